@@ -1,0 +1,182 @@
+namespace Engine;
+
+/// <summary>
+/// One frame of the engine, in fixed phases:
+///  1 clock, 2 platform events, 3 input, 4 scene loads, 5 Start, 6 fixed steps (FixedUpdate, physics,
+///  fixed routines), 7 Update, 8 continuations (awaits, frame tasks, routines), 9 animation,
+///  10 LateUpdate, 11 UI layout, 12 destruction, 13 audio, 14 rendering, 15 end of frame.
+/// </summary>
+public static class EngineLoop
+{
+    public const int MaxFixedStepsPerFrame = 8;
+
+    static readonly List<IEngineSubsystem> subsystems = new();
+    static double accumulator;
+    static int lateFrames;
+    static int mainThreadId = Environment.CurrentManagedThreadId;
+
+    public static FrameSynchronizationContext Context { get; private set; } = new();
+
+    /// <summary>Raised when several frames in a row needed the most fixed steps.</summary>
+    public static bool IsRunningSlowly { get; private set; }
+
+    public static IReadOnlyList<IEngineSubsystem> Subsystems => subsystems;
+
+    public static void AddSubsystem(IEngineSubsystem s)
+    {
+        if (!subsystems.Contains(s)) subsystems.Add(s);
+    }
+
+    public static void RemoveSubsystem(IEngineSubsystem s) => subsystems.Remove(s);
+
+    public static T? GetSubsystem<T>() where T : class, IEngineSubsystem
+    {
+        foreach (var s in subsystems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    [System.Diagnostics.Conditional("DEBUG")]
+    public static void AssertMainThread()
+    {
+        if (Environment.CurrentManagedThreadId != mainThreadId)
+            throw new InvalidOperationException("Engine objects may only be used from the main thread.");
+    }
+
+    /// <summary>Runs one frame with the host's elapsed time.</summary>
+    public static void Step(double hostDelta, double hostRealtime)
+    {
+        if (SynchronizationContext.Current != Context) SynchronizationContext.SetSynchronizationContext(Context);
+
+        // 1. Clock.
+        Time.BeginFrame(hostDelta, hostRealtime);
+
+        // 2-3. Platform events, input.
+        PlatformPhase?.Invoke();
+        RunPhase(FramePhase.Platform);
+        RunPhase(FramePhase.Input);
+
+        // 4. Scene loads and unloads.
+        SceneManager.ProcessPending();
+
+        // 5. Start for what was enabled since the last flush.
+        Lifecycle.FlushStart();
+
+        // 6. Fixed steps on scaled time.
+        accumulator += Time.DeltaTime;
+        int steps = 0;
+        float fixedDt = Time.FixedDeltaTime;
+        while (accumulator >= fixedDt && steps < MaxFixedStepsPerFrame)
+        {
+            accumulator -= fixedDt;
+            steps++;
+            Time.InFixedTimeStep = true;
+            Time.AdvanceFixed();
+            try
+            {
+                Lifecycle.FixedUpdates.Run();
+                foreach (var s in subsystems) Guard(s, static x => x.OnFixedStep());
+                Routines.ResumeFixed();
+                FrameTasks.RunFixed();
+            }
+            finally
+            {
+                Time.InFixedTimeStep = false;
+            }
+        }
+        if (accumulator >= fixedDt)
+        {
+            // Too far behind: drop the backlog rather than spiral.
+            accumulator %= fixedDt;
+            lateFrames++;
+        }
+        else lateFrames = 0;
+        IsRunningSlowly = lateFrames >= 3;
+
+        // 7. Update.
+        Lifecycle.FlushStart();
+        Lifecycle.Updates.Run();
+
+        // 8. Continuations: awaits, frame tasks, load completions, routines.
+        Context.Pump();
+        FrameTasks.RunFrame();
+        SceneManager.RaiseCompletions();
+        Routines.ResumeFrame();
+
+        // 9. Animation, particles.
+        RunPhase(FramePhase.Animation);
+
+        // 10. LateUpdate.
+        Lifecycle.LateUpdates.Run();
+        RunPhase(FramePhase.LateAnimation);
+
+        // 11. UI layout.
+        RunPhase(FramePhase.UiLayout);
+
+        // 12. Destruction.
+        Lifecycle.ProcessDestroys();
+
+        // 13. Audio.
+        RunPhase(FramePhase.Audio);
+
+        // 14. Rendering.
+        foreach (var s in subsystems) Guard(s, static x => x.OnRender());
+
+        // 15. End of frame.
+        Routines.ResumeEndOfFrame();
+        FrameTasks.RunEndOfFrame();
+        RunPhase(FramePhase.EndOfFrame);
+    }
+
+    /// <summary>Platform events the host or the application layer applies in phase 2.</summary>
+    internal static Action? PlatformPhase;
+
+    static void RunPhase(FramePhase phase)
+    {
+        for (int i = 0; i < subsystems.Count; i++)
+        {
+            try
+            {
+                subsystems[i].OnFrame(phase);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex);
+            }
+        }
+    }
+
+    static void Guard(IEngineSubsystem s, Action<IEngineSubsystem> call)
+    {
+        try
+        {
+            call(s);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+        }
+    }
+
+    /// <summary>Drops all engine state (objects, scenes, routines, tasks) for a fresh start.</summary>
+    internal static void ResetState()
+    {
+        foreach (var s in subsystems.ToArray())
+        {
+            try { s.OnReset(); }
+            catch (Exception ex) { EngineLog.Exception(ex); }
+        }
+        subsystems.Clear();
+        Lifecycle.Reset();
+        Routines.Reset();
+        FrameTasks.Reset();
+        SceneManager.Reset();
+        SceneCatalog.Reset();
+        accumulator = 0;
+        lateFrames = 0;
+        IsRunningSlowly = false;
+        PlatformPhase = null;
+        Context = new FrameSynchronizationContext();
+        mainThreadId = Environment.CurrentManagedThreadId;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Engine.Hosting;
+
+public enum GraphicsMode { Null, Raylib }
+public enum AudioMode { Null, Raylib, Auto }
+public enum ClockMode { Fixed, Real }
+public enum InputMode { Scripted, Devices }
+
+/// <summary>How a host runs the engine: devices, clock, screen, content and data folders.</summary>
+public sealed class HostOptions
+{
+    public GraphicsMode Graphics = GraphicsMode.Null;
+    public AudioMode Audio = AudioMode.Null;
+    public ClockMode Clock = ClockMode.Fixed;
+    public float FrameDelta = 1f / 60;
+    public InputMode Input = InputMode.Scripted;
+    public (int W, int H) Screen = (1920, 1080);
+    public string ContentRoot = "content";
+
+    /// <summary>Where prefs and saves go; null makes a fresh temporary folder.</summary>
+    public string? PersistentDataPath;
+
+    public int Seed = 1;
+    public string? Platform;
+    public string? StartScene;
+    public bool RecordDraws;
+}
