@@ -84,6 +84,19 @@ public class LifecycleTests : CoreFixture
     }
 
     [Fact]
+    public void DeactivatingAnAncestorWithoutComponentsStillDisablesItsChildren()
+    {
+        var root = new GameObject("R");
+        Child(Child(root, "C"), "G").AddComponent<Rec>();
+        Step();
+        Trace.Clear();
+        root.SetActive(false);
+        Assert.Equal(new[] { "G:OnDisable" }, Trace);
+        root.SetActive(true);
+        Assert.Equal(new[] { "G:OnDisable", "G:OnEnable" }, Trace);
+    }
+
+    [Fact]
     public void ReparentingUnderAnInactiveParentDeactivates()
     {
         var inactive = new GameObject("P");
