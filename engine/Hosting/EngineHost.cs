@@ -21,6 +21,8 @@ public static class EngineHost
         ResetStatics();
         realtime = 0;
         IsRunning = true;
+        // Awaits in start-up hooks and the start scene must come back to the main thread inside a frame.
+        SynchronizationContext.SetSynchronizationContext(EngineLoop.Context);
 
         // Areas set up in dependency order: settings, clock, storage, content, devices.
         Time.FixedDeltaTime = ProjectSettings.Current.FixedDeltaTime;
