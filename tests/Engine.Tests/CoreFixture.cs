@@ -12,7 +12,6 @@ public abstract class CoreFixture : IDisposable
     public static readonly List<string> Trace = new();
 
     protected readonly List<(LogLevel Level, string Message)> Logs = new();
-    readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
 
     protected CoreFixture()
     {
@@ -20,15 +19,12 @@ public abstract class CoreFixture : IDisposable
         PhaseProbe.Current = 0;
         EngineHost.Start(new HostOptions());
         EngineLog.Handler = (level, message, _) => Logs.Add((level, message));
-        // Code before the first frame awaits on the engine's context too.
-        SynchronizationContext.SetSynchronizationContext(EngineLoop.Context);
     }
 
     public virtual void Dispose()
     {
         EngineHost.Shutdown();
         EngineLog.ResetHandler();
-        SynchronizationContext.SetSynchronizationContext(previousContext);
         GC.SuppressFinalize(this);
     }
 
@@ -36,6 +32,12 @@ public abstract class CoreFixture : IDisposable
     {
         for (int i = 0; i < frames; i++) EngineHost.Step();
     }
+
+    /// <summary>
+    /// Test code that awaits between frames must capture the engine's context; the test runner installs
+    /// its own before each test method, and the loop only takes over at the first step.
+    /// </summary>
+    protected static void UseEngineContext() => SynchronizationContext.SetSynchronizationContext(EngineLoop.Context);
 
     protected IEnumerable<string> Errors => Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
 
