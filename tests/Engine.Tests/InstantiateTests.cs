@@ -39,6 +39,7 @@ public class InstantiateTests : CoreFixture
         int counter = 7;
         [NonSerialized] public int Cached = 5;
         public readonly List<string> Seen = new() { "ctor" };
+        public HashSet<int> Visited = new() { 1 };
 
         public bool AwakeSawRemappedSibling;
         public bool AfterLoadBeforeAwake;
@@ -156,6 +157,7 @@ public class InstantiateTests : CoreFixture
         Assert.Equal(7, copy.Counter);
         Assert.Equal(5, copy.Cached);
         Assert.Equal(new[] { "ctor" }, copy.Seen);
+        Assert.Equal(new[] { 1 }, copy.Visited);
     }
 
     [Fact]
