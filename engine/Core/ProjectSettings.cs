@@ -58,6 +58,9 @@ public sealed class ProjectSettings
         return Math.Max(0, SortingLayers.IndexOf("Default"));
     }
 
+    [EngineStartup(StartupPhase.ResetStatics)]
+    internal static void Reset() => Current = new();
+
     public static ProjectSettings Load(string path) => Parse(File.ReadAllText(path), path);
 
     public static ProjectSettings Parse(string json, string fileNameForErrors)
