@@ -1,8 +1,13 @@
+using System.Text;
+
 namespace Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The engine's log. Everything goes through <see cref="Handler"/>, which tests and hosts replace.</summary>
+/// <summary>
+/// The engine's log. Everything goes through <see cref="Handler"/>, which tests and hosts replace.
+/// Safe to call from worker threads: the counters are atomic, and the handler must cope with being called off the main thread.
+/// </summary>
 public static class EngineLog
 {
     public delegate void LogHandler(LogLevel level, string message, object? context);
@@ -13,26 +18,52 @@ public static class EngineLog
         writer.WriteLine($"[{level}] {message}");
     };
 
-    public static LogHandler Handler { get; set; } = DefaultHandler;
+    static LogHandler handler = DefaultHandler;
+    static int errorCount, warningCount;
 
-    public static int ErrorCount { get; private set; }
+    /// <summary>Receives every message; assigning null restores the console handler.</summary>
+    public static LogHandler Handler
+    {
+        get => handler;
+        set => handler = value ?? DefaultHandler;
+    }
 
-    public static void Info(string message, object? context = null) => Handler(LogLevel.Info, message, context);
-    public static void Warning(string message, object? context = null) => Handler(LogLevel.Warning, message, context);
+    public static int ErrorCount => Volatile.Read(ref errorCount);
+    public static int WarningCount => Volatile.Read(ref warningCount);
+
+    public static void Info(string message, object? context = null) => handler(LogLevel.Info, message, context);
+
+    public static void Warning(string message, object? context = null)
+    {
+        Interlocked.Increment(ref warningCount);
+        handler(LogLevel.Warning, message, context);
+    }
 
     public static void Error(string message, object? context = null)
     {
-        ErrorCount++;
-        Handler(LogLevel.Error, message, context);
+        Interlocked.Increment(ref errorCount);
+        handler(LogLevel.Error, message, context);
     }
 
-    public static void Exception(Exception ex, object? context = null) => Error($"{ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}", context);
+    /// <summary>Logs an error with the exception's type, message and stack, inner exceptions included.</summary>
+    public static void Exception(Exception ex, object? context = null) => Error(Describe(ex), context);
+
+    static string Describe(Exception ex)
+    {
+        var text = new StringBuilder();
+        text.Append(ex.GetType().Name).Append(": ").Append(ex.Message).Append('\n').Append(ex.StackTrace);
+        // Task failures arrive wrapped; the inner exception is the one worth reading.
+        for (Exception? inner = ex.InnerException; inner != null; inner = inner.InnerException)
+            text.Append("\n--- inner ").Append(inner.GetType().Name).Append(": ").Append(inner.Message).Append('\n').Append(inner.StackTrace);
+        return text.ToString();
+    }
 
     [EngineStartup(StartupPhase.ResetStatics)]
     internal static void Reset()
     {
-        ErrorCount = 0;
+        Volatile.Write(ref errorCount, 0);
+        Volatile.Write(ref warningCount, 0);
     }
 
-    internal static void ResetHandler() => Handler = DefaultHandler;
+    internal static void ResetHandler() => handler = DefaultHandler;
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine.Storage;
 
 namespace Engine.Hosting;
 
@@ -25,8 +26,24 @@ public static class EngineHost
         SynchronizationContext.SetSynchronizationContext(EngineLoop.Context);
 
         // Areas set up in dependency order: settings, clock, storage, content, devices.
+        ContentRoot = ResolveContentRoot(options.ContentRoot);
+        var projectFile = Path.Combine(ContentRoot, "project.json");
+        if (File.Exists(projectFile)) ProjectSettings.Current = ProjectSettings.Load(projectFile);
         Time.FixedDeltaTime = ProjectSettings.Current.FixedDeltaTime;
         Time.MaximumDeltaTime = ProjectSettings.Current.MaximumDeltaTime;
+        Application.Platform = options.Platform ?? ProjectSettings.Current.Platform;
+        Rng.InitState(options.Seed);
+        Screen.SetVirtual(options.Screen.W, options.Screen.H);
+
+        ownedDataFolder = options.PersistentDataPath is null
+            ? Path.Combine(Path.GetTempPath(), "engine-data-" + Guid.NewGuid().ToString("N"))
+            : null;
+        var dataPath = Path.GetFullPath(options.PersistentDataPath ?? ownedDataFolder!);
+        Directory.CreateDirectory(dataPath);
+        Application.PersistentDataPath = dataPath;
+        PersistentData.Root = dataPath;
+        Prefs.Load();
+        EngineLoop.PlatformPhase = ApplyPlatformEvents;
 
         RunStartupMethods(StartupPhase.BeforeFirstScene);
 
@@ -48,18 +65,52 @@ public static class EngineHost
     {
         if (!IsRunning) return;
         IsRunning = false;
-        BroadcastQuit();
+        Application.RaiseQuitting();
+        Broadcast(static b => b.CallOnApplicationQuit());
+        Prefs.Save();
         SceneManager.DestroyAll();
         ResetStatics();
+        if (ownedDataFolder is not null)
+        {
+            try { Directory.Delete(ownedDataFolder, true); }
+            catch (IOException) { }
+            ownedDataFolder = null;
+        }
     }
 
-    static void BroadcastQuit()
+    static string? ownedDataFolder;
+
+    /// <summary>The content folder in use, as an absolute path.</summary>
+    public static string ContentRoot { get; private set; } = "";
+
+    /// <summary>A relative root is looked for under the working folder, then beside the executable.</summary>
+    static string ResolveContentRoot(string root)
+    {
+        if (Path.IsPathRooted(root)) return root;
+        var fromWorkingFolder = Path.GetFullPath(root);
+        if (Directory.Exists(fromWorkingFolder)) return fromWorkingFolder;
+        return Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, root));
+    }
+
+    /// <summary>Frame phase 2: focus and background changes reach the behaviours; prefs are saved on the way out.</summary>
+    static void ApplyPlatformEvents()
+    {
+        if (Application.TryTakePendingFocus(out bool focused))
+            Broadcast(b => b.CallOnApplicationFocus(focused));
+        if (Application.TryTakePendingPause(out bool paused))
+        {
+            Broadcast(b => b.CallOnApplicationPause(paused));
+            if (paused) Prefs.Save();
+        }
+    }
+
+    static void Broadcast(Action<Behaviour> call)
     {
         foreach (var go in SceneManager.AllLiveObjects().ToArray())
         {
             if (!go.ActiveInHierarchy) continue;
             foreach (var c in go.ComponentList.ToArray())
-                if (c is Behaviour { EnabledRegistered: true } b) Lifecycle.Guard(b, static x => x.CallOnApplicationQuit());
+                if (c is Behaviour { EnabledRegistered: true } b) Lifecycle.Guard(b, call);
         }
     }
 

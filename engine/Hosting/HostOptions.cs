@@ -20,7 +20,7 @@ public sealed class HostOptions
     public string? PersistentDataPath;
 
     public int Seed = 1;
-    public string? Platform;
+    public PlatformKind? Platform;
     public string? StartScene;
     public bool RecordDraws;
 }

@@ -1,0 +1,3 @@
+namespace Engine;
+
+public enum FullScreenMode { Windowed, MaximizedWindow, FullScreenWindow, ExclusiveFullScreen }

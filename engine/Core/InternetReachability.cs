@@ -1,0 +1,3 @@
+namespace Engine;
+
+public enum InternetReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }

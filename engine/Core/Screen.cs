@@ -1,0 +1,91 @@
+namespace Engine;
+
+/// <summary>
+/// The screen or window. Headless it is virtual (<see cref="SetVirtual"/>); the window host reports real sizes
+/// the same way and performs <see cref="SetResolution"/> through <see cref="WindowResizer"/>.
+/// </summary>
+public static class Screen
+{
+    static readonly Resolution[] VirtualResolutions = [new(1280, 720, 60), new(1920, 1080, 60), new(2560, 1440, 60)];
+    static Rect? safeArea;
+
+    public static int Width { get; private set; }
+    public static int Height { get; private set; }
+    public static float Dpi { get; internal set; }
+    public static FullScreenMode FullScreenMode { get; private set; }
+
+    /// <summary>The area clear of notches and rounded corners, in pixels from the bottom left; the whole screen unless set.</summary>
+    public static Rect SafeArea
+    {
+        get => safeArea ?? new Rect(0f, 0f, Width, Height);
+        internal set => safeArea = value;
+    }
+
+    public static ScreenOrientation Orientation { get; set; }
+    public static bool AutorotateToPortrait { get; set; }
+    public static bool AutorotateToPortraitUpsideDown { get; set; }
+    public static bool AutorotateToLandscapeLeft { get; set; }
+    public static bool AutorotateToLandscapeRight { get; set; }
+
+    public static bool FullScreen
+    {
+        get => FullScreenMode != FullScreenMode.Windowed;
+        set => SetResolution(Width, Height, value ? FullScreenMode.FullScreenWindow : FullScreenMode.Windowed);
+    }
+
+    public static Resolution CurrentResolution => new(Width, Height, 60);
+
+    /// <summary>The display modes on offer; the window host replaces the virtual list with the monitor's.</summary>
+    public static IReadOnlyList<Resolution> Resolutions => AvailableResolutions;
+    internal static Resolution[] AvailableResolutions = VirtualResolutions;
+
+    /// <summary>Set by the window host to resize the window or change its mode.</summary>
+    internal static Action<int, int, FullScreenMode>? WindowResizer;
+
+    /// <summary>Raised with the new width and height whenever the size changes.</summary>
+    public static event Action<int, int>? Resized;
+
+    /// <summary>Sets the virtual screen size (headless), or records the window's actual size (window host).</summary>
+    public static void SetVirtual(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Screen size must be positive, got {width} x {height}.");
+        if (width == Width && height == Height) return;
+        Width = width;
+        Height = height;
+        var handlers = Resized;
+        if (handlers == null) return;
+        foreach (Action<int, int> handler in handlers.GetInvocationList())
+        {
+            try { handler(width, height); }
+            catch (Exception ex) { EngineLog.Exception(ex); }
+        }
+    }
+
+    public static void SetResolution(int width, int height, FullScreenMode mode)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Screen size must be positive, got {width} x {height}.");
+        FullScreenMode = mode;
+        WindowResizer?.Invoke(width, height, mode);
+        SetVirtual(width, height);
+    }
+
+    [EngineStartup(StartupPhase.ResetStatics)]
+    internal static void Reset()
+    {
+        var size = ProjectSettings.Current.ScreenSize;
+        Width = size.X;
+        Height = size.Y;
+        Dpi = 96f;
+        FullScreenMode = FullScreenMode.FullScreenWindow;
+        safeArea = null;
+        Orientation = ScreenOrientation.LandscapeLeft;
+        AutorotateToPortrait = false;
+        AutorotateToPortraitUpsideDown = false;
+        AutorotateToLandscapeLeft = true;
+        AutorotateToLandscapeRight = true;
+        AvailableResolutions = VirtualResolutions;
+        Resized = null;
+    }
+
+    static Screen() => Reset();
+}
