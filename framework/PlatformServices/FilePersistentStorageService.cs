@@ -38,6 +38,10 @@ public class FilePersistentStorageService : DictionaryKeyValuePrefsBase, IPlatfo
 
     public virtual Task SetupAfterUserLogin() => Load();
 
+    public virtual void Update()
+    {
+    }
+
     public override Task<int> GetLastUsedSlot() => Task.FromResult(Math.Max(0, GetInt(KEY_LAST_USED_SLOT, -1)));
 
     public override Task<P?> LoadGame<P, S>(int slot) where P : class

@@ -96,6 +96,8 @@ public class PlayerPrefsPersistentStorageService : IPersistentStorageService
     {
     }
 
+    public virtual Task SetupAfterUserLogin() => Task.CompletedTask;
+
     public virtual Task EnsureReady() => Task.CompletedTask;
 
     /// <summary>Flushes the store to the device (an atomic replace of its file).</summary>
