@@ -1,15 +1,11 @@
 namespace Tarnwick.Platforms;
 
-/// <summary>A service bound by the platform service locator: set up once, stepped every frame, finished after sign-in.</summary>
+/// <summary>What the locator does with every service: set it up, step it each frame, finish it after login.</summary>
 public interface IPlatformService : IDisposable
 {
-    void Setup()
-    {
-    }
+    void Setup() { }
 
-    void Update()
-    {
-    }
+    void Update() { }
 
     Task SetupAfterUserLogin() => Task.CompletedTask;
 }
