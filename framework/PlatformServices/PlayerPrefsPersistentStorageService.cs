@@ -22,6 +22,11 @@ public class PlayerPrefsPersistentStorageService : IPersistentStorageService
     readonly string md5Seed;
     protected int saveCount;
 
+    // INTEGRATION: replaced by the seed of the framework settings once they exist.
+    public PlayerPrefsPersistentStorageService() : this("Vell-Tarnwick-16")
+    {
+    }
+
     public PlayerPrefsPersistentStorageService(string md5Seed)
     {
         ArgumentNullException.ThrowIfNull(md5Seed);
