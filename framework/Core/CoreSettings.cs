@@ -6,8 +6,8 @@ namespace Tarnwick;
 /// <summary>The framework settings asset "TWK_CoreSettings", loaded on first use and kept for the process.</summary>
 public class CoreSettings : DataAsset
 {
-    [Serialize] DebugSettings debug;
-    [Serialize] DebugSettings debugProduction;
+    [Serialize] DebugSettings debug = default;
+    [Serialize] DebugSettings debugProduction = default;
 
     public MainInitSettings MainInit = new();
     public PlatformServiceSettings PlatformServiceSettings = new();

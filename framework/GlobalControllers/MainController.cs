@@ -26,7 +26,7 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     List<IUpdatableService>? updatableServices;
     bool duplicate;
 
-    public static MainController<P, S, AC, GC>? Instance => instance.OrNull();
+    public static new MainController<P, S, AC, GC>? Instance => instance.OrNull();
 
     public GC? GameController { get; private set; }
 
