@@ -14,6 +14,9 @@ public static class EngineHost
     public static HostOptions Options { get; private set; } = new();
     public static bool IsRunning { get; private set; }
 
+    /// <summary>The scene the host loads first, already known to the hooks that run before it loads.</summary>
+    public static string? StartScene { get; private set; }
+
 
     public static void Start(HostOptions options)
     {
@@ -45,10 +48,10 @@ public static class EngineHost
         Prefs.Load();
         EngineLoop.PlatformPhase = ApplyPlatformEvents;
 
+        StartScene = options.StartScene ?? (string.IsNullOrEmpty(ProjectSettings.Current.StartScene) ? null : ProjectSettings.Current.StartScene);
         RunStartupMethods(StartupPhase.BeforeFirstScene);
 
-        var start = options.StartScene ?? (string.IsNullOrEmpty(ProjectSettings.Current.StartScene) ? null : ProjectSettings.Current.StartScene);
-        if (start is not null) SceneManager.LoadScene(start).FinishNow();
+        if (StartScene is not null) SceneManager.LoadScene(StartScene).FinishNow();
 
         RunStartupMethods(StartupPhase.AfterFirstScene);
     }
