@@ -14,7 +14,7 @@ public static class Content
     static readonly Dictionary<string, TemplateData> templates = new(StringComparer.Ordinal);
     static readonly Dictionary<string, TextAsset> texts = new(StringComparer.Ordinal);
     static readonly HashSet<string> templatesLoading = new(StringComparer.Ordinal);
-    static readonly List<(Type Type, Func<string, object?> Load)> loaders = new();
+    static readonly List<(Type Type, Func<string, object?> Load, Func<string, bool>? Exists)> loaders = new();
 
     public static ContentIndex Index => index;
 
@@ -33,9 +33,10 @@ public static class Content
     static SceneSource? ResolveScene(string nameOrPath) =>
         index.FindScene(nameOrPath) is { } entry ? new JsonSceneSource(entry) : null;
 
-    /// <summary>Lets an area load its own asset types by name (sprites, clips, materials), consulted before asset files.</summary>
-    public static void RegisterLoader<T>(Func<string, T?> loader) where T : class =>
-        loaders.Add((typeof(T), name => loader(name)));
+    /// <summary>Lets an area load its own asset types by name (sprites, clips, materials), consulted before asset files.
+    /// <paramref name="exists"/> answers <see cref="Exists"/> without loading.</summary>
+    public static void RegisterLoader<T>(Func<string, T?> load, Func<string, bool>? exists = null) where T : class =>
+        loaders.Add((typeof(T), name => load(name), exists));
 
     // ---- loading --------------------------------------------------------------------------------
 
@@ -61,7 +62,8 @@ public static class Content
 
     public static bool Exists(string address) =>
         index.FindAsset(address) is not null || index.FindTemplate(address) is not null
-        || index.FindText(address) is not null || index.FindScene(address) is not null;
+        || index.FindText(address) is not null || index.FindScene(address) is not null
+        || loaders.Any(l => l.Exists?.Invoke(address) == true);
 
     /// <summary>Forgets the cached copy; the next load reads the file again.</summary>
     public static void Release(string address)
@@ -88,7 +90,7 @@ public static class Content
             return c;
         }
         if (type == typeof(TextAsset)) return LoadTextAsset(name, out problem);
-        foreach (var (t, load) in loaders)
+        foreach (var (t, load, _) in loaders)
         {
             if (!type.IsAssignableFrom(t)) continue;
             if (load(name) is { } found) return found;

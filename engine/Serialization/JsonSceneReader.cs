@@ -82,7 +82,11 @@ public sealed class JsonSceneReader
         catch (JsonException ex)
         {
             long line = (ex.LineNumber ?? 0) + 1, column = (ex.BytePositionInLine ?? 0) + 1;
-            throw new ContentException(file, ex.Path ?? "$", $"invalid JSON at line {line}, position {column}: {ex.Message}", ex);
+            // The reader's message repeats the zero-based position at its end; ours is one-based.
+            var reason = ex.Message;
+            int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) reason = reason[..cut];
+            throw new ContentException(file, $"line {line}, position {column}", $"invalid JSON: {reason}", ex);
         }
     }
 

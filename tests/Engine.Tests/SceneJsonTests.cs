@@ -248,6 +248,12 @@ public class SceneJsonTests : IDisposable
         "$.objects[0].components[0].fields.Size: expected an array of 2 numbers, got 1")]
     [InlineData("""{"objects":[{"components":[{"type":"SjSwitch","fields":{"Tint":"#12345"}}]}]}""",
         "$.objects[0].components[0].fields.Tint: '#12345' is not a colour (use \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a])")]
+    [InlineData("""{"objects":[{"components":[{"type":"SjLevel","fields":{"Next":{"scene":"SjSmal"}}}]}]}""",
+        "$.objects[0].components[0].fields.Next: unknown scene 'SjSmal' (did you mean 'SjSmall'?)")]
+    [InlineData("""{"objects":[{"components":[{"type":"SjSwitch","fields":{"Later":"SjSetings"}}]}]}""",
+        "$.objects[0].components[0].fields.Later: unknown content 'SjSetings' (did you mean 'SjSettings'?)")]
+    [InlineData("""{"objects":[{"components":[{"type":"SjLamp","enabled":1}]}]}""",
+        "$.objects[0].components[0].enabled: expected true or false")]
     public void MalformedScenesNameTheFileAndPath(string json, string expected)
     {
         var ex = Assert.Throws<ContentException>(() => JsonSceneReader.ReadScene(json, Bad));
@@ -255,11 +261,17 @@ public class SceneJsonTests : IDisposable
     }
 
     [Fact]
+    public void ATemplateThatContainsItselfIsAnErrorNotARecursion()
+    {
+        var ex = Assert.Throws<ContentException>(() => Engine.Content.Content.LoadTemplate("Loops/SjLoop"));
+        Assert.Equal("templates/Loops/SjLoop.tpl.json: $.objects[0].children[0].template: the template 'Loops/SjLoop' contains itself", ex.Message);
+    }
+
+    [Fact]
     public void BadJsonSyntaxNamesTheFileAndLine()
     {
         var ex = Assert.Throws<ContentException>(() => JsonSceneReader.ReadScene("{\"objects\": [\n {\"name\": \"A\" \"tag\": \"Player\"}]}", Bad));
-        Assert.StartsWith($"{Bad}: ", ex.Message);
-        Assert.Contains("invalid JSON at line 2", ex.Message);
+        Assert.StartsWith($"{Bad}: line 2, position 15: invalid JSON: ", ex.Message);
     }
 
     [Fact]
