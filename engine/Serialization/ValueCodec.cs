@@ -475,9 +475,8 @@ public static class ValueCodec
             call.Argument = PersistentArgument.None;
             return call;
         }
-        var m = RequireMethod(type, name, 1, ctx, methodPath);
-        var paramType = m.GetParameters()[0].ParameterType;
         var argPath = JsonPathText.Property(path, "arg");
+        var paramType = ArgumentType(type, name, argEl, ctx, methodPath, argPath);
         var value = Read(argEl, paramType, null, ctx, argPath);
         switch (value)
         {
@@ -511,6 +510,51 @@ public static class ValueCodec
                 throw ctx.Error(argPath, $"a wired call cannot pass a {InertObjects.TypeName(paramType)} (int, float, string, bool, enum or object only)");
         }
         return call;
+    }
+
+    /// <summary>The parameter type of the one-argument overload that takes this JSON value best
+    /// (SetSpeed(float) for 7.5 even when SetSpeed(int) exists), as the call picks it when invoked.</summary>
+    static Type ArgumentType(Type type, string name, JsonElement arg, ReadContext ctx, string methodPath, string argPath)
+    {
+        RequireMethod(type, name, 1, ctx, methodPath);
+        Type? best = null;
+        int bestRank = int.MaxValue;
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 1) Consider(ps[0].ParameterType);
+            }
+            if (t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)?.SetMethod is { } setter)
+                Consider(setter.GetParameters()[0].ParameterType);
+        }
+        return best ?? throw ctx.Error(argPath, $"no overload of {InertObjects.TypeName(type)}.{name} takes {Describe(arg)}");
+
+        void Consider(Type p)
+        {
+            int rank = ArgumentRank(p, arg);
+            if (rank >= 0 && rank < bestRank)
+            {
+                bestRank = rank;
+                best = p;
+            }
+        }
+    }
+
+    /// <summary>0 for a natural fit, 1 for one needing a conversion, -1 for none.</summary>
+    static int ArgumentRank(Type p, JsonElement arg)
+    {
+        bool integral = arg.ValueKind == JsonValueKind.Number && arg.TryGetInt64(out _);
+        if (p == typeof(bool)) return arg.ValueKind is JsonValueKind.True or JsonValueKind.False ? 0 : -1;
+        if (p == typeof(string)) return arg.ValueKind == JsonValueKind.String ? 0 : arg.ValueKind == JsonValueKind.Null ? 1 : -1;
+        if (p.IsEnum) return arg.ValueKind == JsonValueKind.String ? 1 : -1;
+        if (p == typeof(float) || p == typeof(double)) return arg.ValueKind == JsonValueKind.Number ? (integral ? 1 : 0) : -1;
+        if (p == typeof(int) || p == typeof(short) || p == typeof(byte) || p == typeof(sbyte) || p == typeof(ushort) || p == typeof(long) || p == typeof(uint))
+            return integral ? 0 : -1;
+        if (typeof(EngineObject).IsAssignableFrom(p)) return arg.ValueKind is JsonValueKind.Object or JsonValueKind.Null ? 0 : -1;
+        return -1;
     }
 
     /// <summary>The method a call will invoke: by name and argument count, like the call itself looks it up.</summary>

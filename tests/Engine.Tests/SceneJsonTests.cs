@@ -46,6 +46,9 @@ public class SceneJsonTests : IDisposable
         public void SetSpeed(float s) => Speed = s;
         public void SetMode(SjMode m) => Mode = m;
         public void Count(int n) => Total += n;
+        public void Take(int n) => Taken += "i" + n;
+        public void Take(float f) => Taken += "f" + f.ToString(CultureInfo.InvariantCulture);
+        [NonSerialized] public string Taken = "";
     }
 
     public sealed class SjLamp : Behaviour
@@ -258,6 +261,18 @@ public class SceneJsonTests : IDisposable
     {
         var ex = Assert.Throws<ContentException>(() => JsonSceneReader.ReadScene(json, Bad));
         Assert.Equal($"{Bad}: {expected}", ex.Message);
+    }
+
+    [Fact]
+    public void AFixedArgumentPicksTheOverloadThatTakesIt()
+    {
+        var roots = JsonSceneReader.ReadScene("""
+            {"objects":[{"id":"d","components":[{"type":"SjDoor"},{"type":"SjSwitch","fields":{"Pressed":[
+              {"target":{"ref":"d"},"method":"SjDoor.Take","arg":2},
+              {"target":{"ref":"d"},"method":"SjDoor.Take","arg":2.5}]}}]}]}
+            """, Bad);
+        roots[0].GetComponent<SjSwitch>()!.Pressed.Invoke();
+        Assert.Equal("i2f2.5", roots[0].GetComponent<SjDoor>()!.Taken);
     }
 
     [Fact]
