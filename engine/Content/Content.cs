@@ -122,7 +122,8 @@ public static class Content
 
     internal static TemplateData LoadTemplateData(string address, ReadContext? ctx, string? path)
     {
-        if (templates.TryGetValue(address, out var cached)) return cached;
+        // A destroyed cached copy counts as none: load the file again rather than hand out a dead object.
+        if (templates.TryGetValue(address, out var cached) && cached.Root.IsAlive) return cached;
         var entry = index.FindTemplate(address);
         if (entry is null)
         {
@@ -155,7 +156,7 @@ public static class Content
             problem = $"unknown text '{path}'{NameSuggestion.Hint(path, index.TextKeys)}";
             return null;
         }
-        if (texts.TryGetValue(entry.File, out var cached)) return cached;
+        if (texts.TryGetValue(entry.File, out var cached) && cached.IsAlive) return cached;
         var text = new TextAsset(entry.Name, File.ReadAllBytes(entry.FullPath));
         texts[entry.File] = text;
         return text;
@@ -163,7 +164,7 @@ public static class Content
 
     static EngineObject LoadAssetFile(ContentEntry entry)
     {
-        if (assets.TryGetValue(entry.File, out var cached)) return cached;
+        if (assets.TryGetValue(entry.File, out var cached) && cached.IsAlive) return cached;
         using var doc = JsonSceneReader.Parse(File.ReadAllText(entry.FullPath), entry.File);
         var ctx = new ReadContext(entry.File, null);
         var props = ValueCodec.Properties(doc.RootElement, ctx, "$", "an asset {\"type\": ..., \"fields\": {...}}", "type", "fields");

@@ -67,6 +67,15 @@ public class ContentTests : IDisposable
         var b = Assets.Load<SjSettings>("SjSettings");
         Assert.NotSame(a, b);
         Assert.Equal(1, b.Loads);
+
+        // A destroyed asset is gone: the next load reads the file again instead of returning it.
+        EngineObject.DestroyImmediate(b);
+        var c = Assets.Load<SjSettings>("SjSettings");
+        Assert.True(c);
+        Assert.Equal(5, c.Lives);
+        var template = Assets.LoadTemplate("Interactables/SjDoor");
+        EngineObject.DestroyImmediate(template);
+        Assert.True(Assets.LoadTemplate("Interactables/SjDoor"));
     }
 
     [Theory]
@@ -94,6 +103,33 @@ public class ContentTests : IDisposable
         Assert.Equal(frame + 1, w.ResumedAt);
         Assert.True(task.IsCompletedSuccessfully);
         Assert.Same(Assets.Load<SjSettings>("SjSettings"), handle.Asset);
+    }
+
+    [Fact]
+    public void AnAwaitedHandleResumesOnTheFrameItCompletes()
+    {
+        SjSettings? got = null;
+        int resumedAt = -1;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(EngineLoop.Context);
+        try
+        {
+            _ = Run();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        Assert.Null(got);
+        EngineHost.Step();
+        Assert.Equal(1, resumedAt);
+        Assert.Equal(5, got!.Lives);
+
+        async Task Run()
+        {
+            got = await Assets.LoadAsync<SjSettings>("SjSettings");
+            resumedAt = Time.FrameCount;
+        }
     }
 
     [Fact]

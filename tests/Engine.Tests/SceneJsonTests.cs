@@ -357,6 +357,24 @@ public class SceneJsonTests : IDisposable
     }
 
     [Fact]
+    public void ATemplateBuilderMakesAnInertRootThatInstantiates()
+    {
+        var t = TemplateBuilder.Create("Gate");
+        t.Root.Layer("Water").Add<SjDoor>(d => d.Hinge = t.Ref<GameObject>("hinge"));
+        t.Root.Child("Hinge").Id("hinge").At(1, 0);
+        var root = t.Build();
+        Assert.True(root.IsTemplate);
+        Assert.Equal("Gate", root.Name);
+        Assert.Equal(0, root.GetComponent<SjDoor>()!.Awakes);
+
+        var copy = EngineObject.Instantiate(root);
+        var d = copy.GetComponent<SjDoor>()!;
+        Assert.Equal(1, d.Awakes);
+        Assert.Equal(4, copy.Layer);
+        Assert.Same(copy.Transform.Find("Hinge")!.GameObject, d.Hinge);
+    }
+
+    [Fact]
     public void BuilderRefOutsideABuildIsRefused()
     {
         var scene = SceneBuilder.Create("X");
