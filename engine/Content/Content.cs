@@ -170,7 +170,7 @@ public static class Content
         var props = ValueCodec.Properties(doc.RootElement, ctx, "$", "an asset {\"type\": ..., \"fields\": {...}}", "type", "fields");
         if (!props.TryGetValue("type", out var typeEl)) throw ctx.Error("$", "an asset needs \"type\"");
         var type = ValueCodec.ResolveType(ValueCodec.StringValue(typeEl, ctx, "$.type"), typeof(EngineObject), ctx, "$.type");
-        if (type.IsAbstract || typeof(GameObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type))
+        if (type.IsAbstract || type == typeof(TextAsset) || typeof(GameObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type))
             throw ctx.Error("$.type", $"{InertObjects.TypeName(type)} cannot be an asset (objects and components belong in templates)");
         var asset = (EngineObject)FieldModel.CreateInstance(type);
         asset.Name = entry.Name;

@@ -114,6 +114,10 @@ public static class ValueCodec
         {
             throw ctx.Error(path, $"{e.GetRawText()} is out of range for {InertObjects.TypeName(type)}");
         }
+        catch (InvalidCastException)
+        {
+            throw ctx.Error(path, $"{InertObjects.TypeName(type)} cannot be read from JSON");
+        }
     }
 
     internal static float[] Floats(JsonElement e, ReadContext ctx, string path, int min, int max)
@@ -165,13 +169,18 @@ public static class ValueCodec
         var text = e.GetString()!;
         bool flags = type.IsDefined(typeof(FlagsAttribute), false);
         var parts = flags ? text.Split('|', StringSplitOptions.TrimEntries) : new[] { text };
-        ulong bits = 0;
         var names = Enum.GetNames(type);
         foreach (var part in parts)
-        {
             if (Array.IndexOf(names, part) < 0)
                 throw ctx.Error(path, $"unknown {InertObjects.TypeName(type)} '{part}'{NameSuggestion.Hint(part, names)}");
-            bits |= Convert.ToUInt64(Enum.Parse(type, part), CultureInfo.InvariantCulture);
+        if (!flags) return Enum.Parse(type, text);
+        bool unsigned64 = Type.GetTypeCode(Enum.GetUnderlyingType(type)) == TypeCode.UInt64;
+        ulong bits = 0;
+        foreach (var part in parts)
+        {
+            var v = Enum.Parse(type, part);
+            // Signed flags (a negative "All") keep their bit pattern.
+            bits |= unsigned64 ? Convert.ToUInt64(v, CultureInfo.InvariantCulture) : unchecked((ulong)Convert.ToInt64(v, CultureInfo.InvariantCulture));
         }
         return Enum.ToObject(type, bits);
     }

@@ -16,6 +16,9 @@ public class SceneJsonTests : IDisposable
     [Flags]
     public enum SjFlags { None = 0, Locked = 1, Alarmed = 2, Broken = 4 }
 
+    [Flags]
+    public enum SjSigned : sbyte { None = 0, Low = 1, All = -1 }
+
     [Serializable]
     public sealed class SjSpring
     {
@@ -78,6 +81,7 @@ public class SceneJsonTests : IDisposable
         public SceneEvent<int> Counted = new();
         public SjMode Mode;
         public SjFlags Flags;
+        public SjSigned Signed;
         public Vector2 Size;
         public Vector3 Offset;
         public Quaternion Spin = Quaternion.Identity;
@@ -168,6 +172,7 @@ public class SceneJsonTests : IDisposable
 
         Assert.Equal(SjMode.Sliding, s.Mode);
         Assert.Equal(SjFlags.Locked | SjFlags.Alarmed, s.Flags);
+        Assert.Equal(SjSigned.All, s.Signed);
         Assert.Equal(new Vector2(2, 3), s.Size);
         Assert.Equal(new Vector3(1, 2, 0), s.Offset);
         Assert.Equal(45, s.Spin.EulerAngles().Z, 3);
