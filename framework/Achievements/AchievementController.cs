@@ -27,6 +27,11 @@ public class AchievementController : Behaviour
 
     public void Clear() => achievements = null;
 
+    /// <summary>Called by the game controller when a run stops; empty in the base.</summary>
+    public virtual void OnSessionEnded()
+    {
+    }
+
     protected virtual void SynchronizeFromProgress() { }
 
     /// <summary>The platform confirmed the achievement's current state.</summary>
