@@ -42,6 +42,7 @@ public static class EngineHost
         PersistentData.Root = dataPath;
         Prefs.Load();
         EngineLoop.PlatformPhase = ApplyPlatformEvents;
+        Rendering.RenderSystem.Install(options);
 
         RunStartupMethods(StartupPhase.BeforeFirstScene);
 
