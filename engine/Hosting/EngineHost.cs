@@ -47,7 +47,7 @@ public static class EngineHost
         RunStartupMethods(StartupPhase.BeforeFirstScene);
 
         var start = options.StartScene ?? (string.IsNullOrEmpty(ProjectSettings.Current.StartScene) ? null : ProjectSettings.Current.StartScene);
-        if (start is not null) SceneManager.LoadScene(start).FinishNow();
+        if (!string.IsNullOrEmpty(start)) SceneManager.LoadScene(start).FinishNow();
 
         RunStartupMethods(StartupPhase.AfterFirstScene);
     }
