@@ -164,7 +164,8 @@ public static class SceneManager
         var source = op.Source!;
         if (op.Mode == LoadSceneMode.Single)
         {
-            foreach (var s in loaded.ToArray()) Unload(s);
+            // The new scene takes over as active below, so listeners see one change from the old scene to it.
+            foreach (var s in loaded.ToArray()) Unload(s, replacingActive: true);
         }
         int buildIndex = ProjectSettings.Current.Scenes.IndexOf(source.Name);
         var data = new SceneData(source.Name, source.Path, buildIndex) { IsLoaded = true };
@@ -174,7 +175,7 @@ public static class SceneManager
             data.Roots.Add(root);
         }
         loaded.Add(data);
-        if (active is null || op.Mode == LoadSceneMode.Single) SetActive(data);
+        if (active is null || active.IsImplicit || op.Mode == LoadSceneMode.Single) SetActive(data);
         op.Scene = new Scene(data);
         Lifecycle.Activate(data.Roots.ToArray());
         op.MarkDone();
@@ -188,14 +189,16 @@ public static class SceneManager
         }
     }
 
-    static void Unload(SceneData s)
+    static void Unload(SceneData s, bool replacingActive = false)
     {
         if (!s.IsLoaded) return;
-        foreach (var root in s.Roots.ToArray()) EngineObject.DestroyImmediate(root);
+        // OnDestroy may create objects in the scene being unloaded; those go too.
+        for (int pass = 0; pass < 8 && s.Roots.Count > 0; pass++)
+            foreach (var root in s.Roots.ToArray()) EngineObject.DestroyImmediate(root);
         s.Roots.Clear();
         s.IsLoaded = false;
         loaded.Remove(s);
-        if (ReferenceEquals(active, s)) SetActive(loaded.Count > 0 ? loaded[0] : null);
+        if (ReferenceEquals(active, s) && !replacingActive) SetActive(loaded.Count > 0 ? loaded[0] : null);
         try
         {
             SceneUnloaded?.Invoke(new Scene(s));
@@ -229,7 +232,7 @@ public static class SceneManager
     /// <summary>An empty loaded scene, made active when nothing else is.</summary>
     internal static SceneData CreateEmptyScene(string name)
     {
-        var d = new SceneData(name, name, -1) { IsLoaded = true };
+        var d = new SceneData(name, name, -1) { IsLoaded = true, IsImplicit = true };
         loaded.Add(d);
         if (active is null) active = d;
         return d;
