@@ -49,7 +49,8 @@ public static class EngineHost
 
         RunStartupMethods(StartupPhase.BeforeFirstScene);
 
-        var start = options.StartScene ?? (string.IsNullOrEmpty(ProjectSettings.Current.StartScene) ? null : ProjectSettings.Current.StartScene);
+        // An empty start scene (not null) means: start on no scene.
+        var start = options.StartScene ?? ProjectSettings.Current.StartScene;
         if (!string.IsNullOrEmpty(start)) SceneManager.LoadScene(start).FinishNow();
 
         RunStartupMethods(StartupPhase.AfterFirstScene);
