@@ -48,11 +48,12 @@ public static class EngineHost
         PersistentData.Root = dataPath;
         Prefs.Load();
         EngineLoop.PlatformPhase = ApplyPlatformEvents;
+        Rendering.RenderSystem.Install(options);
 
         StartScene = options.StartScene ?? (string.IsNullOrEmpty(ProjectSettings.Current.StartScene) ? null : ProjectSettings.Current.StartScene);
         RunStartupMethods(StartupPhase.BeforeFirstScene);
 
-        if (StartScene is not null) SceneManager.LoadScene(StartScene).FinishNow();
+        if (!string.IsNullOrEmpty(StartScene)) SceneManager.LoadScene(StartScene).FinishNow();
 
         RunStartupMethods(StartupPhase.AfterFirstScene);
     }
@@ -99,11 +100,17 @@ public static class EngineHost
     /// <summary>Frame phase 2: focus and background changes reach the behaviours; prefs are saved on the way out.</summary>
     static void ApplyPlatformEvents()
     {
+        // The lambdas capture copies made inside the branches: capturing the out variables themselves
+        // would allocate their closure on every frame, events or not.
         if (Application.TryTakePendingFocus(out bool focused))
-            Broadcast(b => b.CallOnApplicationFocus(focused));
+        {
+            bool value = focused;
+            Broadcast(b => b.CallOnApplicationFocus(value));
+        }
         if (Application.TryTakePendingPause(out bool paused))
         {
-            Broadcast(b => b.CallOnApplicationPause(paused));
+            bool value = paused;
+            Broadcast(b => b.CallOnApplicationPause(value));
             if (paused) Prefs.Save();
         }
     }
