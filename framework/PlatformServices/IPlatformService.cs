@@ -1,11 +1,15 @@
 namespace Tarnwick.Platforms;
 
-/// <summary>What the locator does with every service: set it up, step it each frame, finish it after login.</summary>
+/// <summary>A service bound by the platform service locator: set up once, stepped every frame, finished after sign-in.</summary>
 public interface IPlatformService : IDisposable
 {
-    void Setup() { }
+    void Setup()
+    {
+    }
 
-    void Update() { }
+    void Update()
+    {
+    }
 
     Task SetupAfterUserLogin() => Task.CompletedTask;
 }
