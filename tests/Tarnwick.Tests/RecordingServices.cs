@@ -9,7 +9,7 @@ namespace Tarnwick.Tests;
 /// </summary>
 public sealed class RecordingServices : IDisposable
 {
-    public readonly List<string> Calls = new();
+    public readonly List<string> Calls;
 
     /// <summary>Service name and the bind round (1 = the mobile set) → whether its Setup throws.</summary>
     public Func<string, int, bool> FailSetup = (_, _) => false;
@@ -17,8 +17,9 @@ public sealed class RecordingServices : IDisposable
     /// <summary>How many sets were bound (1 = only the mobile set).</summary>
     public int Rounds { get; private set; }
 
-    public RecordingServices()
+    public RecordingServices(List<string>? calls = null)
     {
+        Calls = calls ?? new List<string>();
         PlatformServices.ServiceBinding = Bind;
     }
 
