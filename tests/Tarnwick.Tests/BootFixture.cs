@@ -13,10 +13,13 @@ public static class BootLog
     {
         Calls.Clear();
         FirstSceneProbe.Seen = null;
+        BootProgressController.FailSetup = false;
     }
 }
 
-public sealed class BootGameController : GameController<DefaultGameProgress, DefaultGameSession, BootAchievementController, BootGameController>;
+public class BootGameController : GameController<DefaultGameProgress, DefaultGameSession, BootAchievementController, BootGameController>;
+
+public sealed class DerivedBootGameController : BootGameController;
 
 public sealed class BootMainController : MainController<DefaultGameProgress, DefaultGameSession, BootAchievementController, BootGameController>
 {
@@ -26,6 +29,10 @@ public sealed class BootMainController : MainController<DefaultGameProgress, Def
         await base.Setup();
         BootLog.Calls.Add("main setup done");
     }
+
+    public T Service<T>(ref T? field) where T : class, new() => getService(ref field);
+
+    public IReadOnlyList<IUpdatableService> Stepped => UpdatableServices;
 }
 
 public sealed class BootProgressController : ProgressController<DefaultGameProgress, DefaultGameSession>
@@ -36,13 +43,18 @@ public sealed class BootProgressController : ProgressController<DefaultGameProgr
             BootLog.Calls.Add($"posted {key} by {(sender as EngineObject)?.Name}");
     }
 
+    public static bool FailSetup;
+
     // Runs after the main controller started the new bus and before it posts its ready event.
     public override Task Setup()
     {
         BootLog.Calls.Add("progress setup");
+        if (FailSetup) return Task.FromException(new InvalidOperationException("progress set-up failed"));
         EventManager.AddListener(BootMainController.ReadyEventKey, new ReadyListener());
         return base.Setup();
     }
+
+    public override void Save() => BootLog.Calls.Add("progress save");
 }
 
 public sealed class BootAchievementController : AchievementController
@@ -72,4 +84,10 @@ public sealed class FirstSceneProbe : Behaviour
             PlatformServices.Instance != null && PlatformServices.Instance.isSetup,
             BootLog.Calls.ToArray());
     }
+}
+
+/// <summary>A data asset stored under its own type name.</summary>
+public sealed class BootResource : Engine.Content.DataAsset
+{
+    public int Value;
 }

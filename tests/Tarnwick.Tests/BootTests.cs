@@ -135,6 +135,16 @@ public class BootTests : IDisposable
         Assert.Equal("InitScreen", settings.MainInit.InitSceneName);
     }
 
+    [Fact]
+    public void ResourcesLoadByTheirTypeName()
+    {
+        Boot("InitScreen");
+        Assert.Equal(7, AssetHelperRuntime.LoadScriptableObjectResource<BootResource>().Value);
+        var missing = Assert.Throws<Exception>(() => AssetHelperRuntime.LoadScriptableObjectResource<CoreSettings>());
+        Assert.Contains("resources/CoreSettings", missing.Message);
+        Assert.Contains("Tarnwick.CoreSettings", missing.Message);
+    }
+
     [Theory]
     [InlineData(TarnwickService.Core, "Tarnwick")]
     [InlineData(TarnwickService.Notifications, "Tarnwick.Notifications")]

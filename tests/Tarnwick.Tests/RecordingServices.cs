@@ -25,6 +25,11 @@ public sealed class RecordingServices : IDisposable
 
     public void Dispose() => PlatformServices.ServiceBinding = null;
 
+    User? lastUser;
+
+    /// <summary>The platform reports that the signed-in user signed out.</summary>
+    public void SignOut(string userId) => lastUser!.SignOut(userId);
+
     IPlatformService Bind(PlatformServices locator, IPlatformService service)
     {
         if (service is ApplicationCoreService) Rounds++;
@@ -33,7 +38,7 @@ public sealed class RecordingServices : IDisposable
         {
             ApplicationCoreService => new Core(this, round, locator.GameObject),
             NetworkServiceBase => new Network(this, round),
-            MockUserService => new User(this, round),
+            MockUserService => lastUser = new User(this, round),
             MockServices => new Leaderboard(this, round),
             LocalAchievementService => new AchievementService(this, round),
             FilePersistentStorageService => new FileStorage(this, round),
@@ -65,6 +70,8 @@ public sealed class RecordingServices : IDisposable
 
     sealed class User(RecordingServices r, int round) : MockUserService(true)
     {
+        public void SignOut(string userId) => FireCurrentUserSignedOut(userId);
+
         public override void Setup() => r.SetupCalled("user", round);
         public override void Update() => r.Calls.Add("update user");
         public override void Dispose() => r.Calls.Add("dispose user");
