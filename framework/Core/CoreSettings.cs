@@ -12,6 +12,12 @@ public class CoreSettings : DataAsset
     public MainInitSettings MainInit = new();
     public PlatformServiceSettings PlatformServiceSettings = new();
 
+    /// <summary>
+    /// Mixed into the check value of every saved progress slot. It detects damaged saves, not edited ones: the
+    /// value ships with the game. Changing it makes every existing save read as empty.
+    /// </summary>
+    public string ProgressMd5Seed = "v3LL-tWk-pr0gr3s";
+
     public static CoreSettings Instance => CoreSettingsService.CoreSettings;
 
     /// <summary>The toggles in force: always the production ones.</summary>

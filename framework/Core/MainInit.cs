@@ -19,6 +19,12 @@ public sealed class MainInit : Behaviour
         DebugLogCanvas.InitLogger();
 
         if (FindObjectOfType<MainControllerBase>(includeInactive: true) != null) return;
+        // Content without framework settings (tools, bare engine tests) does not run the framework at all.
+        if (!Engine.Content.Content.Exists(CoreSettingsService.SettingsAssetName))
+        {
+            Log.Warn($"Start-up: the content has no {CoreSettingsService.SettingsAssetName}; the framework is not started.");
+            return;
+        }
 
         var settings = CoreSettingsService.CoreSettings.MainInit;
         var firstScene = EngineHost.StartScene ?? SceneManager.GetActiveScene().Name;

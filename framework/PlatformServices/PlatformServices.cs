@@ -86,7 +86,7 @@ public class PlatformServices : Behaviour, IDisposable
         user = Bound<IUserService>(new MockUserService(istantLoginDefault: true));
         persitentStorage = mock
             ? Bound<IPersistentStorageService>(new FilePersistentStorageService())
-            : Bound<IPersistentStorageService>(new PlayerPrefsPersistentStorageService());
+            : Bound<IPersistentStorageService>(new PlayerPrefsPersistentStorageService("0123456789abcdef"));
         vibration = Bound<IVibrationService>(new VibrationServiceBase());
         dialog = null;
     }

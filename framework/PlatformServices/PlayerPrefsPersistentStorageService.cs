@@ -19,11 +19,11 @@ public class PlayerPrefsPersistentStorageService : IPersistentStorageService
     public const string HashSuffix = "hash";
     public const string LastProgressKey = "LastProgress";
 
-    readonly string md5Seed;
+    string? md5Seed;
     protected int saveCount;
 
-    // INTEGRATION: replaced by the seed of the framework settings once they exist.
-    public PlayerPrefsPersistentStorageService() : this("Vell-Tarnwick-16")
+    /// <summary>A store whose check values use the seed of the framework settings, read on first use.</summary>
+    public PlayerPrefsPersistentStorageService()
     {
     }
 
@@ -32,6 +32,8 @@ public class PlayerPrefsPersistentStorageService : IPersistentStorageService
         ArgumentNullException.ThrowIfNull(md5Seed);
         this.md5Seed = md5Seed;
     }
+
+    string Seed => md5Seed ??= CoreSettings.Instance.ProgressMd5Seed;
 
     static string ProgressKey(int slot) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", ProgressKeyPrefix, slot);
 
@@ -120,8 +122,9 @@ public class PlayerPrefsPersistentStorageService : IPersistentStorageService
     /// <summary>32 lower-case hex digits of MD5 over the seed's first half, the data and the seed's second half, as ASCII.</summary>
     public string md5Hash(string? data)
     {
-        int half = md5Seed.Length / 2;
-        string text = md5Seed[..half] + (data ?? "") + md5Seed[half..];
+        string seed = Seed;
+        int half = seed.Length / 2;
+        string text = seed[..half] + (data ?? "") + seed[half..];
         return Convert.ToHexStringLower(MD5.HashData(Encoding.ASCII.GetBytes(text)));
     }
 }

@@ -9,6 +9,7 @@ public class LogTests : EngineFixture
     [Fact]
     public void LevelsReachTheEngineLog()
     {
+        Logs.Clear();
         Log.Debug("d");
         Log.Warn("w");
         Log.Error(null);

@@ -9,7 +9,7 @@ namespace Tarnwick.Tests;
 /// </summary>
 public sealed class RecordingServices : IDisposable
 {
-    public readonly List<string> Calls = new();
+    public readonly List<string> Calls;
 
     /// <summary>Service name and the bind round (1 = the mobile set) → whether its Setup throws.</summary>
     public Func<string, int, bool> FailSetup = (_, _) => false;
@@ -17,12 +17,18 @@ public sealed class RecordingServices : IDisposable
     /// <summary>How many sets were bound (1 = only the mobile set).</summary>
     public int Rounds { get; private set; }
 
-    public RecordingServices()
+    public RecordingServices(List<string>? calls = null)
     {
+        Calls = calls ?? new List<string>();
         PlatformServices.ServiceBinding = Bind;
     }
 
     public void Dispose() => PlatformServices.ServiceBinding = null;
+
+    User? lastUser;
+
+    /// <summary>The platform reports that the signed-in user signed out.</summary>
+    public void SignOut(string userId) => lastUser!.SignOut(userId);
 
     IPlatformService Bind(PlatformServices locator, IPlatformService service)
     {
@@ -32,7 +38,7 @@ public sealed class RecordingServices : IDisposable
         {
             ApplicationCoreService => new Core(this, round, locator.GameObject),
             NetworkServiceBase => new Network(this, round),
-            MockUserService => new User(this, round),
+            MockUserService => lastUser = new User(this, round),
             MockServices => new Leaderboard(this, round),
             LocalAchievementService => new AchievementService(this, round),
             FilePersistentStorageService => new FileStorage(this, round),
@@ -64,6 +70,8 @@ public sealed class RecordingServices : IDisposable
 
     sealed class User(RecordingServices r, int round) : MockUserService(true)
     {
+        public void SignOut(string userId) => FireCurrentUserSignedOut(userId);
+
         public override void Setup() => r.SetupCalled("user", round);
         public override void Update() => r.Calls.Add("update user");
         public override void Dispose() => r.Calls.Add("dispose user");
@@ -89,7 +97,7 @@ public sealed class RecordingServices : IDisposable
         public override void Dispose() => r.Calls.Add("dispose achievement");
     }
 
-    sealed class PrefsStorage(RecordingServices r, int round) : PlayerPrefsPersistentStorageService
+    sealed class PrefsStorage(RecordingServices r, int round) : PlayerPrefsPersistentStorageService("0123456789abcdef")
     {
         public override void Setup() => r.SetupCalled("storage", round);
         public override void Update() => r.Calls.Add("update storage");
