@@ -41,7 +41,7 @@ public class ProgressController<P, S> : ProgressControllerBase where P : GamePro
     static IPersistentStorageService Storage => PlatformServices.PersistentStorage;
 
     /// <summary>Runs once per set-up cycle of the main controller; a failure of a requested reset fails it.</summary>
-    public async Task Setup()
+    public virtual async Task Setup()
     {
         if (ResetAllProgress)
         {

@@ -3,7 +3,7 @@ namespace Tarnwick.Platforms;
 /// <summary>
 /// Base of stores that keep their preferences as one in-memory dictionary written as a whole. Values keep their
 /// type: reading or overwriting a key as another type is an invalid-cast failure. Typed access before the first
-/// <see cref="Load"/> fails; every caller awaits <see cref="EnsureReady"/> or runs after the after-login setup.
+/// <see cref="Load"/> works on an empty dictionary, which a loaded file then replaces (as any later load does).
 /// </summary>
 public abstract class DictionaryKeyValuePrefsBase : IPersistentStorageService
 {
@@ -77,7 +77,7 @@ public abstract class DictionaryKeyValuePrefsBase : IPersistentStorageService
         return Task.CompletedTask;
     }
 
-    Dictionary<string, object> Prefs => prefs ?? throw new InvalidOperationException("The preferences are not loaded yet.");
+    Dictionary<string, object> Prefs => prefs ??= new Dictionary<string, object>();
 
     T Get<T>(string key, T defaultValue)
     {

@@ -88,10 +88,22 @@ public class PreferenceTableTests : IDisposable
     }
 
     [Fact]
-    public void A_dictionary_store_refuses_typed_access_before_its_first_load()
+    public async Task Before_the_first_load_a_dictionary_store_works_on_an_empty_dictionary_that_the_file_replaces()
     {
+        var saved = new FilePersistentStorageService();
+        ((IPlatformService)saved).Setup();
+        await saved.Load();
+        saved.SetInt("a", 1);
+        await saved.Save();
+
         var store = new FilePersistentStorageService();
-        Assert.Throws<InvalidOperationException>(() => store.GetInt("a"));
+        ((IPlatformService)store).Setup();
+        Assert.Equal(0, store.GetInt("a"));
+        store.SetInt("early", 2);
+        await store.Load();
+
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.False(store.HasKey("early"));
     }
 
     sealed class TestableFileStore : FilePersistentStorageService
