@@ -14,6 +14,7 @@ public class PlatformServiceSettings
     public PlatformServiceSettingsNintendoSwitch nintendoSwitch = new();
     public PlatformSpecificBool setQualityOnSetup = new();
     public bool overrideEditorQuality;
+    public Platforms.OnlineServiceRequestOptions onlineServiceRequestOptions;
 
     public uint SteamAppId => isDemo ? steamDemoAppId : steamMainAppId;
     public uint SteamMainAppId => steamMainAppId;
@@ -25,4 +26,5 @@ public class PlatformServiceSettings
     public PlatformServiceSettingsNintendoSwitch NintendoSwitch => nintendoSwitch;
     public PlatformSpecificBool SetQualityOnSetup => setQualityOnSetup;
     public bool OverrideEditorQuality => overrideEditorQuality;
+    public Platforms.OnlineServiceRequestOptions OnlineServiceRequestOptions => onlineServiceRequestOptions;
 }

@@ -3,14 +3,38 @@ namespace Tarnwick.Platforms;
 /// <summary>The user service base: sign-out and input-loss events, online-feature requests.</summary>
 public abstract class UserServiceBase : IUserService
 {
+    public const string kRequestCountKey = "tarnwick.platformservices.user.requestCount";
+
     Action<string>? currentUserSignedOut;
     Action? initialUserLostInputConnection;
+    int _currentOnlineServiceRequestCount = -1;
 
     public virtual async Task<bool> RequestOnlineFeature(bool askForSignIn)
     {
         if (IsSignedInForOnlineServices) return await CheckIfOnlineFeatureAllowed(askForSignIn);
         if (!askForSignIn) return await RequestOnlineFeature() && await CheckIfOnlineFeatureAllowed(false);
+
+        var options = CoreSettings.Instance.PlatformServiceSettings.OnlineServiceRequestOptions;
+        if (options.LimitRequests && RequestCount >= options.MaxRequestCount) return false;
+        // Asking through the notification centre's dialog comes with the centre's queue and views.
         throw new NotImplementedException("The sign-in prompt of an online-feature request is not built yet.");
+    }
+
+    /// <summary>How often the sign-in dialog was shown, across runs; read once from the preferences.</summary>
+    protected int RequestCount
+    {
+        get
+        {
+            if (_currentOnlineServiceRequestCount < 0) _currentOnlineServiceRequestCount = PlatformServices.PersistentStorage.GetInt(kRequestCountKey, 0);
+            return _currentOnlineServiceRequestCount;
+        }
+    }
+
+    /// <summary>Counts one showing of the dialog; durable with the storage's next flush.</summary>
+    protected void RaiseRequestCount()
+    {
+        _currentOnlineServiceRequestCount = RequestCount + 1;
+        PlatformServices.PersistentStorage.SetInt(kRequestCountKey, _currentOnlineServiceRequestCount);
     }
 
     public virtual event Action<string> CurrentUserSignedOut
