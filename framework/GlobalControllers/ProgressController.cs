@@ -181,7 +181,7 @@ public class ProgressController<P, S> : ProgressControllerBase where P : GamePro
             return;
         }
         if (Time.GameTime < nextSave) return;
-        EngineLog.Info("Application paused, saving...");
+        Log.Debug("Application paused, saving...");
         Save();
     }
 

@@ -42,11 +42,16 @@ public class FilePersistentStorageService : DictionaryKeyValuePrefsBase, IPlatfo
     {
     }
 
-    public override Task<int> GetLastUsedSlot() => Task.FromResult(Math.Max(0, GetInt(KEY_LAST_USED_SLOT, -1)));
+    public override Task<int> GetLastUsedSlot() => Task.FromResult(Math.Max(0, LastUsedSlot));
 
     public override Task<P?> LoadGame<P, S>(int slot) where P : class
     {
-        if (GetInt(KEY_LAST_USED_SLOT, -1) != slot) SetInt(KEY_LAST_USED_SLOT, slot);
+        if (LastUsedSlot != slot)
+        {
+            // The entry may hold a hand-edited value of another type, which the typed write would refuse.
+            DeleteKey(KEY_LAST_USED_SLOT);
+            SetInt(KEY_LAST_USED_SLOT, slot);
+        }
         byte[]? bytes = ReadIfExists(SlotFile(slot));
         return Task.FromResult(bytes is null ? null : Serializer.decodeBinary<P>(bytes));
     }
@@ -94,6 +99,22 @@ public class FilePersistentStorageService : DictionaryKeyValuePrefsBase, IPlatfo
     {
         PersistentData.Delete(PrefsFile);
         return base.DeleteAll();
+    }
+
+    /// <summary>The last loaded slot, -1 when none is known; read at start-up, so a value of another type counts as none.</summary>
+    int LastUsedSlot
+    {
+        get
+        {
+            try
+            {
+                return GetInt(KEY_LAST_USED_SLOT, -1);
+            }
+            catch (InvalidCastException)
+            {
+                return -1;
+            }
+        }
     }
 
     static byte[]? ReadIfExists(string relative) => PersistentData.Exists(relative) ? PersistentData.ReadAllBytes(relative) : null;

@@ -113,9 +113,9 @@ public class PlayerPrefsPersistentStorageService : IPersistentStorageService
         var watch = Stopwatch.StartNew();
         Prefs.Save();
         watch.Stop();
-        EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "PlayerPrefsPersistentStorageService - Flushed in {0}s", watch.ElapsedMilliseconds / 1000f));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "PlayerPrefsPersistentStorageService - Flushed in {0}s", watch.ElapsedMilliseconds / 1000f));
         saveCount++;
-        EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "PlayerPrefsPersistentStorageService - Saved. (count: {0})", saveCount));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "PlayerPrefsPersistentStorageService - Saved. (count: {0})", saveCount));
         return Task.CompletedTask;
     }
 

@@ -161,3 +161,24 @@ public class FileStorageTests : IDisposable
         await fresh.Load(); // a load after the gate was dropped neither fails nor signals
     }
 }
+
+public class HandEditedPrefsTests : IDisposable
+{
+    readonly StorageHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public async Task A_last_used_slot_of_another_type_counts_as_none_and_is_replaced()
+    {
+        Directory.CreateDirectory(host.FilePath("Saves"));
+        File.WriteAllBytes(host.FilePath("Saves/PREFS"), Serializer.encodeToBinary(new Dictionary<string, object> { ["LAST_USED_SLOT"] = "two" }));
+        var store = new Tarnwick.Platforms.FilePersistentStorageService();
+        ((Tarnwick.Platforms.IPlatformService)store).Setup();
+        await store.Load();
+
+        Assert.Equal(0, await store.GetLastUsedSlot());
+        Assert.Null(await store.LoadGame<StoreTestProgress, StoreTestSession>(2));
+        Assert.Equal(2, await store.GetLastUsedSlot());
+    }
+}
