@@ -23,14 +23,23 @@ public sealed class GameObject : EngineObject
         var t = new Transform();
         t.Attach(this);
         components.Add(t);
-        Transform = t;
+        transform = t;
         if (!staged) SceneManager.AddRootToActiveScene(this);
     }
 
     /// <summary>An object in no scene: templates and staged loads build with these.</summary>
     internal static GameObject CreateInert(string name) => new(name, staged: true);
 
-    public Transform Transform { get; }
+    readonly Transform transform;
+
+    public Transform Transform
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return transform;
+        }
+    }
 
     internal List<Component> ComponentList => components;
 
@@ -80,7 +89,7 @@ public sealed class GameObject : EngineObject
         get
         {
             if (IsDestroyed) return false;
-            for (var t = Transform; t is not null; t = t.ParentInternal)
+            for (var t = transform; t is not null; t = t.ParentInternal)
             {
                 var g = t.GameObject;
                 if (!g.activeSelf) return false;
@@ -148,6 +157,7 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
+        ThrowIfDestroyed();
         foreach (var c in components)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
@@ -155,6 +165,7 @@ public sealed class GameObject : EngineObject
 
     public Component? GetComponent(Type type)
     {
+        ThrowIfDestroyed();
         foreach (var c in components)
             if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
         return null;
@@ -175,6 +186,7 @@ public sealed class GameObject : EngineObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
+        ThrowIfDestroyed();
         results.Clear();
         foreach (var c in components)
             if (c is T t && !c.IsDestroyed) results.Add(t);
@@ -182,6 +194,7 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
+        ThrowIfDestroyed();
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return null;
         return FindInChildren<T>(Transform, includeInactive);
     }
@@ -209,6 +222,7 @@ public sealed class GameObject : EngineObject
 
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
     {
+        ThrowIfDestroyed();
         results.Clear();
         CollectInChildren(Transform, includeInactive, results);
     }
@@ -224,6 +238,7 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
+        ThrowIfDestroyed();
         for (var t = Transform; t is not null; t = t.ParentInternal)
         {
             if (!includeInactive && !t.GameObject.ActiveInTree) continue;
@@ -235,6 +250,7 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class
     {
+        ThrowIfDestroyed();
         var list = new List<T>();
         for (var t = Transform; t is not null; t = t.ParentInternal)
         {

@@ -165,24 +165,18 @@ internal static class Lifecycle
     public static void DisableBehaviour(Behaviour b) => Unregister(b);
 
     /// <summary>The object just became inactive in the hierarchy.</summary>
-    public static void Deactivate(GameObject root) => DeactivateTree(root.Transform);
+    public static void Deactivate(GameObject root) => DeactivateTree(root.Transform, isRoot: true);
 
-    static void DeactivateTree(Transform t)
+    static void DeactivateTree(Transform t, bool isRoot)
     {
         var go = t.Owner;
-        if (!go.ActiveSelf && !AnyRegistered(go)) return;
+        // The root has just been switched off itself; an inactive child was already off.
+        if (!isRoot && !go.ActiveSelf) return;
         Routines.StopAllOn(go);
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++) Unregister(comps[i]);
         var children = t.ChildList;
-        for (int i = 0; i < children.Count; i++) DeactivateTree(children[i]);
-    }
-
-    static bool AnyRegistered(GameObject go)
-    {
-        foreach (var c in go.ComponentList)
-            if (c.EnabledRegistered) return true;
-        return false;
+        for (int i = 0; i < children.Count; i++) DeactivateTree(children[i], isRoot: false);
     }
 
     public static void NotifyParentChanged(Transform t)

@@ -57,7 +57,7 @@ public sealed class PersistentCall
         int argCount = Argument switch { PersistentArgument.None => 0, PersistentArgument.Dynamic => dynamicArgs.Length, _ => 1 };
         if (resolved is null || resolvedOn != type)
         {
-            resolved = FindMethod(type, methodName, argCount)
+            resolved = FindMethod(type, methodName, argCount, ps => Fits(ps, dynamicArgs))
                        ?? throw new InvalidOperationException($"Persistent call method '{Method}' with {argCount} argument(s) not found.");
             resolvedOn = type;
         }
@@ -84,17 +84,50 @@ public sealed class PersistentCall
         return System.Convert.ChangeType(value, target, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    static MethodInfo? FindMethod(Type type, string name, int argCount)
+    /// <summary>Whether a method's parameters take this call's argument, so overloads resolve by type.</summary>
+    bool Fits(ParameterInfo[] ps, object?[] dynamicArgs)
     {
+        switch (Argument)
+        {
+            case PersistentArgument.None:
+                return true;
+            case PersistentArgument.Dynamic:
+                for (int i = 0; i < ps.Length; i++)
+                {
+                    var a = dynamicArgs[i];
+                    if (a is null ? ps[i].ParameterType.IsValueType : !ps[i].ParameterType.IsInstanceOfType(a)) return false;
+                }
+                return true;
+            default:
+                var arg = FixedArgument;
+                var pt = ps[0].ParameterType;
+                return arg is null ? !pt.IsValueType : pt.IsInstanceOfType(arg);
+        }
+    }
+
+    static MethodInfo? FindMethod(Type type, string name, int argCount, Func<ParameterInfo[], bool> fits)
+    {
+        // An exact fit wins over one that needs a conversion (Take(float) over Take(int) for a float).
+        MethodInfo? convertible = null;
         for (var t = type; t is not null; t = t.BaseType)
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (m.Name == name && m.GetParameters().Length == argCount && !m.IsGenericMethodDefinition) return m;
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length != argCount) continue;
+                if (fits(ps)) return m;
+                convertible ??= m;
+            }
             // Property setters can be wired too ("Behaviour.Enabled").
             var p = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (p?.SetMethod is { } setter && argCount == 1) return setter;
+            if (p?.SetMethod is { } setter && argCount == 1)
+            {
+                if (fits(setter.GetParameters())) return setter;
+                convertible ??= setter;
+            }
         }
-        return null;
+        return convertible;
     }
 
     internal PersistentCall CloneWith(Func<EngineObject?, EngineObject?> remap) => new()

@@ -12,6 +12,10 @@ public sealed class Routine
     internal int WaitFrame;
     internal double ResumeAt;
     internal object? WaitTarget;
+    internal int AdvancedInPump;
+
+    // The routine yielding this one, resumed as soon as this one completes.
+    Routine? waiter;
 
     internal Routine(Behaviour host, IEnumerator root)
     {
@@ -36,6 +40,7 @@ public sealed class Routine
     /// <summary>Runs the routine until its next yield; nested enumerators run at once.</summary>
     internal void Advance()
     {
+        AdvancedInPump = Routines.CurrentPump;
         while (IsRunning)
         {
             var top = stack.Peek();
@@ -57,6 +62,7 @@ public sealed class Routine
                 if (stack.Count == 0)
                 {
                     Stop();
+                    ResumeWaiter();
                     return;
                 }
                 continue;
@@ -92,6 +98,7 @@ public sealed class Routine
             case Routine r:
                 Kind = WaitKind.Routine;
                 WaitTarget = r;
+                if (r.IsRunning) r.waiter = this;
                 break;
             case IPendingOperation op:
                 Kind = WaitKind.Operation;
@@ -107,6 +114,13 @@ public sealed class Routine
                 else Kind = WaitKind.NextFrame;
                 break;
         }
+    }
+
+    void ResumeWaiter()
+    {
+        var w = waiter;
+        waiter = null;
+        if (w is { IsRunning: true, Kind: WaitKind.Routine } && ReferenceEquals(w.WaitTarget, this)) w.Advance();
     }
 
     /// <summary>Whether a frame-phase wait is over.</summary>

@@ -8,6 +8,9 @@ internal static class Routines
     static readonly List<Routine> running = new();
     static Routine[] snapshot = new Routine[32];
 
+    /// <summary>Counts resume passes, so a routine advanced inside a pass is not advanced again by it.</summary>
+    internal static int CurrentPump { get; private set; }
+
     public static Routine Start(Behaviour host, IEnumerator e)
     {
         var r = new Routine(host, e);
@@ -46,13 +49,14 @@ internal static class Routines
     {
         int n = running.Count;
         if (n == 0) return;
+        int pump = ++CurrentPump;
         if (snapshot.Length < n) snapshot = new Routine[Math.Max(n, snapshot.Length * 2)];
         running.CopyTo(snapshot);
         for (int i = 0; i < n; i++)
         {
             var r = snapshot[i];
             snapshot[i] = null!;
-            if (r.IsRunning && due(r)) r.Advance();
+            if (r.IsRunning && r.AdvancedInPump != pump && due(r)) r.Advance();
         }
         running.RemoveAll(static r => !r.IsRunning);
     }

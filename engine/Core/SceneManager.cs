@@ -164,7 +164,8 @@ public static class SceneManager
         var source = op.Source!;
         if (op.Mode == LoadSceneMode.Single)
         {
-            foreach (var s in loaded.ToArray()) Unload(s);
+            // The new scene takes over as active below, so listeners see one change from the old scene to it.
+            foreach (var s in loaded.ToArray()) Unload(s, replacingActive: true);
         }
         int buildIndex = ProjectSettings.Current.Scenes.IndexOf(source.Name);
         var data = new SceneData(source.Name, source.Path, buildIndex) { IsLoaded = true };
@@ -188,14 +189,14 @@ public static class SceneManager
         }
     }
 
-    static void Unload(SceneData s)
+    static void Unload(SceneData s, bool replacingActive = false)
     {
         if (!s.IsLoaded) return;
         foreach (var root in s.Roots.ToArray()) EngineObject.DestroyImmediate(root);
         s.Roots.Clear();
         s.IsLoaded = false;
         loaded.Remove(s);
-        if (ReferenceEquals(active, s)) SetActive(loaded.Count > 0 ? loaded[0] : null);
+        if (ReferenceEquals(active, s) && !replacingActive) SetActive(loaded.Count > 0 ? loaded[0] : null);
         try
         {
             SceneUnloaded?.Invoke(new Scene(s));

@@ -30,7 +30,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Transform? Parent
     {
-        get => parent;
+        get { ThrowIfDestroyed(); return parent; }
         set => SetParent(value, true);
     }
 
@@ -38,15 +38,23 @@ public class Transform : Component, IEnumerable<Transform>
     {
         get
         {
+            ThrowIfDestroyed();
             var t = this;
             while (t.parent is not null) t = t.parent;
             return t;
         }
     }
 
-    public int ChildCount => children.Count;
+    public int ChildCount
+    {
+        get { ThrowIfDestroyed(); return children.Count; }
+    }
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index)
+    {
+        ThrowIfDestroyed();
+        return children[index];
+    }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
@@ -117,12 +125,14 @@ public class Transform : Component, IEnumerable<Transform>
 
     public int GetSiblingIndex()
     {
+        ThrowIfDestroyed();
         if (parent is not null) return parent.children.IndexOf(this);
         return GameObject.SceneData?.Roots.IndexOf(GameObject) ?? 0;
     }
 
     public void SetSiblingIndex(int index)
     {
+        ThrowIfDestroyed();
         if (parent is not null) Move(parent.children, this, index);
         else if (GameObject.SceneData is { } s) Move(s.Roots, GameObject, index);
     }
@@ -139,6 +149,7 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Finds a descendant by a path of child names ("Arm/Hand").</summary>
     public Transform? Find(string path)
     {
+        ThrowIfDestroyed();
         var t = this;
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -162,6 +173,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     public void DetachChildren()
     {
+        ThrowIfDestroyed();
         for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
     }
 
@@ -172,20 +184,20 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        get { ThrowIfDestroyed(); return localPosition; }
+        set { ThrowIfDestroyed(); localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        get { ThrowIfDestroyed(); return localRotation; }
+        set { ThrowIfDestroyed(); localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get => localScale;
-        set { localScale = value; MarkDirty(); }
+        get { ThrowIfDestroyed(); return localScale; }
+        set { ThrowIfDestroyed(); localScale = value; MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -213,7 +225,14 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     /// <summary>World scale, ignoring skew from rotated parents.</summary>
-    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return parent is null ? localScale : parent.LossyScale * localScale;
+        }
+    }
 
     public Vector3 Right
     {
@@ -279,6 +298,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        ThrowIfDestroyed();
         localPosition = position;
         localRotation = Quaternion.Normalize(rotation);
         MarkDirty();
@@ -303,6 +323,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     void UpdateWorld()
     {
+        ThrowIfDestroyed();
         if (!worldDirty) return;
         var local = MatrixExt.TRS(localPosition, localRotation, localScale);
         if (parent is null)

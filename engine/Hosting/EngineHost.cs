@@ -22,6 +22,8 @@ public static class EngineHost
         ResetStatics();
         realtime = 0;
         IsRunning = true;
+        // Awaits in start-up hooks and the start scene must come back to the main thread inside a frame.
+        SynchronizationContext.SetSynchronizationContext(EngineLoop.Context);
 
         // Areas set up in dependency order: settings, clock, storage, content, devices.
         ContentRoot = ResolveContentRoot(options.ContentRoot);

@@ -35,7 +35,7 @@ public static class FieldModel
             foreach (var f in fields)
             {
                 var attr = f.GetCustomAttribute<SerializeAttribute>();
-                if (attr is null && (!f.IsPublic || f.IsInitOnly)) continue;
+                if (f.IsInitOnly || (attr is null && !f.IsPublic)) continue;
                 if (f.IsDefined(typeof(NonSerializedAttribute)) || f.IsLiteral) continue;
                 if (attr is null && f.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
                 if (!IsSerializableType(f.FieldType)) continue;
@@ -55,8 +55,12 @@ public static class FieldModel
         if (IsDictionary(t)) return false;
         if (t.IsValueType) return !t.IsGenericTypeDefinition;
         if (typeof(SceneEventBase).IsAssignableFrom(t)) return true;
-        return t.IsClass && !t.IsAbstract && t.IsDefined(typeof(SerializableAttribute), false);
+        // The runtime marks many of its own classes [Serializable] (HashSet, Queue...); those are not data.
+        return t.IsClass && !t.IsAbstract && t.IsDefined(typeof(SerializableAttribute), false) && !IsRuntimeLibraryType(t);
     }
+
+    static bool IsRuntimeLibraryType(Type t) =>
+        t.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));
 
     static bool IsDictionary(Type t)
     {

@@ -1,6 +1,7 @@
 // prefs.json: one object, keys sorted ordinally, each value tagged with its type: { "Volume": { "float": 0.5 }, "Name": { "string": "Ann" } } (types int, float, string, bool; a non-finite float is the string "NaN", "Infinity" or "-Infinity").
-using System.Buffers;
 using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Engine.Storage;
@@ -88,32 +89,33 @@ public static class Prefs
 
     static object? Get(string key) => values.GetValueOrDefault(key ?? throw new ArgumentNullException(nameof(key)));
 
+    // One key per line, so the file diffs cleanly.
     static byte[] Serialize()
     {
         var keys = values.Keys.ToArray();
         Array.Sort(keys, StringComparer.Ordinal);
 
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        var text = new StringBuilder("{");
+        for (int i = 0; i < keys.Length; i++)
         {
-            json.WriteStartObject();
-            foreach (string key in keys)
+            text.Append(i == 0 ? "\n  " : ",\n  ").Append(Quote(keys[i])).Append(": { ");
+            switch (values[keys[i]])
             {
-                json.WriteStartObject(key);
-                switch (values[key])
-                {
-                    case int i: json.WriteNumber("int", i); break;
-                    case float f when float.IsFinite(f): json.WriteNumber("float", f); break;
-                    case float f: json.WriteString("float", f.ToString(CultureInfo.InvariantCulture)); break;
-                    case string s: json.WriteString("string", s); break;
-                    case bool b: json.WriteBoolean("bool", b); break;
-                }
-                json.WriteEndObject();
+                case int n: text.Append("\"int\": ").Append(n.ToString(CultureInfo.InvariantCulture)); break;
+                case float f when float.IsFinite(f): text.Append("\"float\": ").Append(f.ToString("R", CultureInfo.InvariantCulture)); break;
+                case float f: text.Append("\"float\": ").Append(Quote(f.ToString(CultureInfo.InvariantCulture))); break;
+                case string str: text.Append("\"string\": ").Append(Quote(str)); break;
+                case bool b: text.Append("\"bool\": ").Append(b ? "true" : "false"); break;
             }
-            json.WriteEndObject();
+            text.Append(" }");
         }
-        return buffer.WrittenSpan.ToArray();
+        text.Append(keys.Length == 0 ? "}\n" : "\n}\n");
+        return new UTF8Encoding(false).GetBytes(text.ToString());
     }
+
+    static string Quote(string s) => JsonSerializer.Serialize(s, QuoteOptions);
+
+    static readonly JsonSerializerOptions QuoteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     static void Deserialize(byte[] bytes)
     {

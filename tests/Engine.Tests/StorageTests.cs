@@ -96,14 +96,23 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
-    public void Prefs_file_lists_keys_in_sorted_order()
+    public void Prefs_file_is_sorted_one_key_per_line()
     {
         Prefs.SetInt("b", 1);
-        Prefs.SetInt("a", 2);
-        Prefs.SetInt("C", 3);
+        Prefs.SetFloat("a", 0.1f);
+        Prefs.SetString("C", "Zoë \"x\"");
+        Prefs.SetBool("d", true);
+        Prefs.SetFloat("e", float.PositiveInfinity);
         Prefs.Save();
-        string text = File.ReadAllText(PrefsFile);
-        Assert.True(text.IndexOf("\"C\"") < text.IndexOf("\"a\"") && text.IndexOf("\"a\"") < text.IndexOf("\"b\""), text);
+        Assert.Equal(
+            "{\n" +
+            "  \"C\": { \"string\": \"Zoë \\\"x\\\"\" },\n" +
+            "  \"a\": { \"float\": 0.1 },\n" +
+            "  \"b\": { \"int\": 1 },\n" +
+            "  \"d\": { \"bool\": true },\n" +
+            "  \"e\": { \"float\": \"Infinity\" }\n" +
+            "}\n",
+            File.ReadAllText(PrefsFile));
     }
 
     [Fact]

@@ -60,6 +60,13 @@ public static class GameMath
         return to * t + from * (1f - t);
     }
 
+    /// <summary>Critically damped spring towards target over <see cref="Time.DeltaTime"/>; never overshoots it.</summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime) =>
+        SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, Time.DeltaTime);
+
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed) =>
+        SmoothDamp(current, target, ref velocity, smoothTime, maxSpeed, Time.DeltaTime);
+
     /// <summary>Critically damped spring towards target; never overshoots it.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
@@ -85,6 +92,12 @@ public static class GameMath
         }
         return output;
     }
+
+    public static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime) =>
+        SmoothDampAngle(current, target, ref velocity, smoothTime, float.PositiveInfinity, Time.DeltaTime);
+
+    public static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float maxSpeed) =>
+        SmoothDampAngle(current, target, ref velocity, smoothTime, maxSpeed, Time.DeltaTime);
 
     public static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
     {

@@ -1,0 +1,346 @@
+using Engine.Hosting;
+using Xunit;
+using static Engine.Tests.Recorders;
+
+namespace Engine.Tests;
+
+public class LifecycleTests : CoreFixture
+{
+    static GameObject Child(GameObject parent, string name)
+    {
+        var go = parent.IsTemplate ? GameObject.CreateInert(name) : new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        return go;
+    }
+
+    [Fact]
+    public void NewComponentAwakensAtOnceAndStartsAtTheNextFlush()
+    {
+        var go = new GameObject("A");
+        go.AddComponent<Ticker>();
+        Assert.Equal(new[] { "A:Awake", "A:OnEnable" }, Trace);
+        Step(2);
+        Assert.Equal(new[] { "A:Awake", "A:OnEnable", "A:Start", "A:Update", "A:Update" }, Trace);
+    }
+
+    [Fact]
+    public void ActivationBatchRunsByExecutionOrderThenDepthFirstThenComponentIndex()
+    {
+        var template = GameObject.CreateInert("T");
+        template.AddComponent<LateRec>();
+        template.AddComponent<Rec>();
+        var child = Child(template, "C");
+        child.AddComponent<EarlyRec>();
+        child.AddComponent<RecB>();
+
+        EngineObject.Instantiate(template);
+        Assert.Equal(new[]
+        {
+            "C.Early:Awake", "C.Early:OnEnable",
+            "T(Clone):Awake", "T(Clone):OnEnable",
+            "C.B:Awake", "C.B:OnEnable",
+            "T(Clone).Late:Awake", "T(Clone).Late:OnEnable",
+        }, Trace);
+
+        Trace.Clear();
+        Step();
+        Assert.Equal(new[] { "C.Early:Start", "T(Clone):Start", "C.B:Start", "T(Clone).Late:Start" }, Trace);
+    }
+
+    [Fact]
+    public void UpdatesRunByExecutionOrderThenActivationSequence()
+    {
+        new GameObject("A").AddComponent<Ticker>();
+        new GameObject("B").AddComponent<EarlyTicker>();
+        new GameObject("C").AddComponent<Ticker>();
+        Step();
+        Trace.Clear();
+        Step();
+        Assert.Equal(new[] { "B.Early:Update", "A:Update", "C:Update" }, Trace);
+    }
+
+    [Fact]
+    public void DeactivatingAnAncestorDisablesTheSubtreeAndReactivatingEnablesWithoutAwakeOrStart()
+    {
+        var root = new GameObject("R");
+        root.AddComponent<Rec>();
+        var child = Child(root, "C");
+        child.AddComponent<Rec>();
+        var hidden = Child(root, "H");
+        hidden.SetActive(false);
+        hidden.AddComponent<Rec>();
+        Step();
+        Trace.Clear();
+
+        root.SetActive(false);
+        Assert.Equal(new[] { "R:OnDisable", "C:OnDisable" }, Trace);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+
+        Trace.Clear();
+        root.SetActive(true);
+        Step();
+        Assert.Equal(new[] { "R:OnEnable", "C:OnEnable" }, Trace);
+    }
+
+    [Fact]
+    public void DeactivatingAnAncestorWithoutComponentsStillDisablesItsChildren()
+    {
+        var root = new GameObject("R");
+        Child(Child(root, "C"), "G").AddComponent<Rec>();
+        Step();
+        Trace.Clear();
+        root.SetActive(false);
+        Assert.Equal(new[] { "G:OnDisable" }, Trace);
+        root.SetActive(true);
+        Assert.Equal(new[] { "G:OnDisable", "G:OnEnable" }, Trace);
+    }
+
+    [Fact]
+    public void ReparentingUnderAnInactiveParentDeactivates()
+    {
+        var inactive = new GameObject("P");
+        inactive.SetActive(false);
+        var go = new GameObject("A");
+        go.AddComponent<Rec>();
+        Trace.Clear();
+
+        go.Transform.SetParent(inactive.Transform);
+        Assert.Equal(new[] { "A:OnDisable" }, Trace);
+        go.Transform.SetParent(null);
+        Assert.Equal(new[] { "A:OnDisable", "A:OnEnable" }, Trace);
+    }
+
+    [Fact]
+    public void ObjectCreatedInactiveAwakensOnceWhenFirstActivated()
+    {
+        var go = new GameObject("A");
+        go.SetActive(false);
+        go.AddComponent<Rec>();
+        Step(2);
+        Assert.Empty(Trace);
+
+        go.SetActive(true);
+        Assert.Equal(new[] { "A:Awake", "A:OnEnable" }, Trace);
+        Step();
+        go.SetActive(false);
+        go.SetActive(true);
+        Step();
+        Assert.Equal(new[] { "A:Awake", "A:OnEnable", "A:Start", "A:OnDisable", "A:OnEnable" }, Trace);
+    }
+
+    [Fact]
+    public void ChildUnderAnInactiveParentWaitsForTheParent()
+    {
+        var parent = new GameObject("P");
+        parent.SetActive(false);
+        var child = Child(parent, "C");
+        child.AddComponent<Rec>();
+        Assert.Empty(Trace);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "C:Awake", "C:OnEnable" }, Trace);
+    }
+
+    [Fact]
+    public void DisabledBehaviourAwakensButStartsOnlyOnceEnabled()
+    {
+        var go = new GameObject("A");
+        go.SetActive(false);
+        var rec = go.AddComponent<Rec>();
+        rec.Enabled = false;
+        go.SetActive(true);
+        Step(2);
+        Assert.Equal(new[] { "A:Awake" }, Trace);
+
+        rec.Enabled = true;
+        Step();
+        rec.Enabled = false;
+        rec.Enabled = true;
+        Step();
+        Assert.Equal(new[] { "A:Awake", "A:OnEnable", "A:Start", "A:OnDisable", "A:OnEnable" }, Trace);
+    }
+
+    [Fact]
+    public void DestroyGoesChildrenFirstLastFirstAndComponentsInReverse()
+    {
+        var root = new GameObject("R");
+        root.AddComponent<Rec>();
+        root.AddComponent<RecB>();
+        var c1 = Child(root, "C1");
+        c1.AddComponent<Rec>();
+        Child(c1, "G").AddComponent<Rec>();
+        Child(root, "C2").AddComponent<Rec>();
+        Step();
+        Trace.Clear();
+
+        EngineObject.Destroy(root);
+        Step();
+        Assert.Equal(new[]
+        {
+            "C2:OnDisable", "C2:OnDestroy",
+            "G:OnDisable", "G:OnDestroy",
+            "C1:OnDisable", "C1:OnDestroy",
+            "R.B:OnDisable", "R.B:OnDestroy",
+            "R:OnDisable", "R:OnDestroy",
+        }, Trace);
+    }
+
+    public static TheoryData<string, string[]> DestroyCases => new()
+    {
+        // Never awake: no callbacks at all.
+        { "created inactive", Array.Empty<string>() },
+        // Awake but never enabled: OnDestroy without OnDisable.
+        { "disabled", new[] { "A:OnDestroy" } },
+        { "enabled", new[] { "A:OnDisable", "A:OnDestroy" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DestroyCases))]
+    public void OnDestroyOnlyAfterAwakeAndOnDisableOnlyWhenEnabled(string state, string[] expected)
+    {
+        var go = new GameObject("A");
+        if (state == "created inactive") go.SetActive(false);
+        var rec = go.AddComponent<Rec>();
+        if (state == "disabled") rec.Enabled = false;
+        Step();
+        Trace.Clear();
+
+        EngineObject.Destroy(go);
+        Step();
+        Assert.Equal(expected, Trace);
+        Assert.True(go == null);
+    }
+
+    [Fact]
+    public void DestroyedObjectStaysPresentUntilTheEndOfTheFrame()
+    {
+        var target = new GameObject("T");
+        target.AddComponent<Rec>();
+        var script = Script.On();
+        Step();
+        Trace.Clear();
+
+        var seen = new List<string>();
+        script.OnUpdate = () =>
+        {
+            EngineObject.Destroy(target);
+            seen.Add("update:" + (target ? "present" : "gone"));
+        };
+        script.OnLateUpdate = () =>
+        {
+            seen.Add("late:" + (target ? "present" : "gone") + ":" + (GameObject.Find("T") == target));
+            script.OnLateUpdate = null;
+        };
+        Step();
+        script.OnUpdate = null;
+        Assert.Equal(new[] { "update:present", "late:present:True" }, seen);
+        Assert.False(target);
+        Assert.Equal(new[] { "T:OnDisable", "T:OnDestroy" }, Trace);
+    }
+
+    sealed class PhaseOnDestroy : Behaviour
+    {
+        public static int Phase;
+        protected override void OnDestroy() => Phase = PhaseProbe.Current;
+    }
+
+    [Fact]
+    public void DeferredDestroyRunsItsCallbacksInPhase12()
+    {
+        TrackPhases();
+        var go = new GameObject("T");
+        go.AddComponent<PhaseOnDestroy>();
+        Step();
+        EngineObject.Destroy(go);
+        Step();
+        Assert.Equal(12, PhaseOnDestroy.Phase);
+    }
+
+    [Theory]
+    [InlineData(1f, 16)]
+    [InlineData(0.5f, 32)]
+    public void TimedDestroyCountsScaledTime(float timeScale, int frame)
+    {
+        Time.TimeScale = timeScale;
+        var go = new GameObject("T");
+        EngineObject.Destroy(go, 0.25f);
+        int gone = 0;
+        for (int i = 1; i <= 40 && gone == 0; i++)
+        {
+            EngineHost.Step(1.0 / 64);
+            if (!go) gone = i;
+        }
+        Assert.Equal(frame, gone);
+    }
+
+    [Fact]
+    public void TimedDestroyWaitsForeverAtTimeScaleZero()
+    {
+        Time.TimeScale = 0;
+        var go = new GameObject("T");
+        EngineObject.Destroy(go, 0.1f);
+        Step(30);
+        Assert.True(go);
+    }
+
+    [Fact]
+    public void DestroyImmediateRunsCallbacksInsideTheCall()
+    {
+        var go = new GameObject("A");
+        var rec = go.AddComponent<Rec>();
+        var other = go.AddComponent<RecB>();
+        Step();
+        Trace.Clear();
+
+        EngineObject.DestroyImmediate(rec);
+        Assert.Equal(new[] { "A:OnDisable", "A:OnDestroy" }, Trace);
+        Assert.False(rec);
+        Assert.Same(other, go.GetComponent<Rec>());
+        Assert.True(go);
+
+        EngineObject.DestroyImmediate(go);
+        Assert.False(go);
+        Assert.False(other);
+    }
+
+    [Fact]
+    public void ComponentAddedDuringUpdateStartsNextFrame()
+    {
+        var script = Script.On("S");
+        Step();
+        script.OnUpdate = () =>
+        {
+            script.OnUpdate = null;
+            script.GameObject.AddComponent<Ticker>();
+        };
+        Trace.Add("frame 2");
+        Step();
+        Trace.Add("frame 3");
+        Step();
+        Assert.Equal(new[] { "frame 2", "S:Awake", "S:OnEnable", "frame 3", "S:Start", "S:Update" }, Trace);
+    }
+
+    sealed class Thrower : Behaviour
+    {
+        public static int Updates;
+        protected override void Awake() => throw new InvalidOperationException("awake failed");
+        protected override void Update()
+        {
+            Updates++;
+            throw new InvalidOperationException("update failed");
+        }
+    }
+
+    [Fact]
+    public void AnExceptionInACallbackIsLoggedAndTheLoopGoesOn()
+    {
+        Thrower.Updates = 0;
+        new GameObject("Bad").AddComponent<Thrower>();
+        new GameObject("Good").AddComponent<Ticker>();
+        Step(3);
+        Assert.Equal(3, Thrower.Updates);
+        Assert.Equal(3, Trace.Count(t => t == "Good:Update"));
+        Assert.Equal(1, Errors.Count(e => e.Contains("awake failed")));
+        Assert.Equal(3, Errors.Count(e => e.Contains("update failed")));
+    }
+}
