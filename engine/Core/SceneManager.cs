@@ -175,7 +175,7 @@ public static class SceneManager
             data.Roots.Add(root);
         }
         loaded.Add(data);
-        if (active is null || op.Mode == LoadSceneMode.Single) SetActive(data);
+        if (active is null || active.IsImplicit || op.Mode == LoadSceneMode.Single) SetActive(data);
         op.Scene = new Scene(data);
         Lifecycle.Activate(data.Roots.ToArray());
         op.MarkDone();
@@ -192,7 +192,9 @@ public static class SceneManager
     static void Unload(SceneData s, bool replacingActive = false)
     {
         if (!s.IsLoaded) return;
-        foreach (var root in s.Roots.ToArray()) EngineObject.DestroyImmediate(root);
+        // OnDestroy may create objects in the scene being unloaded; those go too.
+        for (int pass = 0; pass < 8 && s.Roots.Count > 0; pass++)
+            foreach (var root in s.Roots.ToArray()) EngineObject.DestroyImmediate(root);
         s.Roots.Clear();
         s.IsLoaded = false;
         loaded.Remove(s);
@@ -230,7 +232,7 @@ public static class SceneManager
     /// <summary>An empty loaded scene, made active when nothing else is.</summary>
     internal static SceneData CreateEmptyScene(string name)
     {
-        var d = new SceneData(name, name, -1) { IsLoaded = true };
+        var d = new SceneData(name, name, -1) { IsLoaded = true, IsImplicit = true };
         loaded.Add(d);
         if (active is null) active = d;
         return d;

@@ -29,6 +29,7 @@ public static class EngineHost
         ContentRoot = ResolveContentRoot(options.ContentRoot);
         var projectFile = Path.Combine(ContentRoot, "project.json");
         if (File.Exists(projectFile)) ProjectSettings.Current = ProjectSettings.Load(projectFile);
+        Content.Content.Initialize(ContentRoot);
         Time.FixedDeltaTime = ProjectSettings.Current.FixedDeltaTime;
         Time.MaximumDeltaTime = ProjectSettings.Current.MaximumDeltaTime;
         Application.Platform = options.Platform ?? ProjectSettings.Current.Platform;

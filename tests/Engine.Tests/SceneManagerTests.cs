@@ -242,4 +242,37 @@ public class SceneManagerTests : CoreFixture
         Assert.Equal(0, SceneManager.GetSceneByName("A").RootCount);
         Assert.Equal(2, SceneManager.GetSceneByName("B").RootCount);
     }
+
+    sealed class SpawnsOnDestroy : Behaviour
+    {
+        public static GameObject? Made;
+        protected override void OnDestroy() => Made = new GameObject("Orphan");
+    }
+
+    [Fact]
+    public void AnAdditiveLoadTakesOverFromTheImplicitSceneOfEarlierObjects()
+    {
+        var early = new GameObject("Early");
+        SceneManager.LoadScene(TestScene.WithRoots("A", "Root"), LoadSceneMode.Additive);
+        Step();
+        Assert.Equal("A", SceneManager.GetActiveScene().Name);
+        Assert.True(early);
+    }
+
+    [Fact]
+    public void ObjectsMadeWhileASceneUnloadsGoWithIt()
+    {
+        SceneManager.LoadScene(new TestScene("A", () =>
+        {
+            var go = GameObject.CreateInert("Root");
+            go.AddComponent<SpawnsOnDestroy>();
+            return new[] { go };
+        }));
+        Step();
+        SceneManager.LoadScene(TestScene.WithRoots("B", "Other"));
+        Step();
+        Assert.NotNull(SpawnsOnDestroy.Made);
+        Assert.False(SpawnsOnDestroy.Made);
+        Assert.Equal(new[] { "Other" }, SceneManager.GetActiveScene().GetRootGameObjects().Select(g => g.Name));
+    }
 }
