@@ -48,7 +48,7 @@ public sealed class Font : EngineObject
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (found.TryGetValue(name, out var cached) && (cached is null || cached.IsAlive)) return cached;
-        if (name.IndexOfAny(new[] { '/', '\\' }) >= 0 || name is "." or "..")
+        if (!IsValidName(name))
             throw new ArgumentException($"'{name}' is not a font name", nameof(name));
         var root = EngineHost.ContentRoot.Length > 0 ? EngineHost.ContentRoot : Path.GetFullPath("content");
         var path = Path.Combine(root, "fonts", name + ".ttf");
@@ -56,6 +56,8 @@ public sealed class Font : EngineObject
         found[name] = font;
         return font;
     }
+
+    internal static bool IsValidName(string name) => name.Length > 0 && name.IndexOfAny(new[] { '/', '\\' }) < 0 && name is not ("." or "..");
 
     [EngineStartup(StartupPhase.ResetStatics)]
     internal static void ResetStatics() => found.Clear();

@@ -84,7 +84,7 @@ public sealed class Shader : EngineObject
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (found.TryGetValue(name, out var cached) && (cached is null || cached.IsAlive)) return cached;
-        if (name.Contains('\\') || name.StartsWith('/') || name.Split('/').Any(p => p is "" or "." or ".."))
+        if (!IsValidName(name))
             throw new ArgumentException($"'{name}' is not a shader name (use forward slashes, as in \"Custom/Burn\")", nameof(name));
 
         Shader? shader = null;
@@ -98,6 +98,9 @@ public sealed class Shader : EngineObject
         found[name] = shader;
         return shader;
     }
+
+    internal static bool IsValidName(string name) =>
+        name.Length > 0 && !name.Contains('\\') && !name.StartsWith('/') && !name.Split('/').Any(p => p is "" or "." or "..");
 
     /// <summary>A shader from source text, outside the name cache (tools and tests).</summary>
     public static Shader FromSource(string name, string text, string? file = null) =>

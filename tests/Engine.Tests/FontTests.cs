@@ -107,6 +107,7 @@ public class FontTests : IDisposable
         var font = Font.Find("DejaVuSans");
         Assert.NotNull(font);
         Assert.Same(font, Font.Find("DejaVuSans"));
+        Assert.Same(font, Engine.Content.Content.Load<Font>("DejaVuSans"));
         Assert.Null(Font.Find("NoSuchFont"));
         Assert.True(File.Exists(Path.Combine(TestFonts.Folder, "LICENSE-DejaVu.txt")));
     }

@@ -110,6 +110,7 @@ public class ShaderTests : IDisposable
         Assert.NotNull(burn);
         Assert.Equal("Custom/Burn", burn!.Name);
         Assert.Same(burn, Shader.Find("Custom/Burn"));
+        Assert.Same(burn, Engine.Content.Content.Load<Shader>("Custom/Burn"));
         Assert.True(burn.HasProperty("_BurnFront"));
         Assert.False(burn.HasProperty("_Missing"));
         Assert.Null(Shader.Find("Custom/Missing"));
