@@ -23,9 +23,10 @@ public sealed class Font : EngineObject
     readonly HashSet<long> missing = new();
     readonly HashSet<int> preloaded = new();
     readonly List<FontAtlasPage> pages = new();
-    readonly int pageSize;
+    readonly List<int> pageRaster = new();
+    readonly int? pageSize;
 
-    Font(string name, byte[] ttf, int pageSize)
+    Font(string name, byte[] ttf, int? pageSize)
     {
         Name = name;
         data = ttf;
@@ -33,7 +34,8 @@ public sealed class Font : EngineObject
         this.pageSize = pageSize;
     }
 
-    public static Font FromMemory(string name, byte[] ttf, int pageSize = FontAtlasPage.DefaultSize)
+    /// <summary>A font from TrueType bytes; pages are sized to the raster size unless <paramref name="pageSize"/> is given.</summary>
+    public static Font FromMemory(string name, byte[] ttf, int? pageSize = null)
     {
         ArgumentNullException.ThrowIfNull(ttf);
         return new Font(name, ttf, pageSize);
@@ -171,16 +173,26 @@ public sealed class Font : EngineObject
         }
     }
 
+    /// <summary>About room for Latin-1 at the raster size: 512 px up to size 56, 1024 up to 112, then 2048.</summary>
+    static int PageSizeFor(int raster)
+    {
+        int side = FontAtlasPage.DefaultSize;
+        while (side < raster * 9 && side < 2048) side *= 2;
+        return side;
+    }
+
     Glyph Place(int codepoint, int raster, GlyphInfo gi, ReadOnlySpan<byte> bitmap, int w, int h)
     {
         // A space comes back as a blank bitmap; it needs an advance, not atlas room.
         if (bitmap.IndexOfAnyExcept((byte)0) < 0)
             return new Glyph(codepoint, raster, gi.AdvanceX, gi.OffsetX, gi.OffsetY, 0, 0, -1, 0, 0);
+        // Each raster size keeps to its own pages, so a text of one size nearly always samples one texture.
         for (int p = 0; p < pages.Count; p++)
-            if (pages[p].TryAdd(bitmap, w, h, out int x, out int y))
+            if (pageRaster[p] == raster && pages[p].TryAdd(bitmap, w, h, out int x, out int y))
                 return new Glyph(codepoint, raster, gi.AdvanceX, gi.OffsetX, gi.OffsetY, w, h, p, x, y);
-        var page = new FontAtlasPage(Math.Max(pageSize, Math.Max(w, h) + 2));
+        var page = new FontAtlasPage(Math.Max(pageSize ?? PageSizeFor(raster), Math.Max(w, h) + 2));
         pages.Add(page);
+        pageRaster.Add(raster);
         if (!page.TryAdd(bitmap, w, h, out int nx, out int ny))
             throw new InvalidOperationException($"font '{Name}': glyph {codepoint} does not fit an empty page");
         return new Glyph(codepoint, raster, gi.AdvanceX, gi.OffsetX, gi.OffsetY, w, h, pages.Count - 1, nx, ny);

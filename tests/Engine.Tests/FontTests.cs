@@ -83,6 +83,21 @@ public class FontTests : IDisposable
     }
 
     [Fact]
+    public void EachSizeKeepsToItsOwnPage()
+    {
+        // A text of one size then samples one texture, which is what one renderer draws with.
+        var font = TestFonts.Load("DejaVuSans");
+        var pageOfSize = new Dictionary<int, int>();
+        foreach (var size in new[] { 16, 32, 128 })
+        {
+            var pages = Enumerable.Range(32, 224).Select(cp => font.GetGlyph(cp, size)).Where(g => g.HasInk).Select(g => g.Page).Distinct().ToArray();
+            pageOfSize[size] = Assert.Single(pages);
+        }
+        Assert.Equal(3, pageOfSize.Values.Distinct().Count());
+        Assert.Equal(2048, font.Pages[pageOfSize[128]].Width);
+    }
+
+    [Fact]
     public void SpaceHasAnAdvanceButNoAtlasRoom()
     {
         var g = TestFonts.Load("DejaVuSans").GetGlyph(' ', 32);
