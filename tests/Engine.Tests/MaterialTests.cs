@@ -100,6 +100,25 @@ public class MaterialTests : IDisposable
     }
 
     [Fact]
+    public void PickingAnUnchangedVariantCostsNoAllocation()
+    {
+        var m = new Material(shader);
+        m.EnableKeyword("B");
+        Shader.EnableGlobalKeyword("C");
+        var first = m.Variant;
+        int id = Shader.PropertyId("_Declared");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        float sum = 0;
+        for (int frame = 0; frame < 100; frame++)
+        {
+            Assert.Same(first, m.Variant);
+            sum += m.GetFloat(id) + m.GetVector(id).X;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100f, sum);
+    }
+
+    [Fact]
     public void KeywordsKeepEveryNameButOnlyDeclaredOnesPickTheVariant()
     {
         var m = new Material(shader);

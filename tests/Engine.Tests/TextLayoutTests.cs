@@ -163,6 +163,22 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
+    public void AnUnchangedLayoutCostsNoAllocation()
+    {
+        var layout = Layout("Fuel 87%", 200, 50, wrap: true, alignment: TextAnchor.MiddleCenter);
+        _ = layout.Glyphs;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int count = 0;
+        for (int frame = 0; frame < 100; frame++)
+        {
+            layout.Text = "Fuel 87%";
+            count += layout.Glyphs.Count + layout.Lines.Count;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100 * (7 + 1), count);
+    }
+
+    [Fact]
     public void SurrogatePairsAndUvsMapToTheSource()
     {
         var layout = Layout("a\U0001F600b");
