@@ -45,11 +45,13 @@ public static class EngineHost
         PersistentData.Root = dataPath;
         Prefs.Load();
         EngineLoop.PlatformPhase = ApplyPlatformEvents;
+        Rendering.RenderSystem.Install(options);
 
         RunStartupMethods(StartupPhase.BeforeFirstScene);
 
-        var start = options.StartScene ?? (string.IsNullOrEmpty(ProjectSettings.Current.StartScene) ? null : ProjectSettings.Current.StartScene);
-        if (start is not null) SceneManager.LoadScene(start).FinishNow();
+        // An empty start scene (not null) means: start on no scene.
+        var start = options.StartScene ?? ProjectSettings.Current.StartScene;
+        if (!string.IsNullOrEmpty(start)) SceneManager.LoadScene(start).FinishNow();
 
         RunStartupMethods(StartupPhase.AfterFirstScene);
     }
@@ -96,11 +98,17 @@ public static class EngineHost
     /// <summary>Frame phase 2: focus and background changes reach the behaviours; prefs are saved on the way out.</summary>
     static void ApplyPlatformEvents()
     {
+        // The lambdas capture copies made inside the branches: capturing the out variables themselves
+        // would allocate their closure on every frame, events or not.
         if (Application.TryTakePendingFocus(out bool focused))
-            Broadcast(b => b.CallOnApplicationFocus(focused));
+        {
+            bool value = focused;
+            Broadcast(b => b.CallOnApplicationFocus(value));
+        }
         if (Application.TryTakePendingPause(out bool paused))
         {
-            Broadcast(b => b.CallOnApplicationPause(paused));
+            bool value = paused;
+            Broadcast(b => b.CallOnApplicationPause(value));
             if (paused) Prefs.Save();
         }
     }

@@ -23,4 +23,13 @@ public sealed class HostOptions
     public PlatformKind? Platform;
     public string? StartScene;
     public bool RecordDraws;
+
+    /// <summary>Frames to run before the host stops by itself; 0 runs until the window closes or the game quits.</summary>
+    public int Frames;
+
+    /// <summary>A PNG of the last frame is written here when the window host stops.</summary>
+    public string? ScreenshotPath;
+
+    /// <summary>Opens the window hidden (the smoke test).</summary>
+    public bool HiddenWindow;
 }

@@ -188,7 +188,8 @@ public class ContentTests : IDisposable
     public void EveryFileOfTheGameContentLoads()
     {
         var root = Path.Combine(RepoRoot(), "content");
-        EngineHost.Start(new HostOptions { ContentRoot = root });
+        // The start scene may be a code scene of the game's assembly; only the files are checked here.
+        EngineHost.Start(new HostOptions { ContentRoot = root, StartScene = "" });
         var failures = new List<string>();
         foreach (var entry in Assets.Index.Entries)
         {

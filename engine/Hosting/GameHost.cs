@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Runs the engine until it is told to stop: in a window over Raylib (one engine frame per displayed frame),
+/// or headless for a fixed number of frames. Any error logged, or an exception that escapes the engine,
+/// makes the run fail.
+/// </summary>
+public static class GameHost
+{
+    public static HostRunResult Run(HostOptions options)
+    {
+        int errors = 0;
+        var previous = EngineLog.Handler;
+        EngineLog.Handler = (level, message, context) =>
+        {
+            if (level == LogLevel.Error) Interlocked.Increment(ref errors);
+            previous(level, message, context);
+        };
+        int frames = 0;
+        try
+        {
+            frames = options.Graphics == GraphicsMode.Raylib ? RunWindow(options) : RunHeadless(options);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+        }
+        finally
+        {
+            try
+            {
+                EngineHost.Shutdown();
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex);
+            }
+            EngineLog.Handler = previous;
+        }
+        return new HostRunResult(frames, errors, errors > 0 ? 1 : 0);
+    }
+
+    static int RunHeadless(HostOptions options)
+    {
+        if (options.Frames <= 0) throw new ArgumentException("A headless run needs a frame count.", nameof(options));
+        EngineHost.Start(options);
+        int frames = 0;
+        while (frames < options.Frames && !Application.QuitRequested)
+        {
+            EngineHost.Step();
+            frames++;
+        }
+        return frames;
+    }
+
+    const string NoWindow = "No window could be opened: no display is available (DISPLAY is not set). Use --headless --frames N to run without one.";
+
+    static int RunWindow(HostOptions options)
+    {
+        // Raylib crashes inside InitWindow when there is no display to connect to, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException(NoWindow);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Screen.W, options.Screen.H, ProjectSettings.Current.Product);
+        // Closing a window that never opened crashes inside Raylib, so a failed open returns before the try.
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoWindow);
+        try
+        {
+            // Escape belongs to the game (back, pause), not to closing the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            EngineHost.Start(options);
+            Raylib.SetWindowTitle(Application.ProductName);
+            Screen.WindowResizer = ResizeWindow;
+            Application.UrlOpener = static url => Raylib.OpenURL(url);
+            return Loop(options);
+        }
+        finally
+        {
+            Screen.WindowResizer = null;
+            Application.UrlOpener = null;
+            EngineHost.Shutdown();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static int Loop(HostOptions options)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool focused = true, minimized = false;
+        int targetFps = int.MinValue;
+        int frames = 0;
+        while (!Raylib.WindowShouldClose() && !Application.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
+        {
+            SyncScreen();
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused) Application.SimulateFocus(focused = nowFocused);
+            bool nowMinimized = Raylib.IsWindowMinimized();
+            if (nowMinimized != minimized) Application.SimulateBackground(minimized = nowMinimized);
+            if (Application.TargetFrameRate != targetFps)
+            {
+                targetFps = Application.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, targetFps));
+            }
+
+            // The measured time feeds the engine clock only; the simulation still reads engine time.
+            double now = clock.Elapsed.TotalSeconds;
+            double elapsed = frames == 0 ? options.FrameDelta : now - last;
+            last = now;
+            EngineHost.Step(options.Clock == ClockMode.Real ? elapsed : null);
+            frames++;
+        }
+        if (options.ScreenshotPath is { } path) SaveScreenshot(path);
+        return frames;
+    }
+
+    static void SyncScreen()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height)) Screen.SetVirtual(w, h);
+    }
+
+    static void ResizeWindow(int width, int height, FullScreenMode mode)
+    {
+        bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        switch (mode)
+        {
+            case FullScreenMode.Windowed:
+                if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+                if (borderless) Raylib.ToggleBorderlessWindowed();
+                Raylib.SetWindowSize(width, height);
+                break;
+            case FullScreenMode.ExclusiveFullScreen:
+                if (borderless) Raylib.ToggleBorderlessWindowed();
+                Raylib.SetWindowSize(width, height);
+                if (!Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+                break;
+            default:
+                if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+                if (!borderless) Raylib.ToggleBorderlessWindowed();
+                break;
+        }
+    }
+
+    /// <summary>Writes the frame last shown to a PNG.</summary>
+    static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full)) EngineLog.Error($"The screenshot couldn't be written to {full}.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Engine.Serialization;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Draws the renderers on its culling mask into a viewport of the screen, after every camera of lower depth.
+/// Matrices follow the column-vector convention (clip = Projection · WorldToCamera · point; translation in
+/// M14, M24, M34). View space is OpenGL's: the camera looks down −z, so a camera at −z sees +z as farther.
+/// Screen points are pixels from the bottom left; their z is the distance in front of the camera.
+/// </summary>
+public class Camera : Behaviour, ISerializationHooks
+{
+    static readonly List<Camera> enabled = new();
+
+    [Serialize("Orthographic")] bool orthographic = true;
+    [Serialize("OrthographicSize")] float orthographicSize = 5f;
+    [Serialize("FieldOfView")] float fieldOfView = 60f;
+    [Serialize("NearClipPlane")] float nearClipPlane = 0.3f;
+    [Serialize("FarClipPlane")] float farClipPlane = 1000f;
+    [Serialize("Depth")] float depth;
+    [Serialize("CullingMask")] LayerMask cullingMask = -1;
+    [Serialize("ClearMode")] CameraClearMode clearMode = CameraClearMode.SolidColor;
+    [Serialize("BackgroundColor")] Color backgroundColor = new(0.1f, 0.1f, 0.12f);
+    [Serialize("Rect")] Rect rect = new(0, 0, 1, 1);
+
+    Matrix4x4? customProjection;
+
+    /// <summary>The first enabled camera tagged "MainCamera", by creation order.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            int tag = ProjectSettings.Current.TagIndex("MainCamera");
+            foreach (var c in enabled)
+                if (c.GameObject.TagIndex == tag) return c;
+            return null;
+        }
+    }
+
+    /// <summary>Enabled cameras on active objects, by creation order.</summary>
+    public static IReadOnlyList<Camera> AllCameras => enabled;
+
+    public bool Orthographic { get => orthographic; set => orthographic = value; }
+    public float OrthographicSize { get => orthographicSize; set => orthographicSize = value; }
+
+    /// <summary>Vertical field of view in degrees, for perspective cameras.</summary>
+    public float FieldOfView { get => fieldOfView; set => fieldOfView = value; }
+
+    public float NearClipPlane { get => nearClipPlane; set => nearClipPlane = value; }
+    public float FarClipPlane { get => farClipPlane; set => farClipPlane = value; }
+
+    /// <summary>Cameras draw in increasing depth; equal depths go by creation.</summary>
+    public float Depth { get => depth; set => depth = value; }
+
+    public LayerMask CullingMask { get => cullingMask; set => cullingMask = value; }
+    public CameraClearMode ClearMode { get => clearMode; set => clearMode = value; }
+    public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
+
+    /// <summary>The viewport as fractions of the screen, origin bottom-left.</summary>
+    public Rect Rect { get => rect; set => rect = value; }
+
+    /// <summary>The viewport in pixels, clipped to the screen.</summary>
+    public RectInt PixelRect
+    {
+        get
+        {
+            int w = Screen.Width, h = Screen.Height;
+            int x0 = Math.Clamp(GameMath.RoundToInt(rect.XMin * w), 0, w), x1 = Math.Clamp(GameMath.RoundToInt(rect.XMax * w), 0, w);
+            int y0 = Math.Clamp(GameMath.RoundToInt(rect.YMin * h), 0, h), y1 = Math.Clamp(GameMath.RoundToInt(rect.YMax * h), 0, h);
+            return new RectInt(x0, y0, x1 - x0, y1 - y0);
+        }
+    }
+
+    public int PixelWidth => PixelRect.Width;
+    public int PixelHeight => PixelRect.Height;
+
+    /// <summary>Width over height of the viewport.</summary>
+    public float ViewRatio
+    {
+        get
+        {
+            var r = PixelRect;
+            return r.Height > 0 ? (float)r.Width / r.Height : 1f;
+        }
+    }
+
+    /// <summary>The projection; once set it is used as given until <see cref="ResetProjectionMatrix"/>.</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get => customProjection ?? BuildProjection();
+        set => customProjection = value;
+    }
+
+    public bool HasCustomProjection => customProjection.HasValue;
+
+    public void ResetProjectionMatrix() => customProjection = null;
+
+    Matrix4x4 BuildProjection()
+    {
+        float n = nearClipPlane, f = farClipPlane, aspect = ViewRatio;
+        if (orthographic)
+        {
+            float s = orthographicSize;
+            return new Matrix4x4(
+                1f / (aspect * s), 0, 0, 0,
+                0, 1f / s, 0, 0,
+                0, 0, -2f / (f - n), -(f + n) / (f - n),
+                0, 0, 0, 1);
+        }
+        float cot = 1f / MathF.Tan(fieldOfView * 0.5f * GameMath.Deg2Rad);
+        return new Matrix4x4(
+            cot / aspect, 0, 0, 0,
+            0, cot, 0, 0,
+            0, 0, -(f + n) / (f - n), -2f * f * n / (f - n),
+            0, 0, -1, 0);
+    }
+
+    /// <summary>World to view space: the inverse of the camera's position and rotation, with z flipped.</summary>
+    public Matrix4x4 WorldToCameraMatrix
+    {
+        get
+        {
+            var t = Transform;
+            var world = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            var view = world.Inverse() * Matrix4x4.CreateScale(1, 1, -1);
+            return Matrix4x4.Transpose(view);
+        }
+    }
+
+    /// <summary>Projection · WorldToCamera, in the row-vector form System.Numerics applies.</summary>
+    Matrix4x4 ViewProjectionRows => Matrix4x4.Transpose(ProjectionMatrix * WorldToCameraMatrix);
+
+    // ---- conversions ----------------------------------------------------------------------------
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var r = PixelRect;
+        var vp = WorldToViewportPoint(world);
+        return new Vector3(r.X + vp.X * r.Width, r.Y + vp.Y * r.Height, vp.Z);
+    }
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1), ViewProjectionRows);
+        var view = Vector4.Transform(new Vector4(world, 1), Matrix4x4.Transpose(WorldToCameraMatrix));
+        float w = clip.W != 0 ? clip.W : 1e-20f;
+        return new Vector3((clip.X / w + 1) * 0.5f, (clip.Y / w + 1) * 0.5f, -view.Z);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+
+    /// <summary>The world point seen at a viewport position, <c>z</c> units in front of the camera.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        float nx = viewport.X * 2 - 1, ny = viewport.Y * 2 - 1;
+        var inverseProjection = Matrix4x4.Transpose(ProjectionMatrix).Inverse();
+        var near = Unproject(new Vector4(nx, ny, -1, 1), inverseProjection);
+        var far = Unproject(new Vector4(nx, ny, 1, 1), inverseProjection);
+        float dz = far.Z - near.Z;
+        float t = dz != 0 ? (-viewport.Z - near.Z) / dz : 0;
+        var view = near + (far - near) * t;
+        var cameraToWorld = Matrix4x4.Transpose(WorldToCameraMatrix).Inverse();
+        return Vector3.Transform(view, cameraToWorld);
+    }
+
+    static Vector3 Unproject(Vector4 ndc, in Matrix4x4 inverseProjectionRows)
+    {
+        var v = Vector4.Transform(ndc, inverseProjectionRows);
+        return v.W != 0 ? new Vector3(v.X, v.Y, v.Z) / v.W : new Vector3(v.X, v.Y, v.Z);
+    }
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        var r = PixelRect;
+        return new Vector3(r.Width > 0 ? (screen.X - r.X) / r.Width : 0, r.Height > 0 ? (screen.Y - r.Y) / r.Height : 0, screen.Z);
+    }
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport)
+    {
+        var r = PixelRect;
+        return new Vector3(r.X + viewport.X * r.Width, r.Y + viewport.Y * r.Height, viewport.Z);
+    }
+
+    // ---- registry -------------------------------------------------------------------------------
+
+    internal override void EngineEnable()
+    {
+        int i = enabled.Count;
+        while (i > 0 && enabled[i - 1].InstanceId > InstanceId) i--;
+        enabled.Insert(i, this);
+    }
+
+    internal override void EngineDisable() => enabled.Remove(this);
+
+    public void BeforeSave() { }
+
+    public void AfterLoad() => customProjection = null;
+
+    [EngineStartup(StartupPhase.ResetStatics)]
+    static void ResetCameras() => enabled.Clear();
+}

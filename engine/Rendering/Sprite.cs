@@ -1,0 +1,68 @@
+using System.Numerics;
+using Engine.Serialization;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A rectangle of a texture drawn as a quad: the pixel rect, the pivot (0..1 within the rect) and how many
+/// pixels make one world unit.
+/// </summary>
+public sealed class Sprite : EngineObject, ISerializationHooks
+{
+    public const float DefaultPixelsPerUnit = 24f;
+
+    [Serialize("Texture")] Texture2D? texture;
+    [Serialize("Rect")] Rect rect;
+    [Serialize("Pivot")] Vector2 pivot = new(0.5f, 0.5f);
+    [Serialize("PixelsPerUnit")] float pixelsPerUnit = DefaultPixelsPerUnit;
+
+    Sprite() { }
+
+    /// <summary>A sprite over <paramref name="rect"/> (pixels, origin bottom-left) with a normalised pivot.</summary>
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = DefaultPixelsPerUnit)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (pixelsPerUnit <= 0 || float.IsNaN(pixelsPerUnit)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "Pixels per unit must be positive.");
+        if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
+            throw new ArgumentException($"Sprite rect {rect} is not inside the {texture.Width} x {texture.Height} texture.", nameof(rect));
+        return new Sprite { texture = texture, rect = rect, pivot = pivot, pixelsPerUnit = pixelsPerUnit, Name = texture.Name };
+    }
+
+    /// <summary>A sprite over the whole texture.</summary>
+    public static Sprite Create(Texture2D texture, float pixelsPerUnit = DefaultPixelsPerUnit) =>
+        Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit);
+
+    public Texture2D? Texture => texture;
+    public Rect Rect => rect;
+    public Vector2 Pivot => pivot;
+    public float PixelsPerUnit => pixelsPerUnit;
+
+    /// <summary>The quad in the sprite's local space (units), around the pivot.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var size = new Vector2(rect.Width, rect.Height) / pixelsPerUnit;
+            var center = (new Vector2(0.5f, 0.5f) - pivot) * size;
+            return new Bounds(new Vector3(center, 0), new Vector3(size, 0));
+        }
+    }
+
+    /// <summary>Texture coordinates of the rect: min (bottom-left) and max (top-right).</summary>
+    internal (Vector2 Min, Vector2 Max) UvRect
+    {
+        get
+        {
+            if (texture == null) return (Vector2.Zero, Vector2.One);
+            var texSize = new Vector2(texture.Width, texture.Height);
+            return (rect.Min / texSize, rect.Max / texSize);
+        }
+    }
+
+    public void BeforeSave() { }
+
+    public void AfterLoad()
+    {
+        if (pixelsPerUnit <= 0 || float.IsNaN(pixelsPerUnit)) pixelsPerUnit = DefaultPixelsPerUnit;
+    }
+}

@@ -1,0 +1,21 @@
+namespace Engine.Testing;
+
+/// <summary>How a <see cref="TestGame"/> runs: clock steps, virtual screen, content and data folders.</summary>
+public sealed class TestGameOptions
+{
+    public float FixedDelta = 0.02f;
+    public float FrameDelta = 1f / 60;
+    public (int W, int H) Screen = (1920, 1080);
+    public string ContentRoot = "content";
+
+    /// <summary>Where prefs and saves go; null makes a fresh temporary folder, deleted at Dispose.</summary>
+    public string? PersistentDataPath;
+
+    public int Seed = 1;
+
+    /// <summary>A scene to load during start-up; none by default, so each test loads its own.</summary>
+    public string? StartScene;
+
+    /// <summary>Keeps each frame's draws on the null device.</summary>
+    public bool RecordDraws;
+}

@@ -1,0 +1,107 @@
+using Engine.Hosting;
+
+namespace Vell;
+
+/// <summary>The game's command line, turned into host options.</summary>
+public sealed class CommandLine
+{
+    public const string Usage =
+        """
+        Usage: Vell [options]
+          --headless          run without a window (needs --frames)
+          --frames N          stop after N frames
+          --screenshot FILE   save the last frame as a PNG (window only)
+          --scene NAME        start on another scene
+          --data DIR          keep prefs and saves in DIR
+          --help              show this text
+        """;
+
+    public HostOptions Options { get; } = new();
+
+    /// <summary>Why the arguments were refused, or null.</summary>
+    public string? Error { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        bool headless = false;
+        int? frames = null;
+        string? screenshot = null, scene = null, data = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, out var n) || !int.TryParse(n, out int count) || count <= 0)
+                        return result.Fail("--frames needs a positive whole number.");
+                    frames = count;
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out screenshot)) return result.Fail("--screenshot needs a file name.");
+                    break;
+                case "--scene":
+                    if (!TryValue(args, ref i, out scene)) return result.Fail("--scene needs a scene name.");
+                    break;
+                case "--data":
+                    if (!TryValue(args, ref i, out data)) return result.Fail("--data needs a folder.");
+                    break;
+                case "--help" or "-h":
+                    result.ShowHelp = true;
+                    return result;
+                default:
+                    return result.Fail($"Unknown argument '{arg}'.");
+            }
+        }
+        if (headless && frames is null) return result.Fail("--headless needs --frames N.");
+        if (headless && screenshot is not null) return result.Fail("--screenshot needs a window; drop --headless.");
+
+        var o = result.Options;
+        if (headless)
+        {
+            o.Graphics = GraphicsMode.Null;
+            o.Audio = AudioMode.Null;
+            o.Clock = ClockMode.Fixed;
+            o.Input = InputMode.Scripted;
+        }
+        else
+        {
+            o.Graphics = GraphicsMode.Raylib;
+            o.Audio = AudioMode.Auto;
+            o.Clock = ClockMode.Real;
+            o.Input = InputMode.Devices;
+            o.Screen = (1280, 720);
+        }
+        o.Frames = frames ?? 0;
+        o.ScreenshotPath = screenshot;
+        o.StartScene = scene;
+        o.PersistentDataPath = data ?? DefaultDataFolder();
+        return result;
+    }
+
+    /// <summary>The user's data folder for the game, or null (a temporary folder) when the system has none.</summary>
+    static string? DefaultDataFolder()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return string.IsNullOrEmpty(root) ? null : Path.Combine(root, "Vell");
+    }
+
+    static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
+    {
+        value = "";
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return false;
+        value = args[++i];
+        return true;
+    }
+
+    CommandLine Fail(string error)
+    {
+        Error = error;
+        return this;
+    }
+}

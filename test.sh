@@ -1,0 +1,44 @@
+#!/usr/bin/env bash
+# Builds everything, runs every test project (the window smoke test under xvfb-run when it is installed)
+# and prints the totals over all of them as one line: "N passed, N failed[, N skipped]".
+set -euo pipefail
+cd "$(dirname "$0")"
+
+results=artifacts/test-results
+rm -rf "$results"
+mkdir -p "$results"
+
+dotnet build Vell.sln -v quiet -nologo
+
+status=0
+for project in tests/*/*.Tests.csproj; do
+    name=$(basename "$project" .csproj)
+    run=(dotnet test "$project" --no-build -nologo --logger "trx;LogFileName=$name.trx" --results-directory "$results")
+    if [[ $name == *Smoke* ]] && command -v xvfb-run >/dev/null; then
+        run=(xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}")
+    fi
+    "${run[@]}" || status=1
+done
+
+passed=0 failed=0 skipped=0
+for project in tests/*/*.Tests.csproj; do
+    name=$(basename "$project" .csproj)
+    trx="$results/$name.trx"
+    if [[ ! -f $trx ]]; then
+        # A project that never reported (crash, build failure) counts as one failure.
+        echo "No results from $name" >&2
+        failed=$((failed + 1))
+        status=1
+        continue
+    fi
+    counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
+    count() { sed -n "s/.* $1=\"\([0-9]*\)\".*/\1/p" <<<"$counters"; }
+    passed=$((passed + $(count passed)))
+    failed=$((failed + $(count failed) + $(count error) + $(count timeout) + $(count aborted)))
+    skipped=$((skipped + $(count notExecuted)))
+done
+
+line="$passed passed, $failed failed"
+if ((skipped > 0)); then line="$line, $skipped skipped"; fi
+echo "$line"
+if ((failed > 0 || status != 0)); then exit 1; fi

@@ -1,0 +1,68 @@
+using Engine;
+using Engine.Hosting;
+using Raylib_cs;
+using Vell;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Engine.Smoke.Tests;
+
+/// <summary>The start scene in a real (hidden) window: the picture must show the sky and the pilot.</summary>
+public class StartSceneSmokeTest(ITestOutputHelper output)
+{
+    [Fact]
+    public void StartSceneDrawsSkyAndPilot()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            // Only CI's xvfb-run provides a display; without one there is nothing to draw on.
+            output.WriteLine("Skipped: no DISPLAY. Run under xvfb-run to exercise the window.");
+            return;
+        }
+
+        string shot = Path.Combine(ArtifactsFolder(), "smoke.png");
+        if (File.Exists(shot)) File.Delete(shot);
+        var result = GameHost.Run(new HostOptions
+        {
+            Graphics = GraphicsMode.Raylib,
+            Audio = AudioMode.Null,
+            Clock = ClockMode.Fixed,
+            Screen = (640, 360),
+            HiddenWindow = true,
+            StartScene = StartScene.Name,
+            Frames = 30,
+            ScreenshotPath = shot,
+        });
+        Assert.Equal(0, result.Errors);
+        Assert.Equal(30, result.Frames);
+        Assert.True(File.Exists(shot), $"No screenshot at {shot}");
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((640, 360), (image.Width, image.Height));
+            // Image rows run from the top; the corner shows the bare sky, the centre the pilot's suit.
+            AssertColor(StartArt.Sky, Raylib.GetImageColor(image, 0, 0));
+            AssertColor(StartArt.Sky, Raylib.GetImageColor(image, 639, 0));
+            AssertColor(StartArt.Suit, Raylib.GetImageColor(image, 320, 180));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    static void AssertColor(Color32 expected, Raylib_cs.Color actual)
+    {
+        bool close = Math.Abs(expected.R - actual.R) <= 1 && Math.Abs(expected.G - actual.G) <= 1 && Math.Abs(expected.B - actual.B) <= 1;
+        Assert.True(close, $"Expected {expected}, got RGBA({actual.R}, {actual.G}, {actual.B}, {actual.A})");
+    }
+
+    /// <summary>artifacts/ at the repository root when the tests run from a checkout, else beside the tests.</summary>
+    static string ArtifactsFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Vell.sln"))) return Path.Combine(dir.FullName, "artifacts");
+        return Path.Combine(AppContext.BaseDirectory, "artifacts");
+    }
+}

@@ -1,0 +1,115 @@
+using Engine.Hosting;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class TestGameTests
+{
+    sealed class Complainer : Behaviour
+    {
+        public static string Message = "boom";
+        protected override void Update() => EngineLog.Error(Message);
+    }
+
+    sealed class Counter : Behaviour
+    {
+        public int Fixed;
+        protected override void FixedUpdate() => Fixed++;
+    }
+
+    static CodeScene Scene(params Type[] components) => new("Harness", s => s.Object("Thing", components));
+
+    [Fact]
+    public void AnUnexpectedErrorFailsTheNextStep()
+    {
+        using var game = TestGame.Create();
+        game.LoadScene(Scene(typeof(Complainer)));
+        Assert.Throws<UnexpectedLogException>(() => game.Step(2));
+        game.Find<Complainer>("Thing")!.Enabled = false;
+        game.Step();
+    }
+
+    [Fact]
+    public void AnUnexpectedErrorInTheLastFrameFailsDispose()
+    {
+        var game = TestGame.Create();
+        game.LoadScene(Scene());
+        EngineLog.Error("late");
+        var ex = Assert.Throws<UnexpectedLogException>(game.Dispose);
+        Assert.Contains("late", ex.Message);
+        Assert.False(EngineHost.IsRunning);
+    }
+
+    [Fact]
+    public void ExpectedErrorsPassWhetherDeclaredBeforeOrAfter()
+    {
+        using var game = TestGame.Create();
+        game.ExpectLog(LogLevel.Error, "boom");
+        game.LoadScene(Scene(typeof(Complainer)));
+        game.Step();
+        game.ExpectLog(LogLevel.Error, "boom");
+        game.Find<Complainer>()!.Enabled = false;
+        game.Step(3);
+        Assert.Equal(2, game.Logs.Count(l => l.Level == LogLevel.Error));
+    }
+
+    [Fact]
+    public void AnExpectationThatNeverCameFailsDispose()
+    {
+        var game = TestGame.Create();
+        game.ExpectLog(LogLevel.Warning, "never said");
+        var ex = Assert.Throws<UnexpectedLogException>(game.Dispose);
+        Assert.Contains("never said", ex.Message);
+    }
+
+    [Fact]
+    public void StepsFollowTheFixedClock()
+    {
+        using var game = TestGame.Create(new TestGameOptions { FixedDelta = 0.02f, FrameDelta = 1f / 60 });
+        game.LoadScene(Scene(typeof(Counter)));
+        var counter = game.Find<Counter>("Thing")!;
+        int frames = Time.FrameCount;
+        int fixedSteps = counter.Fixed;
+        game.StepSeconds(1f);
+        Assert.Equal(60, Time.FrameCount - frames);
+        Assert.Equal(50, counter.Fixed - fixedSteps);
+        Assert.True(game.StepUntil(() => counter.Fixed >= fixedSteps + 60, 1f));
+        Assert.False(game.StepUntil(() => false, 0.5f));
+        Assert.Equal(0.02f, Time.FixedDeltaTime);
+    }
+
+    [Fact]
+    public void EachGameGetsAFreshDataFolderThatGoesAway()
+    {
+        string path;
+        using (var game = TestGame.Create())
+        {
+            path = game.PersistentDataPath;
+            Assert.True(Directory.Exists(path));
+            Assert.Equal(path, Application.PersistentDataPath);
+            Assert.Throws<InvalidOperationException>(() => TestGame.Create());
+        }
+        Assert.False(Directory.Exists(path));
+        using var next = TestGame.Create();
+        Assert.NotEqual(path, next.PersistentDataPath);
+    }
+
+    [Fact]
+    public void FindsByPathNameAndType()
+    {
+        using var game = TestGame.Create();
+        game.LoadScene(new CodeScene("Find", s =>
+        {
+            var a = s.Object("A");
+            var b = s.Object("B", typeof(Counter));
+            b.Transform.SetParent(a.Transform, false);
+            s.Object("C", typeof(Counter)).SetActive(false);
+        }));
+        Assert.NotNull(game.Find("A/B"));
+        Assert.NotNull(game.Find<Counter>("B"));
+        Assert.Null(game.Find<Counter>("C"));
+        Assert.Single(game.FindAll<Counter>());
+        Assert.Equal(2, game.FindAll<Counter>(includeInactive: true).Length);
+    }
+}
