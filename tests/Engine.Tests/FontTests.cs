@@ -118,7 +118,7 @@ public class FontTests : IDisposable
     public void FindLoadsFromTheContentFonts()
     {
         EngineHost.Shutdown();
-        EngineHost.Start(new HostOptions { ContentRoot = Path.GetDirectoryName(TestFonts.Folder)! });
+        EngineHost.Start(new HostOptions { ContentRoot = Path.GetDirectoryName(TestFonts.Folder)!, StartScene = "" });
         var font = Font.Find("DejaVuSans");
         Assert.NotNull(font);
         Assert.Same(font, Font.Find("DejaVuSans"));
