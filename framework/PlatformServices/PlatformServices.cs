@@ -86,10 +86,12 @@ public class PlatformServices : Behaviour, IDisposable
         user = Bound<IUserService>(new MockUserService(istantLoginDefault: true));
         persitentStorage = mock
             ? Bound<IPersistentStorageService>(new FilePersistentStorageService())
-            : Bound<IPersistentStorageService>(new PlayerPrefsPersistentStorageService("0123456789abcdef"));
+            : Bound<IPersistentStorageService>(CreateKeyValueStore());
         vibration = Bound<IVibrationService>(new VibrationServiceBase());
         dialog = null;
     }
+
+    static PlayerPrefsPersistentStorageService CreateKeyValueStore() => new();
 
     T Bound<T>(T service) where T : IPlatformService => ServiceBinding is { } bind ? (T)bind(this, service) : service;
 

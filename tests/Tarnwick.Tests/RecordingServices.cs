@@ -97,7 +97,7 @@ public sealed class RecordingServices : IDisposable
         public override void Dispose() => r.Calls.Add("dispose achievement");
     }
 
-    sealed class PrefsStorage(RecordingServices r, int round) : PlayerPrefsPersistentStorageService("0123456789abcdef")
+    sealed class PrefsStorage(RecordingServices r, int round) : PlayerPrefsPersistentStorageService
     {
         public override void Setup() => r.SetupCalled("storage", round);
         public override void Update() => r.Calls.Add("update storage");
