@@ -39,6 +39,7 @@ public sealed class ControllerHost : IDisposable
     public readonly List<ProgressState> ProgressStates = new();
     public HostMainController Main = null!;
     public HostProgressController Progress = null!;
+    public SettingsController Settings = null!;
     public PlatformServices Services = null!;
     readonly Func<IPersistentStorageService>? storage;
 
@@ -66,6 +67,7 @@ public sealed class ControllerHost : IDisposable
         Progress.ProgressStateChanged += ProgressStates.Add;
         Main.ProgressController = Progress;
         Main.AchievementController = root.AddComponent<AchievementController>();
+        Settings = root.AddComponent<SettingsController>();
         var services = new GameObject("PlatformServices");
         services.Transform.Parent = root.Transform;
         Services = services.AddComponent<PlatformServices>();

@@ -10,7 +10,7 @@ public class SettingsTests : IDisposable
     readonly ControllerHost host = new();
     readonly SettingsController settings;
 
-    public SettingsTests() => settings = new GameObject("Settings").AddComponent<SettingsController>();
+    public SettingsTests() => settings = host.Settings;
 
     public void Dispose() => host.Dispose();
 
@@ -75,7 +75,7 @@ public class SettingsTests : IDisposable
         settings.FXMute = true;
         settings.Save();
         host.Restart();
-        var again = new GameObject("Settings").AddComponent<SettingsController>();
+        var again = host.Settings;
 
         Assert.Equal(0.3f, again.MusicVolume);
         Assert.True(again.FXMute);
@@ -100,7 +100,7 @@ public class FileStoreSettingsTests : IDisposable
     readonly ControllerHost host = new(() => new FilePersistentStorageService());
     readonly SettingsController settings;
 
-    public FileStoreSettingsTests() => settings = new GameObject("Settings").AddComponent<SettingsController>();
+    public FileStoreSettingsTests() => settings = host.Settings;
 
     public void Dispose() => host.Dispose();
 
