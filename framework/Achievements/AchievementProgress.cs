@@ -4,8 +4,16 @@ namespace Tarnwick;
 [Serializable]
 public class AchievementProgress
 {
-    public string Id = "";
+    public string Id;
     public float CurrentValue;
     public bool Completed;
     public bool Synced;
+
+    public AchievementProgress(Achievement achievement)
+    {
+        Id = achievement.Id;
+        CurrentValue = achievement.CurrentValue;
+        Completed = achievement.Completed;
+        Synced = achievement.Synced;
+    }
 }

@@ -17,6 +17,17 @@ public class GameProgressBase : ISynchronizable
     {
     }
 
+    /// <summary>Stores the achievement's state, replacing the first entry with its id or appending one.</summary>
+    public void UpdateAchievement(Achievement achievement)
+    {
+        var achievements = Achievements ?? throw new InvalidOperationException("This progress record keeps no achievements.");
+        var entry = new AchievementProgress(achievement);
+        int index = achievements.FindIndex(a => a.Id == entry.Id);
+        if (index >= 0) achievements[index] = entry;
+        else achievements.Add(entry);
+        AchievementProgressChanged = true;
+    }
+
     /// <summary>Marks the first entry with <paramref name="id"/> as confirmed by the platform.</summary>
     public void SetAchievementSynced(string id)
     {
