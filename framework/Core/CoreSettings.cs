@@ -1,0 +1,24 @@
+using Engine;
+using Engine.Content;
+
+namespace Tarnwick;
+
+/// <summary>The framework settings asset "TWK_CoreSettings", loaded on first use and kept for the process.</summary>
+public class CoreSettings : DataAsset
+{
+    [Serialize] DebugSettings debug = default;
+    [Serialize] DebugSettings debugProduction = default;
+
+    public MainInitSettings MainInit = new();
+    public PlatformServiceSettings PlatformServiceSettings = new();
+
+    public static CoreSettings Instance => CoreSettingsService.CoreSettings;
+
+    /// <summary>The toggles in force: always the production ones.</summary>
+    public DebugSettings Debug { get; private set; }
+
+    /// <summary>The development toggles as stored; nothing in the game applies them.</summary>
+    internal DebugSettings DevelopmentDebug => debug;
+
+    public void Loaded() => Debug = debugProduction;
+}

@@ -1,0 +1,7 @@
+namespace Tarnwick;
+
+/// <summary>Base of the saved progress record.</summary>
+[Serializable]
+public class GameProgressBase
+{
+}

@@ -1,0 +1,7 @@
+namespace Tarnwick;
+
+/// <summary>One play session.</summary>
+[Serializable]
+public class GameSession
+{
+}
