@@ -29,6 +29,7 @@ public static class EngineHost
         ContentRoot = ResolveContentRoot(options.ContentRoot);
         var projectFile = Path.Combine(ContentRoot, "project.json");
         if (File.Exists(projectFile)) ProjectSettings.Current = ProjectSettings.Load(projectFile);
+        Content.Content.Initialize(ContentRoot);
         Time.FixedDeltaTime = ProjectSettings.Current.FixedDeltaTime;
         Time.MaximumDeltaTime = ProjectSettings.Current.MaximumDeltaTime;
         Application.Platform = options.Platform ?? ProjectSettings.Current.Platform;
@@ -48,7 +49,8 @@ public static class EngineHost
 
         RunStartupMethods(StartupPhase.BeforeFirstScene);
 
-        var start = options.StartScene ?? (string.IsNullOrEmpty(ProjectSettings.Current.StartScene) ? null : ProjectSettings.Current.StartScene);
+        // An empty start scene (not null) means: start on no scene.
+        var start = options.StartScene ?? ProjectSettings.Current.StartScene;
         if (!string.IsNullOrEmpty(start)) SceneManager.LoadScene(start).FinishNow();
 
         RunStartupMethods(StartupPhase.AfterFirstScene);

@@ -1,0 +1,211 @@
+using Engine.Serialization;
+
+namespace Engine.Content;
+
+/// <summary>
+/// Loads content by name: data assets (cached, one shared instance per file), templates (cached inert roots;
+/// copy them with Instantiate), text, and anything a registered loader provides. Missing content is an error,
+/// never a silent null.
+/// </summary>
+public static class Content
+{
+    static ContentIndex index = ContentIndex.Empty;
+    static readonly Dictionary<string, EngineObject> assets = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, TemplateData> templates = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, TextAsset> texts = new(StringComparer.Ordinal);
+    static readonly HashSet<string> templatesLoading = new(StringComparer.Ordinal);
+    static readonly List<(Type Type, Func<string, object?> Load, Func<string, bool>? Exists)> loaders = new();
+
+    public static ContentIndex Index => index;
+
+    public static bool IsInitialized { get; private set; }
+
+    /// <summary>Host start: index the content root, resolve scenes from it, register C# scenes.</summary>
+    internal static void Initialize(string root)
+    {
+        index = ContentIndex.Build(root);
+        IsInitialized = true;
+        SceneCatalog.AddResolver(ResolveScene);
+        EngineLoop.AddSubsystem(ContentHandleQueue.Instance);
+        SceneClasses.RegisterAll(index);
+    }
+
+    static SceneSource? ResolveScene(string nameOrPath) =>
+        index.FindScene(nameOrPath) is { } entry ? new JsonSceneSource(entry) : null;
+
+    /// <summary>Lets an area load its own asset types by name (sprites, clips, materials), consulted before asset files.
+    /// <paramref name="exists"/> answers <see cref="Exists"/> without loading.</summary>
+    public static void RegisterLoader<T>(Func<string, T?> load, Func<string, bool>? exists = null) where T : class =>
+        loaders.Add((typeof(T), name => load(name), exists));
+
+    // ---- loading --------------------------------------------------------------------------------
+
+    /// <summary>A data asset, text or template by name or address; the same instance each time until released.</summary>
+    public static T Load<T>(string name) where T : class => (T)Load(typeof(T), name);
+
+    public static object Load(Type type, string name) =>
+        Resolve(type, name, out var problem) ?? throw new ContentException(problem!);
+
+    /// <summary>Done at the start of the next frame.</summary>
+    public static ContentHandle<T> LoadAsync<T>(string address) where T : class
+    {
+        if (!IsInitialized) throw new InvalidOperationException("Content is not initialised; start the engine host first.");
+        var handle = new ContentHandle<T>(address);
+        ContentHandleQueue.Instance.Add(handle);
+        return handle;
+    }
+
+    /// <summary>A template's inert root. Instantiate copies it into the scene.</summary>
+    public static GameObject LoadTemplate(string address) => LoadTemplateData(address, null, null).Root;
+
+    public static string LoadText(string path) => LoadTextAsset(path, out var problem)?.Text ?? throw new ContentException(problem!);
+
+    public static bool Exists(string address) =>
+        index.FindAsset(address) is not null || index.FindTemplate(address) is not null
+        || index.FindText(address) is not null || index.FindScene(address) is not null
+        || loaders.Any(l => l.Exists?.Invoke(address) == true);
+
+    /// <summary>Forgets the cached copy; the next load reads the file again.</summary>
+    public static void Release(string address)
+    {
+        if (index.FindAsset(address) is { } a) assets.Remove(a.File);
+        if (index.FindText(address) is { } t) texts.Remove(t.File);
+        templates.Remove(address);
+    }
+
+    static object? Resolve(Type type, string name, out string? problem)
+    {
+        problem = null;
+        if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type))
+        {
+            if (index.FindTemplate(name) is null)
+            {
+                problem = $"unknown template '{name}'{NameSuggestion.Hint(name, index.TemplateKeys)}";
+                return null;
+            }
+            var root = LoadTemplate(name);
+            if (type == typeof(GameObject)) return root;
+            var c = root.GetComponent(type);
+            if (c is null) problem = $"the template '{name}' has no {InertObjects.TypeName(type)} on its root";
+            return c;
+        }
+        if (type == typeof(TextAsset)) return LoadTextAsset(name, out problem);
+        foreach (var (t, load, _) in loaders)
+        {
+            if (!type.IsAssignableFrom(t)) continue;
+            if (load(name) is { } found) return found;
+        }
+        var entry = index.FindAsset(name);
+        if (entry is null)
+        {
+            var same = index.AssetsNamed(name);
+            problem = same.Count > 1
+                ? $"'{name}' names {same.Count} assets ({string.Join(", ", same.Select(e => e.File))}); use the path"
+                : $"unknown asset '{name}'{NameSuggestion.Hint(name, index.AssetKeys)}";
+            return null;
+        }
+        var asset = LoadAssetFile(entry);
+        if (!type.IsInstanceOfType(asset))
+        {
+            problem = $"the asset '{name}' is a {InertObjects.TypeName(asset.GetType())}, not a {InertObjects.TypeName(type)}";
+            return null;
+        }
+        return asset;
+    }
+
+    /// <summary>{"asset": name} in a file: errors point at the referencing value.</summary>
+    internal static object LoadForField(Type type, string name, ReadContext ctx, string path)
+    {
+        if (!IsInitialized && loaders.Count == 0) throw ctx.Error(path, $"cannot load the asset '{name}': content is not initialised");
+        return Resolve(type, name, out var problem) ?? throw ctx.Error(path, problem!);
+    }
+
+    internal static TemplateData LoadTemplateData(string address, ReadContext? ctx, string? path)
+    {
+        // A destroyed cached copy counts as none: load the file again rather than hand out a dead object.
+        if (templates.TryGetValue(address, out var cached) && cached.Root.IsAlive) return cached;
+        var entry = index.FindTemplate(address);
+        if (entry is null)
+        {
+            var detail = $"unknown template '{address}'{NameSuggestion.Hint(address, index.TemplateKeys)}";
+            throw ctx is null ? new ContentException(detail) : ctx.Error(path!, detail);
+        }
+        if (!templatesLoading.Add(address))
+        {
+            var detail = $"the template '{address}' contains itself";
+            throw ctx is null ? new ContentException(detail) : ctx.Error(path!, detail);
+        }
+        try
+        {
+            var data = JsonSceneReader.ReadTemplateData(File.ReadAllText(entry.FullPath), entry.File, address);
+            templates[address] = data;
+            return data;
+        }
+        finally
+        {
+            templatesLoading.Remove(address);
+        }
+    }
+
+    static TextAsset? LoadTextAsset(string path, out string? problem)
+    {
+        problem = null;
+        var entry = index.FindText(path);
+        if (entry is null)
+        {
+            problem = $"unknown text '{path}'{NameSuggestion.Hint(path, index.TextKeys)}";
+            return null;
+        }
+        if (texts.TryGetValue(entry.File, out var cached) && cached.IsAlive) return cached;
+        var text = new TextAsset(entry.Name, File.ReadAllBytes(entry.FullPath));
+        texts[entry.File] = text;
+        return text;
+    }
+
+    static EngineObject LoadAssetFile(ContentEntry entry)
+    {
+        if (assets.TryGetValue(entry.File, out var cached) && cached.IsAlive) return cached;
+        using var doc = JsonSceneReader.Parse(File.ReadAllText(entry.FullPath), entry.File);
+        var ctx = new ReadContext(entry.File, null);
+        var props = ValueCodec.Properties(doc.RootElement, ctx, "$", "an asset {\"type\": ..., \"fields\": {...}}", "type", "fields");
+        if (!props.TryGetValue("type", out var typeEl)) throw ctx.Error("$", "an asset needs \"type\"");
+        var type = ValueCodec.ResolveType(ValueCodec.StringValue(typeEl, ctx, "$.type"), typeof(EngineObject), ctx, "$.type");
+        if (type.IsAbstract || type == typeof(TextAsset) || typeof(GameObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type))
+            throw ctx.Error("$.type", $"{InertObjects.TypeName(type)} cannot be an asset (objects and components belong in templates)");
+        var asset = (EngineObject)FieldModel.CreateInstance(type);
+        asset.Name = entry.Name;
+        // Cached before its fields are read, so assets may refer to each other in a cycle.
+        assets[entry.File] = asset;
+        try
+        {
+            if (props.TryGetValue("fields", out var fields)) ValueCodec.SetFields(asset, fields, ctx, "$.fields");
+            (asset as ISerializationHooks)?.AfterLoad();
+            (asset as DataAsset)?.OnLoaded();
+        }
+        catch
+        {
+            assets.Remove(entry.File);
+            throw;
+        }
+        return asset;
+    }
+
+    // ---- names for hints ------------------------------------------------------------------------
+
+    internal static IEnumerable<string> SceneNames() => index.SceneKeys;
+
+    internal static IEnumerable<string> Addresses() =>
+        index.AssetKeys.Concat(index.TemplateKeys).Concat(index.TextKeys).Concat(index.SceneKeys);
+
+    [EngineStartup(StartupPhase.ResetStatics)]
+    internal static void Reset()
+    {
+        index = ContentIndex.Empty;
+        IsInitialized = false;
+        assets.Clear();
+        templates.Clear();
+        texts.Clear();
+        templatesLoading.Clear();
+        loaders.Clear();
+    }
+}

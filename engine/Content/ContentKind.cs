@@ -1,0 +1,3 @@
+namespace Engine.Content;
+
+public enum ContentKind { Scene, Template, Asset, Text }

@@ -1,0 +1,10 @@
+using Engine.Serialization;
+
+namespace Engine.Content;
+
+/// <summary>A scene file; each load reads it afresh.</summary>
+internal sealed class JsonSceneSource(ContentEntry entry) : SceneSource(entry.Name, entry.Address)
+{
+    protected internal override IReadOnlyList<GameObject> CreateRoots() =>
+        JsonSceneReader.ReadScene(File.ReadAllText(entry.FullPath), entry.File);
+}
