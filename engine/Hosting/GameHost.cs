@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 using Raylib_cs;
 
@@ -21,6 +22,9 @@ public static class GameHost
             previous(level, message, context);
         };
         int frames = 0;
+        // Ctrl+C and SIGTERM ask the game to quit, so the run still ends through shutdown (quit callbacks, prefs saved).
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         try
         {
             frames = options.Graphics == GraphicsMode.Raylib ? RunWindow(options) : RunHeadless(options);
@@ -42,6 +46,12 @@ public static class GameHost
             EngineLog.Handler = previous;
         }
         return new HostRunResult(frames, errors, errors > 0 ? 1 : 0);
+    }
+
+    static void RequestQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Application.Quit();
     }
 
     static int RunHeadless(HostOptions options)

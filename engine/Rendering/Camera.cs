@@ -9,7 +9,7 @@ namespace Engine.Rendering;
 /// M14, M24, M34). View space is OpenGL's: the camera looks down −z, so a camera at −z sees +z as farther.
 /// Screen points are pixels from the bottom left; their z is the distance in front of the camera.
 /// </summary>
-public class Camera : Behaviour, ISerializationHooks
+public class Camera : Behaviour
 {
     static readonly List<Camera> enabled = new();
 
@@ -192,10 +192,6 @@ public class Camera : Behaviour, ISerializationHooks
     }
 
     internal override void EngineDisable() => enabled.Remove(this);
-
-    public void BeforeSave() { }
-
-    public void AfterLoad() => customProjection = null;
 
     [EngineStartup(StartupPhase.ResetStatics)]
     static void ResetCameras() => enabled.Clear();

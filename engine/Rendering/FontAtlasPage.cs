@@ -30,8 +30,39 @@ public sealed class FontAtlasPage
     public Color32[] ToColors()
     {
         var colors = new Color32[Alpha.Length];
-        for (int i = 0; i < Alpha.Length; i++) colors[i] = new Color32(255, 255, 255, Alpha[i]);
+        FillColors(colors);
         return colors;
+    }
+
+    void FillColors(Span<Color32> colors)
+    {
+        for (int i = 0; i < Alpha.Length; i++) colors[i] = new Color32(255, 255, 255, Alpha[i]);
+    }
+
+    Texture2D? texture;
+    Color32[]? staging;
+    int textureVersion = -1;
+
+    /// <summary>The page as a bilinear texture, refreshed when glyphs were added since the last look.</summary>
+    public Texture2D Texture
+    {
+        get
+        {
+            if (texture == null)
+            {
+                texture = Texture2D.Create(Width, Height, FilterMode.Bilinear);
+                texture.Name = "Font page";
+                textureVersion = -1;
+            }
+            if (textureVersion != Version)
+            {
+                staging ??= new Color32[Alpha.Length];
+                FillColors(staging);
+                texture!.SetPixels32(staging);
+                textureVersion = Version;
+            }
+            return texture!;
+        }
     }
 
     /// <summary>Copies a top-down glyph bitmap in, flipped so it stands upright in the bottom-up page.</summary>

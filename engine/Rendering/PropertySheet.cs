@@ -6,7 +6,7 @@ namespace Engine.Rendering;
 internal sealed class PropertySheet
 {
     readonly Dictionary<int, Vector4> vectors = new();
-    readonly Dictionary<int, Texture?> textures = new();
+    readonly Dictionary<int, Texture2D?> textures = new();
     readonly Dictionary<int, Matrix4x4> matrices = new();
     readonly Dictionary<int, PropertyKind> kinds = new();
 
@@ -27,7 +27,7 @@ internal sealed class PropertySheet
         Version++;
     }
 
-    public void SetTexture(int id, Texture? t)
+    public void SetTexture(int id, Texture2D? t)
     {
         Forget(id, PropertyKind.Texture);
         textures[id] = t;
@@ -51,7 +51,7 @@ internal sealed class PropertySheet
         return true;
     }
 
-    public bool TryGetTexture(int id, out Texture? t)
+    public bool TryGetTexture(int id, out Texture2D? t)
     {
         t = null;
         if (!kinds.TryGetValue(id, out var kind) || kind != PropertyKind.Texture) return false;

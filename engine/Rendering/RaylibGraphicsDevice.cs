@@ -74,6 +74,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         if (!frameOpen)
         {
             Raylib.BeginDrawing();
+            // Mirrored sprites (negative scale) turn their triangles around; 2D draws both faces.
+            Rlgl.DisableBackfaceCulling();
             frameOpen = true;
             matricesSet = false;
         }

@@ -1,6 +1,8 @@
+using Engine.Content.Procedural;
+
 namespace Engine.Rendering;
 
-/// <summary>Lets content load shaders and fonts by name, as scene and asset fields refer to them.</summary>
+/// <summary>Lets content load shaders, fonts and generated sprites ("sheet/frame") by name, as scene and asset fields refer to them.</summary>
 internal static class RenderingContent
 {
     [EngineStartup(StartupPhase.BeforeFirstScene)]
@@ -12,5 +14,8 @@ internal static class RenderingContent
         Engine.Content.Content.RegisterLoader(
             name => Font.IsValidName(name) ? Font.Find(name) : null,
             name => Font.IsValidName(name) && Font.Find(name) is not null);
+        Engine.Content.Content.RegisterLoader(
+            name => GeneratedSprites.Find(name)?.Sprite,
+            name => GeneratedSprites.Find(name) is not null);
     }
 }

@@ -24,6 +24,24 @@ public sealed class SpriteAtlas
 
     public AtlasSprite? Find(string address) => byAddress.GetValueOrDefault(address);
 
+    readonly List<Texture2D?> textures = new();
+
+    /// <summary>A page as a point-filtered texture, made on first use (pixel art stays crisp).</summary>
+    public Texture2D PageTexture(int page)
+    {
+        while (textures.Count < pages.Count) textures.Add(null);
+        var t = textures[page];
+        if (t == null)
+        {
+            var canvas = pages[page];
+            t = Texture2D.Create(canvas.Width, canvas.Height, FilterMode.Point);
+            t.SetPixels32(canvas.Pixels);
+            t.Name = $"Sprite atlas page {page}";
+            textures[page] = t;
+        }
+        return t!;
+    }
+
     public static SpriteAtlas Pack(IEnumerable<SpriteSheetBuilder> sheets, int pageSize = DefaultPageSize, int padding = DefaultPadding)
     {
         ArgumentNullException.ThrowIfNull(sheets);
@@ -64,7 +82,7 @@ public sealed class SpriteAtlas
             var canvas = atlas.pages[page];
             for (int row = 0; row < h; row++)
                 frame.Canvas.Pixels.Slice(row * w, w).CopyTo(canvas.Pixels.Slice((y + row) * canvas.Width + x, w));
-            placed.Add(new AtlasSprite(address, frame, page, new RectInt(x, y, w, h)));
+            placed.Add(new AtlasSprite(atlas, address, frame, page, new RectInt(x, y, w, h)));
         }
         placed.Sort((a, b) => string.CompareOrdinal(a.Address, b.Address));
         foreach (var s in placed)

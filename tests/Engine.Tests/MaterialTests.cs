@@ -18,12 +18,6 @@ public class MaterialTests : IDisposable
         void main() { outColor = vec4(1); }
         """;
 
-    sealed class FakeTexture : Texture
-    {
-        public override int Width => 4;
-        public override int Height => 4;
-    }
-
     readonly Shader shader;
 
     public MaterialTests()
@@ -55,7 +49,7 @@ public class MaterialTests : IDisposable
     public void ColourAndTextureFollowTheSameOrder()
     {
         var m = new Material(shader);
-        var tex = new FakeTexture();
+        var tex = Texture2D.Create(4, 4);
         Shader.SetGlobalColor("_Tint", Color.Blue);
         Shader.SetGlobalTexture("_MainTex", tex);
         Shader.SetGlobalTexture("_Noise", tex);
@@ -147,7 +141,7 @@ public class MaterialTests : IDisposable
     {
         var m = new Material(shader);
         Assert.Throws<ArgumentException>(() => m.SetFloat("_MainTex", 1f));
-        Assert.Throws<ArgumentException>(() => m.SetTexture("_Declared", new FakeTexture()));
+        Assert.Throws<ArgumentException>(() => m.SetTexture("_Declared", Texture2D.Create(4, 4)));
         Assert.Throws<ArgumentException>(() => m.SetVector("_Declared", Vector4.One));
         m.SetInt("_Declared", 3);
         Assert.Equal(3, m.GetInt("_Declared"));

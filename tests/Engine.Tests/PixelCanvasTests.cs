@@ -157,6 +157,9 @@ public class PixelCanvasTests : IDisposable
         Assert.Throws<ArgumentException>(() => b.Frame("neg", 10, 10, border: new Vector4(-1, 0, 0, 0)));
         Assert.Throws<ArgumentException>(() => b.Frame("half", 10, 10, border: new Vector4(1.5f, 0, 0, 0)));
         Assert.Throws<ArgumentException>(() => b.Frame("panel", 4, 4));
+        var texture = Texture2D.Create(10, 10);
+        Assert.Throws<ArgumentException>(() => Sprite.Create(texture, new Rect(0, 0, 10, 10), Vector2.Zero, 24, new Vector4(6, 0, 5, 0)));
+        Assert.Equal(new Vector4(5, 0, 5, 0), Sprite.Create(texture, new Rect(0, 0, 10, 10), Vector2.Zero, 24, new Vector4(5, 0, 5, 0)).Border);
     }
 
     [Fact]
@@ -282,6 +285,16 @@ public class PixelCanvasTests : IDisposable
         Assert.NotNull(GeneratedSprites.Find("turret/shoot_0"));
         Assert.Null(GeneratedSprites.Find("ui/missing"));
         Assert.Equal(new[] { "turret", "ui" }, GeneratedSprites.Sheets.Select(s => s.Name));
+
+        // As a sprite: the page texture, the frame's rect, pivot, pixels per unit and border.
+        var sprite = Engine.Content.Content.Load<Sprite>("ui/panel");
+        Assert.Same(panel.Sprite, sprite);
+        Assert.Equal(new Vector4(6, 6, 6, 6), sprite.Border);
+        Assert.Equal(24f, sprite.PixelsPerUnit);
+        Assert.Equal(new Rect(panel.Rect.X, panel.Rect.Y, 24, 24), sprite.Rect);
+        Assert.Equal(panel.Frame.Canvas.GetPixel(12, 12), sprite.Texture!.GetPixel(panel.Rect.X + 12, panel.Rect.Y + 12));
+        Assert.Equal(FilterMode.Point, sprite.Texture.FilterMode);
+        Assert.Equal(new Vector2(0.5f, 0f), Engine.Content.Content.Load<Sprite>("turret/shoot_0").Pivot);
     }
 
     [Fact]
