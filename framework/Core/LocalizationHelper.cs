@@ -8,7 +8,8 @@ public static class LocalizationHelper
 {
     public delegate string TranslationDelegate(string key);
     public delegate string GetLanguageDelegate();
-    public delegate void SetLanguageDelegate(string language);
+    /// <param name="language">None when the player never chose one: the callback keeps its own choice.</param>
+    public delegate void SetLanguageDelegate(string? language);
 
     static readonly GetLanguageDelegate DefaultGetLanguage = () => "English";
     static readonly SetLanguageDelegate DefaultSetLanguage = _ => { };

@@ -22,6 +22,7 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     static MainController<P, S, AC, GC>? instance;
 
     public ProgressController<P, S>? ProgressController;
+    public SceneController? SceneController;
     public AC? AchievementController;
     List<IUpdatableService>? updatableServices;
     bool duplicate;
@@ -32,6 +33,7 @@ public class MainController<P, S, AC, GC> : MainControllerBase
 
     public static GC? Game => Hub.GameController.OrNull();
     public static ProgressController<P, S> Progress => Required(Hub.ProgressController, nameof(ProgressController));
+    public static SceneController Scene => Required(Hub.SceneController, nameof(SceneController));
     public static AC Achievements => Required(Hub.AchievementController, nameof(AchievementController));
 
     /// <summary>Services created on first use that asked to be stepped; nothing steps them yet.</summary>
@@ -71,11 +73,14 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     public override async Task Setup()
     {
         EventManager.Start();
-        await Required(ProgressController, nameof(ProgressController)).Setup();
+        var progress = Required(ProgressController, nameof(ProgressController));
+        await progress.Setup();
         Required(AchievementController, nameof(AchievementController)).Setup();
         // Once per cycle, also when a cycle is set up again without a sign-out in between.
         PlatformServices.User.CurrentUserSignedOut -= onCurrentUserSignedOut;
         PlatformServices.User.CurrentUserSignedOut += onCurrentUserSignedOut;
+        if (ChangesController != null) ChangesController.Setup(progress.CurrentProgress);
+        LocalizationHelper.SetCurrentLanguage(Settings.Language);
         EventManager.Post(ReadyEventKey, this);
         await base.Setup();
     }
@@ -93,6 +98,7 @@ public class MainController<P, S, AC, GC> : MainControllerBase
         Progress.Save();
         Progress.Reinit();
         PlatformServices.User.CurrentUserSignedOut -= onCurrentUserSignedOut;
+        Scene.LoadInitScene();
     }
 
     public void RegisterGameController(GameController<P, S, AC, GC>? sender) => GameController = CheckedSender(sender);

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Tarnwick;
 
 /// <summary>
@@ -7,6 +9,21 @@ namespace Tarnwick;
 public class MainControllerBase : SingletonBehaviour<MainControllerBase>
 {
     public bool IsSetup { get; private set; }
+
+    /// <summary>Version notes; may be absent from the template.</summary>
+    public ChangesController? ChangesController;
+
+    [Serialize]
+    protected SettingsController? SettingsController;
+
+    /// <summary>The registered hub's version notes, or none.</summary>
+    public static ChangesController? Changes => Instance?.ChangesController.OrNull();
+
+    /// <exception cref="InvalidOperationException">No hub is registered, or its template sets no settings controller.</exception>
+    public static SettingsController Settings =>
+        (Instance ?? throw new InvalidOperationException("No main controller exists: the start-up hook creates it from the template named in TWK_CoreSettings."))
+        .SettingsController.OrNull()
+        ?? throw new InvalidOperationException("The main-controller template sets no SettingsController.");
 
     public virtual Task Setup()
     {

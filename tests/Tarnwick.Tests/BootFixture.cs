@@ -32,6 +32,9 @@ public sealed class BootMainController : MainController<DefaultGameProgress, Def
 
     public T Service<T>(ref T? field) where T : class, new() => getService(ref field);
 
+    /// <summary>What the template's data sets on a hub built in code.</summary>
+    public void UseSettings(SettingsController? settings) => SettingsController = settings;
+
     public IReadOnlyList<IUpdatableService> Stepped => UpdatableServices;
 }
 

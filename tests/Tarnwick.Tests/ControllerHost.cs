@@ -26,11 +26,14 @@ public class HostGameController : GameController<HostProgress, HostSession, Achi
 
 public class HostMainController : MainController<HostProgress, HostSession, AchievementController, HostGameController>
 {
+    /// <summary>What the template's data sets on a hub built in code.</summary>
+    public void UseSettings(SettingsController settings) => SettingsController = settings;
 }
 
 /// <summary>
-/// A headless engine on the fixed clock with a set-up framework: main controller, progress controller and the
-/// platform services (the key-value store), over a persistent data folder that outlives restarts.
+/// A headless engine on the fixed clock with a set-up framework: main controller with its progress, settings,
+/// version-notes and scene controllers, and the platform services (the key-value store), over a persistent data
+/// folder that outlives restarts.
 /// </summary>
 public sealed class ControllerHost : IDisposable
 {
@@ -68,6 +71,9 @@ public sealed class ControllerHost : IDisposable
         Main.ProgressController = Progress;
         Main.AchievementController = root.AddComponent<AchievementController>();
         Settings = root.AddComponent<SettingsController>();
+        Main.UseSettings(Settings);
+        Main.ChangesController = root.AddComponent<ChangesController>();
+        Main.SceneController = root.AddComponent<SceneController>();
         var services = new GameObject("PlatformServices");
         services.Transform.Parent = root.Transform;
         Services = services.AddComponent<PlatformServices>();

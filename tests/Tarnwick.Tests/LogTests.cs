@@ -29,7 +29,7 @@ public class LogTests : EngineFixture
         string language = "English";
         LocalizationHelper.TranslationCallback = key => key.ToUpperInvariant();
         LocalizationHelper.GetCurrentLanguage = () => language;
-        LocalizationHelper.SetCurrentLanguage = l => language = l;
+        LocalizationHelper.SetCurrentLanguage = l => language = l ?? language;
         LocalizationHelper.CurrentLanguage = "German";
         Assert.Equal("German", LocalizationHelper.CurrentLanguage);
         Assert.Equal("UI/PLAY", LocalizationHelper.GetText("ui/play"));

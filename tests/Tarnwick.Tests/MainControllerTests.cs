@@ -13,6 +13,7 @@ public class MainControllerTests : EngineFixture
     public MainControllerTests()
     {
         BootLog.Clear();
+        SceneCatalog.Register(new CodeScene("InitScreen", scene => scene.Object("BootScreen")));
         hub = MakeHub("hub");
         var locator = hub.GetComponentInChildren<PlatformServices>()!;
         locator.EarlyAwake();
@@ -27,12 +28,16 @@ public class MainControllerTests : EngineFixture
         base.Dispose();
     }
 
+    // The sub-controllers the main-controller template sets; a test leaves one out by clearing its field.
     static BootMainController MakeHub(string name)
     {
         var go = new GameObject(name);
         go.SetActive(false);
         var main = go.AddComponent<BootMainController>();
+        main.ChangesController = go.AddComponent<ChangesController>();
+        main.UseSettings(go.AddComponent<SettingsController>());
         main.ProgressController = go.AddComponent<BootProgressController>();
+        main.SceneController = go.AddComponent<SceneController>();
         main.AchievementController = go.AddComponent<BootAchievementController>();
         var platform = new GameObject("PlatformServices");
         platform.Transform.SetParent(go.Transform, false);
@@ -92,7 +97,7 @@ public class MainControllerTests : EngineFixture
     }
 
     [Fact]
-    public void ASignOutSavesEmptiesTheSlotCacheAndIsHeardOncePerCycle()
+    public void ASignOutSavesEmptiesTheSlotCacheReturnsToTheInitSceneAndIsHeardOncePerCycle()
     {
         Await(hub.Setup());
         Await(hub.Setup());
@@ -101,6 +106,70 @@ public class MainControllerTests : EngineFixture
         services.SignOut("user");
         Assert.Single(BootLog.Calls, "progress save");
         Assert.Empty(hub.ProgressController.ProgressSlots);
+
+        EngineHost.Step();
+        Assert.Equal("InitScreen", SceneManager.GetActiveScene().Name);
+        Assert.True(hub.IsAlive());
+        Assert.Same(hub, MainControllerBase.Instance);
+    }
+
+    [Fact]
+    public void SetupCountsTheVersionNotesOnTheCurrentProgressAndAppliesTheStoredLanguage()
+    {
+        hub.ChangesController!.Changes.Add(new Change(Application.Version, "shop", 3));
+        MainControllerBase.Settings.Language = "German";
+        var applied = new List<string?>();
+        LocalizationHelper.SetCurrentLanguage = applied.Add;
+
+        Await(hub.Setup());
+
+        Assert.Equal(["German"], applied);
+        Assert.Same(hub.ChangesController, MainControllerBase.Changes);
+        var progress = hub.ProgressController!.CurrentProgress!;
+        Assert.Equal(3, MainControllerBase.Changes!.NumberOfChanges(progress, "shop")!.Value.Value);
+        Assert.True(MainControllerBase.Changes.UpdateInstalled);
+        Assert.Contains("posted TWK_EVENT_MAINCONTROLLER_READY by hub", BootLog.Calls);
+    }
+
+    [Fact]
+    public void WithNoLanguageStoredTheCallbackIsToldNone()
+    {
+        var applied = new List<string?>();
+        LocalizationHelper.SetCurrentLanguage = applied.Add;
+        Await(hub.Setup());
+        // The key-value store answers an absent string with an empty one.
+        Assert.True(string.IsNullOrEmpty(Assert.Single(applied)));
+    }
+
+    public enum Missing { Changes, Settings, Progress }
+
+    [Theory]
+    [InlineData(Missing.Changes, null)]
+    [InlineData(Missing.Settings, "The main-controller template sets no SettingsController.")]
+    [InlineData(Missing.Progress, "No progress set!")]
+    public void OnlyTheVersionNotesMayBeLeftOutOfTheTemplate(Missing missing, string? error)
+    {
+        switch (missing)
+        {
+            case Missing.Changes: hub.ChangesController = null; break;
+            case Missing.Settings: hub.UseSettings(null); break;
+            // Not starting the last slot leaves the version notes no progress to count on.
+            case Missing.Progress: hub.ProgressController!.DefaultProgressOnStart = false; break;
+        }
+
+        var setup = hub.Setup();
+
+        if (error is null)
+        {
+            Await(setup);
+            Assert.True(hub.IsSetup);
+            Assert.Null(MainControllerBase.Changes);
+            return;
+        }
+        Assert.True(setup.IsFaulted);
+        Assert.StartsWith(error, setup.Exception!.InnerException!.Message);
+        Assert.False(hub.IsSetup);
+        Assert.DoesNotContain(BootLog.Calls, c => c.StartsWith("posted"));
     }
 
     [Fact]
