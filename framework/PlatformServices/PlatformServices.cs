@@ -129,7 +129,10 @@ public class PlatformServices : Behaviour, IDisposable
         }
     }
 
-    /// <summary>Finishes the set-up once a user is logged in: storage first, so the preferences are there for the rest.</summary>
+    /// <summary>
+    /// Finishes the set-up once a user is logged in: storage first, so the preferences are there for the rest, and
+    /// last the stored graphics quality where the platform settings ask for it.
+    /// </summary>
     public async Task SetupAfterUserLogin()
     {
         await persitentStorage!.SetupAfterUserLogin();
@@ -140,7 +143,17 @@ public class PlatformServices : Behaviour, IDisposable
             leaderboard!.SetupAfterUserLogin(),
             achievement!.SetupAfterUserLogin(),
             vibration!.SetupAfterUserLogin());
+        ApplyStoredQuality();
         SetupComplete = true;
+    }
+
+    // The engine has no editor, so the editor override never applies; the record's Bool is not consulted.
+    static void ApplyStoredQuality()
+    {
+        var settings = SettingsController.Instance;
+        if (settings == null) return;
+        if (!CoreSettings.Instance.PlatformServiceSettings.SetQualityOnSetup.Platform.ContainsPlatform(PlatformSpecific.CurrentPlatform)) return;
+        Quality.SetQualityLevel(settings.GraphicsQualityLevel, applyExpensiveChanges: true);
     }
 
     protected override void Start()

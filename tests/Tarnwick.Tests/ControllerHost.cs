@@ -45,11 +45,14 @@ public sealed class ControllerHost : IDisposable
     public SettingsController Settings = null!;
     public PlatformServices Services = null!;
     readonly Func<IPersistentStorageService>? storage;
+    readonly Action<CoreSettings>? configure;
 
     /// <param name="storage">Creates the persistent storage to bind instead of the key-value store.</param>
-    public ControllerHost(Func<IPersistentStorageService>? storage = null)
+    /// <param name="configure">Adjusts the framework settings (and the project) of every start, before the set-up.</param>
+    public ControllerHost(Func<IPersistentStorageService>? storage = null, Action<CoreSettings>? configure = null)
     {
         this.storage = storage;
+        this.configure = configure;
         Directory.CreateDirectory(Folder);
         EngineLog.Handler = (level, message, _) => { lock (Logs) Logs.Add((level, message)); };
         Start();
@@ -61,6 +64,7 @@ public sealed class ControllerHost : IDisposable
     {
         EngineHost.Start(new HostOptions { PersistentDataPath = Folder, FrameDelta = FrameDelta });
         var settings = new CoreSettings();
+        configure?.Invoke(settings);
         settings.Loaded();
         Content.RegisterLoader<CoreSettings>(name => name == CoreSettingsService.SettingsAssetName ? settings : null);
 

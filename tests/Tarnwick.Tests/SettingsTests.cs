@@ -95,6 +95,29 @@ public class SettingsTests : IDisposable
     }
 }
 
+public class StoredQualityTests
+{
+    [Theory]
+    [InlineData(Platform.Android | Platform.IOS, 1)]
+    [InlineData(Platform.IOS, 0)]
+    [InlineData((Platform)0, 0)]
+    public void The_after_login_setup_applies_the_stored_quality_where_the_platform_settings_ask(Platform platforms, int levelAfterRestart)
+    {
+        using var host = new ControllerHost(configure: settings =>
+        {
+            settings.PlatformServiceSettings.setQualityOnSetup = new PlatformSpecificBool { Platform = platforms, Bool = false };
+            ProjectSettings.Current.Quality.AddRange(["Medium", "High"]);
+        });
+        host.Settings.GraphicsQualityLevel = 1;
+        host.Settings.Save();
+
+        host.Restart();
+
+        Assert.Equal(levelAfterRestart, Quality.GetQualityLevel());
+        Assert.Equal(1, host.Settings.GraphicsQualityLevel);
+    }
+}
+
 public class FileStoreSettingsTests : IDisposable
 {
     readonly ControllerHost host = new(() => new FilePersistentStorageService());
