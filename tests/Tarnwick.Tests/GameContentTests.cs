@@ -58,7 +58,7 @@ public class GameContentTests : IDisposable
         Assert.True(MainControllerBase.Instance!.IsSetup);
     }
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Vell.sln"))) return dir.FullName;
