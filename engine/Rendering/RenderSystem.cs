@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Hosting;
 
 namespace Engine.Rendering;
 
@@ -42,10 +41,9 @@ public sealed class RenderSystem(IGraphicsDevice device) : IEngineSubsystem
     /// <summary>Renderers drawn in the last frame, over all cameras.</summary>
     public int LastFrameRenderers { get; private set; }
 
-    /// <summary>Makes the device the options ask for and adds the system to the loop.</summary>
-    public static RenderSystem Install(HostOptions options)
+    /// <summary>Makes the device the current one and adds a render system over it to the loop.</summary>
+    public static RenderSystem Install(IGraphicsDevice device)
     {
-        IGraphicsDevice device = options.Graphics == GraphicsMode.Raylib ? new RaylibGraphicsDevice() : new NullGraphicsDevice(options.RecordDraws);
         Graphics.Use(device);
         var system = new RenderSystem(device);
         EngineLoop.AddSubsystem(system);
