@@ -31,18 +31,27 @@ public static class EngineLog
     public static int ErrorCount => Volatile.Read(ref errorCount);
     public static int WarningCount => Volatile.Read(ref warningCount);
 
-    public static void Info(string message, object? context = null) => handler(LogLevel.Info, message, context);
+    /// <summary>Raised after the handler for every message, on the thread that logged it; listeners must not log.</summary>
+    public static event LogHandler? MessageLogged;
+
+    public static void Info(string message, object? context = null)
+    {
+        handler(LogLevel.Info, message, context);
+        MessageLogged?.Invoke(LogLevel.Info, message, context);
+    }
 
     public static void Warning(string message, object? context = null)
     {
         Interlocked.Increment(ref warningCount);
         handler(LogLevel.Warning, message, context);
+        MessageLogged?.Invoke(LogLevel.Warning, message, context);
     }
 
     public static void Error(string message, object? context = null)
     {
         Interlocked.Increment(ref errorCount);
         handler(LogLevel.Error, message, context);
+        MessageLogged?.Invoke(LogLevel.Error, message, context);
     }
 
     /// <summary>Logs an error with the exception's type, message and stack, inner exceptions included.</summary>

@@ -14,6 +14,9 @@ public static class EngineHost
     public static HostOptions Options { get; private set; } = new();
     public static bool IsRunning { get; private set; }
 
+    /// <summary>The scene the host loads first, already known to the hooks that run before it loads; null for none.</summary>
+    public static string? StartScene { get; private set; }
+
 
     public static void Start(HostOptions options)
     {
@@ -47,6 +50,8 @@ public static class EngineHost
         EngineLoop.PlatformPhase = ApplyPlatformEvents;
         Rendering.RenderSystem.Install(options.Graphics == GraphicsMode.Raylib ? new Rendering.RaylibGraphicsDevice() : new Rendering.NullGraphicsDevice(options.RecordDraws));
 
+        var firstScene = options.StartScene ?? ProjectSettings.Current.StartScene;
+        StartScene = string.IsNullOrEmpty(firstScene) ? null : firstScene;
         RunStartupMethods(StartupPhase.BeforeFirstScene);
 
         // An empty start scene (not null) means: start on no scene.
@@ -150,6 +155,7 @@ public static class EngineHost
 
     static List<MethodInfo> StartupMethods(StartupPhase phase)
     {
+        LoadApplicationAssemblies();
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         if (assemblies.Length != cachedAssemblyCount)
         {
@@ -175,5 +181,49 @@ public static class EngineHost
         }
         startupCache[phase] = list;
         return list;
+    }
+
+    static bool applicationAssembliesLoaded;
+
+    /// <summary>
+    /// Loads the application's assemblies that build on the engine, so their start-up hooks run (and content
+    /// can name their types) even when no code has touched them yet: a game whose entry point only starts
+    /// the host does not reference the framework's types, and the runtime loads assemblies on first use.
+    /// </summary>
+    static void LoadApplicationAssemblies()
+    {
+        if (applicationAssembliesLoaded) return;
+        applicationAssembliesLoaded = true;
+        var engineName = typeof(EngineHost).Assembly.GetName().Name!;
+        var loaded = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll"))
+        {
+            if (loaded.Contains(Path.GetFileNameWithoutExtension(file)) || !ReferencesAssembly(file, engineName)) continue;
+            try
+            {
+                Assembly.Load(AssemblyName.GetAssemblyName(file));
+            }
+            catch (Exception ex) when (ex is FileLoadException or BadImageFormatException)
+            {
+                EngineLog.Warning($"{Path.GetFileName(file)} builds on the engine but couldn't be loaded: {ex.Message}");
+            }
+        }
+    }
+
+    static bool ReferencesAssembly(string file, string name)
+    {
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+            if (!pe.HasMetadata) return false;
+            var metadata = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+            foreach (var handle in metadata.AssemblyReferences)
+                if (metadata.StringComparer.Equals(metadata.GetAssemblyReference(handle).Name, name)) return true;
+        }
+        catch (BadImageFormatException)
+        {
+        }
+        return false;
     }
 }

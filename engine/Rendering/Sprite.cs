@@ -15,17 +15,21 @@ public sealed class Sprite : EngineObject, ISerializationHooks
     [Serialize("Rect")] Rect rect;
     [Serialize("Pivot")] Vector2 pivot = new(0.5f, 0.5f);
     [Serialize("PixelsPerUnit")] float pixelsPerUnit = DefaultPixelsPerUnit;
+    [Serialize("Border")] Vector4 border;
 
     Sprite() { }
 
-    /// <summary>A sprite over <paramref name="rect"/> (pixels, origin bottom-left) with a normalised pivot.</summary>
-    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = DefaultPixelsPerUnit)
+    /// <summary>A sprite over <paramref name="rect"/> (pixels, origin bottom-left) with a normalised pivot and a
+    /// nine-slice border in pixels (left, bottom, right, top).</summary>
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = DefaultPixelsPerUnit, Vector4 border = default)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (pixelsPerUnit <= 0 || float.IsNaN(pixelsPerUnit)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "Pixels per unit must be positive.");
         if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
             throw new ArgumentException($"Sprite rect {rect} is not inside the {texture.Width} x {texture.Height} texture.", nameof(rect));
-        return new Sprite { texture = texture, rect = rect, pivot = pivot, pixelsPerUnit = pixelsPerUnit, Name = texture.Name };
+        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > rect.Width || border.Y + border.W > rect.Height)
+            throw new ArgumentException($"Sprite border {border} does not fit the {rect.Width} x {rect.Height} rect.", nameof(border));
+        return new Sprite { texture = texture, rect = rect, pivot = pivot, pixelsPerUnit = pixelsPerUnit, border = border, Name = texture.Name };
     }
 
     /// <summary>A sprite over the whole texture.</summary>
@@ -36,6 +40,9 @@ public sealed class Sprite : EngineObject, ISerializationHooks
     public Rect Rect => rect;
     public Vector2 Pivot => pivot;
     public float PixelsPerUnit => pixelsPerUnit;
+
+    /// <summary>Nine-slice border in pixels: left, bottom, right, top.</summary>
+    public Vector4 Border => border;
 
     /// <summary>The quad in the sprite's local space (units), around the pivot.</summary>
     public Bounds Bounds

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json;
 using Engine.Content;
 using Engine.Hosting;
 using Engine.Serialization;
@@ -181,49 +180,5 @@ public class ContentTests : IDisposable
         Assert.Equal("scenes/SjSmall", SceneCatalog.Resolve("SjSmall")!.Path);
         Assert.Equal("SjSmall", SceneCatalog.Resolve("scenes/SjSmall")!.Name);
         Assert.Null(SceneCatalog.Resolve("Nope"));
-    }
-
-    /// <summary>Every file of the game's content must parse: scenes, templates, assets, text and all JSON.</summary>
-    [Fact]
-    public void EveryFileOfTheGameContentLoads()
-    {
-        var root = Path.Combine(RepoRoot(), "content");
-        // The start scene may be a code scene of the game's assembly; only the files are checked here.
-        EngineHost.Start(new HostOptions { ContentRoot = root, StartScene = "" });
-        var failures = new List<string>();
-        foreach (var entry in Assets.Index.Entries)
-        {
-            try
-            {
-                switch (entry.Kind)
-                {
-                    case ContentKind.Scene: SceneCatalog.Resolve(entry.Address)!.CreateRoots(); break;
-                    case ContentKind.Template: Assets.LoadTemplate(entry.Address); break;
-                    case ContentKind.Asset: Assets.Load<EngineObject>(entry.Address); break;
-                    case ContentKind.Text: Assets.LoadText(entry.Address); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                failures.Add($"{entry.File}: {ex.Message}");
-            }
-        }
-        if (Directory.Exists(root))
-        {
-            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-            foreach (var file in Directory.GetFiles(root, "*.json", SearchOption.AllDirectories))
-            {
-                try { JsonDocument.Parse(File.ReadAllText(file), options).Dispose(); }
-                catch (JsonException ex) { failures.Add($"{Path.GetRelativePath(root, file)}: {ex.Message}"); }
-            }
-        }
-        Assert.True(failures.Count == 0, string.Join("\n", failures));
-    }
-
-    static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vell.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("No Vell.sln above " + AppContext.BaseDirectory);
     }
 }

@@ -1,0 +1,66 @@
+using Engine.Hosting;
+using Engine.Rendering;
+
+namespace Engine.Content.Procedural;
+
+/// <summary>
+/// The game's sprite sheets (content/sprites/**/*.sprites.json), built and packed into one atlas on first
+/// use and kept until the engine resets. A sprite's address is "sheet/frame".
+/// </summary>
+public static class GeneratedSprites
+{
+    static SpriteAtlas? atlas;
+    static List<SpriteSheetBuilder>? sheets;
+
+    public static SpriteAtlas Atlas
+    {
+        get
+        {
+            if (atlas is null) Load();
+            return atlas!;
+        }
+    }
+
+    public static IReadOnlyList<SpriteSheetBuilder> Sheets
+    {
+        get
+        {
+            if (sheets is null) Load();
+            return sheets!;
+        }
+    }
+
+    public static AtlasSprite? Find(string address) => Atlas.Find(address);
+
+    /// <summary>Builds every sheet under the content root's sprites folder (files in path order) and packs them.</summary>
+    public static void Load(string? contentRoot = null)
+    {
+        var root = contentRoot ?? (EngineHost.ContentRoot.Length > 0 ? EngineHost.ContentRoot : Path.GetFullPath("content"));
+        var folder = Path.Combine(root, "sprites");
+        var built = new List<SpriteSheetBuilder>();
+        var fileOf = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (Directory.Exists(folder))
+        {
+            var files = Directory.GetFiles(folder, "*.sprites.json", SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+                .Order(StringComparer.Ordinal);
+            foreach (var file in files)
+            {
+                var sheet = SpriteSheetFile.Build(file, File.ReadAllText(Path.Combine(root, file)));
+                if (fileOf.TryGetValue(sheet.Name, out var other))
+                    throw new SpriteSheetFormatException(file, $"sheet name '{sheet.Name}' is also used by {other}");
+                fileOf[sheet.Name] = file;
+                built.Add(sheet);
+            }
+        }
+        atlas = SpriteAtlas.Pack(built);
+        sheets = built;
+    }
+
+    [EngineStartup(StartupPhase.ResetStatics)]
+    internal static void ResetStatics()
+    {
+        atlas = null;
+        sheets = null;
+    }
+}

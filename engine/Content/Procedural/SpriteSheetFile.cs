@@ -1,0 +1,195 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Engine.Content.Procedural;
+
+/// <summary>
+/// Reads a <c>*.sprites.json</c> sheet: either a generator path or a list of simple shapes. Strict: unknown
+/// fields and wrong types are errors naming the file and the field, e.g. "sprites[2].fill".
+/// <code>
+/// { "type": "SpriteSheet", "name": "turret", "generator": "enemies/turret", "pixelsPerUnit": 24, "pivot": [0.5,0.5] }
+/// { "type": "SpriteSheet", "name": "ui", "sprites": [ { "name": "panel", "size": [24,24], "shape": "roundRect",
+///   "fill": "#1d2b53", "border": [6,6,6,6] } ] }
+/// </code>
+/// A shape sprite also takes "radius" (roundRect corners), "outline" (true or a colour; drawn inside the size),
+/// "shade" (light from the top left) and "pivot". Borders are [left, bottom, right, top] in pixels.
+/// </summary>
+public static class SpriteSheetFile
+{
+    static readonly string[] SheetKeys = { "type", "name", "generator", "pixelsPerUnit", "pivot", "sprites" };
+    static readonly string[] SpriteKeys = { "name", "size", "shape", "fill", "radius", "outline", "shade", "pivot", "border" };
+    static readonly string[] Shapes = { "rect", "roundRect", "circle", "ellipse" };
+
+    /// <summary>Parses and builds the sheet, running its generator if it names one.</summary>
+    public static SpriteSheetBuilder Build(string file, string json)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException ex)
+        {
+            throw new SpriteSheetFormatException(file, $"line {(ex.LineNumber ?? 0) + 1}: {ex.Message}", ex);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw Error(file, "", "a sheet is a JSON object");
+            CheckKeys(file, "", root, SheetKeys);
+            var type = String(file, root, "type", "");
+            if (type != "SpriteSheet") throw Error(file, "type", $"expected \"SpriteSheet\", got \"{type}\"");
+            var name = String(file, root, "name", "");
+            if (name.Length == 0 || name.Contains('/')) throw Error(file, "name", "a sheet needs a name without '/'");
+            float ppu = root.TryGetProperty("pixelsPerUnit", out var ppuEl) ? Number(file, "pixelsPerUnit", ppuEl) : SpriteSheetBuilder.DefaultPixelsPerUnit;
+            if (!(ppu > 0)) throw Error(file, "pixelsPerUnit", "must be positive");
+            Vector2? pivot = root.TryGetProperty("pivot", out var pv) ? Vector2Of(file, "pivot", pv) : null;
+
+            bool hasGenerator = root.TryGetProperty("generator", out var genEl);
+            bool hasSprites = root.TryGetProperty("sprites", out var spritesEl);
+            if (hasGenerator == hasSprites) throw Error(file, "", "a sheet has either \"generator\" or \"sprites\"");
+
+            var builder = new SpriteSheetBuilder(name, ppu, pivot);
+            if (hasGenerator)
+            {
+                var path = String(file, root, "generator", "");
+                if (!SpriteGenerators.Exists(path)) throw Error(file, "generator", $"no [SpriteGenerator(\"{path}\")] method");
+                try
+                {
+                    SpriteGenerators.Run(path, builder);
+                }
+                catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+                {
+                    throw new SpriteSheetFormatException(file, ex.Message, ex);
+                }
+                return builder;
+            }
+
+            if (spritesEl.ValueKind != JsonValueKind.Array) throw Error(file, "sprites", "expected an array");
+            int i = 0;
+            foreach (var s in spritesEl.EnumerateArray())
+            {
+                AddShape(file, $"sprites[{i}]", s, builder);
+                i++;
+            }
+            return builder;
+        }
+    }
+
+    static void AddShape(string file, string at, JsonElement s, SpriteSheetBuilder builder)
+    {
+        if (s.ValueKind != JsonValueKind.Object) throw Error(file, at, "expected an object");
+        CheckKeys(file, at + ".", s, SpriteKeys);
+        var name = String(file, s, "name", at + ".");
+        if (!s.TryGetProperty("size", out var sizeEl)) throw Error(file, at + ".size", "missing");
+        var size = Ints(file, at + ".size", sizeEl, 2);
+        if (size[0] <= 0 || size[1] <= 0) throw Error(file, at + ".size", "must be positive");
+        var shape = s.TryGetProperty("shape", out _) ? String(file, s, "shape", at + ".") : "rect";
+        if (Array.IndexOf(Shapes, shape) < 0) throw Error(file, at + ".shape", $"unknown shape \"{shape}\" (rect, roundRect, circle or ellipse)");
+        if (shape == "circle" && size[0] != size[1]) throw Error(file, at + ".size", "a circle needs a square size");
+        var fill = s.TryGetProperty("fill", out var fillEl) ? ColorOf(file, at + ".fill", fillEl) : new Color32(255, 255, 255);
+        int radius = s.TryGetProperty("radius", out var rEl) ? Ints(file, at + ".radius", rEl, 1)[0] : 4;
+        if (radius < 0) throw Error(file, at + ".radius", "must not be negative");
+        if (shape != "roundRect" && s.TryGetProperty("radius", out _)) throw Error(file, at + ".radius", "only a roundRect has a radius");
+        Color32? outline = null;
+        bool outlined = false;
+        if (s.TryGetProperty("outline", out var oEl))
+        {
+            if (oEl.ValueKind is JsonValueKind.True or JsonValueKind.False) outlined = oEl.GetBoolean();
+            else
+            {
+                outline = ColorOf(file, at + ".outline", oEl);
+                outlined = true;
+            }
+        }
+        bool shade = s.TryGetProperty("shade", out var shEl) && Bool(file, at + ".shade", shEl);
+        Vector2? pivot = s.TryGetProperty("pivot", out var pEl) ? Vector2Of(file, at + ".pivot", pEl) : null;
+        var border = Vector4.Zero;
+        if (s.TryGetProperty("border", out var bEl))
+        {
+            var b = Ints(file, at + ".border", bEl, 4);
+            border = new Vector4(b[0], b[1], b[2], b[3]);
+        }
+
+        var canvas = new PixelCanvas(size[0], size[1]);
+        int inset = outlined ? 1 : 0;
+        int x = inset, y = inset, w = size[0] - 2 * inset, h = size[1] - 2 * inset;
+        if (w <= 0 || h <= 0) throw Error(file, at + ".size", "too small for an outline");
+        switch (shape)
+        {
+            case "rect": canvas.Rect(x, y, w, h, fill); break;
+            case "roundRect": canvas.RoundRect(x, y, w, h, radius, fill); break;
+            default: canvas.Oval(x, y, w, h, fill); break;
+        }
+        if (shade) canvas.Shade();
+        if (outlined) canvas.Outline(outline);
+        try
+        {
+            builder.Add(name, canvas, pivot, border);
+        }
+        catch (ArgumentException ex)
+        {
+            throw new SpriteSheetFormatException(file, $"{at}: {ex.Message}", ex);
+        }
+    }
+
+    static SpriteSheetFormatException Error(string file, string at, string message) =>
+        new(file, at.Length == 0 ? message : $"{at.TrimEnd('.')}: {message}");
+
+    static void CheckKeys(string file, string at, JsonElement obj, string[] allowed)
+    {
+        foreach (var p in obj.EnumerateObject())
+            if (Array.IndexOf(allowed, p.Name) < 0)
+                throw Error(file, at + p.Name, $"unknown field (known: {string.Join(", ", allowed)})");
+    }
+
+    static string String(string file, JsonElement obj, string key, string at)
+    {
+        if (!obj.TryGetProperty(key, out var el)) throw Error(file, at + key, "missing");
+        if (el.ValueKind != JsonValueKind.String) throw Error(file, at + key, "expected a string");
+        return el.GetString()!;
+    }
+
+    static float Number(string file, string at, JsonElement el)
+    {
+        if (el.ValueKind != JsonValueKind.Number || !el.TryGetSingle(out float f) || !float.IsFinite(f)) throw Error(file, at, "expected a number");
+        return f;
+    }
+
+    static bool Bool(string file, string at, JsonElement el)
+    {
+        if (el.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(file, at, "expected true or false");
+        return el.GetBoolean();
+    }
+
+    static int[] Ints(string file, string at, JsonElement el, int count)
+    {
+        if (count == 1)
+        {
+            if (el.ValueKind != JsonValueKind.Number || !el.TryGetInt32(out int single)) throw Error(file, at, "expected a whole number");
+            return new[] { single };
+        }
+        if (el.ValueKind != JsonValueKind.Array || el.GetArrayLength() != count) throw Error(file, at, $"expected {count} whole numbers");
+        var result = new int[count];
+        int i = 0;
+        foreach (var v in el.EnumerateArray())
+        {
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out result[i])) throw Error(file, at, $"expected {count} whole numbers");
+            i++;
+        }
+        return result;
+    }
+
+    static Vector2 Vector2Of(string file, string at, JsonElement el)
+    {
+        if (el.ValueKind != JsonValueKind.Array || el.GetArrayLength() != 2) throw Error(file, at, "expected [x, y]");
+        return new Vector2(Number(file, at, el[0]), Number(file, at, el[1]));
+    }
+
+    static Color32 ColorOf(string file, string at, JsonElement el)
+    {
+        if (el.ValueKind != JsonValueKind.String || !Color.TryParseHex(el.GetString(), out var c))
+            throw Error(file, at, "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+        return c;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>Property values by id, shared by materials, property blocks and the globals.</summary>
+internal sealed class PropertySheet
+{
+    readonly Dictionary<int, Vector4> vectors = new();
+    readonly Dictionary<int, Texture2D?> textures = new();
+    readonly Dictionary<int, Matrix4x4> matrices = new();
+    readonly Dictionary<int, PropertyKind> kinds = new();
+
+    public int Count => kinds.Count;
+
+    /// <summary>Bumped on every change, so renderers can tell a material changed without comparing values.</summary>
+    public int Version { get; private set; }
+
+    public bool Has(int id) => kinds.ContainsKey(id);
+
+    public bool TryGetKind(int id, out PropertyKind kind) => kinds.TryGetValue(id, out kind);
+
+    public void SetVector(int id, PropertyKind kind, Vector4 v)
+    {
+        Forget(id, kind);
+        vectors[id] = v;
+        kinds[id] = kind;
+        Version++;
+    }
+
+    public void SetTexture(int id, Texture2D? t)
+    {
+        Forget(id, PropertyKind.Texture);
+        textures[id] = t;
+        kinds[id] = PropertyKind.Texture;
+        Version++;
+    }
+
+    public void SetMatrix(int id, Matrix4x4 m)
+    {
+        Forget(id, PropertyKind.Matrix);
+        matrices[id] = m;
+        kinds[id] = PropertyKind.Matrix;
+        Version++;
+    }
+
+    public bool TryGetVector(int id, out Vector4 v, out PropertyKind kind)
+    {
+        v = default;
+        if (!kinds.TryGetValue(id, out kind) || kind is not (PropertyKind.Float or PropertyKind.Vector)) return false;
+        v = vectors[id];
+        return true;
+    }
+
+    public bool TryGetTexture(int id, out Texture2D? t)
+    {
+        t = null;
+        if (!kinds.TryGetValue(id, out var kind) || kind != PropertyKind.Texture) return false;
+        t = textures[id];
+        return true;
+    }
+
+    public bool TryGetMatrix(int id, out Matrix4x4 m)
+    {
+        m = default;
+        if (!kinds.TryGetValue(id, out var kind) || kind != PropertyKind.Matrix) return false;
+        m = matrices[id];
+        return true;
+    }
+
+    public void Remove(int id)
+    {
+        if (!kinds.Remove(id)) return;
+        vectors.Remove(id);
+        textures.Remove(id);
+        matrices.Remove(id);
+        Version++;
+    }
+
+    public void Clear()
+    {
+        if (kinds.Count == 0) return;
+        kinds.Clear();
+        vectors.Clear();
+        textures.Clear();
+        matrices.Clear();
+        Version++;
+    }
+
+    public void CopyFrom(PropertySheet other)
+    {
+        kinds.Clear();
+        vectors.Clear();
+        textures.Clear();
+        matrices.Clear();
+        foreach (var (k, v) in other.kinds) kinds[k] = v;
+        foreach (var (k, v) in other.vectors) vectors[k] = v;
+        foreach (var (k, v) in other.textures) textures[k] = v;
+        foreach (var (k, v) in other.matrices) matrices[k] = v;
+        Version++;
+    }
+
+    /// <summary>The ids set here, in ascending order (stable for uploads and tests).</summary>
+    public int[] Ids()
+    {
+        var ids = kinds.Keys.ToArray();
+        Array.Sort(ids);
+        return ids;
+    }
+
+    // A name set first as a float and later as a texture keeps one value: the last one.
+    void Forget(int id, PropertyKind keep)
+    {
+        if (!kinds.TryGetValue(id, out var old) || old == keep) return;
+        if (old is PropertyKind.Float or PropertyKind.Vector) vectors.Remove(id);
+        else if (old == PropertyKind.Texture) textures.Remove(id);
+        else matrices.Remove(id);
+    }
+}

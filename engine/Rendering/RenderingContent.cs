@@ -1,0 +1,21 @@
+using Engine.Content.Procedural;
+
+namespace Engine.Rendering;
+
+/// <summary>Lets content load shaders, fonts and generated sprites ("sheet/frame") by name, as scene and asset fields refer to them.</summary>
+internal static class RenderingContent
+{
+    [EngineStartup(StartupPhase.BeforeFirstScene)]
+    internal static void RegisterLoaders()
+    {
+        Engine.Content.Content.RegisterLoader(
+            name => Shader.IsValidName(name) ? Shader.Find(name) : null,
+            name => Shader.IsValidName(name) && Shader.Find(name) is not null);
+        Engine.Content.Content.RegisterLoader(
+            name => Font.IsValidName(name) ? Font.Find(name) : null,
+            name => Font.IsValidName(name) && Font.Find(name) is not null);
+        Engine.Content.Content.RegisterLoader(
+            name => GeneratedSprites.Find(name)?.Sprite,
+            name => GeneratedSprites.Find(name) is not null);
+    }
+}

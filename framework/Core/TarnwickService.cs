@@ -1,0 +1,3 @@
+namespace Tarnwick;
+
+public enum TarnwickService { Core = 0, Notifications = 1, Achievements = 2 }

@@ -1,0 +1,105 @@
+using Engine;
+
+namespace Tarnwick.Development;
+
+/// <summary>
+/// The on-screen log. Messages logged after <see cref="InitLogger"/> and before a canvas exists are kept
+/// (the last <see cref="CacheLimit"/> of them) and replayed in order when the first canvas is created.
+/// Warnings are never shown. A second canvas destroys itself.
+/// </summary>
+public sealed class DebugLogCanvas : Behaviour
+{
+    /// <summary>Without a canvas nothing drains the cache, so it keeps only the newest entries.</summary>
+    public const int CacheLimit = 500;
+
+    /// <summary>Where the rows go.</summary>
+    public Transform? scrollRect;
+    public DebugLogCell? cellPrefab;
+
+    static DebugLogCanvas? instance;
+    static Queue<(string message, string stackTrace, LogLevel type)>? cache;
+    static readonly object cacheGate = new();
+    static bool collecting;
+    bool listening;
+
+    /// <summary>Entries waiting for a canvas.</summary>
+    public static int CachedCount
+    {
+        get { lock (cacheGate) return cache?.Count ?? 0; }
+    }
+
+    /// <summary>Starts collecting log messages for the first canvas. Calls after the first do nothing.</summary>
+    public static void InitLogger()
+    {
+        if (collecting) return;
+        collecting = true;
+        EngineLog.MessageLogged += Collect;
+    }
+
+    // Runs on whatever thread logged.
+    static void Collect(LogLevel level, string message, object? context)
+    {
+        lock (cacheGate)
+        {
+            cache ??= new Queue<(string, string, LogLevel)>();
+            if (cache.Count >= CacheLimit) cache.Dequeue();
+            cache.Enqueue((message, "", level));
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (instance != null && !ReferenceEquals(instance, this))
+        {
+            DestroyImmediate(GameObject);
+            return;
+        }
+        instance = this;
+        KeepAcrossLoads(GameObject);
+        if (collecting)
+        {
+            EngineLog.MessageLogged -= Collect;
+            collecting = false;
+        }
+        EngineLog.MessageLogged += OnMessageLogged;
+        listening = true;
+
+        (string message, string stackTrace, LogLevel type)[] pending;
+        lock (cacheGate)
+        {
+            pending = cache?.ToArray() ?? [];
+            cache?.Clear();
+        }
+        foreach (var (message, stackTrace, type) in pending) Show(message, stackTrace, type);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listening) EngineLog.MessageLogged -= OnMessageLogged;
+        listening = false;
+    }
+
+    void OnMessageLogged(LogLevel level, string message, object? context)
+    {
+        // Rows are engine objects: a message from another thread is shown from the main thread.
+        if (EngineLoop.Context.IsMainThread) Show(message, "", level);
+        else EngineLoop.Context.Post(_ => { if (this) Show(message, "", level); }, null);
+    }
+
+    void Show(string message, string stackTrace, LogLevel type)
+    {
+        if (type == LogLevel.Warning || cellPrefab == null || scrollRect == null) return;
+        var cell = Instantiate(cellPrefab, scrollRect, false);
+        cell.messageTextField = message;
+        cell.stackTraceTextField = stackTrace;
+    }
+
+    [EngineStartup(StartupPhase.ResetStatics)]
+    internal static void ResetStatics()
+    {
+        if (collecting) EngineLog.MessageLogged -= Collect;
+        collecting = false;
+        instance = null;
+        lock (cacheGate) cache = null;
+    }
+}

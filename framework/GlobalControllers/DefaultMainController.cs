@@ -1,0 +1,4 @@
+namespace Tarnwick;
+
+/// <summary>The framework's binding for a game without types of its own.</summary>
+public class DefaultMainController : MainController<DefaultGameProgress, DefaultGameSession, DefaultAchievementController, DefaultGameController>;

@@ -1,0 +1,7 @@
+namespace Tarnwick;
+
+public enum GeneralSettings
+{
+    QualityLevel = 0,
+    ColorBlindness = 1,
+}

@@ -1,0 +1,124 @@
+using Engine;
+using Tarnwick.Platforms;
+
+namespace Tarnwick;
+
+/// <summary>
+/// The one hub object of the process, created from the main-controller template by the start-up hook and
+/// kept across scene loads. It holds the sub-controllers set in the template, runs the framework set-up,
+/// registers the game controller of the current game scene and handles a sign-out.
+/// Lifecycle: creation (registers, or destroys a duplicate), first frame (notification centre), Setup and
+/// Clear per cycle, destruction (notification centre and event bus stop).
+/// </summary>
+public class MainController<P, S, AC, GC> : MainControllerBase
+    where P : GameProgress<S>, new()
+    where S : GameSession, new()
+    where AC : AchievementController
+    where GC : GameController<P, S, AC, GC>
+{
+    public const string ReadyEventKey = "TWK_EVENT_MAINCONTROLLER_READY";
+    const string RegistrationError = "Sender must be of type GameController and must not be null";
+
+    static MainController<P, S, AC, GC>? instance;
+
+    public ProgressController<P, S>? ProgressController;
+    public AC? AchievementController;
+    List<IUpdatableService>? updatableServices;
+    bool duplicate;
+
+    public static new MainController<P, S, AC, GC>? Instance => instance.OrNull();
+
+    public GC? GameController { get; private set; }
+
+    public static GC? Game => Hub.GameController.OrNull();
+    public static ProgressController<P, S> Progress => Required(Hub.ProgressController, nameof(ProgressController));
+    public static AC Achievements => Required(Hub.AchievementController, nameof(AchievementController));
+
+    /// <summary>Services created on first use that asked to be stepped; nothing steps them yet.</summary>
+    internal IReadOnlyList<IUpdatableService> UpdatableServices => updatableServices ?? (IReadOnlyList<IUpdatableService>)[];
+
+    static MainController<P, S, AC, GC> Hub =>
+        Instance ?? throw new InvalidOperationException("No main controller exists: the start-up hook creates it from the template named in TWK_CoreSettings.");
+
+    static T Required<T>(T? reference, string field) where T : class =>
+        reference.OrNull() ?? throw new InvalidOperationException($"The main-controller template sets no {field}.");
+
+    protected override void Awake()
+    {
+        var registered = MainControllerBase.Instance;
+        if (registered != null && !ReferenceEquals(registered, this))
+        {
+            duplicate = true;
+            DestroyImmediate(GameObject);
+            return;
+        }
+        base.Awake();
+        KeepAcrossLoads(GameObject);
+        instance = this;
+        if (GameController != null) GameController.Setup();
+    }
+
+    protected override void Start() => Notifications.NotificationController.Start();
+
+    protected override void OnDestroy()
+    {
+        // A duplicate that removed itself at creation must not stop the registered hub's bus and centre.
+        if (duplicate) return;
+        Notifications.NotificationController.Stop();
+        EventManager.Stop();
+    }
+
+    public override async Task Setup()
+    {
+        EventManager.Start();
+        await Required(ProgressController, nameof(ProgressController)).Setup();
+        Required(AchievementController, nameof(AchievementController)).Setup();
+        // Once per cycle, also when a cycle is set up again without a sign-out in between.
+        PlatformServices.User.CurrentUserSignedOut -= onCurrentUserSignedOut;
+        PlatformServices.User.CurrentUserSignedOut += onCurrentUserSignedOut;
+        EventManager.Post(ReadyEventKey, this);
+        await base.Setup();
+    }
+
+    public override Task Clear()
+    {
+        EventManager.Stop();
+        AchievementController.OrNull()?.Clear();
+        if (PlatformServices.Instance != null) PlatformServices.User.CurrentUserSignedOut -= onCurrentUserSignedOut;
+        return base.Clear();
+    }
+
+    void onCurrentUserSignedOut(string userId)
+    {
+        Progress.Save();
+        Progress.Reinit();
+        PlatformServices.User.CurrentUserSignedOut -= onCurrentUserSignedOut;
+    }
+
+    public void RegisterGameController(GameController<P, S, AC, GC>? sender) => GameController = CheckedSender(sender);
+
+    public void UnregisterGameController(GameController<P, S, AC, GC>? sender)
+    {
+        var checkedSender = CheckedSender(sender);
+        if (ReferenceEquals(GameController, checkedSender)) GameController = null;
+    }
+
+    // Exactly GC: a further subclass of the game's controller is refused too.
+    static GC CheckedSender(GameController<P, S, AC, GC>? sender)
+    {
+        if (sender == null || sender.GetType() != typeof(GC)) throw new ArgumentException(RegistrationError);
+        return (GC)sender;
+    }
+
+    /// <summary>The service in the field, created on first use and wired to the progress, settings and stepping.</summary>
+    protected T getService<T>(ref T? service) where T : class, new()
+    {
+        if (service is not null) return service;
+        var created = new T();
+        service = created;
+        if (created is IProgressAwareService<P, S> progressAware) progressAware.SetProgressController(Hub.ProgressController!);
+        if (created is CoreSettingsService settingsService) settingsService.Init();
+        if (created is IUpdatableService updatable) (updatableServices ??= new List<IUpdatableService>()).Add(updatable);
+        return created;
+    }
+}

@@ -1,0 +1,196 @@
+using Engine;
+using Tarnwick.Platforms;
+
+namespace Tarnwick;
+
+/// <summary>
+/// Owns the saved progress: a cache of records by slot, one of them current, loaded from and saved to the
+/// persistent storage, saved automatically on the way to the background and on quit.
+/// Any failure while reading a slot gives a fresh record for it.
+/// </summary>
+public class ProgressController<P, S> : ProgressControllerBase where P : GameProgress<S>, new() where S : GameSession, new()
+{
+    public event Action<ProgressState>? ProgressStateChanged;
+
+    public bool ResetAllProgress;
+    public bool ClearAllPlayerPrefsOnStartup;
+    public bool DefaultProgressOnStart = true;
+    public Dictionary<int, P?> ProgressSlots = new();
+    protected int currentSlot;
+    public const float saveTimeOut = 20f;
+    float nextSave;
+    P? currentProgress;
+
+    // The core service this controller listens to: a repeated Setup must not add a second subscription.
+    ICoreService? subscribedCore;
+    // The last save started per slot, so a delete of the slot waits for it instead of racing it.
+    readonly Dictionary<int, Task> pendingSaves = new();
+
+    public new P? CurrentProgress
+    {
+        get => currentProgress;
+        protected set
+        {
+            currentProgress = value;
+            _currentProgress = value;
+        }
+    }
+
+    public int CurrentSlot => currentSlot;
+
+    static IPersistentStorageService Storage => PlatformServices.PersistentStorage;
+
+    /// <summary>Runs once per set-up cycle of the main controller; a failure of a requested reset fails it.</summary>
+    public virtual async Task Setup()
+    {
+        if (ResetAllProgress)
+        {
+            foreach (int slot in ProgressSlots.Keys.ToArray()) await DeleteProgress(slot);
+            await Storage.DeleteAllSlots();
+        }
+        if (ClearAllPlayerPrefsOnStartup) await Storage.DeleteAll();
+        if (DefaultProgressOnStart) await StartProgress(await Storage.GetLastUsedSlot());
+
+        var core = PlatformServices.Core;
+        if (!ReferenceEquals(core, subscribedCore))
+        {
+            if (subscribedCore != null) subscribedCore.OnSystemStateChanged -= onSystemStateChange;
+            core.OnSystemStateChanged += onSystemStateChange;
+            subscribedCore = core;
+        }
+    }
+
+    public async Task<P> StartLastProgress() => await StartProgress(await Storage.GetLastUsedSlot());
+
+    /// <summary>Makes the slot's record current, creating a fresh one when the slot is empty or unreadable.</summary>
+    public async Task<P> StartProgress(int slot)
+    {
+        P? record;
+        try
+        {
+            record = await GetProgress(slot);
+        }
+        catch (Exception)
+        {
+            record = null;
+        }
+
+        currentSlot = slot;
+        if (record != null)
+        {
+            record.Initialize();
+        }
+        else
+        {
+            record = new P();
+            record.Initialize();
+            ProgressSlots[slot] = record;
+        }
+        CurrentProgress = record;
+        ProgressStateChanged?.Invoke(ProgressState.Started);
+        return record;
+    }
+
+    /// <summary>The cached record of the slot (even an empty one), else the one read from storage.</summary>
+    public async Task<P?> GetProgress(int slot)
+    {
+        if (ProgressSlots.TryGetValue(slot, out var cached)) return cached;
+        var loaded = await LoadProgress(slot);
+        ProgressSlots[slot] = loaded;
+        return loaded;
+    }
+
+    protected virtual Task<P?> LoadProgress(int slot) => Storage.LoadGame<P, S>(slot);
+
+    public override void Save()
+    {
+        if (currentProgress == null) return;
+        currentProgress.StopCurrentSession();
+        SaveCurrentProgress();
+    }
+
+    /// <summary>Starts saving the current slot and returns at once; a failure goes to the log.</summary>
+    public void SaveCurrentProgress()
+    {
+        int slot = currentSlot;
+        var previous = pendingSaves.GetValueOrDefault(slot) ?? Task.CompletedTask;
+        pendingSaves[slot] = SaveAfter(previous, slot);
+    }
+
+    async Task SaveAfter(Task previous, int slot)
+    {
+        await previous;
+        try
+        {
+            await SaveProgress(slot);
+            GameProgressBase.AchievementProgressChanged = false;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+        }
+    }
+
+    /// <exception cref="KeyNotFoundException">The slot is not in the cache.</exception>
+    public virtual async Task SaveProgress(int ID)
+    {
+        if (!ProgressSlots.TryGetValue(ID, out var record)) throw new KeyNotFoundException($"Progress slot {ID} is not loaded.");
+        await Storage.SaveGame(record, ID);
+    }
+
+    public void StopCurrentProgress()
+    {
+        if (currentProgress == null) return;
+        StopCurrentSession();
+        SaveCurrentProgress();
+        CurrentProgress = null;
+        ProgressStateChanged?.Invoke(ProgressState.Ended);
+    }
+
+    public void StopCurrentSession() => currentProgress?.EndCurrentSession();
+
+    /// <summary>Deletes the slot; a save of it that is under way (the current slot is saved first) finishes before.</summary>
+    public async Task DeleteProgress(int slot)
+    {
+        if (slot == currentSlot) StopCurrentProgress();
+        ProgressSlots.Remove(slot);
+        if (pendingSaves.TryGetValue(slot, out var pending)) await pending;
+        await Storage.DeleteSaveGame(slot);
+    }
+
+    public Task StopAndDeleteCurrentProgress() => DeleteProgress(currentSlot);
+
+    /// <summary>Empties the slot cache; the current progress stays.</summary>
+    public void Reinit() => ProgressSlots.Clear();
+
+    protected virtual void synchronizeProgress(P from, P into) => into.Synchronize(from);
+
+    void onSystemStateChange(SystemState previousState, SystemState systemState)
+    {
+        if (systemState == SystemState.Active) onApplicationPause(false);
+        else if (previousState == SystemState.Active) onApplicationPause(true);
+    }
+
+    /// <summary>Saves on the way to the background once 20 s of scaled time have passed since the last return.</summary>
+    protected virtual void onApplicationPause(bool pauseStatus)
+    {
+        if (!pauseStatus)
+        {
+            nextSave = Time.GameTime + saveTimeOut;
+            currentProgress?.CurrentSession?.Start();
+            return;
+        }
+        if (Time.GameTime < nextSave) return;
+        Log.Debug("Application paused, saving...");
+        Save();
+    }
+
+    protected override void OnApplicationQuit() => Save();
+
+    protected override void OnDestroy()
+    {
+        if (subscribedCore != null) subscribedCore.OnSystemStateChanged -= onSystemStateChange;
+        subscribedCore = null;
+        base.OnDestroy();
+    }
+}

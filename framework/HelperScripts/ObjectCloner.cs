@@ -1,0 +1,14 @@
+namespace Tarnwick;
+
+/// <summary>Deep copies through the saved-data codec; the copy shares no object with the source.</summary>
+public static class ObjectCloner
+{
+    public static T? Copy<T>(T objectGraph) where T : class
+    {
+        if (objectGraph is null) return null;
+        using var stream = new MemoryStream();
+        // The cloner's encoding also records Vector3 values, as x, y and z.
+        NrbfWriter.Write(stream, objectGraph, vectors: true);
+        return (T?)NrbfGraphReader.Read(stream.GetBuffer().AsSpan(0, (int)stream.Length), typeof(T), vectors: true);
+    }
+}

@@ -1,0 +1,42 @@
+using System.Runtime.Serialization;
+
+namespace Tarnwick;
+
+/// <summary>
+/// The codec of saved data: whole object graphs of [Serializable] classes as MS-NRBF bytes or their Base64 text.
+/// Reading maps records only onto the saved types reachable from the requested type (see
+/// <see cref="AllowSavedType"/>), so a hand-edited save can fail to load but never creates anything else.
+/// </summary>
+public static class Serializer
+{
+    public static byte[] encodeToBinary(object objectGraph)
+    {
+        using var stream = new MemoryStream();
+        NrbfWriter.Write(stream, objectGraph, vectors: false);
+        return stream.ToArray();
+    }
+
+    public static string encodeToBinaryBase64(object objectGraph) => Convert.ToBase64String(encodeToBinary(objectGraph));
+
+    /// <summary>The graph at the start of <paramref name="data"/>; bytes after its end are not read.</summary>
+    /// <exception cref="SerializationException">The data is not a graph of saved types assignable to <typeparamref name="T"/>.</exception>
+    public static T? decodeBinary<T>(byte[] data) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return (T?)NrbfGraphReader.Read(data, typeof(T), vectors: false);
+    }
+
+    /// <exception cref="FormatException">The text is not valid Base64.</exception>
+    /// <exception cref="SerializationException">The bytes are not a graph of saved types assignable to <typeparamref name="T"/>.</exception>
+    public static T? decodeBinaryFromBase64<T>(string dataString) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(dataString);
+        return decodeBinary<T>(Convert.FromBase64String(dataString));
+    }
+
+    /// <summary>
+    /// Lets records of <paramref name="type"/> (and the saved types of its members) be read wherever a member's
+    /// declared type admits it: for members declared as a base class, an interface or object.
+    /// </summary>
+    public static void AllowSavedType(Type type) => SavedTypeAllowList.Register(type);
+}

@@ -1,0 +1,3 @@
+namespace Tarnwick.Platforms;
+
+public delegate void OnSystemStateChangedDelegate(SystemState previousState, SystemState systemState);

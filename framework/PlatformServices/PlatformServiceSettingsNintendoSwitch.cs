@@ -1,0 +1,8 @@
+namespace Tarnwick;
+
+[Serializable]
+public class PlatformServiceSettingsNintendoSwitch
+{
+    public string LeaderbardCategoryType = "";
+    public string NPLNTenantId = "";
+}

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Engine;
+using Engine.Storage;
+
+namespace Tarnwick.Platforms;
+
+/// <summary>
+/// The persistent storage of the mobile service set: every preference maps onto the engine's key-value store, and
+/// each slot is "TWK_Progress_{slot}" (Base64 of the record's codec bytes) with "TWK_Progress_{slot}hash" beside it
+/// (MD5 over the data between the two halves of the seed), plus "LastProgress". The check value guards against
+/// damaged data, not against a player who edits the store: the seed ships with the game.
+/// </summary>
+public class PlayerPrefsPersistentStorageService : IPersistentStorageService
+{
+    public const string ProgressKeyPrefix = "TWK_Progress_";
+    public const string HashSuffix = "hash";
+    public const string LastProgressKey = "LastProgress";
+
+    string? md5Seed;
+    protected int saveCount;
+
+    /// <summary>A store whose check values use the seed of the framework settings, read on first use.</summary>
+    public PlayerPrefsPersistentStorageService()
+    {
+    }
+
+    public PlayerPrefsPersistentStorageService(string md5Seed)
+    {
+        ArgumentNullException.ThrowIfNull(md5Seed);
+        this.md5Seed = md5Seed;
+    }
+
+    string Seed => md5Seed ??= CoreSettings.Instance.ProgressMd5Seed;
+
+    static string ProgressKey(int slot) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", ProgressKeyPrefix, slot);
+
+    public virtual Task<int> GetLastUsedSlot() => Task.FromResult(Prefs.GetInt(LastProgressKey, 0));
+
+    public virtual Task<P?> LoadGame<P, S>(int slot) where P : GameProgress<S> where S : GameSession, new()
+    {
+        string key = ProgressKey(slot);
+        string data = Prefs.GetString(key, "");
+        string check = Prefs.GetString(key + HashSuffix, "");
+        if (data.Length == 0 || !string.Equals(check, md5Hash(data), StringComparison.Ordinal)) return Task.FromResult<P?>(null);
+        return Task.FromResult(Serializer.decodeBinaryFromBase64<P>(data));
+    }
+
+    public virtual Task SaveGame<S>(GameProgress<S>? progress, int slot) where S : GameSession, new()
+    {
+        string data = progress is null ? "" : Serializer.encodeToBinaryBase64(progress);
+        string key = ProgressKey(slot);
+        Prefs.SetString(key, data);
+        Prefs.SetString(key + HashSuffix, md5Hash(data));
+        Prefs.SetInt(LastProgressKey, slot);
+        Save();
+        return Task.CompletedTask;
+    }
+
+    public virtual Task DeleteSaveGame(int slot)
+    {
+        Prefs.DeleteKey(ProgressKey(slot));
+        return Task.CompletedTask;
+    }
+
+    public virtual Task DeleteAllSlots() => Task.WhenAll(Enumerable.Range(0, 10).Select(DeleteSaveGame));
+
+    public virtual void Update()
+    {
+    }
+
+    public virtual void SetBool(string key, bool value) => Prefs.SetInt(key, value ? 1 : 0);
+    public virtual bool GetBool(string key, bool defaultValue) => Prefs.HasKey(key) ? Prefs.GetInt(key) != 0 : defaultValue;
+    public virtual bool GetBool(string key) => Prefs.GetInt(key) != 0;
+    public virtual void SetInt(string key, int value) => Prefs.SetInt(key, value);
+    public virtual int GetInt(string key, int defaultValue) => Prefs.GetInt(key, defaultValue);
+    public virtual int GetInt(string key) => Prefs.GetInt(key);
+    public virtual void SetFloat(string key, float value) => Prefs.SetFloat(key, value);
+    public virtual float GetFloat(string key, float defaultValue) => Prefs.GetFloat(key, defaultValue);
+    public virtual float GetFloat(string key) => Prefs.GetFloat(key);
+    public virtual void SetString(string key, string value) => Prefs.SetString(key, value);
+    public virtual string? GetString(string key, string? defaultValue) => Prefs.HasKey(key) ? Prefs.GetString(key) : defaultValue;
+    public virtual string? GetString(string key) => Prefs.GetString(key);
+    public virtual bool HasKey(string key) => Prefs.HasKey(key);
+    public virtual void DeleteKey(string key) => Prefs.DeleteKey(key);
+
+    public virtual Task Load() => Task.CompletedTask;
+
+    /// <summary>Removes every entry of the store, whoever wrote it.</summary>
+    public virtual Task DeleteAll()
+    {
+        Prefs.DeleteAll();
+        return Task.CompletedTask;
+    }
+
+    public virtual void Dispose()
+    {
+    }
+
+    public virtual void Setup()
+    {
+    }
+
+    public virtual Task SetupAfterUserLogin() => Task.CompletedTask;
+
+    public virtual Task EnsureReady() => Task.CompletedTask;
+
+    /// <summary>Flushes the store to the device (an atomic replace of its file).</summary>
+    public virtual Task Save()
+    {
+        var watch = Stopwatch.StartNew();
+        Prefs.Save();
+        watch.Stop();
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "PlayerPrefsPersistentStorageService - Flushed in {0}s", watch.ElapsedMilliseconds / 1000f));
+        saveCount++;
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "PlayerPrefsPersistentStorageService - Saved. (count: {0})", saveCount));
+        return Task.CompletedTask;
+    }
+
+    /// <summary>32 lower-case hex digits of MD5 over the seed's first half, the data and the seed's second half, as ASCII.</summary>
+    public string md5Hash(string? data)
+    {
+        string seed = Seed;
+        int half = seed.Length / 2;
+        string text = seed[..half] + (data ?? "") + seed[half..];
+        return Convert.ToHexStringLower(MD5.HashData(Encoding.ASCII.GetBytes(text)));
+    }
+}

@@ -1,0 +1,8 @@
+namespace Tarnwick;
+
+public enum ResourceType
+{
+    Health = 0,
+    Energy = 1,
+    Stamina = 2,
+}

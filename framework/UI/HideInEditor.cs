@@ -1,0 +1,6 @@
+using Engine;
+
+namespace Tarnwick;
+
+/// <summary>Editor marker; nothing in the game reads it.</summary>
+public sealed class HideInEditor : Behaviour;

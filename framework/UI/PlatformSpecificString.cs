@@ -1,0 +1,10 @@
+namespace Tarnwick;
+
+[Serializable]
+public class PlatformSpecificString : IPlatformSpecificEntry
+{
+    public Platform Platform;
+    public string String = "";
+
+    Platform IPlatformSpecificEntry.Platform => Platform;
+}

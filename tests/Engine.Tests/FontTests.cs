@@ -1,0 +1,129 @@
+using Engine.Hosting;
+using Engine.Rendering;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class FontTests : IDisposable
+{
+    public FontTests() => EngineHost.Start(new HostOptions());
+
+    public void Dispose() => EngineHost.Shutdown();
+
+    // Values of DejaVu Sans at 32 px; a change here means every text layout in the game moves.
+    [Theory]
+    [InlineData('A', 18, 0, 4, 19, 21)]
+    [InlineData('g', 17, 1, 9, 14, 22)]
+    [InlineData(0x20AC, 17, 0, 4, 16, 22)]
+    [InlineData(0x2026, 27, 3, 21, 22, 4)]
+    public void GlyphMetricsAreKnownValues(int codepoint, int advance, int bearingX, int bearingY, int width, int height)
+    {
+        var g = TestFonts.Load("DejaVuSans").GetGlyph(codepoint, 32);
+        Assert.Equal((codepoint, advance, bearingX, bearingY, width, height), (g.Codepoint, g.Advance, g.BearingX, g.BearingY, g.Width, g.Height));
+        Assert.True(g.HasInk);
+    }
+
+    [Fact]
+    public void VerticalMetricsAreKnownValues()
+    {
+        var font = TestFonts.Load("DejaVuSans");
+        Assert.Equal(32f, font.LineHeight(32));
+        Assert.Equal(25f, font.Ascent(32));
+        Assert.Equal(6.48, font.Descent(32), 2);
+        Assert.Equal(16f, font.LineHeight(16));
+    }
+
+    [Fact]
+    public void MetricsAndPagesAreTheSameOnEveryLoad()
+    {
+        const string sample = "Jetpack fuel: 87% — €1,50 ÄÖÜ äöü ß? {[()]}";
+        var a = TestFonts.Load("DejaVuSans-Bold");
+        var b = TestFonts.Load("DejaVuSans-Bold");
+        foreach (var size in new[] { 12, 20, 32, 48 })
+            foreach (var rune in sample.EnumerateRunes())
+                Assert.Equal(a.GetGlyph(rune.Value, size), b.GetGlyph(rune.Value, size));
+        Assert.Equal(a.Pages.Count, b.Pages.Count);
+        for (int i = 0; i < a.Pages.Count; i++) Assert.Equal(a.Pages[i].Alpha, b.Pages[i].Alpha);
+    }
+
+    [Fact]
+    public void BoldIsWiderThanRegular()
+    {
+        var regular = TestFonts.Load("DejaVuSans").GetGlyph('W', 32);
+        var bold = TestFonts.Load("DejaVuSans-Bold").GetGlyph('W', 32);
+        Assert.True(bold.Advance > regular.Advance);
+    }
+
+    [Theory]
+    [InlineData(1f, 8)]
+    [InlineData(9.9f, 8)]
+    [InlineData(14f, 16)]
+    [InlineData(13.9f, 12)]
+    [InlineData(32f, 32)]
+    [InlineData(33.9f, 32)]
+    [InlineData(500f, 128)]
+    public void SizesRoundToTheStep(float size, int raster) => Assert.Equal(raster, Font.RasterSizeFor(size));
+
+    [Fact]
+    public void GlyphBitmapsLandUprightInTheirPage()
+    {
+        var font = TestFonts.Load("DejaVuSans");
+        var g = font.GetGlyph('T', 32);
+        var page = font.Pages[g.Page];
+        // The bar of the T is at its top: the top rows (page rows grow upwards) hold far more ink than the bottom ones.
+        int Ink(int row)
+        {
+            int sum = 0;
+            for (int x = g.AtlasX; x < g.AtlasX + g.Width; x++) sum += page.Alpha[row * page.Width + x];
+            return sum;
+        }
+        int top = Ink(g.AtlasY + g.Height - 2) + Ink(g.AtlasY + g.Height - 3);
+        int bottom = Ink(g.AtlasY) + Ink(g.AtlasY + 1);
+        Assert.True(top > 3 * bottom, $"top {top}, bottom {bottom}");
+    }
+
+    [Fact]
+    public void EachSizeKeepsToItsOwnPage()
+    {
+        // A text of one size then samples one texture, which is what one renderer draws with.
+        var font = TestFonts.Load("DejaVuSans");
+        var pageOfSize = new Dictionary<int, int>();
+        foreach (var size in new[] { 16, 32, 128 })
+        {
+            var pages = Enumerable.Range(32, 224).Select(cp => font.GetGlyph(cp, size)).Where(g => g.HasInk).Select(g => g.Page).Distinct().ToArray();
+            pageOfSize[size] = Assert.Single(pages);
+        }
+        Assert.Equal(3, pageOfSize.Values.Distinct().Count());
+        Assert.Equal(2048, font.Pages[pageOfSize[128]].Width);
+    }
+
+    [Fact]
+    public void SpaceHasAnAdvanceButNoAtlasRoom()
+    {
+        var g = TestFonts.Load("DejaVuSans").GetGlyph(' ', 32);
+        Assert.False(g.HasInk);
+        Assert.Equal(8, g.Advance);
+    }
+
+    [Fact]
+    public void MissingCharactersDrawTheFallback()
+    {
+        var font = TestFonts.Load("DejaVuSans");
+        Assert.False(font.HasCharacter(0x10FFF));
+        Assert.Equal('?', font.GetGlyph(0x10FFF, 32).Codepoint);
+        Assert.True(font.HasCharacter('A'));
+    }
+
+    [Fact]
+    public void FindLoadsFromTheContentFonts()
+    {
+        EngineHost.Shutdown();
+        EngineHost.Start(new HostOptions { ContentRoot = Path.GetDirectoryName(TestFonts.Folder)!, StartScene = "" });
+        var font = Font.Find("DejaVuSans");
+        Assert.NotNull(font);
+        Assert.Same(font, Font.Find("DejaVuSans"));
+        Assert.Same(font, Engine.Content.Content.Load<Font>("DejaVuSans"));
+        Assert.Null(Font.Find("NoSuchFont"));
+        Assert.True(File.Exists(Path.Combine(TestFonts.Folder, "LICENSE-DejaVu.txt")));
+    }
+}

@@ -1,0 +1,122 @@
+using Engine;
+using Engine.Content;
+using Engine.Hosting;
+using Tarnwick.Platforms;
+
+namespace Tarnwick.Tests;
+
+[Serializable]
+public class HostSession : GameSession
+{
+}
+
+[Serializable]
+public class HostProgress : GameProgress<HostSession>
+{
+    public int Coins;
+}
+
+public class HostProgressController : ProgressController<HostProgress, HostSession>
+{
+}
+
+public class HostGameController : GameController<HostProgress, HostSession, AchievementController, HostGameController>
+{
+}
+
+public class HostMainController : MainController<HostProgress, HostSession, AchievementController, HostGameController>
+{
+}
+
+/// <summary>
+/// A headless engine on the fixed clock with a set-up framework: main controller, progress controller and the
+/// platform services (the key-value store), over a persistent data folder that outlives restarts.
+/// </summary>
+public sealed class ControllerHost : IDisposable
+{
+    public readonly string Folder = Path.Combine(Path.GetTempPath(), "tarnwick-tests-" + Guid.NewGuid().ToString("N"));
+    public readonly List<(LogLevel Level, string Message)> Logs = new();
+    public readonly List<ProgressState> ProgressStates = new();
+    public HostMainController Main = null!;
+    public HostProgressController Progress = null!;
+    public SettingsController Settings = null!;
+    public PlatformServices Services = null!;
+    readonly Func<IPersistentStorageService>? storage;
+
+    /// <param name="storage">Creates the persistent storage to bind instead of the key-value store.</param>
+    public ControllerHost(Func<IPersistentStorageService>? storage = null)
+    {
+        this.storage = storage;
+        Directory.CreateDirectory(Folder);
+        EngineLog.Handler = (level, message, _) => { lock (Logs) Logs.Add((level, message)); };
+        Start();
+    }
+
+    public const float FrameDelta = 1f / 64;
+
+    void Start()
+    {
+        EngineHost.Start(new HostOptions { PersistentDataPath = Folder, FrameDelta = FrameDelta });
+        var settings = new CoreSettings();
+        settings.Loaded();
+        Content.RegisterLoader<CoreSettings>(name => name == CoreSettingsService.SettingsAssetName ? settings : null);
+
+        var root = new GameObject("MainController");
+        Main = root.AddComponent<HostMainController>();
+        Progress = root.AddComponent<HostProgressController>();
+        Progress.ProgressStateChanged += ProgressStates.Add;
+        Main.ProgressController = Progress;
+        Main.AchievementController = root.AddComponent<AchievementController>();
+        Settings = root.AddComponent<SettingsController>();
+        var services = new GameObject("PlatformServices");
+        services.Transform.Parent = root.Transform;
+        Services = services.AddComponent<PlatformServices>();
+        if (storage != null) PlatformServices.ServiceBinding = (_, service) => service is PlayerPrefsPersistentStorageService ? storage() : service;
+        Services.EarlyAwake();
+        Services.Setup();
+        PlatformServices.ServiceBinding = null;
+        TaskExtensions.RunSync(async () =>
+        {
+            await Services.SetupAfterUserLogin();
+            await Main.Setup();
+        });
+        // The first frame also makes the engine's context current, so awaits in the test continue inside frames.
+        Step();
+    }
+
+    /// <summary>Quits (which saves) and starts again on the same folder.</summary>
+    public void Restart()
+    {
+        EngineHost.Shutdown();
+        ProgressStates.Clear();
+        Start();
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) EngineHost.Step();
+    }
+
+    public void StepSeconds(float seconds) => Step((int)Math.Round(seconds / FrameDelta));
+
+    public HostGameController CreateGameController()
+    {
+        var game = new GameObject("GameController").AddComponent<HostGameController>();
+        Step();
+        return game;
+    }
+
+    public int Count(string logText)
+    {
+        lock (Logs) return Logs.Count(l => l.Message.Contains(logText, StringComparison.Ordinal));
+    }
+
+    public string FilePath(string relative) => Path.Combine(Folder, relative);
+
+    public void Dispose()
+    {
+        EngineHost.Shutdown();
+        EngineLog.ResetHandler();
+        Directory.Delete(Folder, recursive: true);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Text.Json;
+using Engine;
+using Engine.Content;
+using Engine.Hosting;
+using Xunit;
+using Assets = Engine.Content.Content;
+
+namespace Tarnwick.Tests;
+
+/// <summary>
+/// Every file of the game's content must load. The content names framework types, so the check runs where the
+/// framework is loaded; starting on the game's content also runs the real start-up chain.
+/// </summary>
+public class GameContentTests : IDisposable
+{
+    readonly List<string> errors = new();
+
+    public GameContentTests() =>
+        EngineLog.Handler = (level, message, _) => { if (level == LogLevel.Error) lock (errors) errors.Add(message); };
+
+    public void Dispose()
+    {
+        EngineHost.Shutdown();
+        EngineLog.ResetHandler();
+        GC.SuppressFinalize(this);
+    }
+
+    [Fact]
+    public void EveryFileOfTheGameContentLoads()
+    {
+        var root = Path.Combine(RepoRoot(), "content");
+        EngineHost.Start(new HostOptions { ContentRoot = root, StartScene = "" });
+        var failures = new List<string>(errors);
+        foreach (var entry in Assets.Index.Entries)
+        {
+            try
+            {
+                switch (entry.Kind)
+                {
+                    case ContentKind.Scene: SceneCatalog.Resolve(entry.Address)!.CreateRoots(); break;
+                    case ContentKind.Template: Assets.LoadTemplate(entry.Address); break;
+                    case ContentKind.Asset: Assets.Load<EngineObject>(entry.Address); break;
+                    case ContentKind.Text: Assets.LoadText(entry.Address); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                failures.Add($"{entry.File}: {ex.Message}");
+            }
+        }
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        foreach (var file in Directory.GetFiles(root, "*.json", SearchOption.AllDirectories))
+        {
+            try { JsonDocument.Parse(File.ReadAllText(file), options).Dispose(); }
+            catch (JsonException ex) { failures.Add($"{Path.GetRelativePath(root, file)}: {ex.Message}"); }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Assert.True(MainControllerBase.Instance!.IsSetup);
+    }
+
+    static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Vell.sln"))) return dir.FullName;
+        throw new DirectoryNotFoundException("No Vell.sln above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,63 @@
+using Engine;
+using Engine.Content;
+using Engine.Hosting;
+using Xunit;
+
+namespace Tarnwick.Tests;
+
+public class SceneControllerTests : IDisposable
+{
+    readonly StorageHost host = new();
+    readonly SceneController scenes;
+
+    public SceneControllerTests()
+    {
+        foreach (var name in new[] { "InitScreen", "MainMenu", "Overlay" })
+            SceneCatalog.Register(new CodeScene(name, s => s.Object(name + "Root")));
+        var keeper = new GameObject("Scenes");
+        EngineObject.KeepAcrossLoads(keeper);
+        scenes = keeper.AddComponent<SceneController>();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void The_init_scene_is_loaded_by_name_alone()
+    {
+        scenes.LoadScene(new SceneRef("Overlay"), LoadSceneMode.Single);
+
+        scenes.LoadInitScene();
+        EngineHost.Step();
+
+        Assert.Equal("InitScreen", SceneManager.GetActiveScene().Name);
+        Assert.False(SceneManager.GetSceneByName("Overlay").IsLoaded);
+    }
+
+    [Fact]
+    public void Loaded_references_tell_whether_their_scene_is_active()
+    {
+        var menu = new SceneRef("MainMenu");
+        var overlay = new SceneRef("Overlay");
+        Assert.Equal(0f, scenes.LoadingProgress);
+        Assert.False(scenes.IsSceneActive(menu));
+
+        var loaded = scenes.LoadScene(menu, LoadSceneMode.Single);
+        scenes.LoadScene(overlay, LoadSceneMode.Additive);
+
+        Assert.Equal("MainMenu", loaded.Name);
+        Assert.True(scenes.IsSceneActive(menu));
+        Assert.False(scenes.IsSceneActive(overlay));
+        Assert.Equal(1f, scenes.LoadingProgress);
+    }
+
+    [Fact]
+    public async Task An_awaited_load_finishes_within_frames()
+    {
+        var load = scenes.LoadSceneAsync(new SceneRef("MainMenu"), LoadSceneMode.Single);
+        for (int i = 0; i < 10 && !load.IsCompleted; i++) EngineHost.Step();
+
+        Assert.True(load.IsCompletedSuccessfully);
+        Assert.Equal("MainMenu", (await load).Name);
+        Assert.True(scenes.IsSceneActive(new SceneRef("MainMenu")));
+    }
+}

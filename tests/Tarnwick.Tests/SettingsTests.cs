@@ -1,0 +1,125 @@
+using Engine;
+using Engine.Storage;
+using Tarnwick.Platforms;
+using Xunit;
+
+namespace Tarnwick.Tests;
+
+public class SettingsTests : IDisposable
+{
+    readonly ControllerHost host = new();
+    readonly SettingsController settings;
+
+    public SettingsTests() => settings = host.Settings;
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Nothing_stored_reads_the_defaults()
+    {
+        Assert.Equal(1f, settings.MasterVolume);
+        Assert.Equal(0.8f, settings.MusicVolume);
+        Assert.Equal(0.8f, settings.SoundVolume);
+        Assert.True(settings.Vibration);
+        Assert.False(settings.MasterMute);
+        Assert.False(settings.MusicMute);
+        Assert.False(settings.FXMute);
+        Assert.Equal(0, settings.LeaderboardIndex);
+        Assert.Equal("", settings.Language); // the key-value store's empty string
+        Assert.Equal(ColorBlindMode.Normal, settings.ColorBlindMode);
+        Assert.Equal(Quality.GetQualityLevel(), settings.GraphicsQualityLevel);
+    }
+
+    [Theory]
+    [InlineData("MasterVolume", "twi_settings_masterVolume")]
+    [InlineData("MusicVolume", "twi_settings_musicVolume")]
+    [InlineData("SoundVolume", "twi_settings_fxVolume")]
+    [InlineData("Vibration", "twi_settings_twi_settings_vibration")]
+    [InlineData("MasterMute", "twi_settings_twi_settings_masterMute")]
+    [InlineData("MusicMute", "twi_settings_twi_settings_musicMute")]
+    [InlineData("FXMute", "twi_settings_twi_settings_fxMute")]
+    [InlineData("LeaderboardIndex", "twi_settings_leaderboardIndex")]
+    [InlineData("Language", "twi_settings_language")]
+    [InlineData("GraphicsQualityLevel", "twi_settings_graphicsQuality")]
+    [InlineData("ColorBlindMode", "twi_settings_colorBlindenessMode")]
+    public void Each_setting_has_its_exact_key(string property, string key)
+    {
+        var info = typeof(SettingsController).GetProperty(property)!;
+        object value = info.PropertyType == typeof(float) ? 0.25f
+            : info.PropertyType == typeof(bool) ? !(bool)info.GetValue(settings)!
+            : info.PropertyType == typeof(int) ? 0
+            : info.PropertyType == typeof(string) ? "German"
+            : ColorBlindMode.Tritanopia;
+
+        info.SetValue(settings, value);
+
+        Assert.True(Prefs.HasKey(key));
+        Assert.Equal(value, info.GetValue(settings));
+    }
+
+    [Fact]
+    public void The_flags_carry_the_prefix_twice()
+    {
+        settings.Vibration = false;
+        Assert.True(settings.GetBool("vibration", true));
+        Assert.False(settings.GetBool("twi_settings_vibration", true));
+        Assert.False(settings.IsSet("language"));
+        settings.Language = "German";
+        Assert.True(settings.IsSet("language"));
+    }
+
+    [Fact]
+    public void Settings_last_after_save_and_restart()
+    {
+        settings.MusicVolume = 0.3f;
+        settings.FXMute = true;
+        settings.Save();
+        host.Restart();
+        var again = host.Settings;
+
+        Assert.Equal(0.3f, again.MusicVolume);
+        Assert.True(again.FXMute);
+    }
+
+    [Fact]
+    public void Writing_the_quality_level_applies_it_and_reports_it()
+    {
+        var reported = new List<(GeneralSettings, int)>();
+        settings.GraphicsLevelChanged.AddListener((kind, level) => reported.Add((kind, level)));
+
+        settings.GraphicsQualityLevel = 0;
+        Quality.SetQualityLevel(Quality.Names.Count - 1);
+
+        Assert.Equal(0, settings.GraphicsQualityLevel);
+        Assert.Equal(new[] { (GeneralSettings.QualityLevel, 0) }, reported);
+    }
+}
+
+public class FileStoreSettingsTests : IDisposable
+{
+    readonly ControllerHost host = new(() => new FilePersistentStorageService());
+    readonly SettingsController settings;
+
+    public FileStoreSettingsTests() => settings = host.Settings;
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_value_of_the_wrong_type_reads_as_the_default_and_is_replaced_by_the_next_write()
+    {
+        var store = PlatformServices.PersistentStorage;
+        store.SetString("twi_settings_musicVolume", "loud");
+        store.SetFloat("twi_settings_twi_settings_vibration", 2f);
+        store.SetInt("twi_settings_language", 3);
+
+        Assert.Equal(0.8f, settings.MusicVolume);
+        Assert.True(settings.Vibration);
+        Assert.Null(settings.Language);
+
+        settings.MusicVolume = 0.5f;
+        Assert.Equal(0.5f, settings.MusicVolume);
+    }
+
+    [Fact]
+    public void Nothing_stored_reads_no_language_in_the_file_store() => Assert.Null(settings.Language);
+}
