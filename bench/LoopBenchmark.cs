@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Engine.Serialization;
 
 namespace Bench;
 
@@ -22,15 +23,13 @@ static class LoopBenchmark
         EngineHost.Start(new HostOptions { StartScene = "", ContentRoot = "no-content", FrameDelta = FrameDelta });
         try
         {
-            SceneManager.LoadScene(new CodeScene("Movers", s =>
+            var scene = SceneBuilder.Create("Movers");
+            for (int i = 0; i < Objects; i++)
             {
-                for (int i = 0; i < Objects; i++)
-                {
-                    var go = s.Object("Mover");
-                    go.Transform.LocalPosition = new Vector3(0, i * 0.01f, 0);
-                    go.AddComponent<Mover>().Velocity = StartVelocity(i);
-                }
-            })).FinishNow();
+                var velocity = StartVelocity(i);
+                scene.Object("Mover").At(0, i * 0.01f).Add<Mover>(m => m.Velocity = velocity);
+            }
+            SceneManager.LoadScene(scene.Build()).FinishNow();
             for (int i = 0; i < WarmUp; i++) EngineHost.Step();
             return Measure("engine", () => EngineHost.Step());
         }

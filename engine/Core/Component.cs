@@ -25,7 +25,15 @@ public abstract class Component : EngineObject
     /// <summary>The owning object without the liveness check, for engine internals.</summary>
     internal GameObject Owner => gameObject!;
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            // A component is destroyed with its object, so one check covers both.
+            return gameObject!.TransformUnchecked;
+        }
+    }
 
     public override string Name
     {

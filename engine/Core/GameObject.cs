@@ -32,6 +32,8 @@ public sealed class GameObject : EngineObject
 
     readonly Transform transform;
 
+    internal Transform TransformUnchecked => transform;
+
     public Transform Transform
     {
         get

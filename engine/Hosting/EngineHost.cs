@@ -48,7 +48,7 @@ public static class EngineHost
         PersistentData.Root = dataPath;
         Prefs.Load();
         EngineLoop.PlatformPhase = ApplyPlatformEvents;
-        Rendering.RenderSystem.Install(options);
+        Rendering.RenderSystem.Install(options.Graphics == GraphicsMode.Raylib ? new Rendering.RaylibGraphicsDevice() : new Rendering.NullGraphicsDevice(options.RecordDraws));
 
         var firstScene = options.StartScene ?? ProjectSettings.Current.StartScene;
         StartScene = string.IsNullOrEmpty(firstScene) ? null : firstScene;

@@ -42,11 +42,6 @@ public sealed class Texture2D : EngineObject, ISerializationHooks
         return t;
     }
 
-    static Texture2D? white;
-
-    /// <summary>A shared 4 × 4 white texture, for untextured sprites and tints.</summary>
-    public static Texture2D WhiteTexture => white ? white! : white = CreateSolid(4, 4, Color.White, "White");
-
     public int Width => width;
     public int Height => height;
     public TextureFormat Format => TextureFormat.RGBA32;
@@ -151,7 +146,4 @@ public sealed class Texture2D : EngineObject, ISerializationHooks
         handle = 0;
         dirty = true;
     }
-
-    [EngineStartup(StartupPhase.ResetStatics)]
-    static void ResetShared() => white = null;
 }

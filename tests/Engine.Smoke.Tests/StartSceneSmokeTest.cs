@@ -1,15 +1,18 @@
 using Engine;
 using Engine.Hosting;
 using Raylib_cs;
-using Vell;
 using Xunit;
 using Xunit.Abstractions;
 
 namespace Engine.Smoke.Tests;
 
-/// <summary>The start scene in a real (hidden) window: the picture must show the sky and the pilot.</summary>
+/// <summary>The project's start scene in a real (hidden) window: the picture must show the sky and the pilot.</summary>
 public class StartSceneSmokeTest(ITestOutputHelper output)
 {
+    // From content: the camera's background (scenes/Start.scene.json) and the pilot's suit (sprites/start.sprites.json).
+    static readonly Color32 Sky = new(0x0B, 0x10, 0x26);
+    static readonly Color32 Suit = new(0xE8, 0x70, 0x2A);
+
     [Fact]
     public void StartSceneDrawsSkyAndPilot()
     {
@@ -29,7 +32,6 @@ public class StartSceneSmokeTest(ITestOutputHelper output)
             Clock = ClockMode.Fixed,
             Screen = (640, 360),
             HiddenWindow = true,
-            StartScene = StartScene.Name,
             Frames = 30,
             ScreenshotPath = shot,
         });
@@ -42,9 +44,9 @@ public class StartSceneSmokeTest(ITestOutputHelper output)
         {
             Assert.Equal((640, 360), (image.Width, image.Height));
             // Image rows run from the top; the corner shows the bare sky, the centre the pilot's suit.
-            AssertColor(StartArt.Sky, Raylib.GetImageColor(image, 0, 0));
-            AssertColor(StartArt.Sky, Raylib.GetImageColor(image, 639, 0));
-            AssertColor(StartArt.Suit, Raylib.GetImageColor(image, 320, 180));
+            AssertColor(Sky, Raylib.GetImageColor(image, 0, 0));
+            AssertColor(Sky, Raylib.GetImageColor(image, 639, 0));
+            AssertColor(Suit, Raylib.GetImageColor(image, 320, 180));
         }
         finally
         {

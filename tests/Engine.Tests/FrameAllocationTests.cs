@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Hosting;
+using Engine.Serialization;
 using Engine.Rendering;
 using Engine.Testing;
 using Xunit;
@@ -25,21 +25,17 @@ public class FrameAllocationTests
     public void SteadyFramesAllocateNothing()
     {
         using var game = TestGame.Create();
-        game.LoadScene(new CodeScene("Movers", s =>
+        var s = SceneBuilder.Create("Movers");
+        s.Object("Main Camera").Tag("MainCamera").At(0, 0, -10).Add<Camera>();
+        var sprite = Sprite.Create(Texture2D.CreateSolid(8, 8, Color.White, "dot"));
+        for (int i = 0; i < 1000; i++)
         {
-            var cam = s.Object("Main Camera", typeof(Camera));
-            cam.Tag = "MainCamera";
-            cam.Transform.Position = new Vector3(0, 0, -10);
-            var sprite = Sprite.Create(Texture2D.CreateSolid(8, 8, Color.White, "dot"));
-            for (int i = 0; i < 1000; i++)
-            {
-                var go = s.Object("Mover");
-                go.Transform.Position = new Vector3(0, (i % 50) * 0.2f - 5f, 0);
-                go.AddComponent<Mover>().Phase = i * 0.01f;
-                // Half of them are drawn, so culling, sorting and batching are in the measured frames too.
-                if (i % 2 == 0) go.AddComponent<SpriteRenderer>().Sprite = sprite;
-            }
-        }));
+            float phase = i * 0.01f;
+            var o = s.Object("Mover").At(0, (i % 50) * 0.2f - 5f).Add<Mover>(m => m.Phase = phase);
+            // Half of them are drawn, so culling, sorting and batching are in the measured frames too.
+            if (i % 2 == 0) o.Add<SpriteRenderer>(r => r.Sprite = sprite);
+        }
+        game.LoadScene(s.Build());
         game.Step(120);
 
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Hosting;
+using Engine.Serialization;
 using Engine.Rendering;
 using Engine.Testing;
 using Xunit;
@@ -27,55 +27,49 @@ public class RenderingTests : IDisposable
 
     static NullGraphicsDevice Device => (NullGraphicsDevice)Graphics.Device;
 
-    static Camera MakeCamera(CodeScene s, string name = "Main Camera", float depth = 0, float size = 5)
-    {
-        var go = s.Object(name);
-        go.Tag = "MainCamera";
-        go.Transform.Position = new Vector3(0, 0, -10);
-        var c = go.AddComponent<Camera>();
-        c.Depth = depth;
-        c.OrthographicSize = size;
-        return c;
-    }
+    static ObjectBuilder MakeCamera(SceneBuilder s, string name = "Main Camera", float depth = 0, float size = 5, Action<Camera>? configure = null) =>
+        s.Object(name).Tag("MainCamera").At(0, 0, -10).Add<Camera>(c =>
+        {
+            c.Depth = depth;
+            c.OrthographicSize = size;
+            configure?.Invoke(c);
+        });
 
-    static SpriteRenderer MakeSprite(CodeScene s, string name, Vector3 position, string layer = "Default", int order = 0, Sprite? sprite = null)
+    static ObjectBuilder MakeSprite(SceneBuilder s, string name, Vector3 position, string layer = "Default", int order = 0, Sprite? sprite = null,
+        Action<SpriteRenderer>? configure = null)
     {
-        var go = s.Object(name);
-        go.Transform.Position = position;
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite ?? Sprite.Create(Texture2D.CreateSolid(24, 24, Color.White, name));
-        r.SortingLayerName = layer;
-        r.SortingOrder = order;
-        return r;
+        sprite ??= Sprite.Create(Texture2D.CreateSolid(24, 24, Color.White, name));
+        return s.Object(name).At(position).Add<SpriteRenderer>(r =>
+        {
+            r.Sprite = sprite;
+            r.SortingLayerName = layer;
+            r.SortingOrder = order;
+            configure?.Invoke(r);
+        });
     }
 
     /// <summary>Texture names of the last frame's draws, one draw per texture run.</summary>
-    List<string> DrawnTextures(params SpriteRenderer[] renderers)
+    List<string> DrawnTextures()
     {
-        var byHandle = renderers.ToDictionary(r => r.Sprite!.Texture!.DeviceHandle, r => r.Sprite!.Texture!.Name);
+        var byHandle = game.FindAll<SpriteRenderer>().ToDictionary(r => r.Sprite!.Texture!.DeviceHandle, r => r.Sprite!.Texture!.Name);
         return Device.LastFrame.Select(d => byHandle[d.Texture]).ToList();
     }
 
     [Fact]
     public void SortsByLayerThenOrderThenDistanceThenCreation()
     {
-        SpriteRenderer[] r = [];
-        game.LoadScene(new CodeScene("Sorting", s =>
-        {
-            MakeCamera(s);
-            r =
-            [
-                MakeSprite(s, "fg", new Vector3(0, 0, 0), "Foreground", -5),
-                MakeSprite(s, "near", new Vector3(0, 0, -1), "Default", 2),
-                MakeSprite(s, "far", new Vector3(0, 0, 3), "Default", 2),
-                MakeSprite(s, "low", new Vector3(0, 0, -5), "Default", 1),
-                MakeSprite(s, "bg", new Vector3(0, 0, -8), "Background", 10),
-                MakeSprite(s, "tieA", new Vector3(1, 0, 0), "Default", 3),
-                MakeSprite(s, "tieB", new Vector3(1, 0, 0), "Default", 3),
-            ];
-        }));
+        var s = SceneBuilder.Create("Sorting");
+        MakeCamera(s);
+        MakeSprite(s, "fg", new Vector3(0, 0, 0), "Foreground", -5);
+        MakeSprite(s, "near", new Vector3(0, 0, -1), "Default", 2);
+        MakeSprite(s, "far", new Vector3(0, 0, 3), "Default", 2);
+        MakeSprite(s, "low", new Vector3(0, 0, -5), "Default", 1);
+        MakeSprite(s, "bg", new Vector3(0, 0, -8), "Background", 10);
+        MakeSprite(s, "tieA", new Vector3(1, 0, 0), "Default", 3);
+        MakeSprite(s, "tieB", new Vector3(1, 0, 0), "Default", 3);
+        game.LoadScene(s.Build());
         game.Step();
-        Assert.Equal(new[] { "bg", "low", "far", "near", "tieA", "tieB", "fg" }, DrawnTextures(r));
+        Assert.Equal(new[] { "bg", "low", "far", "near", "tieA", "tieB", "fg" }, DrawnTextures());
     }
 
     [Theory]
@@ -88,17 +82,17 @@ public class RenderingTests : IDisposable
     [InlineData("noSprite", false)]
     public void CullsWhatTheCameraCannotSee(string kind, bool drawn)
     {
-        SpriteRenderer? r = null;
-        game.LoadScene(new CodeScene("Cull", s =>
+        var s = SceneBuilder.Create("Cull");
+        MakeCamera(s, configure: c => c.CullingMask = ~LayerMask.GetMask("Character"));
+        var position = kind switch { "offscreen" => new Vector3(20, 0, 0), "behind" => new Vector3(0, 0, -20), _ => Vector3.Zero };
+        var o = MakeSprite(s, kind, position, configure: r =>
         {
-            var cam = MakeCamera(s);
-            cam.CullingMask = ~(1 << 8);
-            r = MakeSprite(s, kind, kind switch { "offscreen" => new Vector3(20, 0, 0), "behind" => new Vector3(0, 0, -20), _ => Vector3.Zero });
             if (kind == "disabled") r.Enabled = false;
-            if (kind == "inactive") r.GameObject.SetActive(false);
-            if (kind == "masked") r.GameObject.Layer = 8;
             if (kind == "noSprite") r.Sprite = null;
-        }));
+        });
+        if (kind == "inactive") o.Active(false);
+        if (kind == "masked") o.Layer("Character");
+        game.LoadScene(s.Build());
         game.Step();
         Assert.Equal(drawn ? 1 : 0, Device.LastFrame.Count);
     }
@@ -107,14 +101,13 @@ public class RenderingTests : IDisposable
     public void ConsecutiveSpritesOfOneTextureDrawTogether()
     {
         var shared = Sprite.Create(Texture2D.CreateSolid(24, 24, Color.White, "shared"));
-        game.LoadScene(new CodeScene("Batch", s =>
-        {
-            MakeCamera(s);
-            MakeSprite(s, "a", new Vector3(-2, 0, 0), order: 0, sprite: shared);
-            MakeSprite(s, "b", new Vector3(2, 0, 0), order: 1, sprite: shared);
-            MakeSprite(s, "c", Vector3.Zero, order: 2);
-            MakeSprite(s, "d", new Vector3(0, 2, 0), order: 3, sprite: shared);
-        }));
+        var s = SceneBuilder.Create("Batch");
+        MakeCamera(s);
+        MakeSprite(s, "a", new Vector3(-2, 0, 0), order: 0, sprite: shared);
+        MakeSprite(s, "b", new Vector3(2, 0, 0), order: 1, sprite: shared);
+        MakeSprite(s, "c", Vector3.Zero, order: 2);
+        MakeSprite(s, "d", new Vector3(0, 2, 0), order: 3, sprite: shared);
+        game.LoadScene(s.Build());
         game.Step();
         Assert.Equal(new[] { 12, 6, 6 }, Device.LastFrame.Select(d => d.Vertices.Length));
     }
@@ -127,14 +120,15 @@ public class RenderingTests : IDisposable
         Assert.Equal(new Vector3(1, 0.5f, 0), sprite.Bounds.Center);
         Assert.Equal(new Vector3(2, 1, 0), sprite.Bounds.Size);
 
-        SpriteRenderer? r = null;
-        game.LoadScene(new CodeScene("Quad", s =>
+        var s = SceneBuilder.Create("Quad");
+        MakeCamera(s);
+        MakeSprite(s, "q", new Vector3(1, 1, 0), sprite: sprite, configure: q =>
         {
-            MakeCamera(s);
-            r = MakeSprite(s, "q", new Vector3(1, 1, 0), sprite: sprite);
-            r.Color = new Color(1, 0, 0, 0.5f);
-            r.FlipX = true;
-        }));
+            q.Color = new Color(1, 0, 0, 0.5f);
+            q.FlipX = true;
+        });
+        game.LoadScene(s.Build());
+        var r = game.Find<SpriteRenderer>("q");
         game.Step();
         var v = Device.LastFrame.Single().Vertices;
         // Flipped about the pivot: the quad now extends to the left of x = 1, and its left edge samples u = 1.
@@ -149,12 +143,12 @@ public class RenderingTests : IDisposable
     [Fact]
     public void CamerasDrawByDepthAndMainIsTheFirstEnabledTaggedOne()
     {
-        Camera[] cams = [];
-        game.LoadScene(new CodeScene("Cams", s =>
-        {
-            cams = [MakeCamera(s, "Late", depth: 5, size: 2), MakeCamera(s, "Early", depth: -1, size: 8)];
-            MakeSprite(s, "x", Vector3.Zero);
-        }));
+        var s = SceneBuilder.Create("Cams");
+        MakeCamera(s, "Late", depth: 5, size: 2);
+        MakeCamera(s, "Early", depth: -1, size: 8);
+        MakeSprite(s, "x", Vector3.Zero);
+        game.LoadScene(s.Build());
+        Camera[] cams = [game.Find<Camera>("Late")!, game.Find<Camera>("Early")!];
         game.Step();
         Assert.Equal(new[] { cams[1].ProjectionMatrix, cams[0].ProjectionMatrix }, Device.LastFrame.Select(d => d.Projection));
         Assert.Same(cams[0], Camera.Main);
@@ -171,9 +165,11 @@ public class RenderingTests : IDisposable
     [InlineData(2f, 1f, 1176f, 648f)]
     public void WorldAndScreenPointsConvertBothWays(float wx, float wy, float sx, float sy)
     {
-        Camera? cam = null;
-        game.LoadScene(new CodeScene("Convert", s => cam = MakeCamera(s)));
-        var screen = cam!.WorldToScreenPoint(new Vector3(wx, wy, 0));
+        var s = SceneBuilder.Create("Convert");
+        MakeCamera(s);
+        game.LoadScene(s.Build());
+        var cam = Camera.Main!;
+        var screen = cam.WorldToScreenPoint(new Vector3(wx, wy, 0));
         Assert.Equal(sx, screen.X, 2);
         Assert.Equal(sy, screen.Y, 2);
         Assert.Equal(10f, screen.Z, 4);
@@ -186,14 +182,12 @@ public class RenderingTests : IDisposable
     [Fact]
     public void ViewportRectAndCustomProjectionAreHonoured()
     {
-        Camera? cam = null;
-        game.LoadScene(new CodeScene("Viewport", s =>
-        {
-            cam = MakeCamera(s);
-            cam.Rect = new Rect(0.5f, 0, 0.5f, 1);
-            MakeSprite(s, "x", Vector3.Zero);
-        }));
-        Assert.Equal(new RectInt(960, 0, 960, 1080), cam!.PixelRect);
+        var s = SceneBuilder.Create("Viewport");
+        MakeCamera(s, configure: c => c.Rect = new Rect(0.5f, 0, 0.5f, 1));
+        MakeSprite(s, "x", Vector3.Zero);
+        game.LoadScene(s.Build());
+        var cam = Camera.Main!;
+        Assert.Equal(new RectInt(960, 0, 960, 1080), cam.PixelRect);
         Assert.Equal(1440f, cam.WorldToScreenPoint(Vector3.Zero).X, 2);
 
         var custom = new Matrix4x4(0.1f, 0, 0, 0.25f, 0, 0.2f, 0, 0, 0, 0, -0.01f, 0, 0, 0, 0, 1);

@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Engine.Serialization;
 using Engine.Testing;
 using Xunit;
 
@@ -18,13 +19,20 @@ public class TestGameTests
         protected override void FixedUpdate() => Fixed++;
     }
 
-    static CodeScene Scene(params Type[] components) => new("Harness", s => s.Object("Thing", components));
+    static SceneSource Scene<T>() where T : Component
+    {
+        var s = SceneBuilder.Create("Harness");
+        s.Object("Thing").Add<T>();
+        return s.Build();
+    }
+
+    static SceneSource Empty() => SceneBuilder.Create("Empty").Build();
 
     [Fact]
     public void AnUnexpectedErrorFailsTheNextStep()
     {
         using var game = TestGame.Create();
-        game.LoadScene(Scene(typeof(Complainer)));
+        game.LoadScene(Scene<Complainer>());
         Assert.Throws<UnexpectedLogException>(() => game.Step(2));
         game.Find<Complainer>("Thing")!.Enabled = false;
         game.Step();
@@ -34,7 +42,7 @@ public class TestGameTests
     public void AnUnexpectedErrorInTheLastFrameFailsDispose()
     {
         var game = TestGame.Create();
-        game.LoadScene(Scene());
+        game.LoadScene(Empty());
         EngineLog.Error("late");
         var ex = Assert.Throws<UnexpectedLogException>(game.Dispose);
         Assert.Contains("late", ex.Message);
@@ -46,7 +54,7 @@ public class TestGameTests
     {
         using var game = TestGame.Create();
         game.ExpectLog(LogLevel.Error, "boom");
-        game.LoadScene(Scene(typeof(Complainer)));
+        game.LoadScene(Scene<Complainer>());
         game.Step();
         game.ExpectLog(LogLevel.Error, "boom");
         game.Find<Complainer>()!.Enabled = false;
@@ -67,7 +75,7 @@ public class TestGameTests
     public void StepsFollowTheFixedClock()
     {
         using var game = TestGame.Create(new TestGameOptions { FixedDelta = 0.02f, FrameDelta = 1f / 60 });
-        game.LoadScene(Scene(typeof(Counter)));
+        game.LoadScene(Scene<Counter>());
         var counter = game.Find<Counter>("Thing")!;
         int frames = Time.FrameCount;
         int fixedSteps = counter.Fixed;
@@ -99,13 +107,10 @@ public class TestGameTests
     public void FindsByPathNameAndType()
     {
         using var game = TestGame.Create();
-        game.LoadScene(new CodeScene("Find", s =>
-        {
-            var a = s.Object("A");
-            var b = s.Object("B", typeof(Counter));
-            b.Transform.SetParent(a.Transform, false);
-            s.Object("C", typeof(Counter)).SetActive(false);
-        }));
+        var s = SceneBuilder.Create("Find");
+        s.Object("A").Child("B").Add<Counter>();
+        s.Object("C").Add<Counter>().Active(false);
+        game.LoadScene(s.Build());
         Assert.NotNull(game.Find("A/B"));
         Assert.NotNull(game.Find<Counter>("B"));
         Assert.Null(game.Find<Counter>("C"));

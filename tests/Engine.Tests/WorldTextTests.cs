@@ -1,3 +1,4 @@
+using Engine.Serialization;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -18,18 +19,16 @@ public class WorldTextTests : IDisposable
     WorldText Scene(string text, Action<WorldText>? setup = null)
     {
         WorldText? label = null;
-        game.LoadScene(new CodeScene("Text", s =>
+        var scene = SceneBuilder.Create("Text");
+        scene.Object("Main Camera").Tag("MainCamera").At(0, 0, -10).Add<Camera>(c => c.OrthographicSize = 5);
+        scene.Object("Label").Add<WorldText>(l =>
         {
-            var cam = s.Object("Main Camera");
-            cam.Tag = "MainCamera";
-            cam.Transform.Position = new Vector3(0, 0, -10);
-            cam.AddComponent<Camera>().OrthographicSize = 5;
-            var go = s.Object("Label");
-            label = go.AddComponent<WorldText>();
-            label.Font = font;
-            label.Text = text;
-            setup?.Invoke(label);
-        }));
+            label = l;
+            l.Font = font;
+            l.Text = text;
+            setup?.Invoke(l);
+        });
+        game.LoadScene(scene.Build());
         game.Step();
         return label!;
     }

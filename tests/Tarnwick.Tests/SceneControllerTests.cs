@@ -1,3 +1,4 @@
+using Engine.Serialization;
 using Engine;
 using Engine.Content;
 using Engine.Hosting;
@@ -13,7 +14,11 @@ public class SceneControllerTests : IDisposable
     public SceneControllerTests()
     {
         foreach (var name in new[] { "InitScreen", "MainMenu", "Overlay" })
-            SceneCatalog.Register(new CodeScene(name, s => s.Object(name + "Root")));
+            {
+            var scene = SceneBuilder.Create(name, "scenes/" + name);
+            scene.Object(name + "Root");
+            SceneCatalog.Register(scene.Build());
+        }
         var keeper = new GameObject("Scenes");
         EngineObject.KeepAcrossLoads(keeper);
         scenes = keeper.AddComponent<SceneController>();
