@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using Engine.Serialization;
 using Tarnwick.Platforms;
 using Xunit;
 
@@ -13,7 +14,9 @@ public class MainControllerTests : EngineFixture
     public MainControllerTests()
     {
         BootLog.Clear();
-        SceneCatalog.Register(new CodeScene("InitScreen", scene => scene.Object("BootScreen")));
+        var initScene = SceneBuilder.Create("InitScreen", "scenes/InitScreen");
+        initScene.Object("BootScreen");
+        SceneCatalog.Register(initScene.Build());
         hub = MakeHub("hub");
         var locator = hub.GetComponentInChildren<PlatformServices>()!;
         locator.EarlyAwake();

@@ -1,7 +1,7 @@
-using Engine.Serialization;
 using Engine;
 using Engine.Content;
 using Engine.Hosting;
+using Engine.Serialization;
 using Xunit;
 
 namespace Tarnwick.Tests;
@@ -14,7 +14,7 @@ public class SceneControllerTests : IDisposable
     public SceneControllerTests()
     {
         foreach (var name in new[] { "InitScreen", "MainMenu", "Overlay" })
-            {
+        {
             var scene = SceneBuilder.Create(name, "scenes/" + name);
             scene.Object(name + "Root");
             SceneCatalog.Register(scene.Build());
