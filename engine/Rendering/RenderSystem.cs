@@ -1,20 +1,43 @@
 using System.Numerics;
+using Engine.Rendering.Lights;
+using Engine.Rendering.Pipeline;
+using Engine.Rendering.Post;
 
 namespace Engine.Rendering;
 
 /// <summary>
-/// Frame phase 14: each camera by depth clears its viewport, culls the live renderers (enabled, active,
-/// on its mask, inside its view), sorts them and draws them in runs that share a texture. Nothing here
-/// allocates once the buffers have grown to the scene.
+/// Frame phase 14. Cameras with a target texture render first, then the others, each group by depth. Per camera:
+/// BeginRendering; the renderer's features enqueue and set up their passes, which run stable-sorted by event
+/// around the engine's own steps (the light texture and the sprites between BeforeTransparents and
+/// AfterTransparents, post between BeforePostProcessing and AfterPostProcessing); EndRendering. A camera with
+/// passes or active post draws into a texture of its own, copied to its output at the end; otherwise it draws
+/// straight into its viewport. Nothing here allocates once pools and buffers have grown to the scene.
 /// </summary>
-public sealed partial class RenderSystem(IGraphicsDevice device) : IEngineSubsystem
+public sealed partial class RenderSystem : IEngineSubsystem
 {
-    static readonly Comparison<Camera> ByDepth = static (a, b) =>
-        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.InstanceId.CompareTo(b.InstanceId);
+    static readonly Comparison<Camera> CameraOrder = static (a, b) =>
+    {
+        bool at = a.TargetTexture is not null, bt = b.TargetTexture is not null;
+        if (at != bt) return at ? -1 : 1;
+        if (a.Depth != b.Depth) return a.Depth.CompareTo(b.Depth);
+        return a.InstanceId.CompareTo(b.InstanceId);
+    };
 
     readonly List<Camera> cameras = new();
+    readonly TargetPool pool = new();
+    readonly RenderContext context;
+    readonly CommandBuffer setup = new("Camera setup");
+    readonly LightTextureBuilder lights = new();
+    readonly PostProcessing post = new();
+    readonly List<RenderPass> sorted = new();
 
-    public IGraphicsDevice Device { get; } = device;
+    public RenderSystem(IGraphicsDevice device)
+    {
+        Device = device;
+        context = new RenderContext(this, pool);
+    }
+
+    public IGraphicsDevice Device { get; }
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int LastFrameDraws { get; private set; }
@@ -22,18 +45,40 @@ public sealed partial class RenderSystem(IGraphicsDevice device) : IEngineSubsys
     /// <summary>Renderers drawn in the last frame, over all cameras.</summary>
     public int LastFrameRenderers { get; private set; }
 
+    /// <summary>The light texture of the camera being drawn; null when no light is on (lit shaders then see white).</summary>
+    internal RenderTexture? LightTexture { get; private set; }
+
+    /// <summary>The blended post settings of the last frame.</summary>
+    public VolumeStack VolumeStack => post.Stack;
+
     /// <summary>Makes the device the current one and adds a render system over it to the loop.</summary>
     public static RenderSystem Install(IGraphicsDevice device)
     {
         Graphics.Use(device);
         var system = new RenderSystem(device);
+        Current = system;
         EngineLoop.AddSubsystem(system);
         return system;
     }
 
+    /// <summary>The installed render system, if any.</summary>
+    public static RenderSystem? Current { get; private set; }
+
     public void OnFixedStep() { }
 
-    public void OnFrame(FramePhase phase) { }
+    public void OnFrame(FramePhase phase)
+    {
+        if (phase != FramePhase.EndOfFrame) return;
+        try
+        {
+            ScreenCapture.Process(context);
+            GpuReadback.Poll();
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+        }
+    }
 
     public void OnRender()
     {
@@ -43,33 +88,257 @@ public sealed partial class RenderSystem(IGraphicsDevice device) : IEngineSubsys
         {
             // Black first, so pixels no camera covers never show last frame's.
             Device.BeginTarget(null, Color.Black);
+            Device.EndTarget();
+            post.Update();
             cameras.Clear();
             var all = Camera.AllCameras;
             for (int i = 0; i < all.Count; i++) cameras.Add(all[i]);
-            cameras.Sort(ByDepth);
+            cameras.Sort(CameraOrder);
             foreach (var camera in cameras)
-                if (camera.IsActiveAndEnabled) DrawCamera(camera);
-            Device.EndTarget();
+            {
+                if (!camera.IsActiveAndEnabled) continue;
+                try
+                {
+                    RenderCamera(camera);
+                }
+                catch (Exception ex)
+                {
+                    EngineLog.Exception(ex, camera);
+                }
+                finally
+                {
+                    LightTexture = null;
+                    context.EndCamera();
+                }
+            }
         }
         finally
         {
             Device.Present();
+            pool.Trim();
         }
     }
 
-    void DrawCamera(Camera camera)
+    void RenderCamera(Camera camera)
     {
+        CameraEvents.RaiseBegin(camera);
+        try
+        {
+            RenderCameraPasses(camera);
+        }
+        finally
+        {
+            CameraEvents.RaiseEnd(camera);
+        }
+    }
+
+    void RenderCameraPasses(Camera camera)
+    {
+        var output = camera.TargetTexture;
         var viewport = camera.PixelRect;
         if (viewport.Width <= 0 || viewport.Height <= 0) return;
-        Device.SetViewport(viewport);
-        if (camera.ClearMode == CameraClearMode.SolidColor) Device.Clear(camera.BackgroundColor);
 
-        DrawRenderers(camera, camera.CullingMask);
+        var renderer = RenderPipeline.Current.RendererFor(camera.RendererIndex);
+        var data = new RenderData
+        {
+            Camera = camera,
+            Renderer = renderer,
+            CameraColorTarget = TargetRef.CameraColor,
+            CameraTargetDesc = new TargetDesc(viewport.Width, viewport.Height),
+        };
+        CollectPasses(renderer, ref data);
+
+        bool postActive = post.IsActive;
+        bool intermediate = sorted.Count > 0 || postActive;
+        var color = intermediate ? pool.Get(data.CameraTargetDesc) : null;
+        context.BeginCamera(camera, output, viewport, color);
+        var clear = camera.ClearMode == CameraClearMode.SolidColor ? camera.BackgroundColor : Color.Clear;
+        if (intermediate || camera.ClearMode == CameraClearMode.SolidColor) context.Bind(TargetRef.CameraColor, ClearFlag.Color, clear);
+
+        try
+        {
+            for (int i = 0; i < sorted.Count; i++)
+            {
+                try
+                {
+                    sorted[i].OnCameraSetup(setup, ref data);
+                    context.ExecuteCommandBuffer(setup);
+                }
+                catch (Exception ex)
+                {
+                    EngineLog.Exception(ex, camera);
+                }
+                setup.Clear();
+            }
+            for (int i = 0; i < sorted.Count; i++)
+            {
+                try
+                {
+                    sorted[i].Configure(setup, data.CameraTargetDesc);
+                    context.ExecuteCommandBuffer(setup);
+                }
+                catch (Exception ex)
+                {
+                    EngineLog.Exception(ex, camera);
+                }
+                setup.Clear();
+            }
+
+            int next = RunPasses(0, PassEvent.AfterTransparents, ref data);
+
+            var lightTexture = lights.Build(context, pool, camera, renderer, data.CameraTargetDesc);
+            LightTexture = lightTexture;
+            if (lightTexture is not null) data.LightTexture = lightTexture;
+            context.Bind(TargetRef.CameraColor, ClearFlag.None, default);
+            DrawRenderers(camera, camera.CullingMask);
+
+            next = RunPasses(next, PassEvent.AfterPostProcessing, ref data);
+
+            bool finished = false;
+            if (postActive) finished = Post(camera, data, straightToOutput: next == sorted.Count);
+
+            next = RunPasses(next, PassEvent.AfterRendering, ref data);
+            if (!finished && context.ColorTexture is { } texture) context.BlitToOutput(texture, null);
+            RunPasses(next, (PassEvent)int.MaxValue, ref data);
+        }
+        finally
+        {
+            foreach (var pass in sorted)
+            {
+                try
+                {
+                    pass.OnCameraCleanup(setup);
+                    context.ExecuteCommandBuffer(setup);
+                }
+                catch (Exception ex)
+                {
+                    EngineLog.Exception(ex, camera);
+                }
+                setup.Clear();
+            }
+            if (context.ColorTexture is { } c) pool.Return(c);
+            if (LightTexture is { } l) pool.Return(l);
+        }
+    }
+
+    /// <summary>Features add their passes for the camera; the queue is then sorted by event, keeping enqueue order within one.</summary>
+    void CollectPasses(CameraRenderer renderer, ref RenderData data)
+    {
+        var queue = renderer.Queue;
+        queue.Clear();
+        var features = renderer.Features;
+        for (int i = 0; i < features.Count; i++)
+        {
+            var f = features[i];
+            if (!f || !f.IsActive) continue;
+            try
+            {
+                f.AddRenderPasses(renderer, ref data);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, f);
+            }
+        }
+        for (int i = 0; i < features.Count; i++)
+        {
+            var f = features[i];
+            if (!f || !f.IsActive) continue;
+            try
+            {
+                f.SetupRenderPasses(renderer, in data);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, f);
+            }
+        }
+        sorted.Clear();
+        sorted.AddRange(queue);
+        queue.Clear();
+        // Insertion sort: stable, and the queue is short.
+        for (int i = 1; i < sorted.Count; i++)
+        {
+            var p = sorted[i];
+            int j = i - 1;
+            while (j >= 0 && sorted[j].PassEvent > p.PassEvent)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+            sorted[j + 1] = p;
+        }
+    }
+
+    /// <summary>Runs the sorted passes from <paramref name="start"/> whose event comes before <paramref name="before"/>; returns the next index.</summary>
+    int RunPasses(int start, PassEvent before, ref RenderData data)
+    {
+        int i = start;
+        for (; i < sorted.Count && sorted[i].PassEvent < before; i++)
+        {
+            var pass = sorted[i];
+            try
+            {
+                context.Bind(pass.ColorTarget, pass.ClearFlag, pass.ClearColor);
+                pass.Execute(context, ref data);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, data.Camera);
+            }
+        }
+        return i;
+    }
+
+    /// <summary>The post step: bloom first when it is on, then the camera colour through "Post/Uber". Returns true when that was the camera's output.</summary>
+    bool Post(Camera camera, in RenderData data, bool straightToOutput)
+    {
+        var source = context.ColorTexture!;
+        RenderTexture? bloom = null;
+        if (post.BloomActive)
+        {
+            bloom = pool.Get(data.CameraTargetDesc.Scaled(0.25f));
+            context.Blit(source, bloom, post.BloomPrefilter());
+        }
+        var material = post.Prepare(camera.ViewRatio);
+        if (bloom is not null) DeviceShim.SetTexture(material, "_BloomTex", bloom);
+        try
+        {
+            if (straightToOutput)
+            {
+                context.BlitToOutput(source, material);
+                return true;
+            }
+            var result = pool.Get(data.CameraTargetDesc);
+            context.Blit(source, result, material);
+            pool.Return(source);
+            context.ColorTexture = result;
+            return false;
+        }
+        finally
+        {
+            if (bloom is not null) pool.Return(bloom);
+        }
+    }
+
+    /// <summary>Draws the camera's renderers that pass the filter into the bound target.</summary>
+    internal void DrawFiltered(Camera camera, in DrawSettings settings, in DrawFilter filter)
+    {
+        DrawRenderers(camera, camera.CullingMask & filter.LayerMask);
+    }
+
+    /// <summary>Draws triangles through a material into the bound target.</summary>
+    internal void DrawMesh(Vertex[] vertices, int count, int texture, Material? material, in Matrix4x4 projection, in Matrix4x4 view)
+    {
+        Device.Draw(new DrawBatch(vertices, 0, count, texture, projection, view));
+        LastFrameDraws++;
     }
 
     public void OnReset()
     {
+        pool.ReleaseAll();
         Device.Dispose();
+        if (ReferenceEquals(Current, this)) Current = null;
         if (ReferenceEquals(Graphics.Device, Device)) Graphics.Use(new NullGraphicsDevice());
     }
 }
