@@ -51,6 +51,8 @@ public sealed partial class RenderSystem : IEngineSubsystem
     /// <summary>The blended post settings of the last frame.</summary>
     public VolumeStack VolumeStack => post.Stack;
 
+    internal PostProcessing Post => post;
+
     /// <summary>Makes the device the current one and adds a render system over it to the loop.</summary>
     public static RenderSystem Install(IGraphicsDevice device)
     {
@@ -195,7 +197,7 @@ public sealed partial class RenderSystem : IEngineSubsystem
             next = RunPasses(next, PassEvent.AfterPostProcessing, ref data);
 
             bool finished = false;
-            if (postActive) finished = Post(camera, data, straightToOutput: next == sorted.Count);
+            if (postActive) finished = RunPost(camera, data, straightToOutput: next == sorted.Count);
 
             next = RunPasses(next, PassEvent.AfterRendering, ref data);
             if (!finished && context.ColorTexture is { } texture) context.BlitToOutput(texture, null);
@@ -291,7 +293,7 @@ public sealed partial class RenderSystem : IEngineSubsystem
     }
 
     /// <summary>The post step: bloom first when it is on, then the camera colour through "Post/Uber". Returns true when that was the camera's output.</summary>
-    bool Post(Camera camera, in RenderData data, bool straightToOutput)
+    bool RunPost(Camera camera, in RenderData data, bool straightToOutput)
     {
         var source = context.ColorTexture!;
         RenderTexture? bloom = null;

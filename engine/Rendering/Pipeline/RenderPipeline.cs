@@ -17,10 +17,25 @@ public sealed class RenderPipeline
 
     readonly List<CameraRenderer> renderers;
 
+    /// <summary>A pipeline of these renderers; every feature's Create runs here.</summary>
     public RenderPipeline(IEnumerable<CameraRenderer> renderers)
     {
         this.renderers = renderers.ToList();
         if (this.renderers.Count == 0) throw new ArgumentException("a pipeline needs at least one renderer", nameof(renderers));
+        foreach (var r in this.renderers)
+            foreach (var f in r.Features)
+            {
+                try
+                {
+                    f.Create();
+                }
+                catch (Exception ex)
+                {
+                    // One broken feature must not take the others (or the picture) with it.
+                    f.IsActive = false;
+                    EngineLog.Exception(ex, f);
+                }
+            }
     }
 
     /// <summary>The pipeline cameras render with; the default one until the host loads the file.</summary>
@@ -68,22 +83,7 @@ public sealed class RenderPipeline
             var path = JsonPathText.Index("$.renderers", i++);
             result.Add(ReadRenderer(entry, ctx, path, result));
         }
-        var pipeline = new RenderPipeline(result);
-        foreach (var r in result)
-            foreach (var f in r.Features)
-            {
-                try
-                {
-                    f.Create();
-                }
-                catch (Exception ex)
-                {
-                    // One broken feature must not take the others (or the picture) with it.
-                    f.IsActive = false;
-                    EngineLog.Exception(ex, f);
-                }
-            }
-        return pipeline;
+        return new RenderPipeline(result);
     }
 
     static CameraRenderer ReadRenderer(JsonElement e, ReadContext ctx, string path, List<CameraRenderer> before)
