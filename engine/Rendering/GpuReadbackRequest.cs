@@ -52,7 +52,7 @@ public sealed class GpuReadbackRequest
                 case Texture2D t when t && t.Width == Width && t.Height == Height:
                     t.GetPixels32().CopyTo(data, 0);
                     break;
-                case RenderTexture rt when rt && rt.IsCreated() && rt.Width == Width && rt.Height == Height:
+                case RenderTexture rt when rt && rt.Width == Width && rt.Height == Height:
                     rt.ReadPixels(data);
                     break;
                 default:

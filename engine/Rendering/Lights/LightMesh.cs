@@ -72,16 +72,22 @@ internal static class LightMesh
         return w;
     }
 
-    /// <summary>The outward normal at a corner: the mean of its two edges' normals.</summary>
+    /// <summary>
+    /// The outward offset at a corner for a rim of width 1: along the mean of the two edges' normals, lengthened
+    /// so both edges' rims keep their full width (limited to twice that at sharp corners).
+    /// </summary>
     static Vector3 VertexNormal(ReadOnlySpan<Vector3> p, int i, float side)
     {
         int n = p.Length;
         var prev = p[(i + n - 1) % n];
         var cur = p[i];
         var next = p[(i + 1) % n];
-        var sum = EdgeNormal(prev, cur, side) + EdgeNormal(cur, next, side);
+        var edge = EdgeNormal(cur, next, side);
+        var sum = EdgeNormal(prev, cur, side) + edge;
         float len = sum.Length();
-        return len > 1e-6f ? sum / len : EdgeNormal(cur, next, side);
+        if (len <= 1e-6f) return edge;
+        var mean = sum / len;
+        return mean / Math.Max(Vector3.Dot(mean, edge), 0.5f);
     }
 
     static Vector3 EdgeNormal(Vector3 a, Vector3 b, float side)

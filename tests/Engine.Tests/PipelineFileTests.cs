@@ -1,0 +1,101 @@
+using Engine.Content;
+using Engine.Rendering;
+using Engine.Rendering.Pipeline;
+using Engine.Serialization;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests;
+
+/// <summary>A feature as content lists it, with a field of its own.</summary>
+public sealed class TintFeature : RendererFeature
+{
+    [Serialize("strength")] public float Strength = 1f;
+    public int Created;
+    public bool Disposed;
+
+    public override void Create() => Created++;
+
+    public override void AddRenderPasses(CameraRenderer renderer, ref RenderData data) { }
+
+    protected override void Dispose(bool disposing) => Disposed = true;
+}
+
+public sealed class BrokenFeature : RendererFeature
+{
+    public override void Create() => throw new InvalidOperationException("no shader");
+
+    public override void AddRenderPasses(CameraRenderer renderer, ref RenderData data) => throw new InvalidOperationException("never added");
+}
+
+public class PipelineFileTests : IDisposable
+{
+    readonly string content = Path.Combine(Path.GetTempPath(), "vell-pipeline-" + Guid.NewGuid().ToString("N"));
+
+    public PipelineFileTests() => Directory.CreateDirectory(Path.Combine(content, "rendering"));
+
+    public void Dispose() => Directory.Delete(content, true);
+
+    TestGame Start(string pipeline)
+    {
+        File.WriteAllText(Path.Combine(content, "rendering", "pipeline.json"), pipeline);
+        return TestGame.Create(new TestGameOptions { ContentRoot = content });
+    }
+
+    [Fact]
+    public void ThePipelineFileIsLoadedAtStartWithItsFeaturesCreated()
+    {
+        using var game = Start("""
+            { "renderers": [
+              { "name": "Main", "lightTextureScale": 0.25, "features": [ { "type": "Engine.Tests.TintFeature", "name": "Tint", "fields": { "strength": 0.5 } } ] },
+              { "name": "Capture", "features": [ { "type": "TintFeature", "active": false } ] }
+            ] }
+            """);
+        var pipeline = RenderPipeline.Current;
+        Assert.Equal(new[] { "Main", "Capture" }, pipeline.Renderers.Select(r => r.Name));
+        var main = pipeline.Renderers[0];
+        Assert.Equal(0.25f, main.LightTextureScale);
+        var tint = main.GetFeature<TintFeature>()!;
+        Assert.Equal("Tint", tint.Name);
+        Assert.Equal(0.5f, tint.Strength);
+        Assert.Equal(1, tint.Created);
+        Assert.True(tint.IsActive);
+        Assert.False(pipeline.Renderers[1].GetFeature<TintFeature>()!.IsActive);
+        Assert.Equal(0.5f, pipeline.Renderers[1].LightTextureScale);
+
+        var s = SceneBuilder.Create("Cam");
+        s.Object("Camera").Add<Camera>();
+        game.LoadScene(s.Build());
+        Assert.Same(main, game.Find<Camera>("Camera")!.Renderer);
+
+        game.Dispose();
+        Assert.True(tint.Disposed);
+    }
+
+    [Fact]
+    public void AFeatureThatFailsToCreateIsSwitchedOffAndLogged()
+    {
+        File.WriteAllText(Path.Combine(content, "rendering", "pipeline.json"), """{ "renderers": [ { "name": "Main", "features": [ { "type": "BrokenFeature" } ] } ] }""");
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = content, StartScene = "" });
+        game.ExpectLog(LogLevel.Error, "no shader");
+        Assert.False(RenderPipeline.Current.Renderers[0].GetFeature<BrokenFeature>()!.IsActive);
+        var s = SceneBuilder.Create("Cam");
+        s.Object("Camera").Add<Camera>();
+        game.LoadScene(s.Build());
+        game.Step();
+    }
+
+    [Theory]
+    [InlineData("""{ "renderers": [] }""", "non-empty")]
+    [InlineData("""{ "renderers": [ { "name": "Main", "lightTextureScale": 0 } ] }""", "above 0")]
+    [InlineData("""{ "renderers": [ { "name": "Main" }, { "name": "Main" } ] }""", "two renderers")]
+    [InlineData("""{ "renderers": [ { "name": "Main", "features": [ { "type": "TintFeatur" } ] } ] }""", "TintFeature")]
+    [InlineData("""{ "renderers": [ { "name": "Main", "features": [ { "type": "Engine.Rendering.Camera" } ] } ] }""", "is not a")]
+    [InlineData("""{ "renderers": [ { "name": "Main", "feature": [] } ] }""", "feature")]
+    public void MistakesInThePipelineFileNameTheFileAndPath(string json, string hint)
+    {
+        var ex = Assert.Throws<ContentException>(() => RenderPipeline.Parse(json));
+        Assert.Contains("rendering/pipeline.json", ex.Message);
+        Assert.Contains(hint, ex.Message);
+    }
+}
