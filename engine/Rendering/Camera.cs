@@ -4,7 +4,8 @@ using Engine.Serialization;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Draws the renderers on its culling mask into a viewport of the screen, after every camera of lower depth.
+/// Draws the renderers on its culling mask into a viewport of the screen (or of its target texture), after
+/// every camera of lower depth.
 /// Matrices follow the column-vector convention (clip = Projection · WorldToCamera · point; translation in
 /// M14, M24, M34). View space is OpenGL's: the camera looks down −z, so a camera at −z sees +z as farther.
 /// Screen points are pixels from the bottom left; their z is the distance in front of the camera.
@@ -23,8 +24,13 @@ public class Camera : Behaviour
     [Serialize("ClearMode")] CameraClearMode clearMode = CameraClearMode.SolidColor;
     [Serialize("BackgroundColor")] Color backgroundColor = new(0.1f, 0.1f, 0.12f);
     [Serialize("Rect")] Rect rect = new(0, 0, 1, 1);
+    [Serialize("TargetTexture")] RenderTexture? targetTexture;
+    [Serialize("RendererIndex")] int rendererIndex;
 
     Matrix4x4? customProjection;
+
+    /// <summary>Set while a pixel-perfect camera component drives this camera.</summary>
+    internal PixelPerfectCamera? PixelPerfect;
 
     /// <summary>The first enabled camera tagged "MainCamera", by creation order.</summary>
     public static Camera? Main
@@ -60,17 +66,39 @@ public class Camera : Behaviour
     /// <summary>The viewport as fractions of the screen, origin bottom-left.</summary>
     public Rect Rect { get => rect; set => rect = value; }
 
-    /// <summary>The viewport in pixels, clipped to the screen.</summary>
+    /// <summary>Where the camera draws instead of the screen; cameras with a target render before those without.</summary>
+    public RenderTexture? TargetTexture { get => targetTexture; set => targetTexture = value; }
+
+    /// <summary>The pipeline renderer (by index) the camera renders with.</summary>
+    public int RendererIndex { get => rendererIndex; set => rendererIndex = value; }
+
+    /// <summary>The size of what the camera draws into: its target texture, or the screen.</summary>
+    public (int Width, int Height) OutputSize => targetTexture ? (targetTexture!.Width, targetTexture.Height) : (Screen.Width, Screen.Height);
+
+    /// <summary>The viewport in pixels of the output, clipped to it (a pixel-perfect camera may crop it further).</summary>
     public RectInt PixelRect
     {
         get
         {
-            int w = Screen.Width, h = Screen.Height;
+            var full = UncroppedPixelRect;
+            return PixelPerfect && PixelPerfect!.IsActiveAndEnabled ? PixelPerfect.CropViewport(full) : full;
+        }
+    }
+
+    /// <summary>The viewport rect applied to the output, before a pixel-perfect crop.</summary>
+    public RectInt UncroppedPixelRect
+    {
+        get
+        {
+            var (w, h) = OutputSize;
             int x0 = Math.Clamp(GameMath.RoundToInt(rect.XMin * w), 0, w), x1 = Math.Clamp(GameMath.RoundToInt(rect.XMax * w), 0, w);
             int y0 = Math.Clamp(GameMath.RoundToInt(rect.YMin * h), 0, h), y1 = Math.Clamp(GameMath.RoundToInt(rect.YMax * h), 0, h);
             return new RectInt(x0, y0, x1 - x0, y1 - y0);
         }
     }
+
+    /// <summary>Pixels per unit renderers snap their origin to while this camera draws them; 0 for none.</summary>
+    internal float SnapPixelsPerUnit => PixelPerfect && PixelPerfect!.IsActiveAndEnabled && PixelPerfect.PixelSnapping ? PixelPerfect.AssetsPixelsPerUnit : 0;
 
     public int PixelWidth => PixelRect.Width;
     public int PixelHeight => PixelRect.Height;
@@ -180,6 +208,48 @@ public class Camera : Behaviour
     {
         var r = PixelRect;
         return new Vector3(r.X + viewport.X * r.Width, r.Y + viewport.Y * r.Height, viewport.Z);
+    }
+
+    /// <summary>The ray from the camera through a screen point: from the near plane, away from the camera.</summary>
+    public Ray ScreenPointToRay(Vector3 screen)
+    {
+        var near = ScreenToWorldPoint(new Vector3(screen.X, screen.Y, nearClipPlane));
+        var far = ScreenToWorldPoint(new Vector3(screen.X, screen.Y, farClipPlane));
+        return new Ray(near, far - near);
+    }
+
+    public Ray ViewportPointToRay(Vector3 viewport) => ScreenPointToRay(ViewportToScreenPoint(viewport));
+
+    // ---- rendering ------------------------------------------------------------------------------
+
+    /// <summary>Renders this camera now, into its target texture (or the screen), outside the frame's camera loop.</summary>
+    public void Render()
+    {
+        ThrowIfDestroyed();
+        var system = EngineLoop.GetSubsystem<RenderSystem>();
+        if (system is null) throw new InvalidOperationException("No render system is running.");
+        system.RenderCameraNow(this);
+    }
+
+    /// <summary>Takes the other camera's settings, its pose and its object's layer.</summary>
+    public void CopyFrom(Camera other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        orthographic = other.orthographic;
+        orthographicSize = other.orthographicSize;
+        fieldOfView = other.fieldOfView;
+        nearClipPlane = other.nearClipPlane;
+        farClipPlane = other.farClipPlane;
+        depth = other.depth;
+        cullingMask = other.cullingMask;
+        clearMode = other.clearMode;
+        backgroundColor = other.backgroundColor;
+        rect = other.rect;
+        targetTexture = other.targetTexture;
+        rendererIndex = other.rendererIndex;
+        customProjection = other.customProjection;
+        Transform.SetPositionAndRotation(other.Transform.Position, other.Transform.Rotation);
+        GameObject.Layer = other.GameObject.Layer;
     }
 
     // ---- registry -------------------------------------------------------------------------------

@@ -75,9 +75,9 @@ public sealed class Material : EngineObject
     public void SetColor(string name, Color value) => SetVector(Shader.PropertyId(name), Shader.ToVector(value));
     public void SetColor(int id, Color value) => SetVector(id, Shader.ToVector(value));
 
-    public void SetTexture(string name, Texture2D? value) => SetTexture(Shader.PropertyId(name), value);
+    public void SetTexture(string name, Texture? value) => SetTexture(Shader.PropertyId(name), value);
 
-    public void SetTexture(int id, Texture2D? value)
+    public void SetTexture(int id, Texture? value)
     {
         CheckKind(id, PropertyKind.Texture);
         values.SetTexture(id, value);
@@ -118,10 +118,10 @@ public sealed class Material : EngineObject
     public Vector4 GetVector(int id) => ResolveVector(id);
     public Color GetColor(string name) => Shader.ToColor(GetVector(name));
     public Color GetColor(int id) => Shader.ToColor(GetVector(id));
-    public Texture2D? GetTexture(string name) => GetTexture(Shader.PropertyId(name));
+    public Texture? GetTexture(string name) => GetTexture(Shader.PropertyId(name));
 
     /// <summary>The texture in use; null for a declared texture left at its built-in default.</summary>
-    public Texture2D? GetTexture(int id)
+    public Texture? GetTexture(int id)
     {
         if (values.TryGetTexture(id, out var t)) return t;
         if (shader.HasProperty(id)) return null;

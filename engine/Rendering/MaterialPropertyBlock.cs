@@ -30,8 +30,8 @@ public sealed class MaterialPropertyBlock
     public void SetVector(int id, Vector4 value) => values.SetVector(id, PropertyKind.Vector, value);
     public void SetColor(string name, Color value) => SetVector(Shader.PropertyId(name), Shader.ToVector(value));
     public void SetColor(int id, Color value) => SetVector(id, Shader.ToVector(value));
-    public void SetTexture(string name, Texture2D? value) => SetTexture(Shader.PropertyId(name), value);
-    public void SetTexture(int id, Texture2D? value) => values.SetTexture(id, value);
+    public void SetTexture(string name, Texture? value) => SetTexture(Shader.PropertyId(name), value);
+    public void SetTexture(int id, Texture? value) => values.SetTexture(id, value);
     public void SetMatrix(string name, Matrix4x4 value) => SetMatrix(Shader.PropertyId(name), value);
     public void SetMatrix(int id, Matrix4x4 value) => values.SetMatrix(id, value);
 
@@ -43,8 +43,8 @@ public sealed class MaterialPropertyBlock
     public Vector4 GetVector(int id) => values.TryGetVector(id, out var v, out _) ? v : default;
     public Color GetColor(string name) => Shader.ToColor(GetVector(name));
     public Color GetColor(int id) => Shader.ToColor(GetVector(id));
-    public Texture2D? GetTexture(string name) => GetTexture(Shader.PropertyId(name));
-    public Texture2D? GetTexture(int id) => values.TryGetTexture(id, out var t) ? t : null;
+    public Texture? GetTexture(string name) => GetTexture(Shader.PropertyId(name));
+    public Texture? GetTexture(int id) => values.TryGetTexture(id, out var t) ? t : null;
     public Matrix4x4 GetMatrix(string name) => GetMatrix(Shader.PropertyId(name));
     public Matrix4x4 GetMatrix(int id) => values.TryGetMatrix(id, out var m) ? m : Matrix4x4.Identity;
 

@@ -6,7 +6,7 @@ namespace Engine.Rendering;
 internal sealed class PropertySheet
 {
     readonly Dictionary<int, Vector4> vectors = new();
-    readonly Dictionary<int, Texture2D?> textures = new();
+    readonly Dictionary<int, Texture?> textures = new();
     readonly Dictionary<int, Matrix4x4> matrices = new();
     readonly Dictionary<int, PropertyKind> kinds = new();
 
@@ -27,7 +27,7 @@ internal sealed class PropertySheet
         Version++;
     }
 
-    public void SetTexture(int id, Texture2D? t)
+    public void SetTexture(int id, Texture? t)
     {
         Forget(id, PropertyKind.Texture);
         textures[id] = t;
@@ -51,7 +51,7 @@ internal sealed class PropertySheet
         return true;
     }
 
-    public bool TryGetTexture(int id, out Texture2D? t)
+    public bool TryGetTexture(int id, out Texture? t)
     {
         t = null;
         if (!kinds.TryGetValue(id, out var kind) || kind != PropertyKind.Texture) return false;
@@ -97,6 +97,25 @@ internal sealed class PropertySheet
         foreach (var (k, v) in other.textures) textures[k] = v;
         foreach (var (k, v) in other.matrices) matrices[k] = v;
         Version++;
+    }
+
+    /// <summary>True when both hold the same ids with equal values (textures by reference).</summary>
+    public bool ContentEquals(PropertySheet other)
+    {
+        if (ReferenceEquals(this, other)) return true;
+        if (kinds.Count != other.kinds.Count) return false;
+        foreach (var (id, kind) in kinds)
+        {
+            if (!other.kinds.TryGetValue(id, out var k) || k != kind) return false;
+            bool same = kind switch
+            {
+                PropertyKind.Texture => ReferenceEquals(textures[id], other.textures[id]),
+                PropertyKind.Matrix => matrices[id] == other.matrices[id],
+                _ => vectors[id] == other.vectors[id],
+            };
+            if (!same) return false;
+        }
+        return true;
     }
 
     /// <summary>The ids set here, in ascending order (stable for uploads and tests).</summary>

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Engine.Rendering;
 
-/// <summary>Drawing renderers for one camera: culling, sorting and batching.</summary>
+/// <summary>
+/// Drawing renderers for one camera: culling (enabled, active, on the masks, inside the view), sorting
+/// (sorting layer, order, distance far first, creation) and batching: consecutive renderers with the same
+/// material, main texture and property values go out as one draw.
+/// </summary>
 public sealed partial class RenderSystem
 {
     struct Entry
@@ -12,6 +16,7 @@ public sealed partial class RenderSystem
         public int Order;
         public float Distance;
         public int Id;
+        public int VertexCount;
     }
 
     static readonly Comparison<Entry> DrawOrder = static (a, b) =>
@@ -22,29 +27,55 @@ public sealed partial class RenderSystem
         return a.Id.CompareTo(b.Id);
     };
 
+    static readonly Comparison<Entry> ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
+
     readonly List<Entry> entries = new();
+    readonly List<Renderer> runRenderers = new();
+    readonly MaterialBinder binder = new();
     Vertex[] vertices = new Vertex[6 * 256];
 
+    // The run being gathered: what the next renderer must match to join it.
+    int runStart, used;
+    Material? runMaterial;
+    Texture? runTexture;
+    MaterialPropertyBlock? runBlock;
+
     /// <summary>Culls, sorts and draws the live renderers on the mask into the current target, seen by the camera.</summary>
-    internal void DrawRenderers(Camera camera, int mask)
+    internal void DrawRenderers(Camera camera, int mask) => DrawRenderers(camera, new RendererFilter { LayerMask = mask });
+
+    /// <summary>
+    /// Draws the camera's renderers that pass the filter into the current target and viewport, with the camera's
+    /// matrices. Renderers drawn here count as visible this frame.
+    /// </summary>
+    public void DrawRenderers(Camera camera, in RendererFilter filter)
     {
+        ArgumentNullException.ThrowIfNull(camera);
         var projection = camera.ProjectionMatrix;
         var view = camera.WorldToCameraMatrix;
         var clipRows = Matrix4x4.Transpose(projection * view);
         var cameraTransform = camera.Transform;
         var eye = cameraTransform.Position;
         var forward = cameraTransform.Forward;
+        int mask = camera.CullingMask & filter.LayerMask;
+        int frame = Time.FrameCount;
+        var pixels = camera.PixelRect;
+        var context = new DrawContext(eye, pixels.Width, pixels.Height);
+        float snap = camera.SnapPixelsPerUnit;
 
         entries.Clear();
         var live = Renderer.Live;
         for (int i = 0; i < live.Count; i++)
         {
             var r = live[i];
-            if (!r.IsActiveAndEnabled || r.VertexCount == 0) continue;
-            var go = r.GameObject;
-            if ((mask & (1 << go.Layer)) == 0) continue;
+            if (!r.IsActiveAndEnabled) continue;
+            if ((mask & (1 << r.GameObject.Layer)) == 0 || (r.RenderingLayerMask & filter.RenderingLayerMask) == 0) continue;
+            int count = r.VertexCount;
+            if (count == 0) continue;
+            int queue = (filter.OverrideMaterial ? filter.OverrideMaterial! : r.SharedMaterial).RenderQueue;
+            if (queue < filter.MinQueue || queue > filter.MaxQueue) continue;
             var bounds = r.Bounds;
             if (!Visible(bounds, clipRows)) continue;
+            r.SeenFrame = frame;
             entries.Add(new Entry
             {
                 Renderer = r,
@@ -52,40 +83,77 @@ public sealed partial class RenderSystem
                 Order = r.SortingOrder,
                 Distance = Vector3.Dot(bounds.Center - eye, forward),
                 Id = r.InstanceId,
+                VertexCount = count,
             });
         }
-        entries.Sort(DrawOrder);
+        entries.Sort(filter.CreationOrder ? ByCreation : DrawOrder);
 
-        int runStart = 0, used = 0, runTexture = 0;
+        runStart = used = 0;
+        runMaterial = null;
+        runTexture = null;
+        runBlock = null;
+        runRenderers.Clear();
         foreach (var e in entries)
         {
             var r = e.Renderer;
-            int count = r.VertexCount;
-            int texture = r.TextureHandle;
-            if (used > runStart && texture != runTexture)
+            var material = filter.OverrideMaterial ? filter.OverrideMaterial! : r.SharedMaterial;
+            var texture = r.MainTexture;
+            var block = r.PropertyBlock;
+            int count = e.VertexCount;
+            if (used > runStart && !(ReferenceEquals(material, runMaterial) && ReferenceEquals(texture, runTexture) && SameValues(block, runBlock)))
             {
-                Emit(runStart, used - runStart, runTexture, projection, view);
+                Emit(projection, view, context);
                 runStart = used;
             }
-            runTexture = texture;
             if (used + count > vertices.Length)
             {
                 // Draw what is queued rather than move it, then grow.
-                if (used > runStart) Emit(runStart, used - runStart, runTexture, projection, view);
+                if (used > runStart) Emit(projection, view, context);
                 used = runStart = 0;
                 if (count > vertices.Length) vertices = new Vertex[Math.Max(count, vertices.Length * 2)];
             }
-            r.WriteVertices(vertices.AsSpan(used, count));
+            runMaterial = material;
+            runTexture = texture;
+            runBlock = block;
+            var span = vertices.AsSpan(used, count);
+            r.WriteVertices(span);
+            if (snap > 0) Snap(span, r.Transform.Position, snap);
+            runRenderers.Add(r);
             used += count;
             LastFrameRenderers++;
         }
-        if (used > runStart) Emit(runStart, used - runStart, runTexture, projection, view);
+        if (used > runStart) Emit(projection, view, context);
+        runMaterial = null;
+        runTexture = null;
+        runBlock = null;
     }
 
-    void Emit(int start, int count, int texture, in Matrix4x4 projection, in Matrix4x4 view)
+    void Emit(in Matrix4x4 projection, in Matrix4x4 view, in DrawContext context)
     {
-        Device.Draw(new DrawBatch(vertices, start, count, texture, projection, view));
+        var material = runMaterial!;
+        binder.Bind(material, runBlock, runTexture, context, Device, out int program, out int texture);
+        Device.Draw(new DrawBatch(vertices, runStart, used - runStart, program, texture, binder.Uniforms, BlendState.For(material.Shader.Blend),
+            projection, view, material, runRenderers));
+        runRenderers.Clear();
         LastFrameDraws++;
+    }
+
+    /// <summary>Two renderers' block values match when both have none or both hold the same values.</summary>
+    static bool SameValues(MaterialPropertyBlock? a, MaterialPropertyBlock? b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        if (a is null || b is null) return false;
+        return a.Values.ContentEquals(b.Values);
+    }
+
+    /// <summary>Moves a renderer's vertices so its origin sits on the pixel grid (pixel-perfect cameras with snapping).</summary>
+    static void Snap(Span<Vertex> span, Vector3 origin, float pixelsPerUnit)
+    {
+        var offset = new Vector3(
+            MathF.Round(origin.X * pixelsPerUnit) / pixelsPerUnit - origin.X,
+            MathF.Round(origin.Y * pixelsPerUnit) / pixelsPerUnit - origin.Y, 0);
+        if (offset == Vector3.Zero) return;
+        for (int i = 0; i < span.Length; i++) span[i].Position += offset;
     }
 
     /// <summary>False when the box lies wholly outside one side of the clip volume.</summary>
@@ -106,5 +174,20 @@ public sealed partial class RenderSystem
             if (c.Z > c.W) beyond++;
         }
         return left < 8 && right < 8 && below < 8 && above < 8 && before < 8 && beyond < 8;
+    }
+
+    /// <summary>Renders one camera at once, outside the frame's camera loop (<see cref="Camera.Render"/>).</summary>
+    internal void RenderCameraNow(Camera camera)
+    {
+        var target = camera.TargetTexture;
+        Device.BeginTarget(target ? target!.DeviceHandle : null, null);
+        try
+        {
+            DrawCamera(camera);
+        }
+        finally
+        {
+            Device.EndTarget();
+        }
     }
 }

@@ -4,7 +4,9 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Something cameras draw. Draw order is by sorting layer (the project's order), then sorting order,
-/// then distance from the camera (far first), then creation.
+/// then distance from the camera (far first), then creation. Without a material of its own a renderer
+/// draws with its kind's shared default ("Sprites/Default" for sprites); <see cref="Material"/> makes a
+/// copy that only this renderer uses. <see cref="IsVisible"/> says whether a camera drew it last frame.
 /// </summary>
 public abstract class Renderer : Behaviour, ISerializationHooks
 {
@@ -13,8 +15,15 @@ public abstract class Renderer : Behaviour, ISerializationHooks
 
     [Serialize("SortingLayer")] string sortingLayerName = "Default";
     [Serialize("SortingOrder")] int sortingOrder;
+    [Serialize("Material")] Material? material;
+    [Serialize("RenderingLayerMask")] uint renderingLayerMask = 1;
 
     int sortingLayerId = -1;
+    bool ownsMaterial;
+    MaterialPropertyBlock? block;
+
+    /// <summary>The frame a camera last drew this renderer in (set while drawing).</summary>
+    internal int SeenFrame = -1;
 
     public string SortingLayerName
     {
@@ -49,14 +58,86 @@ public abstract class Renderer : Behaviour, ISerializationHooks
         set => sortingOrder = value;
     }
 
+    /// <summary>Bits a pass can filter renderers by, apart from the object's layer.</summary>
+    public uint RenderingLayerMask
+    {
+        get => renderingLayerMask;
+        set => renderingLayerMask = value;
+    }
+
+    /// <summary>The shader a renderer of this kind draws with when no material is set.</summary>
+    protected virtual string DefaultShaderName => "Sprites/Default";
+
+    /// <summary>The material drawn with, possibly shared with other renderers. Setting null goes back to the default.</summary>
+    public Material SharedMaterial
+    {
+        get => material ? material! : DefaultMaterials.Get(DefaultShaderName);
+        set
+        {
+            if (ReferenceEquals(value, material)) return;
+            DropOwnedMaterial();
+            material = value;
+        }
+    }
+
+    /// <summary>This renderer's own material: on first use a copy of the shared one, so changes stay on this renderer.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!ownsMaterial || !material)
+            {
+                var source = SharedMaterial;
+                material = new Material(source) { Name = source.Name + " (Instance)" };
+                ownsMaterial = true;
+            }
+            return material!;
+        }
+        set => SharedMaterial = value;
+    }
+
+    void DropOwnedMaterial()
+    {
+        if (ownsMaterial && material) Destroy(material!);
+        ownsMaterial = false;
+    }
+
+    /// <summary>Values laid over the material for this renderer only; the block is copied, so later changes to it need another call.
+    /// Null or an empty block clears them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? properties)
+    {
+        if (properties is null || properties.IsEmpty)
+        {
+            block = null;
+            return;
+        }
+        block ??= new MaterialPropertyBlock();
+        properties.CopyTo(block);
+    }
+
+    /// <summary>Copies this renderer's block values into the given block (cleared when there are none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        if (block is null) destination.Clear();
+        else block.CopyTo(destination);
+    }
+
+    public bool HasPropertyBlock => block is not null;
+
+    internal MaterialPropertyBlock? PropertyBlock => block;
+
+    /// <summary>True when a camera drew the renderer in the last rendered frame.</summary>
+    public bool IsVisible { get; internal set; }
+
     /// <summary>The world-space box the renderer covers.</summary>
     public abstract Bounds Bounds { get; }
 
     /// <summary>Vertices this renderer draws now (a multiple of three); 0 draws nothing.</summary>
     internal abstract int VertexCount { get; }
 
-    /// <summary>The device texture the vertices sample.</summary>
-    internal abstract int TextureHandle { get; }
+    /// <summary>The texture bound as _MainTex in place of the material's (a sprite's or a font page's); null keeps the material's.</summary>
+    internal virtual Texture? MainTexture => null;
 
     /// <summary>Writes <see cref="VertexCount"/> world-space vertices.</summary>
     internal abstract void WriteVertices(Span<Vertex> destination);
@@ -65,9 +146,19 @@ public abstract class Renderer : Behaviour, ISerializationHooks
 
     internal override void EngineDisable() => Live.Remove(this);
 
+    internal override void EngineDestroy()
+    {
+        DropOwnedMaterial();
+        base.EngineDestroy();
+    }
+
     public virtual void BeforeSave() { }
 
-    public virtual void AfterLoad() => sortingLayerId = -1;
+    public virtual void AfterLoad()
+    {
+        sortingLayerId = -1;
+        ownsMaterial = false;
+    }
 
     [EngineStartup(StartupPhase.ResetStatics)]
     static void ResetLive() => Live.Clear();

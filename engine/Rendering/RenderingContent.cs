@@ -2,7 +2,7 @@ using Engine.Content.Procedural;
 
 namespace Engine.Rendering;
 
-/// <summary>Lets content load shaders, fonts and generated sprites ("sheet/frame") by name, as scene and asset fields refer to them.</summary>
+/// <summary>Lets content load shaders, materials (by shader name), fonts and generated sprites ("sheet/frame") by name, as scene and asset fields refer to them.</summary>
 internal static class RenderingContent
 {
     [EngineStartup(StartupPhase.BeforeFirstScene)]
@@ -14,6 +14,10 @@ internal static class RenderingContent
         Engine.Content.Content.RegisterLoader(
             name => Font.IsValidName(name) ? Font.Find(name) : null,
             name => Font.IsValidName(name) && Font.Find(name) is not null);
+        // A material field names a shader and gets that shader's shared material.
+        Engine.Content.Content.RegisterLoader(
+            name => Shader.IsValidName(name) ? DefaultMaterials.Find(name) : null,
+            name => Shader.IsValidName(name) && Shader.Find(name) is not null);
         Engine.Content.Content.RegisterLoader(
             name => GeneratedSprites.Find(name)?.Sprite,
             name => GeneratedSprites.Find(name) is not null);

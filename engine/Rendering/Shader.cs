@@ -177,8 +177,8 @@ public sealed class Shader : EngineObject
     public static void SetGlobalVector(int id, Vector4 value) => globals.SetVector(id, PropertyKind.Vector, value);
     public static void SetGlobalColor(string name, Color value) => SetGlobalVector(PropertyId(name), ToVector(value));
     public static void SetGlobalColor(int id, Color value) => SetGlobalVector(id, ToVector(value));
-    public static void SetGlobalTexture(string name, Texture2D? value) => SetGlobalTexture(PropertyId(name), value);
-    public static void SetGlobalTexture(int id, Texture2D? value) => globals.SetTexture(id, value);
+    public static void SetGlobalTexture(string name, Texture? value) => SetGlobalTexture(PropertyId(name), value);
+    public static void SetGlobalTexture(int id, Texture? value) => globals.SetTexture(id, value);
     public static void SetGlobalMatrix(string name, Matrix4x4 value) => SetGlobalMatrix(PropertyId(name), value);
     public static void SetGlobalMatrix(int id, Matrix4x4 value) => globals.SetMatrix(id, value);
 
@@ -189,8 +189,8 @@ public sealed class Shader : EngineObject
     public static Vector4 GetGlobalVector(int id) => globals.TryGetVector(id, out var v, out _) ? v : default;
     public static Color GetGlobalColor(string name) => ToColor(GetGlobalVector(name));
     public static Color GetGlobalColor(int id) => ToColor(GetGlobalVector(id));
-    public static Texture2D? GetGlobalTexture(string name) => GetGlobalTexture(PropertyId(name));
-    public static Texture2D? GetGlobalTexture(int id) => globals.TryGetTexture(id, out var t) ? t : null;
+    public static Texture? GetGlobalTexture(string name) => GetGlobalTexture(PropertyId(name));
+    public static Texture? GetGlobalTexture(int id) => globals.TryGetTexture(id, out var t) ? t : null;
     public static Matrix4x4 GetGlobalMatrix(string name) => GetGlobalMatrix(PropertyId(name));
     public static Matrix4x4 GetGlobalMatrix(int id) => globals.TryGetMatrix(id, out var m) ? m : Matrix4x4.Identity;
 

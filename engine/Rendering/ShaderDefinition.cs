@@ -35,4 +35,19 @@ public sealed class ShaderDefinition
     public int VertexFirstLine { get; }
 
     public string FragmentBody { get; }
+
+    IReadOnlyList<ShaderUniform>? uniforms;
+
+    /// <summary>Every uniform the shader's GLSL declares (the built-ins included), in order of declaration.</summary>
+    public IReadOnlyList<ShaderUniform> Uniforms
+    {
+        get
+        {
+            if (uniforms is not null) return uniforms;
+            var list = new List<ShaderUniform>();
+            GlslUniformScanner.Scan(ShaderSourceBuilder.Vertex(this, Array.Empty<string>()), list);
+            GlslUniformScanner.Scan(ShaderSourceBuilder.Fragment(this, Array.Empty<string>()), list);
+            return uniforms = list;
+        }
+    }
 }

@@ -29,11 +29,11 @@ public sealed class ShaderVariant
     public string VertexSource => vertexSource ??= ShaderSourceBuilder.Vertex(Shader.Definition, Keywords);
     public string FragmentSource => fragmentSource ??= ShaderSourceBuilder.Fragment(Shader.Definition, Keywords);
 
-    /// <summary>Device program handle; 0 until compiled.</summary>
-    internal int DeviceHandle;
+    /// <summary>The program on the current device; null until the first draw with the variant.</summary>
+    internal ShaderProgram? Program;
 
-    /// <summary>Set when compilation failed, so the device reports it once instead of every frame.</summary>
-    internal string? CompileError;
+    /// <summary>Set when compilation failed, so it is reported once instead of every frame.</summary>
+    public string? CompileError { get; internal set; }
 
     public override string ToString() => Key.Length == 0 ? Shader.Name : $"{Shader.Name} [{Key}]";
 }

@@ -55,6 +55,32 @@ public sealed class Sprite : EngineObject, ISerializationHooks
         }
     }
 
+    /// <summary>
+    /// The quad's corners in local units around the pivot: bottom-left, bottom-right, top-right, top-left.
+    /// A new array each time, so a renderer can keep and bend its own copy.
+    /// </summary>
+    public Vector2[] Vertices
+    {
+        get
+        {
+            var b = Bounds;
+            return [new(b.Min.X, b.Min.Y), new(b.Max.X, b.Min.Y), new(b.Max.X, b.Max.Y), new(b.Min.X, b.Max.Y)];
+        }
+    }
+
+    /// <summary>Texture coordinates of the four corners, in the order of <see cref="Vertices"/>; a new array each time.</summary>
+    public Vector2[] Uv
+    {
+        get
+        {
+            var (min, max) = UvRect;
+            return [new(min.X, min.Y), new(max.X, min.Y), new(max.X, max.Y), new(min.X, max.Y)];
+        }
+    }
+
+    /// <summary>The two triangles over <see cref="Vertices"/>; a new array each time.</summary>
+    public ushort[] Triangles => [0, 1, 2, 0, 2, 3];
+
     /// <summary>Texture coordinates of the rect: min (bottom-left) and max (top-right).</summary>
     internal (Vector2 Min, Vector2 Max) UvRect
     {

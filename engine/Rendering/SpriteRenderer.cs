@@ -3,13 +3,27 @@ using Engine.Serialization;
 
 namespace Engine.Rendering;
 
-/// <summary>Draws a sprite as a tinted quad at the object's transform. Flipping mirrors the quad about the pivot.</summary>
+/// <summary>
+/// Draws a sprite at the object's transform. Simple draws the sprite's own quad; Sliced stretches it to
+/// <see cref="Size"/> keeping the nine-slice border at its size; Tiled repeats it over the size (the border,
+/// when there is one, stays at the edges and the middle repeats). Flipping mirrors about the pivot.
+/// </summary>
 public class SpriteRenderer : Renderer
 {
+    // More tiles than this along one side stretch a little instead, so one renderer stays a bounded draw.
+    const int MaxTilesPerSide = 128;
+
     [Serialize("Sprite")] Sprite? sprite;
     [Serialize("Color")] Color color = Color.White;
     [Serialize("FlipX")] bool flipX;
     [Serialize("FlipY")] bool flipY;
+    [Serialize("DrawMode")] SpriteDrawMode drawMode;
+    [Serialize("Size")] Vector2 size;
+
+    struct Segment
+    {
+        public float From, To, UvFrom, UvTo;
+    }
 
     public Sprite? Sprite
     {
@@ -35,48 +49,162 @@ public class SpriteRenderer : Renderer
         set => flipY = value;
     }
 
+    public SpriteDrawMode DrawMode
+    {
+        get => drawMode;
+        set => drawMode = value;
+    }
+
+    /// <summary>The area Sliced and Tiled fill, in local units; the sprite's own size until set.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            if (size.X > 0 && size.Y > 0) return size;
+            if (sprite == null) return Vector2.Zero;
+            var b = sprite.Bounds.Size;
+            return new Vector2(b.X, b.Y);
+        }
+        set => size = new Vector2(MathF.Max(0, value.X), MathF.Max(0, value.Y));
+    }
+
     public override Bounds Bounds
     {
         get
         {
             if (sprite == null) return new Bounds(Transform.Position, Vector3.Zero);
-            Span<Vertex> quad = stackalloc Vertex[6];
-            WriteVertices(quad);
-            var b = new Bounds(quad[0].Position, Vector3.Zero);
-            for (int i = 1; i < 6; i++) b.Encapsulate(quad[i].Position);
+            LocalRect(out var min, out var max);
+            var m = Transform.LocalToWorldMatrix;
+            var b = new Bounds(Vector3.Transform(new Vector3(min, 0), m), Vector3.Zero);
+            b.Encapsulate(Vector3.Transform(new Vector3(max.X, min.Y, 0), m));
+            b.Encapsulate(Vector3.Transform(new Vector3(max, 0), m));
+            b.Encapsulate(Vector3.Transform(new Vector3(min.X, max.Y, 0), m));
             return b;
         }
     }
 
-    internal override int VertexCount => sprite == null || sprite.Texture == null ? 0 : 6;
+    internal override int VertexCount
+    {
+        get
+        {
+            if (sprite == null || sprite.Texture == null) return 0;
+            if (drawMode == SpriteDrawMode.Simple) return 6;
+            Span<Segment> xs = stackalloc Segment[MaxTilesPerSide + 2];
+            Span<Segment> ys = stackalloc Segment[MaxTilesPerSide + 2];
+            return Columns(xs) * Rows(ys) * 6;
+        }
+    }
 
-    internal override int TextureHandle => sprite!.Texture!.DeviceHandle;
+    internal override Texture? MainTexture => sprite!.Texture;
+
+    /// <summary>The drawn rectangle in local space, before flipping (flipping mirrors it about the pivot).</summary>
+    void LocalRect(out Vector2 min, out Vector2 max)
+    {
+        var s = sprite!;
+        if (drawMode == SpriteDrawMode.Simple)
+        {
+            var b = s.Bounds;
+            min = new Vector2(b.Min.X, b.Min.Y);
+            max = new Vector2(b.Max.X, b.Max.Y);
+        }
+        else
+        {
+            var area = Size;
+            min = -s.Pivot * area;
+            max = min + area;
+        }
+        if (flipX) (min.X, max.X) = (-max.X, -min.X);
+        if (flipY) (min.Y, max.Y) = (-max.Y, -min.Y);
+    }
+
+    int Columns(Span<Segment> into)
+    {
+        var s = sprite!;
+        var (uvMin, uvMax) = s.UvRect;
+        float texel = 1f / s.Texture!.Width;
+        return Segments(Size.X, -s.Pivot.X * Size.X, s.Border.X, s.Border.Z, s.Rect.Width, s.PixelsPerUnit, uvMin.X, uvMax.X, texel, into);
+    }
+
+    int Rows(Span<Segment> into)
+    {
+        var s = sprite!;
+        var (uvMin, uvMax) = s.UvRect;
+        float texel = 1f / s.Texture!.Height;
+        return Segments(Size.Y, -s.Pivot.Y * Size.Y, s.Border.Y, s.Border.W, s.Rect.Height, s.PixelsPerUnit, uvMin.Y, uvMax.Y, texel, into);
+    }
+
+    /// <summary>
+    /// Cuts one side into pieces: the two borders at their own size (shrunk together when the area is smaller),
+    /// and the middle stretched (Sliced) or repeated with the last tile cut short (Tiled).
+    /// </summary>
+    int Segments(float length, float start, float border0Px, float border1Px, float rectPx, float ppu, float uv0, float uv1, float texel,
+        Span<Segment> into)
+    {
+        float b0 = border0Px / ppu, b1 = border1Px / ppu;
+        float shrink = b0 + b1 > length && b0 + b1 > 0 ? length / (b0 + b1) : 1f;
+        b0 *= shrink;
+        b1 *= shrink;
+        float uvB0 = uv0 + border0Px * texel, uvB1 = uv1 - border1Px * texel;
+        int n = 0;
+        if (b0 > 0) into[n++] = new Segment { From = start, To = start + b0, UvFrom = uv0, UvTo = uvB0 };
+        float middleFrom = start + b0, middleTo = start + length - b1;
+        float middle = middleTo - middleFrom;
+        if (middle > 1e-6f)
+        {
+            if (drawMode == SpriteDrawMode.Sliced)
+                into[n++] = new Segment { From = middleFrom, To = middleTo, UvFrom = uvB0, UvTo = uvB1 };
+            else
+            {
+                float tile = (rectPx - border0Px - border1Px) / ppu;
+                if (tile <= 1e-6f) tile = middle;
+                if (middle / tile > MaxTilesPerSide) tile = middle / MaxTilesPerSide;
+                for (float x = middleFrom; x < middleTo - 1e-5f && n < into.Length - 1; x += tile)
+                {
+                    float to = MathF.Min(x + tile, middleTo);
+                    into[n++] = new Segment { From = x, To = to, UvFrom = uvB0, UvTo = uvB0 + (uvB1 - uvB0) * ((to - x) / tile) };
+                }
+            }
+        }
+        if (b1 > 0) into[n++] = new Segment { From = start + length - b1, To = start + length, UvFrom = uvB1, UvTo = uv1 };
+        return n;
+    }
 
     internal override void WriteVertices(Span<Vertex> destination)
     {
         var s = sprite!;
-        var local = s.Bounds;
-        var (uvMin, uvMax) = s.UvRect;
-        var min = local.Min;
-        var max = local.Max;
-
-        // Mirroring about the pivot (the local origin) swaps the edges, so the quad keeps its winding.
-        float left = flipX ? -max.X : min.X, right = flipX ? -min.X : max.X;
-        float bottom = flipY ? -max.Y : min.Y, top = flipY ? -min.Y : max.Y;
-        float u0 = flipX ? uvMax.X : uvMin.X, u1 = flipX ? uvMin.X : uvMax.X;
-        float v0 = flipY ? uvMax.Y : uvMin.Y, v1 = flipY ? uvMin.Y : uvMax.Y;
-
         var m = Transform.LocalToWorldMatrix;
         Color32 tint = color;
-        var bl = new Vertex(Vector3.Transform(new Vector3(left, bottom, 0), m), new Vector2(u0, v0), tint);
-        var br = new Vertex(Vector3.Transform(new Vector3(right, bottom, 0), m), new Vector2(u1, v0), tint);
-        var tr = new Vertex(Vector3.Transform(new Vector3(right, top, 0), m), new Vector2(u1, v1), tint);
-        var tl = new Vertex(Vector3.Transform(new Vector3(left, top, 0), m), new Vector2(u0, v1), tint);
-        destination[0] = bl;
-        destination[1] = br;
-        destination[2] = tr;
-        destination[3] = bl;
-        destination[4] = tr;
-        destination[5] = tl;
+        float fx = flipX ? -1 : 1, fy = flipY ? -1 : 1;
+        if (drawMode == SpriteDrawMode.Simple)
+        {
+            var local = s.Bounds;
+            var (uvMin, uvMax) = s.UvRect;
+            var one = new Segment { From = local.Min.X, To = local.Max.X, UvFrom = uvMin.X, UvTo = uvMax.X };
+            var row = new Segment { From = local.Min.Y, To = local.Max.Y, UvFrom = uvMin.Y, UvTo = uvMax.Y };
+            Quad(destination, one, row, fx, fy, m, tint);
+            return;
+        }
+        Span<Segment> xs = stackalloc Segment[MaxTilesPerSide + 2];
+        Span<Segment> ys = stackalloc Segment[MaxTilesPerSide + 2];
+        int columns = Columns(xs), rows = Rows(ys);
+        int v = 0;
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++, v += 6)
+                Quad(destination.Slice(v, 6), xs[c], ys[r], fx, fy, m, tint);
+    }
+
+    static void Quad(Span<Vertex> d, in Segment x, in Segment y, float fx, float fy, in Matrix4x4 m, Color32 tint)
+    {
+        // Mirroring negates the positions and keeps the texture coordinates, so the image turns over about the pivot.
+        var bl = new Vertex(Vector3.Transform(new Vector3(x.From * fx, y.From * fy, 0), m), new Vector2(x.UvFrom, y.UvFrom), tint);
+        var br = new Vertex(Vector3.Transform(new Vector3(x.To * fx, y.From * fy, 0), m), new Vector2(x.UvTo, y.UvFrom), tint);
+        var tr = new Vertex(Vector3.Transform(new Vector3(x.To * fx, y.To * fy, 0), m), new Vector2(x.UvTo, y.UvTo), tint);
+        var tl = new Vertex(Vector3.Transform(new Vector3(x.From * fx, y.To * fy, 0), m), new Vector2(x.UvFrom, y.UvTo), tint);
+        d[0] = bl;
+        d[1] = br;
+        d[2] = tr;
+        d[3] = bl;
+        d[4] = tr;
+        d[5] = tl;
     }
 }

@@ -6,7 +6,7 @@ namespace Engine.Rendering;
 /// An RGBA texture held on the CPU and uploaded to the device on demand. Pixels are stored row by row
 /// from the bottom left, so (0, 0) is the bottom-left pixel and v = 0 the bottom row.
 /// </summary>
-public sealed class Texture2D : EngineObject, ISerializationHooks
+public sealed class Texture2D : Texture, ISerializationHooks
 {
     [Serialize("Width")] int width;
     [Serialize("Height")] int height;
@@ -42,17 +42,17 @@ public sealed class Texture2D : EngineObject, ISerializationHooks
         return t;
     }
 
-    public int Width => width;
-    public int Height => height;
+    public override int Width => width;
+    public override int Height => height;
     public TextureFormat Format => TextureFormat.RGBA32;
 
-    public FilterMode FilterMode
+    public override FilterMode FilterMode
     {
         get => filterMode;
         set { filterMode = value; dirty = true; }
     }
 
-    public TextureWrapMode WrapMode
+    public override TextureWrapMode WrapMode
     {
         get => wrapMode;
         set { wrapMode = value; dirty = true; }
@@ -111,7 +111,7 @@ public sealed class Texture2D : EngineObject, ISerializationHooks
     }
 
     /// <summary>The device handle, uploading first when the pixels changed or the device is new.</summary>
-    internal int DeviceHandle
+    internal override int DeviceHandle
     {
         get
         {

@@ -120,7 +120,10 @@ public sealed class WorldText : Renderer
         }
     }
 
-    internal override int TextureHandle => Layout.Font!.Pages[page].Texture.DeviceHandle;
+    internal override Texture? MainTexture => Layout.Font!.Pages[page].Texture;
+
+    /// <summary>Glyph pages hold coverage in alpha; the text shader tints it.</summary>
+    protected override string DefaultShaderName => "UI/Text";
 
     internal override void WriteVertices(Span<Vertex> destination)
     {

@@ -1,0 +1,75 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// After the frame's cameras have drawn, tells renderers (and the behaviours beside them) that a camera now
+/// sees them or no longer does. Installed after the render system, so its turn in the render phase comes
+/// once every camera is done; the callbacks run outside any draw, so they may change the scene.
+/// </summary>
+internal sealed class RendererVisibility : IEngineSubsystem
+{
+    readonly List<Renderer> visible = new();
+    readonly List<Renderer> becameVisible = new();
+    readonly List<Renderer> becameInvisible = new();
+    readonly List<Behaviour> receivers = new();
+
+    static readonly Action<Behaviour> Visible = static b => b.CallOnBecameVisible();
+    static readonly Action<Behaviour> Invisible = static b => b.CallOnBecameInvisible();
+
+    [EngineStartup(StartupPhase.BeforeFirstScene)]
+    static void Install()
+    {
+        if (EngineLoop.GetSubsystem<RendererVisibility>() is null) EngineLoop.AddSubsystem(new RendererVisibility());
+    }
+
+    public void OnFixedStep() { }
+
+    public void OnFrame(FramePhase phase) { }
+
+    public void OnRender()
+    {
+        int frame = Time.FrameCount;
+        for (int i = visible.Count - 1; i >= 0; i--)
+        {
+            var r = visible[i];
+            if (r.IsAlive && r.SeenFrame == frame && r.IsActiveAndEnabled) continue;
+            r.IsVisible = false;
+            visible.RemoveAt(i);
+            if (r.IsAlive) becameInvisible.Add(r);
+        }
+        var live = Renderer.Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (r.IsVisible || r.SeenFrame != frame) continue;
+            r.IsVisible = true;
+            visible.Add(r);
+            becameVisible.Add(r);
+        }
+        Notify(becameInvisible, Invisible);
+        Notify(becameVisible, Visible);
+    }
+
+    void Notify(List<Renderer> renderers, Action<Behaviour> call)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsAlive) continue;
+            // Copied first: a callback may add or remove components.
+            receivers.Clear();
+            foreach (var c in r.GameObject.ComponentList)
+                if (c is Behaviour b) receivers.Add(b);
+            foreach (var b in receivers)
+                if (b.IsActiveAndEnabled || ReferenceEquals(b, r)) Lifecycle.Guard(b, call);
+        }
+        renderers.Clear();
+        receivers.Clear();
+    }
+
+    public void OnReset()
+    {
+        visible.Clear();
+        becameVisible.Clear();
+        becameInvisible.Clear();
+    }
+}

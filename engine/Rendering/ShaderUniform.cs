@@ -1,0 +1,18 @@
+namespace Engine.Rendering;
+
+/// <summary>A uniform a shader's GLSL declares: its name, the type it is uploaded as, and its property id.</summary>
+public sealed class ShaderUniform
+{
+    internal ShaderUniform(string name, UniformType type)
+    {
+        Name = name;
+        Type = type;
+        Id = Shader.PropertyId(name);
+    }
+
+    public string Name { get; }
+    public UniformType Type { get; }
+    public int Id { get; }
+
+    public override string ToString() => $"{Type} {Name}";
+}

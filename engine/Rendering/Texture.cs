@@ -1,0 +1,13 @@
+namespace Engine.Rendering;
+
+/// <summary>Anything a shader samples: a texture held on the CPU, or a render target drawn on the device.</summary>
+public abstract class Texture : EngineObject
+{
+    public abstract int Width { get; }
+    public abstract int Height { get; }
+    public abstract FilterMode FilterMode { get; set; }
+    public abstract TextureWrapMode WrapMode { get; set; }
+
+    /// <summary>The device handle, made (or uploaded again) on demand.</summary>
+    internal abstract int DeviceHandle { get; }
+}
