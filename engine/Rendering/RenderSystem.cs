@@ -15,9 +15,11 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed partial class RenderSystem : IEngineSubsystem
 {
+    static readonly int LightTexId = Shader.PropertyId("uLightTex");
+
     static readonly Comparison<Camera> CameraOrder = static (a, b) =>
     {
-        bool at = a.TargetTexture is not null, bt = b.TargetTexture is not null;
+        bool at = a.TargetTexture, bt = b.TargetTexture;
         if (at != bt) return at ? -1 : 1;
         if (a.Depth != b.Depth) return a.Depth.CompareTo(b.Depth);
         return a.InstanceId.CompareTo(b.InstanceId);
@@ -25,16 +27,15 @@ public sealed partial class RenderSystem : IEngineSubsystem
 
     readonly List<Camera> cameras = new();
     readonly TargetPool pool = new();
-    readonly RenderContext context;
-    readonly CommandBuffer setup = new("Camera setup");
+    // One per nesting level: a camera rendered on demand while another renders gets its own.
+    readonly List<RenderContext> contexts = new();
     readonly LightTextureBuilder lights = new();
     readonly PostProcessing post = new();
-    readonly List<RenderPass> sorted = new();
+    int depth;
 
     public RenderSystem(IGraphicsDevice device)
     {
         Device = device;
-        context = new RenderContext(this, pool);
     }
 
     public IGraphicsDevice Device { get; }
@@ -45,26 +46,21 @@ public sealed partial class RenderSystem : IEngineSubsystem
     /// <summary>Renderers drawn in the last frame, over all cameras.</summary>
     public int LastFrameRenderers { get; private set; }
 
-    /// <summary>The light texture of the camera being drawn; null when no light is on (lit shaders then see white).</summary>
-    internal RenderTexture? LightTexture { get; private set; }
-
     /// <summary>The blended post settings of the last frame.</summary>
     public VolumeStack VolumeStack => post.Stack;
 
     internal PostProcessing Post => post;
+
+    internal LightTextureBuilder Lights => lights;
 
     /// <summary>Makes the device the current one and adds a render system over it to the loop.</summary>
     public static RenderSystem Install(IGraphicsDevice device)
     {
         Graphics.Use(device);
         var system = new RenderSystem(device);
-        Current = system;
         EngineLoop.AddSubsystem(system);
         return system;
     }
-
-    /// <summary>The installed render system, if any.</summary>
-    public static RenderSystem? Current { get; private set; }
 
     public void OnFixedStep() { }
 
@@ -73,7 +69,7 @@ public sealed partial class RenderSystem : IEngineSubsystem
         if (phase != FramePhase.EndOfFrame) return;
         try
         {
-            ScreenCapture.Process(context);
+            ScreenCapture.Process(Device);
             GpuReadback.Poll();
         }
         catch (Exception ex)
@@ -97,22 +93,7 @@ public sealed partial class RenderSystem : IEngineSubsystem
             for (int i = 0; i < all.Count; i++) cameras.Add(all[i]);
             cameras.Sort(CameraOrder);
             foreach (var camera in cameras)
-            {
-                if (!camera.IsActiveAndEnabled) continue;
-                try
-                {
-                    RenderCamera(camera);
-                }
-                catch (Exception ex)
-                {
-                    EngineLog.Exception(ex, camera);
-                }
-                finally
-                {
-                    LightTexture = null;
-                    context.EndCamera();
-                }
-            }
+                if (camera.IsActiveAndEnabled) DrawCamera(camera);
         }
         finally
         {
@@ -121,24 +102,40 @@ public sealed partial class RenderSystem : IEngineSubsystem
         }
     }
 
-    void RenderCamera(Camera camera)
+    /// <summary>One camera's whole rendering, from BeginRendering to EndRendering. Errors are logged, never thrown.</summary>
+    void DrawCamera(Camera camera)
     {
-        CameraEvents.RaiseBegin(camera);
+        if (depth == contexts.Count) contexts.Add(new RenderContext(this, pool));
+        var context = contexts[depth++];
         try
         {
-            RenderCameraPasses(camera);
+            CameraEvents.RaiseBegin(camera);
+            try
+            {
+                RenderCamera(context, camera);
+            }
+            finally
+            {
+                CameraEvents.RaiseEnd(camera);
+            }
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, camera);
         }
         finally
         {
-            CameraEvents.RaiseEnd(camera);
+            context.EndCamera();
+            depth--;
         }
     }
 
-    void RenderCameraPasses(Camera camera)
+    void RenderCamera(RenderContext context, Camera camera)
     {
-        var output = camera.TargetTexture;
         var viewport = camera.PixelRect;
         if (viewport.Width <= 0 || viewport.Height <= 0) return;
+        var target = camera.TargetTexture;
+        var output = target ? target : null;
 
         var renderer = RenderPipeline.Current.RendererFor(camera.RendererIndex);
         var data = new RenderData
@@ -148,22 +145,25 @@ public sealed partial class RenderSystem : IEngineSubsystem
             CameraColorTarget = TargetRef.CameraColor,
             CameraTargetDesc = new TargetDesc(viewport.Width, viewport.Height),
         };
-        CollectPasses(renderer, ref data);
+        var passes = context.Passes;
+        var setup = context.Setup;
+        CollectPasses(renderer, ref data, passes);
 
         bool postActive = post.IsActive;
-        bool intermediate = sorted.Count > 0 || postActive;
+        bool intermediate = passes.Count > 0 || postActive;
         var color = intermediate ? pool.Get(data.CameraTargetDesc) : null;
         context.BeginCamera(camera, output, viewport, color);
-        var clear = camera.ClearMode == CameraClearMode.SolidColor ? camera.BackgroundColor : Color.Clear;
-        if (intermediate || camera.ClearMode == CameraClearMode.SolidColor) context.Bind(TargetRef.CameraColor, ClearFlag.Color, clear);
-
+        RenderTexture? lightTexture = null;
         try
         {
-            for (int i = 0; i < sorted.Count; i++)
+            if (intermediate) context.Bind(TargetRef.CameraColor, ClearFlag.Color, camera.ClearMode == CameraClearMode.SolidColor ? camera.BackgroundColor : Color.Clear);
+            else context.Bind(TargetRef.CameraColor, camera.ClearMode == CameraClearMode.SolidColor ? ClearFlag.Color : ClearFlag.None, camera.BackgroundColor);
+
+            for (int i = 0; i < passes.Count; i++)
             {
                 try
                 {
-                    sorted[i].OnCameraSetup(setup, ref data);
+                    passes[i].OnCameraSetup(setup, ref data);
                     context.ExecuteCommandBuffer(setup);
                 }
                 catch (Exception ex)
@@ -172,11 +172,11 @@ public sealed partial class RenderSystem : IEngineSubsystem
                 }
                 setup.Clear();
             }
-            for (int i = 0; i < sorted.Count; i++)
+            for (int i = 0; i < passes.Count; i++)
             {
                 try
                 {
-                    sorted[i].Configure(setup, data.CameraTargetDesc);
+                    passes[i].Configure(setup, data.CameraTargetDesc);
                     context.ExecuteCommandBuffer(setup);
                 }
                 catch (Exception ex)
@@ -186,30 +186,31 @@ public sealed partial class RenderSystem : IEngineSubsystem
                 setup.Clear();
             }
 
-            int next = RunPasses(0, PassEvent.AfterTransparents, ref data);
+            int next = RunPasses(context, 0, PassEvent.AfterTransparents, ref data);
 
-            var lightTexture = lights.Build(context, pool, camera, renderer, data.CameraTargetDesc);
-            LightTexture = lightTexture;
+            lightTexture = lights.Build(context, pool, camera, renderer, data.CameraTargetDesc);
             if (lightTexture is not null) data.LightTexture = lightTexture;
+            // Lit shaders read the light texture as a global; none leaves them white.
+            Shader.SetGlobalTexture(LightTexId, lightTexture);
             context.Bind(TargetRef.CameraColor, ClearFlag.None, default);
             DrawRenderers(camera, camera.CullingMask);
 
-            next = RunPasses(next, PassEvent.AfterPostProcessing, ref data);
+            next = RunPasses(context, next, PassEvent.AfterPostProcessing, ref data);
 
             bool finished = false;
-            if (postActive) finished = RunPost(camera, data, straightToOutput: next == sorted.Count);
+            if (postActive) finished = RunPost(context, camera, data, straightToOutput: next == passes.Count);
 
-            next = RunPasses(next, PassEvent.AfterRendering, ref data);
+            next = RunPasses(context, next, PassEvent.AfterRendering, ref data);
             if (!finished && context.ColorTexture is { } texture) context.BlitToOutput(texture, null);
-            RunPasses(next, (PassEvent)int.MaxValue, ref data);
+            RunPasses(context, next, (PassEvent)int.MaxValue, ref data);
         }
         finally
         {
-            foreach (var pass in sorted)
+            for (int i = 0; i < passes.Count; i++)
             {
                 try
                 {
-                    pass.OnCameraCleanup(setup);
+                    passes[i].OnCameraCleanup(setup);
                     context.ExecuteCommandBuffer(setup);
                 }
                 catch (Exception ex)
@@ -218,13 +219,15 @@ public sealed partial class RenderSystem : IEngineSubsystem
                 }
                 setup.Clear();
             }
+            passes.Clear();
+            Shader.SetGlobalTexture(LightTexId, null);
             if (context.ColorTexture is { } c) pool.Return(c);
-            if (LightTexture is { } l) pool.Return(l);
+            if (lightTexture is not null) pool.Return(lightTexture);
         }
     }
 
-    /// <summary>Features add their passes for the camera; the queue is then sorted by event, keeping enqueue order within one.</summary>
-    void CollectPasses(CameraRenderer renderer, ref RenderData data)
+    /// <summary>Features add their passes for the camera; they are then sorted by event, keeping enqueue order within one.</summary>
+    static void CollectPasses(CameraRenderer renderer, ref RenderData data, List<RenderPass> sorted)
     {
         var queue = renderer.Queue;
         queue.Clear();
@@ -273,12 +276,13 @@ public sealed partial class RenderSystem : IEngineSubsystem
     }
 
     /// <summary>Runs the sorted passes from <paramref name="start"/> whose event comes before <paramref name="before"/>; returns the next index.</summary>
-    int RunPasses(int start, PassEvent before, ref RenderData data)
+    static int RunPasses(RenderContext context, int start, PassEvent before, ref RenderData data)
     {
+        var passes = context.Passes;
         int i = start;
-        for (; i < sorted.Count && sorted[i].PassEvent < before; i++)
+        for (; i < passes.Count && passes[i].PassEvent < before; i++)
         {
-            var pass = sorted[i];
+            var pass = passes[i];
             try
             {
                 context.Bind(pass.ColorTarget, pass.ClearFlag, pass.ClearColor);
@@ -293,7 +297,7 @@ public sealed partial class RenderSystem : IEngineSubsystem
     }
 
     /// <summary>The post step: bloom first when it is on, then the camera colour through "Post/Uber". Returns true when that was the camera's output.</summary>
-    bool RunPost(Camera camera, in RenderData data, bool straightToOutput)
+    bool RunPost(RenderContext context, Camera camera, in RenderData data, bool straightToOutput)
     {
         var source = context.ColorTexture!;
         RenderTexture? bloom = null;
@@ -302,8 +306,7 @@ public sealed partial class RenderSystem : IEngineSubsystem
             bloom = pool.Get(data.CameraTargetDesc.Scaled(0.25f));
             context.Blit(source, bloom, post.BloomPrefilter());
         }
-        var material = post.Prepare(camera.ViewRatio);
-        if (bloom is not null) DeviceShim.SetTexture(material, "_BloomTex", bloom);
+        var material = post.Prepare(camera.ViewRatio, bloom);
         try
         {
             if (straightToOutput)
@@ -324,15 +327,21 @@ public sealed partial class RenderSystem : IEngineSubsystem
     }
 
     /// <summary>Draws the camera's renderers that pass the filter into the bound target.</summary>
-    internal void DrawFiltered(Camera camera, in DrawSettings settings, in DrawFilter filter)
-    {
-        DrawRenderers(camera, camera.CullingMask & filter.LayerMask);
-    }
+    internal void DrawFiltered(Camera camera, in DrawSettings settings, in DrawFilter filter) =>
+        DrawRenderers(camera, new RendererFilter
+        {
+            LayerMask = filter.LayerMask,
+            RenderingLayerMask = filter.RenderingLayerMask,
+            MinQueue = filter.Queues.Min,
+            MaxQueue = filter.Queues.Max,
+            OverrideMaterial = settings.OverrideMaterial,
+            CreationOrder = settings.Sorting == SortingCriteria.None,
+        });
 
-    /// <summary>Draws triangles through a material into the bound target.</summary>
-    internal void DrawMesh(Vertex[] vertices, int count, int texture, Material? material, in Matrix4x4 projection, in Matrix4x4 view)
+    /// <summary>Draws triangles through a material into the current target.</summary>
+    internal void DrawMesh(Vertex[] vertices, int count, Texture? texture, Material material, in Matrix4x4 projection, in Matrix4x4 view, in DrawContext context)
     {
-        Device.Draw(new DrawBatch(vertices, 0, count, texture, projection, view));
+        Graphics.DrawVertices(vertices, 0, count, material, texture, null, projection, view, context);
         LastFrameDraws++;
     }
 
@@ -340,7 +349,6 @@ public sealed partial class RenderSystem : IEngineSubsystem
     {
         pool.ReleaseAll();
         Device.Dispose();
-        if (ReferenceEquals(Current, this)) Current = null;
         if (ReferenceEquals(Graphics.Device, Device)) Graphics.Use(new NullGraphicsDevice());
     }
 }

@@ -19,10 +19,9 @@ public static class ScreenCapture
     internal static int PendingCount => pending.Count;
 
     /// <summary>End of frame: reads the presented frame once and draws it into every texture asked for.</summary>
-    internal static void Process(Pipeline.RenderContext context)
+    internal static void Process(IGraphicsDevice device)
     {
         if (pending.Count == 0) return;
-        var device = context.Device;
         int w = device.Width, h = device.Height;
         if (w <= 0 || h <= 0)
         {
@@ -39,8 +38,11 @@ public static class ScreenCapture
         }
         staging.SetPixels32(pixels);
         foreach (var target in pending)
-            if (target) context.BlitTexture(staging.DeviceHandle, target, null);
-        context.Unbind();
+        {
+            if (!target) continue;
+            Graphics.Blit(staging, target);
+            device.EndTarget();
+        }
         pending.Clear();
     }
 

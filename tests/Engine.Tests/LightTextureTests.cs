@@ -127,4 +127,32 @@ public class LightTextureTests : IDisposable
         Assert.Equal((tw, th), (d.Width, d.Height));
         Assert.Equal(RenderTextureFormat.RGBA16F, d.Format);
     }
+
+    [Fact]
+    public void LitSpritesSampleTheCamerasLightTextureAndWhiteWithoutLights()
+    {
+        Light2D? lamp = null;
+        Scene(s =>
+        {
+            s.Object("Lamp").At(1, 0, 0).Add<Light2D>(l => lamp = l);
+            s.Object("Crate").Add<SpriteRenderer>(r =>
+            {
+                r.Sprite = Sprite.Create(Texture2D.CreateSolid(24, 24, Color.White, "crate"));
+                r.SharedMaterial = DefaultMaterials.Get("Sprites/Lit");
+            });
+        });
+        var light = Device.LastFrame[0];
+        var crate = Device.LastFrame.Single(d => d.Renderers.Count == 1);
+        int lightTexture = light.Target!.Value;
+        Assert.Equal((160, 90), Device.TextureSize(lightTexture));
+        Assert.Equal(RenderTextureFormat.RGBA16F, Device.TargetFormat(lightTexture));
+        Assert.Equal("Hidden/Light2DPoint", light.Material!.Shader.Name);
+        Assert.Null(crate.Target);
+        Assert.Equal(lightTexture, (int)crate.Uniform("uLightTex")![0]);
+
+        lamp!.Enabled = false;
+        game.Step();
+        crate = Assert.Single(Device.LastFrame);
+        Assert.Equal(BuiltinTextures.White.DeviceHandle, (int)crate.Uniform("uLightTex")![0]);
+    }
 }

@@ -127,24 +127,32 @@ public class PostVolumeTests : IDisposable
         s.Object("Volume").Add<Volume>(v => v.Profile = profile);
         game.LoadScene(s.Build());
         game.Step();
-        var uber = PostMaterial();
-        Assert.True(uber.IsKeywordEnabled("_PSYCHADELIC"));
-        Assert.True(uber.IsKeywordEnabled("_CHANNEL_MIXER"));
+        var draw = PostDraw();
+        Assert.Equal(new[] { "_CHANNEL_MIXER", "_PSYCHADELIC" }, draw.Keywords);
+        Assert.Equal(1f, draw.Material!.GetVector("_Psychadelic_Params").Z);
 
         glow.Strength.Value = 0f;
         game.Step();
-        uber = PostMaterial();
-        Assert.False(uber.IsKeywordEnabled("_PSYCHADELIC"));
-        Assert.True(uber.IsKeywordEnabled("_CHANNEL_MIXER"));
-        Assert.Equal(0f, uber.GetVector("_Psychadelic_Params").Z);
+        draw = PostDraw();
+        Assert.Equal(new[] { "_CHANNEL_MIXER" }, draw.Keywords);
+        Assert.Equal(0f, draw.Material!.GetVector("_Psychadelic_Params").Z);
 
-        // With nothing left to do, post is skipped altogether.
+        // With nothing left to do, post is skipped altogether: the empty camera draws nothing.
         mixer.Active = false;
         game.Step();
-        Assert.False(RenderSystem.Current!.Post.IsActive);
+        Assert.Empty(Device.LastFrame);
     }
 
-    static Material PostMaterial() => RenderSystem.Current!.Post.Material!;
+    static NullGraphicsDevice Device => (NullGraphicsDevice)Graphics.Device;
+
+    /// <summary>The last frame's final draw: the camera's picture through "Post/Uber", onto the screen.</summary>
+    static RecordedDraw PostDraw()
+    {
+        var draw = Device.LastFrame[^1];
+        Assert.Equal("Post/Uber", draw.Material?.Shader.Name);
+        Assert.Null(draw.Target);
+        return draw;
+    }
 
     [Fact]
     public void TheChannelMixerWritesItsPercentagesAsFractions()
@@ -160,7 +168,7 @@ public class PostVolumeTests : IDisposable
         s.Object("Volume").Add<Volume>(v => v.Profile = profile);
         game.LoadScene(s.Build());
         game.Step();
-        var uber = PostMaterial();
+        var uber = PostDraw().Material!;
         Assert.Equal(new System.Numerics.Vector4(0.625f, 0.375f, 0, 0), uber.GetVector("_MixerRed"));
         Assert.Equal(new System.Numerics.Vector4(0.7f, 0.3f, 0, 0), uber.GetVector("_MixerGreen"));
         Assert.Equal(new System.Numerics.Vector4(0, 0.3f, 0.7f, 0), uber.GetVector("_MixerBlue"));

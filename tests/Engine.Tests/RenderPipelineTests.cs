@@ -143,7 +143,110 @@ public class RenderPipelineTests : IDisposable
     {
         Scene(sprites: 2);
         game.Step();
-        Assert.Single(Device.LastFrame);
+        Assert.Null(Assert.Single(Device.LastFrame).Target);
+    }
 
+    /// <summary>Runs a recorded command buffer as its whole Execute.</summary>
+    sealed class CommandPass(Action<CommandBuffer, RenderData> record) : RenderPass
+    {
+        public override void Execute(RenderContext context, ref RenderData data)
+        {
+            var cmd = CommandBufferPool.Get("test");
+            record(cmd, data);
+            context.ExecuteCommandBuffer(cmd);
+            CommandBufferPool.Release(cmd);
+        }
+    }
+
+    static readonly int TempId = Shader.PropertyId("_TestCopy");
+
+    [Fact]
+    public void APassBlitsTheCameraColourThroughATemporaryAndBack()
+    {
+        Scene();
+        var mixer = new Material(Shader.Find("Hidden/AccessabiltyChannelMixer")!);
+        Install(new CommandPass((cmd, data) =>
+        {
+            cmd.GetTemporaryRT(TempId, data.CameraTargetDesc);
+            cmd.Blit(data.CameraColorTarget, TargetRef.Temporary(TempId), mixer);
+            cmd.Blit(TargetRef.Temporary(TempId), data.CameraColorTarget);
+            cmd.ReleaseTemporaryRT(TempId);
+        }) { PassEvent = PassEvent.AfterPostProcessing });
+        game.Step();
+        var draws = Device.LastFrame;
+        Assert.Equal(4, draws.Count);
+        var (sprite, mix, back, final) = (draws[0], draws[1], draws[2], draws[3]);
+        int color = sprite.Target!.Value;
+        Assert.Equal((320, 180), Device.TextureSize(color));
+        Assert.Same(mixer, mix.Material);
+        Assert.Equal(color, mix.Texture);
+        Assert.NotEqual(color, mix.Target);
+        Assert.Equal(mix.Target, back.Texture);
+        Assert.Equal(color, back.Target);
+        Assert.Equal("Hidden/Blit", final.Material!.Shader.Name);
+        Assert.Equal(color, final.Texture);
+        Assert.Null(final.Target);
+
+        // In steady state the same targets come back every frame.
+        int targets = Device.TargetCount;
+        game.Step(3);
+        Assert.Equal(targets, Device.TargetCount);
+    }
+
+    [Fact]
+    public void BlittingTheCameraColourOntoItselfGoesThroughACopy()
+    {
+        Scene();
+        var mixer = new Material(Shader.Find("Hidden/AccessabiltyChannelMixer")!);
+        Install(new CommandPass((cmd, data) => cmd.Blit(data.CameraColorTarget, data.CameraColorTarget, mixer)));
+        game.Step();
+        var draws = Device.LastFrame;
+        int color = draws.Single(d => d.Renderers.Count > 0).Target!.Value;
+        var mix = draws.Single(d => ReferenceEquals(d.Material, mixer));
+        Assert.Equal(color, mix.Target);
+        Assert.NotEqual(color, mix.Texture);
+    }
+
+    [Fact]
+    public void ATemporaryCanBecomeAGlobalTextureAndIsReleasedWithTheCamera()
+    {
+        Scene();
+        RenderTexture? seen = null;
+        Install(new CommandPass((cmd, data) =>
+        {
+            cmd.GetTemporaryRT(TempId, 64, 32);
+            cmd.SetRenderTarget(TargetRef.Temporary(TempId), ClearFlag.Color, Color.Black);
+            cmd.SetGlobalTexture("_TestGlobal", TargetRef.Temporary(TempId));
+            cmd.SetGlobalVector("_TestVector", new Vector4(1, 2, 3, 4));
+        }), new CommandPass((cmd, data) => seen = Shader.GetGlobalTexture("_TestGlobal") as RenderTexture));
+        game.Step();
+        Assert.NotNull(seen);
+        Assert.Equal((64, 32), (seen!.Width, seen.Height));
+        Assert.Equal(new Vector4(1, 2, 3, 4), Shader.GetGlobalVector("_TestVector"));
+        // Using a temporary that was never made is an error in that pass only.
+        Install(new CommandPass((cmd, data) => cmd.Blit(TargetRef.Temporary("_NeverMade"), data.CameraColorTarget)));
+        game.ExpectLog(LogLevel.Error, "_NeverMade");
+        game.Step();
+    }
+
+    [Fact]
+    public void DrawRenderersTakesTheLayerAndRenderingLayerFiltersAndTheOverrideMaterial()
+    {
+        Scene(sprites: 3);
+        var sprites = game.FindAll<SpriteRenderer>().OrderBy(r => r.InstanceId).ToArray();
+        sprites[1].GameObject.Layer = 4;
+        sprites[2].GameObject.Layer = 4;
+        sprites[2].RenderingLayerMask = 2;
+        var mask = new Material(Shader.Find("Sprites/Default")!) { Name = "mask" };
+        var target = new RenderTexture(32, 32);
+        Install(new CommandPass((cmd, data) =>
+        {
+            cmd.SetRenderTarget(target, ClearFlag.Color, Color.Clear);
+            cmd.DrawRenderers(new DrawSettings(mask), new DrawFilter(1 << 4, renderingLayerMask: 1));
+        }));
+        game.Step();
+        var draw = Device.LastFrame.Single(d => d.Target == target.DeviceHandle);
+        Assert.Same(mask, draw.Material);
+        Assert.Equal(new Renderer[] { sprites[1] }, draw.Renderers);
     }
 }

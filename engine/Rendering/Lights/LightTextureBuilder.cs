@@ -83,7 +83,7 @@ internal sealed class LightTextureBuilder
                 m.SetVector(LightColorId, light.Strength);
                 m.SetVector(LightParamsId, new Vector4(inner / outer, exponent,
                     MathF.Cos(innerAngle * 0.5f * GameMath.Deg2Rad), MathF.Cos(light.PointLightOuterAngle * 0.5f * GameMath.Deg2Rad)));
-                context.DrawMesh(vertices, LightMesh.PointVertexCount, 0, m, projection, view);
+                context.DrawMesh(vertices, LightMesh.PointVertexCount, null, m, projection, view);
                 return true;
             }
             case LightType.Sprite:
@@ -93,7 +93,7 @@ internal sealed class LightTextureBuilder
                 LightMesh.WriteSprite(light, sprite, vertices);
                 var m = cookie ??= Make("Hidden/Light2DSprite");
                 m.SetVector(LightColorId, light.Strength);
-                context.DrawMesh(vertices, 6, sprite.Texture.DeviceHandle, m, projection, view);
+                context.DrawMesh(vertices, 6, sprite.Texture, m, projection, view);
                 return true;
             }
             default:
@@ -108,7 +108,7 @@ internal sealed class LightTextureBuilder
                 var m = shape ??= Make("Hidden/Light2DShape");
                 m.SetVector(LightColorId, light.Strength);
                 m.SetVector(LightParamsId, new Vector4(0, exponent, 0, 0));
-                context.DrawMesh(vertices, count, 0, m, projection, view);
+                context.DrawMesh(vertices, count, null, m, projection, view);
                 return true;
             }
         }

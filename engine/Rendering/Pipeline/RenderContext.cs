@@ -9,8 +9,6 @@ namespace Engine.Rendering.Pipeline;
 /// </summary>
 public sealed class RenderContext
 {
-    static readonly int MainTexId = Shader.PropertyId("_MainTex");
-
     readonly RenderSystem system;
     readonly TargetPool pool;
     readonly Dictionary<int, RenderTexture> temporaries = new();
@@ -19,14 +17,22 @@ public sealed class RenderContext
 
     Camera? camera;
     RenderTexture? color;
+
+    /// <summary>The camera's passes, sorted by event.</summary>
+    internal readonly List<RenderPass> Passes = new();
+
+    /// <summary>What passes record into during camera setup, configure and cleanup.</summary>
+    internal readonly CommandBuffer Setup = new("Camera setup");
     RenderTexture? output;
     RectInt outputViewport;
     bool bound;
+    int boundWidth, boundHeight;
 
     internal RenderContext(RenderSystem system, TargetPool pool)
     {
         this.system = system;
         this.pool = pool;
+        Graphics.WriteQuad(quad, Vector2.Zero, Vector2.One);
     }
 
     /// <summary>The camera being rendered.</summary>
@@ -85,7 +91,7 @@ public sealed class RenderContext
                 }
                 break;
             case CommandBuffer.Op.Blit:
-                if (c.Texture is { } texture) BlitTexture(texture.DeviceHandle, c.B, c.Material);
+                if (c.Texture is { } texture) BlitTexture(texture, c.B, c.Material);
                 else Blit(c.A, c.B, c.Material);
                 break;
             case CommandBuffer.Op.DrawRenderers:
@@ -105,7 +111,8 @@ public sealed class RenderContext
                 }
                 break;
             case CommandBuffer.Op.SetGlobalTexture:
-                SetGlobalTarget(c.Id, Texture(c.A));
+                Shader.SetGlobalTexture(c.Id, Texture(c.A)
+                    ?? throw new InvalidOperationException($"the {c.A} is not a texture and cannot be a global texture"));
                 break;
             case CommandBuffer.Op.SetGlobalVector:
                 Shader.SetGlobalVector(c.Id, c.Vector);
@@ -134,36 +141,24 @@ public sealed class RenderContext
     /// <summary>Makes the target current, cleared when asked. The camera colour without a texture of its own is the camera's viewport.</summary>
     internal void Bind(TargetRef target, ClearFlag clear, Color clearColor)
     {
-        Unbind();
         var texture = Texture(target);
-        if (texture is not null)
-        {
-            Device.BeginTarget(texture.DeviceHandle, null);
-            Device.SetViewport(new RectInt(0, 0, texture.Width, texture.Height));
-        }
-        else
-        {
-            Device.BeginTarget(null, null);
-            Device.SetViewport(target.Type == TargetRef.Kind.Screen ? new RectInt(0, 0, Device.Width, Device.Height) : outputViewport);
-        }
-        bound = true;
+        if (target.Type == TargetRef.Kind.Texture && !texture) throw new InvalidOperationException("the render texture was destroyed");
+        if (texture is not null && !ReferenceEquals(texture, output)) BindTexture(texture, new RectInt(0, 0, texture.Width, texture.Height));
+        else if (target.Type == TargetRef.Kind.Screen) BindTexture(null, new RectInt(0, 0, Device.Width, Device.Height));
+        else BindTexture(output, outputViewport);
         if ((clear & ClearFlag.Color) != 0) Device.Clear(clearColor);
     }
 
     /// <summary>The camera's picture destination: its target texture, or its viewport of the screen.</summary>
-    internal void BindOutput()
+    internal void BindOutput() => BindTexture(output, outputViewport);
+
+    void BindTexture(RenderTexture? texture, RectInt viewport)
     {
         Unbind();
-        if (output is not null)
-        {
-            Device.BeginTarget(output.DeviceHandle, null);
-            Device.SetViewport(outputViewport);
-        }
-        else
-        {
-            Device.BeginTarget(null, null);
-            Device.SetViewport(outputViewport);
-        }
+        Device.BeginTarget(texture ? texture!.DeviceHandle : null, null);
+        Device.SetViewport(viewport);
+        boundWidth = viewport.Width;
+        boundHeight = viewport.Height;
         bound = true;
     }
 
@@ -183,28 +178,28 @@ public sealed class RenderContext
         {
             // Reading and writing one texture in a draw is undefined; go through a copy.
             var copy = pool.Get(new TargetDesc(src.Width, src.Height, src.Format, src.FilterMode, src.WrapMode));
-            BindTexture(copy);
-            DrawQuad(src.DeviceHandle, null);
+            BindTexture(copy, new RectInt(0, 0, copy.Width, copy.Height));
+            DrawQuad(src, null);
             Bind(destination, ClearFlag.None, default);
-            DrawQuad(copy.DeviceHandle, material);
+            DrawQuad(copy, material);
             pool.Return(copy);
             return;
         }
         Bind(destination, ClearFlag.None, default);
-        DrawQuad(src.DeviceHandle, material);
+        DrawQuad(src, material);
     }
 
-    internal void BlitTexture(int sourceHandle, TargetRef destination, Material? material)
+    internal void BlitTexture(Texture source, TargetRef destination, Material? material)
     {
         Bind(destination, ClearFlag.None, default);
-        DrawQuad(sourceHandle, material);
+        DrawQuad(source, material);
     }
 
     /// <summary>Draws a texture over the camera's output through the material.</summary>
     internal void BlitToOutput(RenderTexture source, Material? material)
     {
         BindOutput();
-        DrawQuad(source.DeviceHandle, material);
+        DrawQuad(source, material);
     }
 
     void Copy(TargetRef source, TargetRef destination)
@@ -216,38 +211,15 @@ public sealed class RenderContext
         Blit(source, destination, null);
     }
 
-    void BindTexture(RenderTexture texture)
-    {
-        Unbind();
-        Device.BeginTarget(texture.DeviceHandle, null);
-        Device.SetViewport(new RectInt(0, 0, texture.Width, texture.Height));
-        bound = true;
-    }
+    /// <summary>A quad over the bound viewport, sampling the texture as _MainTex ("Hidden/Blit" without a material).</summary>
+    void DrawQuad(Texture source, Material? material) =>
+        system.DrawMesh(quad, 6, source, material ? material! : DefaultMaterials.Get("Hidden/Blit"), Matrix4x4.Identity, Matrix4x4.Identity,
+            new DrawContext(Vector3.Zero, boundWidth, boundHeight));
 
-    /// <summary>A quad over the bound viewport, sampling the texture as _MainTex.</summary>
-    internal void DrawQuad(int texture, Material? material)
-    {
-        var white = new Color32(255, 255, 255, 255);
-        quad[0] = new Vertex(new Vector3(-1, -1, 0), new Vector2(0, 0), white);
-        quad[1] = new Vertex(new Vector3(1, -1, 0), new Vector2(1, 0), white);
-        quad[2] = new Vertex(new Vector3(1, 1, 0), new Vector2(1, 1), white);
-        quad[3] = quad[0];
-        quad[4] = quad[2];
-        quad[5] = new Vertex(new Vector3(-1, 1, 0), new Vector2(0, 1), white);
-        _ = MainTexId;
-        system.DrawMesh(quad, 6, texture, material, Matrix4x4.Identity, Matrix4x4.Identity);
-    }
-
-    /// <summary>Draws triangles through a material into the bound target.</summary>
-    internal void DrawMesh(Vertex[] vertices, int count, int texture, Material material, in Matrix4x4 projection, in Matrix4x4 view)
+    /// <summary>Draws triangles through a material into the bound target (the camera colour when nothing is bound).</summary>
+    internal void DrawMesh(Vertex[] vertices, int count, Texture? texture, Material material, in Matrix4x4 projection, in Matrix4x4 view)
     {
         if (!bound) Bind(TargetRef.CameraColor, ClearFlag.None, default);
-        system.DrawMesh(vertices, count, texture, material, projection, view);
-    }
-
-    void SetGlobalTarget(int id, RenderTexture? texture)
-    {
-        _ = id;
-        _ = texture;
+        system.DrawMesh(vertices, count, texture, material, projection, view, new DrawContext(camera ? camera!.Transform.Position : Vector3.Zero, boundWidth, boundHeight));
     }
 }

@@ -19,6 +19,7 @@ internal sealed class PostProcessing
     static readonly int VignetteShape = Shader.PropertyId("_VignetteShape");
     static readonly int BloomParams = Shader.PropertyId("_BloomParams");
     static readonly int BloomTint = Shader.PropertyId("_BloomTint");
+    static readonly int BloomTex = Shader.PropertyId("_BloomTex");
 
     Material? uber, defaults, bloomPrefilter;
 
@@ -51,8 +52,8 @@ internal sealed class PostProcessing
         IsActive = active;
     }
 
-    /// <summary>The final material for a camera of the given width over height, reset and filled for this frame.</summary>
-    public Material Prepare(float aspect)
+    /// <summary>The final material for a camera of the given width over height (with the bloom texture when bloom is on), reset and filled for this frame.</summary>
+    public Material Prepare(float aspect, RenderTexture? bloomTexture)
     {
         var material = Uber();
         material.CopyPropertiesFromMaterial(defaults!);
@@ -90,6 +91,7 @@ internal sealed class PostProcessing
             material.EnableKeyword("_BLOOM");
             material.SetVector(BloomParams, new Vector4(Bloom!.Intensity, Bloom.Threshold, 0, 0));
             material.SetColor(BloomTint, Bloom.Tint);
+            material.SetTexture(BloomTex, bloomTexture);
         }
 
         var list = Stack.Components;
