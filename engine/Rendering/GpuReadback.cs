@@ -29,8 +29,6 @@ public static class GpuReadback
         return request;
     }
 
-    internal static int PendingCount => pending.Count;
-
     /// <summary>End of frame: completes what was requested in an earlier frame.</summary>
     internal static void Poll()
     {

@@ -51,8 +51,6 @@ public sealed partial class RenderSystem : IEngineSubsystem
 
     internal PostProcessing Post => post;
 
-    internal LightTextureBuilder Lights => lights;
-
     /// <summary>Makes the device the current one and adds a render system over it to the loop.</summary>
     public static RenderSystem Install(IGraphicsDevice device)
     {

@@ -16,8 +16,6 @@ public static class ScreenCapture
         if (!pending.Contains(target)) pending.Add(target);
     }
 
-    internal static int PendingCount => pending.Count;
-
     /// <summary>End of frame: reads the presented frame once and draws it into every texture asked for.</summary>
     internal static void Process(IGraphicsDevice device)
     {

@@ -85,4 +85,35 @@ public class ReadbackTests : IDisposable
 
     [Fact]
     public void UvsStartAtTheBottom() => Assert.False(GraphicsInfo.UvStartsAtTop);
+
+    sealed class Capturer : Behaviour
+    {
+        public RenderTexture? Target;
+        protected override void Update()
+        {
+            if (Target is null) return;
+            ScreenCapture.CaptureInto(Target);
+            Target = null;
+        }
+    }
+
+    [Fact]
+    public void AScreenCaptureIsDrawnIntoItsTextureAtTheEndOfTheFrame()
+    {
+        var s = SceneBuilder.Create("Capture");
+        s.Object("Camera").At(0, 0, -10).Add<Camera>();
+        s.Object("Capturer").Add<Capturer>();
+        game.LoadScene(s.Build());
+        var target = new RenderTexture(32, 18);
+        game.Find<Capturer>("Capturer")!.Target = target;
+        var device = (NullGraphicsDevice)Graphics.Device;
+        game.Step();
+        // Drawn after the frame was shown, so the draw is the first of the frame recorded next.
+        game.Step();
+        var draw = device.LastFrame[0];
+        Assert.Equal(target.DeviceHandle, draw.Target);
+        Assert.Equal((64, 36), device.TextureSize(draw.Texture));
+        game.Step();
+        Assert.DoesNotContain(device.LastFrame, d => d.Target == target.DeviceHandle);
+    }
 }

@@ -249,4 +249,47 @@ public class RenderPipelineTests : IDisposable
         Assert.Same(mask, draw.Material);
         Assert.Equal(new Renderer[] { sprites[1] }, draw.Renderers);
     }
+
+    [Fact]
+    public void CamerasWithATargetRenderFirstThenTheRestByDepth()
+    {
+        var target = new RenderTexture(64, 64) { Name = "capture" };
+        var s = SceneBuilder.Create("Order");
+        s.Object("Screen").At(0, 0, -10).Add<Camera>(c => c.Depth = -5);
+        s.Object("Capture").At(0, 0, -10).Add<Camera>(c => { c.Depth = 10; c.TargetTexture = target; });
+        s.Object("Overlay").At(0, 0, -10).Add<Camera>(c => c.Depth = 1);
+        game.LoadScene(s.Build());
+        var order = new List<string>();
+        CameraEvents.BeginRendering += c => order.Add(c.Name);
+        game.Step();
+        Assert.Equal(new[] { "Capture", "Screen", "Overlay" }, order);
+    }
+
+    sealed class RenderOnDemand : Behaviour
+    {
+        public Camera? Capture;
+        protected override void Update() => Capture?.Render();
+    }
+
+    [Fact]
+    public void ACameraRenderedOnDemandRunsItsPassesIntoItsTarget()
+    {
+        var target = new RenderTexture(64, 32) { Name = "capture" };
+        var s = SceneBuilder.Create("OnDemand");
+        s.Object("Capture").At(0, 0, -10).Add<Camera>(c => c.TargetTexture = target);
+        s.Object("Sprite").Add<SpriteRenderer>(r => r.Sprite = Sprite.Create(Texture2D.CreateSolid(24, 24, Color.White, "square")));
+        s.Object("Driver").Add<RenderOnDemand>();
+        game.LoadScene(s.Build());
+        var camera = game.Find<Camera>("Capture")!;
+        camera.Enabled = false;
+        var log = new List<string>();
+        Install(new LoggingPass("onDemand", PassEvent.AfterRendering, log).Init());
+        game.Find<RenderOnDemand>("Driver")!.Capture = camera;
+        game.Step();
+        Assert.Single(log, l => l.StartsWith("onDemand@"));
+        var toTarget = Device.LastFrame.Where(d => d.Target == target.DeviceHandle).ToList();
+        // The sprite into the camera's colour texture, then that copied into the camera's target.
+        Assert.Single(toTarget);
+        Assert.Equal("Hidden/Blit", toTarget[0].Material!.Shader.Name);
+    }
 }

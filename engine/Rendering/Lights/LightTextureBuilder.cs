@@ -17,9 +17,6 @@ internal sealed class LightTextureBuilder
     Vertex[] vertices = new Vertex[256];
     int[] triangles = new int[64];
 
-    /// <summary>Lights added to the last texture built.</summary>
-    public int LastLightCount { get; private set; }
-
     /// <summary>The light texture's description for a camera target.</summary>
     public static TargetDesc Describe(in TargetDesc camera, float scale) =>
         new TargetDesc(camera.Width, camera.Height, RenderTextureFormat.RGBA16F, FilterMode.Bilinear, TextureWrapMode.Clamp).Scaled(scale);
@@ -40,7 +37,6 @@ internal sealed class LightTextureBuilder
     /// <summary>The camera's light texture, drawn and left bound; null when no light is enabled.</summary>
     public RenderTexture? Build(RenderContext context, TargetPool pool, Camera camera, CameraRenderer renderer, in TargetDesc cameraTarget)
     {
-        LastLightCount = 0;
         var lights = Light2D.Live;
         if (lights.Count == 0) return null;
 
@@ -57,7 +53,7 @@ internal sealed class LightTextureBuilder
             if (light.LightType == LightType.Global || !light.LightsAnything || !light.IsActiveAndEnabled) continue;
             try
             {
-                if (Draw(context, light, clipRows, projection, view)) LastLightCount++;
+                Draw(context, light, clipRows, projection, view);
             }
             catch (Exception ex)
             {

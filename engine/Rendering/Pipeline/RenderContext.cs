@@ -47,8 +47,6 @@ public sealed class RenderContext
         set => color = value;
     }
 
-    internal bool HasCamera => camera is not null;
-
     internal void BeginCamera(Camera camera, RenderTexture? output, RectInt outputViewport, RenderTexture? color)
     {
         this.camera = camera;

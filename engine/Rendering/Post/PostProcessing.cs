@@ -33,9 +33,6 @@ internal sealed class PostProcessing
 
     public Bloom? Bloom { get; private set; }
 
-    /// <summary>The final material as last prepared; null before post first ran.</summary>
-    public Material? Material => uber;
-
     public void Update()
     {
         Stack.Update(Volume.Live);
