@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Content;
+using Engine.Serialization;
 
 namespace Engine.Rendering;
 
@@ -6,15 +8,17 @@ namespace Engine.Rendering;
 /// Triangles over vertices with optional texture coordinates, colours and tangents, in the mesh's own space.
 /// The getters hand out copies. Per-vertex arrays other than the positions are used when their length matches
 /// the vertices and left at their defaults (uv 0, white, no tangent) otherwise. Indices are checked when set.
+/// Built in code, or written as a content file: <c>{ "type": "Engine.Rendering.Mesh", "fields": { "Vertices": [[0,0],..],
+/// "Colors": ["#FF0000",..], "Triangles": [0,1,2,..] } }</c>.
 /// </summary>
-public sealed class Mesh : EngineObject
+public sealed class Mesh : DataAsset
 {
-    Vector3[] vertices = Array.Empty<Vector3>();
-    Vector2[] uv = Array.Empty<Vector2>();
-    Color32[] colors = Array.Empty<Color32>();
-    Vector4[] tangents = Array.Empty<Vector4>();
-    int[] triangles = Array.Empty<int>();
-    IndexFormat indexFormat = IndexFormat.UInt16;
+    [Serialize("Vertices")] Vector3[] vertices = Array.Empty<Vector3>();
+    [Serialize("Uv")] Vector2[] uv = Array.Empty<Vector2>();
+    [Serialize("Colors")] Color32[] colors = Array.Empty<Color32>();
+    [Serialize("Tangents")] Vector4[] tangents = Array.Empty<Vector4>();
+    [Serialize("Triangles")] int[] triangles = Array.Empty<int>();
+    [Serialize("IndexFormat")] IndexFormat indexFormat = IndexFormat.UInt16;
     Bounds bounds;
 
     public Mesh() => Name = "Mesh";
@@ -190,6 +194,21 @@ public sealed class Mesh : EngineObject
             }
             destination[n] = new Vertex(Vector3.Transform(vertices[i], localToWorld), hasUv ? uv[i] : Vector2.Zero, hasColors ? colors[i] : white, t);
         }
+    }
+
+    /// <summary>A mesh file gets the same checks as code that sets the arrays.</summary>
+    protected internal override void OnLoaded()
+    {
+        var v = vertices;
+        var t = triangles;
+        var (u, c, g) = (uv, colors, tangents);
+        vertices = Array.Empty<Vector3>();
+        triangles = Array.Empty<int>();
+        Vertices = v;
+        Uv = u;
+        Colors32 = c;
+        Tangents = g;
+        SetTriangles(t);
     }
 
     T[] PerVertex<T>(T[] value)

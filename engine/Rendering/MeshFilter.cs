@@ -1,7 +1,15 @@
+using Engine.Serialization;
+
 namespace Engine.Rendering;
 
-/// <summary>Holds the mesh the object's <see cref="MeshRenderer"/> draws.</summary>
+/// <summary>Holds the mesh the object's <see cref="MeshRenderer"/> draws: built in code, or a mesh content file.</summary>
 public sealed class MeshFilter : Component
 {
-    public Mesh? Mesh { get; set; }
+    [Serialize("Mesh")] Mesh? mesh;
+
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set => mesh = value;
+    }
 }
