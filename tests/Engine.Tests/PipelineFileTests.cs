@@ -98,4 +98,23 @@ public class PipelineFileTests : IDisposable
         Assert.Contains("rendering/pipeline.json", ex.Message);
         Assert.Contains(hint, ex.Message);
     }
+
+    [Fact]
+    public void TheGamesPipelineAndProfilesRead()
+    {
+        var root = RepoContent();
+        var pipeline = RenderPipeline.Parse(File.ReadAllText(Path.Combine(root, RenderPipeline.ContentPath)));
+        Assert.Equal("Main", pipeline.Renderers[0].Name);
+        var profiles = Directory.GetFiles(Path.Combine(root, Engine.Rendering.Post.VolumeProfile.Folder), "*.profile.json", SearchOption.AllDirectories);
+        Assert.NotEmpty(profiles);
+        foreach (var file in profiles)
+            Assert.NotEmpty(Engine.Rendering.Post.VolumeProfile.Parse(File.ReadAllText(file), Path.GetFileName(file), file).Components);
+    }
+
+    static string RepoContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Vell.sln"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("No Vell.sln above " + AppContext.BaseDirectory);
+    }
 }
