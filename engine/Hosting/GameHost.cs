@@ -132,9 +132,10 @@ public static class GameHost
         return frames;
     }
 
+    /// <summary>The engine's screen is the window's framebuffer in pixels (larger than its size in points on high-density displays).</summary>
     static void SyncScreen()
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height)) Screen.SetVirtual(w, h);
     }
 

@@ -23,8 +23,10 @@ public class RenderSmokeTest(ITestOutputHelper output)
 
     static readonly Color Background = new(0.05f, 0.06f, 0.1f);
 
-    /// <summary>What the probe saw at the end of frame 30 (channel mixer off) and two frames after switching it on.</summary>
-    static Color32[]? before, after;
+    /// <summary>What the probe saw at the end of frame 30 (channel mixer off), two frames after switching it on, and after a resize.</summary>
+    static Color32[]? before, after, resized;
+
+    static (int W, int H) resizedSize;
 
     [SceneSource("RenderSmoke")]
     sealed class SmokeScene : ISceneDefinition
@@ -92,6 +94,12 @@ public class RenderSmokeTest(ITestOutputHelper output)
             yield return null;
             yield return Wait.EndOfFrame;
             after = Read();
+            // The window grows; cameras, their colour targets and post follow.
+            Screen.SetResolution(800, 450, FullScreenMode.Windowed);
+            for (int i = 0; i < 3; i++) yield return null;
+            yield return Wait.EndOfFrame;
+            resizedSize = (Graphics.Device.Width, Graphics.Device.Height);
+            resized = Read();
             Application.Quit();
         }
 
@@ -112,7 +120,7 @@ public class RenderSmokeTest(ITestOutputHelper output)
             output.WriteLine("Skipped: no DISPLAY. Run under xvfb-run to exercise the window.");
             return;
         }
-        before = after = null;
+        before = after = resized = null;
         var result = GameHost.Run(new HostOptions
         {
             Graphics = GraphicsMode.Raylib,
@@ -153,6 +161,12 @@ public class RenderSmokeTest(ITestOutputHelper output)
         Assert.True(text > 30 && text < 120 * 40 / 2, $"{text} text pixels around the label");
 
         // Deuteranopia turns pure red into (159, 178, 0).
-        SmokeArtifacts.AssertColor(new Color32(159, 178, 0, 255), At(after!, centre.X, centre.Y));
+        var deuteranopiaRed = new Color32(159, 178, 0, 255);
+        SmokeArtifacts.AssertColor(deuteranopiaRed, At(after!, centre.X, centre.Y));
+
+        Assert.Equal((800, 450), resizedSize);
+        SmokeArtifacts.Save(resized!, 800, 450, Path.Combine(folder, "smoke-render-resized.png"));
+        SmokeArtifacts.AssertColor(deuteranopiaRed, resized![225 * 800 + 400]);
+        SmokeArtifacts.AssertColor(resized[2 * 800 + 2], At(after!, 2, 2));
     }
 }
