@@ -149,6 +149,8 @@ public sealed partial class RenderSystem : IEngineSubsystem
 
         bool postActive = post.IsActive;
         bool intermediate = passes.Count > 0 || postActive;
+        // A camera drawing over earlier ones starts its texture transparent and is laid over them at the end.
+        bool overlay = intermediate && camera.ClearMode != CameraClearMode.SolidColor;
         var color = intermediate ? pool.Get(data.CameraTargetDesc) : null;
         context.BeginCamera(camera, output, viewport, color);
         RenderTexture? lightTexture = null;
@@ -196,10 +198,11 @@ public sealed partial class RenderSystem : IEngineSubsystem
             next = RunPasses(context, next, PassEvent.AfterPostProcessing, ref data);
 
             bool finished = false;
-            if (postActive) finished = RunPost(context, camera, data, straightToOutput: next == passes.Count);
+            if (postActive) finished = RunPost(context, camera, data, straightToOutput: next == passes.Count && !overlay);
 
             next = RunPasses(context, next, PassEvent.AfterRendering, ref data);
-            if (!finished && context.ColorTexture is { } texture) context.BlitToOutput(texture, null);
+            if (!finished && context.ColorTexture is { } texture)
+                context.BlitToOutput(texture, overlay ? DefaultMaterials.Get("Hidden/BlitPremultiplied") : null);
             RunPasses(context, next, (PassEvent)int.MaxValue, ref data);
         }
         finally

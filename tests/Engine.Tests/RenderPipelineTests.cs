@@ -292,4 +292,21 @@ public class RenderPipelineTests : IDisposable
         Assert.Single(toTarget);
         Assert.Equal("Hidden/Blit", toTarget[0].Material!.Shader.Name);
     }
+
+    [Fact]
+    public void ACameraThatDoesNotClearIsLaidOverTheEarlierOnesWhenItHasPasses()
+    {
+        var s = SceneBuilder.Create("Overlay");
+        s.Object("World").At(0, 0, -10).Add<Camera>();
+        s.Object("Overlay").At(0, 0, -10).Add<Camera>(c => { c.Depth = 1; c.ClearMode = CameraClearMode.Nothing; });
+        game.LoadScene(s.Build());
+        var log = new List<string>();
+        Install(new LoggingPass("pass", PassEvent.AfterRendering, log).Init());
+        game.Step();
+        var finals = Device.LastFrame.Where(d => d.Target is null).ToList();
+        Assert.Equal(2, finals.Count);
+        Assert.Equal(BlendState.Opaque, finals[0].Blend);
+        Assert.Equal("Hidden/BlitPremultiplied", finals[1].Material!.Shader.Name);
+        Assert.Equal(BlendState.Premultiplied, finals[1].Blend);
+    }
 }

@@ -78,5 +78,5 @@ void main() {
     float v = pow(clamp(1.0 - dot(d, d) * _VignetteParams.z * 0.5, 0.0, 1.0), _VignetteParams.w * 5.0);
     c.rgb = mix(_VignetteColor.rgb, c.rgb, v);
 #endif
-    outColor = vec4(c.rgb, 1.0);
+    outColor = c;
 }
