@@ -11,7 +11,8 @@ namespace Engine.Rendering;
 /// around the engine's own steps (the light texture and the sprites between BeforeTransparents and
 /// AfterTransparents, post between BeforePostProcessing and AfterPostProcessing); EndRendering. A camera with
 /// passes or active post draws into a texture of its own, copied to its output at the end; otherwise it draws
-/// straight into its viewport. Nothing here allocates once pools and buffers have grown to the scene.
+/// straight into its viewport. Post applies to cameras that draw to the screen only. Nothing here allocates once
+/// pools and buffers have grown to the scene.
 /// </summary>
 public sealed partial class RenderSystem : IEngineSubsystem
 {
@@ -147,7 +148,8 @@ public sealed partial class RenderSystem : IEngineSubsystem
         var setup = context.Setup;
         CollectPasses(renderer, ref data, passes);
 
-        bool postActive = post.IsActive;
+        // Post is for the picture on screen; cameras that render into textures (captures, masks) keep their plain colours.
+        bool postActive = post.IsActive && output is null;
         bool intermediate = passes.Count > 0 || postActive;
         // A camera drawing over earlier ones starts its texture transparent and is laid over them at the end.
         bool overlay = intermediate && camera.ClearMode != CameraClearMode.SolidColor;

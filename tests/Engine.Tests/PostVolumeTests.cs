@@ -173,4 +173,18 @@ public class PostVolumeTests : IDisposable
         Assert.Equal(new System.Numerics.Vector4(0.7f, 0.3f, 0, 0), uber.GetVector("_MixerGreen"));
         Assert.Equal(new System.Numerics.Vector4(0, 0.3f, 0.7f, 0), uber.GetVector("_MixerBlue"));
     }
+
+    [Fact]
+    public void CamerasRenderingIntoTexturesGetNoPost()
+    {
+        var profile = new VolumeProfile { Name = "vignette" };
+        profile.Add<Vignette>().Intensity.Override(0.5f);
+        var target = new RenderTexture(32, 32);
+        var s = SceneBuilder.Create("Capture");
+        s.Object("Capture").At(0, 0, -10).Add<Camera>(c => c.TargetTexture = target);
+        s.Object("Volume").Add<Volume>(v => v.Profile = profile);
+        game.LoadScene(s.Build());
+        game.Step();
+        Assert.DoesNotContain(Device.LastFrame, d => d.Material?.Shader.Name == "Post/Uber");
+    }
 }
