@@ -156,6 +156,7 @@ public sealed partial class RenderSystem : IEngineSubsystem
         var color = intermediate ? pool.Get(data.CameraTargetDesc) : null;
         context.BeginCamera(camera, output, viewport, color);
         RenderTexture? lightTexture = null;
+        Texture? previousLightTexture = null;
         try
         {
             if (intermediate) context.Bind(TargetRef.CameraColor, ClearFlag.Color, camera.ClearMode == CameraClearMode.SolidColor ? camera.BackgroundColor : Color.Clear);
@@ -191,9 +192,14 @@ public sealed partial class RenderSystem : IEngineSubsystem
             int next = RunPasses(context, 0, PassEvent.AfterTransparents, ref data);
 
             lightTexture = lights.Build(context, pool, camera, renderer, data.CameraTargetDesc);
-            if (lightTexture is not null) data.LightTexture = lightTexture;
-            // Lit shaders read the light texture as a global; none leaves them white.
-            Shader.SetGlobalTexture(LightTexId, lightTexture);
+            if (lightTexture is not null)
+            {
+                // Lit shaders read the light texture as a global for this camera; without lights they see
+                // whatever was set (white when nothing was).
+                data.LightTexture = lightTexture;
+                previousLightTexture = Shader.GetGlobalTexture(LightTexId);
+                Shader.SetGlobalTexture(LightTexId, lightTexture);
+            }
             context.Bind(TargetRef.CameraColor, ClearFlag.None, default);
             DrawRenderers(camera, camera.CullingMask);
 
@@ -223,9 +229,12 @@ public sealed partial class RenderSystem : IEngineSubsystem
                 setup.Clear();
             }
             passes.Clear();
-            Shader.SetGlobalTexture(LightTexId, null);
             if (context.ColorTexture is { } c) pool.Return(c);
-            if (lightTexture is not null) pool.Return(lightTexture);
+            if (lightTexture is not null)
+            {
+                Shader.SetGlobalTexture(LightTexId, previousLightTexture);
+                pool.Return(lightTexture);
+            }
         }
     }
 
