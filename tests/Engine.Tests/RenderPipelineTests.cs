@@ -309,4 +309,22 @@ public class RenderPipelineTests : IDisposable
         Assert.Equal("Hidden/BlitPremultiplied", finals[1].Material!.Shader.Name);
         Assert.Equal(BlendState.Premultiplied, finals[1].Blend);
     }
+
+    [Fact]
+    public void AKeptTargetIsReplacedOnlyWhenItsSizeOrFormatChanges()
+    {
+        RenderTexture? kept = null;
+        Assert.True(RenderTargets.ReAllocateIfNeeded(ref kept, new TargetDesc(64, 32), "_Copy"));
+        var first = kept!;
+        Assert.Equal("_Copy", first.Name);
+        Assert.False(RenderTargets.ReAllocateIfNeeded(ref kept, new TargetDesc(64, 32, filter: FilterMode.Point), "_Copy"));
+        Assert.Same(first, kept);
+        Assert.Equal(FilterMode.Point, kept!.FilterMode);
+        Assert.True(RenderTargets.ReAllocateIfNeeded(ref kept, new TargetDesc(64, 32, RenderTextureFormat.RGBA16F), "_Copy"));
+        Assert.False(first);
+        int targets = Device.TargetCount;
+        RenderTargets.Release(ref kept);
+        Assert.Null(kept);
+        Assert.Equal(targets - 1, Device.TargetCount);
+    }
 }

@@ -51,7 +51,10 @@ public sealed class CommandBuffer
     public void ClearRenderTarget(bool clearColor, Color color) =>
         commands.Add(new Command { Op = Op.ClearRenderTarget, Clear = clearColor ? ClearFlag.Color : ClearFlag.None, Color = color });
 
-    /// <summary>Draws the source over the whole destination, through the material's pass (or a plain copy), and leaves the destination bound.</summary>
+    /// <summary>
+    /// Draws the source (as _MainTex) over the whole destination through the material, or copies it without one, and
+    /// leaves the destination bound. Shaders have a single pass, so <paramref name="pass"/> is there for effects that name one.
+    /// </summary>
     public void Blit(TargetRef source, TargetRef destination, Material? material = null, int pass = 0) =>
         commands.Add(new Command { Op = Op.Blit, A = Check(source), B = Check(destination), Material = material, Pass = pass });
 
