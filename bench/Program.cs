@@ -1,5 +1,17 @@
 using Bench;
 
+// "sprites" runs the sprite drawing benchmark; no argument runs the loop benchmark.
+if (args.Length > 0 && args[0] == "sprites")
+{
+    SpriteBenchmark.Run();
+    return 0;
+}
+if (args.Length > 0)
+{
+    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop) or 'sprites'.");
+    return 2;
+}
+
 var engine = LoopBenchmark.Engine();
 var plain = LoopBenchmark.Plain();
 Console.WriteLine("Loop: 1,000 behaviours moving 1,000 transforms, headless");

@@ -288,7 +288,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         int units = 1;
         if (batch.Uniforms is { } u) units = Upload(u);
 
-        Upload(batch.Vertices, batch.Start, count, program);
+        // The span checks the range, so a bad start or count throws instead of reading past the array.
+        Upload(batch.Span[..count], program);
         Rlgl.DrawVertexArray(0, count);
         Rlgl.DisableVertexArray();
 
@@ -338,10 +339,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     static void SetInt(int location, int value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
 
-    void Upload(Vertex[] vertices, int start, int count, RaylibResource program)
+    void Upload(ReadOnlySpan<Vertex> vertices, RaylibResource program)
     {
         int stride = sizeof(Vertex);
-        int bytes = count * stride;
+        int bytes = vertices.Length * stride;
         if (vertexArray == 0)
         {
             vertexArray = Rlgl.LoadVertexArray();
@@ -355,7 +356,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
             vertexBuffer = Rlgl.LoadVertexBuffer(null, vertexBufferBytes, true);
         }
         Rlgl.EnableVertexBuffer(vertexBuffer);
-        fixed (Vertex* p = &vertices[start]) Rlgl.UpdateVertexBuffer(vertexBuffer, p, bytes, 0);
+        fixed (Vertex* p = vertices) Rlgl.UpdateVertexBuffer(vertexBuffer, p, bytes, 0);
         Attribute(program.PositionAttribute, 3, Rlgl.FLOAT, false, stride, 0);
         Attribute(program.UvAttribute, 2, Rlgl.FLOAT, false, stride, 12);
         Attribute(program.ColorAttribute, 4, Rlgl.UNSIGNED_BYTE, true, stride, 20);

@@ -29,6 +29,9 @@ public sealed partial class RenderSystem
 
     static readonly Comparison<Entry> ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
 
+    // About 10,000 sprites in one draw; a longer run is drawn in parts.
+    const int MaxBatchVertices = 1 << 16;
+
     readonly List<Entry> entries = new();
     readonly List<Renderer> runRenderers = new();
     readonly MaterialBinder binder = new();
@@ -107,10 +110,11 @@ public sealed partial class RenderSystem
             }
             if (used + count > vertices.Length)
             {
-                // Draw what is queued rather than move it, then grow.
+                // Draw what is queued rather than move it, then grow (up to a cap) so later frames batch longer runs.
                 if (used > runStart) Emit(projection, view, context);
                 used = runStart = 0;
-                if (count > vertices.Length) vertices = new Vertex[Math.Max(count, vertices.Length * 2)];
+                if (count > vertices.Length || vertices.Length < MaxBatchVertices)
+                    vertices = new Vertex[Math.Max(count, Math.Min(MaxBatchVertices, vertices.Length * 2))];
             }
             runMaterial = material;
             runTexture = texture;

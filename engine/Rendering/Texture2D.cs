@@ -49,13 +49,27 @@ public sealed class Texture2D : Texture, ISerializationHooks
     public override FilterMode FilterMode
     {
         get => filterMode;
-        set { filterMode = value; dirty = true; }
+        set
+        {
+            filterMode = value;
+            ResampleIfUploaded();
+        }
     }
 
     public override TextureWrapMode WrapMode
     {
         get => wrapMode;
-        set { wrapMode = value; dirty = true; }
+        set
+        {
+            wrapMode = value;
+            ResampleIfUploaded();
+        }
+    }
+
+    // Sampling is device state: changing it does not send the pixels again.
+    void ResampleIfUploaded()
+    {
+        if (handle != 0 && uploadedGeneration == Graphics.DeviceGeneration) Graphics.Device.SetSampling(handle, filterMode, wrapMode);
     }
 
     public Color32 GetPixel(int x, int y)

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Serialization;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class RenderAllocationTests
+{
+    sealed class Drifter : Behaviour
+    {
+        public float Phase;
+        public int Seen;
+
+        protected override void Update()
+        {
+            var t = Transform;
+            var p = t.LocalPosition;
+            // Wide enough to leave the view and come back, so visibility changes every so often.
+            p.X = MathF.Sin(Time.GameTime * 2 + Phase) * 14f;
+            t.LocalPosition = p;
+            t.Rotate(0, 0, 45f * Time.DeltaTime);
+        }
+
+        protected override void OnBecameVisible() => Seen++;
+        protected override void OnBecameInvisible() => Seen--;
+    }
+
+    [Fact]
+    public void SteadyFramesWithMaterialsBlocksMeshesAndTextAllocateNothing()
+    {
+        using var game = TestGame.Create(new TestGameOptions { Screen = (1280, 720) });
+        var atlas = Texture2D.Create(64, 64);
+        var plain = Sprite.Create(atlas, new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f));
+        var panel = Sprite.Create(atlas, new Rect(16, 0, 24, 24), new Vector2(0.5f, 0.5f), 24, new Vector4(6));
+        var glow = new Material(Shader.Find("Post/Uber")!);
+        glow.EnableKeyword("_PSYCHADELIC");
+        var lit = new Material(Shader.Find("Sprites/Lit")!);
+        var tinted = new MaterialPropertyBlock();
+        tinted.SetColor("_Color", new Color(1, 0.5f, 0.5f));
+        var mesh = new Mesh { Vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)] };
+        mesh.Tangents = [Vector4.UnitX, Vector4.UnitX, Vector4.UnitX];
+        mesh.SetTriangles([0, 1, 2]);
+
+        var s = SceneBuilder.Create("Busy");
+        s.Object("Main Camera").Tag("MainCamera").At(0, 0, -10).Add<Camera>();
+        s.Object("Minimap").At(0, 0, -10).Add<Camera>(c => { c.Depth = 1; c.Rect = new Rect(0.75f, 0.75f, 0.25f, 0.25f); c.Orthographic = false; });
+        for (int i = 0; i < 1000; i++)
+        {
+            float phase = i * 0.37f;
+            int kind = i % 10;
+            s.Object("Sprite").At(0, (i % 50) * 0.2f - 5f, (i % 7) * 0.1f).Add<Drifter>(d => d.Phase = phase).Add<SpriteRenderer>(r =>
+            {
+                r.Sprite = kind == 9 ? panel : plain;
+                r.SortingOrder = i % 5;
+                if (kind == 9) { r.DrawMode = i % 20 == 9 ? SpriteDrawMode.Sliced : SpriteDrawMode.Tiled; r.Size = new Vector2(2, 1); }
+                if (kind == 7) r.SharedMaterial = lit;
+                if (kind == 8) r.SharedMaterial = glow;
+                if (kind == 3) r.SetPropertyBlock(tinted);
+            });
+        }
+        s.Object("Mesh").Add<MeshFilter>(f => f.Mesh = mesh).Add<MeshRenderer>();
+        s.Object("Label").At(-3, 3).Add<WorldText>(t => t.Text = "Fuel 100%");
+        game.LoadScene(s.Build());
+        game.Step(120);
+
+        var system = EngineLoop.GetSubsystem<RenderSystem>()!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(system.LastFrameRenderers, 300, 2002);
+        Assert.True(system.LastFrameDraws > 10);
+        var drifters = game.FindAll<Drifter>();
+        Assert.Contains(drifters, d => d.Seen == 0);
+        Assert.Contains(drifters, d => d.Seen == 1);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Serialization;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class SpriteDrawModeTests : RenderFixture
+{
+    static Sprite Bordered(int w, int h, float border) =>
+        Sprite.Create(Texture2D.Create(w, h), new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 24, new Vector4(border));
+
+    Vertex[] DrawOne(Sprite sprite, SpriteDrawMode mode, Vector2 size, bool flipX = false)
+    {
+        var s = SceneBuilder.Create("Modes");
+        Camera(s);
+        SpriteAt(s, "x", Vector3.Zero, sprite, r => { r.DrawMode = mode; r.Size = size; r.FlipX = flipX; });
+        Load(s);
+        return Device.LastFrame.Single().Vertices;
+    }
+
+    /// <summary>The distinct x positions and u coordinates of the quads' corners, sorted.</summary>
+    static (float[] X, float[] U) Columns(Vertex[] v) =>
+        (v.Select(p => MathF.Round(p.Position.X, 4)).Distinct().Order().ToArray(), v.Select(p => MathF.Round(p.Uv.X, 4)).Distinct().Order().ToArray());
+
+    [Theory]
+    // 24 px with a 6 px border at 24 px per unit: the border stays a quarter unit, the middle stretches.
+    [InlineData(SpriteDrawMode.Sliced, 24, 6, 3f, 1f, 9, new[] { -1.5f, -1.25f, 1.25f, 1.5f }, new[] { 0f, 0.25f, 0.75f, 1f })]
+    // Narrower than both borders: they shrink together and the middle goes.
+    [InlineData(SpriteDrawMode.Sliced, 24, 6, 0.3f, 1f, 6, new[] { -0.15f, 0f, 0.15f }, new[] { 0f, 0.25f, 0.75f, 1f })]
+    // No border: whole tiles of one unit, the last cut to half with half its texture; two rows of half a unit.
+    [InlineData(SpriteDrawMode.Tiled, 24, 0, 2.5f, 1f, 6, new[] { -1.25f, -0.25f, 0.75f, 1.25f }, new[] { 0f, 0.5f, 1f })]
+    // A border stays at the edges; the 12 px middle repeats as half-unit tiles.
+    [InlineData(SpriteDrawMode.Tiled, 24, 6, 1.5f, 1f, 12, new[] { -0.75f, -0.5f, 0f, 0.5f, 0.75f }, new[] { 0f, 0.25f, 0.75f, 1f })]
+    public void SlicedAndTiledCutTheSizeIntoBordersAndMiddles(SpriteDrawMode mode, int px, int border, float width, float height, int quads,
+        float[] xs, float[] us)
+    {
+        int rows = border == 0 ? px / 2 : px;
+        var v = DrawOne(Bordered(px, rows, border), mode, new Vector2(width, height));
+        Assert.Equal(quads * 6, v.Length);
+        var (x, u) = Columns(v);
+        Assert.Equal(xs, x);
+        Assert.Equal(us, u);
+    }
+
+    [Fact]
+    public void FlippingASlicedSpriteMirrorsItAboutThePivot()
+    {
+        var sprite = Sprite.Create(Texture2D.Create(24, 24), new Rect(0, 0, 24, 24), new Vector2(0, 0.5f), 24, new Vector4(6, 0, 0, 0));
+        var v = DrawOne(sprite, SpriteDrawMode.Sliced, new Vector2(2, 1), flipX: true);
+        Assert.Equal(-2f, v.Min(p => p.Position.X), 4);
+        Assert.Equal(0f, v.Max(p => p.Position.X), 4);
+        // The left border now sits at the right edge, next to the pivot.
+        var border = v.Where(p => p.Uv.X < 0.26f).Select(p => p.Position.X).ToArray();
+        Assert.All(border, x => Assert.InRange(x, -0.2501f, 0f));
+        var r = Game.Find<SpriteRenderer>("x")!;
+        Assert.Equal(new Vector3(-1, 0, 0), r.Bounds.Center);
+        Assert.Equal(new Vector3(2, 1, 0), r.Bounds.Size);
+    }
+
+    [Fact]
+    public void SimpleIgnoresTheSizeAndTheSizeDefaultsToTheSprites()
+    {
+        var sprite = Bordered(48, 24, 6);
+        var go = new GameObject("x");
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        Assert.Equal(new Vector2(2, 1), r.Size);
+        r.Size = new Vector2(5, 5);
+        Assert.Equal(new Vector3(2, 1, 0), r.Bounds.Size);
+        r.DrawMode = SpriteDrawMode.Sliced;
+        Assert.Equal(new Vector3(5, 5, 0), r.Bounds.Size);
+    }
+
+    [Fact]
+    public void SpriteGeometryIsHandedOutAsCopies()
+    {
+        var texture = Texture2D.Create(48, 48);
+        var sprite = Sprite.Create(texture, new Rect(24, 0, 24, 12), new Vector2(0, 0), 12);
+        Assert.Equal(new Vector2[] { new(0, 0), new(2, 0), new(2, 1), new(0, 1) }, sprite.Vertices);
+        Assert.Equal(new Vector2[] { new(0.5f, 0), new(1, 0), new(1, 0.25f), new(0.5f, 0.25f) }, sprite.Uv);
+        Assert.Equal(new ushort[] { 0, 1, 2, 0, 2, 3 }, sprite.Triangles);
+        var mine = sprite.Uv;
+        mine[0] = new Vector2(9, 9);
+        Assert.Equal(new Vector2(0.5f, 0), sprite.Uv[0]);
+    }
+}
