@@ -136,6 +136,27 @@ public sealed partial class RenderSystem : IEngineSubsystem
         var target = camera.TargetTexture;
         var output = target ? target : null;
 
+        // A pixel-perfect camera that upscales draws at its small size, then goes up to its viewport with point filtering.
+        var upscale = output is null && camera.PixelPerfect is { } pixelPerfect && pixelPerfect.IsActiveAndEnabled ? pixelPerfect.UpscaleTexture : null;
+        if (upscale is not null)
+        {
+            try
+            {
+                RenderInto(context, camera, upscale, new RectInt(0, 0, upscale.Width, upscale.Height), toScreen: true);
+            }
+            finally
+            {
+                Graphics.Blit(upscale, null, null, viewport);
+                Device.EndTarget();
+            }
+            return;
+        }
+        RenderInto(context, camera, output, viewport, toScreen: output is null);
+    }
+
+    void RenderInto(RenderContext context, Camera camera, RenderTexture? output, RectInt viewport, bool toScreen)
+    {
+
         var renderer = RenderPipeline.Current.RendererFor(camera.RendererIndex);
         var data = new RenderData
         {
@@ -149,7 +170,7 @@ public sealed partial class RenderSystem : IEngineSubsystem
         CollectPasses(renderer, ref data, passes);
 
         // Post is for the picture on screen; cameras that render into textures (captures, masks) keep their plain colours.
-        bool postActive = post.IsActive && output is null;
+        bool postActive = post.IsActive && toScreen;
         bool intermediate = passes.Count > 0 || postActive;
         // A camera drawing over earlier ones starts its texture transparent and is laid over them at the end.
         bool overlay = intermediate && camera.ClearMode != CameraClearMode.SolidColor;

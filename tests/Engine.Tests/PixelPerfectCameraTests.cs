@@ -96,4 +96,30 @@ public class PixelPerfectCameraTests : RenderFixture
         Game.Step();
         Assert.Equal(0.51f, Device.LastFrame.Single().Bounds.Min.X, 4);
     }
+
+    [Fact]
+    public void UpscalingDrawsAtTheSmallSizeThenBlitsToTheViewport()
+    {
+        Screen.SetVirtual(1280, 720);
+        var s = SceneBuilder.Create("Upscaled");
+        Camera(s).Add<PixelPerfectCamera>(c =>
+        {
+            c.ReferenceResolution = new Vector2Int(320, 180);
+            c.AssetsPixelsPerUnit = 24;
+            c.UpscaleTarget = true;
+        });
+        SpriteAt(s, "Dot", System.Numerics.Vector3.Zero, Solid("dot"));
+        Load(s);
+        Game.Step();
+
+        var p = Game.Find<PixelPerfectCamera>("Main Camera")!;
+        var small = p.UpscaleTexture!;
+        Assert.Equal((320, 180), (small.Width, small.Height));
+        var draws = Device.LastFrame;
+        var sprite = Assert.Single(draws, d => d.Renderers.Count > 0);
+        Assert.Equal(small.DeviceHandle, sprite.Target);
+        var blit = draws[^1];
+        Assert.Null(blit.Target);
+        Assert.Equal(small.DeviceHandle, blit.Texture);
+    }
 }
