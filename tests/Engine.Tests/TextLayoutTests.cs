@@ -167,6 +167,9 @@ public class TextLayoutTests : IDisposable
     {
         var layout = Layout("Fuel 87%", 200, 50, wrap: true, alignment: TextAnchor.MiddleCenter);
         _ = layout.Glyphs;
+        // One warm-up pass, so lazily made comparers and caches are not counted.
+        layout.Text = "Fuel 87%";
+        _ = layout.Glyphs.Count + layout.Lines.Count;
         long before = GC.GetAllocatedBytesForCurrentThread();
         int count = 0;
         for (int frame = 0; frame < 100; frame++)
