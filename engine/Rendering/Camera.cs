@@ -254,12 +254,7 @@ public class Camera : Behaviour
 
     // ---- registry -------------------------------------------------------------------------------
 
-    internal override void EngineEnable()
-    {
-        int i = enabled.Count;
-        while (i > 0 && enabled[i - 1].InstanceId > InstanceId) i--;
-        enabled.Insert(i, this);
-    }
+    internal override void EngineEnable() => CreationOrder.Insert(enabled, this);
 
     internal override void EngineDisable() => enabled.Remove(this);
 

@@ -77,7 +77,7 @@ public sealed partial class RenderSystem
             int queue = (filter.OverrideMaterial ? filter.OverrideMaterial! : r.SharedMaterial).RenderQueue;
             if (queue < filter.MinQueue || queue > filter.MaxQueue) continue;
             var bounds = r.Bounds;
-            if (!Visible(bounds, clipRows)) continue;
+            if (!ViewVolume.Intersects(bounds, clipRows)) continue;
             r.SeenFrame = frame;
             entries.Add(new Entry
             {
@@ -160,25 +160,6 @@ public sealed partial class RenderSystem
         for (int i = 0; i < span.Length; i++) span[i].Position += offset;
     }
 
-    /// <summary>False when the box lies wholly outside one side of the clip volume.</summary>
-    static bool Visible(in Bounds b, in Matrix4x4 clipRows)
-    {
-        var min = b.Min;
-        var max = b.Max;
-        int left = 0, right = 0, below = 0, above = 0, before = 0, beyond = 0;
-        for (int i = 0; i < 8; i++)
-        {
-            var p = new Vector4((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z, 1);
-            var c = Vector4.Transform(p, clipRows);
-            if (c.X < -c.W) left++;
-            if (c.X > c.W) right++;
-            if (c.Y < -c.W) below++;
-            if (c.Y > c.W) above++;
-            if (c.Z < -c.W) before++;
-            if (c.Z > c.W) beyond++;
-        }
-        return left < 8 && right < 8 && below < 8 && above < 8 && before < 8 && beyond < 8;
-    }
 
     /// <summary>Renders one camera at once, outside the frame's camera loop (<see cref="Camera.Render"/>).</summary>
     internal void RenderCameraNow(Camera camera)

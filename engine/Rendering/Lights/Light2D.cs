@@ -151,12 +151,7 @@ public sealed class Light2D : Behaviour
     /// <summary>Enabled lights on active objects, by creation order.</summary>
     internal static IReadOnlyList<Light2D> Live => enabled;
 
-    internal override void EngineEnable()
-    {
-        int i = enabled.Count;
-        while (i > 0 && enabled[i - 1].InstanceId > InstanceId) i--;
-        enabled.Insert(i, this);
-    }
+    internal override void EngineEnable() => CreationOrder.Insert(enabled, this);
 
     internal override void EngineDisable() => enabled.Remove(this);
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 
-namespace Engine.Rendering.Pipeline;
+namespace Engine.Rendering;
 
-/// <summary>Box-against-view tests for things the pipeline culls itself (lights).</summary>
+/// <summary>Box-against-view tests for culling renderers and lights.</summary>
 internal static class ViewVolume
 {
     /// <summary>Projection · view of the camera, in the row-vector form <see cref="Vector4.Transform(Vector4, Matrix4x4)"/> applies.</summary>
