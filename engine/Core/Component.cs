@@ -11,7 +11,14 @@ public abstract class Component : EngineObject
     internal bool EnabledRegistered;
     internal long ActivationSequence;
 
-    internal void Attach(GameObject go) => gameObject = go;
+    internal void Attach(GameObject go)
+    {
+        gameObject = go;
+        transform = this as Transform ?? go.TransformUnchecked;
+    }
+
+    // Cached beside the object so the hot path reads one object fewer.
+    Transform? transform;
 
     public GameObject GameObject
     {
@@ -31,7 +38,7 @@ public abstract class Component : EngineObject
         {
             ThrowIfDestroyed();
             // A component is destroyed with its object, so one check covers both.
-            return gameObject!.TransformUnchecked;
+            return transform!;
         }
     }
 

@@ -36,8 +36,12 @@ public abstract class EngineObject
 
     protected void ThrowIfDestroyed()
     {
-        if (destroyed) throw new MissingObjectException(GetType());
+        if (destroyed) ThrowMissing();
     }
+
+    // Kept out of line so the check above stays small enough to inline on hot paths.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    void ThrowMissing() => throw new MissingObjectException(GetType());
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
