@@ -1,0 +1,27 @@
+using Engine;
+using Engine.Hosting;
+using Xunit;
+
+namespace Tarnwick.Tests;
+
+/// <summary>The game's start scene with the framework booted: steady-state frames allocate nothing.</summary>
+public class GameFrameAllocationTests : IDisposable
+{
+    public void Dispose()
+    {
+        EngineHost.Shutdown();
+        GC.SuppressFinalize(this);
+    }
+
+    [Fact]
+    public void SteadyFramesOfTheStartSceneAllocateNothing()
+    {
+        EngineHost.Start(new HostOptions { ContentRoot = Path.Combine(GameContentTests.RepoRoot(), "content") });
+        Assert.True(MainControllerBase.Instance!.IsSetup);
+        for (int i = 0; i < 300; i++) EngineHost.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) EngineHost.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
