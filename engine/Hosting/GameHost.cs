@@ -89,7 +89,7 @@ public static class GameHost
             EngineHost.Start(options);
             Raylib.SetWindowTitle(Application.ProductName);
             Screen.WindowResizer = ResizeWindow;
-            Application.UrlOpener = static url => Raylib.OpenURL(url);
+            Application.UrlOpener = UrlLauncher.Open;
             return Loop(options);
         }
         finally
