@@ -1,6 +1,6 @@
 using Engine.Serialization;
 
-namespace Engine.Content;
+namespace Engine.ContentSystem;
 
 /// <summary>
 /// Loads content by name: data assets (cached, one shared instance per file), templates (cached inert roots;
@@ -16,14 +16,28 @@ public static class Content
     static readonly HashSet<string> templatesLoading = new(StringComparer.Ordinal);
     static readonly List<(Type Type, Func<string, object?> Load, Func<string, bool>? Exists)> loaders = new();
 
-    public static ContentIndex Index => index;
+    internal static ContentIndex Index => index;
 
     public static bool IsInitialized { get; private set; }
+
+    /// <summary>The content folder in use, as an absolute path; before the host starts, "content" found as the host would.</summary>
+    public static string Root => IsInitialized ? index.Root : ResolveRoot(DefaultRoot);
+
+    public const string DefaultRoot = "content";
+
+    /// <summary>A relative root is looked for under the working folder, then beside the executable.</summary>
+    public static string ResolveRoot(string root)
+    {
+        if (Path.IsPathRooted(root)) return root;
+        var fromWorkingFolder = Path.GetFullPath(root);
+        if (Directory.Exists(fromWorkingFolder)) return fromWorkingFolder;
+        return Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, root));
+    }
 
     /// <summary>Host start: index the content root, resolve scenes from it, register C# scenes.</summary>
     internal static void Initialize(string root)
     {
-        index = ContentIndex.Build(root);
+        index = ContentIndex.Build(ResolveRoot(root));
         IsInitialized = true;
         SceneCatalog.AddResolver(ResolveScene);
         EngineLoop.AddSubsystem(ContentHandleQueue.Instance);
@@ -59,6 +73,33 @@ public static class Content
     public static GameObject LoadTemplate(string address) => LoadTemplateData(address, null, null).Root;
 
     public static string LoadText(string path) => LoadTextAsset(path, out var problem)?.Text ?? throw new ContentException(problem!);
+
+    /// <summary>
+    /// Loads every indexed file once (scenes are built, not entered) and returns one line per file that fails,
+    /// "path: message", in path order: what a content check over a whole content folder needs.
+    /// </summary>
+    public static IReadOnlyList<string> CheckAll()
+    {
+        var failures = new List<string>();
+        foreach (var entry in index.Entries)
+        {
+            try
+            {
+                switch (entry.Kind)
+                {
+                    case ContentKind.Scene: new JsonSceneSource(entry).CreateRoots(); break;
+                    case ContentKind.Template: LoadTemplate(entry.Address); break;
+                    case ContentKind.Asset: Load<EngineObject>(entry.Address); break;
+                    case ContentKind.Text: LoadText(entry.Address); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                failures.Add($"{entry.File}: {ex.Message}");
+            }
+        }
+        return failures;
+    }
 
     public static bool Exists(string address) =>
         index.FindAsset(address) is not null || index.FindTemplate(address) is not null

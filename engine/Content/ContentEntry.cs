@@ -1,7 +1,7 @@
-namespace Engine.Content;
+namespace Engine.ContentSystem;
 
 /// <summary>One file the content index knows.</summary>
-public sealed class ContentEntry(ContentKind kind, string address, string name, string file, string fullPath)
+internal sealed class ContentEntry(ContentKind kind, string address, string name, string file, string fullPath)
 {
     public ContentKind Kind { get; } = kind;
 

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Engine.Content;
+namespace Engine.ContentSystem;
 
 /// <summary>
 /// Content loading in the background: done at the start of the next frame (phase 3). Awaitable, and a

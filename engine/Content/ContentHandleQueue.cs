@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.ContentSystem;
 
 /// <summary>Completes content handles in the frame after they were requested.</summary>
 internal sealed class ContentHandleQueue : IEngineSubsystem

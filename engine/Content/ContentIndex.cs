@@ -1,6 +1,6 @@
 using Engine.Serialization;
 
-namespace Engine.Content;
+namespace Engine.ContentSystem;
 
 /// <summary>
 /// The files under the content root, by the names content uses:
@@ -8,7 +8,7 @@ namespace Engine.Content;
 /// resources by bare name; data by path under data/ or by a name no other asset shares; text by path.
 /// Two resources (or a resource and a data asset) with one bare name, or two scenes with one name, are an error.
 /// </summary>
-public sealed class ContentIndex
+internal sealed class ContentIndex
 {
     const string SceneExt = ".scene.json", TemplateExt = ".tpl.json", AssetExt = ".asset.json";
 

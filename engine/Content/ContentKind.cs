@@ -1,3 +1,3 @@
-namespace Engine.Content;
+namespace Engine.ContentSystem;
 
 public enum ContentKind { Scene, Template, Asset, Text }

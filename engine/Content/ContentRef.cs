@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.ContentSystem;
 
 /// <summary>Content named by address and loaded when wanted, rather than with the object that holds it.</summary>
 [Serializable]

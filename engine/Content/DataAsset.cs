@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.ContentSystem;
 
 /// <summary>
 /// Data that lives in a content file rather than in a scene: { "type": "Vell.StageManager", "fields": {..} }.

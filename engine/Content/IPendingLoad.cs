@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.ContentSystem;
 
 /// <summary>A content handle waiting for its frame, as the handle queue sees it.</summary>
 internal interface IPendingLoad

@@ -1,6 +1,6 @@
 using Engine.Serialization;
 
-namespace Engine.Content;
+namespace Engine.ContentSystem;
 
 /// <summary>A scene file; each load reads it afresh.</summary>
 internal sealed class JsonSceneSource(ContentEntry entry) : SceneSource(entry.Name, entry.Address)

@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.ContentSystem;
 
 /// <summary>A scene named in data, by name or path ("Stage_1_1", "scenes/Stage_1_1").</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Engine.Content;
+namespace Engine.ContentSystem;
 
 /// <summary>A file under text/ (rosters, localisation tables).</summary>
 public sealed class TextAsset : EngineObject

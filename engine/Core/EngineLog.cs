@@ -22,6 +22,7 @@ public static class EngineLog
     static int errorCount, warningCount;
 
     /// <summary>Receives every message; assigning null restores the console handler.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static LogHandler Handler
     {
         get => handler;
@@ -73,6 +74,4 @@ public static class EngineLog
         Volatile.Write(ref errorCount, 0);
         Volatile.Write(ref warningCount, 0);
     }
-
-    internal static void ResetHandler() => handler = DefaultHandler;
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Serialization;
 
 namespace Engine;
 
@@ -73,14 +72,14 @@ public abstract class EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
         original.ThrowIfDestroyed();
-        return Cloner.Instantiate(original, parent, worldPositionStays, null, null);
+        return (T)CoreHooks.Clone(original, parent, worldPositionStays, null, null);
     }
 
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
         original.ThrowIfDestroyed();
-        return Cloner.Instantiate(original, parent, false, position, rotation);
+        return (T)CoreHooks.Clone(original, parent, false, position, rotation);
     }
 
     // ---- destruction ----------------------------------------------------------------------------

@@ -1,6 +1,5 @@
 using System.Reflection;
 
-using Engine.Serialization;
 
 namespace Engine;
 
@@ -39,7 +38,7 @@ public sealed class PersistentCall
         if (dot <= 0) throw new InvalidOperationException($"Persistent call method '{Method}' is not of the form Type.Method.");
         var typeName = Method[..dot];
         var methodName = Method[(dot + 1)..];
-        var type = TypeRegistry.Find(typeName) ?? throw new InvalidOperationException($"Persistent call type '{typeName}' not found.");
+        var type = CoreHooks.FindType(typeName) ?? throw new InvalidOperationException($"Persistent call type '{typeName}' not found.");
 
         object? receiver = Target;
         if (!type.IsInstanceOfType(receiver))

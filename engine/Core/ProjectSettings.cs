@@ -13,7 +13,8 @@ public sealed class ProjectSettings
 
     public static ProjectSettings Current { get; internal set; } = new();
 
-    public string Product = "Vell";
+    /// <summary>The window title and product name; without a project file, the name of the program that runs.</summary>
+    public string Product = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name ?? "Game";
     public string Version = "1.0.0";
     public PlatformKind Platform = PlatformKind.Android;
     public Vector2Int ScreenSize = new(1920, 1080);

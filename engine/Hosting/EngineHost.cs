@@ -1,3 +1,4 @@
+using Engine.ContentSystem;
 using System.Reflection;
 using Engine.Storage;
 
@@ -29,10 +30,10 @@ public static class EngineHost
         SynchronizationContext.SetSynchronizationContext(EngineLoop.Context);
 
         // Areas set up in dependency order: settings, clock, storage, content, devices.
-        ContentRoot = ResolveContentRoot(options.ContentRoot);
-        var projectFile = Path.Combine(ContentRoot, "project.json");
+        var contentRoot = Content.ResolveRoot(options.ContentRoot);
+        var projectFile = Path.Combine(contentRoot, "project.json");
         if (File.Exists(projectFile)) ProjectSettings.Current = ProjectSettings.Load(projectFile);
-        Content.Content.Initialize(ContentRoot);
+        Content.Initialize(contentRoot);
         Time.FixedDeltaTime = ProjectSettings.Current.FixedDeltaTime;
         Time.MaximumDeltaTime = ProjectSettings.Current.MaximumDeltaTime;
         Application.Platform = options.Platform ?? ProjectSettings.Current.Platform;
@@ -87,18 +88,6 @@ public static class EngineHost
     }
 
     static string? ownedDataFolder;
-
-    /// <summary>The content folder in use, as an absolute path.</summary>
-    public static string ContentRoot { get; private set; } = "";
-
-    /// <summary>A relative root is looked for under the working folder, then beside the executable.</summary>
-    static string ResolveContentRoot(string root)
-    {
-        if (Path.IsPathRooted(root)) return root;
-        var fromWorkingFolder = Path.GetFullPath(root);
-        if (Directory.Exists(fromWorkingFolder)) return fromWorkingFolder;
-        return Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, root));
-    }
 
     /// <summary>Frame phase 2: focus and background changes reach the behaviours; prefs are saved on the way out.</summary>
     static void ApplyPlatformEvents()

@@ -14,7 +14,7 @@ public sealed class HostOptions
     public float FrameDelta = 1f / 60;
     public InputMode Input = InputMode.Scripted;
     public (int W, int H) Screen = (1920, 1080);
-    public string ContentRoot = "content";
+    public string ContentRoot = ContentSystem.Content.DefaultRoot;
 
     /// <summary>Where prefs and saves go; null makes a fresh temporary folder.</summary>
     public string? PersistentDataPath;

@@ -34,12 +34,12 @@ public sealed partial class RenderSystem : IEngineSubsystem
     readonly PostProcessing post = new();
     int depth;
 
-    public RenderSystem(IGraphicsDevice device)
+    internal RenderSystem(IGraphicsDevice device)
     {
         Device = device;
     }
 
-    public IGraphicsDevice Device { get; }
+    internal IGraphicsDevice Device { get; }
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int LastFrameDraws { get; private set; }
@@ -53,7 +53,7 @@ public sealed partial class RenderSystem : IEngineSubsystem
     internal PostProcessing Post => post;
 
     /// <summary>Makes the device the current one and adds a render system over it to the loop.</summary>
-    public static RenderSystem Install(IGraphicsDevice device)
+    internal static RenderSystem Install(IGraphicsDevice device)
     {
         Graphics.Use(device);
         var system = new RenderSystem(device);

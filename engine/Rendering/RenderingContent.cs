@@ -1,4 +1,5 @@
-using Engine.Content.Procedural;
+using Engine.ContentSystem;
+using Engine.ContentSystem.Procedural;
 
 namespace Engine.Rendering;
 
@@ -8,17 +9,17 @@ internal static class RenderingContent
     [EngineStartup(StartupPhase.BeforeFirstScene)]
     internal static void RegisterLoaders()
     {
-        Engine.Content.Content.RegisterLoader(
+        Content.RegisterLoader(
             name => Shader.IsValidName(name) ? Shader.Find(name) : null,
             name => Shader.IsValidName(name) && Shader.Find(name) is not null);
-        Engine.Content.Content.RegisterLoader(
+        Content.RegisterLoader(
             name => Font.IsValidName(name) ? Font.Find(name) : null,
             name => Font.IsValidName(name) && Font.Find(name) is not null);
         // A material field names a shader and gets that shader's shared material.
-        Engine.Content.Content.RegisterLoader(
+        Content.RegisterLoader(
             name => Shader.IsValidName(name) ? DefaultMaterials.Find(name) : null,
             name => Shader.IsValidName(name) && Shader.Find(name) is not null);
-        Engine.Content.Content.RegisterLoader(
+        Content.RegisterLoader(
             name => GeneratedSprites.Find(name)?.Sprite,
             name => GeneratedSprites.Find(name) is not null);
     }

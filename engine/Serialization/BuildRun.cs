@@ -1,3 +1,4 @@
+using Engine.ContentSystem;
 namespace Engine.Serialization;
 
 /// <summary>
@@ -18,7 +19,7 @@ internal sealed class BuildRun
         GameObject go;
         if (b.Template is not null)
         {
-            var template = Content.Content.LoadTemplateData(b.Template, null, null);
+            var template = Content.LoadTemplateData(b.Template, null, null);
             go = InertObjects.Instantiate(template, parent, out var inner);
             scope.Instances[go] = inner;
             if (b.ObjectName is not null || defaultName is not null) go.Name = b.ObjectName ?? defaultName!;

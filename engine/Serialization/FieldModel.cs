@@ -9,7 +9,7 @@ namespace Engine.Serialization;
 /// [Serialize], in declaration order, base class first. The reader, the writer, the builders and
 /// Instantiate all go through this one model.
 /// </summary>
-public static class FieldModel
+internal static class FieldModel
 {
     static readonly ConcurrentDictionary<Type, SerializedField[]> cache = new();
 

@@ -1,3 +1,4 @@
+using Engine.ContentSystem;
 using System.Numerics;
 using System.Text.Json;
 
@@ -118,7 +119,7 @@ public sealed class JsonSceneReader
         {
             var tPath = JsonPathText.Property(path, "template");
             var address = ValueCodec.StringValue(props["template"], ctx, tPath);
-            var template = Content.Content.LoadTemplateData(address, ctx, tPath);
+            var template = Content.LoadTemplateData(address, ctx, tPath);
             go = InertObjects.Instantiate(template, parent, out var inner);
             scope.Instances[go] = inner;
             if (name is not null || defaultName is not null) go.Name = name ?? defaultName!;

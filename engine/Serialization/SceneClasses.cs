@@ -1,5 +1,5 @@
 using System.Reflection;
-using Engine.Content;
+using Engine.ContentSystem;
 
 namespace Engine.Serialization;
 

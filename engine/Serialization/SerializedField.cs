@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Engine.Serialization;
 
 /// <summary>One field the engine reads, writes and clones.</summary>
-public sealed class SerializedField(FieldInfo info, string name)
+internal sealed class SerializedField(FieldInfo info, string name)
 {
     public FieldInfo Info { get; } = info;
 

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using Engine.Content;
+using Engine.ContentSystem;
 
 namespace Engine.Serialization;
 
@@ -12,7 +12,7 @@ namespace Engine.Serialization;
 /// degrees, colours hex strings or arrays, enums names ("A|B" for flags), layer masks name arrays or ints,
 /// references {"ref"}, {"asset"}, {"template"} or null. Anything it cannot place is an error naming the path.
 /// </summary>
-public static class ValueCodec
+internal static class ValueCodec
 {
     /// <summary>Reads a value outside any scene (no ids): for asset-like data and tests.</summary>
     public static object? Read(JsonElement json, Type type, string fileForErrors = "(value)") =>
@@ -322,7 +322,7 @@ public static class ValueCodec
             name = s.GetString()!;
         }
         if (SceneCatalog.Resolve(name) is null)
-            throw ctx.Error(path, $"unknown scene '{name}'{NameSuggestion.Hint(name, Content.Content.SceneNames())}");
+            throw ctx.Error(path, $"unknown scene '{name}'{NameSuggestion.Hint(name, Content.SceneNames())}");
         return new SceneRef(name);
     }
 
@@ -330,8 +330,8 @@ public static class ValueCodec
     {
         if (e.ValueKind != JsonValueKind.String) throw Expected(ctx, path, "a content address", e);
         var address = e.GetString()!;
-        if (Content.Content.IsInitialized && !Content.Content.Exists(address))
-            throw ctx.Error(path, $"unknown content '{address}'{NameSuggestion.Hint(address, Content.Content.Addresses())}");
+        if (Content.IsInitialized && !Content.Exists(address))
+            throw ctx.Error(path, $"unknown content '{address}'{NameSuggestion.Hint(address, Content.Addresses())}");
         return Activator.CreateInstance(type, address)!;
     }
 
@@ -345,13 +345,13 @@ public static class ValueCodec
         {
             var props = Properties(e, ctx, path, "an asset reference", "asset");
             var name = StringValue(props["asset"], ctx, JsonPathText.Property(path, "asset"));
-            return Content.Content.LoadForField(type, name, ctx, JsonPathText.Property(path, "asset"));
+            return Content.LoadForField(type, name, ctx, JsonPathText.Property(path, "asset"));
         }
         if (e.TryGetProperty("template", out _))
         {
             var props = Properties(e, ctx, path, "a template reference", "template");
             var p = JsonPathText.Property(path, "template");
-            var root = Content.Content.LoadTemplateData(StringValue(props["template"], ctx, p), ctx, p).Root;
+            var root = Content.LoadTemplateData(StringValue(props["template"], ctx, p), ctx, p).Root;
             if (type.IsAssignableFrom(typeof(GameObject))) return root;
             return root.GetComponent(type) ?? throw ctx.Error(p, $"the template's root has no {InertObjects.TypeName(type)}");
         }

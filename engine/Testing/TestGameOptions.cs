@@ -6,7 +6,7 @@ public sealed class TestGameOptions
     public float FixedDelta = 0.02f;
     public float FrameDelta = 1f / 60;
     public (int W, int H) Screen = (1920, 1080);
-    public string ContentRoot = "content";
+    public string ContentRoot = ContentSystem.Content.DefaultRoot;
 
     /// <summary>Where prefs and saves go; null makes a fresh temporary folder, deleted at Dispose.</summary>
     public string? PersistentDataPath;

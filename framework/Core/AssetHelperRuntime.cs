@@ -1,4 +1,4 @@
-using Engine.Content;
+using Engine.ContentSystem;
 
 namespace Tarnwick;
 
@@ -10,7 +10,7 @@ public static class AssetHelperRuntime
         var name = typeof(T).Name;
         try
         {
-            return Engine.Content.Content.Load<T>(name);
+            return Content.Load<T>(name);
         }
         catch (Engine.Serialization.ContentException ex)
         {

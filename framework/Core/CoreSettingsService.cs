@@ -1,3 +1,4 @@
+using Engine.ContentSystem;
 using Engine;
 
 namespace Tarnwick;
@@ -14,7 +15,7 @@ public class CoreSettingsService
         get
         {
             if (_settings is not null) return _settings;
-            var loaded = Engine.Content.Content.Load<CoreSettings>(SettingsAssetName);
+            var loaded = Content.Load<CoreSettings>(SettingsAssetName);
             _settings = loaded;
             loaded.Loaded();
             return loaded;

@@ -1,3 +1,4 @@
+using Engine.ContentSystem;
 using Engine;
 using Engine.Hosting;
 using Tarnwick.Development;
@@ -20,7 +21,7 @@ public sealed class MainInit : Behaviour
 
         if (FindObjectOfType<MainControllerBase>(includeInactive: true) != null) return;
         // Content without framework settings (tools, bare engine tests) does not run the framework at all.
-        if (!Engine.Content.Content.Exists(CoreSettingsService.SettingsAssetName))
+        if (!Content.Exists(CoreSettingsService.SettingsAssetName))
         {
             Log.Warn($"Start-up: the content has no {CoreSettingsService.SettingsAssetName}; the framework is not started.");
             return;

@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Content;
+using Engine.ContentSystem;
 
 namespace Tarnwick;
 

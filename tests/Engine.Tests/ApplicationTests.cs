@@ -19,7 +19,7 @@ public class ApplicationTests : IDisposable
         Application.UrlOpener = null;
         Application.Reset();
         Screen.Reset();
-        EngineLog.ResetHandler();
+        EngineLog.Handler = null;
     }
 
     [Theory]

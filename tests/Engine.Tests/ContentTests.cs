@@ -1,9 +1,9 @@
 using System.Collections;
-using Engine.Content;
+using Engine.ContentSystem;
 using Engine.Hosting;
 using Engine.Serialization;
 using Xunit;
-using Assets = Engine.Content.Content;
+using Assets = Engine.ContentSystem.Content;
 
 namespace Engine.Tests;
 

@@ -24,7 +24,7 @@ public abstract class CoreFixture : IDisposable
     public virtual void Dispose()
     {
         EngineHost.Shutdown();
-        EngineLog.ResetHandler();
+        EngineLog.Handler = null;
         GC.SuppressFinalize(this);
     }
 

@@ -1,3 +1,4 @@
+using Engine.ContentSystem;
 using Engine.Hosting;
 using Engine.Rendering;
 using Xunit;
@@ -122,7 +123,7 @@ public class FontTests : IDisposable
         var font = Font.Find("DejaVuSans");
         Assert.NotNull(font);
         Assert.Same(font, Font.Find("DejaVuSans"));
-        Assert.Same(font, Engine.Content.Content.Load<Font>("DejaVuSans"));
+        Assert.Same(font, Content.Load<Font>("DejaVuSans"));
         Assert.Null(Font.Find("NoSuchFont"));
         Assert.True(File.Exists(Path.Combine(TestFonts.Folder, "LICENSE-DejaVu.txt")));
     }

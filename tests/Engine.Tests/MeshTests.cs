@@ -75,12 +75,12 @@ public class MeshTests : RenderFixture
         File.WriteAllText(Path.Combine(Content, "data", "meshes", "bad.asset.json"), """
             { "type": "Engine.Rendering.Mesh", "fields": { "Vertices": [[0, 0], [1, 0]], "Triangles": [0, 1, 2] } }
             """);
-        global::Engine.Content.Content.Initialize(Content);
-        var tri = global::Engine.Content.Content.Load<Mesh>("meshes/tri");
+        global::Engine.ContentSystem.Content.Initialize(Content);
+        var tri = global::Engine.ContentSystem.Content.Load<Mesh>("meshes/tri");
         Assert.Equal(3, tri.VertexCount);
         Assert.Equal(new Bounds(new Vector3(0.5f, 0.5f, 0), new Vector3(1, 1, 0)), tri.Bounds);
         Assert.Equal(new Color32(0, 0, 255), tri.Colors32[2]);
-        var error = Record.Exception(() => global::Engine.Content.Content.Load<Mesh>("meshes/bad"));
+        var error = Record.Exception(() => global::Engine.ContentSystem.Content.Load<Mesh>("meshes/bad"));
         Assert.Contains("Index 2 is outside the 2 vertices", error!.ToString());
     }
 

@@ -1,4 +1,4 @@
-using Engine.Content;
+using Engine.ContentSystem;
 using Engine.Rendering;
 using Engine.Rendering.Pipeline;
 using Engine.Serialization;

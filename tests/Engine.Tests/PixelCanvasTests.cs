@@ -1,6 +1,7 @@
+using Engine.ContentSystem;
 using System.Numerics;
 using System.Reflection;
-using Engine.Content.Procedural;
+using Engine.ContentSystem.Procedural;
 using Engine.Hosting;
 using Engine.Rendering;
 using Xunit;
@@ -287,14 +288,14 @@ public class PixelCanvasTests : IDisposable
         Assert.Equal(new[] { "turret", "ui" }, GeneratedSprites.Sheets.Select(s => s.Name));
 
         // As a sprite: the page texture, the frame's rect, pivot, pixels per unit and border.
-        var sprite = Engine.Content.Content.Load<Sprite>("ui/panel");
+        var sprite = Content.Load<Sprite>("ui/panel");
         Assert.Same(panel.Sprite, sprite);
         Assert.Equal(new Vector4(6, 6, 6, 6), sprite.Border);
         Assert.Equal(24f, sprite.PixelsPerUnit);
         Assert.Equal(new Rect(panel.Rect.X, panel.Rect.Y, 24, 24), sprite.Rect);
         Assert.Equal(panel.Frame.Canvas.GetPixel(12, 12), sprite.Texture!.GetPixel(panel.Rect.X + 12, panel.Rect.Y + 12));
         Assert.Equal(FilterMode.Point, sprite.Texture.FilterMode);
-        Assert.Equal(new Vector2(0.5f, 0f), Engine.Content.Content.Load<Sprite>("turret/shoot_0").Pivot);
+        Assert.Equal(new Vector2(0.5f, 0f), Content.Load<Sprite>("turret/shoot_0").Pivot);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public abstract class RenderFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    protected static NullGraphicsDevice Device => (NullGraphicsDevice)Graphics.Device;
+    private protected static NullGraphicsDevice Device => (NullGraphicsDevice)Graphics.Device;
 
     /// <summary>Writes content/shaders/Test/{name}.glsl and finds it as "Test/{name}".</summary>
     protected Shader WriteShader(string name, string text)

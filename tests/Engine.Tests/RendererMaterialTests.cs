@@ -204,7 +204,7 @@ public class RendererMaterialTests : RenderFixture
               { "name": "b", "components": [ { "type": "SpriteRenderer", "fields": { "Material": { "asset": "Sprites/Lit" }, "RenderingLayerMask": 6 } } ] }
             ] }
             """);
-        global::Engine.Content.Content.Initialize(Content);
+        global::Engine.ContentSystem.Content.Initialize(Content);
         Game.LoadScene("Lit");
         var a = Game.Find<SpriteRenderer>("a")!;
         var b = Game.Find<SpriteRenderer>("b")!;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Engine.Content;
+using Engine.ContentSystem;
 using Engine.Hosting;
 using Engine.Serialization;
 using Xunit;
@@ -166,7 +166,7 @@ public class SceneJsonTests : IDisposable
         Assert.Same(d.Hinge, s.HingeObject);
         Assert.Same(door.Transform.Find("Light")!.GetComponent<SjLamp>(), s.LightLamp);
         Assert.Same(level.Transform, s.Anchor);
-        Assert.Same(Engine.Content.Content.LoadTemplate("Interactables/SjDoor"), s.Prefab);
+        Assert.Same(Content.LoadTemplate("Interactables/SjDoor"), s.Prefab);
         Assert.True(s.Prefab!.IsTemplate);
         Assert.Equal(9, s.PrefabDoor!.Speed);
 
@@ -213,7 +213,7 @@ public class SceneJsonTests : IDisposable
         EngineHost.Step();
         var door = GameObject.Find("Door")!.GetComponent<SjDoor>()!;
         door.Codes[0] = 99;
-        var template = Engine.Content.Content.LoadTemplate("Interactables/SjDoor");
+        var template = Content.LoadTemplate("Interactables/SjDoor");
         Assert.Equal(1, template.GetComponent<SjDoor>()!.Codes[0]);
         Assert.Equal(2, template.GetComponent<SjDoor>()!.Speed);
         Assert.Same(template.Transform.Find("Hinge")!.GameObject, template.GetComponent<SjDoor>()!.Hinge);
@@ -283,7 +283,7 @@ public class SceneJsonTests : IDisposable
     [Fact]
     public void ATemplateThatContainsItselfIsAnErrorNotARecursion()
     {
-        var ex = Assert.Throws<ContentException>(() => Engine.Content.Content.LoadTemplate("Loops/SjLoop"));
+        var ex = Assert.Throws<ContentException>(() => Content.LoadTemplate("Loops/SjLoop"));
         Assert.Equal("templates/Loops/SjLoop.tpl.json: $.objects[0].children[0].template: the template 'Loops/SjLoop' contains itself", ex.Message);
     }
 

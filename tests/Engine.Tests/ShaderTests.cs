@@ -1,3 +1,4 @@
+using Engine.ContentSystem;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -110,7 +111,7 @@ public class ShaderTests : IDisposable
         Assert.NotNull(burn);
         Assert.Equal("Custom/Burn", burn!.Name);
         Assert.Same(burn, Shader.Find("Custom/Burn"));
-        Assert.Same(burn, Engine.Content.Content.Load<Shader>("Custom/Burn"));
+        Assert.Same(burn, Content.Load<Shader>("Custom/Burn"));
         Assert.True(burn.HasProperty("_BurnFront"));
         Assert.False(burn.HasProperty("_Missing"));
         Assert.Null(Shader.Find("Custom/Missing"));

@@ -21,7 +21,7 @@ public class StorageTests : IDisposable
 
     public void Dispose()
     {
-        EngineLog.ResetHandler();
+        EngineLog.Handler = null;
         PersistentData.BeforeReplace = null;
         Prefs.Reset();
         PersistentData.Root = previousRoot;

@@ -90,7 +90,7 @@ public sealed class FirstSceneProbe : Behaviour
 }
 
 /// <summary>A data asset stored under its own type name.</summary>
-public sealed class BootResource : Engine.Content.DataAsset
+public sealed class BootResource : Engine.ContentSystem.DataAsset
 {
     public int Value;
 }

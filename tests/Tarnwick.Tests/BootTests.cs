@@ -31,7 +31,7 @@ public class BootTests : IDisposable
     {
         EngineHost.Shutdown();
         services.Dispose();
-        EngineLog.ResetHandler();
+        EngineLog.Handler = null;
         BootLog.Clear();
         GC.SuppressFinalize(this);
     }

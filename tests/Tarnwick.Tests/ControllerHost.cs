@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Content;
+using Engine.ContentSystem;
 using Engine.Hosting;
 using Tarnwick.Platforms;
 
@@ -126,7 +126,7 @@ public sealed class ControllerHost : IDisposable
     public void Dispose()
     {
         EngineHost.Shutdown();
-        EngineLog.ResetHandler();
+        EngineLog.Handler = null;
         Directory.Delete(Folder, recursive: true);
     }
 }

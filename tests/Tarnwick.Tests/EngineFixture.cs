@@ -21,7 +21,7 @@ public abstract class EngineFixture : IDisposable
     public virtual void Dispose()
     {
         EngineHost.Shutdown();
-        EngineLog.ResetHandler();
+        EngineLog.Handler = null;
         GC.SuppressFinalize(this);
     }
 }

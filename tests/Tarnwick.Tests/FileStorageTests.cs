@@ -1,4 +1,5 @@
 using Engine.Storage;
+using Engine.Testing;
 using Tarnwick.Platforms;
 using Xunit;
 
@@ -133,14 +134,14 @@ public class FileStorageTests : IDisposable
     public async Task A_write_interrupted_before_the_replace_keeps_the_previous_save()
     {
         await store.SaveGame(Record(1), 0);
-        PersistentData.BeforeReplace = _ => throw new IOException("power cut");
+        StorageFaults.BeforeReplace = _ => throw new IOException("power cut");
         try
         {
             Assert.Throws<IOException>(() => store.SaveGame(Record(2), 0).GetAwaiter().GetResult());
         }
         finally
         {
-            PersistentData.BeforeReplace = null;
+            StorageFaults.BeforeReplace = null;
         }
 
         Assert.Equal(1, (await Load(0))!.Stars);

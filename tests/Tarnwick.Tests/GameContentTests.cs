@@ -1,9 +1,9 @@
 using System.Text.Json;
 using Engine;
-using Engine.Content;
+using Engine.ContentSystem;
 using Engine.Hosting;
 using Xunit;
-using Assets = Engine.Content.Content;
+using Assets = Engine.ContentSystem.Content;
 
 namespace Tarnwick.Tests;
 
@@ -21,7 +21,7 @@ public class GameContentTests : IDisposable
     public void Dispose()
     {
         EngineHost.Shutdown();
-        EngineLog.ResetHandler();
+        EngineLog.Handler = null;
         GC.SuppressFinalize(this);
     }
 
@@ -31,23 +31,7 @@ public class GameContentTests : IDisposable
         var root = Path.Combine(RepoRoot(), "content");
         EngineHost.Start(new HostOptions { ContentRoot = root, StartScene = "" });
         var failures = new List<string>(errors);
-        foreach (var entry in Assets.Index.Entries)
-        {
-            try
-            {
-                switch (entry.Kind)
-                {
-                    case ContentKind.Scene: SceneCatalog.Resolve(entry.Address)!.CreateRoots(); break;
-                    case ContentKind.Template: Assets.LoadTemplate(entry.Address); break;
-                    case ContentKind.Asset: Assets.Load<EngineObject>(entry.Address); break;
-                    case ContentKind.Text: Assets.LoadText(entry.Address); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                failures.Add($"{entry.File}: {ex.Message}");
-            }
-        }
+        failures.AddRange(Assets.CheckAll());
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
         foreach (var file in Directory.GetFiles(root, "*.json", SearchOption.AllDirectories))
         {

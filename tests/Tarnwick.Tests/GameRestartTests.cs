@@ -21,7 +21,7 @@ public class GameRestartTests : IDisposable
     public void Dispose()
     {
         EngineHost.Shutdown();
-        EngineLog.ResetHandler();
+        EngineLog.Handler = null;
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         GC.SuppressFinalize(this);
     }

@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Content;
+using Engine.ContentSystem;
 using Engine.Hosting;
 using Engine.Serialization;
 using Xunit;

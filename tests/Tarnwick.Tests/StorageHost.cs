@@ -30,7 +30,7 @@ public sealed class StorageHost : IDisposable
     public void Dispose()
     {
         EngineHost.Shutdown();
-        EngineLog.ResetHandler();
+        EngineLog.Handler = null;
         Directory.Delete(Folder, recursive: true);
     }
 }

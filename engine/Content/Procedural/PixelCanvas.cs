@@ -1,4 +1,4 @@
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>
 /// An RGBA image to draw sprites into at load. Everything is integer arithmetic on integer coordinates, so

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>
 /// One generated sprite: its pixels, pivot (0..1 of the frame), pixels per unit and nine-slice border in

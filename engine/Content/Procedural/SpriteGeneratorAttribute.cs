@@ -1,4 +1,4 @@
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>
 /// Marks <c>static void Name(SpriteSheetBuilder b)</c> as the generator for a path such as "enemies/turret";

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>The [SpriteGenerator] methods of the engine and of every loaded assembly that references it, by path.</summary>
 public static class SpriteGenerators

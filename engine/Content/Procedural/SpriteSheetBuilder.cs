@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>
 /// Collects the named frames of one sprite sheet; a generator draws each frame into the canvas it gets back.

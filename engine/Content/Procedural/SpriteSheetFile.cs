@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>
 /// Reads a <c>*.sprites.json</c> sheet: either a generator path or a list of simple shapes. Strict: unknown
@@ -14,7 +14,7 @@ namespace Engine.Content.Procedural;
 /// A shape sprite also takes "radius" (roundRect corners), "outline" (true or a colour; drawn inside the size),
 /// "shade" (light from the top left) and "pivot". Borders are [left, bottom, right, top] in pixels.
 /// </summary>
-public static class SpriteSheetFile
+internal static class SpriteSheetFile
 {
     static readonly string[] SheetKeys = { "type", "name", "generator", "pixelsPerUnit", "pivot", "sprites" };
     static readonly string[] SpriteKeys = { "name", "size", "shape", "fill", "radius", "outline", "shade", "pivot", "border" };

@@ -1,4 +1,4 @@
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>A sprite sheet file that breaks the format; the message names the file and the field.</summary>
 public sealed class SpriteSheetFormatException(string file, string message, Exception? inner = null)

@@ -1,7 +1,7 @@
 namespace Engine.Rendering.Pipeline;
 
 /// <summary>Reused command buffers, so passes that take one per frame allocate nothing.</summary>
-public static class CommandBufferPool
+internal static class CommandBufferPool
 {
     static readonly Stack<CommandBuffer> free = new();
 

@@ -1,5 +1,5 @@
+using Engine.ContentSystem;
 using System.Text.Json;
-using Engine.Hosting;
 using Engine.Serialization;
 
 namespace Engine.Rendering.Pipeline;
@@ -144,9 +144,8 @@ public sealed class RenderPipeline
     [EngineStartup(StartupPhase.BeforeFirstScene)]
     internal static void LoadFromContent()
     {
-        var root = EngineHost.ContentRoot;
-        var file = root.Length > 0 ? Path.Combine(root, ContentPath) : "";
-        Current = file.Length > 0 && File.Exists(file) ? Parse(File.ReadAllText(file)) : CreateDefault();
+        var file = Path.Combine(Content.Root, ContentPath);
+        Current = File.Exists(file) ? Parse(File.ReadAllText(file)) : CreateDefault();
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Engine.Content;
+using Engine.ContentSystem;
 using Engine.Serialization;
 
 namespace Engine.Rendering.Post;
@@ -94,9 +94,7 @@ public sealed class VolumeProfile : DataAsset
     {
         if (name.StartsWith(Folder + "/", StringComparison.Ordinal)) name = name[(Folder.Length + 1)..];
         if (!Shader.IsValidName(name)) return null;
-        var root = Hosting.EngineHost.ContentRoot;
-        if (root.Length == 0) return null;
-        var file = Path.Combine(root, Folder, name + Extension);
+        var file = Path.Combine(Content.Root, Folder, name + Extension);
         return File.Exists(file) ? file : null;
     }
 
@@ -106,14 +104,14 @@ public sealed class VolumeProfile : DataAsset
         if (loaded.TryGetValue(name, out var cached) && cached) return cached;
         var file = FileFor(name);
         if (file is null) return null;
-        var profile = Parse(File.ReadAllText(file), name, Path.GetRelativePath(Hosting.EngineHost.ContentRoot, file).Replace('\\', '/'));
+        var profile = Parse(File.ReadAllText(file), name, Path.GetRelativePath(Content.Root, file).Replace('\\', '/'));
         loaded[name] = profile;
         return profile;
     }
 
     [EngineStartup(StartupPhase.BeforeFirstScene)]
     internal static void RegisterLoader() =>
-        Engine.Content.Content.RegisterLoader(Find, name => FileFor(name) is not null);
+        Content.RegisterLoader(Find, name => FileFor(name) is not null);
 
     [EngineStartup(StartupPhase.ResetStatics)]
     internal static void ResetLoaded() => loaded.Clear();

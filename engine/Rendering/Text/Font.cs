@@ -1,4 +1,4 @@
-using Engine.Hosting;
+using Engine.ContentSystem;
 using Raylib_cs;
 
 namespace Engine.Rendering;
@@ -52,7 +52,7 @@ public sealed class Font : EngineObject
         if (found.TryGetValue(name, out var cached) && (cached is null || cached.IsAlive)) return cached;
         if (!IsValidName(name))
             throw new ArgumentException($"'{name}' is not a font name", nameof(name));
-        var root = EngineHost.ContentRoot.Length > 0 ? EngineHost.ContentRoot : Path.GetFullPath("content");
+        var root = Content.Root;
         var path = Path.Combine(root, "fonts", name + ".ttf");
         var font = File.Exists(path) ? Load(path) : null;
         found[name] = font;
@@ -64,7 +64,7 @@ public sealed class Font : EngineObject
     [EngineStartup(StartupPhase.ResetStatics)]
     internal static void ResetStatics() => found.Clear();
 
-    public IReadOnlyList<FontAtlasPage> Pages => pages;
+    internal IReadOnlyList<FontAtlasPage> Pages => pages;
 
     /// <summary>The size glyphs are rasterised at for a requested size: the nearest step, within limits.</summary>
     public static int RasterSizeFor(float size)

@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// main texture, one set of uniforms and one blend. The matrices are in the column-vector convention the
 /// devices take (translation in M14, M24, M34) and are used as given; the device sets <c>mvp</c> from them.
 /// </summary>
-public readonly struct DrawBatch
+internal readonly struct DrawBatch
 {
     public DrawBatch(Vertex[] vertices, int start, int count, int texture, in Matrix4x4 projection, in Matrix4x4 view)
         : this(vertices, start, count, 0, texture, null, BlendState.Alpha, projection, view)

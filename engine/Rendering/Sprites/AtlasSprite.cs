@@ -1,4 +1,4 @@
-using Engine.Content.Procedural;
+using Engine.ContentSystem.Procedural;
 
 namespace Engine.Rendering;
 

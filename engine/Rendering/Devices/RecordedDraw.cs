@@ -54,7 +54,7 @@ public sealed class RecordedDraw
     /// <summary>The box around the vertices, in world space.</summary>
     public Bounds Bounds { get; }
 
-    public UniformBuffer Uniforms => uniforms;
+    internal UniformBuffer Uniforms => uniforms;
 
     /// <summary>The uploaded value of a uniform by name (floats; a sampler gives its texture handle), or null when it was not uploaded.</summary>
     public float[]? Uniform(string name)

@@ -9,7 +9,7 @@ namespace Engine.Rendering;
 /// Reads the <c>//!</c> lines of a shader file. Every mistake is an error naming the file and line, so a
 /// typo in a property default fails at load, headless, instead of drawing black in the window.
 /// </summary>
-public static partial class ShaderMetadataParser
+internal static partial class ShaderMetadataParser
 {
     /// <summary>The keyword set holds at most this many keywords, one bit each in the variant key.</summary>
     public const int MaxKeywords = 64;

@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// <c>#define</c> per keyword, the built-in uniforms, then the file's code behind a <c>#line</c> so
 /// compiler errors point at the file's own lines.
 /// </summary>
-public static class ShaderSourceBuilder
+internal static class ShaderSourceBuilder
 {
     static readonly string[] BuiltIns = { "mvp", "uTime", "uScreen", "uLightTex", "uCameraPos" };
 

@@ -1,7 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>A uniform a shader's GLSL declares: its name, the type it is uploaded as, and its property id.</summary>
-public sealed class ShaderUniform
+internal sealed class ShaderUniform
 {
     internal ShaderUniform(string name, UniformType type)
     {

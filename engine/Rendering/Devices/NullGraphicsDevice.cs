@@ -8,7 +8,7 @@ namespace Engine.Rendering;
 /// and, when recording, kept per frame with their material, keywords, blend, uniforms and bounds. Reading pixels
 /// gives zeros. Draws with released or unknown handles throw, so tests see what a GPU would draw wrong.
 /// </summary>
-public sealed partial class NullGraphicsDevice(bool record = false) : IGraphicsDevice
+internal sealed partial class NullGraphicsDevice(bool record = false) : IGraphicsDevice
 {
     readonly Dictionary<int, (int W, int H)> textures = new();
     readonly Dictionary<int, (int W, int H, RenderTextureFormat Format)> targets = new();

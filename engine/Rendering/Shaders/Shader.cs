@@ -1,5 +1,5 @@
+using Engine.ContentSystem;
 using System.Numerics;
-using Engine.Hosting;
 
 namespace Engine.Rendering;
 
@@ -21,7 +21,7 @@ public sealed class Shader : EngineObject
         for (int i = 0; i < definition.Properties.Count; i++) propertyIndex[definition.Properties[i].Id] = i;
     }
 
-    public ShaderDefinition Definition { get; }
+    internal ShaderDefinition Definition { get; }
     public IReadOnlyList<ShaderProperty> Properties => Definition.Properties;
     public IReadOnlyList<string> Keywords => Definition.Keywords;
     public ShaderBlend Blend => Definition.Blend;
@@ -127,8 +127,7 @@ public sealed class Shader : EngineObject
         return builtIns = map;
     }
 
-    static string ContentFolder() =>
-        EngineHost.ContentRoot.Length > 0 ? EngineHost.ContentRoot : Path.GetFullPath("content");
+    static string ContentFolder() => Content.Root;
 
     [EngineStartup(StartupPhase.ResetStatics)]
     internal static void ResetStatics()

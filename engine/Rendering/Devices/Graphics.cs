@@ -13,10 +13,10 @@ public static class Graphics
     static readonly Vertex[] quad = new Vertex[6];
     static readonly MaterialBinder binder = new();
 
-    public static IGraphicsDevice Device
+    internal static IGraphicsDevice Device
     {
         get => device;
-        internal set => device = value;
+        set => device = value;
     }
 
     /// <summary>Bumped whenever the device changes, so textures know to upload again.</summary>
@@ -44,7 +44,7 @@ public static class Graphics
     }
 
     /// <summary>Triangles (world or clip space, as the matrices make them) with a material, into the current target and viewport.</summary>
-    public static void DrawVertices(Vertex[] vertices, int start, int count, Material material, Texture? mainTexture, MaterialPropertyBlock? block,
+    internal static void DrawVertices(Vertex[] vertices, int start, int count, Material material, Texture? mainTexture, MaterialPropertyBlock? block,
         in Matrix4x4 projection, in Matrix4x4 view, in DrawContext context)
     {
         ArgumentNullException.ThrowIfNull(vertices);

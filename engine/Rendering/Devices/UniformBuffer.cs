@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// allocating once it has grown to the largest shader. A location below 0 (a name the program does not use,
 /// or uses only under an <c>#ifdef</c> that is off) is skipped, as GL would ignore it.
 /// </summary>
-public sealed class UniformBuffer
+internal sealed class UniformBuffer
 {
     struct Slot
     {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Content;
+using Engine.ContentSystem;
 using Engine.Serialization;
 
 namespace Engine.Rendering;

@@ -4,7 +4,7 @@ namespace Engine.Rendering;
 /// A page of glyph coverage (one byte per pixel, rows from the bottom), filled as glyphs are first needed
 /// and uploaded to a texture when its version changes.
 /// </summary>
-public sealed class FontAtlasPage
+internal sealed class FontAtlasPage
 {
     public const int DefaultSize = 512;
 

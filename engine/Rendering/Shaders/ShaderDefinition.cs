@@ -4,7 +4,7 @@ namespace Engine.Rendering;
 /// A parsed shader file: its metadata and its GLSL bodies. Both bodies keep the file's line count
 /// (metadata lines are blanked), so a compiler error's line number is the file's.
 /// </summary>
-public sealed class ShaderDefinition
+internal sealed class ShaderDefinition
 {
     internal ShaderDefinition(string file, IReadOnlyList<ShaderProperty> properties, IReadOnlyList<string> keywords,
         ShaderBlend blend, bool lit, string? vertexBody, int vertexFirstLine, string fragmentBody)

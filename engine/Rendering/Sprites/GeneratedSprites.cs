@@ -1,7 +1,7 @@
-using Engine.Hosting;
-using Engine.Rendering;
+using Engine.ContentSystem;
+using Engine.ContentSystem.Procedural;
 
-namespace Engine.Content.Procedural;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The game's sprite sheets (content/sprites/**/*.sprites.json), built and packed into one atlas on first
@@ -35,7 +35,7 @@ public static class GeneratedSprites
     /// <summary>Builds every sheet under the content root's sprites folder (files in path order) and packs them.</summary>
     public static void Load(string? contentRoot = null)
     {
-        var root = contentRoot ?? (EngineHost.ContentRoot.Length > 0 ? EngineHost.ContentRoot : Path.GetFullPath("content"));
+        var root = contentRoot ?? Content.Root;
         var folder = Path.Combine(root, "sprites");
         var built = new List<SpriteSheetBuilder>();
         var fileOf = new Dictionary<string, string>(StringComparer.Ordinal);

@@ -5,7 +5,7 @@ namespace Engine.Rendering;
 /// so a headless device sees the same draws as a window. Handles of textures, targets and programs are
 /// positive ints from one counter; 0 means none. A target handle also samples as a texture.
 /// </summary>
-public interface IGraphicsDevice : IDisposable
+internal interface IGraphicsDevice : IDisposable
 {
     /// <summary>Size of the back buffer in pixels.</summary>
     int Width { get; }

@@ -11,7 +11,7 @@ namespace Engine.Rendering;
 /// Targets are framebuffers over a texture; drawn with our y-up projections their rows come out bottom-up,
 /// the same as uploaded textures, so they sample without flipping.
 /// </summary>
-public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
+internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 {
     const int MaxTextureUnits = 16;
 

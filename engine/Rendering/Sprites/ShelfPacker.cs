@@ -4,7 +4,7 @@ namespace Engine.Rendering;
 /// Packs rectangles into a fixed page in rows ("shelves"), bottom row first. Deterministic: the same
 /// sequence of sizes always gives the same places.
 /// </summary>
-public sealed class ShelfPacker
+internal sealed class ShelfPacker
 {
     readonly List<(int Y, int Height, int X)> shelves = new();
     int top;
