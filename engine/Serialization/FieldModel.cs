@@ -52,12 +52,17 @@ internal static class FieldModel
         if (typeof(EngineObject).IsAssignableFrom(t)) return true;
         if (t.IsArray) return t.GetArrayRank() == 1 && IsSerializableType(t.GetElementType()!);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsSerializableType(t.GetGenericArguments()[0]);
-        if (IsDictionary(t)) return false;
+        // A dictionary that keeps a serialized mirror of its entries and rebuilds itself in its load hook.
+        if (IsDictionary(t)) return IsSelfMirroringDictionary(t);
         if (t.IsValueType) return !t.IsGenericTypeDefinition;
         if (typeof(SceneEventBase).IsAssignableFrom(t)) return true;
         // The runtime marks many of its own classes [Serializable] (HashSet, Queue...); those are not data.
         return t.IsClass && !t.IsAbstract && t.IsDefined(typeof(SerializableAttribute), false) && !IsRuntimeLibraryType(t);
     }
+
+    static bool IsSelfMirroringDictionary(Type t) =>
+        t.IsClass && !t.IsAbstract && typeof(ISerializationHooks).IsAssignableFrom(t)
+        && t.IsDefined(typeof(SerializableAttribute), false) && !IsRuntimeLibraryType(t);
 
     static bool IsRuntimeLibraryType(Type t) =>
         t.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));

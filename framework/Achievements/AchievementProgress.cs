@@ -1,8 +1,10 @@
+using System.Globalization;
+
 namespace Tarnwick;
 
 /// <summary>The saved state of one achievement, kept in the progress record's achievement list.</summary>
 [Serializable]
-public class AchievementProgress
+public class AchievementProgress : ISynchronizable
 {
     public string Id;
     public float CurrentValue;
@@ -16,4 +18,13 @@ public class AchievementProgress
         Completed = achievement.Completed;
         Synced = achievement.Synced;
     }
+
+    public virtual void Synchronize(ISynchronizable with)
+    {
+        if (with is not AchievementProgress other) return;
+        (Completed, Synced, CurrentValue) = (other.Completed, other.Synced, other.CurrentValue);
+    }
+
+    public override string ToString() =>
+        string.Format(CultureInfo.InvariantCulture, "Achievement Id={0} CurrentValue={1} Completed={2} Synced={3}", Id, CurrentValue, Completed, Synced);
 }

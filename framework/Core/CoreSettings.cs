@@ -11,6 +11,7 @@ public class CoreSettings : DataAsset
 
     public MainInitSettings MainInit = new();
     public PlatformServiceSettings PlatformServiceSettings = new();
+    public CurrencySettings Currency = new();
 
     /// <summary>
     /// Mixed into the check value of every saved progress slot. It detects damaged saves, not edited ones: the

@@ -42,6 +42,9 @@ public class GameProgress<S> : GameProgressBase where S : GameSession, new()
         Player.Initialize();
     }
 
+    /// <summary>The after-load hook: moves old wallet balances to the primary currency.</summary>
+    public virtual void Deserialized() => Player?.Deserialized();
+
     /// <summary>The session of the run under way, started when there is none yet.</summary>
     public S StartGameSession()
     {

@@ -25,6 +25,7 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     public SceneController? SceneController;
     public AC? AchievementController;
     List<IUpdatableService>? updatableServices;
+    CurrencyControllerService? currencyController;
     bool duplicate;
 
     public static new MainController<P, S, AC, GC>? Instance => instance.OrNull();
@@ -35,6 +36,9 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     public static ProgressController<P, S> Progress => Required(Hub.ProgressController, nameof(ProgressController));
     public static SceneController Scene => Required(Hub.SceneController, nameof(SceneController));
     public static AC Achievements => Required(Hub.AchievementController, nameof(AchievementController));
+
+    /// <summary>The currency service, created on first use.</summary>
+    public static CurrencyControllerService Currency => Hub.getService(ref Hub.currencyController);
 
     /// <summary>Services created on first use that asked to be stepped; nothing steps them yet.</summary>
     internal IReadOnlyList<IUpdatableService> UpdatableServices => updatableServices ?? (IReadOnlyList<IUpdatableService>)[];
@@ -60,12 +64,17 @@ public class MainController<P, S, AC, GC> : MainControllerBase
         if (GameController != null) GameController.Setup();
     }
 
-    protected override void Start() => Notifications.NotificationController.Start();
+    protected override void Start()
+    {
+        Notifications.NotificationController.Start();
+        ShopSystem.PurchaseComplete += ShopSystemPurchaseComplete;
+    }
 
     protected override void OnDestroy()
     {
         // A duplicate that removed itself at creation must not stop the registered hub's bus and centre.
         if (duplicate) return;
+        ShopSystem.PurchaseComplete -= ShopSystemPurchaseComplete;
         Notifications.NotificationController.Stop();
         EventManager.Stop();
     }
@@ -91,6 +100,15 @@ public class MainController<P, S, AC, GC> : MainControllerBase
         AchievementController.OrNull()?.Clear();
         if (PlatformServices.Instance != null) PlatformServices.User.CurrentUserSignedOut -= onCurrentUserSignedOut;
         return base.Clear();
+    }
+
+    /// <summary>Every purchase attempt, whatever its result, saves the progress 0.4 s of real time later.</summary>
+    protected virtual void ShopSystemPurchaseComplete(ShopSystem.PurchaseResult result, string itemId) => StartRoutine(saveAfterPurchase());
+
+    System.Collections.IEnumerator saveAfterPurchase()
+    {
+        yield return new WaitSeconds(0.4f, unscaled: true);
+        ProgressController.OrNull()?.Save();
     }
 
     void onCurrentUserSignedOut(string userId)

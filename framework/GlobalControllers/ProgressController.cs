@@ -96,6 +96,8 @@ public class ProgressController<P, S> : ProgressControllerBase where P : GamePro
     {
         if (ProgressSlots.TryGetValue(slot, out var cached)) return cached;
         var loaded = await LoadProgress(slot);
+        // Balances of older saves move to the primary currency before anything reads them.
+        loaded?.Deserialized();
         ProgressSlots[slot] = loaded;
         return loaded;
     }

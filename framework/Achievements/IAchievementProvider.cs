@@ -1,0 +1,8 @@
+namespace Tarnwick;
+
+public interface IAchievementProvider
+{
+    List<Achievement> GetAchievements();
+
+    void Synchronize(List<Achievement> with);
+}

@@ -1,0 +1,8 @@
+namespace Tarnwick;
+
+[Serializable]
+public class PlayerLevel
+{
+    public int Level;
+    public int XPRequired;
+}
