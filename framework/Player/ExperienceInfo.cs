@@ -24,9 +24,9 @@ public class ExperienceInfo
 
     /// <summary>Loads the text resource "ExperiencePerLevel" when no table is loaded yet; the argument is not read.</summary>
     /// <exception cref="JsonException">The resource is not a level table.</exception>
-    public ExperienceInfo(Engine.Content.TextAsset? experiencePerLevelList)
+    public ExperienceInfo(Engine.ContentSystem.TextAsset? experiencePerLevelList)
     {
-        levels ??= JsonSerializer.Deserialize<PlayerLevels>(Engine.Content.Content.LoadText(LevelTableResource),
+        levels ??= JsonSerializer.Deserialize<PlayerLevels>(Engine.ContentSystem.Content.LoadText(LevelTableResource),
             new JsonSerializerOptions { IncludeFields = true }) ?? new PlayerLevels();
     }
 
