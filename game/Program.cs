@@ -1,3 +1,5 @@
+// The program reports to the console.
+#pragma warning disable RS0030
 using Engine.Hosting;
 using Vell;
 

@@ -14,8 +14,10 @@ public static class EngineLog
 
     static readonly LogHandler DefaultHandler = (level, message, _) =>
     {
+#pragma warning disable RS0030 // The log's own default output is the console.
         var writer = level == LogLevel.Error ? Console.Error : Console.Out;
         writer.WriteLine($"[{level}] {message}");
+#pragma warning restore RS0030
     };
 
     static LogHandler handler = DefaultHandler;

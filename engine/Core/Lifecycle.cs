@@ -32,7 +32,6 @@ internal static class Lifecycle
         public int Index;
     }
 
-    static readonly List<BatchEntry> batchScratch = new();
 
     public static int ExecutionOrderOf(Type t)
     {

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Engine.Rendering;
 using Raylib_cs;
 
 namespace Engine.Hosting;

@@ -161,5 +161,5 @@ public abstract class Renderer : Behaviour, ISerializationHooks
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]
-    static void ResetLive() => Live.Clear();
+    internal static void ResetLive() => Live.Clear();
 }

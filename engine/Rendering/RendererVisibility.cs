@@ -16,7 +16,7 @@ internal sealed class RendererVisibility : IEngineSubsystem
     static readonly Action<Behaviour> Invisible = static b => b.CallOnBecameInvisible();
 
     [EngineStartup(StartupPhase.BeforeFirstScene)]
-    static void Install()
+    internal static void Install()
     {
         if (EngineLoop.GetSubsystem<RendererVisibility>() is null) EngineLoop.AddSubsystem(new RendererVisibility());
     }

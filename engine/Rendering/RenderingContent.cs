@@ -1,5 +1,4 @@
 using Engine.ContentSystem;
-using Engine.ContentSystem.Procedural;
 
 namespace Engine.Rendering;
 

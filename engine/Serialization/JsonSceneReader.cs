@@ -9,7 +9,7 @@ namespace Engine.Serialization;
 /// first pass that also registers every id; fields, instance overrides and references are set in a second
 /// pass, in file order, once every object exists. Anything unknown fails with the file and the JSON path.
 /// </summary>
-public sealed class JsonSceneReader
+internal sealed class JsonSceneReader
 {
     public const string SceneFormat = "scene/1";
     public const string TemplateFormat = "template/1";

@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Engine.Serialization;
 
 /// <summary>Finds types by full name ("Vell.Door") or, when unambiguous, by short name ("Tilemap").</summary>
-public static class TypeRegistry
+internal static class TypeRegistry
 {
     static readonly ConcurrentDictionary<string, Type?> cache = new();
     static Dictionary<string, List<Type>>? byShortName;

@@ -12,6 +12,7 @@ public static class CollectionExtensions
         return list[Rng.Range(0, list.Count)];
     }
 
+#pragma warning disable RS0030 // These overloads draw with a generator the caller passes in.
     /// <summary>An element drawn with the caller's generator; an empty list fails with an index error.</summary>
     public static T RandomItem<T>(this IList<T> list, Random random) => list[random.Next(list.Count)];
 
@@ -19,6 +20,7 @@ public static class CollectionExtensions
     public static T RandomItem<T>(this IEnumerable<T> enumerable) => PickAt(enumerable, Rng.Range(0, enumerable.Count()));
 
     public static T RandomItem<T>(this IEnumerable<T> enumerable, Random random) => PickAt(enumerable, random.Next(enumerable.Count()));
+#pragma warning restore RS0030
 
     static T PickAt<T>(IEnumerable<T> enumerable, int index) => enumerable.Skip(index).First();
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Engine;
 using Engine.Storage;
 
 namespace Tarnwick.Platforms;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Rendering.Lights;

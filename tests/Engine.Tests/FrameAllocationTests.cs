@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Serialization;
 using Engine.Rendering;
 using Engine.Testing;

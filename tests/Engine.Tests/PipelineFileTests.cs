@@ -1,4 +1,3 @@
-using Engine.ContentSystem;
 using Engine.Rendering;
 using Engine.Rendering.Pipeline;
 using Engine.Serialization;

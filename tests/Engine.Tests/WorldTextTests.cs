@@ -1,6 +1,5 @@
 using Engine.Serialization;
 using System.Numerics;
-using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Testing;
 using Xunit;

@@ -1,4 +1,3 @@
-using Engine.Storage;
 using Engine.Testing;
 using Tarnwick.Platforms;
 using Xunit;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine;
-using Engine.ContentSystem;
 using Engine.Hosting;
 using Xunit;
 using Assets = Engine.ContentSystem.Content;

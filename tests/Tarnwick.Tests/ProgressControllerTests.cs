@@ -147,7 +147,7 @@ public class ProgressControllerTests : IDisposable
 /// <summary>A file store whose slot writes finish a frame later, as a platform's asynchronous writes do.</summary>
 public class DeferredFileStore : FilePersistentStorageService
 {
-    public override async Task SaveGame<S>(GameProgress<S>? progress, int slot)
+    public override async Task SaveGame<TProgress>(GameProgress<TProgress>? progress, int slot)
     {
         await FrameTask.NextFrame();
         await base.SaveGame(progress, slot);

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.Serialization;
 using System.Text;
-using Tarnwick;
 using Xunit;
 
 namespace Tarnwick.Tests;

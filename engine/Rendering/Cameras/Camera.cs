@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Serialization;
 
 namespace Engine.Rendering;
 
@@ -259,5 +258,5 @@ public class Camera : Behaviour
     internal override void EngineDisable() => enabled.Remove(this);
 
     [EngineStartup(StartupPhase.ResetStatics)]
-    static void ResetCameras() => enabled.Clear();
+    internal static void ResetCameras() => enabled.Clear();
 }

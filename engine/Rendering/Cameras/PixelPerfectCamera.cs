@@ -1,4 +1,3 @@
-using Engine.Serialization;
 
 namespace Engine.Rendering;
 

@@ -48,5 +48,5 @@ public static class GpuReadback
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]
-    static void Reset() => pending.Clear();
+    internal static void Reset() => pending.Clear();
 }

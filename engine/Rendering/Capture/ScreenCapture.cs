@@ -45,7 +45,7 @@ public static class ScreenCapture
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]
-    static void Reset()
+    internal static void Reset()
     {
         pending.Clear();
         pixels = Array.Empty<Color32>();

@@ -156,5 +156,5 @@ public sealed class Light2D : Behaviour
     internal override void EngineDisable() => enabled.Remove(this);
 
     [EngineStartup(StartupPhase.ResetStatics)]
-    static void ResetLights() => enabled.Clear();
+    internal static void ResetLights() => enabled.Clear();
 }

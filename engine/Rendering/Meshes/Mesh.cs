@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.ContentSystem;
-using Engine.Serialization;
 
 namespace Engine.Rendering;
 

@@ -49,7 +49,7 @@ public static class CameraEvents
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]
-    static void Reset()
+    internal static void Reset()
     {
         begin = Array.Empty<Action<Camera>>();
         end = Array.Empty<Action<Camera>>();

@@ -21,5 +21,5 @@ internal static class CommandBufferPool
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]
-    static void Reset() => free.Clear();
+    internal static void Reset() => free.Clear();
 }

@@ -46,5 +46,5 @@ public sealed class Volume : Behaviour
     internal override void EngineDisable() => enabled.Remove(this);
 
     [EngineStartup(StartupPhase.ResetStatics)]
-    static void ResetVolumes() => enabled.Clear();
+    internal static void ResetVolumes() => enabled.Clear();
 }

@@ -23,5 +23,5 @@ public static class DefaultMaterials
         Find(shaderName) ?? throw new InvalidOperationException($"there is no shader '{shaderName}' to make a material of");
 
     [EngineStartup(StartupPhase.ResetStatics)]
-    static void Reset() => made.Clear();
+    internal static void Reset() => made.Clear();
 }

@@ -30,5 +30,5 @@ public static class BuiltinTextures
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]
-    static void Reset() => made.Clear();
+    internal static void Reset() => made.Clear();
 }
