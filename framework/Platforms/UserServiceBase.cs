@@ -16,8 +16,20 @@ public abstract class UserServiceBase : IUserService
 
         var options = CoreSettings.Instance.PlatformServiceSettings.OnlineServiceRequestOptions;
         if (options.LimitRequests && RequestCount >= options.MaxRequestCount) return false;
-        // Asking through the notification centre's dialog comes with the centre's queue and views.
-        throw new NotImplementedException("The sign-in prompt of an online-feature request is not built yet.");
+        bool confirmed = await AskForSignIn(options);
+        RaiseRequestCount();
+        if (!confirmed || !await RequestOnlineFeature()) return false;
+        return await CheckIfOnlineFeatureAllowed(false);
+    }
+
+    /// <summary>
+    /// Whether the user confirmed the sign-in dialog. The notification centre cannot present dialogs yet, so
+    /// every request is answered as a dismissal, with a warning.
+    /// </summary>
+    Task<bool> AskForSignIn(OnlineServiceRequestOptions options)
+    {
+        Log.Warn($"UserService - no sign-in dialog \"{options.NotificationId}\" can be shown yet; the online-feature request counts as dismissed.");
+        return Task.FromResult(false);
     }
 
     /// <summary>How often the sign-in dialog was shown, across runs; read once from the preferences.</summary>
