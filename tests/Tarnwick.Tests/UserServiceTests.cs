@@ -16,7 +16,7 @@ public sealed class UserServiceTests : IDisposable
     public UserServiceTests()
     {
         settings.Loaded();
-        Engine.Content.Content.RegisterLoader<CoreSettings>(name => name == CoreSettingsService.SettingsAssetName ? settings : null);
+        Engine.ContentSystem.Content.RegisterLoader<CoreSettings>(name => name == CoreSettingsService.SettingsAssetName ? settings : null);
         new GameObject("Platform").AddComponent<PlatformServices>().EarlyAwake();
     }
 
