@@ -183,18 +183,31 @@ public static class EngineHost
     {
         if (applicationAssembliesLoaded) return;
         applicationAssembliesLoaded = true;
+        LoadAssembliesBuildingOnEngine(AppContext.BaseDirectory);
+    }
+
+    /// <summary>
+    /// Loads the folder's assemblies that reference the engine and are not loaded yet. One that cannot be
+    /// loaded (not among the application's dependencies, a version clash, a broken file) is skipped with a warning.
+    /// </summary>
+    internal static void LoadAssembliesBuildingOnEngine(string folder)
+    {
         var engineName = typeof(EngineHost).Assembly.GetName().Name!;
         var loaded = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll"))
+        foreach (var file in Directory.EnumerateFiles(folder, "*.dll").Order(StringComparer.Ordinal))
         {
             if (loaded.Contains(Path.GetFileNameWithoutExtension(file)) || !ReferencesAssembly(file, engineName)) continue;
             try
             {
                 Assembly.Load(AssemblyName.GetAssemblyName(file));
             }
+            catch (FileNotFoundException)
+            {
+                EngineLog.Warning($"{Path.GetFileName(file)} builds on the engine but is not among the application's dependencies; skipped.");
+            }
             catch (Exception ex) when (ex is FileLoadException or BadImageFormatException)
             {
-                EngineLog.Warning($"{Path.GetFileName(file)} builds on the engine but couldn't be loaded: {ex.Message}");
+                EngineLog.Warning($"{Path.GetFileName(file)} builds on the engine but couldn't be loaded; skipped: {ex.Message}");
             }
         }
     }

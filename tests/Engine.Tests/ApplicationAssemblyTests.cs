@@ -1,0 +1,44 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using Engine.Hosting;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class ApplicationAssemblyTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-assemblies-" + Guid.NewGuid().ToString("N"));
+
+    public ApplicationAssemblyTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        Directory.Delete(folder, true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Writes an assembly with one behaviour, so it references the engine.</summary>
+    void WriteAssemblyBuildingOnEngine(string name)
+    {
+        var builder = new PersistedAssemblyBuilder(new AssemblyName(name), typeof(object).Assembly);
+        var module = builder.DefineDynamicModule(name);
+        module.DefineType(name + ".Extra", TypeAttributes.Public | TypeAttributes.Class, typeof(Behaviour)).CreateType();
+        builder.Save(Path.Combine(folder, name + ".dll"));
+    }
+
+    [Fact]
+    public void AnAssemblyOutsideTheDependenciesIsSkippedWithAWarning()
+    {
+        WriteAssemblyBuildingOnEngine("Stray.Extra");
+        File.WriteAllText(Path.Combine(folder, "NotAnAssembly.dll"), "text");
+        using var game = TestGame.Create();
+
+        EngineHost.LoadAssembliesBuildingOnEngine(folder);
+
+        game.ExpectLog(LogLevel.Warning, "Stray.Extra.dll builds on the engine but is not among the application's dependencies; skipped.");
+        Assert.DoesNotContain(game.Logs, l => l.Message.Contains("NotAnAssembly", StringComparison.Ordinal));
+        Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == "Stray.Extra");
+        game.Step();
+    }
+}
