@@ -21,7 +21,11 @@ public class MainController<P, S, AC, GC> : MainControllerBase
 
     static MainController<P, S, AC, GC>? instance;
 
+    /// <summary>Frame rate, language and the remote time stamp; set in the template.</summary>
+    public ApplicationController? ApplicationController;
     public ProgressController<P, S>? ProgressController;
+    /// <summary>Promotion links; set in the template.</summary>
+    public PromotionController? PromotionController;
     public SceneController? SceneController;
     public AC? AchievementController;
     List<IUpdatableService>? updatableServices;
@@ -33,6 +37,8 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     public GC? GameController { get; private set; }
 
     public static GC? Game => Hub.GameController.OrNull();
+    public static ApplicationController Application => Required(Hub.ApplicationController, nameof(ApplicationController));
+    public static PromotionController Promo => Required(Hub.PromotionController, nameof(PromotionController));
     public static ProgressController<P, S> Progress => Required(Hub.ProgressController, nameof(ProgressController));
     public static SceneController Scene => Required(Hub.SceneController, nameof(SceneController));
     public static AC Achievements => Required(Hub.AchievementController, nameof(AchievementController));
@@ -40,7 +46,7 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     /// <summary>The currency service, created on first use.</summary>
     public static CurrencyControllerService Currency => Hub.getService(ref Hub.currencyController);
 
-    /// <summary>Services created on first use that asked to be stepped; nothing steps them yet.</summary>
+    /// <summary>Services created on first use that asked to be stepped; the hub steps them every frame.</summary>
     internal IReadOnlyList<IUpdatableService> UpdatableServices => updatableServices ?? (IReadOnlyList<IUpdatableService>)[];
 
     static MainController<P, S, AC, GC> Hub =>
@@ -77,6 +83,14 @@ public class MainController<P, S, AC, GC> : MainControllerBase
         ShopSystem.PurchaseComplete -= ShopSystemPurchaseComplete;
         Notifications.NotificationController.Stop();
         EventManager.Stop();
+    }
+
+    /// <summary>Steps the services created on first use that asked for it, with the frame's scaled and unscaled time.</summary>
+    protected override void Update()
+    {
+        if (updatableServices is null) return;
+        float scaled = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
+        for (int i = 0; i < updatableServices.Count; i++) updatableServices[i].Update(scaled, unscaled);
     }
 
     public override async Task Setup()

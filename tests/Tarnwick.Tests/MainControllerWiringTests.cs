@@ -1,0 +1,76 @@
+using Engine;
+using Engine.Testing;
+using Xunit;
+
+namespace Tarnwick.Tests;
+
+public sealed class MainControllerWiringTests
+{
+    [Fact]
+    public void TheGamesTemplateSetsTheFrameRateSettlesTheLanguageAndHasPromotions()
+    {
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = Path.Combine(GameContentTests.RepoRoot(), "content") });
+        game.Step();
+
+        Assert.True(MainControllerBase.Instance!.IsSetup);
+        var application = DefaultMainController.Application;
+        Assert.Same(game.Find<ApplicationController>(), application);
+        Assert.Equal(application.FrameRate, Application.TargetFrameRate);
+        Assert.Equal(60, Application.TargetFrameRate);
+        Assert.False(string.IsNullOrEmpty(application.CurrentLanguage));
+        Assert.Same(game.Find<PromotionController>(), DefaultMainController.Promo);
+        Assert.Null(DefaultMainController.Promo.GetPromotionUrl("none"));
+    }
+
+    /// <summary>A hub built in code, without template: lazily created services and the per-frame step.</summary>
+    sealed class WiringHub : MainController<DefaultGameProgress, DefaultGameSession, DefaultAchievementController, DefaultGameController>
+    {
+        public T Service<T>(ref T? field) where T : class, new() => getService(ref field);
+        public void StepServices() => Update();
+    }
+
+    sealed class SteppedService : IUpdatableService
+    {
+        public readonly List<(float Scaled, float Unscaled)> Steps = new();
+        public void Update(float scaledDelta, float unscaledDelta) => Steps.Add((scaledDelta, unscaledDelta));
+    }
+
+    [Fact]
+    public void ServicesThatAskToBeSteppedGetEveryFramesScaledAndUnscaledTime()
+    {
+        using var game = TestGame.Create(new TestGameOptions { FrameDelta = 0.25f });
+        var hub = new GameObject("hub").AddComponent<WiringHub>();
+        SteppedService? field = null;
+        var service = hub.Service(ref field);
+        Assert.Same(service, hub.Service(ref field));
+
+        game.Step();
+        Time.TimeScale = 0.5f;
+        game.Step();
+        Time.TimeScale = 0;
+        game.Step();
+
+        Assert.Equal([(0.25f, 0.25f), (0.125f, 0.25f), (0f, 0.25f)], service.Steps);
+    }
+
+    [Fact]
+    public void StepsAllocateNothing()
+    {
+        using var game = TestGame.Create();
+        var hub = new GameObject("hub").AddComponent<WiringHub>();
+        LazySilent? first = null, second = null;
+        var stepped = hub.Service(ref first);
+        hub.Service(ref second);
+        game.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) hub.StepServices();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(15, stepped.Steps);
+    }
+
+    sealed class LazySilent : IUpdatableService
+    {
+        public int Steps;
+        public void Update(float scaledDelta, float unscaledDelta) => Steps++;
+    }
+}
