@@ -80,4 +80,67 @@ public class GameRestartTests : IDisposable
         Assert.Equal(2, MainControllerBase.Changes.NumberOfChanges(Current, "shop")!.Value.Value);
         Assert.Empty(errors);
     }
+
+    [Fact]
+    public void AWalletAPurchaseAndAchievementsSurviveARestart()
+    {
+        Run();
+        var wallet = Current.Player!.Wallet;
+        Assert.Same(wallet, Wallet.Current);
+        wallet.AddBalance(400);
+        Assert.Equal(ShopSystem.PurchaseResult.Success, ShopSystem.Instance.PurchaseItem("upgrade_fuel_tank"));
+        Assert.Equal(ShopSystem.PurchaseResult.Success, ShopSystem.Instance.PurchaseItem("jetpack_swift"));
+        var achievements = DefaultMainController.Achievements;
+        achievements.UnlockAchievement("FIRST_FLIGHT");
+        achievements.UpdateAchievements("COLLECT_COINS", 400);
+        Current.Player.Health.Set(0.25f);
+        // The purchase saves 0.4 s later; quitting saves as well.
+        EngineHost.Step(40);
+        EngineHost.Shutdown();
+
+        Run();
+        wallet = Current.Player!.Wallet;
+        Assert.Equal(150, wallet.GetBalance());
+        Assert.Same(wallet, ShopSystem.Instance.Wallet);
+        var record = Current.ShopRecord!;
+        Assert.Equal(1, record.GetItemPurchaseCount("upgrade_fuel_tank"));
+        Assert.Equal(100, record.GetItemRecordForID("upgrade_fuel_tank")!.Purchased[0].Values!["coins"]);
+        Assert.True(record.IsItemPurchased("jetpack_swift"));
+        // Automatic grants are not repeated by the second set-up.
+        Assert.Equal(1, record.GetItemPurchaseCount("jetpack_starter"));
+        Assert.Equal(ShopSystem.PurchaseResult.Failed, ShopSystem.Instance.PurchaseItem("jetpack_swift"));
+        // The next fuel tank tier costs 250; the armour's second tier (its first was free) costs 120.
+        Assert.Equal(ShopSystem.PurchaseResult.Failed, ShopSystem.Instance.PurchaseItem("upgrade_fuel_tank"));
+        Assert.Equal(ShopSystem.PurchaseResult.Success, ShopSystem.Instance.PurchaseItem("upgrade_armour_plating"));
+        Assert.Equal(30, wallet.GetBalance());
+        Assert.Equal(2, record.GetItemPurchaseCount("upgrade_armour_plating"));
+        achievements = DefaultMainController.Achievements;
+        Assert.True(achievements.IsAchievementCompleted("FIRST_FLIGHT"));
+        Assert.True(achievements.IsAchievementCompleted("COLLECT_COINS_100"));
+        Assert.False(achievements.IsAchievementCompleted("COLLECT_COINS_500"));
+        Assert.Equal(400f, achievements.Achievements!.Single(a => a.Id == "COLLECT_COINS_500").CurrentValue);
+        Assert.True(achievements.Achievements!.Single(a => a.Id == "FIRST_FLIGHT").Synced);
+        Assert.Equal(0.25f, Current.Player.Health.Value);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void ASaveWrittenBeforeWalletsAndTheShopStillLoads()
+    {
+        Directory.CreateDirectory(folder);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "saves", "before-wallet.prefs.json"), Path.Combine(folder, Prefs.FileName));
+        Run();
+        var player = Current.Player!;
+        // 40 coins, and the 15 kept under the placeholder move to the configured primary currency.
+        Assert.Equal(55, player.Wallet.GetBalance());
+        Assert.Equal(0.5f, player.Health.Value);
+        var record = Current.ShopRecord!;
+        Assert.True(record.IsCategoryUnlocked("jetpacks"));
+        Assert.Equal(1, record.GetItemPurchaseCount("jetpack_starter"));
+        Assert.Equal(1800000000.5, record.GetItemRecordForID("jetpack_starter")!.Purchased[0].Timestamp);
+        // The record had no achievement list; the first unlock makes one.
+        DefaultMainController.Achievements.UnlockAchievement("FIRST_FLIGHT");
+        Assert.Single(Current.Achievements!);
+        Assert.Empty(errors);
+    }
 }
