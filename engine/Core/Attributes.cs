@@ -33,3 +33,7 @@ public sealed class SerializeAttribute(string? name = null) : Attribute
 {
     public string? Name { get; } = name;
 }
+
+/// <summary>A transform type that may take the place of an object's plain transform (the layout rect).</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+internal sealed class ReplacesTransformAttribute : Attribute;

@@ -17,10 +17,10 @@ public sealed class GameObject : EngineObject
         foreach (var t in componentTypes) AddComponent(t);
     }
 
-    GameObject(string name, bool staged)
+    GameObject(string name, bool staged, Type? transformType = null)
     {
         Name = name;
-        var t = new Transform();
+        var t = transformType is null ? new Transform() : (Transform)Activator.CreateInstance(transformType, nonPublic: true)!;
         t.Attach(this);
         components.Add(t);
         transform = t;
@@ -30,7 +30,10 @@ public sealed class GameObject : EngineObject
     /// <summary>An object in no scene: templates and staged loads build with these.</summary>
     internal static GameObject CreateInert(string name) => new(name, staged: true);
 
-    readonly Transform transform;
+    /// <summary>An inert object whose transform is of the given kind (a layout rect).</summary>
+    internal static GameObject CreateInert(string name, Type? transformType) => new(name, staged: true, transformType);
+
+    Transform transform;
 
     internal Transform TransformUnchecked => transform;
 
@@ -135,7 +138,11 @@ public sealed class GameObject : EngineObject
         ThrowIfDestroyed();
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a component type that can be added.");
-        if (type == typeof(Transform)) throw new ArgumentException("An object has exactly one Transform.");
+        if (typeof(Transform).IsAssignableFrom(type))
+        {
+            if (type == typeof(Transform)) throw new ArgumentException("An object has exactly one Transform.");
+            return ReplaceTransform(type);
+        }
         foreach (var req in type.GetCustomAttributes<RequiresAttribute>(true))
             foreach (var r in req.Types)
                 if (GetComponent(r) == null) AddComponent(r);
@@ -146,6 +153,28 @@ public sealed class GameObject : EngineObject
         AddCreated(comp);
         if (ActiveInHierarchy) Lifecycle.ActivateComponent(comp);
         return comp;
+    }
+
+    /// <summary>
+    /// Swaps the plain transform for a layout transform in place: pose, parent, sibling index, children and every
+    /// component keep their places. Only a transform type marked [ReplacesTransform] may do this, and only once.
+    /// </summary>
+    internal Transform ReplaceTransform(Type type)
+    {
+        if (transform.GetType() == type) return transform;
+        if (!type.IsDefined(typeof(ReplacesTransformAttribute), false) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} cannot replace the Transform of {Name}.");
+        if (transform.GetType() != typeof(Transform))
+            throw new InvalidOperationException($"{Name} already has a {transform.GetType().Name}.");
+        var old = transform;
+        var t = (Transform)Activator.CreateInstance(type, nonPublic: true)!;
+        t.Attach(this);
+        t.TakeOver(old);
+        components[components.IndexOf(old)] = t;
+        transform = t;
+        foreach (var c in components) c.Attach(this);
+        old.MarkDestroyed();
+        return t;
     }
 
     /// <summary>Adds an already constructed component without running callbacks (cloning and loading).</summary>

@@ -107,6 +107,7 @@ public class Transform : Component, IEnumerable<Transform>
             }
         }
         MarkDirty();
+        ParentChanged(worldPositionStays);
 
         bool isActive = go.ActiveInHierarchy;
         if (!wasActive && isActive) Lifecycle.Activate(go);
@@ -339,6 +340,29 @@ public class Transform : Component, IEnumerable<Transform>
         worldDirty = false;
     }
 
+    /// <summary>After a new parent was set, before callbacks: layout transforms re-anchor here.</summary>
+    internal virtual void ParentChanged(bool worldPositionStays) { }
+
+    /// <summary>Takes the place of another transform of the same object: its pose, parent slot and children.</summary>
+    internal void TakeOver(Transform old)
+    {
+        localPosition = old.localPosition;
+        localRotation = old.localRotation;
+        localScale = old.localScale;
+        parent = old.parent;
+        if (parent is not null) parent.children[parent.children.IndexOf(old)] = this;
+        foreach (var c in old.children)
+        {
+            c.parent = this;
+            children.Add(c);
+        }
+        old.children.Clear();
+        old.parent = null;
+        worldDirty = false;
+        MarkDirty();
+        ParentChanged(true);
+    }
+
     /// <summary>Detaches from the parent or scene as part of destruction.</summary>
     internal void Unlink()
     {
@@ -353,5 +377,6 @@ public class Transform : Component, IEnumerable<Transform>
         child.parent = this;
         children.Add(child);
         child.MarkDirty();
+        child.ParentChanged(false);
     }
 }

@@ -49,7 +49,10 @@ public static class EngineHost
         PersistentData.Root = dataPath;
         Prefs.Load();
         EngineLoop.PlatformPhase = ApplyPlatformEvents;
-        Rendering.RenderSystem.Install(options.Graphics == GraphicsMode.Raylib ? new Rendering.RaylibGraphicsDevice() : new Rendering.NullGraphicsDevice(options.RecordDraws));
+        var ui = new UI.UISystem();
+        EngineLoop.AddSubsystem(ui);
+        var render = Rendering.RenderSystem.Install(options.Graphics == GraphicsMode.Raylib ? new Rendering.RaylibGraphicsDevice() : new Rendering.NullGraphicsDevice(options.RecordDraws));
+        ui.AttachTo(render);
 
         var firstScene = options.StartScene ?? ProjectSettings.Current.StartScene;
         StartScene = string.IsNullOrEmpty(firstScene) ? null : firstScene;

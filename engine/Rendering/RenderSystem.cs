@@ -32,6 +32,8 @@ public sealed partial class RenderSystem : IEngineSubsystem
     readonly List<RenderContext> contexts = new();
     readonly LightTextureBuilder lights = new();
     readonly PostProcessing post = new();
+    readonly List<IRenderOverlay> overlays = new();
+    readonly List<IRenderOverlay> overlayOrder = new();
     int depth;
 
     internal RenderSystem(IGraphicsDevice device)
@@ -93,6 +95,7 @@ public sealed partial class RenderSystem : IEngineSubsystem
             cameras.Sort(CameraOrder);
             foreach (var camera in cameras)
                 if (camera.IsActiveAndEnabled) DrawCamera(camera);
+            DrawOverlays();
         }
         finally
         {
@@ -100,6 +103,53 @@ public sealed partial class RenderSystem : IEngineSubsystem
             pool.Trim();
         }
     }
+
+    /// <summary>Adds drawing that goes over every camera, after post, by <see cref="IRenderOverlay.OverlayOrder"/>.</summary>
+    public void AddOverlay(IRenderOverlay overlay)
+    {
+        ArgumentNullException.ThrowIfNull(overlay);
+        if (!overlays.Contains(overlay)) overlays.Add(overlay);
+    }
+
+    public void RemoveOverlay(IRenderOverlay overlay) => overlays.Remove(overlay);
+
+    void DrawOverlays()
+    {
+        overlayOrder.Clear();
+        overlayOrder.AddRange(overlays);
+        // Insertion sort: stable, and there are few overlays.
+        for (int i = 1; i < overlayOrder.Count; i++)
+        {
+            var o = overlayOrder[i];
+            int j = i - 1;
+            while (j >= 0 && overlayOrder[j].OverlayOrder > o.OverlayOrder)
+            {
+                overlayOrder[j + 1] = overlayOrder[j];
+                j--;
+            }
+            overlayOrder[j + 1] = o;
+        }
+        foreach (var overlay in overlayOrder)
+        {
+            Device.BeginTarget(null, null);
+            try
+            {
+                overlay.DrawOverlay(this);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex);
+            }
+            finally
+            {
+                Device.SetScissor(null);
+                Device.EndTarget();
+            }
+        }
+    }
+
+    /// <summary>Counts a draw made by an overlay.</summary>
+    internal void CountOverlayDraw() => LastFrameDraws++;
 
     /// <summary>One camera's whole rendering, from BeginRendering to EndRendering. Errors are logged, never thrown.</summary>
     void DrawCamera(Camera camera)

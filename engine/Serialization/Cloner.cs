@@ -62,12 +62,18 @@ internal static class Cloner
 
     static GameObject CopyObject(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
     {
-        var dst = GameObject.CreateInert(src.Name);
+        var st = src.Transform;
+        var dst = GameObject.CreateInert(src.Name, st.GetType() == typeof(Transform) ? null : st.GetType());
         dst.TagIndex = src.TagIndex;
         dst.Layer = src.Layer;
         dst.SetActiveFlag(src.ActiveSelf);
-        var st = src.Transform;
         dst.Transform.SetLocalPose(st.LocalPosition, st.LocalRotation, st.LocalScale);
+        // A layout transform's rect fields go with the pose.
+        if (st.GetType() != typeof(Transform))
+        {
+            CopyFields(st, dst.Transform, map);
+            (dst.Transform as ISerializationHooks)?.AfterLoad();
+        }
         map[src] = dst;
         map[st] = dst.Transform;
         parent?.AttachChildInert(dst.Transform);

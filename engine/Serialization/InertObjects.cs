@@ -23,7 +23,10 @@ internal static class InertObjects
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.IsGenericTypeDefinition)
             throw new InvalidOperationException($"{TypeName(type)} is not a component type that can be added");
         if (typeof(Transform).IsAssignableFrom(type))
+        {
+            if (type.IsDefined(typeof(ReplacesTransformAttribute), false)) return go.ReplaceTransform(type);
             throw new InvalidOperationException("every object has its Transform already; set its pose with pos, rot and scale");
+        }
         foreach (var c in go.ComponentList)
         {
             if (c.GetType() == type && implicitlyAdded.Remove(c)) return c;

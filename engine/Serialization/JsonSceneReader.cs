@@ -21,8 +21,8 @@ internal sealed class JsonSceneReader
         MaxDepth = 256,
     };
 
-    static readonly string[] ObjectKeys = { "id", "name", "active", "layer", "tag", "pos", "rot", "scale", "components", "children" };
-    static readonly string[] InstanceKeys = { "id", "template", "name", "active", "pos", "rot", "scale", "set", "add", "children" };
+    static readonly string[] ObjectKeys = { "id", "name", "active", "layer", "tag", "pos", "rot", "scale", "rect", "components", "children" };
+    static readonly string[] InstanceKeys = { "id", "template", "name", "active", "pos", "rot", "scale", "rect", "set", "add", "children" };
     static readonly string[] ComponentKeys = { "type", "fields", "enabled" };
 
     readonly ReadContext ctx;
@@ -141,6 +141,14 @@ internal sealed class JsonSceneReader
         ReadPose(go, props, path);
 
         var implicitlyAdded = new HashSet<Component>(ReferenceEqualityComparer.Instance);
+        if (props.TryGetValue("rect", out var rectEl))
+        {
+            // The object's transform becomes a layout rect; its fields are named as in the file.
+            var rPath = JsonPathText.Property(path, "rect");
+            var rect = InertObjects.AddComponent(go, typeof(UI.RectTransform), implicitlyAdded);
+            ValueCodec.SetFields(rect, rectEl, ctx, rPath);
+            Touch(rect);
+        }
         var componentsKey = isInstance ? "add" : "components";
         if (props.TryGetValue(componentsKey, out var comps))
         {

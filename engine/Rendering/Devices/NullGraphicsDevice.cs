@@ -123,11 +123,14 @@ internal sealed partial class NullGraphicsDevice(bool record = false) : IGraphic
     {
         if (next is int t && !targets.ContainsKey(t)) throw new ArgumentException($"No render target {t}.", nameof(next));
         target = next;
+        scissor = null;
     }
 
     public void SetViewport(RectInt pixels) { }
 
-    public void SetScissor(RectInt? pixels) { }
+    public void SetScissor(RectInt? pixels) => scissor = pixels;
+
+    RectInt? scissor;
 
     public void Clear(Color color) { }
 
@@ -155,7 +158,7 @@ internal sealed partial class NullGraphicsDevice(bool record = false) : IGraphic
             }
         DrawCount++;
         FrameDrawCount++;
-        if (Recording) frame.Add(new RecordedDraw(batch, target, names));
+        if (Recording) frame.Add(new RecordedDraw(batch, target, names) { Scissor = scissor });
     }
 
     public void EndTarget() => target = null;

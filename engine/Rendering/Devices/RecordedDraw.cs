@@ -32,6 +32,9 @@ public sealed class RecordedDraw
 
     public int Texture { get; }
 
+    /// <summary>The scissor rect the draw was clipped to, or null.</summary>
+    public RectInt? Scissor { get; init; }
+
     /// <summary>The program handle; 0 for the device's own.</summary>
     public int Shader { get; }
 

@@ -1,0 +1,3 @@
+namespace Engine.UI;
+
+public enum RectAxis { Horizontal, Vertical }

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The interface toolkit's place in the frame. UI layout phase (11): cross-fades advance, root canvases take their
+/// scale and screen size, and changed canvases are laid out. Rendering (14), as the render system's overlay: overlay
+/// canvases draw over every camera by sorting order, each in hierarchy order, batched by material, texture and clip.
+/// Nothing here allocates once the buffers have grown to the interface.
+/// </summary>
+public sealed partial class UISystem : IEngineSubsystem, IRenderOverlay
+{
+    readonly List<Canvas> roots = new();
+    int layoutStamp = -1;
+
+    public static UISystem? Current { get; private set; }
+
+    public UISystem() => Current = this;
+
+    /// <summary>Draws the overlay canvases through this render system.</summary>
+    public void AttachTo(RenderSystem render)
+    {
+        ArgumentNullException.ThrowIfNull(render);
+        render.AddOverlay(this);
+    }
+
+    public int OverlayOrder => 0;
+
+    /// <summary>Draw calls the overlay canvases made in the last frame.</summary>
+    public int LastFrameDraws { get; private set; }
+
+    public void OnFixedStep() { }
+
+    public void OnRender() { }
+
+    public void OnFrame(FramePhase phase)
+    {
+        if (phase != FramePhase.UiLayout) return;
+        AdvanceFades();
+        LayOut();
+    }
+
+    static void AdvanceFades()
+    {
+        var fading = Graphic.Fading;
+        float scaled = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
+        for (int i = fading.Count - 1; i >= 0; i--)
+        {
+            var g = fading[i];
+            if (!g || !g.AdvanceFade(scaled, unscaled)) fading.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Sizes root canvases, then lays out canvases if anything changed since the last layout.</summary>
+    public void LayOut()
+    {
+        var live = Canvas.Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var c = live[i];
+            if (!c.IsRootCanvas) continue;
+            try
+            {
+                var scaler = c.GetComponent<CanvasScaler>();
+                if (scaler != null && scaler.IsActiveAndEnabled) scaler.Apply(c);
+                c.FitToScreen(Screen.Width, Screen.Height);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, c);
+            }
+        }
+        if (Layout.Stamp == layoutStamp) return;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var c = live[i];
+            if (!c.IsRootCanvas) continue;
+            try
+            {
+                LayoutRebuilder.Rebuild(c.RectTransform);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, c);
+            }
+        }
+        layoutStamp = Layout.Stamp;
+    }
+
+    public void OnReset()
+    {
+        Canvas.Live.Clear();
+        Graphic.Fading.Clear();
+        roots.Clear();
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+}

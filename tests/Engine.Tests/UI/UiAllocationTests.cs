@@ -1,0 +1,29 @@
+using System.Numerics;
+using Engine.UI;
+using Xunit;
+
+namespace Engine.Tests.UI;
+
+public class UiAllocationTests() : UiFixture(recordDraws: false)
+{
+    [Fact]
+    public void AnUnchangedInterfaceAllocatesNothingPerFrame()
+    {
+        var canvas = NewCanvas();
+        canvas.GameObject.AddComponent<CanvasScaler>().Mode = CanvasScaleMode.ByScreenSize;
+        var panel = Box(canvas.Transform, "Panel", Vector2.Zero, new(400, 500));
+        With<Image>(panel);
+        With<Mask>(panel);
+        for (int i = 0; i < 20; i++)
+        {
+            var row = Box(panel, "Row" + i, new(0, 200 - i * 30), new(380, 26));
+            With<Image>(row, im => { im.Type = ImageType.Filled; im.FillAmount = 0.7f; });
+            With<TextLabel>(Box(row, "Text", Vector2.Zero, new(360, 26)), l => { l.Font = TestFont; l.FontSize = 18; l.Text = $"<b>Row</b> <color=#ffcc00>{i}</color>"; });
+        }
+        Game.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Game.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(UISystem.Current!.LastFrameDraws > 0);
+    }
+}
