@@ -6,6 +6,12 @@ namespace Engine.Serialization;
 /// <summary>Building blocks shared by the JSON reader and the builders: inert objects, components and template copies.</summary>
 internal static class InertObjects
 {
+    static Type? layoutTransform;
+
+    /// <summary>The engine's layout rect: the transform type marked [ReplacesTransform] (found, not named, since the UI sits above this layer).</summary>
+    public static Type LayoutTransformType => layoutTransform ??=
+        typeof(Transform).Assembly.GetTypes().Single(t => t.IsDefined(typeof(ReplacesTransformAttribute), false));
+
     public static GameObject Create(string name, Transform? parent)
     {
         var go = GameObject.CreateInert(name);

@@ -145,7 +145,7 @@ internal sealed class JsonSceneReader
         {
             // The object's transform becomes a layout rect; its fields are named as in the file.
             var rPath = JsonPathText.Property(path, "rect");
-            var rect = InertObjects.AddComponent(go, typeof(UI.RectTransform), implicitlyAdded);
+            var rect = InertObjects.AddComponent(go, InertObjects.LayoutTransformType, implicitlyAdded);
             ValueCodec.SetFields(rect, rectEl, ctx, rPath);
             Touch(rect);
         }

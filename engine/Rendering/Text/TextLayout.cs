@@ -1,3 +1,4 @@
+using System.Text;
 using System.Numerics;
 
 namespace Engine.Rendering;
@@ -348,7 +349,7 @@ public sealed class TextLayout
 
     void AddSprite(string name, int source)
     {
-        var sprite = SpriteResolver is { } resolve ? resolve(name) : Engine.Content.Procedural.GeneratedSprites.Find(name)?.Sprite;
+        var sprite = SpriteResolver is { } resolve ? resolve(name) : GeneratedSprites.Find(name)?.Sprite;
         if (sprite == null || sprite.Rect.Height <= 0)
         {
             reportedSprites ??= new HashSet<string>(StringComparer.Ordinal);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Rendering;
-using Engine.Testing;
 using Engine.UI;
 using Xunit;
 

@@ -22,7 +22,7 @@ public abstract class UiFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    protected static NullGraphicsDevice Device => (NullGraphicsDevice)Graphics.Device;
+    private protected static NullGraphicsDevice Device => (NullGraphicsDevice)Graphics.Device;
 
     protected static Canvas NewCanvas(string name = "Canvas", float scale = 1f, int sortingOrder = 0)
     {
