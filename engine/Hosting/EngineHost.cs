@@ -49,6 +49,7 @@ public static class EngineHost
         PersistentData.Root = dataPath;
         Prefs.Load();
         EngineLoop.PlatformPhase = ApplyPlatformEvents;
+        EngineLoop.AddSubsystem(Animation.AnimationSystem.Instance);
         var ui = new UI.UISystem();
         EngineLoop.AddSubsystem(ui);
         var render = Rendering.RenderSystem.Install(options.Graphics == GraphicsMode.Raylib ? new Rendering.RaylibGraphicsDevice() : new Rendering.NullGraphicsDevice(options.RecordDraws));

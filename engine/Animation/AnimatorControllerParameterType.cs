@@ -1,0 +1,3 @@
+namespace Engine.Animation;
+
+public enum AnimatorControllerParameterType { Float, Int, Bool, Trigger }

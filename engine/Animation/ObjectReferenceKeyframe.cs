@@ -1,0 +1,3 @@
+namespace Engine.Animation;
+
+public readonly record struct ObjectReferenceKeyframe(float Time, EngineObject? Value);
