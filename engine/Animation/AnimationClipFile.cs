@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Engine.Content.Procedural;
+using Engine.Rendering;
 using Engine.Serialization;
-using Assets = Engine.Content.Content;
+using Assets = Engine.ContentSystem.Content;
 
 namespace Engine.Animation;
 

@@ -1,12 +1,12 @@
 using Engine.Serialization;
-using Assets = Engine.Content.Content;
+using Assets = Engine.ContentSystem.Content;
 
 namespace Engine.Animation;
 
 /// <summary>
 /// Finds and caches controllers (<c>animation/**/*.controller.json</c>) and clips (<c>*.clip.json</c>) under the
 /// content root, by path under <c>animation/</c> without the suffix ("enemies/turret") or by a file name no
-/// other file of that kind shares ("turret"). Every load through <see cref="Engine.Content.Content"/> and
+/// other file of that kind shares ("turret"). Every load through <see cref="Engine.ContentSystem.Content"/> and
 /// every {"asset": ...} field of those types comes here.
 /// </summary>
 internal static class AnimationContent

@@ -1,7 +1,7 @@
 using Engine.Animation;
 using Engine.Serialization;
 using Xunit;
-using Assets = Engine.Content.Content;
+using Assets = Engine.ContentSystem.Content;
 
 namespace Engine.Tests;
 

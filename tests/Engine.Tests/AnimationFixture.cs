@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Serialization;
 using Engine.Testing;
-using Assets = Engine.Content.Content;
+using Assets = Engine.ContentSystem.Content;
 
 namespace Engine.Tests;
 
