@@ -1,14 +1,19 @@
 using Bench;
 
-// "sprites" runs the sprite drawing benchmark; no argument runs the loop benchmark.
+// "sprites" runs the sprite drawing benchmark, "animation" the animator one; no argument runs the loop benchmark.
 if (args.Length > 0 && args[0] == "sprites")
 {
     SpriteBenchmark.Run();
     return 0;
 }
+if (args.Length > 0 && args[0] == "animation")
+{
+    AnimationBenchmark.Run();
+    return 0;
+}
 if (args.Length > 0)
 {
-    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop) or 'sprites'.");
+    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop), 'sprites' or 'animation'.");
     return 2;
 }
 
