@@ -252,9 +252,11 @@ public sealed class Animator : Behaviour
 
     // ---- state ----------------------------------------------------------------------------------
 
+    /// <summary>An empty info (hash 0) without a controller.</summary>
     public AnimatorStateInfo GetCurrentStateInfo(int layer)
     {
         EnsureBound();
+        if (controller is null) return default;
         ref var l = ref layers[layer];
         return Info(layer, l.Current, l.CurrentTime);
     }
@@ -263,6 +265,7 @@ public sealed class Animator : Behaviour
     public AnimatorStateInfo GetNextStateInfo(int layer)
     {
         EnsureBound();
+        if (controller is null) return default;
         ref var l = ref layers[layer];
         return l.Next < 0 ? default : Info(layer, l.Next, l.NextTime);
     }
@@ -270,7 +273,7 @@ public sealed class Animator : Behaviour
     public bool IsInTransition(int layer)
     {
         EnsureBound();
-        return layers[layer].Next >= 0;
+        return controller is not null && layers[layer].Next >= 0;
     }
 
     AnimatorStateInfo Info(int layer, int stateIndex, float time)

@@ -8,7 +8,7 @@ namespace Engine.Animation;
 
 /// <summary>
 /// A compiled reader and writer of one float-like member of a component type, so animating never boxes.
-/// The public property of that name wins (its setter runs), else the serialized field by its data name;
+/// The member is found as <see cref="AnimatedMemberAccess"/> says;
 /// ".x/.y/.z/.w" and ".r/.g/.b/.a" reach into vectors and colours; ints round and bools are "above one half".
 /// </summary>
 internal sealed class FloatMember
@@ -49,12 +49,7 @@ internal sealed class FloatMember
         var target = Expression.Parameter(typeof(object), "target");
         var value = Expression.Parameter(typeof(float), "value");
         var typed = Expression.Convert(target, type);
-        Expression? member = null;
-        var prop = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
-        if (prop is not null && prop.CanRead && prop.GetSetMethod() is not null && prop.GetIndexParameters().Length == 0)
-            member = Expression.Property(typed, prop);
-        else if (FieldModel.Find(type, name) is { } field)
-            member = Expression.Field(typed, field.Info);
+        var member = AnimatedMemberAccess.Member(typed, type, name);
         if (member is null) return null;
 
         if (sub is null)

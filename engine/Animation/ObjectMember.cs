@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
-using System.Reflection;
-using Engine.Serialization;
 
 namespace Engine.Animation;
 
@@ -30,12 +28,7 @@ internal sealed class ObjectMember
         var target = Expression.Parameter(typeof(object), "target");
         var value = Expression.Parameter(typeof(EngineObject), "value");
         var typed = Expression.Convert(target, type);
-        Expression? member = null;
-        var prop = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
-        if (prop is not null && prop.CanRead && prop.GetSetMethod() is not null && prop.GetIndexParameters().Length == 0)
-            member = Expression.Property(typed, prop);
-        else if (FieldModel.Find(type, name) is { } field)
-            member = Expression.Field(typed, field.Info);
+        var member = AnimatedMemberAccess.Member(typed, type, name);
         if (member is null || !typeof(EngineObject).IsAssignableFrom(member.Type)) return null;
         // A key of the wrong type is refused at load, so the cast here always holds.
         var set = Expression.Lambda<Action<object, EngineObject?>>(Expression.Assign(member, Expression.Convert(value, member.Type)), target, value);

@@ -266,4 +266,26 @@ public class AnimatorTests : AnimationFixture
         // What no playing clip animates goes back to its value before animation.
         Assert.Null(renderer.Sprite);
     }
+
+    [Fact]
+    public void ControllerChangesRebindAndADestroyedAnimatorThrows()
+    {
+        var a = Spawn("timing");
+        a.Controller = null;
+        Game.Step();
+        Assert.Equal(0, a.GetCurrentStateInfo(0).ShortNameHash);
+        Assert.False(a.IsInTransition(0));
+        a.Play("loop");
+        Assert.Contains(Game.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("no controller"));
+
+        a.Controller = Controller("flow");
+        Game.Step();
+        Assert.True(a.GetCurrentStateInfo(0).IsName("idle"));
+        Assert.True(a.HasState(1, Animator.Hash("lift")));
+        Assert.False(a.HasState(0, Animator.Hash("lift")));
+
+        EngineObject.DestroyImmediate(a);
+        Assert.Throws<MissingObjectException>(() => a.GetCurrentStateInfo(0));
+        Assert.Throws<MissingObjectException>(() => a.Play("idle"));
+    }
 }
