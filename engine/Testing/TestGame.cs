@@ -26,7 +26,7 @@ public sealed class TestGame : IDisposable
     public string PersistentDataPath { get; }
 
     /// <summary>Everything logged since <see cref="Create"/>, in order.</summary>
-    public IReadOnlyList<LogEntry> Logs => logs;
+    public IReadOnlyList<LogEntry> Logs { get { lock (gate) return logs.ToArray(); } }
 
     TestGame(TestGameOptions options)
     {
@@ -61,7 +61,8 @@ public sealed class TestGame : IDisposable
                 PersistentDataPath = game.PersistentDataPath,
                 Seed = options.Seed,
                 // Empty, not null: the project's start scene is not wanted unless asked for.
-                StartScene = options.StartScene ?? "",
+                StartScene = options.StartScene == TestGameOptions.ProjectStartScene ? null : options.StartScene ?? "",
+                Platform = options.Platform,
                 RecordDraws = options.RecordDraws,
             });
             Time.FixedDeltaTime = options.FixedDelta;
@@ -74,12 +75,18 @@ public sealed class TestGame : IDisposable
         return game;
     }
 
+    // Other threads log too (awaits that finish off the main thread, file writes).
+    readonly object gate = new();
+
     void Capture(LogLevel level, string message, object? context)
     {
         var entry = new LogEntry(level, message, context);
-        logs.Add(entry);
-        if (TryClaimExpectation(entry)) claimed.Add(entry);
-        else if (level == LogLevel.Error) unexpected.Add(entry);
+        lock (gate)
+        {
+            logs.Add(entry);
+            if (TryClaimExpectation(entry)) claimed.Add(entry);
+            else if (level == LogLevel.Error) unexpected.Add(entry);
+        }
     }
 
     bool TryClaimExpectation(LogEntry entry)
@@ -104,6 +111,11 @@ public sealed class TestGame : IDisposable
     /// </summary>
     public void ExpectLog(LogLevel level, string text)
     {
+        lock (gate) ExpectLogLocked(level, text);
+    }
+
+    void ExpectLogLocked(LogLevel level, string text)
+    {
         foreach (var e in logs)
         {
             if (!Matches(e, level, text) || claimed.Contains(e)) continue;
@@ -118,9 +130,13 @@ public sealed class TestGame : IDisposable
 
     void ThrowIfUnexpected()
     {
-        if (unexpected.Count == 0) return;
-        var text = string.Join("\n", unexpected);
-        unexpected.Clear();
+        string text;
+        lock (gate)
+        {
+            if (unexpected.Count == 0) return;
+            text = string.Join("\n", unexpected);
+            unexpected.Clear();
+        }
         throw new UnexpectedLogException($"Unexpected error log:\n{text}");
     }
 
@@ -133,6 +149,17 @@ public sealed class TestGame : IDisposable
         {
             ThrowIfUnexpected();
             EngineHost.Step();
+        }
+    }
+
+    /// <summary>Steps frames of this length instead of the options' frame delta.</summary>
+    public void Step(int frames, double frameDelta)
+    {
+        ThrowIfDisposed();
+        for (int i = 0; i < frames; i++)
+        {
+            ThrowIfUnexpected();
+            EngineHost.Step(frameDelta);
         }
     }
 

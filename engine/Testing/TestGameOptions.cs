@@ -13,8 +13,15 @@ public sealed class TestGameOptions
 
     public int Seed = 1;
 
-    /// <summary>A scene to load during start-up; none by default, so each test loads its own.</summary>
+    /// <summary>A scene to load during start-up; none by default, so each test loads its own.
+    /// <see cref="ProjectStartScene"/> loads the project's.</summary>
     public string? StartScene;
+
+    /// <summary>As <see cref="StartScene"/>: the start scene the project file names.</summary>
+    public const string ProjectStartScene = "<project start scene>";
+
+    /// <summary>The platform to run as; null: the project's.</summary>
+    public PlatformKind? Platform;
 
     /// <summary>Keeps each frame's draws on the null device.</summary>
     public bool RecordDraws;

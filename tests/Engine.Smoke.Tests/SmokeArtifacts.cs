@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Raylib_cs;
 using Xunit;
 
@@ -7,12 +8,7 @@ namespace Engine.Smoke.Tests;
 static class SmokeArtifacts
 {
     /// <summary>artifacts/ at the repository root when the tests run from a checkout, else beside the tests.</summary>
-    public static string Folder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vell.sln"))) return Path.Combine(dir.FullName, "artifacts");
-        return Path.Combine(AppContext.BaseDirectory, "artifacts");
-    }
+    public static string Folder() => Path.Combine(TestPaths.FindRepositoryRoot() ?? AppContext.BaseDirectory, "artifacts");
 
     /// <summary>Writes bottom-first rows as a PNG.</summary>
     public static unsafe void Save(Color32[] pixels, int width, int height, string path)

@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine.Hosting;
 using Raylib_cs;
 using Xunit;
@@ -60,10 +61,5 @@ public class StartSceneSmokeTest(ITestOutputHelper output)
     }
 
     /// <summary>artifacts/ at the repository root when the tests run from a checkout, else beside the tests.</summary>
-    static string ArtifactsFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vell.sln"))) return Path.Combine(dir.FullName, "artifacts");
-        return Path.Combine(AppContext.BaseDirectory, "artifacts");
-    }
+    static string ArtifactsFolder() => Path.Combine(TestPaths.FindRepositoryRoot() ?? AppContext.BaseDirectory, "artifacts");
 }

@@ -1,6 +1,6 @@
 using System.Collections;
 using Engine.ContentSystem;
-using Engine.Hosting;
+using Engine.Testing;
 using Engine.Serialization;
 using Xunit;
 using Assets = Engine.ContentSystem.Content;
@@ -37,9 +37,9 @@ public class ContentTests : IDisposable
         }
     }
 
-    public ContentTests() => EngineHost.Start(new HostOptions { ContentRoot = "content" });
+    readonly TestGame game = TestGame.Create(new TestGameOptions { ContentRoot = "content" });
 
-    public void Dispose() => EngineHost.Shutdown();
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void DataAssetsLoadByNameOnceAndShared()
@@ -97,7 +97,7 @@ public class ContentTests : IDisposable
         var task = handle.AsTask();
         Assert.False(handle.IsDone);
         int frame = Time.FrameCount;
-        EngineHost.Step();
+        game.Step();
         Assert.True(handle.IsDone);
         Assert.Equal(frame + 1, w.ResumedAt);
         Assert.True(task.IsCompletedSuccessfully);
@@ -120,7 +120,7 @@ public class ContentTests : IDisposable
             SynchronizationContext.SetSynchronizationContext(previous);
         }
         Assert.Null(got);
-        EngineHost.Step();
+        game.Step();
         Assert.Equal(1, resumedAt);
         Assert.Equal(5, got!.Lives);
 
@@ -134,22 +134,13 @@ public class ContentTests : IDisposable
     [Fact]
     public void AFailedAsyncLoadIsReportedNotSwallowed()
     {
-        var errors = new List<string>();
-        EngineLog.Handler = (level, message, _) => { if (level == LogLevel.Error) errors.Add(message); };
-        try
-        {
-            var handle = Assets.LoadAsync<SjSettings>("Nope");
-            EngineHost.Step();
-            Assert.True(handle.IsDone);
-            Assert.Null(handle.Asset);
-            Assert.IsType<ContentException>(handle.Error);
-            Assert.True(handle.AsTask().IsFaulted);
-        }
-        finally
-        {
-            EngineLog.Handler = null!;
-        }
-        Assert.Contains(errors, e => e.Contains("'Nope'"));
+        var handle = Assets.LoadAsync<SjSettings>("Nope");
+        game.Step();
+        Assert.True(handle.IsDone);
+        Assert.Null(handle.Asset);
+        Assert.IsType<ContentException>(handle.Error);
+        Assert.True(handle.AsTask().IsFaulted);
+        game.ExpectLog(LogLevel.Error, "'Nope'");
     }
 
     [Fact]

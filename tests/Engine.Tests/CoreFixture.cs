@@ -1,37 +1,39 @@
+using Engine.Testing;
 using Xunit;
-using Engine.Hosting;
 
 namespace Engine.Tests;
 
 /// <summary>
-/// Starts a headless engine per test, records engine log lines and a shared event trace, and can tell
-/// which frame phase is running. Behaviours write to <see cref="Trace"/> because the engine constructs them.
+/// A <see cref="TestGame"/> per test, with a shared event trace, and a probe that tells which frame phase is
+/// running. Behaviours write to <see cref="Trace"/> because the engine constructs them.
 /// </summary>
 public abstract class CoreFixture : IDisposable
 {
     public static readonly List<string> Trace = new();
 
-    protected readonly List<(LogLevel Level, string Message)> Logs = new();
+    static TestGame? current;
+
+    protected TestGame Game { get; }
 
     protected CoreFixture()
     {
         Trace.Clear();
         PhaseProbe.Current = 0;
-        EngineHost.Start(new HostOptions());
-        EngineLog.Handler = (level, message, _) => Logs.Add((level, message));
+        Game = current = TestGame.Create();
     }
 
     public virtual void Dispose()
     {
-        EngineHost.Shutdown();
-        EngineLog.Handler = null;
+        current = null;
+        Game.Dispose();
         GC.SuppressFinalize(this);
     }
 
-    protected static void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) EngineHost.Step();
-    }
+    protected static void Step(int frames = 1) => current!.Step(frames);
+
+    protected static void Step(int frames, double frameDelta) => current!.Step(frames, frameDelta);
+
+    protected IReadOnlyList<LogEntry> Logs => Game.Logs;
 
     /// <summary>
     /// Test code that awaits between frames must capture the engine's context; the test runner installs

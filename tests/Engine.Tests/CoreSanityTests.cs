@@ -1,10 +1,12 @@
-using Engine.Hosting;
+using Engine.Testing;
 using Xunit;
 
 namespace Engine.Tests;
 
 public class CoreSanityTests : IDisposable
 {
+    TestGame game = null!;
+
     static readonly List<string> log = new();
 
     sealed class Probe : Behaviour
@@ -22,10 +24,10 @@ public class CoreSanityTests : IDisposable
     public CoreSanityTests()
     {
         log.Clear();
-        EngineHost.Start(new HostOptions());
+        game = TestGame.Create();
     }
 
-    public void Dispose() => EngineHost.Shutdown();
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void LifecycleRunsInOrder()
@@ -33,11 +35,11 @@ public class CoreSanityTests : IDisposable
         var go = new GameObject("A");
         var p = go.AddComponent<Probe>();
         p.Tag2 = "a";
-        EngineHost.Step();
-        EngineHost.Step();
+        game.Step();
+        game.Step();
         EngineObject.Destroy(go);
         Assert.True(go);
-        EngineHost.Step();
+        game.Step();
         Assert.False(go);
         Assert.True(go == null);
         Assert.Equal(new[] { ":Awake", ":OnEnable", "a:Start", "a:Update", "a:Update", "a:Update", "a:OnDisable", "a:OnDestroy" }, log);

@@ -1,4 +1,3 @@
-using Engine.Hosting;
 using Xunit;
 using static Engine.Tests.Recorders;
 
@@ -21,7 +20,7 @@ public class FixedStepTests : CoreFixture
             seenDelta = Time.DeltaTime;
             Assert.True(Time.InFixedTimeStep);
         };
-        for (int i = 0; i < 60; i++) EngineHost.Step(1.0 / 60);
+        Step(60, 1.0 / 60);
         Assert.Equal(steps, count);
         if (steps > 0) Assert.Equal(0.02f, seenDelta);
         Assert.False(Time.InFixedTimeStep);
@@ -32,7 +31,7 @@ public class FixedStepTests : CoreFixture
     {
         int count = 0;
         Script.On().OnFixed = () => count++;
-        EngineHost.Step(1.0);
+        Step(1, 1.0);
         Assert.Equal(0.3333f, Time.UnscaledDeltaTime, 4);
         Assert.Equal(EngineLoop.MaxFixedStepsPerFrame, count);
     }
@@ -41,7 +40,7 @@ public class FixedStepTests : CoreFixture
     public void ClockFollowsTheFrameDelta()
     {
         Time.TimeScale = 0.5f;
-        for (int i = 0; i < 32; i++) EngineHost.Step(1.0 / 32);
+        Step(32, 1.0 / 32);
         Assert.Equal(32, Time.FrameCount);
         Assert.Equal(1f, Time.UnscaledTime, 5);
         Assert.Equal(0.5f, Time.GameTime, 5);

@@ -1,5 +1,5 @@
 using Engine.ContentSystem;
-using Engine.Hosting;
+using Engine.Testing;
 using Engine.Rendering;
 using Xunit;
 
@@ -7,9 +7,11 @@ namespace Engine.Tests;
 
 public class FontTests : IDisposable
 {
-    public FontTests() => EngineHost.Start(new HostOptions());
+    TestGame game = null!;
 
-    public void Dispose() => EngineHost.Shutdown();
+    public FontTests() => game = TestGame.Create();
+
+    public void Dispose() => game.Dispose();
 
     // Values of DejaVu Sans at 32 px; a change here means every text layout in the game moves.
     [Theory]
@@ -118,8 +120,8 @@ public class FontTests : IDisposable
     [Fact]
     public void FindLoadsFromTheContentFonts()
     {
-        EngineHost.Shutdown();
-        EngineHost.Start(new HostOptions { ContentRoot = Path.GetDirectoryName(TestFonts.Folder)!, StartScene = "" });
+        game.Dispose();
+        game = TestGame.Create(new TestGameOptions { ContentRoot = Path.GetDirectoryName(TestFonts.Folder)! });
         var font = Font.Find("DejaVuSans");
         Assert.NotNull(font);
         Assert.Same(font, Font.Find("DejaVuSans"));

@@ -15,7 +15,7 @@ public class FrameTaskTests : CoreFixture
 
     static void StepFrames(int n)
     {
-        for (int i = 0; i < n; i++) EngineHost.Step(Frame);
+        Step(n, Frame);
     }
 
     static void StartInFirstUpdate(Func<Task> body)
@@ -160,6 +160,7 @@ public class FrameTaskTests : CoreFixture
         var script = Script.On();
         int updates = 0;
         script.OnUpdate = () => updates++;
+        Game.ExpectLog(LogLevel.Error, "continuation failed");
         StepFrames(3);
         Assert.Equal(3, updates);
         Assert.Single(Errors, e => e.Contains("continuation failed"));

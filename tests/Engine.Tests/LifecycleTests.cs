@@ -1,4 +1,3 @@
-using Engine.Hosting;
 using Xunit;
 using static Engine.Tests.Recorders;
 
@@ -267,7 +266,7 @@ public class LifecycleTests : CoreFixture
         int gone = 0;
         for (int i = 1; i <= 40 && gone == 0; i++)
         {
-            EngineHost.Step(1.0 / 64);
+            Step(1, 1.0 / 64);
             if (!go) gone = i;
         }
         Assert.Equal(frame, gone);
@@ -337,6 +336,8 @@ public class LifecycleTests : CoreFixture
         Thrower.Updates = 0;
         new GameObject("Bad").AddComponent<Thrower>();
         new GameObject("Good").AddComponent<Ticker>();
+        Game.ExpectLog(LogLevel.Error, "awake failed");
+        for (int i = 0; i < 3; i++) Game.ExpectLog(LogLevel.Error, "update failed");
         Step(3);
         Assert.Equal(3, Thrower.Updates);
         Assert.Equal(3, Trace.Count(t => t == "Good:Update"));

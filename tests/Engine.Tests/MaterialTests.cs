@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Hosting;
+using Engine.Testing;
 using Engine.Rendering;
 using Xunit;
 
@@ -7,6 +7,8 @@ namespace Engine.Tests;
 
 public class MaterialTests : IDisposable
 {
+    TestGame game = null!;
+
     const string Source = """
         //! property _MainTex   texture white
         //! property _Declared  float   0.5
@@ -22,11 +24,11 @@ public class MaterialTests : IDisposable
 
     public MaterialTests()
     {
-        EngineHost.Start(new HostOptions());
+        game = TestGame.Create();
         shader = Shader.FromSource("Test/Material", Source);
     }
 
-    public void Dispose() => EngineHost.Shutdown();
+    public void Dispose() => game.Dispose();
 
     // Own value first, then the shader's default, then the global: a global never overrides a declared default.
     [Theory]

@@ -1,4 +1,4 @@
-using Engine.Hosting;
+using Engine.Testing;
 using Xunit;
 
 namespace Engine.Tests;
@@ -6,6 +6,8 @@ namespace Engine.Tests;
 /// <summary>Curves and gradients live in component fields, so copies made by Instantiate must not share their keys.</summary>
 public class MathCloneTests : IDisposable
 {
+    TestGame game = null!;
+
     sealed class Shaper : Behaviour
     {
         public AnimationCurve Curve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
@@ -14,9 +16,9 @@ public class MathCloneTests : IDisposable
         public Color Base = Color.Red;
     }
 
-    public MathCloneTests() => EngineHost.Start(new HostOptions());
+    public MathCloneTests() => game = TestGame.Create();
 
-    public void Dispose() => EngineHost.Shutdown();
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void Instantiate_copies_curves_and_gradients_deeply()

@@ -110,10 +110,5 @@ public class PipelineFileTests : IDisposable
             Assert.NotEmpty(Engine.Rendering.Post.VolumeProfile.Parse(File.ReadAllText(file), Path.GetFileName(file), file).Components);
     }
 
-    static string RepoContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vell.sln"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("No Vell.sln above " + AppContext.BaseDirectory);
-    }
+    static string RepoContent() => TestPaths.InRepository("content");
 }

@@ -2,7 +2,7 @@ using Engine.ContentSystem;
 using System.Numerics;
 using System.Reflection;
 using Engine.ContentSystem.Procedural;
-using Engine.Hosting;
+using Engine.Testing;
 using Engine.Rendering;
 using Xunit;
 
@@ -10,6 +10,8 @@ namespace Engine.Tests;
 
 public class PixelCanvasTests : IDisposable
 {
+    TestGame game = null!;
+
     static readonly Color32 Red = new(200, 40, 40), Blue = new(20, 40, 200), Clear = default;
 
     readonly string root = Path.Combine(Path.GetTempPath(), "sprite-tests-" + Guid.NewGuid().ToString("N"));
@@ -17,12 +19,12 @@ public class PixelCanvasTests : IDisposable
     public PixelCanvasTests()
     {
         Directory.CreateDirectory(Path.Combine(root, "sprites"));
-        EngineHost.Start(new HostOptions { ContentRoot = root });
+        game = TestGame.Create(new TestGameOptions { ContentRoot = root });
     }
 
     public void Dispose()
     {
-        EngineHost.Shutdown();
+        game.Dispose();
         Directory.Delete(root, true);
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Hosting;
 using Xunit;
 using static Engine.Tests.Recorders;
 
@@ -25,7 +24,7 @@ public class RoutineTests : CoreFixture
 
     static void StepFrames(int n)
     {
-        for (int i = 0; i < n; i++) EngineHost.Step(Frame);
+        Step(n, Frame);
     }
 
     /// <summary>Starts the routine from inside frame 1's Update.</summary>
@@ -219,6 +218,7 @@ public class RoutineTests : CoreFixture
         Assert.Null(host.StartRoutine(Body()));
         Assert.False(started);
         Assert.Single(Errors);
+        Game.ExpectLog(LogLevel.Error, "Routine couldn't be started because the object 'Host' is inactive.");
     }
 
     [Fact]
@@ -231,6 +231,7 @@ public class RoutineTests : CoreFixture
         }
         var bad = host.StartRoutine(Bad())!;
         var good = host.StartRoutine(Forever("tick"))!;
+        Game.ExpectLog(LogLevel.Error, "routine failed");
         StepFrames(3);
         Assert.False(bad.IsRunning);
         Assert.True(good.IsRunning);

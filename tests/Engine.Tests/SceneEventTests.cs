@@ -135,6 +135,9 @@ public class SceneEventTests : CoreFixture
         Assert.Equal(3, Errors.Count());
         Assert.Contains(Errors, e => e.Contains("call failed"));
         Assert.Contains(Errors, e => e.Contains("listener failed"));
+        Game.ExpectLog(LogLevel.Error, "call failed");
+        Game.ExpectLog(LogLevel.Error, ".Missing' with 0 argument(s) not found");
+        Game.ExpectLog(LogLevel.Error, "listener failed");
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Engine.ContentSystem;
-using Engine.Hosting;
+using Engine.Testing;
 using Engine.Serialization;
 using Xunit;
 
@@ -11,6 +11,8 @@ namespace Engine.Tests;
 
 public class SceneJsonTests : IDisposable
 {
+    TestGame game = null!;
+
     public enum SjMode { Hinged, Sliding, Swing }
 
     [Flags]
@@ -108,9 +110,9 @@ public class SceneJsonTests : IDisposable
         }
     }
 
-    public SceneJsonTests() => EngineHost.Start(new HostOptions { ContentRoot = "content" });
+    public SceneJsonTests() => game = TestGame.Create(new TestGameOptions { ContentRoot = "content" });
 
-    public void Dispose() => EngineHost.Shutdown();
+    public void Dispose() => game.Dispose();
 
     static GameObject Root(Scene scene, string name) => scene.GetRootGameObjects().Single(r => r.Name == name);
 
@@ -118,7 +120,7 @@ public class SceneJsonTests : IDisposable
     public void SceneFileLoadsIntoTheDescribedObjects()
     {
         var op = SceneManager.LoadScene("SjArena");
-        EngineHost.Step();
+        game.Step();
         Assert.True(op.IsDone);
         var scene = SceneManager.GetActiveScene();
         Assert.Equal("scenes/SjArena", scene.Path);
@@ -210,7 +212,7 @@ public class SceneJsonTests : IDisposable
     public void InstancesAreIndependentCopiesOfTheCachedTemplate()
     {
         SceneManager.LoadScene("SjSmall");
-        EngineHost.Step();
+        game.Step();
         var door = GameObject.Find("Door")!.GetComponent<SjDoor>()!;
         door.Codes[0] = 99;
         var template = Content.LoadTemplate("Interactables/SjDoor");
@@ -297,19 +299,11 @@ public class SceneJsonTests : IDisposable
     [Fact]
     public void ABrokenSceneFileFailsItsLoadWithTheFileAndPathInTheLog()
     {
-        var errors = new List<string>();
-        EngineLog.Handler = (level, message, _) => { if (level == LogLevel.Error) errors.Add(message); };
-        try
-        {
-            SceneManager.LoadScene("SjBroken");
-            EngineHost.Step();
-        }
-        finally
-        {
-            EngineLog.Handler = null!;
-        }
-        var error = Assert.Single(errors);
-        Assert.Contains("scenes/broken/SjBroken.scene.json: $.objects[0].components[0].fields.Sped: unknown field 'Sped'", error);
+        SceneManager.LoadScene("SjBroken");
+        game.Step();
+        var error = Assert.Single(game.Logs, l => l.Level == LogLevel.Error);
+        Assert.Contains("scenes/broken/SjBroken.scene.json: $.objects[0].components[0].fields.Sped: unknown field 'Sped'", error.Message);
+        game.ExpectLog(LogLevel.Error, "unknown field 'Sped'");
     }
 
     [Fact]
@@ -344,7 +338,7 @@ public class SceneJsonTests : IDisposable
 
         SceneManager.LoadScene("SjSmall");
         SceneManager.LoadScene(scene.Build(), LoadSceneMode.Additive);
-        EngineHost.Step();
+        game.Step();
         var fromJson = Dump(SceneManager.GetSceneByName("SjSmall"));
         var fromBuilder = Dump(SceneManager.GetSceneByName("SjSmallBuilt"));
         Assert.Contains("SjSwitch", fromJson);
@@ -355,7 +349,7 @@ public class SceneJsonTests : IDisposable
     public void ASceneClassLoadsByName()
     {
         SceneManager.LoadScene("SjCodeScene");
-        EngineHost.Step();
+        game.Step();
         var s = GameObject.Find("Switch")!.GetComponent<SjSwitch>()!;
         Assert.Equal(6, s.Receiver!.Speed);
         Assert.Same(GameObject.Find("Door"), s.Receiver.GameObject);

@@ -1,6 +1,6 @@
 using Engine.ContentSystem;
 using System.Numerics;
-using Engine.Hosting;
+using Engine.Testing;
 using Engine.Rendering;
 using Xunit;
 
@@ -8,6 +8,8 @@ namespace Engine.Tests;
 
 public class ShaderTests : IDisposable
 {
+    TestGame game = null!;
+
     const string Burn = """
         //! property _MainTex     texture white
         //! property _MainTex_ST  vector  1 1 0 0
@@ -28,12 +30,12 @@ public class ShaderTests : IDisposable
     public ShaderTests()
     {
         Directory.CreateDirectory(Path.Combine(root, "shaders", "Custom"));
-        EngineHost.Start(new HostOptions { ContentRoot = root });
+        game = TestGame.Create(new TestGameOptions { ContentRoot = root });
     }
 
     public void Dispose()
     {
-        EngineHost.Shutdown();
+        game.Dispose();
         Directory.Delete(root, true);
     }
 
@@ -210,8 +212,8 @@ public class ShaderTests : IDisposable
         Assert.NotEqual(main, Shader.PropertyId("_MainTex_ST"));
         Assert.Equal("_MainTex", Shader.PropertyName(main));
         // The table is per process: a new run of the host keeps every id.
-        EngineHost.Shutdown();
-        EngineHost.Start(new HostOptions { ContentRoot = root });
+        game.Dispose();
+        game = TestGame.Create(new TestGameOptions { ContentRoot = root });
         Assert.Equal(main, Shader.PropertyId("_MainTex"));
     }
 
@@ -222,8 +224,8 @@ public class ShaderTests : IDisposable
         Shader.EnableGlobalKeyword("_RAIN");
         Assert.Equal(2f, Shader.GetGlobalFloat("_Wind"));
         Assert.True(Shader.IsKeywordEnabled("_RAIN"));
-        EngineHost.Shutdown();
-        EngineHost.Start(new HostOptions { ContentRoot = root });
+        game.Dispose();
+        game = TestGame.Create(new TestGameOptions { ContentRoot = root });
         Assert.Equal(0f, Shader.GetGlobalFloat("_Wind"));
         Assert.False(Shader.IsKeywordEnabled("_RAIN"));
     }

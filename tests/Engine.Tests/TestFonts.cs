@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine.Rendering;
 
 namespace Engine.Tests;
@@ -11,10 +12,5 @@ internal static class TestFonts
 
     public static Font Load(string name) => Font.Load(Path.Combine(Folder, name + ".ttf"));
 
-    static string Locate()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vell.sln"))) return Path.Combine(dir.FullName, "content", "fonts");
-        throw new DirectoryNotFoundException("repository root (Vell.sln) not found above " + AppContext.BaseDirectory);
-    }
+    static string Locate() => TestPaths.InRepository("content", "fonts");
 }

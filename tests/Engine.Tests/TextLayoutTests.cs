@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Hosting;
+using Engine.Testing;
 using Engine.Rendering;
 using Xunit;
 
@@ -7,17 +7,19 @@ namespace Engine.Tests;
 
 public class TextLayoutTests : IDisposable
 {
+    TestGame game = null!;
+
     // DejaVu Sans at 32 px, drawn 1:1. Wrapping cases give the box as the width of a piece of text, so the
     // table reads as text rather than as pixel counts.
     readonly Font font;
 
     public TextLayoutTests()
     {
-        EngineHost.Start(new HostOptions());
+        game = TestGame.Create();
         font = TestFonts.Load("DejaVuSans");
     }
 
-    public void Dispose() => EngineHost.Shutdown();
+    public void Dispose() => game.Dispose();
 
     TextLayout Layout(string text, float width = 0, float height = 0, bool wrap = false, TextOverflow overflow = TextOverflow.Overflow,
         TextAnchor alignment = TextAnchor.UpperLeft) =>

@@ -1,3 +1,4 @@
+using Engine.Testing;
 using System.Text.Json;
 using Engine;
 using Engine.Hosting;
@@ -27,7 +28,7 @@ public class GameContentTests : IDisposable
     [Fact]
     public void EveryFileOfTheGameContentLoads()
     {
-        var root = Path.Combine(RepoRoot(), "content");
+        var root = TestPaths.InRepository("content");
         EngineHost.Start(new HostOptions { ContentRoot = root, StartScene = "" });
         var failures = new List<string>(errors);
         failures.AddRange(Assets.CheckAll());
@@ -41,10 +42,4 @@ public class GameContentTests : IDisposable
         Assert.True(MainControllerBase.Instance!.IsSetup);
     }
 
-    internal static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vell.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("No Vell.sln above " + AppContext.BaseDirectory);
-    }
 }

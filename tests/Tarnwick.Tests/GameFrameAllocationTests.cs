@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine.Hosting;
 using Xunit;
 
@@ -15,7 +16,7 @@ public class GameFrameAllocationTests : IDisposable
     [Fact]
     public void SteadyFramesOfTheStartSceneAllocateNothing()
     {
-        EngineHost.Start(new HostOptions { ContentRoot = Path.Combine(GameContentTests.RepoRoot(), "content") });
+        EngineHost.Start(new HostOptions { ContentRoot = TestPaths.InRepository("content") });
         Assert.True(MainControllerBase.Instance!.IsSetup);
         for (int i = 0; i < 300; i++) EngineHost.Step();
 

@@ -1,3 +1,4 @@
+using Engine.Testing;
 using System.Text.Json;
 using Engine;
 using Engine.Hosting;
@@ -30,7 +31,7 @@ public class GameRestartTests : IDisposable
     {
         EngineHost.Start(new HostOptions
         {
-            ContentRoot = Path.Combine(GameContentTests.RepoRoot(), "content"),
+            ContentRoot = TestPaths.InRepository("content"),
             StartScene = "",
             PersistentDataPath = folder,
         });
