@@ -1,5 +1,6 @@
 using System.Text;
 using System.Numerics;
+using System.Text;
 
 namespace Engine.Rendering;
 
