@@ -31,7 +31,7 @@ public sealed class AchievementTests : IDisposable
     public AchievementTests()
     {
         PlatformServices.ServiceBinding = (_, service) => service is LocalAchievementService ? new RecordingAchievements(sent) : service;
-        game = TestGame.Create(new TestGameOptions { ContentRoot = Path.Combine(GameContentTests.RepoRoot(), "content") });
+        game = TestGame.Create(new TestGameOptions { ContentRoot = TestPaths.InRepository("content") });
         PlatformServices.ServiceBinding = null;
         game.Step(2);
     }

@@ -28,7 +28,7 @@ public class GameFrameAllocationTests : IDisposable
     [Fact]
     public void FramesAfterPurchasesAndARumbleAllocateNothing()
     {
-        EngineHost.Start(new HostOptions { ContentRoot = Path.Combine(GameContentTests.RepoRoot(), "content") });
+        EngineHost.Start(new HostOptions { ContentRoot = TestPaths.InRepository("content") });
         DefaultMainController.Progress.CurrentProgress!.Player!.Wallet.AddBalance(1000);
         ShopSystem.Instance.PurchaseItem("upgrade_fuel_tank");
         ShopSystem.Instance.PurchaseItem("jetpack_swift");

@@ -9,7 +9,7 @@ public sealed class MainControllerWiringTests
     [Fact]
     public void TheGamesTemplateSetsTheFrameRateSettlesTheLanguageAndHasPromotions()
     {
-        using var game = TestGame.Create(new TestGameOptions { ContentRoot = Path.Combine(GameContentTests.RepoRoot(), "content") });
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = TestPaths.InRepository("content") });
         game.Step();
 
         Assert.True(MainControllerBase.Instance!.IsSetup);

@@ -8,7 +8,7 @@ namespace Tarnwick.Tests;
 /// <summary>The main controller of the booted game saves the progress 0.4 s of real time after every purchase attempt.</summary>
 public sealed class PurchaseSaveTests : IDisposable
 {
-    readonly TestGame game = TestGame.Create(new TestGameOptions { ContentRoot = Path.Combine(GameContentTests.RepoRoot(), "content") });
+    readonly TestGame game = TestGame.Create(new TestGameOptions { ContentRoot = TestPaths.InRepository("content") });
 
     public PurchaseSaveTests() => game.Step(2);
 

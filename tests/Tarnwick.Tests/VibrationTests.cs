@@ -11,7 +11,7 @@ namespace Tarnwick.Tests;
 /// </summary>
 public sealed class VibrationTests : IDisposable
 {
-    readonly TestGame game = TestGame.Create(new TestGameOptions { ContentRoot = Path.Combine(GameContentTests.RepoRoot(), "content") });
+    readonly TestGame game = TestGame.Create(new TestGameOptions { ContentRoot = TestPaths.InRepository("content") });
 
     public VibrationTests()
     {
