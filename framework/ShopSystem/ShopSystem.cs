@@ -55,7 +55,8 @@ public class ShopSystem : ShopInventoryHandler
 
     protected override void initialize() => RefreshInventoryIDs();
 
-    /// <exception cref="ArgumentException">Two nodes share an id.</exception>
+    /// <summary>Rebuilds the id index; on a repeated id it stops, keeping what it added before.</summary>
+    /// <exception cref="ArgumentException">Two categories or two items share an id.</exception>
     public void RefreshInventoryIDs()
     {
         allItems = new Dictionary<string, ShopInventoryItem>();
@@ -63,14 +64,20 @@ public class ShopSystem : ShopInventoryHandler
         if (inventory is null) return;
         foreach (var category in inventory.Categories)
         {
-            allCategories.Add(category.ID, category);
-            foreach (var item in category.ShopItems) allItems.Add(item.ID, item);
+            index(allCategories, category, "category");
+            foreach (var item in category.ShopItems) index(allItems, item, "item");
             foreach (var sub in category.SubCategories)
             {
-                allCategories.Add(sub.ID, sub);
-                foreach (var item in sub.ShopItems) allItems.Add(item.ID, item);
+                index(allCategories, sub, "category");
+                foreach (var item in sub.ShopItems) index(allItems, item, "item");
             }
         }
+    }
+
+    static void index<T>(Dictionary<string, T> map, T node, string kind) where T : ShopRoot
+    {
+        if (!map.TryAdd(node.ID, node))
+            throw new ArgumentException($"The shop catalogue \"{ShopInventory.AssetName}\" uses the {kind} id '{node.ID}' more than once.");
     }
 
     public ShopCategoryBase? GetCategory(string categroyID) => allCategories.GetValueOrDefault(categroyID);

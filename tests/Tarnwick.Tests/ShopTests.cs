@@ -178,7 +178,8 @@ public class ShopTests
         category.DuplicateItem(category.ShopItems[0]);
         catalogue.Categories.Add(category);
         using var game = new WalletGame(catalogue: catalogue);
-        Assert.Throws<ArgumentException>(() => ShopSystem.Instance);
+        var error = Assert.Throws<ArgumentException>(() => ShopSystem.Instance);
+        Assert.Equal("The shop catalogue \"ShopInventory\" uses the item id 'x' more than once.", error.Message);
         category.ShopItems[1].ID = "y";
         Assert.Equal(["x", "y"], ShopSystem.Instance.AllItemIds);
     }
