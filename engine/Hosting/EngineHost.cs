@@ -52,6 +52,7 @@ public static class EngineHost
         EngineLoop.AddSubsystem(Animation.AnimationSystem.Instance);
         var ui = new UI.UISystem();
         EngineLoop.AddSubsystem(ui);
+        Audio.AudioSystem.Install(options.Audio, options.Graphics == GraphicsMode.Raylib);
         var render = Rendering.RenderSystem.Install(options.Graphics == GraphicsMode.Raylib ? new Rendering.RaylibGraphicsDevice() : new Rendering.NullGraphicsDevice(options.RecordDraws));
         ui.AttachTo(render);
 

@@ -197,6 +197,9 @@ public sealed class TestGame : IDisposable
         return op.Scene;
     }
 
+    /// <summary>The audio system: its log, the null backend's capture and buffers, group levels.</summary>
+    public Audio.AudioSystem Audio => Engine.Audio.AudioSystem.Current ?? throw new InvalidOperationException("The audio system is not installed.");
+
     // ---- finding --------------------------------------------------------------------------------
 
     /// <summary>An active object by name or path ("A/B/C").</summary>

@@ -1,0 +1,3 @@
+namespace Engine.Audio;
+
+public enum AudioClipLoadState { Unloaded, Loaded, Failed }

@@ -1,0 +1,260 @@
+namespace Engine.Audio.Mixing;
+
+/// <summary>
+/// The managed mixer. The main thread posts commands (<see cref="Post"/>, once a frame) and reads the status
+/// (<see cref="ReadStatus"/>); whoever drives the output (the feeder thread, or the null backend on the main
+/// thread) calls <see cref="Mix"/>. The two sides share only the command inbox and the status arrays, both
+/// behind one lock held for a copy; the mixer never touches an engine object.
+/// Per block: commands apply, voices render into their group's bus, buses are processed children first and
+/// summed into the output, and the peak limiter keeps the result inside [-1, 1].
+/// </summary>
+internal sealed class SoftwareMixer
+{
+    public const int SampleRate = 48000;
+    public const int MaxVoices = 256;
+    public const int BlockFrames = 512;
+
+    readonly object gate = new();
+    MixCommand[] inbox = new MixCommand[256];
+    int inboxCount;
+    MixCommand[] work = new MixCommand[256];
+
+    readonly MixVoice[] voices = new MixVoice[MaxVoices];
+    readonly List<MixBus> buses = new(64);
+    int[] order = Array.Empty<int>();
+    readonly float[] output = new float[BlockFrames * 2];
+    readonly PeakLimiter limiter = new(SampleRate);
+    long dsp;
+
+    // Shared status, written by the mixer after each block and read by the main thread, under the gate.
+    readonly int[] endedGeneration = new int[MaxVoices];
+    readonly double[] position = new double[MaxVoices];
+    readonly int[] positionGeneration = new int[MaxVoices];
+    readonly float[] busPeaks = new float[256];
+    long statusDsp;
+    readonly Queue<string> faults = new();
+
+    public SoftwareMixer()
+    {
+        for (int i = 0; i < MaxVoices; i++) voices[i] = new MixVoice();
+    }
+
+    /// <summary>Samples mixed so far: the DSP clock.</summary>
+    public long DspSamples => Interlocked.Read(ref dsp);
+
+    /// <summary>Main thread: hands over a frame's commands in one piece, so they apply at the same block.</summary>
+    public void Post(ReadOnlySpan<MixCommand> commands)
+    {
+        if (commands.Length == 0) return;
+        lock (gate)
+        {
+            if (inboxCount + commands.Length > inbox.Length)
+                Array.Resize(ref inbox, Math.Max(inbox.Length * 2, inboxCount + commands.Length));
+            commands.CopyTo(inbox.AsSpan(inboxCount));
+            inboxCount += commands.Length;
+        }
+    }
+
+    /// <summary>Main thread: the DSP clock, which voices ended (by generation) and where each voice is.</summary>
+    public long ReadStatus(int[] endedGenerations, double[] positions, int[] positionGenerations, float[] peaks)
+    {
+        lock (gate)
+        {
+            endedGeneration.CopyTo(endedGenerations, 0);
+            position.CopyTo(positions, 0);
+            positionGeneration.CopyTo(positionGenerations, 0);
+            Array.Copy(busPeaks, peaks, Math.Min(peaks.Length, busPeaks.Length));
+            return statusDsp;
+        }
+    }
+
+    /// <summary>Main thread: a voice fault, once, for the log.</summary>
+    public bool TryTakeFault(out string message)
+    {
+        lock (gate)
+        {
+            if (faults.Count > 0)
+            {
+                message = faults.Dequeue();
+                return true;
+            }
+        }
+        message = "";
+        return false;
+    }
+
+    /// <summary>Fills <paramref name="stereo"/> (interleaved left, right) with the next frames of the mix.</summary>
+    public void Mix(Span<float> stereo)
+    {
+        int total = stereo.Length / 2;
+        int done = 0;
+        while (done < total)
+        {
+            int frames = Math.Min(BlockFrames, total - done);
+            MixBlock(frames);
+            output.AsSpan(0, frames * 2).CopyTo(stereo.Slice(done * 2, frames * 2));
+            done += frames;
+        }
+    }
+
+    void MixBlock(int frames)
+    {
+        ApplyCommands();
+        long blockStart = dsp;
+        var outSpan = output.AsSpan(0, frames * 2);
+        outSpan.Clear();
+        for (int b = 0; b < buses.Count; b++)
+        {
+            var bus = buses[b];
+            Array.Clear(bus.Buffer, 0, frames * 2);
+            bus.HasSignal = false;
+        }
+
+        for (int v = 0; v < MaxVoices; v++)
+        {
+            var voice = voices[v];
+            if (!voice.Active) continue;
+            float[] target = output;
+            if (voice.Bus >= 0 && voice.Bus < buses.Count)
+            {
+                var bus = buses[voice.Bus];
+                target = bus.Buffer;
+                bus.HasSignal = true;
+            }
+            bool alive;
+            try
+            {
+                alive = voice.Render(target, frames, blockStart);
+            }
+            catch (Exception ex)
+            {
+                // A broken voice goes quiet alone; the rest of the mix and the thread carry on.
+                alive = false;
+                lock (gate) faults.Enqueue($"A sound stopped because mixing it failed: {ex.GetType().Name}: {ex.Message}");
+            }
+            if (!alive) EndVoice(v);
+        }
+
+        // Children before parents, so a parent sums its children's processed output.
+        for (int k = 0; k < order.Length; k++)
+        {
+            var bus = buses[order[k]];
+            if (!bus.HasSignal && (bus.Reverb is null || bus.ReverbWet <= 0f))
+            {
+                bus.Peak = 0f;
+                bus.Gain = bus.TargetGain;
+                continue;
+            }
+            bus.Process(frames, SampleRate);
+            var into = bus.Parent >= 0 ? buses[bus.Parent] : null;
+            var dest = into is null ? output : into.Buffer;
+            if (into is not null) into.HasSignal = true;
+            var src = bus.Buffer;
+            for (int i = 0, n = frames * 2; i < n; i++) dest[i] += src[i];
+        }
+
+        limiter.Process(outSpan);
+        Interlocked.Add(ref dsp, frames);
+        PublishStatus();
+    }
+
+    void EndVoice(int v)
+    {
+        var voice = voices[v];
+        voice.Active = false;
+        voice.Clip = null;
+    }
+
+    void PublishStatus()
+    {
+        lock (gate)
+        {
+            for (int v = 0; v < MaxVoices; v++)
+            {
+                var voice = voices[v];
+                if (voice.Active)
+                {
+                    position[v] = voice.Position;
+                    positionGeneration[v] = voice.Generation;
+                }
+                else endedGeneration[v] = voice.Generation;
+            }
+            for (int b = 0; b < buses.Count && b < busPeaks.Length; b++) busPeaks[b] = buses[b].Peak;
+            statusDsp = dsp;
+        }
+    }
+
+    void ApplyCommands()
+    {
+        int count;
+        lock (gate)
+        {
+            (inbox, work) = (work, inbox);
+            count = inboxCount;
+            inboxCount = 0;
+        }
+        for (int i = 0; i < count; i++) Apply(ref work[i]);
+        if (count > 0) Array.Clear(work, 0, count);
+    }
+
+    void Apply(ref MixCommand c)
+    {
+        if (c.Kind == MixCommandKind.BusParameter)
+        {
+            if (c.Bus >= 0 && c.Bus < buses.Count) buses[c.Bus].Set(c.Parameter, c.Value);
+            return;
+        }
+        if (c.Kind == MixCommandKind.AddBuses)
+        {
+            buses.AddRange(c.Buses!);
+            order = c.Order!;
+            return;
+        }
+        if ((uint)c.Slot >= MaxVoices) return;
+        var voice = voices[c.Slot];
+        if (c.Kind == MixCommandKind.Start)
+        {
+            voice.Active = true;
+            voice.Generation = c.Generation;
+            voice.Clip = c.Clip;
+            voice.Position = Math.Clamp(c.Position, 0, Math.Max(0, c.Clip!.Frames - 1));
+            voice.RateRatio = (double)c.Clip.Frequency / SampleRate;
+            voice.Pitch = c.Pitch;
+            voice.Loop = c.Loop;
+            voice.Paused = false;
+            voice.Stopping = false;
+            voice.Started = false;
+            voice.Bus = c.Bus;
+            voice.GainLeft = voice.TargetLeft = c.GainLeft;
+            voice.GainRight = voice.TargetRight = c.GainRight;
+            voice.StartDsp = c.Dsp < 0 ? dsp : c.Dsp;
+            voice.EndDsp = long.MaxValue;
+            return;
+        }
+        // Every other command is for one voice generation; a late one for a voice that has moved on is dropped.
+        if (!voice.Active || voice.Generation != c.Generation) return;
+        switch (c.Kind)
+        {
+            case MixCommandKind.Stop:
+                // Not yet audible: gone at once. Playing: faded out over this block.
+                if (!voice.Started || voice.Paused) EndVoice(c.Slot);
+                else voice.Stopping = true;
+                break;
+            case MixCommandKind.Pause: voice.Paused = true; break;
+            case MixCommandKind.Resume: voice.Paused = false; break;
+            case MixCommandKind.SetGains:
+                voice.TargetLeft = c.GainLeft;
+                voice.TargetRight = c.GainRight;
+                voice.Pitch = c.Pitch;
+                break;
+            case MixCommandKind.Seek:
+                voice.Position = Math.Clamp(c.Position, 0, Math.Max(0, voice.Clip!.Frames - 1));
+                break;
+            case MixCommandKind.SetStart:
+                if (!voice.Started) voice.StartDsp = c.Dsp < 0 ? dsp : c.Dsp;
+                break;
+            case MixCommandKind.SetEnd: voice.EndDsp = c.Dsp < 0 ? long.MaxValue : c.Dsp; break;
+            case MixCommandKind.SetLoop: voice.Loop = c.Loop; break;
+        }
+    }
+}

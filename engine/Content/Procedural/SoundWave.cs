@@ -1,0 +1,3 @@
+namespace Engine.Content.Procedural;
+
+public enum SoundWave { Square, Saw, Sine, Triangle, Noise }
