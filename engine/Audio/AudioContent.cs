@@ -1,5 +1,4 @@
-using Engine.Content.Procedural;
-using Engine.Hosting;
+using Engine.ContentSystem.Procedural;
 
 namespace Engine.Audio;
 
@@ -19,14 +18,14 @@ public static class AudioContent
     static readonly Dictionary<string, AudioMixer> mixers = new(StringComparer.Ordinal);
     static readonly HashSet<string> mixersLoading = new(StringComparer.Ordinal);
 
-    static string Root => Path.Combine(EngineHost.ContentRoot.Length > 0 ? EngineHost.ContentRoot : Path.GetFullPath("content"), "audio");
+    static string Root => Path.Combine(Engine.ContentSystem.Content.Root, "audio");
 
     [EngineStartup(StartupPhase.BeforeFirstScene)]
     internal static void RegisterLoaders()
     {
-        Engine.Content.Content.RegisterLoader(FindClip, name => ClipFile(name, out _) is not null);
-        Engine.Content.Content.RegisterLoader(FindMixer, name => MixerFile(name) is not null);
-        Engine.Content.Content.RegisterLoader(FindGroup, name => MixerFile(name.Split('/')[0]) is not null);
+        Engine.ContentSystem.Content.RegisterLoader(FindClip, name => ClipFile(name, out _) is not null);
+        Engine.ContentSystem.Content.RegisterLoader(FindMixer, name => MixerFile(name) is not null);
+        Engine.ContentSystem.Content.RegisterLoader(FindGroup, name => MixerFile(name.Split('/')[0]) is not null);
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]
@@ -168,18 +167,28 @@ public static class AudioContent
         return slash < 0 ? mixer.Groups[0] : mixer.FindGroup(address[(slash + 1)..]);
     }
 
-    /// <summary>Loads every sound, music piece and mixer under the audio folder (the content check).</summary>
-    public static void LoadAll()
+    /// <summary>Loads every sound, music piece, WAV file and mixer under the audio folder once and returns one line
+    /// per file that fails, "path: message" (the content check).</summary>
+    public static IReadOnlyList<string> CheckAll()
     {
-        if (!Directory.Exists(Root)) return;
+        var failures = new List<string>();
+        if (!Directory.Exists(Root)) return failures;
         foreach (var file in Directory.GetFiles(Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
-            if (rel.EndsWith(MixerExt, StringComparison.Ordinal) && rel.StartsWith("mixers/", StringComparison.Ordinal))
-                FindMixer(rel["mixers/".Length..^MixerExt.Length]);
-            else if (rel.EndsWith(SfxExt, StringComparison.Ordinal)) Variants(rel[..^SfxExt.Length]);
-            else if (rel.EndsWith(MusicExt, StringComparison.Ordinal)) FindClip(rel[..^MusicExt.Length]);
-            else if (rel.EndsWith(WavExt, StringComparison.Ordinal)) FindClip(rel[..^WavExt.Length])!.LoadAudioData();
+            try
+            {
+                if (rel.EndsWith(MixerExt, StringComparison.Ordinal) && rel.StartsWith("mixers/", StringComparison.Ordinal))
+                    FindMixer(rel["mixers/".Length..^MixerExt.Length]);
+                else if (rel.EndsWith(SfxExt, StringComparison.Ordinal)) Variants(rel[..^SfxExt.Length]);
+                else if (rel.EndsWith(MusicExt, StringComparison.Ordinal)) FindClip(rel[..^MusicExt.Length]);
+                else if (rel.EndsWith(WavExt, StringComparison.Ordinal)) FindClip(rel[..^WavExt.Length])?.LoadAudioData();
+            }
+            catch (Exception ex) when (ex is FormatException or AudioFormatException or IOException)
+            {
+                failures.Add(ex.Message.StartsWith("audio/", StringComparison.Ordinal) ? ex.Message : $"audio/{rel}: {ex.Message}");
+            }
         }
+        return failures;
     }
 }

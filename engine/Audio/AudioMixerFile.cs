@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Engine.Audio.Mixing;
-using Engine.Content.Procedural;
+using Engine.ContentSystem.Procedural;
 
 namespace Engine.Audio;
 

@@ -32,6 +32,7 @@ public class GameContentTests : IDisposable
         EngineHost.Start(new HostOptions { ContentRoot = root, StartScene = "" });
         var failures = new List<string>(errors);
         failures.AddRange(Assets.CheckAll());
+        failures.AddRange(Engine.Audio.AudioContent.CheckAll());
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
         foreach (var file in Directory.GetFiles(root, "*.json", SearchOption.AllDirectories))
         {

@@ -1,4 +1,4 @@
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>
 /// A voice of the sequencer. A note rises over <see cref="Attack"/>, falls over <see cref="Decay"/> to

@@ -1,4 +1,4 @@
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>
 /// A music loop, as written in a <c>*.music.json</c> file: 4/4 bars at <see cref="Bpm"/>, instruments by name, and

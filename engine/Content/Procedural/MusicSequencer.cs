@@ -1,4 +1,4 @@
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>
 /// Renders a music recipe to a 48 kHz stereo clip of whole bars. Each step starts on the nearest sample of its

@@ -1,4 +1,4 @@
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>One instrument's part: a pattern string per bar (repeated when there are fewer than the piece's bars).</summary>
 public sealed class MusicTrack

@@ -1,4 +1,4 @@
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>A seeded xorshift for synthesis, separate from the game's random stream so sounds never shift it.</summary>
 internal struct NoiseSource

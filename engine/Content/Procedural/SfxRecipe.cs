@@ -1,4 +1,4 @@
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>
 /// A synthesised effect, as written in an <c>*.sfx.json</c> file. Times are seconds, pitch sweeps octaves per second.

@@ -1,4 +1,4 @@
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>
 /// Renders effect recipes to 48 kHz mono floats: an oscillator (square with duty, saw, sine, triangle, or noise

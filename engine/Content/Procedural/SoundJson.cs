@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>Strict reading of the audio formats: unknown keys and wrong types are errors naming the file and path.</summary>
 internal readonly struct SoundJson(string file)

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>
 /// Reads <c>*.sfx.json</c> and <c>*.music.json</c> recipes, strictly: unknown keys, wrong types, values out of

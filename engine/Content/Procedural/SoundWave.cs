@@ -1,3 +1,3 @@
-namespace Engine.Content.Procedural;
+namespace Engine.ContentSystem.Procedural;
 
 public enum SoundWave { Square, Saw, Sine, Triangle, Noise }
