@@ -1,6 +1,6 @@
 using Bench;
 
-// "sprites" runs the sprite drawing benchmark, "animation" the animator one; no argument runs the loop benchmark.
+// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer; no argument runs the loop benchmark.
 if (args.Length > 0 && args[0] == "sprites")
 {
     SpriteBenchmark.Run();
@@ -11,9 +11,14 @@ if (args.Length > 0 && args[0] == "animation")
     AnimationBenchmark.Run();
     return 0;
 }
+if (args.Length > 0 && args[0] == "audio")
+{
+    AudioBenchmark.Run();
+    return 0;
+}
 if (args.Length > 0)
 {
-    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop), 'sprites' or 'animation'.");
+    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop), 'sprites', 'animation' or 'audio'.");
     return 2;
 }
 

@@ -9,13 +9,14 @@ public sealed class AudioMixerGroup : EngineObject
         Name = name;
         Parent = parent;
         Index = index;
+        Path = mixer.Name + "/" + name;
     }
 
     public AudioMixer AudioMixer { get; }
     public AudioMixerGroup? Parent { get; }
 
     /// <summary>"Mixer/Group".</summary>
-    public string Path => AudioMixer.Name + "/" + Name;
+    public string Path { get; }
 
     /// <summary>Position in the mixer's group list (parents before children).</summary>
     internal int Index { get; }

@@ -1,0 +1,210 @@
+using Engine.Audio;
+using Xunit;
+
+namespace Engine.Tests.Audio;
+
+public class AudioSchedulingTests : AudioFixture
+{
+    [Theory]
+    [InlineData("PlayScheduled")]
+    [InlineData("PlayDelayed")]
+    [InlineData("Play(samples)")]
+    public void ScheduledStartsBeginOnTheExactSample(string how)
+    {
+        Mix(1000);
+        var source = Source(Constant(0.5f));
+        long now = AudioClock.DspSamples;
+        const long delay = 1234;
+        switch (how)
+        {
+            case "PlayScheduled": source.PlayScheduled((now + delay) / (double)AudioClock.SampleRate); break;
+            case "PlayDelayed": source.PlayDelayed(delay / (float)AudioClock.SampleRate); break;
+            default: source.Play((ulong)delay); break;
+        }
+        Assert.True(source.IsPlaying);
+        var mixed = Mix(4096);
+        Assert.Equal(delay, FirstSounding(mixed));
+        Assert.Equal(0.5f, Left(mixed, (int)delay));
+    }
+
+    [Fact]
+    public void TheDspClockFollowsUnscaledTimeEvenAtTimeScaleZero()
+    {
+        Time.TimeScale = 0f;
+        long before = AudioClock.DspSamples;
+        Game.Step(60);
+        Assert.InRange(AudioClock.DspSamples - before, 47999, 48001);
+        Assert.Equal(AudioClock.DspSamples / 48000.0, AudioClock.DspTime);
+    }
+
+    [Fact]
+    public void ALoopSegmentEndsWhereTheNextBeginsWithNoGapAndNoOverlap()
+    {
+        // Two sources hand over as a bar loop does: the first is told to end exactly where the second is scheduled.
+        var first = Source(Constant(0.25f), "Mix/Music");
+        var second = Source(Constant(0.5f), "Mix/Music");
+        first.Loop = second.Loop = true;
+        first.Play();
+        Mix(700);
+        double handover = (AudioClock.DspSamples + 1500) / (double)AudioClock.SampleRate;
+        first.SetScheduledEndTime(handover);
+        second.PlayScheduled(handover);
+        var mixed = Mix(4000);
+        for (int i = 0; i < 4000; i++) Assert.Equal(i < 1500 ? 0.25f : 0.5f, Left(mixed, i));
+        Game.Step();
+        Assert.False(first.IsPlaying);
+        Assert.True(second.IsPlaying);
+    }
+
+    [Fact]
+    public void ARescheduledSegmentStartsFromItsSeekPositionOnTheScheduledSample()
+    {
+        var clip = Ramp();
+        var first = Source(clip);
+        var second = Source(clip);
+        first.Play();
+        Mix(2000);
+        double handover = (AudioClock.DspSamples + 500) / (double)AudioClock.SampleRate;
+        first.SetScheduledEndTime(handover);
+        second.PlayScheduled(handover);
+        second.TimeSamples = 100;
+        var mixed = Mix(1000);
+        Assert.Equal(2499 / 96000f, Left(mixed, 499), 6);
+        Assert.Equal(100 / 96000f, Left(mixed, 500), 6);
+        Assert.Equal(101 / 96000f, Left(mixed, 501), 6);
+    }
+
+    [Theory]
+    [InlineData(12345, false)]
+    [InlineData(40000, true)]
+    public void SeekBySamplesBeforeAndWhilePlaying(int target, bool whilePlaying)
+    {
+        var source = Source(Ramp());
+        if (whilePlaying)
+        {
+            source.Play();
+            Mix(3000);
+        }
+        source.TimeSamples = target;
+        Assert.Equal(target, source.TimeSamples);
+        if (!whilePlaying) source.Play();
+        var mixed = Mix(256);
+        Assert.Equal(target / 96000f, Left(mixed, 0), 6);
+        Assert.Equal((target + 255) / 96000f, Left(mixed, 255), 6);
+        Assert.Equal(target + 256, source.TimeSamples);
+    }
+
+    [Fact]
+    public void SeekBySecondsUsesTheClipsOwnRate()
+    {
+        var data = new float[22050];
+        for (int i = 0; i < data.Length; i++) data[i] = i / 44100f;
+        var clip = AudioClip.Create("slow", data.Length, 1, 22050, data);
+        var source = Source(clip);
+        source.Time = 0.5f;
+        Assert.Equal(11025, source.TimeSamples);
+        source.Play();
+        Assert.Equal(11025 / 44100f, Left(Mix(1), 0), 6);
+    }
+
+    [Theory]
+    [InlineData(1f, 4800)]
+    [InlineData(2f, 2400)]
+    [InlineData(0.5f, 9600)]
+    public void PitchIsPlaybackRate(float pitch, int expectedFrames)
+    {
+        var source = Source(Constant(0.5f, 4800));
+        source.Pitch = pitch;
+        source.Play();
+        var mixed = Mix(12000);
+        int last = -1;
+        for (int i = 0; i < 12000; i++) if (Left(mixed, i) != 0f) last = i;
+        Assert.InRange(last + 1, expectedFrames - 1, expectedFrames + 1);
+        Game.Step();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void PauseHoldsThePositionAndUnpauseGoesOn()
+    {
+        var source = Source(Ramp());
+        source.Play();
+        Mix(1000);
+        source.Pause();
+        Assert.False(source.IsPlaying);
+        var silent = Mix(2000);
+        Assert.All(silent, x => Assert.Equal(0f, x, 3));
+        int held = source.TimeSamples;
+        Assert.InRange(held, 1000, 1512);
+        source.UnPause();
+        var resumed = Mix(10);
+        Assert.Equal(held / 96000f, Left(resumed, 0), 6);
+    }
+
+    [Fact]
+    public void ALoopingSourceWrapsAndANonLoopingOneEnds()
+    {
+        var looping = Source(Constant(0.25f, 1000));
+        var once = Source(Constant(0.25f, 1000));
+        looping.Loop = true;
+        looping.Play();
+        once.Play();
+        var mixed = Mix(3000);
+        Assert.Equal(0.5f, Left(mixed, 999));
+        Assert.Equal(0.25f, Left(mixed, 1000));
+        Assert.Equal(0.25f, Left(mixed, 2999));
+        Assert.True(looping.IsPlaying);
+        Assert.False(once.IsPlaying);
+    }
+
+    [Fact]
+    public void OneShotsPlayAlongsideAndStopWithTheSource()
+    {
+        var source = Source(Constant(0.1f));
+        source.Play();
+        source.PlayOneShot(Constant(0.2f), 0.5f);
+        source.PlayOneShot(Constant(0.3f));
+        var mixed = Mix(100);
+        Assert.Equal(0.1f + 0.1f + 0.3f, Left(mixed, 50), 5);
+        Assert.Equal(2, Game.Audio.Log.OneShots.Count);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Mix(1024);
+        Assert.Equal(0f, Left(Mix(10), 5));
+    }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("disable")]
+    public void ASourceStopsWhenItsObjectGoesInactiveOrIsDestroyed(string how)
+    {
+        var source = Source(Constant(0.5f));
+        source.Loop = true;
+        source.Play();
+        Assert.Equal(0.5f, Left(Mix(10), 5));
+        switch (how)
+        {
+            case "deactivate": source.GameObject.SetActive(false); break;
+            case "destroy": EngineObject.Destroy(source.GameObject); break;
+            default: source.Enabled = false; break;
+        }
+        Game.Step();
+        Mix(1024);
+        Assert.Equal(0f, Left(Mix(10), 5));
+        Assert.Equal(0, Game.Audio.ActiveVoices);
+    }
+
+    [Fact]
+    public void PlayOnAwakePlaysWhenTheObjectActivates()
+    {
+        var go = new GameObject("Later");
+        go.SetActive(false);
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = Constant(0.5f);
+        Assert.False(source.IsPlaying);
+        go.SetActive(true);
+        Assert.True(source.IsPlaying);
+        Assert.Single(Game.Audio.Log.Starts);
+    }
+}
