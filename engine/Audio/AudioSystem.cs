@@ -1,5 +1,4 @@
 using Engine.Audio.Mixing;
-using Engine.Hosting;
 
 namespace Engine.Audio;
 
@@ -63,21 +62,21 @@ public sealed class AudioSystem : IEngineSubsystem
     internal SoftwareMixer Mixer => mixer;
 
     /// <summary>
-    /// Adds the audio system to the loop. Null never opens a device; Raylib opens it and falls back to the null
-    /// backend, with one info line, when there is none; Auto is Raylib with a window and Null without.
+    /// Adds the audio system to the loop. Without <paramref name="openDevice"/> no device is touched (tests, CI,
+    /// headless); with it the device opens, or, when there is none, the null backend takes over with one info line.
     /// </summary>
-    public static AudioSystem Install(AudioMode mode, bool window)
+    public static AudioSystem Install(bool openDevice)
     {
-        var system = Create(mode, window);
+        var system = Create(openDevice);
         Current = system;
         EngineLoop.AddSubsystem(system);
         return system;
     }
 
-    static AudioSystem Create(AudioMode mode, bool window)
+    static AudioSystem Create(bool openDevice)
     {
         var mixer = new SoftwareMixer();
-        if (mode == AudioMode.Raylib || (mode == AudioMode.Auto && window))
+        if (openDevice)
         {
             if (RaylibAudioBackend.TryOpen(mixer) is { } device) return new AudioSystem(mixer, device);
             EngineLog.Info("No audio device is available: the game runs without sound.");

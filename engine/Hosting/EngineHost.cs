@@ -52,7 +52,8 @@ public static class EngineHost
         EngineLoop.AddSubsystem(Animation.AnimationSystem.Instance);
         var ui = new UI.UISystem();
         EngineLoop.AddSubsystem(ui);
-        Audio.AudioSystem.Install(options.Audio, options.Graphics == GraphicsMode.Raylib);
+        // Auto: the device with a window, none without one.
+        Audio.AudioSystem.Install(options.Audio == AudioMode.Raylib || (options.Audio == AudioMode.Auto && options.Graphics == GraphicsMode.Raylib));
         var render = Rendering.RenderSystem.Install(options.Graphics == GraphicsMode.Raylib ? new Rendering.RaylibGraphicsDevice() : new Rendering.NullGraphicsDevice(options.RecordDraws));
         ui.AttachTo(render);
 
