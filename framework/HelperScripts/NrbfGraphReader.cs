@@ -28,6 +28,7 @@ internal sealed class NrbfGraphReader
     public static object? Read(ReadOnlySpan<byte> data, Type root, bool vectors)
     {
         var reader = new NrbfGraphReader(new SavedTypeAllowList(root, vectors));
+        if (IsEmptyRoot(data)) return reader.Convert(null, root);
         try
         {
             SerializationRecord record;
@@ -44,6 +45,9 @@ internal sealed class NrbfGraphReader
             throw new SerializationException("The saved data could not be read: " + ex.Message, ex);
         }
     }
+
+    /// <summary>A header, the none record and the message end: the graph of none.</summary>
+    static bool IsEmptyRoot(ReadOnlySpan<byte> data) => data.Length >= 19 && data[0] == 0 && data[17] == 10 && data[18] == 11;
 
     object? Convert(object? raw, Type target)
     {
@@ -94,6 +98,7 @@ internal sealed class NrbfGraphReader
                 SavedKind.List => BuildList(record, saved),
                 SavedKind.Dictionary => BuildDictionary(record, saved),
                 SavedKind.Vector3 => new Vector3(record.GetSingle("x"), record.GetSingle("y"), record.GetSingle("z")),
+                SavedKind.Enum => ConvertPrimitive(record.GetRawValue("value__") ?? throw new SerializationException("A saved enum has no value."), saved.Type),
                 _ => BuildObject(record, saved),
             };
         }

@@ -34,35 +34,60 @@ internal sealed class NrbfWriter
         this.vectors = vectors;
     }
 
-    /// <summary>Writes <paramref name="graph"/> to <paramref name="stream"/>; with <paramref name="vectors"/> a Vector3 is recorded as x, y, z.</summary>
-    public static void Write(Stream stream, object graph, bool vectors)
+    /// <summary>
+    /// Writes <paramref name="graph"/> to <paramref name="stream"/>; with <paramref name="vectors"/> a Vector3 is recorded as x, y, z.
+    /// Any saved value may be the root; none is written as an empty root.
+    /// </summary>
+    public static void Write(Stream stream, object? graph, bool vectors)
     {
-        ArgumentNullException.ThrowIfNull(graph);
         var self = new NrbfWriter(stream, vectors);
         self.WriteGraph(graph);
     }
 
-    void WriteGraph(object root)
+    void WriteGraph(object? root)
     {
-        var kind = SavedType.For(root.GetType()).Kind;
-        if (kind is not (SavedKind.Class or SavedKind.List or SavedKind.Dictionary or SavedKind.Array))
-            throw new SerializationException($"The root of a saved graph must be a class, list, dictionary or array, not {root.GetType()}.");
+        if (root is null)
+        {
+            WriteHeader(rootId: 0);
+            writer.Write(RecordObjectNull);
+        }
+        else
+        {
+            var saved = Check(root.GetType());
+            int rootId = IdOf(root);
+            WriteHeader(rootId);
+            switch (saved.Kind)
+            {
+                case SavedKind.String:
+                    writer.Write(RecordBinaryObjectString);
+                    writer.Write(rootId);
+                    writer.Write((string)root);
+                    break;
+                case SavedKind.Class or SavedKind.List or SavedKind.Dictionary or SavedKind.Array:
+                    WriteRecord(root, rootId);
+                    break;
+                default:
+                    // Structs, vectors, enums and primitives: a class record of their own, as a boxed value is.
+                    WriteClassRecord(root, saved, rootId);
+                    break;
+            }
+            while (pending.Count > 0)
+            {
+                var (value, id) = pending.Dequeue();
+                WriteRecord(value, id);
+            }
+        }
+        writer.Write(RecordMessageEnd);
+        writer.Flush();
+    }
 
-        int rootId = IdOf(root);
+    void WriteHeader(int rootId)
+    {
         writer.Write((byte)0);
         writer.Write(rootId);
         writer.Write(-1);
         writer.Write(1);
         writer.Write(0);
-
-        WriteRecord(root, rootId);
-        while (pending.Count > 0)
-        {
-            var (value, id) = pending.Dequeue();
-            WriteRecord(value, id);
-        }
-        writer.Write(RecordMessageEnd);
-        writer.Flush();
     }
 
     int NextId() => ++lastId;
@@ -151,6 +176,11 @@ internal sealed class NrbfWriter
                 SavedKind.List => new[] { ("_items", saved.ElementType!.MakeArrayType()), ("_size", typeof(int)), ("_version", typeof(int)) },
                 SavedKind.Dictionary => new[] { ("Keys", saved.ElementType!.MakeArrayType()), ("Values", saved.ValueType!.MakeArrayType()) },
                 SavedKind.Vector3 => new[] { ("x", typeof(float)), ("y", typeof(float)), ("z", typeof(float)) },
+                // Only as a root: a boxed enum or primitive is a record of its type with one value member.
+                SavedKind.Enum => new[] { ("value__", Enum.GetUnderlyingType(saved.Type)) },
+                SavedKind.Primitive when saved.Type == typeof(TimeSpan) => new[] { ("_ticks", typeof(long)) },
+                SavedKind.Primitive when saved.Type == typeof(DateTime) => new[] { ("ticks", typeof(long)), ("dateData", typeof(ulong)) },
+                SavedKind.Primitive => new[] { ("m_value", saved.Type) },
                 _ => saved.Members.Select(m => (m.Name, m.Type)).ToArray(),
             };
             layouts[saved.Type] = layout;
@@ -183,6 +213,14 @@ internal sealed class NrbfWriter
                 var v = (Vector3)value;
                 return new object?[] { v.X, v.Y, v.Z };
             }
+            case SavedKind.Enum:
+                return new object?[] { Convert.ChangeType(value, Enum.GetUnderlyingType(saved.Type), System.Globalization.CultureInfo.InvariantCulture) };
+            case SavedKind.Primitive when value is TimeSpan span:
+                return new object?[] { span.Ticks };
+            case SavedKind.Primitive when value is DateTime time:
+                return new object?[] { time.Ticks, (ulong)time.Ticks | ((ulong)time.Kind << 62) };
+            case SavedKind.Primitive:
+                return new object?[] { value };
             default:
                 return saved.Members.Select(m => SavedType.For(m.Type).Kind == SavedKind.Delegate ? null : m.Field.GetValue(value)).ToArray();
         }

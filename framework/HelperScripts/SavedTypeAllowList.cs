@@ -46,6 +46,10 @@ internal sealed class SavedTypeAllowList
                 Visit(saved.ElementType!, seen);
                 Visit(saved.ValueType!, seen);
                 break;
+            case SavedKind.Enum:
+                // Only a root is recorded as a class record of its enum type; members hold the plain value.
+                byRecordName[saved.RecordName] = saved;
+                break;
             case SavedKind.Vector3:
                 if (vectors) byRecordName[saved.RecordName] = saved;
                 break;

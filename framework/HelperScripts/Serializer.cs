@@ -4,23 +4,28 @@ namespace Tarnwick;
 
 /// <summary>
 /// The codec of saved data: whole object graphs of [Serializable] classes as MS-NRBF bytes or their Base64 text.
+/// Any saved value may be the root (a class, struct, list, dictionary, array, string, enum or primitive); none is
+/// written as an empty root, which reads back as none.
 /// Reading maps records only onto the saved types reachable from the requested type (see
 /// <see cref="AllowSavedType"/>), so a hand-edited save can fail to load but never creates anything else.
 /// </summary>
 public static class Serializer
 {
-    public static byte[] encodeToBinary(object objectGraph)
+    /// <exception cref="SerializationException">The graph holds a value of a type that is not saved (not [Serializable]).</exception>
+    public static byte[] encodeToBinary(object? objectGraph)
     {
         using var stream = new MemoryStream();
         NrbfWriter.Write(stream, objectGraph, vectors: false);
         return stream.ToArray();
     }
 
-    public static string encodeToBinaryBase64(object objectGraph) => Convert.ToBase64String(encodeToBinary(objectGraph));
+    public static string encodeToBinaryBase64(object? objectGraph) => Convert.ToBase64String(encodeToBinary(objectGraph));
 
-    /// <summary>The graph at the start of <paramref name="data"/>; bytes after its end are not read.</summary>
-    /// <exception cref="SerializationException">The data is not a graph of saved types assignable to <typeparamref name="T"/>.</exception>
-    public static T? decodeBinary<T>(byte[] data) where T : class
+    /// <summary>The graph at the start of <paramref name="data"/>, none for an empty root; bytes after its end are not read.</summary>
+    /// <exception cref="SerializationException">
+    /// The data is not a graph of saved types assignable to <typeparamref name="T"/> (an empty root for a value type included).
+    /// </exception>
+    public static T? decodeBinary<T>(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
         return (T?)NrbfGraphReader.Read(data, typeof(T), vectors: false);
@@ -28,7 +33,7 @@ public static class Serializer
 
     /// <exception cref="FormatException">The text is not valid Base64.</exception>
     /// <exception cref="SerializationException">The bytes are not a graph of saved types assignable to <typeparamref name="T"/>.</exception>
-    public static T? decodeBinaryFromBase64<T>(string dataString) where T : class
+    public static T? decodeBinaryFromBase64<T>(string dataString)
     {
         ArgumentNullException.ThrowIfNull(dataString);
         return decodeBinary<T>(Convert.FromBase64String(dataString));

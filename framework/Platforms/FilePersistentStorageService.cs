@@ -56,9 +56,9 @@ public class FilePersistentStorageService : DictionaryKeyValuePrefsBase, IPlatfo
         return Task.FromResult(bytes is null ? null : Serializer.decodeBinary<P>(bytes));
     }
 
+    /// <summary>Writes the record to the slot file; no record writes an empty graph, which loads as none.</summary>
     public override Task SaveGame<S>(GameProgress<S>? progress, int slot)
     {
-        ArgumentNullException.ThrowIfNull(progress);
         PersistentData.WriteAllBytesAtomic(SlotFile(slot), Serializer.encodeToBinary(progress));
         return Task.CompletedTask;
     }
