@@ -1,3 +1,5 @@
+namespace Tarnwick;
+
 /// <summary>The colour-vision modes the player can pick; stored as an integer in the settings.</summary>
 public enum ColorBlindMode
 {
