@@ -1,3 +1,4 @@
+using Engine.Testing;
 using System.Text.RegularExpressions;
 using Xunit;
 
@@ -25,7 +26,7 @@ public partial class FrameworkLayoutTests
 
     static IEnumerable<(string Folder, string? Namespace, string File)> Sources()
     {
-        string root = Path.Combine(GameContentTests.RepoRoot(), "framework");
+        string root = TestPaths.InRepository("framework");
         foreach (string file in Directory.GetFiles(root, "*.cs", SearchOption.AllDirectories))
         {
             string relative = Path.GetRelativePath(root, file).Replace('\\', '/');
