@@ -1,27 +1,38 @@
 using Engine;
-using Engine.Hosting;
+using Engine.Testing;
 
 namespace Tarnwick.Tests;
 
-/// <summary>A headless engine per test, with the log captured instead of printed.</summary>
+/// <summary>A <see cref="TestGame"/> per test: an unexpected error log fails the test.</summary>
 public abstract class EngineFixture : IDisposable
 {
-    protected readonly List<(LogLevel level, string message)> Logs = new();
+    int logStart;
 
-    protected EngineFixture() : this(new HostOptions()) { }
+    protected EngineFixture() : this(new TestGameOptions()) { }
 
-    protected EngineFixture(HostOptions options)
+    protected EngineFixture(TestGameOptions options) => Game = TestGame.Create(options);
+
+    protected TestGame Game { get; private set; }
+
+    /// <summary>Shuts the game down (failing on unexpected errors) and starts a new one.</summary>
+    protected void StartAgain(TestGameOptions options)
     {
-        EngineLog.Handler = (level, message, _) => { lock (Logs) Logs.Add((level, message)); };
-        EngineHost.Start(options);
+        Game.Dispose();
+        logStart = 0;
+        Game = TestGame.Create(options);
     }
+
+    /// <summary>What was logged since the start or the last <see cref="ClearLogs"/>.</summary>
+    protected IReadOnlyList<(LogLevel level, string message)> Logs =>
+        Game.Logs.Skip(logStart).Select(l => (l.Level, l.Message)).ToList();
+
+    protected void ClearLogs() => logStart = Game.Logs.Count;
 
     protected IEnumerable<string> Errors => Logs.Where(l => l.level == LogLevel.Error).Select(l => l.message);
 
     public virtual void Dispose()
     {
-        EngineHost.Shutdown();
-        EngineLog.Handler = null;
+        Game.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -9,7 +9,7 @@ public class LogTests : EngineFixture
     [Fact]
     public void LevelsReachTheEngineLog()
     {
-        Logs.Clear();
+        ClearLogs();
         Log.Debug("d");
         Log.Warn("w");
         Log.Error(null);
@@ -17,6 +17,7 @@ public class LogTests : EngineFixture
         Log.ErrorNoTrace("silent");
         Log.CheckAndLog(false, "silent");
         Assert.Equal([(LogLevel.Info, "d"), (LogLevel.Warning, "w"), (LogLevel.Error, "Null"), (LogLevel.Warning, "1+2.5")], Logs);
+        Game.ExpectLog(LogLevel.Error, "Null");
     }
 
     [Fact]
@@ -72,6 +73,7 @@ public class LogTests : EngineFixture
         Log.Debug("three");
         Assert.Equal(["one", "two", "three"], Rows(canvas));
         Assert.Equal(0, DebugLogCanvas.CachedCount);
+        Game.ExpectLog(LogLevel.Error, "two");
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using Engine.Serialization;
 using Tarnwick.Platforms;
 using Xunit;
@@ -110,7 +109,7 @@ public class MainControllerTests : EngineFixture
         Assert.Single(BootLog.Calls, "progress save");
         Assert.Empty(hub.ProgressController.ProgressSlots);
 
-        EngineHost.Step();
+        Game.Step();
         Assert.Equal("InitScreen", SceneManager.GetActiveScene().Name);
         Assert.True(hub.IsAlive());
         Assert.Same(hub, MainControllerBase.Instance);
@@ -182,6 +181,8 @@ public class MainControllerTests : EngineFixture
         var other = new GameObject("other").AddComponent<BootGameController>();
         var derived = new GameObject("derived").AddComponent<DerivedBootGameController>();
         const string message = "Sender must be of type GameController and must not be null";
+        // The derived controller's own registration fails as it wakes.
+        Game.ExpectLog(LogLevel.Error, message);
 
         Assert.Equal(message, Assert.Throws<ArgumentException>(() => hub.RegisterGameController(null)).Message);
         Assert.Equal(message, Assert.Throws<ArgumentException>(() => hub.RegisterGameController(derived)).Message);
@@ -229,7 +230,7 @@ public class MainControllerTests : EngineFixture
         Assert.True(second == null);
         Assert.Same(hub, MainControllerBase.Instance);
         Assert.Same(hub, BootMainController.Instance);
-        EngineHost.Step();
+        Game.Step();
         Assert.True(EventManager.IsRunning);
         Assert.True(Notifications.NotificationController.AllowNotifications);
     }

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Hosting;
 using Tarnwick.Platforms;
 using Xunit;
 
@@ -50,7 +49,7 @@ public class PlatformServicesTests : EngineFixture
     {
         var first = Woken("first");
         var second = Woken("second");
-        EngineHost.Step();
+        Game.Step();
         Assert.True(second == null);
         Assert.Same(first, PlatformServices.Instance);
         Assert.Equal(1, services.Rounds);
@@ -96,9 +95,10 @@ public class PlatformServicesTests : EngineFixture
         Assert.False(Finished(PlatformServices.WaitForSetup()));
         Assert.IsAssignableFrom<FilePersistentStorageService>(PlatformServices.PersistentStorage);
         Assert.Contains(Errors, e => e.Contains("could not be set up in 3 attempts"));
+        Game.ExpectLog(LogLevel.Error, "could not be set up in 3 attempts");
 
         // Its first frame must not start another round.
-        EngineHost.Step();
+        Game.Step();
         Assert.Equal(3, services.Rounds);
     }
 
@@ -106,7 +106,7 @@ public class PlatformServicesTests : EngineFixture
     public void TheFirstFrameSetsUpALocatorNobodySetUp()
     {
         var locator = Woken();
-        EngineHost.Step();
+        Game.Step();
         Assert.True(locator.isSetup);
         Assert.Equal(SetupOrder, services.Calls.Where(c => c.StartsWith("setup")));
     }
@@ -117,7 +117,7 @@ public class PlatformServicesTests : EngineFixture
         var locator = Woken();
         locator.Setup();
         services.Calls.Clear();
-        EngineHost.Step();
+        Game.Step();
         Assert.Equal(
             ["update core", "update network", "update leaderboard", "update achievement", "update user", "update storage", "update vibration"],
             services.Calls);

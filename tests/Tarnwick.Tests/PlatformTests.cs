@@ -1,5 +1,5 @@
+using Engine.Testing;
 using Engine;
-using Engine.Hosting;
 using Xunit;
 
 namespace Tarnwick.Tests;
@@ -28,7 +28,7 @@ public class PlatformTests : EngineFixture
     [Fact]
     public void TheBuildPlatformIsConfigurable()
     {
-        EngineHost.Start(new HostOptions { Platform = PlatformKind.Windows });
+        StartAgain(new TestGameOptions { Platform = PlatformKind.Windows });
         Assert.Equal(Platform.Windows, PlatformSpecific.CurrentPlatform);
         Assert.Equal(PlatformType.PC, PlatformSpecific.CurrentPlatformType);
     }
@@ -46,14 +46,14 @@ public class PlatformTests : EngineFixture
         component.Platforms = platforms;
         component.activeForPlatforms = activeForPlatforms;
         Assert.Equal(staysActive, component.IsActiveForPlatform());
-        EngineHost.Step();
+        Game.Step();
         Assert.Equal(staysActive, go.ActiveSelf);
 
         var passive = new GameObject("passive").AddComponent<PlatformSpecific>();
         passive.Platforms = platforms;
         passive.activeForPlatforms = activeForPlatforms;
         passive.triggerOnStart = false;
-        EngineHost.Step();
+        Game.Step();
         Assert.True(passive.GameObject.ActiveSelf);
     }
 

@@ -23,7 +23,7 @@ public class SingletonTests : EngineFixture
     {
         var first = new GameObject("first").AddComponent<Counter>();
         var second = new GameObject("second").AddComponent<Counter>();
-        EngineHost_Step(2);
+        StepFrames(2);
         Assert.Same(first, Counter.Instance);
         Assert.True(second.IsActiveAndEnabled);
         Assert.Equal(2, second.Updates);
@@ -58,6 +58,7 @@ public class SingletonTests : EngineFixture
         EngineObject.DestroyImmediate(b.GameObject);
         new GameObject("wrong").AddComponent<Wrong>();
         Assert.Contains(Errors, e => e.Contains(nameof(InvalidCastException)));
+        Game.ExpectLog(LogLevel.Error, nameof(InvalidCastException));
         Assert.Null(Beta.Instance);
     }
 
@@ -70,7 +71,7 @@ public class SingletonTests : EngineFixture
         Assert.True(Keeper.IsInstantiated);
         Assert.Same(first, Keeper.Instance);
         Assert.Equal(SceneManager.PersistentSceneName, first.GameObject.Scene.Name);
-        EngineHost_Step(1);
+        StepFrames(1);
         Assert.True(duplicate == null);
         Assert.True(duplicateObject == null);
         Assert.True(first);
@@ -93,8 +94,5 @@ public class SingletonTests : EngineFixture
         Assert.False(Watched.IsInstantiated);
     }
 
-    static void EngineHost_Step(int frames)
-    {
-        for (int i = 0; i < frames; i++) Engine.Hosting.EngineHost.Step();
-    }
+    void StepFrames(int frames) => Game.Step(frames);
 }
