@@ -22,6 +22,7 @@ public sealed class Animator : Behaviour
 
     AnimatorController? bound;
     bool isBound;
+    bool curvesBound;
     float[] floatValues = [];
     int[] intValues = [];
     bool[] boolValues = [];
@@ -305,6 +306,7 @@ public sealed class Animator : Behaviour
     {
         EnsureBound();
         if (controller is null) return;
+        if (!curvesBound) BindCurves();
         float scaled = dt * speed;
         for (int i = 0; i < layers.Length; i++) UpdateLayer(i, scaled);
         WritePose();
@@ -657,6 +659,19 @@ public sealed class Animator : Behaviour
             stateClips[li] = layer.States.Select(s => s.Clip is null ? -1 : Array.IndexOf(clips, s.Clip)).ToArray();
         }
 
+        curvesBound = false;
+        floatBindings = [];
+        objectBindings = [];
+    }
+
+    /// <summary>
+    /// Finds the members the clips drive. Done at the first update rather than with the states, so parameters
+    /// may be set while an object is still being built, before the children its clips name exist.
+    /// </summary>
+    void BindCurves()
+    {
+        curvesBound = true;
+        var clips = controller!.AnimationClips;
         var floats = new List<FloatBinding>();
         var objects = new List<ObjectBinding>();
         var floatIndex = new Dictionary<(EngineObject, FloatMember), int>();

@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Engine.Rendering;
+using Engine.UI;
 using Xunit;
 
 namespace Engine.Tests;
@@ -241,6 +242,21 @@ public class AnimatorTests : AnimationFixture
     }
 
     [Fact]
+    public void AnAnimatorUsedWhileItsObjectIsBuiltStillFindsLaterChildren()
+    {
+        var go = new GameObject("Actor");
+        var a = go.AddComponent<Animator>();
+        a.Controller = Controller("rig");
+        Assert.Equal(1f, a.GetLayerWeight(0));
+        var rig = go.AddComponent<AnimRig>();
+        var arm = new GameObject("Arm", typeof(SpriteRenderer));
+        arm.Transform.SetParent(go.Transform);
+        Game.Step();
+        Assert.Equal(0.5f, rig.Thrust);
+        Assert.Equal(30f, arm.Transform.LocalEulerAngles.Z, 3);
+    }
+
+    [Fact]
     public void SpriteCurvesSwapSprites()
     {
         var a = Spawn("sprites", o => o.Add<SpriteRenderer>().Child("Badge").Add<SpriteRenderer>());
@@ -265,6 +281,18 @@ public class AnimatorTests : AnimationFixture
         Assert.Equal("anim/bar", badge.Sprite!.Name);
         // What no playing clip animates goes back to its value before animation.
         Assert.Null(renderer.Sprite);
+    }
+
+    [Fact]
+    public void SpriteCurvesSwapAUiImageToo()
+    {
+        var a = Spawn("sprites", o => o.Child("Canvas").Add<Canvas>().Child("Icon").Add<Image>());
+        var image = a.Transform.Find("Canvas/Icon")!.GetComponent<Image>()!;
+        a.Play("icon", 0, 0f);
+        Game.Step();
+        Assert.Equal("anim/blink_2", image.Sprite!.Name);
+        Game.Step(4);
+        Assert.Equal("anim/bar", image.Sprite!.Name);
     }
 
     [Fact]
