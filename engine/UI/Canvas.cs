@@ -95,14 +95,9 @@ public sealed class Canvas : Behaviour
     internal override void EngineEnable()
     {
         if (!Live.Contains(this)) Live.Add(this);
-        Layout.MarkCanvasDirty();
     }
 
-    internal override void EngineDisable()
-    {
-        Live.Remove(this);
-        Layout.MarkCanvasDirty();
-    }
+    internal override void EngineDisable() => Live.Remove(this);
 
     internal override void EngineDestroy() => Live.Remove(this);
 

@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// its size (Sliced), repeated (Tiled), or cut by a fill amount along an axis or around a centre (Filled). Border and
 /// tile sizes are sprite pixels × the canvas's reference pixels per unit ÷ (the sprite's pixels per unit × the multiplier).
 /// </summary>
-public class Image : Graphic
+public class Image : Graphic, ILayoutElement
 {
     const int MaxTiles = 4096;
 
@@ -43,6 +43,19 @@ public class Image : Graphic
             return reference / (sprite.PixelsPerUnit * pixelsPerUnitMultiplier);
         }
     }
+
+    /// <summary>The sprite's own size in canvas units (0 without a sprite); sliced and tiled images prefer their borders' size.</summary>
+    public float PreferredWidth => sprite == null ? 0 : (type is ImageType.Sliced or ImageType.Tiled ? sprite.Border.X + sprite.Border.Z : sprite.Rect.Width) * UnitsPerPixel;
+
+    public float PreferredHeight => sprite == null ? 0 : (type is ImageType.Sliced or ImageType.Tiled ? sprite.Border.Y + sprite.Border.W : sprite.Rect.Height) * UnitsPerPixel;
+
+    float ILayoutElement.MinWidth => 0;
+    float ILayoutElement.FlexibleWidth => -1;
+    float ILayoutElement.MinHeight => 0;
+    float ILayoutElement.FlexibleHeight => -1;
+    int ILayoutElement.LayoutPriority => 0;
+    void ILayoutElement.CalculateLayoutInputHorizontal() { }
+    void ILayoutElement.CalculateLayoutInputVertical() { }
 
     /// <summary>Sizes the rect to the sprite's pixels (in canvas units).</summary>
     public void SetNativeSize()

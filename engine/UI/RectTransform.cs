@@ -22,9 +22,6 @@ public sealed class RectTransform : Transform, ISerializationHooks
     Vector2 applied;
     bool hasApplied;
 
-    /// <summary>Bumped on every change of any rect's size or place; the layout and drawing passes compare it.</summary>
-    internal static int Version;
-
     public Vector2 AnchorMin { get => anchorMin; set => Change(ref anchorMin, value); }
     public Vector2 AnchorMax { get => anchorMax; set => Change(ref anchorMax, value); }
     public Vector2 Pivot { get => pivot; set => Change(ref pivot, value); }
@@ -138,7 +135,6 @@ public sealed class RectTransform : Transform, ISerializationHooks
         hasApplied = true;
         bool resized = newSize != size;
         size = newSize;
-        Version++;
         var children = ChildList;
         for (int i = 0; i < children.Count; i++)
             if (children[i] is RectTransform child) child.Apply();

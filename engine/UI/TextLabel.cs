@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// canvas unit per font pixel. The layout is rebuilt only when a setting or the rect's size changes; drawing goes
 /// one run per glyph page. A missing font is reported once, naming the label and the font.
 /// </summary>
-public sealed class TextLabel : Graphic
+public sealed class TextLabel : Graphic, ILayoutElement
 {
     public const string DefaultFontName = "DejaVuSans";
 
@@ -82,6 +82,14 @@ public sealed class TextLabel : Graphic
     public float PreferredHeight { get { Refresh(); return layout.PreferredHeight + margin.Y + margin.W; } }
 
     public TextLayout Layout { get { Refresh(); return layout; } }
+
+    float ILayoutElement.MinWidth => 0;
+    float ILayoutElement.FlexibleWidth => -1;
+    float ILayoutElement.MinHeight => 0;
+    float ILayoutElement.FlexibleHeight => -1;
+    int ILayoutElement.LayoutPriority => 0;
+    void ILayoutElement.CalculateLayoutInputHorizontal() { }
+    void ILayoutElement.CalculateLayoutInputVertical() { }
 
     protected override string DefaultMaterialName => "UI/Text";
 

@@ -4,14 +4,14 @@ namespace Engine.UI;
 
 /// <summary>
 /// The interface toolkit's place in the frame. UI layout phase (11): cross-fades advance, root canvases take their
-/// scale and screen size, and changed canvases are laid out. Rendering (14), as the render system's overlay: overlay
+/// scale and screen size, and every canvas with layout controllers is laid out (unchanged
+/// inputs set unchanged values, which cost no re-anchoring). Rendering (14), as the render system's overlay: overlay
 /// canvases draw over every camera by sorting order, each in hierarchy order, batched by material, texture and clip.
 /// Nothing here allocates once the buffers have grown to the interface.
 /// </summary>
 public sealed partial class UISystem : IEngineSubsystem, IRenderOverlay
 {
     readonly List<Canvas> roots = new();
-    int layoutStamp = -1;
 
     public static UISystem? Current { get; private set; }
 
@@ -51,7 +51,7 @@ public sealed partial class UISystem : IEngineSubsystem, IRenderOverlay
         }
     }
 
-    /// <summary>Sizes root canvases, then lays out canvases if anything changed since the last layout.</summary>
+    /// <summary>Sizes root canvases, then lays them out.</summary>
     public void LayOut()
     {
         var live = Canvas.Live;
@@ -70,7 +70,6 @@ public sealed partial class UISystem : IEngineSubsystem, IRenderOverlay
                 EngineLog.Exception(ex, c);
             }
         }
-        if (Layout.Stamp == layoutStamp) return;
         for (int i = 0; i < live.Count; i++)
         {
             var c = live[i];
@@ -84,7 +83,6 @@ public sealed partial class UISystem : IEngineSubsystem, IRenderOverlay
                 EngineLog.Exception(ex, c);
             }
         }
-        layoutStamp = Layout.Stamp;
     }
 
     public void OnReset()

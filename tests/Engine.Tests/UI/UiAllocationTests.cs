@@ -14,10 +14,12 @@ public class UiAllocationTests() : UiFixture(recordDraws: false)
         var panel = Box(canvas.Transform, "Panel", Vector2.Zero, new(400, 500));
         With<Image>(panel);
         With<Mask>(panel);
+        With<VerticalLayoutGroup>(panel, g => { g.Spacing = 4; g.ChildForceExpandHeight = false; });
         for (int i = 0; i < 20; i++)
         {
             var row = Box(panel, "Row" + i, new(0, 200 - i * 30), new(380, 26));
             With<Image>(row, im => { im.Type = ImageType.Filled; im.FillAmount = 0.7f; });
+            With<HorizontalLayoutGroup>(row);
             With<TextLabel>(Box(row, "Text", Vector2.Zero, new(360, 26)), l => { l.Font = TestFont; l.FontSize = 18; l.Text = $"<b>Row</b> <color=#ffcc00>{i}</color>"; });
         }
         Game.Step(60);
