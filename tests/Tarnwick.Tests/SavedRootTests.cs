@@ -89,7 +89,7 @@ public sealed class SavedRootTests
     public void SavingNoRecordEmptiesTheSlotInBothStores(string kind)
     {
         using var game = TestGame.Create();
-        UseSettings(new CoreSettings());
+        FrameworkSettings.Use();
         IPersistentStorageService store = kind == "file" ? new FilePersistentStorageService() : new PlayerPrefsPersistentStorageService();
         store.Setup();
         TaskExtensions.RunSync(() => store.SetupAfterUserLogin());
@@ -103,17 +103,11 @@ public sealed class SavedRootTests
         Assert.Equal(2, TaskExtensions.RunSync(store.GetLastUsedSlot));
     }
 
-    static void UseSettings(CoreSettings settings)
-    {
-        settings.Loaded();
-        Engine.ContentSystem.Content.RegisterLoader<CoreSettings>(name => name == CoreSettingsService.SettingsAssetName ? settings : null);
-    }
-
     [Fact]
     public void DeserializedReachesTheWalletWhichBecomesCurrent()
     {
         using var game = TestGame.Create();
-        UseSettings(new CoreSettings());
+        FrameworkSettings.Use();
         var loaded = new DefaultGameProgress();
         var other = new DefaultGameProgress();
         other.Initialize();

@@ -11,12 +11,10 @@ public sealed class UserServiceTests : IDisposable
     const string DialogWarning = "the online-feature request counts as dismissed";
 
     readonly TestGame game = TestGame.Create();
-    readonly CoreSettings settings = new();
+    readonly CoreSettings settings = FrameworkSettings.Use();
 
     public UserServiceTests()
     {
-        settings.Loaded();
-        Engine.ContentSystem.Content.RegisterLoader<CoreSettings>(name => name == CoreSettingsService.SettingsAssetName ? settings : null);
         new GameObject("Platform").AddComponent<PlatformServices>().EarlyAwake();
     }
 
