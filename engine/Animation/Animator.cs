@@ -113,7 +113,7 @@ public sealed class Animator : Behaviour
     // ---- playing --------------------------------------------------------------------------------
 
     public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
-        Play(Hash(stateName), layer, normalizedTime);
+        Request(Hash(stateName), layer, normalizedTime, false, 0f, false, stateName);
 
     /// <summary>Jumps to the state at the next update. Without a time, a state already playing goes on and another starts at 0.</summary>
     public void Play(int stateNameHash, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
@@ -121,13 +121,13 @@ public sealed class Animator : Behaviour
 
     /// <summary>Cross-fades over a fraction of the current state's length.</summary>
     public void CrossFade(string stateName, float normalizedDuration, int layer = -1, float normalizedOffset = float.NegativeInfinity) =>
-        Request(Hash(stateName), layer, normalizedOffset, true, normalizedDuration, false);
+        Request(Hash(stateName), layer, normalizedOffset, true, normalizedDuration, false, stateName);
 
     public void CrossFade(int stateNameHash, float normalizedDuration, int layer = -1, float normalizedOffset = float.NegativeInfinity) =>
         Request(stateNameHash, layer, normalizedOffset, true, normalizedDuration, false);
 
     public void CrossFadeSeconds(string stateName, float seconds, int layer = -1, float normalizedOffset = float.NegativeInfinity) =>
-        Request(Hash(stateName), layer, normalizedOffset, true, seconds, true);
+        Request(Hash(stateName), layer, normalizedOffset, true, seconds, true, stateName);
 
     public void CrossFadeSeconds(int stateNameHash, float seconds, int layer = -1, float normalizedOffset = float.NegativeInfinity) =>
         Request(stateNameHash, layer, normalizedOffset, true, seconds, true);
@@ -135,7 +135,7 @@ public sealed class Animator : Behaviour
     public bool HasState(int layer, int stateNameHash) =>
         controller is not null && layer >= 0 && layer < controller.Layers.Length && controller.Layers[layer].FindState(stateNameHash) >= 0;
 
-    void Request(int hash, int layer, float time, bool fade, float duration, bool fixedDuration)
+    void Request(int hash, int layer, float time, bool fade, float duration, bool fixedDuration, string? name = null)
     {
         EnsureBound();
         if (controller is null)
@@ -155,7 +155,7 @@ public sealed class Animator : Behaviour
         else if (layer < controller.Layers.Length) state = controller.Layers[layer].FindState(hash);
         if (state < 0)
         {
-            EngineLog.Warning($"Animator on '{Name}': no state with hash {hash} in controller '{controller.Name}'" +
+            EngineLog.Warning($"Animator on '{Name}': no state {(name is null ? $"with hash {hash}" : $"'{name}'")} in controller '{controller.Name}'" +
                 (layer >= 0 ? $" layer {layer}." : "."), this);
             return;
         }
@@ -169,77 +169,60 @@ public sealed class Animator : Behaviour
 
     // ---- parameters -----------------------------------------------------------------------------
 
-    public void SetFloat(string name, float value) => SetFloat(Hash(name), value);
-    public void SetFloat(int id, float value)
+    public void SetFloat(string name, float value) => SetFloatAt(Parameter(Hash(name), AnimatorControllerParameterType.Float, name), value);
+    public void SetFloat(int id, float value) => SetFloatAt(Parameter(id, AnimatorControllerParameterType.Float), value);
+    public float GetFloat(string name) => GetFloatAt(Parameter(Hash(name), AnimatorControllerParameterType.Float, name));
+    public float GetFloat(int id) => GetFloatAt(Parameter(id, AnimatorControllerParameterType.Float));
+
+    public void SetInteger(string name, int value) => SetIntegerAt(Parameter(Hash(name), AnimatorControllerParameterType.Int, name), value);
+    public void SetInteger(int id, int value) => SetIntegerAt(Parameter(id, AnimatorControllerParameterType.Int), value);
+    public int GetInteger(string name) => GetIntegerAt(Parameter(Hash(name), AnimatorControllerParameterType.Int, name));
+    public int GetInteger(int id) => GetIntegerAt(Parameter(id, AnimatorControllerParameterType.Int));
+
+    public void SetBool(string name, bool value) => SetFlagAt(Parameter(Hash(name), AnimatorControllerParameterType.Bool, name), value);
+    public void SetBool(int id, bool value) => SetFlagAt(Parameter(id, AnimatorControllerParameterType.Bool), value);
+    public bool GetBool(string name) => GetFlagAt(Parameter(Hash(name), AnimatorControllerParameterType.Bool, name));
+    public bool GetBool(int id) => GetFlagAt(Parameter(id, AnimatorControllerParameterType.Bool));
+
+    public void SetTrigger(string name) => SetFlagAt(Parameter(Hash(name), AnimatorControllerParameterType.Trigger, name), true);
+    public void SetTrigger(int id) => SetFlagAt(Parameter(id, AnimatorControllerParameterType.Trigger), true);
+    public void ResetTrigger(string name) => SetFlagAt(Parameter(Hash(name), AnimatorControllerParameterType.Trigger, name), false);
+    public void ResetTrigger(int id) => SetFlagAt(Parameter(id, AnimatorControllerParameterType.Trigger), false);
+
+    /// <summary>True while a trigger waits for a transition to consume it.</summary>
+    public bool IsTriggerSet(string name) => GetFlagAt(Parameter(Hash(name), AnimatorControllerParameterType.Trigger, name));
+
+    void SetFloatAt(int i, float value)
     {
-        int i = Parameter(id, AnimatorControllerParameterType.Float);
         if (i >= 0) floatValues[i] = value;
     }
 
-    public float GetFloat(string name) => GetFloat(Hash(name));
-    public float GetFloat(int id)
-    {
-        int i = Parameter(id, AnimatorControllerParameterType.Float);
-        return i >= 0 ? floatValues[i] : 0f;
-    }
+    float GetFloatAt(int i) => i >= 0 ? floatValues[i] : 0f;
 
-    public void SetInteger(string name, int value) => SetInteger(Hash(name), value);
-    public void SetInteger(int id, int value)
+    void SetIntegerAt(int i, int value)
     {
-        int i = Parameter(id, AnimatorControllerParameterType.Int);
         if (i >= 0) intValues[i] = value;
     }
 
-    public int GetInteger(string name) => GetInteger(Hash(name));
-    public int GetInteger(int id)
-    {
-        int i = Parameter(id, AnimatorControllerParameterType.Int);
-        return i >= 0 ? intValues[i] : 0;
-    }
+    int GetIntegerAt(int i) => i >= 0 ? intValues[i] : 0;
 
-    public void SetBool(string name, bool value) => SetBool(Hash(name), value);
-    public void SetBool(int id, bool value)
+    void SetFlagAt(int i, bool value)
     {
-        int i = Parameter(id, AnimatorControllerParameterType.Bool);
         if (i >= 0) boolValues[i] = value;
     }
 
-    public bool GetBool(string name) => GetBool(Hash(name));
-    public bool GetBool(int id)
-    {
-        int i = Parameter(id, AnimatorControllerParameterType.Bool);
-        return i >= 0 && boolValues[i];
-    }
+    bool GetFlagAt(int i) => i >= 0 && boolValues[i];
 
-    public void SetTrigger(string name) => SetTrigger(Hash(name));
-    public void SetTrigger(int id)
-    {
-        int i = Parameter(id, AnimatorControllerParameterType.Trigger);
-        if (i >= 0) boolValues[i] = true;
-    }
-
-    public void ResetTrigger(string name) => ResetTrigger(Hash(name));
-    public void ResetTrigger(int id)
-    {
-        int i = Parameter(id, AnimatorControllerParameterType.Trigger);
-        if (i >= 0) boolValues[i] = false;
-    }
-
-    /// <summary>True while a trigger waits for a transition to consume it.</summary>
-    public bool IsTriggerSet(string name)
-    {
-        int i = Parameter(Hash(name), AnimatorControllerParameterType.Trigger);
-        return i >= 0 && boolValues[i];
-    }
-
-    int Parameter(int id, AnimatorControllerParameterType type)
+    /// <summary>The parameter's index, or -1 with a warning when the controller has none of that name and type.</summary>
+    int Parameter(int id, AnimatorControllerParameterType type, string? name = null)
     {
         EnsureBound();
         if (controller is null) return -1;
         int i = controller.FindParameter(id);
         if (i < 0)
         {
-            EngineLog.Warning($"Animator on '{Name}': controller '{controller.Name}' has no parameter with hash {id}.", this);
+            EngineLog.Warning($"Animator on '{Name}': controller '{controller.Name}' has no parameter " +
+                (name is null ? $"with hash {id}." : $"'{name}'."), this);
             return -1;
         }
         var p = controller.Parameters[i];

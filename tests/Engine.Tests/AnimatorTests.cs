@@ -316,4 +316,27 @@ public class AnimatorTests : AnimationFixture
         Assert.Throws<MissingObjectException>(() => a.GetCurrentStateInfo(0));
         Assert.Throws<MissingObjectException>(() => a.Play("idle"));
     }
+
+    public static TheoryData<Action<Animator>, string> Mistakes => new()
+    {
+        { a => a.SetFloat("Hieght", 1f), "no parameter 'Hieght'" },
+        { a => a.SetTrigger(Animator.Hash("Nope")), $"no parameter with hash {Animator.Hash("Nope")}" },
+        { a => a.SetBool("Height", true), "'Height' is a Float, not a Bool" },
+        { a => a.Play("flying"), "no state 'flying'" },
+        { a => a.CrossFade("idle", 0.2f, 1), "no state 'idle' in controller 'flow' layer 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void MistakesWarnByNameAndChangeNothing(Action<Animator> mistake, string warning)
+    {
+        var a = Spawn("flow");
+        a.SetLayerWeight(1, 0f);
+        mistake(a);
+        Game.Step();
+        Assert.Contains(Game.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains(warning));
+        Assert.True(a.GetCurrentStateInfo(0).IsName("idle"));
+        Assert.Equal(0f, a.GetFloat("Height"));
+        Assert.False(a.GetBool("Ready"));
+    }
 }
