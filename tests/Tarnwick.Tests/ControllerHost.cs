@@ -1,6 +1,6 @@
 using Engine;
 using Engine.ContentSystem;
-using Engine.Hosting;
+using Engine.Testing;
 using Tarnwick.Platforms;
 
 namespace Tarnwick.Tests;
@@ -31,14 +31,14 @@ public class HostMainController : MainController<HostProgress, HostSession, Achi
 }
 
 /// <summary>
-/// A headless engine on the fixed clock with a set-up framework: main controller with its progress, settings,
+/// A <see cref="TestGame"/> (an unexpected error log fails the test) with a set-up framework: main controller with its progress, settings,
 /// version-notes and scene controllers, and the platform services (the key-value store), over a persistent data
 /// folder that outlives restarts.
 /// </summary>
 public sealed class ControllerHost : IDisposable
 {
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "tarnwick-tests-" + Guid.NewGuid().ToString("N"));
-    public readonly List<(LogLevel Level, string Message)> Logs = new();
+    readonly List<LogEntry> earlierLogs = new();
     public readonly List<ProgressState> ProgressStates = new();
     public HostMainController Main = null!;
     public HostProgressController Progress = null!;
@@ -54,15 +54,24 @@ public sealed class ControllerHost : IDisposable
         this.storage = storage;
         this.configure = configure;
         Directory.CreateDirectory(Folder);
-        EngineLog.Handler = (level, message, _) => { lock (Logs) Logs.Add((level, message)); };
         Start();
     }
+
+    public TestGame Game { get; private set; } = null!;
+
+    /// <summary>Everything logged since the host was made, restarts included.</summary>
+    public IReadOnlyList<LogEntry> Logs => [.. earlierLogs, .. Game.Logs];
 
     public const float FrameDelta = 1f / 64;
 
     void Start()
     {
-        EngineHost.Start(new HostOptions { PersistentDataPath = Folder, FrameDelta = FrameDelta });
+        Game = TestGame.Create(new TestGameOptions
+        {
+            PersistentDataPath = Folder,
+            FrameDelta = FrameDelta,
+            StartScene = TestGameOptions.ProjectStartScene,
+        });
         var settings = new CoreSettings();
         configure?.Invoke(settings);
         settings.Loaded();
@@ -97,15 +106,13 @@ public sealed class ControllerHost : IDisposable
     /// <summary>Quits (which saves) and starts again on the same folder.</summary>
     public void Restart()
     {
-        EngineHost.Shutdown();
+        earlierLogs.AddRange(Game.Logs);
+        Game.Dispose();
         ProgressStates.Clear();
         Start();
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) EngineHost.Step();
-    }
+    public void Step(int frames = 1) => Game.Step(frames);
 
     public void StepSeconds(float seconds) => Step((int)Math.Round(seconds / FrameDelta));
 
@@ -116,17 +123,19 @@ public sealed class ControllerHost : IDisposable
         return game;
     }
 
-    public int Count(string logText)
-    {
-        lock (Logs) return Logs.Count(l => l.Message.Contains(logText, StringComparison.Ordinal));
-    }
+    public int Count(string logText) => Logs.Count(l => l.Message.Contains(logText, StringComparison.Ordinal));
 
     public string FilePath(string relative) => Path.Combine(Folder, relative);
 
     public void Dispose()
     {
-        EngineHost.Shutdown();
-        EngineLog.Handler = null;
-        Directory.Delete(Folder, recursive: true);
+        try
+        {
+            Game.Dispose();
+        }
+        finally
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
     }
 }

@@ -1,36 +1,43 @@
-using Engine;
-using Engine.Hosting;
+using Engine.Testing;
 
 namespace Tarnwick.Tests;
 
-/// <summary>A headless engine over a persistent data folder that outlives restarts, so tests can look at the files between runs.</summary>
+/// <summary>
+/// A <see cref="TestGame"/> over a persistent data folder that outlives restarts, so tests can look at the files
+/// between runs. An unexpected error log fails the test.
+/// </summary>
 public sealed class StorageHost : IDisposable
 {
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "tarnwick-tests-" + Guid.NewGuid().ToString("N"));
-    public readonly List<(LogLevel Level, string Message)> Logs = new();
 
     public StorageHost()
     {
         Directory.CreateDirectory(Folder);
-        EngineLog.Handler = (level, message, _) => { lock (Logs) Logs.Add((level, message)); };
-        Start();
+        Game = Start();
     }
 
-    void Start() => EngineHost.Start(new HostOptions { PersistentDataPath = Folder });
+    public TestGame Game { get; private set; }
+
+    TestGame Start() => TestGame.Create(new TestGameOptions { PersistentDataPath = Folder, StartScene = TestGameOptions.ProjectStartScene });
 
     /// <summary>Quits the engine (which flushes the preferences) and starts it again on the same folder.</summary>
     public void Restart()
     {
-        EngineHost.Shutdown();
-        Start();
+        Game.Dispose();
+        Game = Start();
     }
 
     public string FilePath(string relative) => Path.Combine(Folder, relative);
 
     public void Dispose()
     {
-        EngineHost.Shutdown();
-        EngineLog.Handler = null;
-        Directory.Delete(Folder, recursive: true);
+        try
+        {
+            Game.Dispose();
+        }
+        finally
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
     }
 }
