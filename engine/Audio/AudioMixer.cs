@@ -78,7 +78,7 @@ public sealed class AudioMixer : EngineObject
     }
 
     /// <summary>Groups whose path inside the mixer ("Master/Music") contains the text; all of them for "".</summary>
-    public AudioMixerGroup[] FindMatchingGroups(string subPath)
+    public AudioMixerGroup[] FindGroups(string subPath)
     {
         var found = new List<AudioMixerGroup>();
         foreach (var g in groups)

@@ -161,8 +161,8 @@ public class AudioMixerTests : AudioFixture
         var group = ContentSystem.Content.Load<AudioMixerGroup>("Mix/Music");
         Assert.Equal("Mix/Music", group.Path);
         Assert.Same(Mixer(), group.AudioMixer);
-        Assert.Equal(new[] { "Master", "Music", "FX" }, Mixer().FindMatchingGroups("").Select(g => g.Name));
-        Assert.Equal(new[] { "Music" }, Mixer().FindMatchingGroups("Master/Mu").Select(g => g.Name));
+        Assert.Equal(new[] { "Master", "Music", "FX" }, Mixer().FindGroups("").Select(g => g.Name));
+        Assert.Equal(new[] { "Music" }, Mixer().FindGroups("Master/Mu").Select(g => g.Name));
         Assert.Same(Mixer().Groups[0], ContentSystem.Content.Load<AudioMixerGroup>("Mix"));
         Assert.Equal("Default", Mixer().CurrentSnapshot!.Name);
     }

@@ -1,0 +1,45 @@
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests.Audio;
+
+/// <summary>The demo scene of the game's content, headless: the music loop sounds in its group, a key's action plays an effect.</summary>
+public class AudioDemoTests : IDisposable
+{
+    readonly TestGame game = TestGame.Create(new TestGameOptions
+    {
+        ContentRoot = Path.Combine(TestPaths.FindRepositoryRoot()!, "content"),
+    });
+
+    public void Dispose()
+    {
+        game.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    [Fact]
+    public void TheDemoPlaysItsMusicLoopAndAnEffectOnDemand()
+    {
+        game.LoadScene("AudioDemo");
+        game.Step(30);
+        var music = game.Find<AudioSource>("Music")!;
+        var demo = game.Find<AudioShowcase>("Demo")!;
+        var musicGroup = music.OutputAudioMixerGroup!;
+        Assert.True(music.IsPlaying);
+        Assert.True(music.Clip!.Length > 8f);
+        Assert.True(game.Audio.GroupPeak(musicGroup) > 0.05f);
+
+        demo.PlayNextSound();
+        game.Step();
+        Assert.Equal("sfx/coin", Assert.Single(game.Audio.Log.OneShots).Clip);
+        Assert.Equal("Sounds/Sounds", game.Audio.Log.OneShots[0].Group);
+        Assert.True(game.Audio.GroupPeak(musicGroup.AudioMixer.FindGroup("FX")!) > 0f);
+
+        demo.ToggleMusic();
+        game.Step(2);
+        Assert.Equal(0f, game.Audio.GroupPeak(musicGroup));
+        Assert.Contains("M: music off", game.Find<WorldText>("Status")!.Text);
+    }
+}
