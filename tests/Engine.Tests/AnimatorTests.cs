@@ -339,4 +339,46 @@ public class AnimatorTests : AnimationFixture
         Assert.Equal(0f, a.GetFloat("Height"));
         Assert.False(a.GetBool("Ready"));
     }
+
+    [Fact]
+    public void ACopyAnimatesItsOwnChildrenFromItsDefaultState()
+    {
+        var a = Spawn("rig", o =>
+        {
+            o.Add<AnimRig>();
+            o.Child("Arm").Add<SpriteRenderer>();
+        });
+        Game.Step(3);
+        var copy = EngineObject.Instantiate(a.GameObject);
+        var copyArm = copy.Transform.Find("Arm")!;
+        copyArm.LocalEulerAngles = new System.Numerics.Vector3(0, 0, 5);
+        var originalArm = a.Transform.Find("Arm")!;
+        originalArm.LocalEulerAngles = System.Numerics.Vector3.Zero;
+        Game.Step();
+        Assert.Equal(30f, copyArm.LocalEulerAngles.Z, 3);
+        Assert.Equal(30f, originalArm.LocalEulerAngles.Z, 3);
+        Assert.Equal(0.5f, copy.GetComponent<AnimRig>()!.Thrust);
+        Assert.Equal(Dt, copy.GetComponent<Animator>()!.GetCurrentStateInfo(0).NormalizedTime, 5);
+    }
+
+    sealed class SelfDestroyer : Behaviour
+    {
+        void Tick(int n)
+        {
+            if (n == 1) DestroyImmediate(GameObject);
+        }
+    }
+
+    [Fact]
+    public void AReceiverMayDestroyTheAnimatedObject()
+    {
+        var a = Spawn("timing", o => o.Add<SelfDestroyer>().Add<AnimTicks>(), x => x.Speed = 0f);
+        var ticks = a.GetComponent<AnimTicks>()!;
+        a.Play("ticks", 0, 0f);
+        a.Speed = 4f;
+        Game.Step(3);
+        Assert.False(a.IsAlive);
+        Assert.Equal(new[] { 0 }, ticks.Seen);
+        Assert.Equal(0, AnimationSystem.Instance.Count);
+    }
 }
