@@ -4,8 +4,8 @@ using System.Reflection;
 namespace Engine.Animation;
 
 /// <summary>
-/// The method an animation event calls on one component type: the first method of that name (most derived
-/// type first) taking nothing, or one string, float, int or engine-object parameter. Looked up once per
+/// The method an animation event calls on one component type: the first declared method of that name (most
+/// derived type first) taking nothing, or one string, float, int or engine-object parameter. Looked up once per
 /// (type, name) and compiled, so firing neither boxes nor allocates.
 /// </summary>
 internal sealed class EventReceiver
@@ -44,7 +44,8 @@ internal sealed class EventReceiver
     {
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            // Declaration order, so the choice among overloads does not depend on reflection's order.
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).OrderBy(m => m.MetadataToken))
             {
                 if (m.Name != name || m.IsGenericMethodDefinition) continue;
                 var ps = m.GetParameters();
