@@ -24,6 +24,8 @@ public sealed class AudioSystem : IEngineSubsystem
     readonly int[] generation = new int[MaxVoices];
     readonly AudioSource?[] owner = new AudioSource?[MaxVoices];
     readonly float[] scale = new float[MaxVoices];
+    readonly long[] startOrder = new long[MaxVoices];
+    long starts;
     readonly float[] sentLeft = new float[MaxVoices], sentRight = new float[MaxVoices], sentPitch = new float[MaxVoices];
     readonly int[] endedGeneration = new int[MaxVoices];
     readonly double[] positions = new double[MaxVoices];
@@ -90,14 +92,17 @@ public sealed class AudioSystem : IEngineSubsystem
     {
         var samples = clip.Acquire();
         if (samples is null) return;
-        if (freeCount == 0)
+        int slot;
+        if (freeCount > 0) slot = free[--freeCount];
+        else if ((slot = Victim(source.Priority)) >= 0) Disown(slot);
+        else
         {
-            if (!warnedFull) EngineLog.Warning($"All {MaxVoices} voices are in use; '{clip.Name}' was not played.", source);
+            if (!warnedFull) EngineLog.Warning($"All {MaxVoices} voices are in use by sounds of equal or higher priority; '{clip.Name}' was not played.", source);
             warnedFull = true;
             return;
         }
-        int slot = free[--freeCount];
         busy[slot] = true;
+        startOrder[slot] = ++starts;
         int gen = ++generation[slot];
         owner[slot] = source;
         scale[slot] = volumeScale;
@@ -129,11 +134,34 @@ public sealed class AudioSystem : IEngineSubsystem
     /// <summary>Ends a voice (faded over one block) and forgets its owner.</summary>
     internal void StopVoice(int slot)
     {
-        if (!busy[slot] || owner[slot] is not { } source) return;
+        if (!busy[slot] || owner[slot] is null) return;
+        Disown(slot);
+        Command(MixCommandKind.Stop, slot);
+    }
+
+    void Disown(int slot)
+    {
+        if (owner[slot] is not { } source) return;
         owner[slot] = null;
         source.VoiceCount--;
-        if (source.MainSlot == slot) source.MainSlot = -1;
-        Command(MixCommandKind.Stop, slot);
+        if (source.MainSlot == slot) source.MainEnded();
+    }
+
+    /// <summary>With every voice taken: the least important sound (highest priority number, the oldest of those)
+    /// that is no more important than the new one, to be replaced by it; -1 when there is none.</summary>
+    int Victim(int priority)
+    {
+        int best = -1, bestPriority = -1;
+        for (int s = 0; s < MaxVoices; s++)
+        {
+            if (owner[s] is not { } o || o.Priority < priority) continue;
+            if (o.Priority > bestPriority || (o.Priority == bestPriority && startOrder[s] < startOrder[best]))
+            {
+                best = s;
+                bestPriority = o.Priority;
+            }
+        }
+        return best;
     }
 
     internal void StopAll(AudioSource source)

@@ -207,4 +207,28 @@ public class AudioSchedulingTests : AudioFixture
         Assert.True(source.IsPlaying);
         Assert.Single(Game.Audio.Log.Starts);
     }
+
+    [Fact]
+    public void WithEveryVoiceTakenAMoreImportantSoundReplacesTheOldestLeastImportantOne()
+    {
+        var clip = Constant(0.001f);
+        var crowd = Source(clip);
+        crowd.Priority = 200;
+        for (int i = 0; i < 256; i++) crowd.PlayOneShot(clip);
+        Assert.Equal(256, Game.Audio.ActiveVoices);
+
+        var important = Source(Constant(0.5f));
+        important.Priority = 0;
+        important.Play();
+        Assert.True(important.IsPlaying);
+        Assert.Equal(0.5f + 255 * 0.001f, Left(Mix(100), 50), 4);
+
+        var minor = Source(clip);
+        minor.Priority = 255;
+        minor.Play();
+        Assert.False(minor.IsPlaying);
+        Game.Step();
+        Assert.Contains(Game.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("voices are in use"));
+        Assert.True(important.IsPlaying);
+    }
 }
