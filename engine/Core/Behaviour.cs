@@ -9,7 +9,7 @@ namespace Engine;
 /// OnDisable on disable or deactivation, OnDestroy last (only after Awake).
 /// Update-type methods are called only when a type overrides them.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract partial class Behaviour : Component
 {
     bool enabled = true;
 

@@ -77,4 +77,7 @@ public abstract class Component : EngineObject
     internal virtual void EngineEnable() { }
     internal virtual void EngineDisable() { }
     internal virtual void EngineDestroy() { }
+    // Sent to every component of a moved or relayered object, enabled or not (physics re-attaches and re-filters).
+    internal virtual void EngineParentChanged() { }
+    internal virtual void EngineLayerChanged() { }
 }

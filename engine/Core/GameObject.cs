@@ -81,7 +81,10 @@ public sealed class GameObject : EngineObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "A layer is between 0 and 31.");
+            if (layer == value) return;
             layer = value;
+            foreach (var c in components.ToArray())
+                if (!c.IsDestroyed) c.EngineLayerChanged();
         }
     }
 

@@ -109,10 +109,18 @@ public class Transform : Component, IEnumerable<Transform>
         MarkDirty();
         ParentChanged(worldPositionStays);
 
+        NotifyEngineParentChanged(this);
         bool isActive = go.ActiveInHierarchy;
         if (!wasActive && isActive) Lifecycle.Activate(go);
         else if (wasActive && !isActive) Lifecycle.Deactivate(go);
         if (isActive) Lifecycle.NotifyParentChanged(this);
+    }
+
+    static void NotifyEngineParentChanged(Transform t)
+    {
+        foreach (var c in t.Owner.ComponentList.ToArray())
+            if (!c.IsDestroyed) c.EngineParentChanged();
+        foreach (var child in t.children.ToArray()) NotifyEngineParentChanged(child);
     }
 
     static float Div(float a, float b) => b == 0 ? 0 : a / b;
@@ -314,8 +322,29 @@ public class Transform : Component, IEnumerable<Transform>
         MarkDirty();
     }
 
+    // Pose stamps: every change takes a new number from one counter, so the largest number along the parent chain
+    // changes whenever this transform or an ancestor moves. Physics tells code moves from its own write-back by it.
+    static ulong poseCounter;
+    ulong poseVersion;
+
+    /// <summary>Changes with every change of this transform or an ancestor (reparenting included).</summary>
+    internal ulong PoseStamp
+    {
+        get
+        {
+            ulong stamp = 0;
+            for (var t = this; t is not null; t = t.parent)
+                if (t.poseVersion > stamp) stamp = t.poseVersion;
+            return stamp;
+        }
+    }
+
+    /// <summary>Changes with every pose change of any transform.</summary>
+    internal static ulong GlobalPoseStamp => poseCounter;
+
     void MarkDirty()
     {
+        poseVersion = ++poseCounter;
         if (worldDirty && HasChanged) return;
         worldDirty = true;
         HasChanged = true;

@@ -50,6 +50,7 @@ public static class EngineHost
         Prefs.Load();
         EngineLoop.PlatformPhase = ApplyPlatformEvents;
         EngineLoop.AddSubsystem(Animation.AnimationSystem.Instance);
+        PhysicsSystem.PhysicsWorld2D.Install();
         var ui = new UI.UISystem();
         EngineLoop.AddSubsystem(ui);
         // Auto: the device with a window, none without one.

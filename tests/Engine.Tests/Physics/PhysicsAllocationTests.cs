@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine.PhysicsSystem;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests.Physics;
+
+public class PhysicsAllocationTests
+{
+    sealed class Listener : Behaviour
+    {
+        public int Calls;
+        protected override void OnCollisionStay2D(Collision2D collision) => Calls += collision.ContactCount;
+        protected override void OnTriggerStay2D(Collider2D other) => Calls++;
+    }
+
+    sealed class Prober : Behaviour
+    {
+        readonly Collider2D[] found = new Collider2D[8];
+        readonly RaycastHit2D[] hits = new RaycastHit2D[4];
+        public int Seen;
+        protected override void Update()
+        {
+            if (Physics2D.Raycast(new Vector2(0, 10), -Vector2.UnitY)) Seen++;
+            Seen += Physics2D.OverlapCircle(Vector2.Zero, 3f, ContactFilter2D.NoFilter(), found);
+            Seen += Physics2D.OverlapBox(new Vector2(2, 0), Vector2.One, 30f, ContactFilter2D.NoFilter(), found);
+            Seen += Physics2D.Raycast(new Vector2(-10, 0.5f), Vector2.UnitX, ContactFilter2D.NoFilter(), hits);
+            Seen += Physics2D.CircleCast(new Vector2(0, 10), 0.3f, -Vector2.UnitY, ContactFilter2D.NoFilter(), hits);
+        }
+    }
+
+    sealed class Walker : Behaviour
+    {
+        protected override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody2D>()!;
+            rb.MovePosition(new Vector2(MathF.Sin(Time.FixedTime) * 4f, 3f));
+        }
+    }
+
+    [Fact]
+    public void SteadyFramesWithContactsTriggersAndQueriesAllocateNothingBeyondAethersStep()
+    {
+        using var game = TestGame.Create();
+        PhysicsScene.Ground(-0.5f, 40).AddComponent<Listener>();
+        PhysicsScene.Static<BoxCollider2D>("Zone", 0, 0.5f, c => { c.IsTrigger = true; c.Size = new Vector2(6, 2); }).GameObject.AddComponent<Listener>();
+        for (int i = 0; i < 60; i++)
+        {
+            var rb = PhysicsScene.Box("Box" + i, -15 + (i % 30), 0.5f + (i / 30) * 1.01f);
+            rb.GameObject.AddComponent<Listener>();
+        }
+        var walker = PhysicsScene.Box("Walker", 0, 3, RigidbodyType2D.Kinematic);
+        walker.GetComponent<BoxCollider2D>()!.IsTrigger = true;
+        walker.GameObject.AddComponent<Walker>();
+        var prober = new GameObject("Prober").AddComponent<Prober>();
+        // A full swing of the walker first, so every pool and list has reached its size.
+        game.Step(420);
+
+        var world = PhysicsWorld2D.Current!;
+        long aetherBefore = world.AetherAllocatedBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long aether = world.AetherAllocatedBytes - aetherBefore;
+
+        Assert.Equal(0, allocated - aether);
+        Assert.True(prober.Seen > 0);
+        Assert.True(game.FindAll<Listener>().Sum(l => l.Calls) > 0);
+    }
+}
