@@ -1,4 +1,4 @@
-using Engine.Content;
+using Engine.ContentSystem;
 
 namespace Engine.PhysicsSystem;
 

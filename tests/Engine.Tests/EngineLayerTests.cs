@@ -50,10 +50,18 @@ public class EngineLayerTests
         {
             var (fromLevel, _) = LayerOf(from.Namespace!)!.Value;
             var (toLevel, _) = LayerOf(to.Namespace!)!.Value;
-            if (toLevel > fromLevel) upward.Add($"{from.FullName} -> {to.FullName} ({via})");
+            if (toLevel > fromLevel && !IsContactCallback(from, to, via)) upward.Add($"{from.FullName} -> {to.FullName} ({via})");
         }
         Assert.True(upward.Count == 0, "Upward references:\n" + string.Join("\n", upward));
     }
+
+    // The one sanctioned exception: Behaviour's 2D contact callbacks are declared in a partial file that lives with
+    // physics, so that Core's own files name no physics type, yet game behaviours override them like any callback.
+    static readonly System.Text.RegularExpressions.Regex ContactCallback =
+        new(@"^member (Call)?On(Collision(Enter|Stay|Exit)2D|Trigger(Enter|Stay|Exit)2D|JointBreak2D)$");
+
+    static bool IsContactCallback(Type from, Type to, string via) =>
+        from == typeof(Behaviour) && to.Namespace == "Engine.PhysicsSystem" && ContactCallback.IsMatch(via);
 
     [Fact]
     public void AreasOnOneLevelUseEachOtherWithoutACircle()
