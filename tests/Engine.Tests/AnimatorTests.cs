@@ -381,4 +381,32 @@ public class AnimatorTests : AnimationFixture
         Assert.Equal(new[] { 0 }, ticks.Seen);
         Assert.Equal(0, AnimationSystem.Instance.Count);
     }
+
+    sealed class Observer : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        public bool PlayNow;
+
+        string State() => GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName("once") ? "once" : "loop";
+
+        protected override void Update()
+        {
+            if (PlayNow) GetComponent<Animator>()!.Play("once", 0, 0f);
+            PlayNow = false;
+            Seen.Add("Update " + State());
+        }
+
+        protected override void LateUpdate() => Seen.Add("LateUpdate " + State());
+    }
+
+    [Fact]
+    public void APlayInUpdateShowsInLateUpdateOfTheSameFrame()
+    {
+        var a = Spawn("timing", o => o.Add<Observer>());
+        var observer = a.GetComponent<Observer>()!;
+        observer.Seen.Clear();
+        observer.PlayNow = true;
+        Game.Step(2);
+        Assert.Equal(new[] { "Update loop", "LateUpdate once", "Update once", "LateUpdate once" }, observer.Seen);
+    }
 }
