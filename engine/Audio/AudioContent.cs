@@ -26,6 +26,23 @@ public static class AudioContent
         Engine.ContentSystem.Content.RegisterLoader(FindClip, name => ClipFile(name, out _) is not null);
         Engine.ContentSystem.Content.RegisterLoader(FindMixer, name => MixerFile(name) is not null);
         Engine.ContentSystem.Content.RegisterLoader(FindGroup, name => MixerFile(name.Split('/')[0]) is not null);
+        LoadProjectMixers();
+    }
+
+    /// <summary>The mixers the project lists load at start, so their parameters can be set before a scene names them.</summary>
+    static void LoadProjectMixers()
+    {
+        foreach (var name in ProjectSettings.Current.Mixers)
+        {
+            try
+            {
+                if (FindMixer(name) is null) EngineLog.Error($"project.json: mixers: there is no audio/mixers/{name}.mixer.json");
+            }
+            catch (FormatException ex)
+            {
+                EngineLog.Error(ex.Message);
+            }
+        }
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]

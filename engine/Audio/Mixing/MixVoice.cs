@@ -17,6 +17,8 @@ internal sealed class MixVoice
     public bool Paused;
     public bool Stopping;
     public bool Started;
+    /// <summary>Nothing rendered yet: a gain change lands at once instead of ramping from the start value.</summary>
+    public bool Fresh;
     public int Bus;
     public float GainLeft, GainRight, TargetLeft, TargetRight;
     public long StartDsp, EndDsp;
@@ -92,6 +94,7 @@ internal sealed class MixVoice
             }
         }
         Position = pos;
+        Fresh = false;
         GainLeft = targetL;
         GainRight = targetR;
         if (ended || Stopping) return false;

@@ -224,6 +224,7 @@ internal sealed class SoftwareMixer
             voice.Paused = false;
             voice.Stopping = false;
             voice.Started = false;
+            voice.Fresh = true;
             voice.Bus = c.Bus;
             voice.GainLeft = voice.TargetLeft = c.GainLeft;
             voice.GainRight = voice.TargetRight = c.GainRight;
@@ -245,6 +246,11 @@ internal sealed class SoftwareMixer
             case MixCommandKind.SetGains:
                 voice.TargetLeft = c.GainLeft;
                 voice.TargetRight = c.GainRight;
+                if (voice.Fresh)
+                {
+                    voice.GainLeft = c.GainLeft;
+                    voice.GainRight = c.GainRight;
+                }
                 voice.Pitch = c.Pitch;
                 break;
             case MixCommandKind.Seek:

@@ -166,4 +166,15 @@ public class AudioMixerTests : AudioFixture
         Assert.Same(Mixer().Groups[0], ContentSystem.Content.Load<AudioMixerGroup>("Mix"));
         Assert.Equal("Default", Mixer().CurrentSnapshot!.Name);
     }
+
+    [Fact]
+    public void TheProjectsMixersLoadAtStartAndAMissingOneIsReported()
+    {
+        File.WriteAllText(Path.Combine(Content, "project.json"), """{ "mixers": ["Routed", "Gone"] }""");
+        Game.Dispose();
+        using var game = Engine.Testing.TestGame.Create(new Engine.Testing.TestGameOptions { ContentRoot = Content });
+        game.ExpectLog(LogLevel.Error, "project.json: mixers: there is no audio/mixers/Gone.mixer.json");
+        // Routed sends into Mix, so both have buses before anything names them.
+        Assert.Equal(new[] { "Mix", "Routed" }, game.Audio.Mixers.Select(m => m.Name).Order());
+    }
 }

@@ -231,4 +231,28 @@ public class AudioSchedulingTests : AudioFixture
         Assert.Contains(Game.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("voices are in use"));
         Assert.True(important.IsPlaying);
     }
+
+    [Fact]
+    public void VolumeSetRightAfterPlayHoldsFromTheFirstSampleAndLaterChangesGlide()
+    {
+        // A pooled source: played with the volume of its last use, then given this sound's volume in the same frame.
+        var source = Source(Constant(0.5f));
+        source.Loop = true;
+        Backend.StartCapture();
+        source.Play();
+        source.Volume = 0.2f;
+        Game.Step();
+        var first = Backend.Captured;
+        Assert.Equal(800 * 2, first.Length);
+        Assert.Equal(0.1f, Left(first, 0), 5);
+        Assert.Equal(0.1f, Left(first, 799), 5);
+
+        Backend.StartCapture();
+        source.Volume = 1f;
+        Game.Step();
+        var glide = Backend.Captured;
+        Assert.InRange(Left(glide, 0), 0.1f, 0.11f);
+        Assert.InRange(Left(glide, 200), 0.2f, 0.4f);
+        Assert.Equal(0.5f, Left(glide, 799), 5);
+    }
 }
