@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Hosting;
+using Engine.Testing;
 using Tarnwick.Platforms;
 using Xunit;
 
@@ -8,8 +8,8 @@ namespace Tarnwick.Tests;
 /// <summary>The start-up hook, run by the host before the first scene, against the content in boot-content/.</summary>
 public class BootTests : IDisposable
 {
-    readonly List<(LogLevel level, string message)> logs = new();
     readonly RecordingServices services;
+    TestGame? game;
 
     static readonly string[] OutsideInitChain =
     [
@@ -24,22 +24,30 @@ public class BootTests : IDisposable
     {
         BootLog.Clear();
         services = new RecordingServices(BootLog.Calls);
-        EngineLog.Handler = (level, message, _) => { lock (logs) logs.Add((level, message)); };
     }
 
     public void Dispose()
     {
-        EngineHost.Shutdown();
-        services.Dispose();
-        EngineLog.Handler = null;
-        BootLog.Clear();
+        try
+        {
+            game?.Dispose();
+        }
+        finally
+        {
+            services.Dispose();
+            BootLog.Clear();
+        }
         GC.SuppressFinalize(this);
     }
 
-    static void Boot(string startScene) =>
-        EngineHost.Start(new HostOptions { ContentRoot = "boot-content", StartScene = startScene });
+    TestGame Game => game!;
 
-    IEnumerable<string> Errors => logs.Where(l => l.level == LogLevel.Error).Select(l => l.message);
+    void Boot(string startScene) =>
+        game = TestGame.Create(new TestGameOptions { ContentRoot = "boot-content", StartScene = startScene });
+
+    IEnumerable<(LogLevel level, string message)> Logs => Game.Logs.Select(l => (l.Level, l.Message));
+
+    IEnumerable<string> Errors => Logs.Where(l => l.level == LogLevel.Error).Select(l => l.message);
 
     [Fact]
     public void OutsideTheInitSceneTheWholeChainRunsBeforeTheFirstScene()
@@ -57,10 +65,10 @@ public class BootTests : IDisposable
         var hub = BootMainController.Instance!;
         Assert.Same(hub, MainControllerBase.Instance);
         Assert.Equal(SceneManager.PersistentSceneName, hub.GameObject.Scene.Name);
-        Assert.Contains(logs, l => l.message.StartsWith("Start-up: framework set up before the first scene 'Stage'"));
+        Assert.Contains(Logs, l => l.message.StartsWith("Start-up: framework set up before the first scene 'Stage'"));
 
         // The locator's first frame does not set the services up a second time.
-        EngineHost.Step();
+        Game.Step();
         Assert.Single(BootLog.Calls, "setup core");
     }
 
@@ -77,7 +85,7 @@ public class BootTests : IDisposable
         Assert.False(PlatformServices.SetupComplete);
 
         // The locator then sets itself up on its first frame; login and Setup are the boot screen's.
-        EngineHost.Step();
+        Game.Step();
         Assert.True(PlatformServices.Instance!.isSetup);
         Assert.DoesNotContain("login", BootLog.Calls);
         Assert.False(MainControllerBase.Instance!.IsSetup);
@@ -91,7 +99,7 @@ public class BootTests : IDisposable
         Assert.Equal("BootMainController(Clone)", hub.Name);
         Assert.True(hub.IsSetup);
         Assert.Equal(1, FirstSceneProbe.Seen!.MainControllers);
-        EngineHost.Step();
+        Game.Step();
         Assert.Single(EngineObject.FindObjectsOfType<MainControllerBase>(includeInactive: true));
         // The copy that removed itself left the hub's event bus running.
         Assert.True(EventManager.IsRunning);
@@ -120,7 +128,8 @@ public class BootTests : IDisposable
         Assert.True(seen.IsSetup);
         Assert.IsAssignableFrom<FilePersistentStorageService>(PlatformServices.PersistentStorage);
         Assert.Single(Errors, e => e.Contains("could not be set up in 3 attempts"));
-        Assert.Contains(logs, l => l.message == "Start-up: going on with the mock platform services.");
+        Game.ExpectLog(LogLevel.Error, "could not be set up in 3 attempts");
+        Assert.Contains(Logs, l => l.message == "Start-up: going on with the mock platform services.");
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using Engine.Testing;
 using System.Text.Json;
 using Engine;
-using Engine.Hosting;
 using Xunit;
 using Assets = Engine.ContentSystem.Content;
 
@@ -13,15 +12,11 @@ namespace Tarnwick.Tests;
 /// </summary>
 public class GameContentTests : IDisposable
 {
-    readonly List<string> errors = new();
-
-    public GameContentTests() =>
-        EngineLog.Handler = (level, message, _) => { if (level == LogLevel.Error) lock (errors) errors.Add(message); };
+    TestGame? game;
 
     public void Dispose()
     {
-        EngineHost.Shutdown();
-        EngineLog.Handler = null;
+        game?.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -29,8 +24,8 @@ public class GameContentTests : IDisposable
     public void EveryFileOfTheGameContentLoads()
     {
         var root = TestPaths.InRepository("content");
-        EngineHost.Start(new HostOptions { ContentRoot = root, StartScene = "" });
-        var failures = new List<string>(errors);
+        game = TestGame.Create(new TestGameOptions { ContentRoot = root });
+        var failures = game.Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
         failures.AddRange(Assets.CheckAll());
         failures.AddRange(Engine.Audio.AudioContent.CheckAll());
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };

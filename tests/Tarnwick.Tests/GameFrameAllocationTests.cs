@@ -1,5 +1,4 @@
 using Engine.Testing;
-using Engine.Hosting;
 using Xunit;
 
 namespace Tarnwick.Tests;
@@ -7,38 +6,43 @@ namespace Tarnwick.Tests;
 /// <summary>The game's start scene with the framework booted: steady-state frames allocate nothing.</summary>
 public class GameFrameAllocationTests : IDisposable
 {
+    TestGame? game;
+
     public void Dispose()
     {
-        EngineHost.Shutdown();
+        game?.Dispose();
         GC.SuppressFinalize(this);
     }
+
+    TestGame Boot() =>
+        game = TestGame.Create(new TestGameOptions { ContentRoot = TestPaths.InRepository("content"), StartScene = TestGameOptions.ProjectStartScene });
 
     [Fact]
     public void SteadyFramesOfTheStartSceneAllocateNothing()
     {
-        EngineHost.Start(new HostOptions { ContentRoot = TestPaths.InRepository("content") });
+        var game = Boot();
         Assert.True(MainControllerBase.Instance!.IsSetup);
-        for (int i = 0; i < 300; i++) EngineHost.Step();
+        game.Step(300);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) EngineHost.Step();
+        game.Step(600);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
     public void FramesAfterPurchasesAndARumbleAllocateNothing()
     {
-        EngineHost.Start(new HostOptions { ContentRoot = TestPaths.InRepository("content") });
+        var game = Boot();
         DefaultMainController.Progress.CurrentProgress!.Player!.Wallet.AddBalance(1000);
         ShopSystem.Instance.PurchaseItem("upgrade_fuel_tank");
         ShopSystem.Instance.PurchaseItem("jetpack_swift");
         Platforms.PlatformServices.Vibration.Rumble(0.2f, 0.5f);
         Platforms.PlatformServices.Vibration.Rumble();
         // Past the delayed save and the timed rumble.
-        for (int i = 0; i < 300; i++) EngineHost.Step();
+        game.Step(300);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) EngineHost.Step();
+        game.Step(600);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

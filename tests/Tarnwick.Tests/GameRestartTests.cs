@@ -1,7 +1,6 @@
 using Engine.Testing;
 using System.Text.Json;
 using Engine;
-using Engine.Hosting;
 using Engine.Storage;
 using Xunit;
 
@@ -14,29 +13,35 @@ namespace Tarnwick.Tests;
 public class GameRestartTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "vell-restart-" + Guid.NewGuid().ToString("N"));
-    readonly List<string> errors = new();
-
-    public GameRestartTests() =>
-        EngineLog.Handler = (level, message, _) => { if (level == LogLevel.Error) lock (errors) errors.Add(message); };
+    TestGame? game;
 
     public void Dispose()
     {
-        EngineHost.Shutdown();
-        EngineLog.Handler = null;
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        try
+        {
+            game?.Dispose();
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
         GC.SuppressFinalize(this);
     }
 
+    IEnumerable<string> Errors => game!.Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+
     void Run()
     {
-        EngineHost.Start(new HostOptions
-        {
-            ContentRoot = TestPaths.InRepository("content"),
-            StartScene = "",
-            PersistentDataPath = folder,
-        });
+        game = TestGame.Create(new TestGameOptions { ContentRoot = TestPaths.InRepository("content"), PersistentDataPath = folder });
         Assert.True(MainControllerBase.Instance!.IsSetup);
-        EngineHost.Step(3);
+        game.Step(3);
+    }
+
+    /// <summary>Quits, which saves; an unexpected error of the run fails the test here.</summary>
+    void Quit()
+    {
+        game!.Dispose();
+        game = null;
     }
 
     static DefaultGameProgress Current => DefaultMainController.Progress.CurrentProgress!;
@@ -55,7 +60,7 @@ public class GameRestartTests : IDisposable
         settings.Save();
         changes.SetNumberOfChanges(Current, "shop", 2, null);
         changes.UpdateLastVersion(Current);
-        EngineHost.Shutdown();
+        Quit();
 
         using (var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Prefs.FileName))))
         {
@@ -79,7 +84,7 @@ public class GameRestartTests : IDisposable
         Assert.Equal(Application.Version, Current.LastVersionOpened);
         Assert.False(MainControllerBase.Changes!.UpdateInstalled);
         Assert.Equal(2, MainControllerBase.Changes.NumberOfChanges(Current, "shop")!.Value.Value);
-        Assert.Empty(errors);
+        Assert.Empty(Errors);
     }
 
     [Fact]
@@ -96,8 +101,8 @@ public class GameRestartTests : IDisposable
         achievements.UpdateAchievements("COLLECT_COINS", 400);
         Current.Player.Health.Set(0.25f);
         // The purchase saves 0.4 s later; quitting saves as well.
-        EngineHost.Step(40);
-        EngineHost.Shutdown();
+        game!.Step(40);
+        Quit();
 
         Run();
         wallet = Current.Player!.Wallet;
@@ -122,7 +127,7 @@ public class GameRestartTests : IDisposable
         Assert.Equal(400f, achievements.Achievements!.Single(a => a.Id == "COLLECT_COINS_500").CurrentValue);
         Assert.True(achievements.Achievements!.Single(a => a.Id == "FIRST_FLIGHT").Synced);
         Assert.Equal(0.25f, Current.Player.Health.Value);
-        Assert.Empty(errors);
+        Assert.Empty(Errors);
     }
 
     [Fact]
@@ -142,6 +147,6 @@ public class GameRestartTests : IDisposable
         // The record had no achievement list; the first unlock makes one.
         DefaultMainController.Achievements.UnlockAchievement("FIRST_FLIGHT");
         Assert.Single(Current.Achievements!);
-        Assert.Empty(errors);
+        Assert.Empty(Errors);
     }
 }
