@@ -23,6 +23,8 @@ public class AnimationContentTests : AnimationFixture
         Assert.Equal(1f, ticks.Length);
         Assert.Equal(new[] { 0f, 0.25f, 0.75f, 1f }, ticks.Events.Select(e => e.Time));
         Assert.Equal(2, ticks.Events[2].IntParameter);
+        // An event's object comes from content like a field's.
+        Assert.Equal("anim/bar", Assert.IsType<Engine.Rendering.Sprite>(Assets.Load<AnimationClip>("swap").Events[0].ObjectReferenceParameter).Name);
     }
 
     [Theory]
