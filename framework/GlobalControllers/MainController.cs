@@ -19,8 +19,6 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     public const string ReadyEventKey = "TWK_EVENT_MAINCONTROLLER_READY";
     const string RegistrationError = "Sender must be of type GameController and must not be null";
 
-    static MainController<P, S, AC, GC>? instance;
-
     /// <summary>Frame rate, language and the remote time stamp; set in the template.</summary>
     public ApplicationController? ApplicationController;
     public ProgressController<P, S>? ProgressController;
@@ -32,7 +30,8 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     CurrencyControllerService? currencyController;
     bool duplicate;
 
-    public static new MainController<P, S, AC, GC>? Instance => instance.OrNull();
+    /// <summary>The registered hub when it is of this game's type: the singleton base's registration, typed.</summary>
+    public static new MainController<P, S, AC, GC>? Instance => MainControllerBase.Instance as MainController<P, S, AC, GC>;
 
     public GC? GameController { get; private set; }
 
@@ -66,7 +65,6 @@ public class MainController<P, S, AC, GC> : MainControllerBase
         }
         base.Awake();
         KeepAcrossLoads(GameObject);
-        instance = this;
         if (GameController != null) GameController.Setup();
     }
 

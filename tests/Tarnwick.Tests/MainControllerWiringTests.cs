@@ -29,6 +29,25 @@ public sealed class MainControllerWiringTests
         public void StepServices() => Update();
     }
 
+    [Fact]
+    public void TheTypedHubIsTheSingletonRegistrationOfItsType()
+    {
+        using var game = TestGame.Create();
+        var hub = new GameObject("hub").AddComponent<WiringHub>();
+        Assert.Same(hub, WiringHub.Instance);
+        Assert.Same(hub, MainControllerBase.Instance);
+        // A hub of another game's types is not this game's hub.
+        Assert.Null(BootMainController.Instance);
+
+        MainControllerBase.ClearInstance();
+        Assert.Null(WiringHub.Instance);
+        var next = new GameObject("next").AddComponent<WiringHub>();
+        Assert.Same(next, WiringHub.Instance);
+
+        EngineObject.DestroyImmediate(next.GameObject);
+        Assert.Null(WiringHub.Instance);
+    }
+
     sealed class SteppedService : IUpdatableService
     {
         public readonly List<(float Scaled, float Unscaled)> Steps = new();
