@@ -59,24 +59,27 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     void Write()
     {
-        mixer.Mix(buffer);
+        try
+        {
+            mixer.Mix(buffer);
+        }
+        catch (Exception ex)
+        {
+            // Voice faults are caught inside the mixer; anything else plays a silent buffer, reported once.
+            if (!failed) mixer.ReportFault($"The audio mixer failed; the buffer was silenced: {ex.GetType().Name}: {ex.Message}");
+            failed = true;
+            Array.Clear(buffer);
+        }
         fixed (float* p = buffer) Raylib.UpdateAudioStream(stream, p, BufferFrames);
     }
+
+    bool failed;
 
     void Feed()
     {
         while (!stopping.IsSet)
         {
-            try
-            {
-                while (!stopping.IsSet && Raylib.IsAudioStreamProcessed(stream)) Write();
-            }
-            catch (Exception ex)
-            {
-                // The mixer catches voice faults itself; anything else ends the feeding, not the process.
-                EngineLog.Error($"The audio thread stopped: {ex.GetType().Name}: {ex.Message}");
-                return;
-            }
+            while (!stopping.IsSet && Raylib.IsAudioStreamProcessed(stream)) Write();
             stopping.Wait(2);
         }
     }

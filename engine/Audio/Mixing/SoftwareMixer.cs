@@ -83,6 +83,12 @@ internal sealed class SoftwareMixer
         return false;
     }
 
+    /// <summary>Any thread: a fault for the main thread to log.</summary>
+    public void ReportFault(string message)
+    {
+        lock (gate) faults.Enqueue(message);
+    }
+
     /// <summary>Fills <paramref name="stereo"/> (interleaved left, right) with the next frames of the mix.</summary>
     public void Mix(Span<float> stereo)
     {
@@ -130,7 +136,7 @@ internal sealed class SoftwareMixer
             {
                 // A broken voice goes quiet alone; the rest of the mix and the thread carry on.
                 alive = false;
-                lock (gate) faults.Enqueue($"A sound stopped because mixing it failed: {ex.GetType().Name}: {ex.Message}");
+                ReportFault($"A sound stopped because mixing it failed: {ex.GetType().Name}: {ex.Message}");
             }
             if (!alive) EndVoice(v);
         }

@@ -3,6 +3,7 @@ namespace Engine.ContentSystem.Procedural;
 /// <summary>
 /// Renders a music recipe to a 48 kHz stereo clip of whole bars. Each step starts on the nearest sample of its
 /// exact time, and a note sounding past the last bar wraps to the start, so the clip loops without a seam.
+/// A piece whose parts add up beyond full scale is turned down as a whole, so the clip never clips.
 /// </summary>
 public static class MusicSequencer
 {
@@ -39,6 +40,13 @@ public static class MusicSequencer
                 }
             }
         }
+        float peak = 0f;
+        foreach (var x in output) peak = MathF.Max(peak, MathF.Abs(x));
+        if (peak > 1f)
+        {
+            float g = 1f / peak;
+            for (int i = 0; i < output.Length; i++) output[i] *= g;
+        }
         return output;
     }
 
@@ -57,7 +65,7 @@ public static class MusicSequencer
         {
             float t = i * dt;
             float env = i < gate ? Level(ins, t) : levelAtGate * (1f - (i - gate) / (float)Math.Max(1, length - gate));
-            double f = frequency * Math.Pow(2.0, ins.Slide * t);
+            double f = ins.Slide == 0f ? frequency : frequency * Math.Pow(2.0, ins.Slide * t);
             double before = phase;
             phase += Math.Clamp(f, 1.0, SampleRate / 2.0) / SampleRate;
             if (phase >= 1.0) phase -= Math.Floor(phase);

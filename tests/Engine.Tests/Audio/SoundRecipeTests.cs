@@ -70,6 +70,17 @@ public class SoundRecipeTests : AudioFixture
         Assert.Equal(MusicSequencer.NoteFrequency("C#4"), MusicSequencer.NoteFrequency("Db4"), 6);
     }
 
+    [Fact]
+    public void LoudPartsTogetherAreTurnedDownRatherThanClipped()
+    {
+        var recipe = new MusicRecipe { Bpm = 120, Bars = 1 };
+        recipe.Instruments["a"] = new MusicInstrument { Wave = SoundWave.Square, Volume = 1f, Sustain = 1f };
+        recipe.Tracks.Add(new MusicTrack { Instrument = "a", Bars = new[] { "C4 - - -" } });
+        recipe.Tracks.Add(new MusicTrack { Instrument = "a", Bars = new[] { "C4 - - -" } });
+        var data = MusicSequencer.Render(recipe);
+        Assert.Equal(1f, data.Max(MathF.Abs), 4);
+    }
+
     [Theory]
     [InlineData("""{ "type": "Sfx", "name": "a", "wav": "square" }""", "x.sfx.json: wav: unknown key")]
     [InlineData("""{ "type": "Sfx", "name": "a", "wave": "organ" }""", "wave: unknown wave \"organ\"")]
