@@ -409,4 +409,17 @@ public class AnimatorTests : AnimationFixture
         Game.Step(2);
         Assert.Equal(new[] { "Update loop", "LateUpdate once", "Update once", "LateUpdate once" }, observer.Seen);
     }
+
+    [Fact]
+    public void PhysicsModeMovesBodiesBeforeTheirStep()
+    {
+        var a = Spawn("timing", o => o.Add<Engine.PhysicsSystem.Rigidbody2D>(rb => rb.BodyType = Engine.PhysicsSystem.RigidbodyType2D.Kinematic),
+            x => x.UpdateMode = AnimatorUpdateMode.AnimatePhysics);
+        var body = a.GetComponent<Engine.PhysicsSystem.Rigidbody2D>()!;
+        a.Play("loop", 0, 0f);
+        Game.Step(4);
+        // The pose the animator wrote in the last step reached the body in that same step.
+        Assert.True(a.Transform.LocalPosition.X > 0.2f);
+        Assert.Equal(a.Transform.LocalPosition.X, body.Position.X, 4);
+    }
 }
