@@ -51,6 +51,7 @@ public static class EngineHost
         EngineLoop.PlatformPhase = ApplyPlatformEvents;
         EngineLoop.AddSubsystem(Animation.AnimationSystem.Instance);
         PhysicsSystem.PhysicsWorld2D.Install();
+        EngineLoop.AddSubsystem(Particles.ParticleSystemManager.Instance);
         var ui = new UI.UISystem();
         EngineLoop.AddSubsystem(ui);
         // Auto: the device with a window, none without one.

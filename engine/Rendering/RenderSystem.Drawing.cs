@@ -16,6 +16,7 @@ public sealed partial class RenderSystem
         public int Order;
         public float Distance;
         public int Id;
+        public int Run;
         public int VertexCount;
     }
 
@@ -24,10 +25,11 @@ public sealed partial class RenderSystem
         if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
         if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
         if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance);
-        return a.Id.CompareTo(b.Id);
+        if (a.Id != b.Id) return a.Id.CompareTo(b.Id);
+        return a.Run.CompareTo(b.Run);
     };
 
-    static readonly Comparison<Entry> ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
+    static readonly Comparison<Entry> ByCreation = static (a, b) => a.Id != b.Id ? a.Id.CompareTo(b.Id) : a.Run.CompareTo(b.Run);
 
     // About 10,000 sprites in one draw; a longer run is drawn in parts.
     const int MaxBatchVertices = 1 << 16;
@@ -72,6 +74,12 @@ public sealed partial class RenderSystem
             var r = live[i];
             if (!r.IsActiveAndEnabled) continue;
             if ((mask & (1 << r.GameObject.Layer)) == 0 || (r.RenderingLayerMask & filter.RenderingLayerMask) == 0) continue;
+            int runs = r.RunCount;
+            if (runs != 1)
+            {
+                AddRuns(r, runs, filter, clipRows, eye, forward, frame);
+                continue;
+            }
             int count = r.VertexCount;
             if (count == 0) continue;
             int queue = (filter.OverrideMaterial ? filter.OverrideMaterial! : r.SharedMaterial).RenderQueue;
@@ -100,7 +108,7 @@ public sealed partial class RenderSystem
         {
             var r = e.Renderer;
             var material = filter.OverrideMaterial ? filter.OverrideMaterial! : r.SharedMaterial;
-            var texture = r.MainTexture;
+            var texture = r.RunTexture(e.Run);
             var block = r.PropertyBlock;
             int count = e.VertexCount;
             if (used > runStart && !(ReferenceEquals(material, runMaterial) && ReferenceEquals(texture, runTexture) && SameValues(block, runBlock)))
@@ -120,7 +128,7 @@ public sealed partial class RenderSystem
             runTexture = texture;
             runBlock = block;
             var span = vertices.AsSpan(used, count);
-            r.WriteVertices(span);
+            r.WriteRunVertices(e.Run, span);
             if (snap > 0) Snap(span, r.Transform.Position, snap);
             runRenderers.Add(r);
             used += count;
@@ -130,6 +138,25 @@ public sealed partial class RenderSystem
         runMaterial = null;
         runTexture = null;
         runBlock = null;
+    }
+
+    /// <summary>A renderer with several runs: each run in view is an entry of its own, at the renderer's sort key.</summary>
+    void AddRuns(Renderer r, int runs, in RendererFilter filter, in Matrix4x4 clipRows, Vector3 eye, Vector3 forward, int frame)
+    {
+        if (runs <= 0) return;
+        int queue = (filter.OverrideMaterial ? filter.OverrideMaterial! : r.SharedMaterial).RenderQueue;
+        if (queue < filter.MinQueue || queue > filter.MaxQueue) return;
+        var whole = r.Bounds;
+        if (!ViewVolume.Intersects(whole, clipRows)) return;
+        float distance = Vector3.Dot(whole.Center - eye, forward);
+        int layer = r.SortingLayerID, order = r.SortingOrder, id = r.InstanceId;
+        for (int k = 0; k < runs; k++)
+        {
+            int count = r.RunVertexCount(k);
+            if (count == 0 || !ViewVolume.Intersects(r.RunBounds(k), clipRows)) continue;
+            r.SeenFrame = frame;
+            entries.Add(new Entry { Renderer = r, Layer = layer, Order = order, Distance = distance, Id = id, Run = k, VertexCount = count });
+        }
     }
 
     void Emit(in Matrix4x4 projection, in Matrix4x4 view, in DrawContext context)

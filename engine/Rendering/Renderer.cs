@@ -142,6 +142,20 @@ public abstract class Renderer : Behaviour, ISerializationHooks
     /// <summary>Writes <see cref="VertexCount"/> world-space vertices.</summary>
     internal abstract void WriteVertices(Span<Vertex> destination);
 
+    /// <summary>
+    /// Draw runs of this renderer (a tilemap's chunks): each is culled by its own bounds and batched on its own,
+    /// drawn in run order at the renderer's sort key. One run is the renderer itself.
+    /// </summary>
+    internal virtual int RunCount => 1;
+
+    internal virtual Bounds RunBounds(int run) => Bounds;
+
+    internal virtual int RunVertexCount(int run) => VertexCount;
+
+    internal virtual Texture? RunTexture(int run) => MainTexture;
+
+    internal virtual void WriteRunVertices(int run, Span<Vertex> destination) => WriteVertices(destination);
+
     internal override void EngineEnable() => Live.Add(this);
 
     internal override void EngineDisable() => Live.Remove(this);
