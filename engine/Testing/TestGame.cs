@@ -22,6 +22,9 @@ public sealed class TestGame : IDisposable
 
     public TestGameOptions Options { get; }
 
+    /// <summary>Clicks and selection through the interface's event system.</summary>
+    public UiDriver Ui { get; }
+
     /// <summary>The folder prefs and saves go to.</summary>
     public string PersistentDataPath { get; }
 
@@ -31,6 +34,7 @@ public sealed class TestGame : IDisposable
     TestGame(TestGameOptions options)
     {
         Options = options;
+        Ui = new UiDriver(this);
         if (options.PersistentDataPath is null)
         {
             ownedDataFolder = Path.Combine(Path.GetTempPath(), "vell-test-" + Guid.NewGuid().ToString("N"));

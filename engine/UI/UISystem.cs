@@ -36,6 +36,7 @@ public sealed partial class UISystem : IEngineSubsystem, IRenderOverlay
     public void OnFrame(FramePhase phase)
     {
         if (phase != FramePhase.UiLayout) return;
+        Selectable.RefreshAll();
         AdvanceFades();
         LayOut();
     }

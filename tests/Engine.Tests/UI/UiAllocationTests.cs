@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.UI;
+using Engine.UI.Events;
 using Xunit;
 
 namespace Engine.Tests.UI;
@@ -22,6 +23,15 @@ public class UiAllocationTests() : UiFixture(recordDraws: false)
             With<HorizontalLayoutGroup>(row);
             With<TextLabel>(Box(row, "Text", Vector2.Zero, new(360, 26)), l => { l.Font = TestFont; l.FontSize = 18; l.Text = $"<b>Row</b> <color=#ffcc00>{i}</color>"; });
         }
+        canvas.GameObject.AddComponent<CanvasRaycaster>();
+        var system = new GameObject("EventSystem", typeof(EventSystem), typeof(UIInputModule)).GetComponent<EventSystem>()!;
+        var button = With<Button>(Box(canvas.Transform, "Button", new(0, -280), new(200, 30)));
+        With<Image>(button.RectTransform);
+        var toggle = With<Toggle>(Box(canvas.Transform, "Toggle", new(250, -280), new(30, 30)));
+        With<Image>(toggle.RectTransform);
+        system.SetSelected(toggle.GameObject);
+        // A pointer resting on the button: raycasts and hover run every frame without changing anything.
+        Game.Ui.Input.MovePointer(Engine.Testing.UiDriver.CenterOnScreen(button.GameObject));
         Game.Step(60);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Game.Step(300);

@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Engine.UI.Events;
+
+/// <summary>
+/// The interface's input hub. The most recently enabled event system is <see cref="Current"/> (disabling it hands
+/// back to the one enabled before); only the current one runs its input module. It runs first in Update (order
+/// −1000), so behaviours see this frame's clicks and selection. Selection changes send deselect to the old object,
+/// then select to the new; a selection asked for while one is being made is ignored.
+/// </summary>
+[ExecutionOrder(-1000)]
+[DisallowMultiple]
+public sealed class EventSystem : Behaviour
+{
+    static readonly List<EventSystem> enabledSystems = new();
+
+    [Serialize("FirstSelected")] GameObject? firstSelected;
+    [Serialize("NavigationEnabled")] bool navigationEnabled = true;
+    [Serialize("DragThresholdPixels")] int dragThresholdPixels = 10;
+
+    GameObject? currentSelected;
+    bool selecting;
+    UIEvent? selectEvent;
+
+    /// <summary>The most recently enabled event system that is still enabled.</summary>
+    public static EventSystem? Current => enabledSystems.Count > 0 ? enabledSystems[^1] : null;
+
+    /// <summary>What navigation starts from when nothing is selected.</summary>
+    public GameObject? FirstSelected { get => firstSelected; set => firstSelected = value; }
+
+    public bool NavigationEnabled { get => navigationEnabled; set => navigationEnabled = value; }
+    public int DragThresholdPixels { get => dragThresholdPixels; set => dragThresholdPixels = Math.Max(0, value); }
+
+    public GameObject? CurrentSelected => currentSelected;
+    public bool IsSelecting => selecting;
+
+    public UIInputModule? InputModule => GetComponent<UIInputModule>();
+
+    public void SetSelected(GameObject? go) => SetSelected(go, null);
+
+    public void SetSelected(GameObject? go, UIEvent? e)
+    {
+        if (selecting) return;
+        if (go == currentSelected) return;
+        selecting = true;
+        try
+        {
+            e ??= selectEvent ??= new UIEvent(this);
+            e.Reset();
+            var old = currentSelected;
+            currentSelected = go;
+            UIEvents.Execute(old, e, UIEvents.Deselect);
+            UIEvents.Execute(go, e, UIEvents.Select);
+        }
+        finally
+        {
+            selecting = false;
+        }
+    }
+
+    /// <summary>Whether the pointer (-1: the mouse) is over a raycast target of any canvas.</summary>
+    public bool IsPointerOverUI(int pointerId = -1)
+    {
+        var module = InputModule;
+        return module != null && module.IsPointerOverUI(pointerId);
+    }
+
+    static readonly Comparison<UIHit> HitOrder = static (a, b) =>
+    {
+        var ca = a.Canvas!.SortingCanvas;
+        var cb = b.Canvas!.SortingCanvas;
+        if (!ReferenceEquals(ca, cb))
+        {
+            bool oa = ca.IsOverlay, ob = cb.IsOverlay;
+            if (oa != ob) return oa ? -1 : 1;
+            if (!oa)
+            {
+                int la = SortingLayer(ca), lb = SortingLayer(cb);
+                if (la != lb) return lb.CompareTo(la);
+            }
+            if (ca.SortingOrder != cb.SortingOrder) return cb.SortingOrder.CompareTo(ca.SortingOrder);
+            if (!oa && a.Distance != b.Distance) return a.Distance.CompareTo(b.Distance);
+            return CanvasRaycaster.Live.IndexOf(b.Raycaster!).CompareTo(CanvasRaycaster.Live.IndexOf(a.Raycaster!));
+        }
+        return b.Depth.CompareTo(a.Depth);
+    };
+
+    static int SortingLayer(Canvas c) => ProjectSettings.Current.SortingLayerOrder(ProjectSettings.Current.SortingLayerIndex(c.SortingLayerName));
+
+    /// <summary>Every raycast target under the point, topmost first: overlay canvases, then by sorting layer and order, then nearer cameras' first, then deeper in the hierarchy first.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<UIHit> hits)
+    {
+        ArgumentNullException.ThrowIfNull(hits);
+        hits.Clear();
+        var live = CanvasRaycaster.Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (!r.IsActiveAndEnabled) continue;
+            try
+            {
+                r.Raycast(screenPoint, hits);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, r);
+            }
+        }
+        hits.Sort(HitOrder);
+    }
+
+    internal override void EngineEnable()
+    {
+        enabledSystems.Remove(this);
+        enabledSystems.Add(this);
+    }
+
+    internal override void EngineDisable()
+    {
+        enabledSystems.Remove(this);
+        InputModule?.ReleasePointers();
+    }
+
+    internal override void EngineDestroy() => enabledSystems.Remove(this);
+
+    protected override void Update()
+    {
+        if (!ReferenceEquals(Current, this)) return;
+        if (currentSelected != null && !currentSelected!.ActiveInHierarchy) SetSelected(null);
+        var module = InputModule;
+        if (module != null && module.IsActiveAndEnabled) module.Process(this);
+    }
+
+    [EngineStartup(StartupPhase.ResetStatics)]
+    internal static void ResetStatics() => enabledSystems.Clear();
+}

@@ -1,0 +1,3 @@
+namespace Engine.UI.Events;
+
+public interface ICancelHandler : IEventHandler { void OnCancel(UIEvent e); }

@@ -1,0 +1,3 @@
+namespace Engine.UI.Events;
+
+public interface IDragHandler : IEventHandler { void OnDrag(PointerEvent e); }

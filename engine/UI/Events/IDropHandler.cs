@@ -1,0 +1,3 @@
+namespace Engine.UI.Events;
+
+public interface IDropHandler : IEventHandler { void OnDrop(PointerEvent e); }

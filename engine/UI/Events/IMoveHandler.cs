@@ -1,0 +1,3 @@
+namespace Engine.UI.Events;
+
+public interface IMoveHandler : IEventHandler { void OnMove(MoveEvent e); }

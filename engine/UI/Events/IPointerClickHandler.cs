@@ -1,0 +1,3 @@
+namespace Engine.UI.Events;
+
+public interface IPointerClickHandler : IEventHandler { void OnPointerClick(PointerEvent e); }

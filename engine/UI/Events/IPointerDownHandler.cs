@@ -1,0 +1,3 @@
+namespace Engine.UI.Events;
+
+public interface IPointerDownHandler : IEventHandler { void OnPointerDown(PointerEvent e); }

@@ -1,0 +1,3 @@
+namespace Engine.UI.Events;
+
+public interface IPointerEnterHandler : IEventHandler { void OnPointerEnter(PointerEvent e); }

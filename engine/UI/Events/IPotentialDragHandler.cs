@@ -1,0 +1,3 @@
+namespace Engine.UI.Events;
+
+public interface IPotentialDragHandler : IEventHandler { void OnPotentialDrag(PointerEvent e); }

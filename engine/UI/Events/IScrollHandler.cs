@@ -1,0 +1,3 @@
+namespace Engine.UI.Events;
+
+public interface IScrollHandler : IEventHandler { void OnScroll(PointerEvent e); }

@@ -1,0 +1,3 @@
+namespace Engine.UI.Events;
+
+public interface ISelectedUpdateHandler : IEventHandler { void OnUpdateSelected(UIEvent e); }

@@ -1,0 +1,3 @@
+namespace Engine.UI.Events;
+
+public interface ISubmitHandler : IEventHandler { void OnSubmit(UIEvent e); }

@@ -1,0 +1,3 @@
+namespace Engine.UI.Events;
+
+public enum MoveDirection { Left, Up, Right, Down, None }

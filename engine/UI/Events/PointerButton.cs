@@ -1,0 +1,3 @@
+namespace Engine.UI.Events;
+
+public enum PointerButton { Left, Right, Middle }

@@ -1,0 +1,330 @@
+using System.Numerics;
+using Engine.UI;
+using Engine.UI.Events;
+using Xunit;
+
+namespace Engine.Tests.UI;
+
+public class EventSystemTests : UiFixture
+{
+    class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+        IPointerEnterHandler, IPointerExitHandler, IMoveHandler, ISelectHandler, IDeselectHandler
+    {
+        public readonly List<string> Log = new();
+        public readonly List<float> MoveTimes = new();
+        public void OnPointerDown(PointerEvent e) => Log.Add("down");
+        public void OnPointerUp(PointerEvent e) => Log.Add("up");
+        public void OnPointerClick(PointerEvent e) => Log.Add("click");
+        public void OnPointerEnter(PointerEvent e) => Log.Add("enter");
+        public void OnPointerExit(PointerEvent e) => Log.Add("exit");
+        public void OnSelect(UIEvent e) => Log.Add("select");
+        public void OnDeselect(UIEvent e) => Log.Add("deselect");
+        public void OnMove(MoveEvent e) { Log.Add("move " + e.MoveDir); MoveTimes.Add(Time.UnscaledTime); }
+    }
+
+    sealed class DragRecorder : Recorder, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler
+    {
+        public void OnBeginDrag(PointerEvent e) => Log.Add("begin");
+        public void OnDrag(PointerEvent e) => Log.Add("drag");
+        public void OnEndDrag(PointerEvent e) => Log.Add("end");
+        public void OnDrop(PointerEvent e) => Log.Add("drop");
+    }
+
+    protected Canvas Canvas = null!;
+    protected EventSystem System = null!;
+    ScriptedUIInput Input => Game.Ui.Input;
+
+    void Setup()
+    {
+        Canvas = NewCanvas();
+        Canvas.GameObject.AddComponent<CanvasRaycaster>();
+        System = new GameObject("EventSystem", typeof(EventSystem), typeof(UIInputModule)).GetComponent<EventSystem>()!;
+        Game.Step();
+    }
+
+    Recorder Target(Transform parent, string name, Vector2 pos, Vector2 size) => Target<Recorder>(parent, name, pos, size);
+
+    T Target<T>(Transform parent, string name, Vector2 pos, Vector2 size) where T : Recorder
+    {
+        var rt = Box(parent, name, pos, size);
+        With<Image>(rt);
+        return With<T>(rt);
+    }
+
+    Button NewButton(Transform parent, string name, Vector2 pos, Vector2? size = null)
+    {
+        var rt = Box(parent, name, pos, size ?? new(80, 40));
+        With<Image>(rt);
+        return With<Button>(rt);
+    }
+
+    static Vector2 Screen(Component c) => Engine.Testing.UiDriver.CenterOnScreen(c.GameObject);
+
+    [Fact]
+    public void AClickNeedsTheSameObjectPressedAndReleased()
+    {
+        Setup();
+        var a = Target(Canvas.Transform, "A", new(-100, 0), new(80, 40));
+        var b = Target(Canvas.Transform, "B", new(100, 0), new(80, 40));
+        Input.MovePointer(Screen(a));
+        Game.Step();
+        Input.PressPointer();
+        Game.Step();
+        Input.MovePointer(Screen(b));
+        Game.Step();
+        Input.ReleasePointer();
+        Game.Step();
+        Assert.Equal(new[] { "enter", "down", "exit", "up" }, a.Log);
+        Assert.Equal(new[] { "enter" }, b.Log);
+
+        b.Log.Clear();
+        Game.Ui.Click("B");
+        Assert.Equal(new[] { "down", "up", "click" }, b.Log);
+
+        var button = NewButton(Canvas.Transform, "Button", new(0, 200));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Game.Ui.Click("Button");
+        Assert.Equal(1, clicks);
+        Assert.Same(button.GameObject, Game.Ui.Selected);
+    }
+
+    [Fact]
+    public void CanvasGroupsLetRaysThroughOrStopInteraction()
+    {
+        Setup();
+        var button = NewButton(Canvas.Transform, "Button", Vector2.Zero);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var cover = Box(Canvas.Transform, "Cover", Vector2.Zero, new(300, 300));
+        With<Image>(cover);
+        var coverGroup = With<CanvasGroup>(cover);
+        Game.Ui.Click("Button");
+        Assert.Equal(0, clicks);
+
+        coverGroup.BlocksRaycasts = false;
+        Game.Ui.Click("Button");
+        Assert.Equal(1, clicks);
+
+        var group = button.GameObject.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        Game.Step();
+        Assert.False(button.IsInteractable());
+        Assert.Equal(SelectionState.Disabled, button.CurrentState);
+        Game.Ui.Click("Button");
+        Assert.Equal(1, clicks);
+
+        // A group lower down that ignores its parents lets rays through again even under a blocking parent.
+        group.Interactable = true;
+        coverGroup.BlocksRaycasts = true;
+        button.Transform.SetParent(cover, false);
+        Game.Ui.Click("Button");
+        Assert.Equal(2, clicks);
+        coverGroup.BlocksRaycasts = false;
+        group.BlocksRaycasts = false;
+        Game.Ui.Click("Button");
+        Assert.Equal(2, clicks);
+        group.IgnoreParentGroups = true;
+        group.BlocksRaycasts = true;
+        coverGroup.BlocksRaycasts = false;
+        Game.Ui.Click("Button");
+        Assert.Equal(3, clicks);
+    }
+
+    [Fact]
+    public void DragsStartPastTheThresholdAndGoToTheHandlingParent()
+    {
+        Setup();
+        var list = Target<DragRecorder>(Canvas.Transform, "List", Vector2.Zero, new(300, 300));
+        var item = NewButton(list.Transform, "Item", Vector2.Zero);
+        var itemLog = With<Recorder>((RectTransform)item.Transform);
+        int clicks = 0;
+        item.OnClick.AddListener(() => clicks++);
+        var start = Screen(item);
+        Input.MovePointer(start);
+        Input.PressPointer();
+        Game.Step();
+        Input.MovePointer(start + new Vector2(0, 9));
+        Game.Step();
+        Assert.DoesNotContain("begin", list.Log);
+        Input.MovePointer(start + new Vector2(0, 12));
+        Game.Step();
+        Assert.Contains("begin", list.Log);
+        Assert.Contains("drag", list.Log);
+        Assert.Equal("up", itemLog.Log[^1]);
+        Input.MovePointer(start + new Vector2(0, 40));
+        Game.Step();
+        Input.ReleasePointer();
+        Game.Step();
+        Assert.Equal(0, clicks);
+        Assert.Equal("end", list.Log[^1]);
+        Assert.Equal(2, list.Log.Count(l => l == "drag"));
+        Assert.DoesNotContain("click", itemLog.Log);
+    }
+
+    [Theory]
+    // from the grid cell (column,row), direction: expected cell
+    [InlineData(1, 1, MoveDirection.Right, "2,1")]
+    [InlineData(1, 1, MoveDirection.Left, "0,1")]
+    [InlineData(1, 1, MoveDirection.Up, "1,0")]
+    [InlineData(1, 1, MoveDirection.Down, "1,2")]
+    [InlineData(0, 0, MoveDirection.Left, "0,0")]
+    [InlineData(2, 2, MoveDirection.Down, "2,2")]
+    [InlineData(0, 2, MoveDirection.Right, "1,2")]
+    public void AutomaticNavigationPicksTheNeighbourInAGrid(int column, int row, MoveDirection direction, string expected)
+    {
+        Setup();
+        var buttons = new Button[3, 3];
+        for (int r = 0; r < 3; r++)
+            for (int c = 0; c < 3; c++)
+                buttons[c, r] = NewButton(Canvas.Transform, $"{c},{r}", new((c - 1) * 120, (1 - r) * 60));
+        // A button off the grid's rows and columns, far away, must not win over a neighbour.
+        NewButton(Canvas.Transform, "far", new(390, 280), new(10, 10));
+        System.SetSelected(buttons[column, row].GameObject);
+        Input.Navigate = direction switch
+        {
+            MoveDirection.Left => -Vector2.UnitX,
+            MoveDirection.Right => Vector2.UnitX,
+            MoveDirection.Up => Vector2.UnitY,
+            _ => -Vector2.UnitY,
+        };
+        Game.Step();
+        Input.Navigate = Vector2.Zero;
+        Assert.Equal(expected, System.CurrentSelected!.Name);
+    }
+
+    [Fact]
+    public void ExplicitAndWrappingNavigation()
+    {
+        Setup();
+        var a = NewButton(Canvas.Transform, "A", new(0, 100));
+        var b = NewButton(Canvas.Transform, "B", new(0, 0));
+        var c = NewButton(Canvas.Transform, "C", new(0, -100));
+        a.Navigation = new Navigation { Mode = NavigationMode.Explicit, SelectOnDown = c };
+        Assert.Same(c, a.FindSelectableOnDown());
+        Assert.Null(a.FindSelectableOnUp());
+        c.Navigation = new Navigation { Mode = NavigationMode.Vertical, WrapAround = true };
+        Assert.Same(a, c.FindSelectableOnDown());
+        Assert.Null(c.FindSelectableOnLeft());
+        b.Interactable = false;
+        Assert.Same(a, c.FindSelectableOnUp());
+    }
+
+    [Fact]
+    public void MovesRepeatAfterTheDelayOnUnscaledTimeAtTimeScaleZero()
+    {
+        Setup();
+        var target = Target(Canvas.Transform, "Target", Vector2.Zero, new(10, 10));
+        System.SetSelected(target.GameObject);
+        Time.TimeScale = 0;
+        float start = Time.UnscaledTime;
+        Input.Navigate = new Vector2(0, -1);
+        Game.StepSeconds(1.0f);
+        Input.Navigate = Vector2.Zero;
+        Game.Step();
+        var times = target.MoveTimes.Select(t => MathF.Round(t - target.MoveTimes[0], 2)).ToArray();
+        // At once, after the 0.5 s delay, then every 0.1 s: 0, 0.5, 0.6, 0.7, 0.8, 0.9 within a second.
+        Assert.Equal(6, times.Length);
+        Assert.Equal(0.5f, times[1], 0.02f);
+        for (int i = 2; i < times.Length; i++) Assert.Equal(0.1f, times[i] - times[i - 1], 0.02f);
+        Assert.All(target.Log, l => Assert.True(l.StartsWith("move Down") || l == "select", l));
+        Assert.True(target.MoveTimes[0] - start < 0.05f);
+
+        // Letting go and pressing again moves at once.
+        Input.Navigate = new Vector2(0, -1);
+        Game.Step();
+        Assert.Equal(7, target.MoveTimes.Count);
+    }
+
+    [Fact]
+    public void SelectionSendsDeselectThenSelectAndTheLatestEventSystemIsCurrent()
+    {
+        Setup();
+        var a = Target(Canvas.Transform, "A", Vector2.Zero, new(10, 10));
+        var b = Target(Canvas.Transform, "B", new(50, 0), new(10, 10));
+        System.SetSelected(a.GameObject);
+        System.SetSelected(b.GameObject);
+        Assert.Equal(new[] { "select", "deselect" }, a.Log);
+        Assert.Equal(new[] { "select" }, b.Log);
+
+        var second = new GameObject("Second", typeof(EventSystem), typeof(UIInputModule)).GetComponent<EventSystem>()!;
+        Assert.Same(second, EventSystem.Current);
+        second.Enabled = false;
+        Assert.Same(System, EventSystem.Current);
+        second.Enabled = true;
+        Assert.Same(second, EventSystem.Current);
+        second.GameObject.SetActive(false);
+        Assert.Same(System, EventSystem.Current);
+    }
+
+    [Fact]
+    public void TintsFadeOnUnscaledTime()
+    {
+        Setup();
+        var image = With<Image>(Box(Canvas.Transform, "I", Vector2.Zero, new(10, 10)));
+        Time.TimeScale = 0;
+        image.CrossFadeColor(Color.Black, 0.5f, ignoreTimeScale: true, useAlpha: false);
+        Game.StepSeconds(0.25f);
+        Assert.InRange(image.CanvasTint.R, 0.45f, 0.55f);
+        Game.StepSeconds(0.3f);
+        Assert.Equal(Color.Black, image.CanvasTint);
+        // On scaled time a fade waits while time stands still.
+        image.CrossFadeColor(Color.White, 0.5f, ignoreTimeScale: false, useAlpha: true);
+        Game.StepSeconds(0.5f);
+        Assert.Equal(Color.Black, image.CanvasTint);
+        Time.TimeScale = 1;
+        Game.StepSeconds(0.6f);
+        Assert.Equal(Color.White, image.CanvasTint);
+
+        var button = NewButton(Canvas.Transform, "B", new(100, 0));
+        var colors = button.Colors;
+        colors.Highlighted = new Color(1, 0, 0);
+        colors.FadeDuration = 0.2f;
+        button.Colors = colors;
+        Input.MovePointer(Screen(button));
+        Game.StepSeconds(0.1f);
+        var mid = button.TargetGraphic!.CanvasTint;
+        Assert.InRange(mid.G, 0.3f, 0.7f);
+        Game.StepSeconds(0.2f);
+        Assert.Equal(new Color(1, 0, 0), button.TargetGraphic!.CanvasTint);
+        Assert.Equal(SelectionState.Highlighted, button.CurrentState);
+    }
+
+    [Fact]
+    public void TogglesInAGroupKeepOneOn()
+    {
+        Setup();
+        var group = Canvas.GameObject.AddComponent<ToggleGroup>();
+        var toggles = Enumerable.Range(0, 3).Select(i =>
+        {
+            var rt = Box(Canvas.Transform, "T" + i, new(i * 100, 0), new(40, 40));
+            With<Image>(rt);
+            var t = With<Toggle>(rt);
+            t.Group = group;
+            return t;
+        }).ToArray();
+        var changes = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            int k = i;
+            toggles[i].OnValueChanged.AddListener(on => changes.Add($"{k}:{on}"));
+        }
+        Game.Ui.Click("T0");
+        Game.Ui.Click("T2");
+        Assert.Equal(new[] { false, false, true }, toggles.Select(t => t.IsOn));
+        Assert.Equal(new[] { "0:True", "0:False", "2:True" }, changes);
+        Game.Ui.Click("T2");
+        Assert.True(toggles[2].IsOn);
+        toggles[1].SetIsOnSilently(true);
+        Assert.Equal(new[] { false, true, false }, toggles.Select(t => t.IsOn));
+        Assert.Equal(3, changes.Count);
+        group.AllowSwitchOff = true;
+        Game.Ui.Click("T1");
+        Assert.False(group.AnyTogglesOn());
+        Game.Ui.Input.Submit();
+        System.SetSelected(toggles[0].GameObject);
+        Game.Ui.Input.Submit();
+        Game.Step();
+        Assert.True(toggles[0].IsOn);
+    }
+}
