@@ -34,6 +34,7 @@ public static class EngineHost
         var projectFile = Path.Combine(contentRoot, "project.json");
         if (File.Exists(projectFile)) ProjectSettings.Current = ProjectSettings.Load(projectFile);
         Content.Initialize(contentRoot);
+        InstallInput(options, contentRoot);
         Time.FixedDeltaTime = ProjectSettings.Current.FixedDeltaTime;
         Time.MaximumDeltaTime = ProjectSettings.Current.MaximumDeltaTime;
         Application.Platform = options.Platform ?? ProjectSettings.Current.Platform;
@@ -69,6 +70,23 @@ public static class EngineHost
         if (!string.IsNullOrEmpty(start)) SceneManager.LoadScene(start).FinishNow();
 
         RunStartupMethods(StartupPhase.AfterFirstScene);
+    }
+
+    /// <summary>Devices in a window, a script otherwise; a replay stands in for either. Haptics follow the devices.</summary>
+    static void InstallInput(HostOptions options, string contentRoot)
+    {
+        InputSystem.IInputSource source;
+        if (options.ReplayInput is { } replay)
+        {
+            var scripted = new InputSystem.ScriptedInput();
+            scripted.Play(replay);
+            source = scripted;
+        }
+        else if (options.Input == InputMode.Devices && options.Graphics == GraphicsMode.Raylib) source = new InputSystem.RaylibInputSource();
+        else source = new InputSystem.ScriptedInput();
+        var hash = options.RecordInputPath is null ? "" : InputSystem.InputRecording.HashActionFiles(contentRoot);
+        InputSystem.InputSubsystem.Install(source, options.RecordInputPath, hash, options.FrameDelta, options.Seed);
+        Platform.HapticsSubsystem.Install(source is InputSystem.RaylibInputSource ? new Platform.GamepadHaptics() : new Platform.NullHaptics());
     }
 
     /// <summary>Runs one frame: the fixed clock advances by the frame delta, a real clock by the given time.</summary>

@@ -107,6 +107,8 @@ public static class GameHost
         bool focused = true, minimized = false;
         int targetFps = int.MinValue;
         int frames = 0;
+        bool cursorShown = true;
+        var cursorLock = InputSystem.CursorLockMode.None;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
         {
             SyncScreen();
@@ -119,6 +121,8 @@ public static class GameHost
                 targetFps = Application.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, targetFps));
             }
+
+            if (InputSystem.InputSubsystem.Current?.Source is InputSystem.RaylibInputSource devices) devices.SyncCursor(ref cursorShown, ref cursorLock);
 
             // The measured time feeds the engine clock only; the simulation still reads engine time.
             double now = clock.Elapsed.TotalSeconds;

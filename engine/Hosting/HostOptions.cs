@@ -32,4 +32,10 @@ public sealed class HostOptions
 
     /// <summary>Opens the window hidden (the smoke test).</summary>
     public bool HiddenWindow;
+
+    /// <summary>The run's input is written here as a recording when the host shuts down.</summary>
+    public string? RecordInputPath;
+
+    /// <summary>Input played back instead of the devices (in the window too).</summary>
+    public Engine.InputSystem.InputRecording? ReplayInput;
 }

@@ -68,6 +68,8 @@ public sealed class TestGame : IDisposable
                 StartScene = options.StartScene == TestGameOptions.ProjectStartScene ? null : options.StartScene ?? "",
                 Platform = options.Platform,
                 RecordDraws = options.RecordDraws,
+                RecordInputPath = options.RecordInputPath,
+                ReplayInput = options.ReplayInput,
             });
             Time.FixedDeltaTime = options.FixedDelta;
         }
@@ -203,6 +205,9 @@ public sealed class TestGame : IDisposable
 
     /// <summary>The audio system: its log, the null backend's capture and buffers, group levels.</summary>
     public Audio.AudioSystem Audio => Engine.Audio.AudioSystem.Current ?? throw new InvalidOperationException("The audio system is not installed.");
+
+    /// <summary>Scripted keyboard, mouse, touch and gamepads; events apply at the next frame's input phase.</summary>
+    public InputDriver Input { get; } = new();
 
     // ---- finding --------------------------------------------------------------------------------
 

@@ -25,4 +25,10 @@ public sealed class TestGameOptions
 
     /// <summary>Keeps each frame's draws on the null device.</summary>
     public bool RecordDraws;
+
+    /// <summary>Writes the run's input as a recording here at Dispose.</summary>
+    public string? RecordInputPath;
+
+    /// <summary>Plays this recording as the run's input.</summary>
+    public InputSystem.InputRecording? ReplayInput;
 }

@@ -1,0 +1,3 @@
+namespace Engine.InputSystem;
+
+public enum CursorLockMode { None, Locked, Confined }

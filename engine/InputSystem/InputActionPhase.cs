@@ -1,0 +1,3 @@
+namespace Engine.InputSystem;
+
+public enum InputActionPhase { Disabled, Waiting, Started, Performed, Canceled }

@@ -1,0 +1,90 @@
+namespace Engine.InputSystem;
+
+/// <summary>
+/// A keyboard, mouse, gamepad or touchscreen. Its controls hold this frame's state; events from the input
+/// source change them at the start of the frame's input phase, and a device whose state changed is "used".
+/// </summary>
+public abstract class InputDevice
+{
+    static int nextId;
+
+    readonly List<InputControl> controls = new();
+    readonly Dictionary<string, InputControl> byName = new(StringComparer.OrdinalIgnoreCase);
+
+    protected InputDevice(string layout, string name, int index)
+    {
+        Layout = layout;
+        Name = name;
+        Index = index;
+        DeviceId = ++nextId;
+    }
+
+    /// <summary>The device kind as bindings name it: "Keyboard", "Mouse", "Gamepad" or "Touch".</summary>
+    public string Layout { get; }
+    public string Name { get; }
+
+    /// <summary>The slot: 0–3 for gamepads, 0 otherwise.</summary>
+    public int Index { get; }
+
+    public int DeviceId { get; }
+    public bool Connected { get; internal set; } = true;
+
+    /// <summary>Real time of the last frame this device's state changed.</summary>
+    public double LastUpdateTime { get; private set; }
+
+    public bool ChangedThisFrame { get; private set; }
+
+    /// <summary>Raised in the input phase of each frame in which the device's state changed.</summary>
+    public event Action<InputDevice>? Used;
+
+    public IReadOnlyList<InputControl> Controls => controls;
+
+    public InputControl? FindControl(string name) => byName.GetValueOrDefault(name);
+
+    protected InputControl AddControl(string name, InputControlKind kind, string displayName, string[]? usages = null,
+        bool resetsEachFrame = false, float noiseFloor = 0f)
+    {
+        var c = new InputControl(this, name, kind, displayName, usages ?? Array.Empty<string>(), resetsEachFrame, noiseFloor);
+        controls.Add(c);
+        byName[name] = c;
+        return c;
+    }
+
+    internal virtual void BeginFrame()
+    {
+        foreach (var c in controls)
+        {
+            c.previous = c.value;
+            if (c.ResetsEachFrame) c.value = default;
+        }
+    }
+
+    internal abstract void Apply(in InputEvent e, double time);
+
+    internal virtual void EndFrame(double time)
+    {
+        bool changed = false;
+        foreach (var c in controls)
+        {
+            if (!c.ChangedMeaningfully) continue;
+            changed = true;
+            break;
+        }
+        ChangedThisFrame = changed || ExtraChange();
+        if (!ChangedThisFrame) return;
+        LastUpdateTime = time;
+        try
+        {
+            Used?.Invoke(this);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+        }
+    }
+
+    /// <summary>State that lives outside the controls (typed text, touches) and changed this frame.</summary>
+    protected virtual bool ExtraChange() => false;
+
+    public override string ToString() => Index == 0 && this is not Gamepad ? Layout : $"{Layout}{Index}";
+}

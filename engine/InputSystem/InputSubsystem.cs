@@ -1,0 +1,294 @@
+using System.Numerics;
+
+namespace Engine.InputSystem;
+
+/// <summary>
+/// The input phase of the frame (phase 3): the source's events for this frame are recorded when recording,
+/// applied to the devices (connects and disconnects add and remove gamepads), then each player input checks
+/// its devices (lost, regained, scheme switch), then every enabled action updates in the order it was enabled.
+/// </summary>
+internal sealed class InputSubsystem : IEngineSubsystem
+{
+    internal static InputSubsystem? Current { get; private set; }
+
+    readonly IInputSource source;
+    readonly InputRecorder? recorder;
+    readonly string? recordPath;
+    readonly List<InputEvent> frameEvents = new(64);
+    readonly List<InputDevice> devices = new();
+    readonly List<Gamepad> gamepads = new();
+    readonly Gamepad?[] slots = new Gamepad?[4];
+    readonly Gamepad?[] lostSlots = new Gamepad?[4];
+    readonly List<InputAction> enabled = new();
+    readonly List<InputAction> updating = new();
+    readonly List<PlayerInput> players = new();
+    readonly List<PlayerInput> playersUpdating = new();
+    readonly List<(InputDevice Device, InputDeviceChange Change)> changes = new();
+    readonly List<Touch> visibleTouches = new();
+    bool mouseTouchDown;
+
+    InputSubsystem(IInputSource source, InputRecorder? recorder, string? recordPath)
+    {
+        this.source = source;
+        this.recorder = recorder;
+        this.recordPath = recordPath;
+        Keyboard = new Keyboard();
+        Mouse = new Mouse();
+        devices.Add(Keyboard);
+        devices.Add(Mouse);
+    }
+
+    /// <summary>Host start: the source to read, and where to write a recording of the run (null: none).</summary>
+    internal static void Install(IInputSource source, string? recordPath, string actionsHash, float frameDelta, int seed)
+    {
+        var recorder = recordPath is null ? null : new InputRecorder(actionsHash, frameDelta, seed);
+        Current = new InputSubsystem(source, recorder, recordPath);
+        EngineLoop.AddSubsystem(Current);
+        InputActionAssets.RegisterLoader();
+    }
+
+    public IInputSource Source => source;
+    public Keyboard Keyboard { get; }
+    public Mouse Mouse { get; }
+    public Touchscreen? Touchscreen { get; private set; }
+    public IReadOnlyList<InputDevice> Devices => devices;
+    public IReadOnlyList<Gamepad> Gamepads => gamepads;
+    public IReadOnlyList<PlayerInput> Players => players;
+    public bool SimulateTouchWithMouse { get; set; }
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>Bumped when devices come or go, so bindings resolve again.</summary>
+    public int DevicesVersion { get; private set; }
+
+    public event Action<InputDevice, InputDeviceChange>? DeviceChange;
+
+    /// <summary>Devices to name controls by when no such device is connected (binding display text).</summary>
+    internal static IEnumerable<InputDevice> DisplayDevices
+    {
+        get
+        {
+            if (Current is { } c) foreach (var d in c.devices) yield return d;
+            yield return new Keyboard();
+            yield return new Mouse();
+            yield return new Gamepad(0, "Gamepad");
+            yield return new Touchscreen();
+        }
+    }
+
+    internal void Register(InputAction action)
+    {
+        if (!enabled.Contains(action)) enabled.Add(action);
+    }
+
+    internal void Unregister(InputAction action) => enabled.Remove(action);
+
+    internal void Register(PlayerInput player)
+    {
+        if (!players.Contains(player)) players.Add(player);
+    }
+
+    internal void Unregister(PlayerInput player) => players.Remove(player);
+
+    /// <summary>The touches a game sees this frame: all of them, or only the first with multi-touch off.</summary>
+    internal IReadOnlyList<Touch> Touches => visibleTouches;
+
+    public void OnFixedStep() { }
+    public void OnRender() { }
+
+    public void OnFrame(FramePhase phase)
+    {
+        if (phase == FramePhase.Input) Update();
+    }
+
+    public void OnReset()
+    {
+        if (recorder is not null && recordPath is not null)
+        {
+            try
+            {
+                var recording = recorder.Build();
+                recording.Save(recordPath);
+                EngineLog.Info($"Input recording written to {recordPath} ({recording.Frames} frames, {recording.Events.Count} events).");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"The input recording couldn't be written to {recordPath}: {ex.Message}");
+            }
+        }
+        foreach (var g in gamepads) g.StopRumble();
+        enabled.Clear();
+        players.Clear();
+        if (Current == this) Current = null;
+    }
+
+    void Update()
+    {
+        int frame = Time.FrameCount;
+        double now = Time.UnscaledTimeAsDouble;
+        frameEvents.Clear();
+        try
+        {
+            source.Poll(frame, frameEvents);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+        }
+        recorder?.Record(frame, frameEvents);
+
+        foreach (var d in devices) d.BeginFrame();
+        changes.Clear();
+        foreach (var e in frameEvents) Apply(e, now);
+        if (SimulateTouchWithMouse) MouseAsTouch(now);
+        foreach (var d in devices) d.EndFrame(now);
+        UpdateVisibleTouches();
+
+        foreach (var (device, change) in changes)
+        {
+            try
+            {
+                DeviceChange?.Invoke(device, change);
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex);
+            }
+        }
+
+        playersUpdating.Clear();
+        playersUpdating.AddRange(players);
+        foreach (var p in playersUpdating) p.InputUpdate(this, changes);
+
+        updating.Clear();
+        updating.AddRange(enabled);
+        foreach (var a in updating)
+            if (a.Enabled) a.Update(this, now, frame);
+    }
+
+    void Apply(in InputEvent e, double now)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.KeyDown or InputEventKind.KeyUp or InputEventKind.Text:
+                Keyboard.Apply(e, now);
+                break;
+            case InputEventKind.MouseMove or InputEventKind.MouseDown or InputEventKind.MouseUp or InputEventKind.Scroll:
+                Mouse.Apply(e, now);
+                break;
+            case InputEventKind.GamepadConnect:
+                Connect(e.Index);
+                break;
+            case InputEventKind.GamepadDisconnect:
+                Disconnect(e.Index);
+                break;
+            case InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp or InputEventKind.GamepadAxis:
+                if ((uint)e.Index < 4 && slots[e.Index] is { } pad) pad.Apply(e, now);
+                break;
+            case InputEventKind.TouchBegin or InputEventKind.TouchMove or InputEventKind.TouchEnd or InputEventKind.TouchCancel:
+                EnsureTouchscreen().Apply(e, now);
+                break;
+        }
+    }
+
+    Touchscreen EnsureTouchscreen()
+    {
+        if (Touchscreen is { } t) return t;
+        Touchscreen = new Touchscreen();
+        Touchscreen.BeginFrame();
+        devices.Add(Touchscreen);
+        DevicesVersion++;
+        changes.Add((Touchscreen, InputDeviceChange.Added));
+        return Touchscreen;
+    }
+
+    void Connect(int slot)
+    {
+        if ((uint)slot >= 4 || slots[slot] is not null) return;
+        // A pad coming back to its slot is the same device again, so a player that lost it gets it back.
+        var pad = lostSlots[slot] ?? new Gamepad(slot, $"Gamepad {slot + 1}");
+        lostSlots[slot] = null;
+        pad.Connected = true;
+        pad.RumbleSink = source.SetRumble;
+        pad.ClearState();
+        pad.BeginFrame();
+        slots[slot] = pad;
+        gamepads.Add(pad);
+        gamepads.Sort(static (a, b) => a.Index.CompareTo(b.Index));
+        devices.Add(pad);
+        DevicesVersion++;
+        changes.Add((pad, InputDeviceChange.Added));
+    }
+
+    void Disconnect(int slot)
+    {
+        if ((uint)slot >= 4 || slots[slot] is not { } pad) return;
+        pad.StopRumble();
+        pad.Connected = false;
+        pad.ClearState();
+        pad.EndFrame(Time.UnscaledTimeAsDouble);
+        slots[slot] = null;
+        lostSlots[slot] = pad;
+        gamepads.Remove(pad);
+        devices.Remove(pad);
+        DevicesVersion++;
+        changes.Add((pad, InputDeviceChange.Removed));
+    }
+
+    /// <summary>The left mouse button as finger 0, so touch controls can be tried with a mouse.</summary>
+    void MouseAsTouch(double now)
+    {
+        var screen = EnsureTouchscreen();
+        var p = Mouse.Position;
+        bool pressed = Mouse[MouseButton.Left].value.X >= InputControl.DefaultPressPoint;
+        if (pressed && !mouseTouchDown) screen.Apply(InputEvent.TouchBegin(0, p.X, p.Y), now);
+        else if (pressed) screen.Apply(InputEvent.TouchMove(0, p.X, p.Y), now);
+        else if (mouseTouchDown) screen.Apply(InputEvent.TouchEnd(0, p.X, p.Y), now);
+        mouseTouchDown = pressed;
+    }
+
+    void UpdateVisibleTouches()
+    {
+        visibleTouches.Clear();
+        if (Touchscreen is not { } t) return;
+        foreach (var touch in t.Touches)
+        {
+            visibleTouches.Add(touch);
+            if (!MultiTouchEnabled) break;
+        }
+    }
+
+    // ---- binding resolution -----------------------------------------------------------------------
+
+    /// <summary>Whether the binding counts under its asset's binding mask.</summary>
+    internal bool IsActive(InputAction action, InputBinding b)
+    {
+        var mask = action.ActionMap.Asset.BindingMask;
+        return mask is null || b.GroupList.Length == 0 || b.InGroup(mask);
+    }
+
+    /// <summary>The controls the binding's path names on the devices its asset listens to; cached until devices or bindings change.</summary>
+    internal List<InputControl> Resolve(InputAction action, InputBinding b)
+    {
+        var asset = action.ActionMap.Asset;
+        long stamp = ((long)DevicesVersion << 32) | (uint)asset.Version;
+        if (b.ResolvedVersion == stamp) return b.Controls;
+        b.ResolvedVersion = stamp;
+        b.Controls.Clear();
+        var filter = asset.Devices;
+        foreach (var d in devices)
+        {
+            if (filter is not null && !Contains(filter, d)) continue;
+            b.ParsedPath.AddControls(d, b.Controls);
+        }
+        return b.Controls;
+    }
+
+    static bool Contains(IReadOnlyList<InputDevice> list, InputDevice d)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], d)) return true;
+        return false;
+    }
+
+    internal Vector2 MousePosition => Mouse.Position;
+}

@@ -1,0 +1,3 @@
+namespace Engine.InputSystem;
+
+public enum MouseButton { Left, Right, Middle }

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Engine.InputSystem;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class PlayerInputTests
+{
+    [Fact]
+    public void TheSchemeSwitchesOnTheFirstUseOfAGamepadAndThatPressAlreadyActs()
+    {
+        using var game = TestGame.Create();
+        var player = InputFixture.Player();
+        var reports = new List<string>();
+        player.ControlsChanged += p => reports.Add(p.CurrentControlScheme!);
+        var jumps = InputFixture.Trace(player.Actions!.FindAction("Jump")!);
+        Assert.Equal("Keyboard&Mouse", player.CurrentControlScheme);
+
+        InputFixture.Run(game, "gc; gd south");
+        Assert.Equal("Gamepad", player.CurrentControlScheme);
+        Assert.Equal(new[] { "Gamepad" }, reports);
+        Assert.Equal("Started(1) Performed(1)", string.Join(" ", jumps));
+        Assert.Equal("Gamepad", Assert.Single(player.Devices).Layout);
+
+        // The keyboard is unpaired now: its first bound key switches back.
+        InputFixture.Run(game, "gu south; kd space");
+        Assert.Equal(new[] { "Gamepad", "Keyboard&Mouse" }, reports);
+    }
+
+    [Theory]
+    [InlineData("gc; stick 0.05 0.05", "Keyboard&Mouse")]   // drift inside the dead zone is not use
+    [InlineData("gc; gd select", "Keyboard&Mouse")]          // a button no binding uses
+    [InlineData("gc; stick 0.8 0", "Gamepad")]
+    [InlineData("gc; trig 0.9", "Gamepad")]
+    public void OnlyUseOfABoundControlSwitchesTheScheme(string script, string scheme)
+    {
+        using var game = TestGame.Create();
+        var player = InputFixture.Player();
+        InputFixture.Run(game, script);
+        Assert.Equal(scheme, player.CurrentControlScheme);
+    }
+
+    [Fact]
+    public void WithoutAutoSwitchOtherSchemesBindingsAreNotHeard()
+    {
+        using var game = TestGame.Create();
+        var player = InputFixture.Player();
+        player.AutoSwitchSchemes = false;
+        var jumps = InputFixture.Trace(player.Actions!.FindAction("Jump")!);
+        InputFixture.Run(game, "gc; gd south; gu south");
+        Assert.Empty(jumps);
+        Assert.Equal("Keyboard&Mouse", player.CurrentControlScheme);
+        InputFixture.Run(game, "kd space");
+        Assert.Equal(2, jumps.Count);
+    }
+
+    [Fact]
+    public void APairedGamepadThatDisconnectsIsLostAndComesBackRegained()
+    {
+        using var game = TestGame.Create();
+        var player = InputFixture.Player();
+        var events = new List<string>();
+        player.DeviceLost += _ => events.Add("lost");
+        player.DeviceRegained += _ => events.Add("regained");
+        player.ControlsChanged += _ => events.Add("changed");
+        var jumps = InputFixture.Trace(player.Actions!.FindAction("Jump")!);
+
+        InputFixture.Run(game, "gc; gd south; gx");
+        Assert.Equal(new[] { "changed", "lost" }, events);
+        Assert.Equal("Started(1) Performed(1) Canceled(0)", string.Join(" ", jumps));
+        Assert.Empty(player.Devices);
+
+        InputFixture.Run(game, "gc; gd south");
+        Assert.Equal(new[] { "changed", "lost", "regained" }, events);
+        Assert.Equal("Gamepad", player.CurrentControlScheme);
+        Assert.Equal(5, jumps.Count);
+    }
+
+    [Fact]
+    public void AnUnpairedGamepadDisconnectingIsNoLoss()
+    {
+        using var game = TestGame.Create();
+        var player = InputFixture.Player();
+        int lost = 0;
+        player.DeviceLost += _ => lost++;
+        InputFixture.Run(game, "gc; gx");
+        Assert.Equal(0, lost);
+    }
+
+    [Fact]
+    public void SchemeLookupIgnoresCaseAndPairingIsValidFromTheFirstUpdate()
+    {
+        using var game = TestGame.Create();
+        var player = InputFixture.Player();
+        Assert.False(player.HasValidPairing);
+        game.Step();
+        Assert.True(player.HasValidPairing);
+        int changed = 0;
+        player.ControlsChanged += _ => changed++;
+        Assert.True(player.SwitchControlScheme("GamePad"));
+        Assert.Equal("Gamepad", player.CurrentControlScheme);
+        Assert.False(player.SwitchControlScheme("Joystick"));
+        Assert.Equal(1, changed);
+    }
+
+    [Fact]
+    public void SwitchingTheActionMapDisablesTheOthers()
+    {
+        using var game = TestGame.Create();
+        var player = InputFixture.Player();
+        var jumps = InputFixture.Trace(player.Actions!.FindAction("Test/Jump")!);
+        var submits = InputFixture.Trace(player.Actions!.FindAction("UI/Submit")!);
+        Assert.Equal("Test", player.CurrentActionMap!.Name);
+
+        player.SwitchActionMap("UI");
+        InputFixture.Run(game, "kd space; ku space");
+        Assert.Empty(jumps);
+        Assert.Equal(3, submits.Count);
+        Assert.False(player.Actions.FindActionMap("Test")!.Enabled);
+        Assert.Equal("UI", player.CurrentActionMap!.Name);
+
+        player.SwitchActionMap("Nope");
+        game.ExpectLog(LogLevel.Error, "no action map 'Nope'");
+        Assert.Equal("UI", player.CurrentActionMap!.Name);
+    }
+
+    [Fact]
+    public void EachPlayerWorksOnItsOwnCopyOfTheTemplate()
+    {
+        using var game = TestGame.Create();
+        var template = InputFixture.Asset();
+        var a = new GameObject("A").AddComponent<PlayerInput>();
+        a.Actions = template;
+        var b = new GameObject("B").AddComponent<PlayerInput>();
+        b.Actions = template;
+        Assert.NotSame(template, a.Actions);
+        Assert.NotSame(a.Actions, b.Actions);
+        Assert.False(template.FindAction("Jump")!.Enabled);
+        Assert.Equal(2, PlayerInput.All.Count);
+        EngineObject.Destroy(a.GameObject);
+        game.Step();
+        Assert.Single(PlayerInput.All);
+    }
+}
