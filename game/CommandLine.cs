@@ -1,4 +1,6 @@
+using Engine.ContentSystem;
 using Engine.Hosting;
+using Engine.InputSystem;
 
 namespace Vell;
 
@@ -8,11 +10,14 @@ public sealed class CommandLine
     public const string Usage =
         """
         Usage: Vell [options]
-          --headless          run without a window (needs --frames)
+          --headless          run without a window (needs --frames or --replay)
           --frames N          stop after N frames
           --screenshot FILE   save the last frame as a PNG (window only)
           --scene NAME        start on another scene
           --data DIR          keep prefs and saves in DIR
+          --record FILE       write the run's input to FILE when it ends (fixed clock)
+          --replay FILE       play FILE's input instead of the devices (fixed clock;
+                              runs the recorded number of frames unless --frames is given)
           --help              show this text
         """;
 
@@ -23,12 +28,15 @@ public sealed class CommandLine
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>The error is about how the command line is written (show the usage), not about a file it names.</summary>
+    public bool ErrorIsUsage { get; private set; } = true;
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var result = new CommandLine();
         bool headless = false;
         int? frames = null;
-        string? screenshot = null, scene = null, data = null;
+        string? screenshot = null, scene = null, data = null, record = null, replay = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -51,6 +59,12 @@ public sealed class CommandLine
                 case "--data":
                     if (!TryValue(args, ref i, out data)) return result.Fail("--data needs a folder.");
                     break;
+                case "--record":
+                    if (!TryValue(args, ref i, out record)) return result.Fail("--record needs a file name.");
+                    break;
+                case "--replay":
+                    if (!TryValue(args, ref i, out replay)) return result.Fail("--replay needs a file name.");
+                    break;
                 case "--help" or "-h":
                     result.ShowHelp = true;
                     return result;
@@ -58,7 +72,7 @@ public sealed class CommandLine
                     return result.Fail($"Unknown argument '{arg}'.");
             }
         }
-        if (headless && frames is null) return result.Fail("--headless needs --frames N.");
+        if (headless && frames is null && replay is null) return result.Fail("--headless needs --frames N (or --replay FILE).");
         if (headless && screenshot is not null) return result.Fail("--screenshot needs a window; drop --headless.");
 
         var o = result.Options;
@@ -76,6 +90,29 @@ public sealed class CommandLine
             o.Clock = ClockMode.Real;
             o.Input = InputMode.Devices;
             o.Screen = (1280, 720);
+        }
+        if (record is not null || replay is not null)
+        {
+            // A recording replays the same run only on the fixed clock.
+            o.Clock = ClockMode.Fixed;
+            o.RecordInputPath = record;
+        }
+        if (replay is not null)
+        {
+            InputRecording recording;
+            try
+            {
+                recording = InputRecording.Load(replay);
+            }
+            catch (InputRecordingException ex)
+            {
+                return result.FailFile($"--replay: {ex.Message}");
+            }
+            if (recording.Mismatch(Content.ResolveRoot(o.ContentRoot), replay) is { } why) return result.FailFile($"--replay: {why}");
+            o.ReplayInput = recording;
+            o.FrameDelta = recording.FrameDelta;
+            o.Seed = recording.Seed;
+            frames ??= Math.Max(1, recording.Frames);
         }
         o.Frames = frames ?? 0;
         o.ScreenshotPath = screenshot;
@@ -103,5 +140,11 @@ public sealed class CommandLine
     {
         Error = error;
         return this;
+    }
+
+    CommandLine FailFile(string error)
+    {
+        ErrorIsUsage = false;
+        return Fail(error);
     }
 }

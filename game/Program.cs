@@ -12,7 +12,7 @@ if (command.ShowHelp)
 if (command.Error is not null)
 {
     Console.Error.WriteLine(command.Error);
-    Console.Error.WriteLine(CommandLine.Usage);
+    if (command.ErrorIsUsage) Console.Error.WriteLine(CommandLine.Usage);
     return 2;
 }
 var result = GameHost.Run(command.Options);

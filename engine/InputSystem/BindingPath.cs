@@ -91,7 +91,7 @@ internal readonly struct BindingPath
     {
         if (!MatchesLayout(d)) return null;
         if (Usage is null) return d.FindControl(Control);
-        foreach (var c in d.Controls)
+        foreach (var c in d.ControlList)
             if (c.HasUsage(Usage)) return c;
         return null;
     }
@@ -104,7 +104,7 @@ internal readonly struct BindingPath
             if (d.FindControl(Control) is { } c) into.Add(c);
             return;
         }
-        foreach (var c in d.Controls)
+        foreach (var c in d.ControlList)
             if (c.HasUsage(Usage)) into.Add(c);
     }
 }

@@ -51,6 +51,7 @@ public sealed class InputAction
     public string Interactions { get; }
     public string Processors { get; }
     public IReadOnlyList<InputBinding> Bindings => bindings;
+    internal List<InputBinding> BindingList => bindings;
     public InputActionPhase Phase => phase;
     public bool Enabled => phase != InputActionPhase.Disabled;
 

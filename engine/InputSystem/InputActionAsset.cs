@@ -18,6 +18,7 @@ public sealed class InputActionAsset : EngineObject
     internal InputActionAsset() { }
 
     public IReadOnlyList<InputActionMap> ActionMaps => maps;
+    internal List<InputActionMap> MapList => maps;
     public IReadOnlyList<InputControlScheme> ControlSchemes => schemes;
 
     /// <summary>The content file it was read from; empty for an asset built in code.</summary>

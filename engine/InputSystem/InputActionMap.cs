@@ -14,6 +14,7 @@ public sealed class InputActionMap
     public InputActionAsset Asset { get; }
     public string Name { get; }
     public IReadOnlyList<InputAction> Actions => actions;
+    internal List<InputAction> ActionList => actions;
 
     /// <summary>True when any of its actions is enabled.</summary>
     public bool Enabled

@@ -39,6 +39,8 @@ public abstract class InputDevice
 
     public IReadOnlyList<InputControl> Controls => controls;
 
+    internal List<InputControl> ControlList => controls;
+
     public InputControl? FindControl(string name) => byName.GetValueOrDefault(name);
 
     protected InputControl AddControl(string name, InputControlKind kind, string displayName, string[]? usages = null,

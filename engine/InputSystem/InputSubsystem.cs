@@ -52,6 +52,7 @@ internal sealed class InputSubsystem : IEngineSubsystem
     public Mouse Mouse { get; }
     public Touchscreen? Touchscreen { get; private set; }
     public IReadOnlyList<InputDevice> Devices => devices;
+    internal List<InputDevice> DeviceList => devices;
     public IReadOnlyList<Gamepad> Gamepads => gamepads;
     public IReadOnlyList<PlayerInput> Players => players;
     public bool SimulateTouchWithMouse { get; set; }
@@ -250,7 +251,7 @@ internal sealed class InputSubsystem : IEngineSubsystem
     {
         visibleTouches.Clear();
         if (Touchscreen is not { } t) return;
-        foreach (var touch in t.Touches)
+        foreach (var touch in t.TouchList)
         {
             visibleTouches.Add(touch);
             if (!MultiTouchEnabled) break;

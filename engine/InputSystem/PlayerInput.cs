@@ -183,7 +183,7 @@ public sealed class PlayerInput : Behaviour
 
         if (autoSwitchSchemes && actions.ControlSchemes.Count > 0)
         {
-            foreach (var d in input.Devices)
+            foreach (var d in input.DeviceList)
             {
                 if (!d.ChangedThisFrame || paired.Contains(d) || !UsedByEnabledBinding(d)) continue;
                 InputControlScheme? target = null;
@@ -203,11 +203,11 @@ public sealed class PlayerInput : Behaviour
     /// <summary>Whether a control of the device that some enabled binding names moved past noise this frame.</summary>
     bool UsedByEnabledBinding(InputDevice device)
     {
-        foreach (var map in actions!.ActionMaps)
-            foreach (var action in map.Actions)
+        foreach (var map in actions!.MapList)
+            foreach (var action in map.ActionList)
             {
                 if (!action.Enabled) continue;
-                foreach (var b in action.Bindings)
+                foreach (var b in action.BindingList)
                 {
                     if (b.IsComposite) continue;
                     scratch.Clear();

@@ -27,6 +27,7 @@ public sealed class Touchscreen : InputDevice
     }
 
     public IReadOnlyList<Touch> Touches => touches;
+    internal List<Touch> TouchList => touches;
 
     /// <summary>The oldest finger still down, or the one that lifted this frame.</summary>
     public Touch? PrimaryTouch

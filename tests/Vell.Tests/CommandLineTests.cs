@@ -1,0 +1,84 @@
+using Engine.Hosting;
+using Engine.InputSystem;
+using Xunit;
+
+namespace Vell.Tests;
+
+public class CommandLineTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); }
+        catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+
+    static string ContentHash() => InputRecording.HashActionFiles(Path.Combine(AppContext.BaseDirectory, "content"));
+
+    string Write(string name, string text)
+    {
+        var path = Path.Combine(folder, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    string Header(string? hash = null, int frames = 10) =>
+        $"input-recording/1\nactions {hash ?? ContentHash()}\nframeDelta 0.016666668\nseed 7\nframes {frames}\nevents\n";
+
+    [Fact]
+    public void AReplayRunsItsFramesOnTheFixedClockWithItsSeed()
+    {
+        var file = Write("ok.rec", Header() + "3 KeyDown 0 Space 0 0\n5 KeyUp 0 Space 0 0\n");
+        var cl = CommandLine.Parse(new[] { "--headless", "--replay", file });
+        Assert.Null(cl.Error);
+        Assert.Equal(10, cl.Options.Frames);
+        Assert.Equal(7, cl.Options.Seed);
+        Assert.Equal(ClockMode.Fixed, cl.Options.Clock);
+        Assert.Equal(2, cl.Options.ReplayInput!.Events.Count);
+
+        var window = CommandLine.Parse(new[] { "--record", Path.Combine(folder, "new.rec") });
+        Assert.Equal(ClockMode.Fixed, window.Options.Clock);
+        Assert.Equal(InputMode.Devices, window.Options.Input);
+    }
+
+    /// <summary>Each row: the recording's text after a valid header (or a whole text), and what the refusal must say.</summary>
+    [Theory]
+    [InlineData(null, "3 KeyDown 0 Spcae 0 0\n", "line 7: 'Spcae' is not a valid code for KeyDown")]
+    [InlineData(null, "3 KeyDwn 0 Space 0 0\n", "line 7: unknown event 'KeyDwn'")]
+    [InlineData(null, "11 KeyDown 0 Space 0 0\n", "line 7: the frame must be 1..10")]
+    [InlineData(null, "4 KeyDown 0 Space 0 0\n3 KeyUp 0 Space 0 0\n", "line 8: events must be in frame order")]
+    [InlineData(null, "3 GamepadConnect 9 0 0 0\n", "line 7: gamepad slots are 0..3")]
+    [InlineData(null, "3 MouseMove 0 0 NaN 0\n", "line 7: x and y must be finite numbers")]
+    [InlineData(null, "3 KeyDown 0 Space 0\n", "line 7: an event is")]
+    [InlineData("GIF89a", "", "line 1: not an input recording")]
+    [InlineData("input-recording/1\nactions 12ab\n", "", "line 3: the file ends early")]
+    [InlineData("input-recording/1\nactions 0123456789abcdef\nframeDelta 0.016666668\nseed 7\nframes 10\nevents\n", "", "recorded with other input actions")]
+    public void ABadRecordingIsRefusedWithTheFileAndWhy(string? whole, string events, string why)
+    {
+        var file = Write("bad.rec", (whole ?? Header()) + events);
+        var cl = CommandLine.Parse(new[] { "--headless", "--replay", file });
+        Assert.NotNull(cl.Error);
+        Assert.StartsWith("--replay: " + file, cl.Error);
+        Assert.Contains(why, cl.Error);
+        Assert.False(cl.ErrorIsUsage);
+    }
+
+    [Fact]
+    public void AMissingOrOversizedRecordingIsRefusedBeforeItIsRead()
+    {
+        var missing = CommandLine.Parse(new[] { "--replay", Path.Combine(folder, "none.rec") });
+        Assert.Contains("no such file", missing.Error);
+
+        var big = Path.Combine(folder, "big.rec");
+        using (var f = File.Create(big)) f.SetLength(InputRecording.MaxFileBytes + 1);
+        Assert.Contains("too large", CommandLine.Parse(new[] { "--replay", big }).Error);
+
+        var noValue = CommandLine.Parse(new[] { "--replay" });
+        Assert.Equal("--replay needs a file name.", noValue.Error);
+        Assert.True(noValue.ErrorIsUsage);
+    }
+}
