@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine.InputSystem;
 using Engine.Testing;
-using Vell.Demos;
 using Xunit;
 
 namespace Vell.Tests;

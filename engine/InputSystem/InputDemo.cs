@@ -1,9 +1,7 @@
 using System.Numerics;
-using Engine;
-using Engine.InputSystem;
 using Engine.Rendering;
 
-namespace Vell.Demos;
+namespace Engine.InputSystem;
 
 /// <summary>
 /// The input demo: moves its object through the game's "Player" actions (turn and thrust from keys, sticks
