@@ -35,7 +35,7 @@ public class ApplicationTests : IDisposable
     [InlineData("", false)]
     [InlineData("   ", false)]
     [InlineData(null, false)]
-    public void OpenURL_opens_only_web_urls(string? url, bool opened)
+    public void OpenURLOpensOnlyWebUrls(string? url, bool opened)
     {
         var handed = new List<string>();
         Application.UrlOpener = handed.Add;
@@ -48,7 +48,7 @@ public class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_url_opener_is_logged_not_thrown()
+    public void AThrowingUrlOpenerIsLoggedNotThrown()
     {
         Application.UrlOpener = _ => throw new InvalidOperationException("no browser");
         Application.OpenURL("https://example.com");
@@ -56,7 +56,7 @@ public class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void Simulated_focus_and_background_apply_when_the_loop_takes_them()
+    public void SimulatedFocusAndBackgroundApplyWhenTheLoopTakesThem()
     {
         var focusEvents = new List<bool>();
         var pauseEvents = new List<bool>();
@@ -84,7 +84,7 @@ public class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_subscriber_does_not_stop_the_others()
+    public void AThrowingSubscriberDoesNotStopTheOthers()
     {
         int calls = 0;
         Application.Quitting += () => throw new InvalidOperationException("boom");
@@ -95,7 +95,7 @@ public class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void Quit_only_requests()
+    public void QuitOnlyRequests()
     {
         bool quitting = false;
         Application.Quitting += () => quitting = true;
@@ -105,7 +105,7 @@ public class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void Reset_restores_defaults()
+    public void ResetRestoresDefaults()
     {
         Application.SimulateFocus(false);
         Application.Quit();
@@ -123,7 +123,7 @@ public class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void Screen_resizes_and_reports_changes()
+    public void ScreenResizesAndReportsChanges()
     {
         var sizes = new List<(int, int)>();
         Screen.Resized += (w, h) => sizes.Add((w, h));

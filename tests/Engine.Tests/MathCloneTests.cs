@@ -21,7 +21,7 @@ public class MathCloneTests : IDisposable
     public void Dispose() => game.Dispose();
 
     [Fact]
-    public void Instantiate_copies_curves_and_gradients_deeply()
+    public void InstantiateCopiesCurvesAndGradientsDeeply()
     {
         var original = new GameObject("Shaper").AddComponent<Shaper>();
         original.Curve.PostWrap = CurveWrap.PingPong;

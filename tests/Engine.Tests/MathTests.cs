@@ -19,7 +19,7 @@ public class MathTests : IDisposable
     [InlineData(-2.5f, -2)]
     [InlineData(2.4999f, 2)]
     [InlineData(2.5001f, 3)]
-    public void RoundToInt_rounds_halves_to_even(float value, int expected)
+    public void RoundToIntRoundsHalvesToEven(float value, int expected)
     {
         Assert.Equal(expected, GameMath.RoundToInt(value));
         Assert.Equal(expected, GameMath.Round(value));
@@ -29,7 +29,7 @@ public class MathTests : IDisposable
     [InlineData(0f, 1f)]
     [InlineData(3f, 1f)]
     [InlineData(-0.001f, -1f)]
-    public void Sign_of_zero_is_one(float value, float expected)
+    public void SignOfZeroIsOne(float value, float expected)
     {
         Assert.Equal(expected, GameMath.Sign(value));
         Assert.Equal(1f, GameMath.Sign(-0f));
@@ -43,14 +43,14 @@ public class MathTests : IDisposable
     [InlineData(0f, 180f, 180f)]
     [InlineData(0f, -180f, 180f)]
     [InlineData(720f, 45f, 45f)]
-    public void DeltaAngle_takes_the_short_way(float current, float target, float expected) =>
+    public void DeltaAngleTakesTheShortWay(float current, float target, float expected) =>
         Assert.Equal(expected, GameMath.DeltaAngle(current, target), 4);
 
     [Theory]
     [InlineData(350f, 10f, 0.5f, 360f)]
     [InlineData(10f, 350f, 0.5f, 0f)]
     [InlineData(0f, 90f, 2f, 90f)]
-    public void LerpAngle_wraps_and_clamps(float a, float b, float t, float expected) =>
+    public void LerpAngleWrapsAndClamps(float a, float b, float t, float expected) =>
         Assert.Equal(GameMath.Repeat(expected, 360f), GameMath.Repeat(GameMath.LerpAngle(a, b, t), 360f), 3);
 
     [Theory]
@@ -59,7 +59,7 @@ public class MathTests : IDisposable
     [InlineData(4.5f, 3f, 1.5f)]
     [InlineData(-1f, 3f, 2f)]
     [InlineData(-3f, 3f, 0f)]
-    public void Repeat_wraps_into_zero_to_length(float t, float length, float expected) =>
+    public void RepeatWrapsIntoZeroToLength(float t, float length, float expected) =>
         Assert.Equal(expected, GameMath.Repeat(t, length), 5);
 
     [Theory]
@@ -70,24 +70,24 @@ public class MathTests : IDisposable
     [InlineData(4f, 2f, 0f)]
     [InlineData(5.5f, 2f, 1.5f)]
     [InlineData(-1f, 2f, 1f)]
-    public void PingPong_bounces(float t, float length, float expected) =>
+    public void PingPongBounces(float t, float length, float expected) =>
         Assert.Equal(expected, GameMath.PingPong(t, length), 5);
 
     [Theory]
     [InlineData(0f, 10f, 3f, 3f)]
     [InlineData(0f, 2f, 3f, 2f)]
     [InlineData(5f, 0f, 1f, 4f)]
-    public void MoveTowards_steps_without_overshoot(float current, float target, float delta, float expected) =>
+    public void MoveTowardsStepsWithoutOvershoot(float current, float target, float delta, float expected) =>
         Assert.Equal(expected, GameMath.MoveTowards(current, target, delta));
 
     [Theory]
     [InlineData(350f, 10f, 5f, 355f)]
     [InlineData(350f, 10f, 30f, 10f)]
-    public void MoveTowardsAngle_goes_the_short_way(float current, float target, float delta, float expected) =>
+    public void MoveTowardsAngleGoesTheShortWay(float current, float target, float delta, float expected) =>
         Assert.Equal(expected, GameMath.MoveTowardsAngle(current, target, delta), 4);
 
     [Fact]
-    public void InverseLerp_and_Lerp_clamp_and_handle_equal_ends()
+    public void InverseLerpAndLerpClampAndHandleEqualEnds()
     {
         Assert.Equal(0.25f, GameMath.InverseLerp(10f, 20f, 12.5f));
         Assert.Equal(1f, GameMath.InverseLerp(10f, 20f, 30f));
@@ -97,7 +97,7 @@ public class MathTests : IDisposable
     }
 
     [Fact]
-    public void SmoothDamp_reaches_the_target_without_overshooting()
+    public void SmoothDampReachesTheTargetWithoutOvershooting()
     {
         float value = 0f, velocity = 0f, highest = 0f;
         for (int i = 0; i < 200; i++)
@@ -114,7 +114,7 @@ public class MathTests : IDisposable
     }
 
     [Fact]
-    public void SmoothDampAngle_crosses_the_wrap()
+    public void SmoothDampAngleCrossesTheWrap()
     {
         float angle = 350f, velocity = 0f;
         for (int i = 0; i < 300; i++) angle = GameMath.SmoothDampAngle(angle, 10f, ref velocity, 0.2f, float.PositiveInfinity, 0.02f);
@@ -126,14 +126,14 @@ public class MathTests : IDisposable
     [InlineData(1.1f, 1)]
     [InlineData(-1.1f, -2)]
     [InlineData(2f, 2)]
-    public void FloorToInt_and_CeilToInt(float value, int floor)
+    public void FloorToIntAndCeilToInt(float value, int floor)
     {
         Assert.Equal(floor, GameMath.FloorToInt(value));
         Assert.Equal(value == floor ? floor : floor + 1, GameMath.CeilToInt(value));
     }
 
     [Fact]
-    public void Approximately_is_relative()
+    public void ApproximatelyIsRelative()
     {
         Assert.True(GameMath.Approximately(1f, 1f + 1e-7f));
         Assert.True(GameMath.Approximately(10000f, 10000.001f));
@@ -146,7 +146,7 @@ public class MathTests : IDisposable
     [InlineData(1.1e-5f, true)]
     [InlineData(0f, false)]
     [InlineData(3f, true)]
-    public void Normalized_is_zero_at_or_below_threshold_length(float length, bool unit)
+    public void NormalizedIsZeroAtOrBelowThresholdLength(float length, bool unit)
     {
         var v2 = new Vector2(length, 0f).Normalized();
         var v3 = new Vector3(0f, 0f, length).Normalized();
@@ -171,7 +171,7 @@ public class MathTests : IDisposable
     [InlineData(0f, 1f, 90f, -1f, 0f)]
     [InlineData(1f, 0f, 180f, -1f, 0f)]
     [InlineData(1f, 1f, 45f, 0f, 1.41421356f)]
-    public void Rotated_turns_counter_clockwise_for_positive_degrees(float x, float y, float degrees, float ex, float ey)
+    public void RotatedTurnsCounterClockwiseForPositiveDegrees(float x, float y, float degrees, float ex, float ey)
     {
         var r = new Vector2(x, y).Rotated(degrees);
         Assert.Equal(ex, r.X, 5);
@@ -179,7 +179,7 @@ public class MathTests : IDisposable
     }
 
     [Fact]
-    public void Vector_angles_and_helpers()
+    public void VectorAnglesAndHelpers()
     {
         Assert.Equal(90f, Vec.Angle(Vector2.UnitX, Vector2.UnitY), 4);
         Assert.Equal(90f, Vec.SignedAngle(Vector2.UnitX, Vector2.UnitY), 4);
@@ -196,7 +196,7 @@ public class MathTests : IDisposable
     }
 
     [Fact]
-    public void Vector_SmoothDamp_settles_on_the_target()
+    public void VectorSmoothDampSettlesOnTheTarget()
     {
         var position = Vector2.Zero;
         var velocity = Vector2.Zero;
@@ -223,7 +223,7 @@ public class MathTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CurveCases))]
-    public void Linear_curve_with_wrap_modes(float time, CurveWrap pre, CurveWrap post, float expected)
+    public void LinearCurveWithWrapModes(float time, CurveWrap pre, CurveWrap post, float expected)
     {
         var curve = AnimationCurve.Linear(0f, 0f, 2f, 1f);
         curve.PreWrap = pre;
@@ -232,7 +232,7 @@ public class MathTests : IDisposable
     }
 
     [Fact]
-    public void Hermite_uses_tangents()
+    public void HermiteUsesTangents()
     {
         var ease = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
         Assert.Equal(0.5f, ease.Evaluate(0.5f), 5);
@@ -253,7 +253,7 @@ public class MathTests : IDisposable
     }
 
     [Fact]
-    public void Curve_keys_stay_sorted_and_times_unique()
+    public void CurveKeysStaySortedAndTimesUnique()
     {
         var curve = new AnimationCurve(new Keyframe(2f, 20f), new Keyframe(0f, 0f));
         Assert.Equal(1, curve.AddKey(1f, 10f));
@@ -264,7 +264,7 @@ public class MathTests : IDisposable
     }
 
     [Fact]
-    public void Gradient_blends_and_holds()
+    public void GradientBlendsAndHolds()
     {
         var gradient = new Gradient();
         gradient.SetKeys(
@@ -289,7 +289,7 @@ public class MathTests : IDisposable
     [InlineData("#1d2b53", 0x1d, 0x2b, 0x53, 255, "#1D2B53")]
     [InlineData("#00FF0080", 0, 255, 0, 128, "#00FF0080")]
     [InlineData("#000000FF", 0, 0, 0, 255, "#000000")]
-    public void Hex_parses_and_formats(string text, int r, int g, int b, int a, string formatted)
+    public void HexParsesAndFormats(string text, int r, int g, int b, int a, string formatted)
     {
         Assert.True(Color.TryParseHex(text, out Color color));
         Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), (Color32)color);
@@ -304,7 +304,7 @@ public class MathTests : IDisposable
     [InlineData("# F0000")]
     [InlineData("")]
     [InlineData(null)]
-    public void Hex_rejects_malformed(string? text) => Assert.False(Color.TryParseHex(text, out _));
+    public void HexRejectsMalformed(string? text) => Assert.False(Color.TryParseHex(text, out _));
 
     [Theory]
     [InlineData(1f, 0f, 0f)]
@@ -313,7 +313,7 @@ public class MathTests : IDisposable
     [InlineData(0.3f, 0.3f, 0.3f)]
     [InlineData(0f, 0f, 0f)]
     [InlineData(0.5f, 0f, 1f)]
-    public void HSV_round_trips(float r, float g, float b)
+    public void HSVRoundTrips(float r, float g, float b)
     {
         var color = new Color(r, g, b);
         Color.RGBToHSV(color, out float h, out float s, out float v);
@@ -325,7 +325,7 @@ public class MathTests : IDisposable
     }
 
     [Fact]
-    public void HSV_known_hues()
+    public void HSVKnownHues()
     {
         Assert.Equal(Color.Green, Color.HSVToRGB(1f / 3f, 1f, 1f));
         Color.RGBToHSV(Color.Blue, out float h, out _, out _);
@@ -334,7 +334,7 @@ public class MathTests : IDisposable
     }
 
     [Fact]
-    public void Color32_conversion_rounds_and_clamps()
+    public void Color32ConversionRoundsAndClamps()
     {
         Assert.Equal(new Color32(128, 0, 255, 255), (Color32)new Color(0.5f, -1f, 2f));
         Assert.Equal(new Color(1f, 0f, 0f, 1f), (Color)new Color32(255, 0, 0, 255));
@@ -343,7 +343,7 @@ public class MathTests : IDisposable
     }
 
     [Fact]
-    public void Rect_and_bounds_queries()
+    public void RectAndBoundsQueries()
     {
         var rect = Rect.MinMaxRect(0f, 0f, 4f, 2f);
         Assert.Equal(new Vector2(2f, 1f), rect.Center);
@@ -369,11 +369,11 @@ public class MathTests : IDisposable
     }
 
     [Fact]
-    public void Vector2Int_rounds_halves_to_even() =>
+    public void Vector2IntRoundsHalvesToEven() =>
         Assert.Equal(new Vector2Int(2, -2), Vector2Int.RoundToInt(new Vector2(2.5f, -2.5f)));
 
     [Fact]
-    public void LayerMask_names_come_from_project_settings()
+    public void LayerMaskNamesComeFromProjectSettings()
     {
         var settings = new ProjectSettings();
         settings.Layers[8] = "Character";

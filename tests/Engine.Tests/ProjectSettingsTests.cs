@@ -21,7 +21,7 @@ public class ProjectSettingsTests
         """;
 
     [Fact]
-    public void Parses_the_project_file()
+    public void ParsesTheProjectFile()
     {
         var s = ProjectSettings.Parse(Project, File);
 
@@ -56,7 +56,7 @@ public class ProjectSettingsTests
     }
 
     [Fact]
-    public void Ignore_pairs_clear_both_matrix_entries()
+    public void IgnorePairsClearBothMatrixEntries()
     {
         var s = ProjectSettings.Parse(Project, File);
         bool Collide(int a, int b) => (s.CollisionMatrix[a] & (1u << b)) != 0;
@@ -72,7 +72,7 @@ public class ProjectSettingsTests
     }
 
     [Fact]
-    public void Missing_keys_keep_defaults_and_short_layer_lists_are_padded()
+    public void MissingKeysKeepDefaultsAndShortLayerListsArePadded()
     {
         var s = ProjectSettings.Parse("""{ "layers": ["Default", "TransparentFX"] }""", File);
         Assert.Equal(32, s.Layers.Length);
@@ -102,14 +102,14 @@ public class ProjectSettingsTests
     [InlineData("""{ "product": "A", "product": "B" }""", "$.product")]
     [InlineData("""{ "colour": "red" }""", "$.colour")]
     [InlineData("""[1, 2]""", "$")]
-    public void Malformed_settings_name_the_file_and_the_path(string json, string path)
+    public void MalformedSettingsNameTheFileAndThePath(string json, string path)
     {
         var error = Assert.Throws<FormatException>(() => ProjectSettings.Parse(json, File));
         Assert.StartsWith($"{File}: {path}:", error.Message);
     }
 
     [Fact]
-    public void Too_many_layers_are_refused()
+    public void TooManyLayersAreRefused()
     {
         string layers = string.Join(",", Enumerable.Range(0, 33).Select(i => i == 0 ? "\"Default\"" : $"\"L{i}\""));
         var error = Assert.Throws<FormatException>(() => ProjectSettings.Parse($$"""{ "layers": [{{layers}}] }""", File));
@@ -117,14 +117,14 @@ public class ProjectSettingsTests
     }
 
     [Fact]
-    public void Broken_json_names_the_file_and_line()
+    public void BrokenJsonNamesTheFileAndLine()
     {
         var error = Assert.Throws<FormatException>(() => ProjectSettings.Parse("{\n  \"product\": \"Vell\"\n  \"version\": 1 }", File));
         Assert.StartsWith($"{File}: invalid JSON at line 3", error.Message);
     }
 
     [Fact]
-    public void Load_reads_the_file_and_names_it_in_errors()
+    public void LoadReadsTheFileAndNamesItInErrors()
     {
         string path = Path.Combine(Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N") + ".json");
         try

@@ -15,7 +15,7 @@ public class RngTests : IDisposable
     }
 
     [Fact]
-    public void Same_seed_gives_the_same_sequence_and_other_seeds_differ()
+    public void SameSeedGivesTheSameSequenceAndOtherSeedsDiffer()
     {
         Rng.InitState(42);
         float[] first = Draw(100);
@@ -26,7 +26,7 @@ public class RngTests : IDisposable
     }
 
     [Fact]
-    public void Sequence_is_pinned_across_runs_and_machines()
+    public void SequenceIsPinnedAcrossRunsAndMachines()
     {
         // A changed generator silently changes every seeded level; this pins the first draws of seed 1.
         Rng.InitState(1);
@@ -39,7 +39,7 @@ public class RngTests : IDisposable
     static readonly int[] PinnedSeed1 = [907, 117, 491, 414, 227, 163];
 
     [Fact]
-    public void Reset_reseeds_with_one()
+    public void ResetReseedsWithOne()
     {
         Rng.InitState(1);
         float[] seedOne = Draw(10);
@@ -49,7 +49,7 @@ public class RngTests : IDisposable
     }
 
     [Fact]
-    public void State_restores_the_sequence()
+    public void StateRestoresTheSequence()
     {
         Rng.InitState(7);
         Draw(13);
@@ -66,7 +66,7 @@ public class RngTests : IDisposable
     [InlineData(-2, 2)]
     [InlineData(5, 6)]
     [InlineData(int.MinValue, int.MaxValue)]
-    public void Int_range_excludes_max(int min, int max)
+    public void IntRangeExcludesMax(int min, int max)
     {
         Rng.InitState(3);
         var seen = new HashSet<int>();
@@ -80,14 +80,14 @@ public class RngTests : IDisposable
     }
 
     [Fact]
-    public void Int_range_with_equal_or_swapped_ends()
+    public void IntRangeWithEqualOrSwappedEnds()
     {
         Assert.Equal(4, Rng.Range(4, 4));
         for (int i = 0; i < 200; i++) Assert.InRange(Rng.Range(5, 2), 3, 5);
     }
 
     [Fact]
-    public void Float_range_includes_both_ends()
+    public void FloatRangeIncludesBothEnds()
     {
         // Value is 24-bit, so both ends come up within a few million draws; a fixed seed keeps this fast and certain.
         Rng.InitState(11);
@@ -110,7 +110,7 @@ public class RngTests : IDisposable
     }
 
     [Fact]
-    public void Geometric_samples_stay_in_shape()
+    public void GeometricSamplesStayInShape()
     {
         Rng.InitState(5);
         for (int i = 0; i < 2000; i++)

@@ -36,7 +36,7 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
-    public void Prefs_values_keep_their_type()
+    public void PrefsValuesKeepTheirType()
     {
         Prefs.SetInt("i", 3);
         Prefs.SetFloat("f", 0.5f);
@@ -72,7 +72,7 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
-    public void Prefs_survive_a_restart_with_types_and_exact_values()
+    public void PrefsSurviveARestartWithTypesAndExactValues()
     {
         Prefs.SetInt("coins", int.MinValue);
         Prefs.SetFloat("volume", 0.1f);
@@ -95,7 +95,7 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
-    public void Prefs_file_is_sorted_one_key_per_line()
+    public void PrefsFileIsSortedOneKeyPerLine()
     {
         Prefs.SetInt("b", 1);
         Prefs.SetFloat("a", 0.1f);
@@ -115,7 +115,7 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
-    public void Prefs_load_with_no_file_is_empty_and_quiet()
+    public void PrefsLoadWithNoFileIsEmptyAndQuiet()
     {
         Prefs.SetInt("left-over", 1);
         Prefs.Load();
@@ -128,7 +128,7 @@ public class StorageTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
-    public void Corrupt_prefs_start_empty_with_a_warning(string content)
+    public void CorruptPrefsStartEmptyWithAWarning(string content)
     {
         File.WriteAllText(PrefsFile, content);
         Prefs.Load();
@@ -138,7 +138,7 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
-    public void Badly_typed_entries_are_skipped_and_the_rest_kept()
+    public void BadlyTypedEntriesAreSkippedAndTheRestKept()
     {
         File.WriteAllText(PrefsFile, """{ "good": { "int": 4 }, "bad": { "int": "four" }, "two": { "int": 1, "float": 2 }, "bare": 7 }""");
         Prefs.Load();
@@ -150,7 +150,7 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
-    public void An_unloadable_file_is_not_overwritten_unless_something_changes()
+    public void AnUnloadableFileIsNotOverwrittenUnlessSomethingChanges()
     {
         File.WriteAllText(PrefsFile, "{ truncated");
         Prefs.Load();
@@ -159,7 +159,7 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
-    public void A_write_that_fails_before_the_rename_keeps_the_previous_prefs()
+    public void AWriteThatFailsBeforeTheRenameKeepsThePreviousPrefs()
     {
         Prefs.SetInt("coins", 10);
         Prefs.Save();
@@ -176,7 +176,7 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
-    public void A_stray_temp_file_from_a_crash_is_ignored_and_replaced()
+    public void AStrayTempFileFromACrashIsIgnoredAndReplaced()
     {
         Prefs.SetInt("coins", 10);
         Prefs.Save();
@@ -194,7 +194,7 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
-    public void Failed_save_stays_pending_and_a_later_save_writes_it()
+    public void FailedSaveStaysPendingAndALaterSaveWritesIt()
     {
         Prefs.SetInt("coins", 5);
         PersistentData.BeforeReplace = _ => throw new IOException("disk full");
@@ -219,7 +219,7 @@ public class StorageTests : IDisposable
     [InlineData("")]
     [InlineData("   ")]
     [InlineData("a\0b")]
-    public void PersistentData_refuses_paths_outside_the_folder(string relative)
+    public void PersistentDataRefusesPathsOutsideTheFolder(string relative)
     {
         Assert.Throws<ArgumentException>(() => PersistentData.Path(relative));
         Assert.Throws<ArgumentException>(() => PersistentData.WriteAllBytesAtomic(relative, [1]));
@@ -227,7 +227,7 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
-    public void PersistentData_refuses_an_absolute_path_to_its_own_folder()
+    public void PersistentDataRefusesAnAbsolutePathToItsOwnFolder()
     {
         Assert.Throws<ArgumentException>(() => PersistentData.Path(Path.Combine(folder, "x.txt")));
     }
@@ -238,13 +238,13 @@ public class StorageTests : IDisposable
     [InlineData("Saves\\PREFS", "Saves/PREFS")]
     [InlineData("./a/./b.record", "a/b.record")]
     [InlineData("..hidden", "..hidden")]
-    public void PersistentData_maps_relative_paths_under_the_folder(string relative, string expected)
+    public void PersistentDataMapsRelativePathsUnderTheFolder(string relative, string expected)
     {
         Assert.Equal(Path.Combine(folder, expected.Replace('/', Path.DirectorySeparatorChar)), PersistentData.Path(relative));
     }
 
     [Fact]
-    public void PersistentData_files_and_folders()
+    public void PersistentDataFilesAndFolders()
     {
         Assert.False(PersistentData.Exists("Saves/SaveData_1.sav"));
         PersistentData.WriteAllTextAtomic("Saves/SaveData_1.sav", "one");

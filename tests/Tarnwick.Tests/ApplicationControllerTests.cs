@@ -27,7 +27,7 @@ public class ApplicationControllerTests : IDisposable
     }
 
     [Fact]
-    public void Without_an_endpoint_nothing_is_fetched_and_the_time_stamp_is_zero()
+    public void WithoutAnEndpointNothingIsFetchedAndTheTimeStampIsZero()
     {
         Assert.Empty(fetched);
         Assert.Equal(0, app.ValidatedTimeStampNow);
@@ -35,7 +35,7 @@ public class ApplicationControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_validated_time_advances_by_whole_seconds_of_real_time()
+    public void TheValidatedTimeAdvancesByWholeSecondsOfRealTime()
     {
         app.RemoteUnixTimeStamp = 1_700_000_000;
         app.RemoteUnixTimeStampUpdated = (float)Time.RealtimeSinceStartup;
@@ -47,7 +47,7 @@ public class ApplicationControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_stamp_is_dropped_in_the_background_and_fetched_again_on_return()
+    public void TheStampIsDroppedInTheBackgroundAndFetchedAgainOnReturn()
     {
         app.RemoteUnixTimeStampLocation = "https://example.invalid/connect.php";
         int received = 0;

@@ -24,10 +24,10 @@ public class ChangesControllerTests : IDisposable
     [InlineData("1.x", "1.0", false)]
     [InlineData("1.1", "1.x", true)]
     [InlineData("1.x", "1.x", false)]
-    public void Version_comparison(string? a, string? b, bool larger) => Assert.Equal(larger, changes.isLarger(a, b));
+    public void VersionComparison(string? a, string? b, bool larger) => Assert.Equal(larger, changes.isLarger(a, b));
 
     [Fact]
-    public void First_start_counts_the_changes_and_reports_an_update_until_the_version_is_recorded()
+    public void FirstStartCountsTheChangesAndReportsAnUpdateUntilTheVersionIsRecorded()
     {
         changes.Changes.Add(new Change(Application.Version, "shop", 3));
         var progress = new GameProgressBase();
@@ -46,7 +46,7 @@ public class ChangesControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_later_version_adds_its_changes_to_the_unseen_count()
+    public void ALaterVersionAddsItsChangesToTheUnseenCount()
     {
         var progress = new GameProgressBase();
         progress.VersionChangesSeen!.Add(new Change("0.9", "levels", 2));
@@ -59,7 +59,7 @@ public class ChangesControllerTests : IDisposable
     }
 
     [Fact]
-    public void Setup_without_progress_fails_with_the_fixed_text()
+    public void SetupWithoutProgressFailsWithTheFixedText()
     {
         var error = Assert.Throws<ArgumentNullException>(() => changes.Setup(null));
         Assert.StartsWith("No progress set!", error.Message);

@@ -14,7 +14,7 @@ public class CoreServiceTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void Minimising_and_losing_focus_are_the_background_and_a_repeat_changes_nothing()
+    public void MinimisingAndLosingFocusAreTheBackgroundAndARepeatChangesNothing()
     {
         Application.SimulateBackground(true);
         host.Step();
@@ -29,7 +29,7 @@ public class CoreServiceTests : IDisposable
     }
 
     [Fact]
-    public void Reports_before_the_main_controller_is_set_up_are_dropped()
+    public void ReportsBeforeTheMainControllerIsSetUpAreDropped()
     {
         TaskExtensions.RunSync(() => host.Main.Clear());
 

@@ -36,7 +36,7 @@ public class FileStorageTests : IDisposable
     }
 
     [Fact]
-    public async Task Slots_and_preferences_are_files_in_the_save_folder()
+    public async Task SlotsAndPreferencesAreFilesInTheSaveFolder()
     {
         await store.SaveGame(Record(4), 3);
         await Load(3);
@@ -49,7 +49,7 @@ public class FileStorageTests : IDisposable
     }
 
     [Fact]
-    public async Task The_last_used_slot_is_the_last_loaded_one_and_lasts_only_when_saved()
+    public async Task TheLastUsedSlotIsTheLastLoadedOneAndLastsOnlyWhenSaved()
     {
         Assert.Equal(0, await store.GetLastUsedSlot());
         await Load(4);
@@ -65,7 +65,7 @@ public class FileStorageTests : IDisposable
     }
 
     [Fact]
-    public async Task Saving_without_a_change_leaves_the_prefs_file_alone()
+    public async Task SavingWithoutAChangeLeavesThePrefsFileAlone()
     {
         store.SetInt("count", 1);
         await store.Save();
@@ -79,7 +79,7 @@ public class FileStorageTests : IDisposable
     }
 
     [Fact]
-    public async Task A_slot_file_padded_with_zero_bytes_loads()
+    public async Task ASlotFilePaddedWithZeroBytesLoads()
     {
         await store.SaveGame(Record(6), 1);
         var path = host.FilePath("Saves/SaveData_1.sav");
@@ -89,7 +89,7 @@ public class FileStorageTests : IDisposable
     }
 
     [Fact]
-    public async Task A_damaged_slot_file_fails_the_load_and_damaged_prefs_read_as_empty()
+    public async Task ADamagedSlotFileFailsTheLoadAndDamagedPrefsReadAsEmpty()
     {
         File.WriteAllBytes(host.FilePath("Saves/SaveData_2.sav"), new byte[] { 0, 1, 2, 3 });
         await Assert.ThrowsAnyAsync<Exception>(() => Load(2));
@@ -105,7 +105,7 @@ public class FileStorageTests : IDisposable
     }
 
     [Fact]
-    public async Task Deleting_all_slots_removes_every_save_data_file()
+    public async Task DeletingAllSlotsRemovesEverySaveDataFile()
     {
         await store.SaveGame(Record(1), 0);
         await store.SaveGame(Record(1), 7);
@@ -119,7 +119,7 @@ public class FileStorageTests : IDisposable
     }
 
     [Fact]
-    public async Task Delete_all_removes_the_prefs_file_and_empties_the_dictionary()
+    public async Task DeleteAllRemovesThePrefsFileAndEmptiesTheDictionary()
     {
         store.SetString("name", "Ann");
         await store.Save();
@@ -130,7 +130,7 @@ public class FileStorageTests : IDisposable
     }
 
     [Fact]
-    public async Task A_write_interrupted_before_the_replace_keeps_the_previous_save()
+    public async Task AWriteInterruptedBeforeTheReplaceKeepsThePreviousSave()
     {
         await store.SaveGame(Record(1), 0);
         StorageFaults.BeforeReplace = _ => throw new IOException("power cut");
@@ -148,7 +148,7 @@ public class FileStorageTests : IDisposable
     }
 
     [Fact]
-    public async Task The_load_gate_opens_with_the_first_load()
+    public async Task TheLoadGateOpensWithTheFirstLoad()
     {
         var fresh = new FilePersistentStorageService();
         ((IPlatformService)fresh).Setup();
@@ -169,7 +169,7 @@ public class HandEditedPrefsTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public async Task A_last_used_slot_of_another_type_counts_as_none_and_is_replaced()
+    public async Task ALastUsedSlotOfAnotherTypeCountsAsNoneAndIsReplaced()
     {
         Directory.CreateDirectory(host.FilePath("Saves"));
         File.WriteAllBytes(host.FilePath("Saves/PREFS"), Serializer.encodeToBinary(new Dictionary<string, object> { ["LAST_USED_SLOT"] = "two" }));

@@ -24,7 +24,7 @@ public class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_first_frame_registers_the_controller_and_posts_the_ready_event()
+    public void TheFirstFrameRegistersTheControllerAndPostsTheReadyEvent()
     {
         var listener = new Listener();
         EventManager.AddListener(GameControllerBase.ReadyEventKey, listener);
@@ -37,7 +37,7 @@ public class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void Minimising_during_a_run_pauses_with_focus_lost_and_saves()
+    public void MinimisingDuringARunPausesWithFocusLostAndSaves()
     {
         var game = ReadyGame();
         game.StartGame();
@@ -51,7 +51,7 @@ public class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void Losing_focus_before_a_run_does_not_pause()
+    public void LosingFocusBeforeARunDoesNotPause()
     {
         ReadyGame();
         Application.SimulateFocus(false);
@@ -62,7 +62,7 @@ public class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void Pause_is_ignored_while_paused_before_ready_and_after_game_over()
+    public void PauseIsIgnoredWhilePausedBeforeReadyAndAfterGameOver()
     {
         var game = host.CreateGameController();
         game.AffectTimescaleOnPause = true;
@@ -86,7 +86,7 @@ public class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void Unpause_without_a_pause_still_raises_and_restores_the_default_scale()
+    public void UnpauseWithoutAPauseStillRaisesAndRestoresTheDefaultScale()
     {
         var game = ReadyGame(affectTimeScale: true);
         Time.TimeScale = 0.3f;
@@ -96,7 +96,7 @@ public class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void Ready_and_shown_callbacks_run_in_key_order_then_at_once()
+    public void ReadyAndShownCallbacksRunInKeyOrderThenAtOnce()
     {
         var order = new List<string>();
         var game = host.CreateGameController();
@@ -114,7 +114,7 @@ public class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void Destroying_the_controller_drops_pending_callbacks_but_keeps_the_update_list()
+    public void DestroyingTheControllerDropsPendingCallbacksButKeepsTheUpdateList()
     {
         int updates = 0, ready = 0, cleared = 0;
         GameControllerBase.OnUpdate.Add(() => updates++);
@@ -135,7 +135,7 @@ public class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_run_counts_real_and_scaled_time_in_its_session()
+    public void ARunCountsRealAndScaledTimeInItsSession()
     {
         var game = ReadyGame();
         game.StartGame();
@@ -155,7 +155,7 @@ public class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void Start_and_stop_raise_the_scene_events()
+    public void StartAndStopRaiseTheSceneEvents()
     {
         var events = new List<string>();
         var game = ReadyGame();

@@ -21,7 +21,7 @@ public class GameProgressTests : IDisposable
     }
 
     [Fact]
-    public void Starting_a_session_twice_returns_the_running_one()
+    public void StartingASessionTwiceReturnsTheRunningOne()
     {
         var progress = new HostProgress();
         var first = progress.StartGameSession();
@@ -31,7 +31,7 @@ public class GameProgressTests : IDisposable
     }
 
     [Fact]
-    public void Ending_a_session_makes_it_the_last_and_adds_nothing_to_the_overall_session()
+    public void EndingASessionMakesItTheLastAndAddsNothingToTheOverallSession()
     {
         var progress = new HostProgress();
         progress.Initialize();
@@ -46,14 +46,14 @@ public class GameProgressTests : IDisposable
     }
 
     [Fact]
-    public void The_scaled_play_timespan_keeps_whole_milliseconds()
+    public void TheScaledPlayTimespanKeepsWholeMilliseconds()
     {
         var session = new TimedSession(1.2345f);
         Assert.Equal(new TimeSpan(0, 0, 0, 1, 234), session.ScaledPlayTimespan);
     }
 
     [Fact]
-    public void Initialize_keeps_present_members_and_fills_missing_ones()
+    public void InitializeKeepsPresentMembersAndFillsMissingOnes()
     {
         var progress = new HostProgress();
         var player = progress.Player;
@@ -75,7 +75,7 @@ public class GameProgressTests : IDisposable
     }
 
     [Fact]
-    public void Achievement_entries_are_replaced_by_id_and_synced_ids_are_marked()
+    public void AchievementEntriesAreReplacedByIdAndSyncedIdsAreMarked()
     {
         var progress = new AchievementKeepingProgress();
         progress.UpdateAchievement(new Achievement("kills", 10) { CurrentValue = 3 });

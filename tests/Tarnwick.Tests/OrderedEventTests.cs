@@ -5,7 +5,7 @@ namespace Tarnwick.Tests;
 public class OrderedEventTests
 {
     [Fact]
-    public void Callbacks_run_in_key_order_whatever_the_call_order()
+    public void CallbacksRunInKeyOrderWhateverTheCallOrder()
     {
         var order = new List<string>();
         var ordered = new OrderedEvent();
@@ -20,7 +20,7 @@ public class OrderedEventTests
     }
 
     [Fact]
-    public void A_taken_key_is_refused_and_add_does_not_skip_keys_taken_by_insert()
+    public void ATakenKeyIsRefusedAndAddDoesNotSkipKeysTakenByInsert()
     {
         var ordered = new OrderedEvent();
         ordered.Insert(() => { }, 0);
@@ -30,7 +30,7 @@ public class OrderedEventTests
     }
 
     [Fact]
-    public void Remove_takes_the_lowest_entry_of_that_callback_and_clear_restarts_the_keys()
+    public void RemoveTakesTheLowestEntryOfThatCallbackAndClearRestartsTheKeys()
     {
         int runs = 0;
         Action count = () => runs++;
@@ -48,7 +48,7 @@ public class OrderedEventTests
     }
 
     [Fact]
-    public void A_failing_callback_ends_the_run()
+    public void AFailingCallbackEndsTheRun()
     {
         var order = new List<int>();
         var ordered = new OrderedEvent();

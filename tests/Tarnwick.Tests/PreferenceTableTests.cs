@@ -44,7 +44,7 @@ public class PreferenceTableTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Typed_preferences(string @case, string kind, string expected)
+    public void TypedPreferences(string @case, string kind, string expected)
     {
         var store = Open(kind);
         string Run()
@@ -69,7 +69,7 @@ public class PreferenceTableTests : IDisposable
     }
 
     [Fact]
-    public async Task Writes_that_change_nothing_leave_the_dictionary_clean()
+    public async Task WritesThatChangeNothingLeaveTheDictionaryClean()
     {
         var store = new TestableFileStore();
         ((IPlatformService)store).Setup();
@@ -88,7 +88,7 @@ public class PreferenceTableTests : IDisposable
     }
 
     [Fact]
-    public async Task Before_the_first_load_a_dictionary_store_works_on_an_empty_dictionary_that_the_file_replaces()
+    public async Task BeforeTheFirstLoadADictionaryStoreWorksOnAnEmptyDictionaryThatTheFileReplaces()
     {
         var saved = new FilePersistentStorageService();
         ((IPlatformService)saved).Setup();

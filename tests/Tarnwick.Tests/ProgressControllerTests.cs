@@ -20,7 +20,7 @@ public class ProgressControllerTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_store_gives_a_fresh_record_once_and_writes_nothing()
+    public void AnEmptyStoreGivesAFreshRecordOnceAndWritesNothing()
     {
         Assert.NotNull(host.Progress.CurrentProgress);
         Assert.Equal(new[] { ProgressState.Started }, host.ProgressStates);
@@ -30,7 +30,7 @@ public class ProgressControllerTests : IDisposable
     }
 
     [Fact]
-    public void Going_to_the_background_saves_only_after_20_s_of_scaled_time_since_the_return()
+    public void GoingToTheBackgroundSavesOnlyAfter20SOfScaledTimeSinceTheReturn()
     {
         Background(true);
         Assert.True(SlotSaved); // the first trip always saves
@@ -56,7 +56,7 @@ public class ProgressControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_record_saved_in_the_background_is_loaded_after_a_restart()
+    public void ARecordSavedInTheBackgroundIsLoadedAfterARestart()
     {
         host.Progress.CurrentProgress!.Coins = 42;
         Background(true);
@@ -67,7 +67,7 @@ public class ProgressControllerTests : IDisposable
     }
 
     [Fact]
-    public void Quitting_saves_the_current_record()
+    public void QuittingSavesTheCurrentRecord()
     {
         host.Progress.CurrentProgress!.Coins = 7;
         host.Restart();
@@ -75,7 +75,7 @@ public class ProgressControllerTests : IDisposable
     }
 
     [Fact]
-    public async Task A_damaged_slot_starts_fresh()
+    public async Task ADamagedSlotStartsFresh()
     {
         host.Progress.CurrentProgress!.Coins = 5;
         host.Progress.Save();
@@ -91,7 +91,7 @@ public class ProgressControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_repeated_setup_keeps_one_background_subscription()
+    public void ARepeatedSetupKeepsOneBackgroundSubscription()
     {
         TaskExtensions.RunSync(() => host.Main.Setup());
         TaskExtensions.RunSync(() => host.Main.Setup());
@@ -102,7 +102,7 @@ public class ProgressControllerTests : IDisposable
     }
 
     [Fact]
-    public async Task Deleting_the_current_slot_ends_the_progress_and_leaves_no_record()
+    public async Task DeletingTheCurrentSlotEndsTheProgressAndLeavesNoRecord()
     {
         host.Progress.CurrentProgress!.Coins = 3;
         await host.Progress.SaveProgress(0);
@@ -115,13 +115,13 @@ public class ProgressControllerTests : IDisposable
     }
 
     [Fact]
-    public async Task Save_progress_of_a_slot_not_in_the_cache_fails()
+    public async Task SaveProgressOfASlotNotInTheCacheFails()
     {
         await Assert.ThrowsAsync<KeyNotFoundException>(() => host.Progress.SaveProgress(4));
     }
 
     [Fact]
-    public async Task After_reinit_the_slot_is_read_from_storage_again()
+    public async Task AfterReinitTheSlotIsReadFromStorageAgain()
     {
         var current = host.Progress.CurrentProgress!;
         host.Progress.Reinit();
@@ -130,7 +130,7 @@ public class ProgressControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_return_to_the_foreground_restarts_the_session_clock()
+    public void AReturnToTheForegroundRestartsTheSessionClock()
     {
         var session = host.Progress.CurrentProgress!.StartGameSession();
         host.StepSeconds(2);
@@ -162,7 +162,7 @@ public class FileStoreProgressTests : IDisposable
 
 
     [Fact]
-    public void The_file_store_keeps_the_record_and_the_last_slot_across_a_restart()
+    public void TheFileStoreKeepsTheRecordAndTheLastSlotAcrossARestart()
     {
         host.Progress.CurrentProgress!.Coins = 11;
         host.Restart();
@@ -179,7 +179,7 @@ public class DeferredStoreProgressTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void Deleting_the_current_slot_waits_for_its_save_so_the_file_stays_deleted()
+    public void DeletingTheCurrentSlotWaitsForItsSaveSoTheFileStaysDeleted()
     {
         host.Progress.CurrentProgress!.Coins = 3;
 

@@ -33,7 +33,7 @@ public class ProgressStoreTests : IDisposable
     Task<StoreTestProgress?> Load(int slot) => store.LoadGame<StoreTestProgress, StoreTestSession>(slot);
 
     [Fact]
-    public async Task Saving_a_slot_writes_data_check_and_last_slot_and_flushes()
+    public async Task SavingASlotWritesDataCheckAndLastSlotAndFlushes()
     {
         await store.SaveGame(Record(5), 0);
 
@@ -51,7 +51,7 @@ public class ProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task A_saved_record_survives_a_restart()
+    public async Task ASavedRecordSurvivesARestart()
     {
         await store.SaveGame(Record(9), 2);
         host.Restart();
@@ -61,7 +61,7 @@ public class ProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task One_changed_base64_character_makes_the_slot_empty()
+    public async Task OneChangedBase64CharacterMakesTheSlotEmpty()
     {
         await store.SaveGame(Record(5), 0);
         var data = Prefs.GetString("TWK_Progress_0").ToCharArray();
@@ -73,14 +73,14 @@ public class ProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task A_record_written_under_another_seed_fails_the_check()
+    public async Task ARecordWrittenUnderAnotherSeedFailsTheCheck()
     {
         await new PlayerPrefsPersistentStorageService("fedcba9876543210").SaveGame(Record(5), 0);
         Assert.Null(await Load(0));
     }
 
     [Fact]
-    public async Task Data_that_passes_the_check_but_names_another_type_fails_the_load()
+    public async Task DataThatPassesTheCheckButNamesAnotherTypeFailsTheLoad()
     {
         var holder = new InfoHolder();
         string data = Serializer.encodeToBinaryBase64(holder);
@@ -91,7 +91,7 @@ public class ProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task A_deleted_slot_reads_empty_though_its_check_stays()
+    public async Task ADeletedSlotReadsEmptyThoughItsCheckStays()
     {
         await store.SaveGame(Record(5), 3);
         await store.DeleteSaveGame(3);
@@ -101,7 +101,7 @@ public class ProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task The_last_used_slot_is_the_last_saved_one()
+    public async Task TheLastUsedSlotIsTheLastSavedOne()
     {
         Assert.Equal(0, await store.GetLastUsedSlot());
         await store.SaveGame(Record(1), 2);
@@ -111,7 +111,7 @@ public class ProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task Deleting_all_slots_removes_ten_and_delete_all_removes_every_entry()
+    public async Task DeletingAllSlotsRemovesTenAndDeleteAllRemovesEveryEntry()
     {
         for (int slot = 0; slot < 11; slot++) await store.SaveGame(Record(slot), slot);
         await store.DeleteAllSlots();
@@ -127,7 +127,7 @@ public class ProgressStoreTests : IDisposable
     }
 
     [Fact]
-    public void Typed_preferences_on_the_key_value_store()
+    public void TypedPreferencesOnTheKeyValueStore()
     {
         store.SetInt("five", 5);
         store.SetBool("flag", true);

@@ -27,7 +27,7 @@ public class SceneControllerTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void The_init_scene_is_loaded_by_name_alone()
+    public void TheInitSceneIsLoadedByNameAlone()
     {
         scenes.LoadScene(new SceneRef("Overlay"), LoadSceneMode.Single);
 
@@ -39,7 +39,7 @@ public class SceneControllerTests : IDisposable
     }
 
     [Fact]
-    public void Loaded_references_tell_whether_their_scene_is_active()
+    public void LoadedReferencesTellWhetherTheirSceneIsActive()
     {
         var menu = new SceneRef("MainMenu");
         var overlay = new SceneRef("Overlay");
@@ -56,7 +56,7 @@ public class SceneControllerTests : IDisposable
     }
 
     [Fact]
-    public async Task An_awaited_load_finishes_within_frames()
+    public async Task AnAwaitedLoadFinishesWithinFrames()
     {
         var load = scenes.LoadSceneAsync(new SceneRef("MainMenu"), LoadSceneMode.Single);
         for (int i = 0; i < 10 && !load.IsCompleted; i++) EngineHost.Step();

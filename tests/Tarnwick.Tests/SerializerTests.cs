@@ -70,7 +70,7 @@ public class SerializerTests
     }
 
     [Fact]
-    public void A_graph_with_a_shared_object_and_a_cycle_round_trips()
+    public void AGraphWithASharedObjectAndACycleRoundTrips()
     {
         var copy = Serializer.decodeBinary<SavedNode>(Serializer.encodeToBinary(SampleGraph()))!;
 
@@ -93,7 +93,7 @@ public class SerializerTests
     }
 
     [Fact]
-    public void A_progress_record_keeps_its_members_and_drops_the_run_sessions()
+    public void AProgressRecordKeepsItsMembersAndDropsTheRunSessions()
     {
         var progress = new GameProgress<SavedNodeSession>();
         progress.Initialize();
@@ -121,7 +121,7 @@ public class SerializerTests
     }
 
     [Fact]
-    public void Trailing_zero_bytes_are_not_read()
+    public void TrailingZeroBytesAreNotRead()
     {
         var bytes = Serializer.encodeToBinary(SampleGraph());
         var padded = bytes.Concat(new byte[512]).ToArray();
@@ -133,7 +133,7 @@ public class SerializerTests
     }
 
     [Fact]
-    public void Base64_is_the_standard_alphabet_over_exactly_the_written_bytes()
+    public void Base64IsTheStandardAlphabetOverExactlyTheWrittenBytes()
     {
         var graph = SampleGraph();
         var bytes = Serializer.encodeToBinary(graph);
@@ -142,11 +142,11 @@ public class SerializerTests
     }
 
     [Fact]
-    public void Invalid_base64_fails() =>
+    public void InvalidBase64Fails() =>
         Assert.Throws<FormatException>(() => Serializer.decodeBinaryFromBase64<SavedNode>("abc"));
 
     [Fact]
-    public void A_type_outside_the_allow_list_is_refused()
+    public void ATypeOutsideTheAllowListIsRefused()
     {
         var bytes = Serializer.encodeToBinary(new SavedNode { Anything = new Outsider() });
 
@@ -155,7 +155,7 @@ public class SerializerTests
     }
 
     [Fact]
-    public void A_record_renamed_to_a_platform_type_is_refused()
+    public void ARecordRenamedToAPlatformTypeIsRefused()
     {
         var bytes = Serializer.encodeToBinary(new Outsider());
         var name = Encoding.UTF8.GetBytes("Tarnwick.Tests.Outsider");
@@ -167,21 +167,21 @@ public class SerializerTests
     }
 
     [Fact]
-    public void A_root_of_another_type_is_refused()
+    public void ARootOfAnotherTypeIsRefused()
     {
         var bytes = Serializer.encodeToBinary(new Outsider());
         Assert.Throws<SerializationException>(() => Serializer.decodeBinary<SavedNode>(bytes));
     }
 
     [Fact]
-    public void Types_not_marked_serializable_are_not_written()
+    public void TypesNotMarkedSerializableAreNotWritten()
     {
         Assert.Throws<SerializationException>(() => Serializer.encodeToBinary(new Exception()));
         Assert.Throws<SerializationException>(() => Serializer.encodeToBinary(new VectorHolder { Path = { Vector3.One } }));
     }
 
     [Fact]
-    public void Copy_keeps_vectors_exactly_and_shares_nothing()
+    public void CopyKeepsVectorsExactlyAndSharesNothing()
     {
         var source = new VectorHolder { Position = new Vector3(0.1f, -2.75f, 1e-7f), Path = { new Vector3(1, 2, 3) } };
 
@@ -199,7 +199,7 @@ public class SerializerTests
     }
 
     [Fact]
-    public void An_empty_info_holder_prints_its_empty_graph()
+    public void AnEmptyInfoHolderPrintsItsEmptyGraph()
     {
         var holder = new InfoHolder();
         Assert.Equal("objgraph = null", holder.ToString());
@@ -211,7 +211,7 @@ public class SerializerTests
     // ---- malformed input ----
 
     [Fact]
-    public void Every_truncation_fails_cleanly()
+    public void EveryTruncationFailsCleanly()
     {
         var bytes = Serializer.encodeToBinary(SampleGraph());
         for (int length = 0; length < bytes.Length; length++)
@@ -219,7 +219,7 @@ public class SerializerTests
     }
 
     [Fact]
-    public void Flipped_bytes_fail_cleanly_or_still_decode()
+    public void FlippedBytesFailCleanlyOrStillDecode()
     {
         var bytes = Serializer.encodeToBinary(SampleGraph());
         var watch = Stopwatch.StartNew();
@@ -242,7 +242,7 @@ public class SerializerTests
     }
 
     [Fact]
-    public void A_chain_nested_deeper_than_any_save_is_refused()
+    public void AChainNestedDeeperThanAnySaveIsRefused()
     {
         var head = new SavedNode();
         var node = head;
@@ -269,7 +269,7 @@ public class SerializerTests
 
     [Theory]
     [MemberData(nameof(HugeLengths))]
-    public void Huge_lengths_fail_fast_without_allocating_them(string name, byte[] payload)
+    public void HugeLengthsFailFastWithoutAllocatingThem(string name, byte[] payload)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();

@@ -15,7 +15,7 @@ public class SettingsTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void Nothing_stored_reads_the_defaults()
+    public void NothingStoredReadsTheDefaults()
     {
         Assert.Equal(1f, settings.MasterVolume);
         Assert.Equal(0.8f, settings.MusicVolume);
@@ -42,7 +42,7 @@ public class SettingsTests : IDisposable
     [InlineData("Language", "twi_settings_language")]
     [InlineData("GraphicsQualityLevel", "twi_settings_graphicsQuality")]
     [InlineData("ColorBlindMode", "twi_settings_colorBlindenessMode")]
-    public void Each_setting_has_its_exact_key(string property, string key)
+    public void EachSettingHasItsExactKey(string property, string key)
     {
         var info = typeof(SettingsController).GetProperty(property)!;
         object value = info.PropertyType == typeof(float) ? 0.25f
@@ -58,7 +58,7 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_flags_carry_the_prefix_twice()
+    public void TheFlagsCarryThePrefixTwice()
     {
         settings.Vibration = false;
         Assert.True(settings.GetBool("vibration", true));
@@ -69,7 +69,7 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void Settings_last_after_save_and_restart()
+    public void SettingsLastAfterSaveAndRestart()
     {
         settings.MusicVolume = 0.3f;
         settings.FXMute = true;
@@ -82,7 +82,7 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void Writing_the_quality_level_applies_it_and_reports_it()
+    public void WritingTheQualityLevelAppliesItAndReportsIt()
     {
         var reported = new List<(GeneralSettings, int)>();
         settings.GraphicsLevelChanged.AddListener((kind, level) => reported.Add((kind, level)));
@@ -101,7 +101,7 @@ public class StoredQualityTests
     [InlineData(Platform.Android | Platform.IOS, 1)]
     [InlineData(Platform.IOS, 0)]
     [InlineData((Platform)0, 0)]
-    public void The_after_login_setup_applies_the_stored_quality_where_the_platform_settings_ask(Platform platforms, int levelAfterRestart)
+    public void TheAfterLoginSetupAppliesTheStoredQualityWhereThePlatformSettingsAsk(Platform platforms, int levelAfterRestart)
     {
         using var host = new ControllerHost(configure: settings =>
         {
@@ -128,7 +128,7 @@ public class FileStoreSettingsTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void A_value_of_the_wrong_type_reads_as_the_default_and_is_replaced_by_the_next_write()
+    public void AValueOfTheWrongTypeReadsAsTheDefaultAndIsReplacedByTheNextWrite()
     {
         var store = PlatformServices.PersistentStorage;
         store.SetString("twi_settings_musicVolume", "loud");
@@ -144,5 +144,5 @@ public class FileStoreSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_stored_reads_no_language_in_the_file_store() => Assert.Null(settings.Language);
+    public void NothingStoredReadsNoLanguageInTheFileStore() => Assert.Null(settings.Language);
 }
