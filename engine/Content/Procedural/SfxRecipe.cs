@@ -3,7 +3,8 @@ namespace Engine.ContentSystem.Procedural;
 /// <summary>
 /// A synthesised effect, as written in an <c>*.sfx.json</c> file. Times are seconds, pitch sweeps octaves per second.
 /// The level rises over <see cref="Attack"/>, holds for <see cref="Sustain"/> (starting <see cref="Punch"/> above
-/// full and easing to it), then falls to silence over <see cref="Decay"/>.
+/// full and easing to it), then falls to silence over <see cref="Decay"/>. With a <see cref="Release"/> the fall
+/// has two stages: the decay drops to <see cref="ReleaseLevel"/> and the release fades that out, a short ring.
 /// </summary>
 public sealed class SfxRecipe
 {
@@ -16,7 +17,8 @@ public sealed class SfxRecipe
     public float Vibrato, VibratoSpeed = 6f;
     /// <summary>Square pulse width (0..1) and its change per second.</summary>
     public float Duty = 0.5f, DutySweep;
-    public float Attack, Sustain = 0.1f, Punch, Decay = 0.2f;
+    public float Attack, Sustain = 0.1f, Punch, Decay = 0.2f, Release;
+    public const float ReleaseLevel = 0.35f;
     /// <summary>One-pole filters in Hz (0: off), each with a sweep in octaves per second.</summary>
     public float Lowpass, LowpassSweep, Highpass, HighpassSweep;
     /// <summary>A pitch jump in semitones at <see cref="ArpeggioAt"/> seconds.</summary>
@@ -29,5 +31,5 @@ public sealed class SfxRecipe
     public int Variants = 1;
     public float PitchSpread = 1f;
 
-    public float Length => Attack + Sustain + Decay;
+    public float Length => Attack + Sustain + Decay + Release;
 }

@@ -2,7 +2,7 @@ namespace Engine.ContentSystem.Procedural;
 
 /// <summary>
 /// Renders effect recipes to 48 kHz mono floats: an oscillator (square with duty, saw, sine, triangle, or noise
-/// held per half period) with pitch sweep, vibrato and arpeggio, an attack/sustain/decay envelope with punch,
+/// held per half period) with pitch sweep, vibrato and arpeggio, an attack/sustain/decay/release envelope with punch,
 /// and one-pole low- and high-pass filters that can sweep. Deterministic for a recipe and seed.
 /// </summary>
 public static class SfxSynth
@@ -82,7 +82,10 @@ public static class SfxSynth
         t -= r.Attack;
         if (t < r.Sustain) return 1f + r.Punch * (1f - t / r.Sustain);
         t -= r.Sustain;
-        if (t < r.Decay) return 1f - t / r.Decay;
+        float floor = r.Release > 0f ? SfxRecipe.ReleaseLevel : 0f;
+        if (t < r.Decay) return 1f - (1f - floor) * (t / r.Decay);
+        t -= r.Decay;
+        if (t < r.Release) return floor * (1f - t / r.Release);
         return 0f;
     }
 }

@@ -17,7 +17,7 @@ public static class SoundRecipeFile
     static readonly string[] SfxKeys =
     {
         "type", "name", "wave", "frequency", "slide", "deltaSlide", "vibrato", "vibratoSpeed", "duty", "dutySweep",
-        "attack", "sustain", "punch", "decay", "lowpass", "lowpassSweep", "highpass", "highpassSweep",
+        "attack", "sustain", "punch", "decay", "release", "lowpass", "lowpassSweep", "highpass", "highpassSweep",
         "arpeggio", "arpeggioAt", "repeat", "volume", "seed", "variants", "pitchSpread",
     };
     static readonly string[] MusicKeys = { "type", "name", "bpm", "bars", "loopStartBar", "loopEndBar", "instruments", "tracks" };
@@ -46,6 +46,7 @@ public static class SoundRecipeFile
             Sustain = j.Number(root, "sustain", "", 0.1f, 0f, 10f),
             Punch = j.Number(root, "punch", "", 0f, 0f, 1f),
             Decay = j.Number(root, "decay", "", 0.2f, 0f, 10f),
+            Release = j.Number(root, "release", "", 0f, 0f, 10f),
             Lowpass = j.Number(root, "lowpass", "", 0f, 0f, 24000f),
             LowpassSweep = j.Number(root, "lowpassSweep", "", 0f, -20f, 20f),
             Highpass = j.Number(root, "highpass", "", 0f, 0f, 24000f),
@@ -58,7 +59,7 @@ public static class SoundRecipeFile
             Variants = j.Int(root, "variants", "", 1, 1, 16),
             PitchSpread = j.Number(root, "pitchSpread", "", 1f, 0f, 12f),
         };
-        if (r.Length <= 0f) throw j.Error("", "the sound has no length (attack + sustain + decay is 0)");
+        if (r.Length <= 0f) throw j.Error("", "the sound has no length (attack + sustain + decay + release is 0)");
         return r;
     }
 

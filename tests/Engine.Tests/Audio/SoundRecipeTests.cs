@@ -34,6 +34,11 @@ public class SoundRecipeTests : AudioFixture
         Assert.NotEqual(a, SfxSynth.Render(recipe, 1));
         Assert.Equal(0f, a[^1], 2);
 
+        var ringing = SfxSynth.Render(new SfxRecipe { Wave = SoundWave.Sine, Frequency = 1000, Sustain = 0.04f, Decay = 0.12f, Release = 0.2f, Volume = 1f });
+        Assert.Equal((int)MathF.Round(0.36f * 48000), ringing.Length);
+        Assert.InRange(ringing.Skip(7680).Take(960).Max(), 0.3f, 0.36f);
+        Assert.Equal(0f, ringing[^1], 2);
+
         var clips = AudioContent.Variants("sfx/coin");
         Assert.Equal(new[] { "sfx/coin", "sfx/coin:1", "sfx/coin:2" }, clips.Select(c => c.Name));
         Assert.Same(clips[0], ContentSystem.Content.Load<AudioClip>("sfx/coin"));
