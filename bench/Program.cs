@@ -1,6 +1,6 @@
 using Bench;
 
-// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles; no argument runs the loop benchmark.
+// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "physics" the 2D world; no argument runs the loop benchmark.
 if (args.Length > 0 && args[0] == "sprites")
 {
     SpriteBenchmark.Run();
@@ -21,9 +21,14 @@ if (args.Length > 0 && args[0] == "particles")
     ParticleBenchmark.Run();
     return 0;
 }
+if (args.Length > 0 && args[0] == "physics")
+{
+    PhysicsBenchmark.Run();
+    return 0;
+}
 if (args.Length > 0)
 {
-    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop), 'sprites', 'animation', 'audio' or 'particles'.");
+    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop), 'sprites', 'animation', 'audio', 'particles' or 'physics'.");
     return 2;
 }
 

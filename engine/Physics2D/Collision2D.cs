@@ -10,8 +10,9 @@ public sealed class Collision2D
 {
     ContactPoint2D[] points = new ContactPoint2D[2];
     int count;
+    readonly ContactPair pair;
 
-    internal Collision2D() { }
+    internal Collision2D(ContactPair pair) => this.pair = pair;
 
     /// <summary>This side's collider.</summary>
     public Collider2D OtherCollider { get; internal set; } = null!;
@@ -24,10 +25,18 @@ public sealed class Collision2D
     public Transform Transform => Collider.Owner.TransformUnchecked;
     /// <summary>The other body's velocity minus this one's; for an enter, as it was before the step resolved the hit.</summary>
     public Vector2 RelativeVelocity { get; internal set; }
-    public int ContactCount => count;
+    public int ContactCount
+    {
+        get
+        {
+            pair.EnsurePoints();
+            return count;
+        }
+    }
 
     public ContactPoint2D GetContact(int index)
     {
+        pair.EnsurePoints();
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
         return points[index];
     }
@@ -35,13 +44,21 @@ public sealed class Collision2D
     /// <summary>Copies up to the array's length and returns how many were copied.</summary>
     public int GetContacts(ContactPoint2D[] results)
     {
+        pair.EnsurePoints();
         int n = Math.Min(results.Length, count);
         Array.Copy(points, results, n);
         return n;
     }
 
     /// <summary>A new array of the contact points (allocates; use <see cref="GetContacts"/> in hot code).</summary>
-    public ContactPoint2D[] Contacts => points[..count];
+    public ContactPoint2D[] Contacts
+    {
+        get
+        {
+            pair.EnsurePoints();
+            return points[..count];
+        }
+    }
 
     internal void ClearPoints() => count = 0;
 

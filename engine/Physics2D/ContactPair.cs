@@ -1,3 +1,5 @@
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+
 namespace Engine.PhysicsSystem;
 
 internal enum PairPhase { Enter, Stay, Exit }
@@ -11,6 +13,24 @@ internal sealed class ContactPair
     public PairPhase Phase;
     public int SeenStep;
     public bool IsNew;
-    // Solid contacts only: each side's own view.
-    public readonly Collision2D ViewA = new(), ViewB = new();
+    // Solid contacts only: each side's own view, and the Aether contacts of this step. The points are worked out
+    // from those on first use, since most pairs of a busy scene are never asked for them.
+    public readonly Collision2D ViewA, ViewB;
+    public readonly List<Contact> AetherContacts = new(1);
+    public bool PointsReady;
+
+    public ContactPair()
+    {
+        ViewA = new Collision2D(this);
+        ViewB = new Collision2D(this);
+    }
+
+    public void EnsurePoints()
+    {
+        if (PointsReady) return;
+        PointsReady = true;
+        ViewA.ClearPoints();
+        ViewB.ClearPoints();
+        foreach (var c in AetherContacts) PhysicsWorld2D.AddPoints(c, this);
+    }
 }

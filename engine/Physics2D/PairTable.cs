@@ -8,7 +8,8 @@ internal sealed class PairTable
 {
     readonly Dictionary<long, ContactPair> map = new();
     readonly List<ContactPair> pool = new();
-    bool unsorted;
+    readonly List<ContactPair> merged = new();
+    int sortedCount;
     int step;
 
     public readonly List<ContactPair> Pairs = new();
@@ -36,7 +37,6 @@ internal sealed class PairTable
             pair.SeenStep = 0;
             map.Add(key, pair);
             Pairs.Add(pair);
-            unsorted = true;
         }
         firstThisStep = pair.SeenStep != step;
         if (firstThisStep)
@@ -55,15 +55,39 @@ internal sealed class PairTable
     {
         foreach (var p in Pairs)
         {
-            if (p.SeenStep != step) p.Phase = PairPhase.Exit;
+            if (p.SeenStep != step)
+            {
+                // Exits carry no points: the contacts they came from are gone.
+                p.Phase = PairPhase.Exit;
+                p.AetherContacts.Clear();
+                p.ViewA.ClearPoints();
+                p.ViewB.ClearPoints();
+                p.PointsReady = true;
+            }
             else if (p.IsNew) { p.Phase = PairPhase.Enter; p.IsNew = false; }
             else p.Phase = PairPhase.Stay;
         }
-        if (unsorted)
-        {
-            Pairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
-            unsorted = false;
-        }
+        MergeNewPairs();
+    }
+
+    static readonly IComparer<ContactPair> byKey = Comparer<ContactPair>.Create(static (x, y) => x.Key.CompareTo(y.Key));
+
+    /// <summary>The list before <see cref="sortedCount"/> is in key order; the pairs added since are sorted on their
+    /// own and merged in, so a step with a few new pairs does not sort them all.</summary>
+    void MergeNewPairs()
+    {
+        int old = sortedCount, total = Pairs.Count;
+        sortedCount = total;
+        if (old == total) return;
+        Pairs.Sort(old, total - old, byKey);
+        if (old == 0 || Pairs[old - 1].Key < Pairs[old].Key) return;
+        merged.Clear();
+        int i = 0, j = old;
+        while (i < old && j < total) merged.Add(Pairs[i].Key <= Pairs[j].Key ? Pairs[i++] : Pairs[j++]);
+        while (i < old) merged.Add(Pairs[i++]);
+        while (j < total) merged.Add(Pairs[j++]);
+        for (int k = 0; k < total; k++) Pairs[k] = merged[k];
+        merged.Clear();
     }
 
     /// <summary>Drops the pairs that exited (after their exits went out).</summary>
@@ -78,11 +102,16 @@ internal sealed class PairTable
                 map.Remove(p.Key);
                 p.A = p.B = null!;
                 p.BodyA = p.BodyB = null;
+                p.AetherContacts.Clear();
+                p.PointsReady = true;
+                p.ViewA.ClearPoints();
+                p.ViewB.ClearPoints();
                 pool.Add(p);
             }
             else Pairs[w++] = p;
         }
         Pairs.RemoveRange(w, Pairs.Count - w);
+        sortedCount = Pairs.Count;
     }
 
     public bool TryGet(Collider2D a, Collider2D b, out ContactPair pair) => map.TryGetValue(KeyOf(a, b), out pair!);
@@ -92,6 +121,7 @@ internal sealed class PairTable
         map.Clear();
         Pairs.Clear();
         pool.Clear();
+        sortedCount = 0;
     }
 
     ContactPair Pop()

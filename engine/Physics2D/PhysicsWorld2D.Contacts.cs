@@ -142,8 +142,10 @@ internal sealed partial class PhysicsWorld2D
                 // relative is fixture B's body minus fixture A's; each side sees the other minus itself.
                 SetupView(pair.ViewA, pair.A, pair.B, pair.BodyA, pair.BodyB, aIsFixtureA ? relative : -relative);
                 SetupView(pair.ViewB, pair.B, pair.A, pair.BodyB, pair.BodyA, aIsFixtureA ? -relative : relative);
+                pair.AetherContacts.Clear();
+                pair.PointsReady = false;
             }
-            AddPoints(c, pair, aIsFixtureA);
+            pair.AetherContacts.Add(c);
         }
         began.Clear();
         Contacts.EndStep();
@@ -160,13 +162,18 @@ internal sealed partial class PhysicsWorld2D
     }
 
     /// <summary>World points, normal (fixture A to B) and separations of a contact's manifold.</summary>
-    static void AddPoints(Contact c, ContactPair pair, bool aIsFixtureA)
+    internal static void AddPoints(Contact c, ContactPair pair)
     {
+        var fa = c.FixtureA;
+        var fb = c.FixtureB;
+        // A contact destroyed since the step (a body removed in a callback) has nothing to tell.
+        if (fa is null || fb is null || fa.Body is null || fb.Body is null) return;
+        var ca = FixtureTag.ColliderOf(fa);
+        if (ca is null || !(ReferenceEquals(ca, pair.A) || ReferenceEquals(ca, pair.B))) return;
+        bool aIsFixtureA = ReferenceEquals(pair.A, ca);
         ref var m = ref c.Manifold;
         int count = m.PointCount;
         if (count == 0) return;
-        var fa = c.FixtureA;
-        var fb = c.FixtureB;
         fa.Body.GetTransform(out AXf xfA);
         fb.Body.GetTransform(out AXf xfB);
         float rA = fa.Shape.Radius, rB = fb.Shape.Radius;
@@ -355,7 +362,7 @@ internal sealed partial class PhysicsWorld2D
     {
         int start = receivers.Count;
         foreach (var c in go.ComponentList)
-            if (c is Behaviour b && (ContactCallbackCache.Of(b.GetType()) & flag) != 0) receivers.Add(b);
+            if (c is Behaviour b && (b.ContactCallbackFlags & flag) != 0) receivers.Add(b);
         for (int i = start; i < receivers.Count; i++)
         {
             var b = receivers[i];
@@ -409,6 +416,7 @@ internal sealed partial class PhysicsWorld2D
             if (p.Phase == PairPhase.Exit) continue;
             var view = ReferenceEquals(p.A, c) ? p.ViewA : ReferenceEquals(p.B, c) ? p.ViewB : null;
             if (view is null) continue;
+            p.EnsurePoints();
             for (int i = 0; i < view.ContactCount && n < results.Length; i++) results[n++] = view.GetContact(i);
         }
         return n;
