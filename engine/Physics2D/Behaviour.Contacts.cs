@@ -15,18 +15,9 @@ public abstract partial class Behaviour
     protected virtual void OnTriggerExit2D(Collider2D other) { }
     protected virtual void OnJointBreak2D(Joint2D joint) { }
 
-    // Which of these the type overrides, looked up on first dispatch (physics' per-type cache, kept on the instance
-    // so a dispatch of thousands of pairs reads a field instead of a dictionary).
-    internal ContactCallbacks ContactCallbackFlags
-    {
-        get
-        {
-            if (contactCallbackFlags < 0) contactCallbackFlags = (int)ContactCallbackCache.Of(GetType());
-            return (ContactCallbacks)contactCallbackFlags;
-        }
-    }
-
-    int contactCallbackFlags = -1;
+    // Which of these the type overrides, as physics' flags; -1 until the first dispatch looks it up. Kept on the
+    // instance so a dispatch of thousands of pairs reads a field instead of a dictionary.
+    internal int ContactCallbackFlags = -1;
 
     internal void CallOnCollisionEnter2D(Collision2D c) => OnCollisionEnter2D(c);
     internal void CallOnCollisionStay2D(Collision2D c) => OnCollisionStay2D(c);

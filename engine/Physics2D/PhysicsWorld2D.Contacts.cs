@@ -358,11 +358,17 @@ internal sealed partial class PhysicsWorld2D
             Call(body.Owner, flag, collision, other, null);
     }
 
+    static ContactCallbacks FlagsOf(Behaviour b)
+    {
+        if (b.ContactCallbackFlags < 0) b.ContactCallbackFlags = (int)ContactCallbackCache.Of(b.GetType());
+        return (ContactCallbacks)b.ContactCallbackFlags;
+    }
+
     void Call(GameObject go, ContactCallbacks flag, Collision2D? collision, Collider2D? other, Joint2D? joint)
     {
         int start = receivers.Count;
         foreach (var c in go.ComponentList)
-            if (c is Behaviour b && (b.ContactCallbackFlags & flag) != 0) receivers.Add(b);
+            if (c is Behaviour b && (FlagsOf(b) & flag) != 0) receivers.Add(b);
         for (int i = start; i < receivers.Count; i++)
         {
             var b = receivers[i];
