@@ -1,6 +1,5 @@
 using Engine;
 using Engine.ContentSystem;
-using Engine.Hosting;
 using Engine.Serialization;
 using Xunit;
 
@@ -32,7 +31,7 @@ public class SceneControllerTests : IDisposable
         scenes.LoadScene(new SceneRef("Overlay"), LoadSceneMode.Single);
 
         scenes.LoadInitScene();
-        EngineHost.Step();
+        host.Game.Step();
 
         Assert.Equal("InitScreen", SceneManager.GetActiveScene().Name);
         Assert.False(SceneManager.GetSceneByName("Overlay").IsLoaded);
@@ -59,7 +58,7 @@ public class SceneControllerTests : IDisposable
     public async Task AnAwaitedLoadFinishesWithinFrames()
     {
         var load = scenes.LoadSceneAsync(new SceneRef("MainMenu"), LoadSceneMode.Single);
-        for (int i = 0; i < 10 && !load.IsCompleted; i++) EngineHost.Step();
+        for (int i = 0; i < 10 && !load.IsCompleted; i++) host.Game.Step();
 
         Assert.True(load.IsCompletedSuccessfully);
         Assert.Equal("MainMenu", (await load).Name);
