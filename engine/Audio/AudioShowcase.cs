@@ -1,12 +1,12 @@
+using Engine.InputSystem;
 using Engine.Rendering;
-using Raylib_cs;
 
 namespace Engine.Audio;
 
 /// <summary>
 /// Drives the audio demo scene: Space plays the next effect as a one-shot, M switches the music group on and off
-/// through the exposed "VolumeMusic", P blends to the "Pause" snapshot and back on unscaled time. Keys are read
-/// from the window when there is one; tests call the methods. The status text changes only when what it shows does.
+/// through the exposed "VolumeMusic", P blends to the "Pause" snapshot and back on unscaled time. The status text
+/// changes only when what it shows does.
 /// </summary>
 public sealed class AudioShowcase : Behaviour
 {
@@ -54,12 +54,9 @@ public sealed class AudioShowcase : Behaviour
 
     protected override void Update()
     {
-        if (Raylib.IsWindowReady())
-        {
-            if (Raylib.IsKeyPressed(KeyboardKey.Space)) PlayNextSound();
-            if (Raylib.IsKeyPressed(KeyboardKey.M)) ToggleMusic();
-            if (Raylib.IsKeyPressed(KeyboardKey.P)) TogglePause();
-        }
+        if (Input.GetKeyDown(Key.Space)) PlayNextSound();
+        if (Input.GetKeyDown(Key.M)) ToggleMusic();
+        if (Input.GetKeyDown(Key.P)) TogglePause();
         ShowState();
     }
 

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Engine.Tests.Audio;
 
-/// <summary>The demo scene of the game's content, headless: the music loop sounds in its group, a key's action plays an effect.</summary>
+/// <summary>The demo scene of the game's content, headless: the music loop sounds in its group, keys play an effect and switch the music off.</summary>
 public class AudioDemoTests : IDisposable
 {
     readonly TestGame game = TestGame.Create(new TestGameOptions
@@ -31,15 +31,16 @@ public class AudioDemoTests : IDisposable
         Assert.True(music.Clip!.Length > 8f);
         Assert.True(game.Audio.GroupPeak(musicGroup) > 0.05f);
 
-        demo.PlayNextSound();
-        game.Step();
+        game.Input.Key(InputSystem.Key.Space).Tap();
+        game.Step(2);
         Assert.Equal("sfx/coin", Assert.Single(game.Audio.Log.OneShots).Clip);
         Assert.Equal("Sounds/Sounds", game.Audio.Log.OneShots[0].Group);
         Assert.True(game.Audio.GroupPeak(musicGroup.AudioMixer.FindGroup("FX")!) > 0f);
 
-        demo.ToggleMusic();
-        game.Step(2);
+        game.Input.Key(InputSystem.Key.M).Tap();
+        game.Step(3);
         Assert.Equal(0f, game.Audio.GroupPeak(musicGroup));
         Assert.Contains("M: music off", game.Find<WorldText>("Status")!.Text);
+        Assert.Equal("sfx/coin", demo.LastSound);
     }
 }
