@@ -1,11 +1,11 @@
 using System.Numerics;
-using Raylib_cs;
+using Engine.InputSystem;
 
 namespace Engine.PhysicsSystem;
 
 /// <summary>
 /// Drives a body of the physics playground: arrows or WASD push it (a force per step), Space kicks it upwards.
-/// Keys are read from the window when there is one; tests set <see cref="Steer"/> and call <see cref="Jump"/>.
+/// Keys come through the engine's input (the window's keyboard, or scripted keys in tests).
 /// </summary>
 public sealed class PlaygroundDriver : Behaviour
 {
@@ -14,21 +14,19 @@ public sealed class PlaygroundDriver : Behaviour
 
     bool jumpRequested;
 
-    /// <summary>The push direction, each axis in -1..1.</summary>
-    public Vector2 Steer { get; set; }
-
-    public void Jump() => jumpRequested = true;
+    /// <summary>The push direction from the keys, each axis in -1..1.</summary>
+    public Vector2 Steer { get; private set; }
 
     protected override void Update()
     {
-        if (!Raylib.IsWindowReady()) return;
-        float x = (Down(KeyboardKey.Right, KeyboardKey.D) ? 1 : 0) - (Down(KeyboardKey.Left, KeyboardKey.A) ? 1 : 0);
-        float y = (Down(KeyboardKey.Up, KeyboardKey.W) ? 1 : 0) - (Down(KeyboardKey.Down, KeyboardKey.S) ? 1 : 0);
+        float x = (Down(Key.RightArrow, Key.D) ? 1 : 0) - (Down(Key.LeftArrow, Key.A) ? 1 : 0);
+        float y = (Down(Key.UpArrow, Key.W) ? 1 : 0) - (Down(Key.DownArrow, Key.S) ? 1 : 0);
         Steer = new Vector2(x, y);
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) Jump();
+        // Latched until the next physics step, which may come in a later frame.
+        if (Input.GetKeyDown(Key.Space)) jumpRequested = true;
     }
 
-    static bool Down(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b);
+    static bool Down(Key a, Key b) => Input.GetKey(a) || Input.GetKey(b);
 
     protected override void FixedUpdate()
     {

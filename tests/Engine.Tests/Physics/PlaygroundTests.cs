@@ -1,4 +1,4 @@
-using System.Numerics;
+using Engine.InputSystem;
 using Engine.PhysicsSystem;
 using Engine.Testing;
 using Xunit;
@@ -14,7 +14,6 @@ public class PlaygroundTests
         using var game = TestGame.Create(new TestGameOptions { ContentRoot = Path.Combine(TestPaths.FindRepositoryRoot()!, "content") });
         game.LoadScene("PhysicsPlayground");
         var pilot = game.Find("Pilot")!;
-        var driver = pilot.GetComponent<PlaygroundDriver>()!;
         game.StepSeconds(1.5f);
 
         var zone = game.Find<TriggerTint>()!;
@@ -22,11 +21,11 @@ public class PlaygroundTests
         Assert.Equal(-4.5f, pilot.Transform.Position.Y, 1);
 
         float x = pilot.Transform.Position.X;
-        driver.Steer = new Vector2(1, 0);
+        game.Input.Key(Key.RightArrow).Press();
         game.StepSeconds(1f);
         Assert.True(pilot.Transform.Position.X > x + 1f, $"ball at {pilot.Transform.Position.X}");
-        driver.Steer = Vector2.Zero;
-        driver.Jump();
+        game.Input.Key(Key.RightArrow).Release();
+        game.Input.Key(Key.Space).Tap();
         game.StepSeconds(0.1f);
         Assert.True(pilot.GetComponent<Rigidbody2D>()!.LinearVelocity.Y > 3f, "the kick did not lift the ball");
 
