@@ -149,7 +149,7 @@ public sealed class PlayerInput : Behaviour
         if (preferred is not null && preferred.Layout == layout) return preferred;
         if (InputSubsystem.Current is not { } input) return null;
         InputDevice? best = null;
-        foreach (var d in input.Devices)
+        foreach (var d in input.DeviceList)
             if (d.Layout == layout && (best is null || d.LastUpdateTime > best.LastUpdateTime)) best = d;
         return best;
     }

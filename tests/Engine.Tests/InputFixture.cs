@@ -72,6 +72,20 @@ internal static class InputFixture
         return trace;
     }
 
+    /// <summary>One trace for several actions, each entry "Action:Phase(value)".</summary>
+    public static List<string> Trace(params InputAction[] actions)
+    {
+        var trace = new List<string>();
+        foreach (var action in actions)
+        {
+            void Add(ActionContext c) => trace.Add($"{c.Name}:{c.Phase}({Format(c)})");
+            action.Started += Add;
+            action.Performed += Add;
+            action.Canceled += Add;
+        }
+        return trace;
+    }
+
     public static string Format(ActionContext c) => c.ValueType == typeof(Vector2)
         ? Vec(c.ReadValue<Vector2>())
         : c.ReadValue<float>().ToString("0.##", CultureInfo.InvariantCulture);

@@ -1,0 +1,61 @@
+using Engine.InputSystem;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class InputRecordingTests
+{
+    [Fact]
+    public void EveryKindOfEventSurvivesTheTextForm()
+    {
+        var events = new[]
+        {
+            new RecordedInputEvent(1, InputEvent.GamepadConnect(3)),
+            new RecordedInputEvent(1, InputEvent.KeyDown(Key.LeftShift)),
+            new RecordedInputEvent(2, InputEvent.Text('€')),
+            new RecordedInputEvent(2, InputEvent.MouseMove(12.25f, -0.1f)),
+            new RecordedInputEvent(3, InputEvent.MouseDown(MouseButton.Middle)),
+            new RecordedInputEvent(3, InputEvent.Scroll(0, -1.5f)),
+            new RecordedInputEvent(4, InputEvent.GamepadButtonDown(3, GamepadButton.DpadLeft)),
+            new RecordedInputEvent(4, InputEvent.GamepadAxisValue(3, GamepadAxis.RightTrigger, 1f / 3)),
+            new RecordedInputEvent(5, InputEvent.TouchBegin(7, 1, 2)),
+            new RecordedInputEvent(5, InputEvent.TouchCancel(7)),
+            new RecordedInputEvent(9, InputEvent.GamepadDisconnect(3)),
+        };
+        var recording = new InputRecording("00ff", 0.02f, -4, 9, events);
+        var back = InputRecording.Parse(recording.ToText(), "x.rec");
+        Assert.Equal(events, back.Events);
+        Assert.Equal(("00ff", 0.02f, -4, 9), (back.ActionsHash, back.FrameDelta, back.Seed, back.Frames));
+    }
+
+    [Fact]
+    public void ARecordedRunReplaysToTheSameActionTrace()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "vell-rec-" + Guid.NewGuid().ToString("N") + ".rec");
+        try
+        {
+            List<string> first;
+            using (var game = TestGame.Create(new TestGameOptions { RecordInputPath = file }))
+            {
+                var player = InputFixture.Player();
+                first = InputFixture.Trace(player.Actions!.FindAction("Move")!, player.Actions.FindAction("Jump")!);
+                InputFixture.Run(game, "kd w; wait 3; kd d + gc; ku w; stick 0.7 0.2; gd south; wait 5; gu south + stick 0 0; ku d");
+            }
+            var recording = InputRecording.Load(file);
+            Assert.Equal(15, recording.Frames);
+            using (var game = TestGame.Create(new TestGameOptions { ReplayInput = recording }))
+            {
+                var player = InputFixture.Player();
+                var second = InputFixture.Trace(player.Actions!.FindAction("Move")!, player.Actions.FindAction("Jump")!);
+                game.Step(recording.Frames);
+                Assert.Equal(9, first.Count);
+                Assert.Equal(first, second);
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
