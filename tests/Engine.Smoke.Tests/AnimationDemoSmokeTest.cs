@@ -1,4 +1,3 @@
-using Engine.Hosting;
 using Raylib_cs;
 using Xunit;
 using Xunit.Abstractions;
@@ -31,22 +30,7 @@ public class AnimationDemoSmokeTest(ITestOutputHelper output)
     /// <summary>Runs the demo for some frames and returns the topmost image row (from the top) showing the suit near the centre.</summary>
     static int SuitTop(int frames, string file)
     {
-        string shot = Path.Combine(SmokeArtifacts.Folder(), file);
-        if (File.Exists(shot)) File.Delete(shot);
-        var result = GameHost.Run(new HostOptions
-        {
-            Graphics = GraphicsMode.Raylib,
-            Audio = AudioMode.Null,
-            Clock = ClockMode.Fixed,
-            Screen = (640, 360),
-            HiddenWindow = true,
-            Frames = frames,
-            ScreenshotPath = shot,
-            StartScene = "AnimationDemo",
-        });
-        Assert.Equal(0, result.Errors);
-        Assert.True(File.Exists(shot), $"No screenshot at {shot}");
-        var image = Raylib.LoadImage(shot);
+        var image = SmokeArtifacts.RunScene("AnimationDemo", frames, file);
         try
         {
             for (int y = 0; y < image.Height; y++)

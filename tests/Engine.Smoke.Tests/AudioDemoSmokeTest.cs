@@ -1,4 +1,3 @@
-using Engine.Hosting;
 using Raylib_cs;
 using Xunit;
 using Xunit.Abstractions;
@@ -18,33 +17,13 @@ public class AudioDemoSmokeTest(ITestOutputHelper output)
             output.WriteLine("Skipped: no DISPLAY. Run under xvfb-run to exercise the window.");
             return;
         }
-        string shot = Path.Combine(SmokeArtifacts.Folder(), "smoke-audio.png");
-        if (File.Exists(shot)) File.Delete(shot);
-        var result = GameHost.Run(new HostOptions
-        {
-            Graphics = GraphicsMode.Raylib,
-            Audio = AudioMode.Null,
-            Clock = ClockMode.Fixed,
-            Screen = (640, 360),
-            HiddenWindow = true,
-            Frames = 60,
-            ScreenshotPath = shot,
-            StartScene = "AudioDemo",
-        });
-        Assert.Equal(0, result.Errors);
-        var image = Raylib.LoadImage(shot);
+        var image = SmokeArtifacts.RunScene("AudioDemo", 60, "smoke-audio.png");
         try
         {
             var corner = Raylib.GetImageColor(image, 5, 350);
             SmokeArtifacts.AssertColor(Background, new Color32(corner.R, corner.G, corner.B));
             // The status lines sit above the middle of the screen, in light green on the dark background.
-            int text = 0;
-            for (int y = 110; y < 170; y++)
-                for (int x = 100; x < 540; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    if (c.G > 150 && c.G > c.R) text++;
-                }
+            int text = SmokeArtifacts.Count(image, 100, 110, 540, 170, c => c.G > 150 && c.G > c.R);
             output.WriteLine($"{text} status text pixels");
             Assert.True(text > 200, $"Only {text} text pixels in the status area");
         }

@@ -1,4 +1,3 @@
-using Engine.Hosting;
 using Raylib_cs;
 using Xunit;
 using Xunit.Abstractions;
@@ -19,27 +18,13 @@ public class PhysicsPlaygroundSmokeTest(ITestOutputHelper output)
             output.WriteLine("Skipped: no DISPLAY. Run under xvfb-run to exercise the window.");
             return;
         }
-        string shot = Path.Combine(SmokeArtifacts.Folder(), "smoke-physics.png");
-        if (File.Exists(shot)) File.Delete(shot);
-        var result = GameHost.Run(new HostOptions
-        {
-            Graphics = GraphicsMode.Raylib,
-            Audio = AudioMode.Null,
-            Clock = ClockMode.Fixed,
-            Screen = (640, 360),
-            HiddenWindow = true,
-            Frames = 90,
-            ScreenshotPath = shot,
-            StartScene = "PhysicsPlayground",
-        });
-        Assert.Equal(0, result.Errors);
-        var image = Raylib.LoadImage(shot);
+        var image = SmokeArtifacts.RunScene("PhysicsPlayground", 90, "smoke-physics.png");
         try
         {
             // 30 pixels per unit, the origin at (320, 180): the zone spans x 95..185, y 270..330; the ball sits near (320, 315).
-            int green = Count(image, 95, 270, 185, 330, c => c.G > 150 && c.R < 110 && c.B < 120);
-            int blue = Count(image, 95, 270, 185, 330, c => c.B > 120 && c.R < 110 && c.G < 130);
-            int ball = Count(image, 300, 295, 340, 330, c => c.R > 200 && c.G > 160 && c.B < 120);
+            int green = SmokeArtifacts.Count(image, 95, 270, 185, 330, c => c.G > 150 && c.R < 110 && c.B < 120);
+            int blue = SmokeArtifacts.Count(image, 95, 270, 185, 330, c => c.B > 120 && c.R < 110 && c.G < 130);
+            int ball = SmokeArtifacts.Count(image, 300, 295, 340, 330, c => c.R > 200 && c.G > 160 && c.B < 120);
             output.WriteLine($"zone green {green}, zone blue {blue}, ball {ball}");
             Assert.True(green > 500, $"the zone is not green ({green} pixels)");
             Assert.True(blue < 20);
@@ -49,14 +34,5 @@ public class PhysicsPlaygroundSmokeTest(ITestOutputHelper output)
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    static int Count(Image image, int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (match(Raylib.GetImageColor(image, x, y))) n++;
-        return n;
     }
 }

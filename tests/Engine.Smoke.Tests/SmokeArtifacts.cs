@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Testing;
 using Raylib_cs;
 using Xunit;
@@ -35,5 +36,39 @@ static class SmokeArtifacts
     {
         bool close = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
         Assert.True(close, $"Expected {expected}, got {actual}");
+    }
+
+    /// <summary>
+    /// Runs a scene in a hidden 640 × 360 window (fixed clock, no audio device) for some frames, asserts that nothing
+    /// logged an error, and returns the last frame's screenshot (saved in the artifacts folder); unload it when done.
+    /// </summary>
+    public static Image RunScene(string scene, int frames, string file)
+    {
+        string shot = Path.Combine(Folder(), file);
+        if (File.Exists(shot)) File.Delete(shot);
+        var result = GameHost.Run(new HostOptions
+        {
+            Graphics = GraphicsMode.Raylib,
+            Audio = AudioMode.Null,
+            Clock = ClockMode.Fixed,
+            Screen = (640, 360),
+            HiddenWindow = true,
+            Frames = frames,
+            ScreenshotPath = shot,
+            StartScene = scene,
+        });
+        Assert.Equal(0, result.Errors);
+        Assert.True(File.Exists(shot), $"No screenshot at {shot}");
+        return Raylib.LoadImage(shot);
+    }
+
+    /// <summary>Pixels in [x0, x1) × [y0, y1) (rows from the top) that match.</summary>
+    public static int Count(Image image, int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (match(Raylib.GetImageColor(image, x, y))) n++;
+        return n;
     }
 }
