@@ -67,6 +67,8 @@ public sealed partial class RenderSystem : IEngineSubsystem
 
     public void OnFrame(FramePhase phase)
     {
+        // Trails take their points once everything has moved for the frame.
+        if (phase == FramePhase.LateAnimation) TrailRenderer.SampleAll();
         if (phase != FramePhase.EndOfFrame) return;
         try
         {
