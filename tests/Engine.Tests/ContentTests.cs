@@ -144,6 +144,16 @@ public class ContentTests : IDisposable
     }
 
     [Fact]
+    public void CheckingAllContentNamesEachBrokenFileAndLoadsTheRest()
+    {
+        var failures = Assets.CheckAll();
+        Assert.Collection(failures,
+            f => Assert.StartsWith("scenes/broken/SjBroken.scene.json: ", f),
+            f => Assert.StartsWith("templates/Loops/SjLoop.tpl.json: ", f));
+        Assert.Contains("unknown field 'Sped'", failures[0]);
+    }
+
+    [Fact]
     public void TextAndTemplatesLoadByPathAndAddress()
     {
         Assert.Equal("Ada\nBram\n", Assets.LoadText("rosters/pilots.txt"));
