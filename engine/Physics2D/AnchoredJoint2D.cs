@@ -46,4 +46,8 @@ public abstract class AnchoredJoint2D : Joint2D
         }
         localB = connectedAnchor;
     }
+
+    /// <summary>How far apart the two anchors are in the world now.</summary>
+    internal static float AnchorDistance(Body own, Body other, Vector2 localA, Vector2 localB) =>
+        (own.GetWorldPoint(localA.ToAether()).ToNumerics() - other.GetWorldPoint(localB.ToAether()).ToNumerics()).Length();
 }

@@ -44,7 +44,7 @@ public sealed class DistanceJoint2D : AnchoredJoint2D
     {
         ResolveAnchors(own, other, out var a, out var b);
         if (autoConfigureDistance)
-            distance = (own.GetWorldPoint(a.ToAether()).ToNumerics() - other.GetWorldPoint(b.ToAether()).ToNumerics()).Length();
+            distance = AnchorDistance(own, other, a, b);
         Joint joint = maxDistanceOnly
             ? new RopeJoint(own, other, a.ToAether(), b.ToAether(), false) { MaxLength = distance }
             : new DistanceJoint(own, other, a.ToAether(), b.ToAether(), false) { Length = distance };

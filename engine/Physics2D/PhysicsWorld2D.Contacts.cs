@@ -198,40 +198,12 @@ internal sealed partial class PhysicsWorld2D
                 break;
             }
             case ManifoldType.FaceA:
-            {
-                var ln = m.LocalNormal;
-                normal = Complex.Multiply(ref ln, ref xfA.q).ToNumerics();
-                var lp = m.LocalPoint;
-                var plane = AXf.Multiply(ref lp, ref xfA).ToNumerics();
-                for (int i = 0; i < count; i++)
-                {
-                    var lq = m.Points[i].LocalPoint;
-                    var clip = AXf.Multiply(ref lq, ref xfB).ToNumerics();
-                    var cA = clip + (rA - Vector2.Dot(clip - plane, normal)) * normal;
-                    var cB = clip - rB * normal;
-                    points[i] = 0.5f * (cA + cB);
-                    separations[i] = Vector2.Dot(cB - cA, normal);
-                }
+                FacePoints(ref m, xfA, xfB, rA, rB, points, separations, out normal);
                 break;
-            }
             default:
-            {
-                var ln = m.LocalNormal;
-                normal = Complex.Multiply(ref ln, ref xfB.q).ToNumerics();
-                var lp = m.LocalPoint;
-                var plane = AXf.Multiply(ref lp, ref xfB).ToNumerics();
-                for (int i = 0; i < count; i++)
-                {
-                    var lq = m.Points[i].LocalPoint;
-                    var clip = AXf.Multiply(ref lq, ref xfA).ToNumerics();
-                    var cB = clip + (rB - Vector2.Dot(clip - plane, normal)) * normal;
-                    var cA = clip - rA * normal;
-                    points[i] = 0.5f * (cA + cB);
-                    separations[i] = Vector2.Dot(cA - cB, normal);
-                }
+                FacePoints(ref m, xfB, xfA, rB, rA, points, separations, out normal);
                 normal = -normal;
                 break;
-            }
         }
         var viewOfA = aIsFixtureA ? pair.ViewA : pair.ViewB;
         var viewOfB = aIsFixtureA ? pair.ViewB : pair.ViewA;
@@ -256,6 +228,24 @@ internal sealed partial class PhysicsWorld2D
                 Collider = viewOfB.Collider, OtherCollider = viewOfB.OtherCollider,
                 Rigidbody = viewOfB.Rigidbody, OtherRigidbody = viewOfB.OtherRigidbody,
             });
+        }
+    }
+
+    /// <summary>Points on a reference face (of the shape whose transform comes first) against the other shape's clip points.</summary>
+    static void FacePoints(ref Manifold m, AXf xfRef, AXf xfInc, float rRef, float rInc, Span<Vector2> points, Span<float> separations, out Vector2 normal)
+    {
+        var ln = m.LocalNormal;
+        normal = Complex.Multiply(ref ln, ref xfRef.q).ToNumerics();
+        var lp = m.LocalPoint;
+        var plane = AXf.Multiply(ref lp, ref xfRef).ToNumerics();
+        for (int i = 0; i < m.PointCount; i++)
+        {
+            var lq = m.Points[i].LocalPoint;
+            var clip = AXf.Multiply(ref lq, ref xfInc).ToNumerics();
+            var onRef = clip + (rRef - Vector2.Dot(clip - plane, normal)) * normal;
+            var onInc = clip - rInc * normal;
+            points[i] = 0.5f * (onRef + onInc);
+            separations[i] = Vector2.Dot(onInc - onRef, normal);
         }
     }
 
@@ -436,7 +426,7 @@ internal sealed partial class PhysicsWorld2D
             {
                 if (p.Phase == PairPhase.Exit || n >= results.Length) continue;
                 var other = ReferenceEquals(p.A, c) ? p.B : ReferenceEquals(p.B, c) ? p.A : null;
-                if (other is not null) results[n++] = other;
+                if (other != null) results[n++] = other!;
             }
         return n;
     }

@@ -445,9 +445,12 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem
 
     public void RefreshMaterial(Collider2D c)
     {
-        var m = c.SharedMaterial ?? c.Attached?.SharedMaterial;
-        float friction = m is null ? PhysicsMaterial2D.DefaultFriction : m.Friction;
-        float bounciness = m is null ? 0f : m.Bounciness;
+        // A destroyed material counts as none, like any engine object.
+        var m = c.SharedMaterial;
+        if (m == null && c.Attached != null) m = c.Attached!.SharedMaterial;
+        bool has = m != null;
+        float friction = has ? m!.Friction : PhysicsMaterial2D.DefaultFriction;
+        float bounciness = has ? m!.Bounciness : 0f;
         foreach (var f in c.Fixtures)
         {
             f.Friction = friction;

@@ -44,7 +44,7 @@ public sealed class SpringJoint2D : AnchoredJoint2D
     {
         ResolveAnchors(own, other, out var a, out var b);
         if (autoConfigureDistance)
-            distance = (own.GetWorldPoint(a.ToAether()).ToNumerics() - other.GetWorldPoint(b.ToAether()).ToNumerics()).Length();
+            distance = AnchorDistance(own, other, a, b);
         var joint = new DistanceJoint(own, other, a.ToAether(), b.ToAether(), false)
         {
             Length = distance, Frequency = frequency, DampingRatio = dampingRatio,
