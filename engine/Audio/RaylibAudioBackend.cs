@@ -77,9 +77,18 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     void Feed()
     {
+        // A device that takes buffers faster than it can play them (a null sink) would make the mixer spin and the
+        // DSP clock race ahead; staying at most 0.2 s ahead of the real clock keeps both sane.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long written = 0;
         while (!stopping.IsSet)
         {
-            while (!stopping.IsSet && Raylib.IsAudioStreamProcessed(stream)) Write();
+            while (!stopping.IsSet && Raylib.IsAudioStreamProcessed(stream)
+                && written - clock.Elapsed.TotalSeconds * SoftwareMixer.SampleRate < SoftwareMixer.SampleRate / 5)
+            {
+                Write();
+                written += BufferFrames;
+            }
             stopping.Wait(2);
         }
     }
