@@ -131,4 +131,33 @@ public class JointTests
         game.StepSeconds(1f);
         Assert.InRange(hinge.JointAngle, 55f, 65f);
     }
+
+    [Fact]
+    public void ASpringPullsBackToItsDistanceAndOvershootsWithoutDamping()
+    {
+        using var game = TestGame.Create();
+        var anchor = Box("Anchor", 0, 0, RigidbodyType2D.Static, 0.2f);
+        float Swing(float damping)
+        {
+            var bob = Box("Bob" + damping, 4, 0, size: 0.2f);
+            bob.GravityScale = 0;
+            var spring = bob.GameObject.AddComponent<SpringJoint2D>();
+            spring.ConnectedBody = anchor;
+            spring.Distance = 2f;
+            spring.Frequency = 2f;
+            spring.DampingRatio = damping;
+            float nearest = float.MaxValue;
+            for (int i = 0; i < 180; i++)
+            {
+                game.Step();
+                nearest = MathF.Min(nearest, (bob.Position - anchor.Position).Length());
+            }
+            Assert.InRange((bob.Position - anchor.Position).Length(), damping >= 1 ? 1.95f : 0f, damping >= 1 ? 2.05f : 6f);
+            EngineObject.Destroy(bob.GameObject);
+            game.Step();
+            return nearest;
+        }
+        Assert.True(Swing(0f) < 1f, "an undamped spring overshoots its distance");
+        Assert.True(Swing(1f) > 1.9f, "a critically damped spring settles without overshoot");
+    }
 }
