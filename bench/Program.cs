@@ -1,6 +1,6 @@
 using Bench;
 
-// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "physics" the 2D world, "input" the input phase; no argument runs the loop benchmark.
+// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "physics" the 2D world, "input" the input phase, "ui" a 200-element menu; no argument runs the loop benchmark.
 if (args.Length > 0 && args[0] == "sprites")
 {
     SpriteBenchmark.Run();
@@ -21,6 +21,11 @@ if (args.Length > 0 && args[0] == "input")
     InputBenchmark.Run();
     return 0;
 }
+if (args.Length > 0 && args[0] == "ui")
+{
+    UIBenchmark.Run();
+    return 0;
+}
 if (args.Length > 0 && args[0] == "particles")
 {
     ParticleBenchmark.Run();
@@ -33,7 +38,7 @@ if (args.Length > 0 && args[0] == "physics")
 }
 if (args.Length > 0)
 {
-    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop), 'sprites', 'animation', 'audio', 'particles', 'physics' or 'input'.");
+    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop), 'sprites', 'animation', 'audio', 'particles', 'physics', 'input' or 'ui'.");
     return 2;
 }
 

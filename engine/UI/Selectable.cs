@@ -34,8 +34,15 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
     public static IReadOnlyList<Selectable> AllSelectables => all;
 
     public Navigation Navigation { get => navigation; set => navigation = value; }
-    public SelectionTransition Transition { get => transition; set { transition = value; Refresh(true); } }
-    public ColorBlock Colors { get => colors; set { colors = value; Refresh(true); } }
+    public SelectionTransition Transition { get => transition; set { transition = value; Reapply(); } }
+    public ColorBlock Colors { get => colors; set { colors = value; Reapply(); } }
+
+    /// <summary>Shows the current state again at once, after the way it is shown changed.</summary>
+    void Reapply()
+    {
+        applied = null;
+        Refresh(true);
+    }
     public SpriteState StateSprites { get => stateSprites; set => stateSprites = value; }
     public AnimationTriggers StateTriggers { get => stateTriggers; set => stateTriggers = value; }
 
