@@ -177,4 +177,21 @@ public class AudioMixerTests : AudioFixture
         // Routed sends into Mix, so both have buses before anything names them.
         Assert.Equal(new[] { "Mix", "Routed" }, game.Audio.Mixers.Select(m => m.Name).Order());
     }
+
+    [Fact]
+    public void TheLowpassOfASnapshotDullsItsGroup()
+    {
+        File.WriteAllText(Path.Combine(Content, "audio", "mixers", "Dull.mixer.json"),
+            """{ "type": "AudioMixer", "name": "Dull", "groups": { "Dull": {} }, "snapshots": { "Open": {}, "Shut": { "Dull.lowpass": 200 } } }""");
+        var buzz = new float[48000];
+        for (int i = 0; i < buzz.Length; i++) buzz[i] = (i / 6) % 2 == 0 ? 0.5f : -0.5f;
+        var source = Source(AudioClip.Create("buzz", buzz.Length, 1, AudioClock.SampleRate, buzz), "Dull/Dull");
+        source.Loop = true;
+        source.Play();
+        Game.Step();
+        Assert.Equal(0.5f, Mix(2000).Max(MathF.Abs), 3);
+        Mixer("Dull").FindSnapshot("Shut")!.TransitionTo(0f);
+        Game.Step();
+        Assert.True(Mix(2000).Max(MathF.Abs) < 0.05f);
+    }
 }

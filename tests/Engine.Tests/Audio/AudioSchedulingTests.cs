@@ -255,4 +255,22 @@ public class AudioSchedulingTests : AudioFixture
         Assert.InRange(Left(glide, 200), 0.2f, 0.4f);
         Assert.Equal(0.5f, Left(glide, 799), 5);
     }
+
+    [Fact]
+    public void NewDataReachesTheNextPlayWhileTheSoundPlayingKeepsItsOwn()
+    {
+        var clip = Constant(0.25f, 4800);
+        var playing = Source(clip);
+        playing.Play();
+        Mix(100);
+        Assert.True(clip.SetData(new[] { 0.5f, 0.5f, 0.5f }, 0));
+        var read = new float[4];
+        Assert.True(clip.GetData(read, 0));
+        Assert.Equal(new[] { 0.5f, 0.5f, 0.5f, 0.25f }, read);
+        Source(clip).Play();
+        var mixed = Mix(10);
+        Assert.Equal(0.25f + 0.5f, Left(mixed, 0));
+        Assert.Equal(0.25f + 0.25f, Left(mixed, 5));
+        Assert.False(clip.GetData(read, 4800));
+    }
 }
