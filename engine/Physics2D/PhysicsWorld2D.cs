@@ -162,12 +162,17 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem
         }
         foreach (var c in colliders)
         {
-            if (c.Body is null) continue;
+            if (c.Body is null && c.Composite is null) continue;
             var t = c.Owner.TransformUnchecked;
             ulong stamp = t.PoseStamp;
             if (stamp == c.LastStamp) continue;
             c.LastStamp = stamp;
-            if (c.OwnBody is not null)
+            if (c.Composite is { } composite)
+            {
+                // A part that moved against its composite changes the composite's outlines.
+                if (!AetherMath.NearlyEqual(CompositeCollider2D.PartToLocal(c, composite), c.BuiltRelative)) Rebuild(composite);
+            }
+            else if (c.OwnBody is not null)
             {
                 AetherMath.Frame(t, out var p, out float a);
                 c.OwnBody.SetTransform(p.ToAether(), a);
