@@ -1,0 +1,7 @@
+namespace Tarnwick;
+
+public enum CameraRule
+{
+    None = 0,
+    AspectRatio = 1,
+}
