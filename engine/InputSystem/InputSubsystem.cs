@@ -140,7 +140,7 @@ internal sealed class InputSubsystem : IEngineSubsystem
         foreach (var d in devices) d.BeginFrame();
         changes.Clear();
         foreach (var e in frameEvents) Apply(e, now);
-        if (SimulateTouchWithMouse) MouseAsTouch(now);
+        if (SimulateTouchWithMouse) MouseAsTouch(Time.RealtimeSinceStartup);
         foreach (var d in devices) d.EndFrame(now);
         UpdateVisibleTouches();
 
@@ -186,7 +186,8 @@ internal sealed class InputSubsystem : IEngineSubsystem
                 if ((uint)e.Index < 4 && slots[e.Index] is { } pad) pad.Apply(e, now);
                 break;
             case InputEventKind.TouchBegin or InputEventKind.TouchMove or InputEventKind.TouchEnd or InputEventKind.TouchCancel:
-                EnsureTouchscreen().Apply(e, now);
+                // Touches keep real time: swipe and tap timing must not stop while the game is paused.
+                EnsureTouchscreen().Apply(e, Time.RealtimeSinceStartup);
                 break;
         }
     }

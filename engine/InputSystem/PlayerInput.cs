@@ -172,12 +172,13 @@ public sealed class PlayerInput : Behaviour
                 ApplyPairing();
                 Raise(DeviceLost);
             }
-            else if (change == InputDeviceChange.Added && scheme is not null && lost.Count > 0 && scheme.Uses(device.Layout))
+            else if (change == InputDeviceChange.Added && scheme is not null && scheme.Uses(device.Layout) && !HasPaired(device.Layout))
             {
-                lost.RemoveAll(d => d.Layout == device.Layout);
+                // The scheme's missing device arrived: a lost one is regained, a first one simply paired.
+                bool regained = lost.RemoveAll(d => d.Layout == device.Layout) > 0;
                 paired.Add(device);
                 ApplyPairing();
-                Raise(DeviceRegained);
+                if (regained) Raise(DeviceRegained);
             }
         }
 
@@ -198,6 +199,13 @@ public sealed class PlayerInput : Behaviour
             }
         }
         HasValidPairing = true;
+    }
+
+    bool HasPaired(string layout)
+    {
+        foreach (var d in paired)
+            if (d.Layout == layout) return true;
+        return false;
     }
 
     /// <summary>Whether a control of the device that some enabled binding names moved past noise this frame.</summary>

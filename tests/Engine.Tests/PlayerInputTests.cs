@@ -142,3 +142,61 @@ public class PlayerInputTests
         Assert.Single(PlayerInput.All);
     }
 }
+
+public class PlayerInputTemplateTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "vell-input-content-" + Guid.NewGuid().ToString("N"));
+
+    public PlayerInputTemplateTests()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "input"));
+        Directory.CreateDirectory(Path.Combine(root, "templates"));
+        File.WriteAllText(Path.Combine(root, "input", "Test.inputactions.json"), InputFixture.Json);
+        File.WriteAllText(Path.Combine(root, "templates", "PlayerInput.tpl.json"), """
+            { "format": "template/1", "objects": [ { "id": "root", "name": "PlayerInput", "components": [
+              { "type": "PlayerInput", "fields": { "Actions": { "asset": "Test" }, "DefaultActionMap": "UI", "DefaultControlScheme": "Gamepad" } } ] } ] }
+            """);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); }
+        catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+
+    [Fact]
+    public void APlayerMadeFromATemplateHasItsOwnActionsOnItsDefaultMapAndScheme()
+    {
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root });
+        var template = ContentSystem.Content.LoadTemplate("PlayerInput");
+        var player = EngineObject.Instantiate(template).GetComponent<PlayerInput>()!;
+        var shared = InputActionAssets.Find("Test")!;
+        Assert.NotSame(shared, player.Actions);
+        Assert.Equal("UI", player.CurrentActionMap!.Name);
+        Assert.Equal("Gamepad", player.CurrentControlScheme);
+        Assert.False(shared.FindAction("UI/Submit")!.Enabled);
+
+        // The test harness presses whatever the action's active binding reaches: here the gamepad's south button.
+        var submits = InputFixture.Trace(player.Actions!.FindAction("UI/Submit")!);
+        game.Input.Gamepad(0).Connect();
+        game.Step();
+        game.Input.PerformAction("UI/Submit");
+        game.Step(2);
+        Assert.Equal("Started(1) Performed(1) Canceled(0)", string.Join(" ", submits));
+        Assert.Equal("South", player.Actions.FindAction("UI/Submit")!.ActiveControl!.DisplayName);
+        Assert.Throws<ArgumentException>(() => game.Input.PerformAction("UI/Nope"));
+    }
+
+    [Theory]
+    [InlineData("Test")]
+    [InlineData("input/Test")]
+    public void InputActionsLoadByNameAndNothingOutsideTheFolder(string name)
+    {
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root });
+        Assert.Same(InputActionAssets.Find("Test"), InputActionAssets.Find(name));
+        Assert.Null(InputActionAssets.Find("../templates/PlayerInput"));
+        Assert.Null(InputActionAssets.Find("Missing"));
+        Assert.Equal(new[] { "Test" }, InputActionAssets.Names());
+    }
+}
