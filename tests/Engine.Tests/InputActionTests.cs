@@ -276,6 +276,36 @@ public class GameInputActionsTests
         Assert.Equal(valueType, action.ValueType.Name);
     }
 
+    [Theory]
+    [InlineData("Player", "touch", "Touch")]
+    [InlineData("Player", "pad", "Gamepad")]
+    [InlineData("UI", "touch", "Touch")]
+    [InlineData("UI", "pad", "Gamepad")]
+    [InlineData("Intro", "pad", "Gamepad")]
+    public void InEveryMapTheDeviceLastUsedSwitchesTheScheme(string map, string device, string scheme)
+    {
+        using var game = TestGame.Create();
+        var go = new GameObject("Player input");
+        go.SetActive(false);
+        var player = go.AddComponent<PlayerInput>();
+        player.DefaultActionMap = map;
+        player.Actions = GameAsset();
+        go.SetActive(true);
+        Assert.Equal("Keyboard&Mouse", player.CurrentControlScheme);
+        if (device == "touch") game.Input.Touch(0).Begin(100, 100);
+        else
+        {
+            game.Input.Gamepad(0).Connect();
+            game.Input.Gamepad(0).Press(GamepadButton.South);
+        }
+        game.Step();
+        Assert.Equal(scheme, player.CurrentControlScheme);
+        // Moving the mouse brings the keyboard-and-mouse scheme back where the map reads the pointer.
+        game.Input.Mouse.Move(300, 300);
+        game.Step();
+        Assert.Equal(map == "Intro" ? scheme : "Keyboard&Mouse", player.CurrentControlScheme);
+    }
+
     [Fact]
     public void TheGameAssetsSchemesAndStreamedActionsFitTheirReaders()
     {
