@@ -416,9 +416,8 @@ public sealed class InputAction
             var v = InputProcessor.ApplyAll(b.ParsedProcessors, raw, vector);
             v = InputProcessor.ApplyAll(processors, v, vector);
             float m = vector ? v.Length() : MathF.Abs(v.X);
-            if (m > bestMag || bestControl is null)
+            if (bestControl is null || m > bestMag)
             {
-                if (bestControl is not null && m <= bestMag) continue;
                 bestMag = m;
                 bestControl = c;
                 result = v;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine.InputSystem;
 
 /// <summary>
@@ -291,6 +289,4 @@ internal sealed class InputSubsystem : IEngineSubsystem
             if (ReferenceEquals(list[i], d)) return true;
         return false;
     }
-
-    internal Vector2 MousePosition => Mouse.Position;
 }

@@ -11,7 +11,6 @@ public sealed class Keyboard : InputDevice
     readonly InputControl anyKey;
     readonly List<char> typed = new();
     string text = "";
-    int downCount;
 
     internal Keyboard() : base("Keyboard", "Keyboard", 0)
     {
@@ -67,7 +66,7 @@ public sealed class Keyboard : InputDevice
 
     internal override void EndFrame(double time)
     {
-        downCount = 0;
+        int downCount = 0;
         for (int i = 1; i < keys.Length; i++)
             if (keys[i].value.X >= InputControl.DefaultPressPoint) downCount++;
         anyKey.value = new Vector2(downCount > 0 ? 1 : 0, 0);
