@@ -151,4 +151,13 @@ public class InputDeviceTests
         Assert.Equal(new[] { 2, 5 }, used);
         Assert.Equal(Time.UnscaledTimeAsDouble, Input.Keyboard.LastUpdateTime);
     }
+
+    [Fact]
+    public void EveryKeyHasAWindowKeyAndABindingName()
+    {
+        // The window source maps every key when it is made; a key without a match would stop the window host at start.
+        _ = new RaylibInputSource();
+        foreach (var key in Enum.GetValues<Key>().Where(k => k != Key.None))
+            Assert.True(BindingPath.TryParse("Keyboard/" + Keyboard.ControlName(key), out _, out var error), error);
+    }
 }
