@@ -83,8 +83,8 @@ public sealed class GameObject : EngineObject
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "A layer is between 0 and 31.");
             if (layer == value) return;
             layer = value;
-            foreach (var c in components.ToArray())
-                if (!c.IsDestroyed) c.EngineLayerChanged();
+            for (int i = 0; i < components.Count; i++)
+                if (!components[i].IsDestroyed) components[i].EngineLayerChanged();
         }
     }
 

@@ -180,9 +180,41 @@ internal static class Lifecycle
 
     public static void NotifyParentChanged(Transform t)
     {
-        foreach (var c in t.Owner.ComponentList.ToArray())
-            if (c is Behaviour b && b.EnabledRegistered) Guard(b, static x => x.CallOnTransformParentChanged());
-        foreach (var child in t.ChildList.ToArray()) NotifyParentChanged(child);
+        // Callbacks may add or remove components and children, so each level walks a copy; the copies are
+        // rented, because pools reparent what they hand out and take back every frame.
+        var components = Snapshot(t.Owner.ComponentList, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (components[i] is Behaviour b && b.EnabledRegistered) Guard(b, static x => x.CallOnTransformParentChanged());
+        }
+        finally
+        {
+            Release(components, count);
+        }
+        var children = Snapshot(t.ChildList, out int childCount);
+        try
+        {
+            for (int i = 0; i < childCount; i++) NotifyParentChanged(children[i]);
+        }
+        finally
+        {
+            Release(children, childCount);
+        }
+    }
+
+    static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    static void Release<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     // ---- start and updates ----------------------------------------------------------------------

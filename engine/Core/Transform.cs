@@ -116,11 +116,14 @@ public class Transform : Component, IEnumerable<Transform>
         if (isActive) Lifecycle.NotifyParentChanged(this);
     }
 
+    // The engine hooks only mark state for later (physics re-attaches before its next step), so they change no
+    // list walked here; no copies, because pools reparent objects every frame.
     static void NotifyEngineParentChanged(Transform t)
     {
-        foreach (var c in t.Owner.ComponentList.ToArray())
-            if (!c.IsDestroyed) c.EngineParentChanged();
-        foreach (var child in t.children.ToArray()) NotifyEngineParentChanged(child);
+        var components = t.Owner.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed) components[i].EngineParentChanged();
+        for (int i = 0; i < t.children.Count; i++) NotifyEngineParentChanged(t.children[i]);
     }
 
     static float Div(float a, float b) => b == 0 ? 0 : a / b;

@@ -69,5 +69,4 @@ public abstract class Joint2D : Behaviour
 
     internal override void EngineEnable() => PhysicsWorld2D.Current?.AddJoint(this);
     internal override void EngineDisable() => World?.RemoveJoint(this);
-    internal override void EngineParentChanged() => World?.RecreateJoint(this);
 }

@@ -38,6 +38,13 @@ public class PhysicsAllocationTests
         }
     }
 
+    /// <summary>Moves its object between two parents every frame, as pools do with what they hand out and take back.</summary>
+    sealed class Shuttle : Behaviour
+    {
+        public Transform? A, B;
+        protected override void Update() => Transform.SetParent(Transform.Parent == A ? B : A, true);
+    }
+
     [Fact]
     public void SteadyFramesWithContactsTriggersAndQueriesAllocateNothingBeyondAethersStep()
     {
@@ -53,6 +60,10 @@ public class PhysicsAllocationTests
         walker.GetComponent<BoxCollider2D>()!.IsTrigger = true;
         walker.GameObject.AddComponent<Walker>();
         var prober = new GameObject("Prober").AddComponent<Prober>();
+        var shuttle = PhysicsScene.Box("Shuttle", 12, 5).GameObject.AddComponent<Shuttle>();
+        shuttle.GetComponent<Rigidbody2D>()!.BodyType = RigidbodyType2D.Kinematic;
+        shuttle.A = new GameObject("A").Transform;
+        shuttle.B = new GameObject("B").Transform;
         // A full swing of the walker first, so every pool and list has reached its size.
         game.Step(420);
 
