@@ -21,6 +21,10 @@ public class MainController<P, S, AC, GC> : MainControllerBase
 
     /// <summary>Frame rate, language and the remote time stamp; set in the template.</summary>
     public ApplicationController? ApplicationController;
+    /// <summary>Random enemy line-ups for level generators; set in the template.</summary>
+    public EnemiesProvider? EnemiesProvider;
+    /// <summary>Named resources and their copies, and the resource containers; set in the template.</summary>
+    public ObjectPoolController? ObjectPoolController;
     public ProgressController<P, S>? ProgressController;
     /// <summary>Promotion links; set in the template.</summary>
     public PromotionController? PromotionController;
@@ -38,6 +42,7 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     public static GC? Game => Hub.GameController.OrNull();
     public static ApplicationController Application => Required(Hub.ApplicationController, nameof(ApplicationController));
     public static PromotionController Promo => Required(Hub.PromotionController, nameof(PromotionController));
+    public static ObjectPoolController ObjectPool => Required(Hub.ObjectPoolController, nameof(ObjectPoolController));
     public static ProgressController<P, S> Progress => Required(Hub.ProgressController, nameof(ProgressController));
     public static SceneController Scene => Required(Hub.SceneController, nameof(SceneController));
     public static AC Achievements => Required(Hub.AchievementController, nameof(AchievementController));
@@ -130,6 +135,9 @@ public class MainController<P, S, AC, GC> : MainControllerBase
         PlatformServices.User.CurrentUserSignedOut -= onCurrentUserSignedOut;
         Scene.LoadInitScene();
     }
+
+    /// <summary>A new copy of the named resource (remembered nowhere), or none.</summary>
+    public GameObject? GetAssetForName(string assetName) => ObjectPool.GetAsset(assetName);
 
     public void RegisterGameController(GameController<P, S, AC, GC>? sender) => GameController = CheckedSender(sender);
 

@@ -22,6 +22,19 @@ public sealed class MainControllerWiringTests
         Assert.Null(DefaultMainController.Promo.GetPromotionUrl("none"));
     }
 
+    [Fact]
+    public void TheGamesTemplateSetsTheObjectPoolAndTheEnemyProvider()
+    {
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = TestPaths.InRepository("content") });
+        game.Step();
+
+        var hub = DefaultMainController.Instance!;
+        Assert.Same(game.Find<ObjectPoolController>(), DefaultMainController.ObjectPool);
+        Assert.Same(game.Find<EnemiesProvider>(), hub.EnemiesProvider);
+        Assert.Empty(hub.EnemiesProvider!.GetEnemies(new Range(0, 100), 100, addBoss: true));
+        Assert.Null(hub.GetAssetForName("NoSuchAsset"));
+    }
+
     /// <summary>A hub built in code, without template: lazily created services and the per-frame step.</summary>
     sealed class WiringHub : MainController<DefaultGameProgress, DefaultGameSession, DefaultAchievementController, DefaultGameController>
     {

@@ -1,0 +1,33 @@
+using Engine;
+
+namespace Tarnwick;
+
+/// <summary>Free items of one template, a stack at the end of <see cref="items"/>; findable through <see cref="Pools"/> from its first frame until destroyed.</summary>
+public class Pool<T> : PoolBase where T : Component
+{
+    public T? prefab;
+    protected List<T> items = new();
+
+    protected override void Start() => Pools.AddPool(this);
+
+    protected override void OnDestroy() => Pools.RemovePool<T>();
+
+    /// <summary>The last free item, activated; else a fresh copy under the pool in the template's own active state.</summary>
+    public T GetItem()
+    {
+        if (items.Count > 0)
+        {
+            var item = items[^1];
+            items.RemoveAt(items.Count - 1);
+            item.GameObject.SetActive(true);
+            return item;
+        }
+        return Instantiate(prefab!, Transform, worldPositionStays: false);
+    }
+
+    public void ReturnItem(T item)
+    {
+        item.GameObject.SetActive(false);
+        items.Add(item);
+    }
+}
