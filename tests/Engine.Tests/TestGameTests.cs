@@ -117,4 +117,34 @@ public class TestGameTests
         Assert.Single(game.FindAll<Counter>());
         Assert.Equal(2, game.FindAll<Counter>(includeInactive: true).Length);
     }
+
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("SjSmall", "SjSmall")]
+    [InlineData(TestGameOptions.ProjectStartScene, "SjArena")]
+    public void TheStartSceneIsNoneTheGivenOneOrTheProjects(string? startScene, string expected)
+    {
+        var content = Path.Combine(Path.GetTempPath(), "vell-start-" + Guid.NewGuid().ToString("N"));
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        File.WriteAllText(Path.Combine(content, "project.json"), """{ "startScene": "SjArena" }""");
+        try
+        {
+            using var game = TestGame.Create(new TestGameOptions { ContentRoot = content, StartScene = startScene });
+            Assert.Equal(expected, SceneManager.GetActiveScene().IsValid() ? SceneManager.GetActiveScene().Name : "");
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
 }
