@@ -106,7 +106,7 @@ internal sealed partial class PhysicsWorld2D
                 DropJoint(j);
                 if (j.IsDestroyed) continue;
                 var go = j.Owner;
-                if (go.ActiveInHierarchy) Call(go, ContactCallbacks.JointBreak, null, null, j);
+                Call(go, ContactCallbacks.JointBreak, null, null, j);
                 EngineObject.Destroy(j);
             }
         }
@@ -343,9 +343,8 @@ internal sealed partial class PhysicsWorld2D
     {
         if (self.IsDestroyed) return;
         var go = self.Owner;
-        if (go.ActiveInHierarchy) Call(go, flag, collision, other, null);
-        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.Owner, go) && body.Owner.ActiveInHierarchy)
-            Call(body.Owner, flag, collision, other, null);
+        Call(go, flag, collision, other, null);
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.Owner, go)) Call(body.Owner, flag, collision, other, null);
     }
 
     static ContactCallbacks FlagsOf(Behaviour b)
@@ -359,6 +358,13 @@ internal sealed partial class PhysicsWorld2D
         int start = receivers.Count;
         foreach (var c in go.ComponentList)
             if (c is Behaviour b && (FlagsOf(b) & flag) != 0) receivers.Add(b);
+        // Most objects have no receiver: look at the hierarchy only for those that do.
+        if (receivers.Count == start) return;
+        if (!go.ActiveInHierarchy)
+        {
+            receivers.RemoveRange(start, receivers.Count - start);
+            return;
+        }
         for (int i = start; i < receivers.Count; i++)
         {
             var b = receivers[i];
