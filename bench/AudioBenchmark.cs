@@ -34,7 +34,7 @@ static class AudioBenchmark
                 source.Loop = true;
                 source.Pitch = 0.8f + 0.5f * i / Voices;
                 source.SpatialBlend = i % 2;
-                if (mixer is not null) source.OutputAudioMixerGroup = mixer.Groups[i % mixer.Groups.Count];
+                if (mixer is not null) source.MixerGroup = mixer.Groups[i % mixer.Groups.Count];
                 source.Play();
             }
             if (mixer is not null)

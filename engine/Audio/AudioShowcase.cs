@@ -50,7 +50,7 @@ public sealed class AudioShowcase : Behaviour
         Mixer()?.FindSnapshot(paused ? "Pause" : "Default")?.TransitionTo(0.5f);
     }
 
-    AudioMixer? Mixer() => music != null && music.OutputAudioMixerGroup is { } g ? g.AudioMixer : null;
+    AudioMixer? Mixer() => music != null && music.MixerGroup is { } g ? g.AudioMixer : null;
 
     protected override void Update()
     {

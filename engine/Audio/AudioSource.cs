@@ -7,7 +7,7 @@ namespace Engine.Audio;
 /// - <see cref="Play()"/> starts in this frame's audio phase; <see cref="PlayScheduled"/>, <see cref="PlayDelayed"/>
 ///   and <see cref="Play(ulong)"/> start on an exact sample of the DSP clock, and <see cref="SetScheduledEndTime"/>
 ///   ends on one, so two sources can hand over without a gap or an overlap.
-/// - Setting <see cref="Time"/> or <see cref="TimeSamples"/> before playing chooses where the next play starts;
+/// - Setting <see cref="Time"/> or <see cref="SamplePosition"/> before playing chooses where the next play starts;
 ///   while playing (or scheduled) it seeks.
 /// - <see cref="PlayOneShot"/> adds a voice that plays the clip once; volume, pitch and position apply to it too,
 ///   and <see cref="Stop"/>, <see cref="Pause"/> and deactivation affect every voice of the source.
@@ -52,7 +52,7 @@ public sealed class AudioSource : Behaviour
 
     public bool Mute { get => mute; set => mute = value; }
     public bool PlayOnAwake { get => playOnAwake; set => playOnAwake = value; }
-    public AudioMixerGroup? OutputAudioMixerGroup { get => mixerGroup; set => mixerGroup = value; }
+    public AudioMixerGroup? MixerGroup { get => mixerGroup; set => mixerGroup = value; }
     public float SpatialBlend { get => spatialBlend; set => spatialBlend = Math.Clamp(value, 0f, 1f); }
     public float PanStereo { get => panStereo; set => panStereo = Math.Clamp(value, -1f, 1f); }
     public int Priority { get => priority; set => priority = Math.Clamp(value, 0, 256); }
@@ -63,7 +63,7 @@ public sealed class AudioSource : Behaviour
     public bool IsPlaying => VoiceCount > 0 && !paused;
 
     /// <summary>Position of the main voice in clip frames.</summary>
-    public int TimeSamples
+    public int SamplePosition
     {
         get => (int)Math.Floor(PositionFrames);
         set => Seek(Math.Max(0, value));

@@ -111,7 +111,7 @@ public sealed class AudioSystem : IEngineSubsystem
         sentLeft[slot] = left;
         sentRight[slot] = right;
         sentPitch[slot] = pitch;
-        var group = source.OutputAudioMixerGroup;
+        var group = source.MixerGroup;
         int bus = group != null ? group.Bus : -1;
         ref var c = ref Next();
         c.Kind = MixCommandKind.Start;
@@ -177,7 +177,7 @@ public sealed class AudioSystem : IEngineSubsystem
         if (any)
         {
             var clip = source.Clip;
-            var group = source.OutputAudioMixerGroup;
+            var group = source.MixerGroup;
             Log.Add(new AudioLogEntry(AudioLogKind.Stop, Time.UnscaledTimeAsDouble, clip != null ? clip.Name : "", source.Volume, source.Pitch,
                 group != null ? group.Path : ""));
         }

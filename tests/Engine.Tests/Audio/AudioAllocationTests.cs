@@ -27,7 +27,7 @@ public class AudioAllocationTests : AudioFixture
             if (frame % 45 == 30) Music!.SetScheduledEndTime(AudioClock.DspTime + 0.05);
             Mixer!.SetFloat("VolumeMusic", -(frame % 10));
             if (frame % 60 == 0) Mixer.FindSnapshot(frame % 120 == 0 ? "Pause" : "Default")!.TransitionTo(0.2f);
-            _ = Music!.TimeSamples;
+            _ = Music!.SamplePosition;
         }
     }
 
@@ -44,11 +44,11 @@ public class AudioAllocationTests : AudioFixture
         var shots = Game.Find<AudioSource>("Player")!;
         shots.Clip = shot;
         shots.SpatialBlend = 1f;
-        shots.OutputAudioMixerGroup = AudioContent.FindGroup("Routed/Sounds");
+        shots.MixerGroup = AudioContent.FindGroup("Routed/Sounds");
         var musicSource = Game.Find<AudioSource>("Music")!;
         musicSource.Clip = music;
         musicSource.Loop = true;
-        musicSource.OutputAudioMixerGroup = AudioContent.FindGroup("Mix/Music");
+        musicSource.MixerGroup = AudioContent.FindGroup("Mix/Music");
         var player = Game.Find<Player>("Player")!;
         player.Shots = shots;
         player.Music = musicSource;

@@ -26,7 +26,7 @@ public class AudioDemoTests : IDisposable
         game.Step(30);
         var music = game.Find<AudioSource>("Music")!;
         var demo = game.Find<AudioShowcase>("Demo")!;
-        var musicGroup = music.OutputAudioMixerGroup!;
+        var musicGroup = music.MixerGroup!;
         Assert.True(music.IsPlaying);
         Assert.True(music.Clip!.Length > 8f);
         Assert.True(game.Audio.GroupPeak(musicGroup) > 0.05f);

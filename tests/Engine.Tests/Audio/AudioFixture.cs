@@ -60,7 +60,7 @@ public abstract class AudioFixture : IDisposable
         var s = go.AddComponent<AudioSource>();
         s.PlayOnAwake = false;
         s.Clip = clip;
-        if (group is not null) s.OutputAudioMixerGroup = AudioContent.FindGroup(group) ?? throw new InvalidOperationException(group);
+        if (group is not null) s.MixerGroup = AudioContent.FindGroup(group) ?? throw new InvalidOperationException(group);
         return s;
     }
 

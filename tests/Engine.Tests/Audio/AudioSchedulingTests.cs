@@ -67,7 +67,7 @@ public class AudioSchedulingTests : AudioFixture
         double handover = (AudioClock.DspSamples + 500) / (double)AudioClock.SampleRate;
         first.SetScheduledEndTime(handover);
         second.PlayScheduled(handover);
-        second.TimeSamples = 100;
+        second.SamplePosition = 100;
         var mixed = Mix(1000);
         Assert.Equal(2499 / 96000f, Left(mixed, 499), 6);
         Assert.Equal(100 / 96000f, Left(mixed, 500), 6);
@@ -85,13 +85,13 @@ public class AudioSchedulingTests : AudioFixture
             source.Play();
             Mix(3000);
         }
-        source.TimeSamples = target;
-        Assert.Equal(target, source.TimeSamples);
+        source.SamplePosition = target;
+        Assert.Equal(target, source.SamplePosition);
         if (!whilePlaying) source.Play();
         var mixed = Mix(256);
         Assert.Equal(target / 96000f, Left(mixed, 0), 6);
         Assert.Equal((target + 255) / 96000f, Left(mixed, 255), 6);
-        Assert.Equal(target + 256, source.TimeSamples);
+        Assert.Equal(target + 256, source.SamplePosition);
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class AudioSchedulingTests : AudioFixture
         var clip = AudioClip.Create("slow", data.Length, 1, 22050, data);
         var source = Source(clip);
         source.Time = 0.5f;
-        Assert.Equal(11025, source.TimeSamples);
+        Assert.Equal(11025, source.SamplePosition);
         source.Play();
         Assert.Equal(11025 / 44100f, Left(Mix(1), 0), 6);
     }
@@ -134,7 +134,7 @@ public class AudioSchedulingTests : AudioFixture
         Assert.False(source.IsPlaying);
         var silent = Mix(2000);
         Assert.All(silent, x => Assert.Equal(0f, x, 3));
-        int held = source.TimeSamples;
+        int held = source.SamplePosition;
         Assert.InRange(held, 1000, 1512);
         source.UnPause();
         var resumed = Mix(10);
