@@ -80,7 +80,7 @@ public class AudioLoop : Behaviour
         if (currentSource != null)
         {
             currentSource.PlayScheduled(nextStartTime);
-            currentSource.TimeSamples = startSample;
+            currentSource.SamplePosition = startSample;
         }
         scheduledStartTime = nextStartTime;
         nextStartTime += duration;
@@ -121,7 +121,7 @@ public class AudioLoop : Behaviour
     public double TimeToNextBar(double minTime)
     {
         if (settings == null || !settings.HasTempo || settings.SamplesPerBar <= 0 || currentSource == null) return 0;
-        double p = currentSource.TimeSamples;
+        double p = currentSource.SamplePosition;
         double fraction = p / settings.SamplesPerBar % 1.0;
         double bar = settings.SecondsPerBar;
         double t = (1.0 - fraction) * bar;
