@@ -103,7 +103,7 @@ public class MusicTests : EngineFixture
         loop1.Play(settings);
         double first = loop1.ScheduledStartTime;
         Assert.Equal(first + 4.0, loop1.NextStartTime, 9);
-        Assert.Equal(2 * Rate, loop1.CurrentSource!.TimeSamples);
+        Assert.Equal(2 * Rate, loop1.CurrentSource!.SamplePosition);
     }
 
     [Theory]
@@ -113,7 +113,7 @@ public class MusicTests : EngineFixture
     {
         loop1.Play(Track(Marked("song", 20), 120, 0, 10));
         Game.StepUntil(() => loop1.IsPlaying, 1f);
-        loop1.CurrentSource!.TimeSamples = (int)(intoBar * Rate);
+        loop1.CurrentSource!.SamplePosition = (int)(intoBar * Rate);
         Assert.Equal(expected, loop1.TimeToNextBar(0.5), 6);
     }
 
