@@ -1,6 +1,6 @@
 using Bench;
 
-// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "physics" the 2D world, "input" the input phase, "ui" a 200-element menu; no argument runs the loop benchmark.
+// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "tiles" a 256 x 64 tilemap, "physics" the 2D world, "input" the input phase, "ui" a 200-element menu; no argument runs the loop benchmark.
 if (args.Length > 0 && args[0] == "sprites")
 {
     SpriteBenchmark.Run();
@@ -36,9 +36,14 @@ if (args.Length > 0 && args[0] == "physics")
     PhysicsBenchmark.Run();
     return 0;
 }
+if (args.Length > 0 && args[0] == "tiles")
+{
+    TilemapBenchmark.Run();
+    return 0;
+}
 if (args.Length > 0)
 {
-    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop), 'sprites', 'animation', 'audio', 'particles', 'physics', 'input' or 'ui'.");
+    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop), 'sprites', 'animation', 'audio', 'particles', 'tiles', 'physics', 'input' or 'ui'.");
     return 2;
 }
 

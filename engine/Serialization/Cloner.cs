@@ -128,6 +128,13 @@ internal static class Cloner
             foreach (var item in list) copy.Add(CloneValue(item, elem, map, depth + 1));
             return copy;
         }
+        if (value is IDictionary dictionary && FieldModel.IsKeyedDictionary(type))
+        {
+            var valueType = type.GetGenericArguments()[1];
+            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            foreach (DictionaryEntry entry in dictionary) copy.Add(entry.Key, CloneValue(entry.Value, valueType, map, depth + 1));
+            return copy;
+        }
         if (!FieldModel.IsSerializableType(type)) return value;
         // [Serializable] classes and structs holding references: copy field by field.
         var obj = type.IsValueType ? value : FieldModel.CreateInstance(type);

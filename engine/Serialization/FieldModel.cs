@@ -52,13 +52,20 @@ internal static class FieldModel
         if (typeof(EngineObject).IsAssignableFrom(t)) return true;
         if (t.IsArray) return t.GetArrayRank() == 1 && IsSerializableType(t.GetElementType()!);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsSerializableType(t.GetGenericArguments()[0]);
-        // A dictionary that keeps a serialized mirror of its entries and rebuilds itself in its load hook.
+        // Dictionaries keyed by string or char are JSON objects; any other dictionary must keep a serialized
+        // mirror of its entries and rebuild itself in its load hook.
+        if (IsKeyedDictionary(t)) return IsSerializableType(t.GetGenericArguments()[1]);
         if (IsDictionary(t)) return IsSelfMirroringDictionary(t);
         if (t.IsValueType) return !t.IsGenericTypeDefinition;
         if (typeof(SceneEventBase).IsAssignableFrom(t)) return true;
         // The runtime marks many of its own classes [Serializable] (HashSet, Queue...); those are not data.
         return t.IsClass && !t.IsAbstract && t.IsDefined(typeof(SerializableAttribute), false) && !IsRuntimeLibraryType(t);
     }
+
+    /// <summary>A Dictionary&lt;string, T&gt; or Dictionary&lt;char, T&gt;, read and written as a JSON object in key order.</summary>
+    internal static bool IsKeyedDictionary(Type t) =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>)
+        && t.GetGenericArguments()[0] is var key && (key == typeof(string) || key == typeof(char));
 
     static bool IsSelfMirroringDictionary(Type t) =>
         t.IsClass && !t.IsAbstract && typeof(ISerializationHooks).IsAssignableFrom(t)

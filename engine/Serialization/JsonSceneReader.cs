@@ -30,6 +30,8 @@ internal sealed class JsonSceneReader
     readonly List<Action> fieldPass = new();
     readonly List<Component> touched = new();
     readonly HashSet<Component> touchedSet = new(ReferenceEqualityComparer.Instance);
+    // Where each component's values were set, for the errors of components that check what they were given.
+    readonly Dictionary<Component, string> fieldPaths = new(ReferenceEqualityComparer.Instance);
 
     JsonSceneReader(string file) => ctx = new ReadContext(file, scope);
 
@@ -240,6 +242,7 @@ internal sealed class JsonSceneReader
         if (props.TryGetValue("fields", out var fields))
         {
             var fPath = JsonPathText.Property(path, "fields");
+            fieldPaths[comp] = fPath;
             fieldPass.Add(() =>
             {
                 ValueCodec.SetFields(comp, fields, ctx, fPath);
@@ -254,6 +257,12 @@ internal sealed class JsonSceneReader
     void Finish()
     {
         foreach (var step in fieldPass) step();
+        foreach (var c in touched)
+        {
+            if (c is not IReadCheck check || check.CheckRead() is not { } problem) continue;
+            var at = fieldPaths.TryGetValue(c, out var p) ? p : "$";
+            throw ctx.Error($"{at}.{problem.Path}", problem.Detail);
+        }
         foreach (var c in touched) (c as ISerializationHooks)?.AfterLoad();
     }
 
@@ -298,6 +307,8 @@ internal sealed class JsonSceneReader
         }
         var comp = target.GetComponent(type) ?? throw ctx.Error(path, $"'{target.Name}' has no {InertObjects.TypeName(type)}");
         SetPath(comp, segments, fieldStart, value, path);
+        // An override of a checked field is reported at the override.
+        if (comp is IReadCheck) fieldPaths[comp] = path;
         Touch(comp);
     }
 

@@ -65,6 +65,7 @@ internal static class ValueCodec
         if (type == typeof(SceneRef)) return ReadSceneRef(e, ctx, path);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(ContentRef<>)) return ReadContentRef(e, type, ctx, path);
         if (type.IsArray) return ReadArray(e, type.GetElementType()!, ctx, path);
+        if (FieldModel.IsKeyedDictionary(type)) return ReadDictionary(e, type, ctx, path);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(e, type, ctx, path);
         if (FieldModel.IsSerializableType(type)) return ReadObject(e, type, existing, ctx, path);
         throw ctx.Error(path, $"{InertObjects.TypeName(type)} is not a serializable type");
@@ -611,6 +612,29 @@ internal static class ValueCodec
         int i = 0;
         foreach (var item in e.EnumerateArray()) list.Add(Read(item, elem, null, ctx, JsonPathText.Index(path, i++)));
         return list;
+    }
+
+    /// <summary>A JSON object as a dictionary keyed by string or by one character, in file order.</summary>
+    static IDictionary? ReadDictionary(JsonElement e, Type type, ReadContext ctx, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.Object) throw Expected(ctx, path, "an object of keys and values", e);
+        var args = type.GetGenericArguments();
+        bool charKeys = args[0] == typeof(char);
+        var dictionary = (IDictionary)Activator.CreateInstance(type)!;
+        foreach (var prop in e.EnumerateObject())
+        {
+            var p = JsonPathText.Property(path, prop.Name);
+            object key = prop.Name;
+            if (charKeys)
+            {
+                if (prop.Name.Length != 1) throw ctx.Error(p, $"the key \"{prop.Name}\" is not one character");
+                key = prop.Name[0];
+            }
+            if (dictionary.Contains(key)) throw ctx.Error(p, $"duplicate key \"{prop.Name}\"");
+            dictionary.Add(key, Read(prop.Value, args[1], null, ctx, p));
+        }
+        return dictionary;
     }
 
     /// <summary>A struct or [Serializable] class by field names, onto the existing value so unlisted fields keep it.</summary>

@@ -38,7 +38,7 @@ public class FieldModelTests
         public Action? Callback;
         public event Action? Happened;
         public IDisposable? Interface;
-        public Dictionary<string, int>? Dictionary;
+        public Dictionary<int, int>? Dictionary;
         public SortedDictionary<string, int>? Sorted;
         public HashSet<int>? Set;
         public Queue<int>? Queue;
@@ -53,6 +53,8 @@ public class FieldModelTests
         public SceneEvent Fired = new();
         public LoadSceneMode Mode;
         public string Text = "";
+        public Dictionary<string, int>? ByName;
+        public Dictionary<char, GameObject?>? ByChar;
     }
 
     static string[] Names(Type t) => FieldModel.For(t).Select(f => f.Name).ToArray();
@@ -63,7 +65,7 @@ public class FieldModelTests
         Assert.Equal(new[]
         {
             "BaseA", "baseHidden",
-            "Public", "renamed", "plainSecret", "Numbers", "Objects", "Position", "Inner", "Fired", "Mode", "Text",
+            "Public", "renamed", "plainSecret", "Numbers", "Objects", "Position", "Inner", "Fired", "Mode", "Text", "ByName", "ByChar",
         }, Names(typeof(Sample)));
     }
 
