@@ -58,4 +58,20 @@ public class InputRecordingTests
             File.Delete(file);
         }
     }
+
+    [Fact]
+    public void AFullRecorderStopsAtTheLastWholeFrameSoTheFileStaysReadable()
+    {
+        using var game = TestGame.Create();
+        var recorder = new InputRecorder("ab", 1f / 60, 1, maxEvents: 5);
+        var frame = new List<InputEvent> { InputEvent.KeyDown(Key.A), InputEvent.KeyUp(Key.A) };
+        for (int f = 1; f <= 4; f++) recorder.Record(f, frame);
+        game.ExpectLog(LogLevel.Warning, "full after 2 frames");
+        var recording = recorder.Build();
+        Assert.True(recorder.IsFull);
+        Assert.Equal((2, 4), (recording.Frames, recording.Events.Count));
+        Assert.Equal(4, InputRecording.Parse(recording.ToText(), "full.rec").Events.Count);
+        Assert.True(InputRecorder.DefaultMaxEvents * 90L < InputRecording.MaxFileBytes);
+    }
 }
+
