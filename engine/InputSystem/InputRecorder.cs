@@ -7,7 +7,7 @@ namespace Engine.InputSystem;
 internal sealed class InputRecorder(string actionsHash, float frameDelta, int seed, int maxEvents = InputRecorder.DefaultMaxEvents)
 {
     /// <summary>A written event line is at most about 90 bytes, so this many stay inside the readable size.</summary>
-    public const int DefaultMaxEvents = 180_000;
+    public const int DefaultMaxEvents = 720_000;
 
     readonly List<RecordedInputEvent> events = new();
     int lastFrame;

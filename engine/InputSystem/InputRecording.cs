@@ -14,7 +14,7 @@ public sealed class InputRecording
     public const string Format = "input-recording/1";
 
     /// <summary>Recordings are small; anything larger is refused before it is read.</summary>
-    public const long MaxFileBytes = 16 * 1024 * 1024;
+    public const long MaxFileBytes = 64 * 1024 * 1024;
     const int MaxLineLength = 200;
 
     readonly List<RecordedInputEvent> events;

@@ -132,7 +132,10 @@ internal sealed class RaylibInputSource : IInputSource
 
     void Axis(int slot, GamepadAxis axis, float value, List<InputEvent> events)
     {
-        if (!float.IsFinite(value) || value == padAxes[slot, (int)axis]) return;
+        if (!float.IsFinite(value)) return;
+        // Steps of 1/4096 are below what a stick can aim, and keep sensor jitter from filling recordings.
+        value = MathF.Round(value * 4096f) / 4096f;
+        if (value == padAxes[slot, (int)axis]) return;
         padAxes[slot, (int)axis] = value;
         events.Add(InputEvent.GamepadAxisValue(slot, axis, value));
     }
