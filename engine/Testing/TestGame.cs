@@ -18,6 +18,7 @@ public sealed class TestGame : IDisposable
     readonly List<(LogLevel Level, string Text)> expected = new();
     readonly EngineLog.LogHandler previousHandler;
     readonly string? ownedDataFolder;
+    readonly string? ownedContentFolder;
     bool disposed;
 
     public TestGameOptions Options { get; }
@@ -27,6 +28,9 @@ public sealed class TestGame : IDisposable
 
     /// <summary>The folder prefs and saves go to.</summary>
     public string PersistentDataPath { get; }
+
+    /// <summary>The content folder in use, as an absolute path (with <see cref="TestGameOptions.Content"/>, the game's own).</summary>
+    public string ContentRoot => ContentSystem.Content.Root;
 
     /// <summary>Everything logged since <see cref="Create"/>, in order.</summary>
     public IReadOnlyList<LogEntry> Logs { get { lock (gate) return logs.ToArray(); } }
@@ -41,6 +45,19 @@ public sealed class TestGame : IDisposable
             Directory.CreateDirectory(ownedDataFolder);
         }
         PersistentDataPath = options.PersistentDataPath ?? ownedDataFolder!;
+        if (options.Content is { } files)
+        {
+            ownedContentFolder = Path.Combine(Path.GetTempPath(), "vell-test-content-" + Guid.NewGuid().ToString("N"));
+            foreach (var (relative, text) in files)
+            {
+                var file = Path.GetFullPath(Path.Combine(ownedContentFolder, relative));
+                if (!file.StartsWith(ownedContentFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                    throw new ArgumentException($"Content file '{relative}' is not inside the content folder.", nameof(options));
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllText(file, text);
+            }
+            Directory.CreateDirectory(ownedContentFolder);
+        }
         previousHandler = EngineLog.Handler;
         EngineLog.Handler = Capture;
     }
@@ -61,7 +78,7 @@ public sealed class TestGame : IDisposable
                 Input = InputMode.Scripted,
                 FrameDelta = options.FrameDelta,
                 Screen = options.Screen,
-                ContentRoot = options.ContentRoot,
+                ContentRoot = game.ownedContentFolder ?? options.ContentRoot,
                 PersistentDataPath = game.PersistentDataPath,
                 Seed = options.Seed,
                 // Empty, not null: the project's start scene is not wanted unless asked for.
@@ -247,6 +264,11 @@ public sealed class TestGame : IDisposable
         {
             EngineLog.Handler = previousHandler;
             current = null;
+            if (ownedContentFolder is not null)
+            {
+                try { Directory.Delete(ownedContentFolder, true); }
+                catch (IOException) { }
+            }
             if (ownedDataFolder is not null)
             {
                 try { Directory.Delete(ownedDataFolder, true); }

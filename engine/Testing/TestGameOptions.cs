@@ -8,6 +8,10 @@ public sealed class TestGameOptions
     public (int W, int H) Screen = (1920, 1080);
     public string ContentRoot = ContentSystem.Content.DefaultRoot;
 
+    /// <summary>Files (path under the content folder, text) written to a fresh content folder that replaces
+    /// <see cref="ContentRoot"/> and is deleted at Dispose; tests may add files to it while they run.</summary>
+    public IReadOnlyDictionary<string, string>? Content;
+
     /// <summary>Where prefs and saves go; null makes a fresh temporary folder, deleted at Dispose.</summary>
     public string? PersistentDataPath;
 

@@ -8,21 +8,28 @@ namespace Engine.Tests;
 /// <summary>A headless game that records draws, with three sorting layers and a "Character" object layer, and scene helpers.</summary>
 public abstract class RenderFixture : IDisposable
 {
-    protected readonly string Content = Path.Combine(Path.GetTempPath(), "vell-render-" + Guid.NewGuid().ToString("N"));
     protected readonly TestGame Game;
+
+    /// <summary>The game's own content folder; tests add files to it.</summary>
+    protected string Content => Game.ContentRoot;
 
     protected RenderFixture(int width = 1920, int height = 1080)
     {
+        Game = TestGame.Create(new TestGameOptions
+        {
+            Screen = (width, height),
+            RecordDraws = true,
+            Content = new Dictionary<string, string>
+            {
+                ["project.json"] = """{ "sortingLayers": ["Background", "Default", "Foreground"], "layers": ["Default", "TransparentFX", "IgnoreRaycast", "", "Water", "UI", "", "", "Character"] }""",
+            },
+        });
         Directory.CreateDirectory(Path.Combine(Content, "shaders", "Test"));
-        File.WriteAllText(Path.Combine(Content, "project.json"),
-            """{ "sortingLayers": ["Background", "Default", "Foreground"], "layers": ["Default", "TransparentFX", "IgnoreRaycast", "", "Water", "UI", "", "", "Character"] }""");
-        Game = TestGame.Create(new TestGameOptions { Screen = (width, height), ContentRoot = Content, RecordDraws = true });
     }
 
     public virtual void Dispose()
     {
         Game.Dispose();
-        Directory.Delete(Content, true);
         GC.SuppressFinalize(this);
     }
 

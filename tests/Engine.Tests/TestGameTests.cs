@@ -124,27 +124,25 @@ public class TestGameTests
     [InlineData(TestGameOptions.ProjectStartScene, "SjArena")]
     public void TheStartSceneIsNoneTheGivenOneOrTheProjects(string? startScene, string expected)
     {
-        var content = Path.Combine(Path.GetTempPath(), "vell-start-" + Guid.NewGuid().ToString("N"));
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
-        File.WriteAllText(Path.Combine(content, "project.json"), """{ "startScene": "SjArena" }""");
-        try
+        var source = Path.Combine(AppContext.BaseDirectory, "content");
+        var files = Directory.EnumerateFiles(source, "*.json", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(source, f), File.ReadAllText);
+        files["project.json"] = """{ "startScene": "SjArena" }""";
+        string folder;
+        using (var game = TestGame.Create(new TestGameOptions { Content = files, StartScene = startScene }))
         {
-            using var game = TestGame.Create(new TestGameOptions { ContentRoot = content, StartScene = startScene });
             Assert.Equal(expected, SceneManager.GetActiveScene().IsValid() ? SceneManager.GetActiveScene().Name : "");
+            folder = game.ContentRoot;
+            Assert.True(File.Exists(Path.Combine(folder, "project.json")));
         }
-        finally
-        {
-            Directory.Delete(content, true);
-        }
+        Assert.False(Directory.Exists(folder));
     }
 
-    static void CopyFolder(string from, string to)
+    [Fact]
+    public void ContentFilesMustStayInsideTheContentFolder()
     {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var files = new Dictionary<string, string> { ["../outside.json"] = "{}" };
+        Assert.Throws<ArgumentException>(() => TestGame.Create(new TestGameOptions { Content = files }));
+        using var game = TestGame.Create();
     }
 }
