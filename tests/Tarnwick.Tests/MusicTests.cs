@@ -201,4 +201,19 @@ public class MusicTests : EngineFixture
         Assert.Equal(0, Game.Audio.ActiveVoices);
         Assert.Equal(reached, loop2.Volume);
     }
+
+    [Fact]
+    public void LoopingAndRunningTweensAllocateNothingInSteadyFrames()
+    {
+        // A two-second loop reschedules every 120 frames; a long linear tween steps alongside.
+        loop1.Play(Track(Marked("short", 2), 240, 0, 2));
+        float last = 0f;
+        CoroutineTween.CoroutineLinear(music, 60f, v => last = v);
+        Game.Step(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Game.Step(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(loop1.IsPlaying);
+        Assert.InRange(last, 0.2f, 0.3f);
+    }
 }
