@@ -22,7 +22,7 @@ public class StartSceneAudioTests : EngineFixture
         var loop = audio.Music!.CurrentLoop!;
         Assert.True(loop.IsPlaying);
         Assert.Equal("music/demo", loop.Settings!.AudioClip!.Name);
-        Assert.Equal("Master/Music", loop.CurrentSource!.OutputAudioMixerGroup!.Path);
+        Assert.Equal("Master/Music", loop.CurrentSource!.MixerGroup!.Path);
         var musicGroup = AudioContent.FindGroup("Master/Music")!;
         Assert.True(Game.Audio.GroupPeak(musicGroup) > 0.01f);
 
