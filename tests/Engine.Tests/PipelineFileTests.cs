@@ -27,19 +27,10 @@ public sealed class BrokenFeature : RendererFeature
     public override void AddRenderPasses(CameraRenderer renderer, ref RenderData data) => throw new InvalidOperationException("never added");
 }
 
-public class PipelineFileTests : IDisposable
+public class PipelineFileTests
 {
-    readonly string content = Path.Combine(Path.GetTempPath(), "vell-pipeline-" + Guid.NewGuid().ToString("N"));
-
-    public PipelineFileTests() => Directory.CreateDirectory(Path.Combine(content, "rendering"));
-
-    public void Dispose() => Directory.Delete(content, true);
-
-    TestGame Start(string pipeline)
-    {
-        File.WriteAllText(Path.Combine(content, "rendering", "pipeline.json"), pipeline);
-        return TestGame.Create(new TestGameOptions { ContentRoot = content });
-    }
+    static TestGame Start(string pipeline) =>
+        TestGame.Create(new TestGameOptions { Content = new Dictionary<string, string> { ["rendering/pipeline.json"] = pipeline } });
 
     [Fact]
     public void ThePipelineFileIsLoadedAtStartWithItsFeaturesCreated()
@@ -74,8 +65,7 @@ public class PipelineFileTests : IDisposable
     [Fact]
     public void AFeatureThatFailsToCreateIsSwitchedOffAndLogged()
     {
-        File.WriteAllText(Path.Combine(content, "rendering", "pipeline.json"), """{ "renderers": [ { "name": "Main", "features": [ { "type": "BrokenFeature" } ] } ] }""");
-        using var game = TestGame.Create(new TestGameOptions { ContentRoot = content, StartScene = "" });
+        using var game = Start("""{ "renderers": [ { "name": "Main", "features": [ { "type": "BrokenFeature" } ] } ] }""");
         game.ExpectLog(LogLevel.Error, "no shader");
         Assert.False(RenderPipeline.Current.Renderers[0].GetFeature<BrokenFeature>()!.IsActive);
         var s = SceneBuilder.Create("Cam");

@@ -14,19 +14,16 @@ public class PixelCanvasTests : IDisposable
 
     static readonly Color32 Red = new(200, 40, 40), Blue = new(20, 40, 200), Clear = default;
 
-    readonly string root = Path.Combine(Path.GetTempPath(), "sprite-tests-" + Guid.NewGuid().ToString("N"));
+    readonly string root;
 
     public PixelCanvasTests()
     {
+        game = TestGame.Create(new TestGameOptions { Content = new Dictionary<string, string>() });
+        root = game.ContentRoot;
         Directory.CreateDirectory(Path.Combine(root, "sprites"));
-        game = TestGame.Create(new TestGameOptions { ContentRoot = root });
     }
 
-    public void Dispose()
-    {
-        game.Dispose();
-        Directory.Delete(root, true);
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>The canvas as rows from the top: '#' drawn, '.' empty.</summary>
     static string[] Art(PixelCanvas c)

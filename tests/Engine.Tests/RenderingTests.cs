@@ -8,22 +8,17 @@ namespace Engine.Tests;
 
 public class RenderingTests : IDisposable
 {
-    readonly string content = Path.Combine(Path.GetTempPath(), "vell-render-content-" + Guid.NewGuid().ToString("N"));
-    readonly TestGame game;
-
-    public RenderingTests()
+    readonly TestGame game = TestGame.Create(new TestGameOptions
     {
-        Directory.CreateDirectory(content);
-        File.WriteAllText(Path.Combine(content, "project.json"),
-            """{ "sortingLayers": ["Background", "Default", "Foreground"], "layers": ["Default", "TransparentFX", "IgnoreRaycast", "", "Water", "UI", "", "", "Character"] }""");
-        game = TestGame.Create(new TestGameOptions { Screen = (1920, 1080), ContentRoot = content, RecordDraws = true });
-    }
+        Screen = (1920, 1080),
+        RecordDraws = true,
+        Content = new Dictionary<string, string>
+        {
+            ["project.json"] = """{ "sortingLayers": ["Background", "Default", "Foreground"], "layers": ["Default", "TransparentFX", "IgnoreRaycast", "", "Water", "UI", "", "", "Character"] }""",
+        },
+    });
 
-    public void Dispose()
-    {
-        game.Dispose();
-        Directory.Delete(content, true);
-    }
+    public void Dispose() => game.Dispose();
 
     static NullGraphicsDevice Device => (NullGraphicsDevice)Graphics.Device;
 
