@@ -59,7 +59,6 @@ public static class EngineHost
         Audio.AudioSystem.Install(options.Audio == AudioMode.Raylib || (options.Audio == AudioMode.Auto && options.Graphics == GraphicsMode.Raylib));
         var render = Rendering.RenderSystem.Install(options.Graphics == GraphicsMode.Raylib ? new Rendering.RaylibGraphicsDevice() : new Rendering.NullGraphicsDevice(options.RecordDraws));
         ui.AttachTo(render);
-        if (options.Graphics == GraphicsMode.Raylib && options.Input == InputMode.Devices) UI.Events.UIInputModule.UseWindowInput();
 
         var firstScene = options.StartScene ?? ProjectSettings.Current.StartScene;
         StartScene = string.IsNullOrEmpty(firstScene) ? null : firstScene;

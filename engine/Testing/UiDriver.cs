@@ -12,8 +12,8 @@ public sealed class UiDriver
 
     internal UiDriver(TestGame game) => this.game = game;
 
-    /// <summary>The scripted input the input module reads in tests.</summary>
-    public ScriptedUIInput Input => UIInputModule.Scripted;
+    /// <summary>The scripted input the input module reads once a test uses it (instead of the player's actions).</summary>
+    public ScriptedUIInput Input => UIInputModule.UseScripted();
 
     /// <summary>The current event system's selection.</summary>
     public GameObject? Selected => EventSystem.Current is { } s ? s.CurrentSelected : null;

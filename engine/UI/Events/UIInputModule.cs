@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.InputSystem;
 
 namespace Engine.UI.Events;
 
@@ -8,8 +9,8 @@ namespace Engine.UI.Events;
 /// object changes only), drag (begin past the drag threshold, drag, and up to the pressed object when the drag is
 /// not its own), release (up, click when the same object was pressed and released, drop, end drag) and scroll; then
 /// move (first at once, again after the repeat delay, then every repeat interval, on unscaled time so it works at time
-/// scale 0), submit and cancel. The input comes from <see cref="Source"/>, else the host's: the window's devices, or
-/// <see cref="Scripted"/> headless.
+/// scale 0), submit and cancel. The input comes from <see cref="Source"/>, else from the "UI" action map of the player
+/// input (Point, Click, ScrollWheel, Navigate, Submit, Cancel, and the touches), unless a test scripts it.
 /// </summary>
 [DisallowMultiple]
 [Requires(typeof(EventSystem))]
@@ -24,6 +25,7 @@ public sealed class UIInputModule : Behaviour
     [Serialize("RepeatDelay")] float repeatDelay = 0.5f;
     [Serialize("RepeatRate")] float repeatRate = 0.1f;
     [Serialize("MoveDeadzone")] float moveDeadzone = 0.6f;
+    [Serialize("PlayerInput")] PlayerInput? playerInput;
 
     readonly Dictionary<int, PointerEvent> pointers = new();
     readonly List<PointerEvent> pointerList = new();
@@ -47,10 +49,45 @@ public sealed class UIInputModule : Behaviour
     /// <summary>This module's own input; null reads the host's.</summary>
     public IUIInputSource? Source { get; set; }
 
-    IUIInputSource Input => Source ?? HostSource ?? Scripted;
+    /// <summary>The player input whose "UI" map this module reads; null takes the first enabled one that has such a map.</summary>
+    public PlayerInput? PlayerInput { get => playerInput; set => playerInput = value; }
 
-    /// <summary>Reads the window's mouse, keyboard and gamepad from now on (hosts with a window).</summary>
-    public static void UseWindowInput() => HostSource = new WindowUIInput();
+    public const string MapName = "UI";
+
+    readonly ActionUIInput actionInput = new();
+
+    /// <summary>This module's own source, else the host's (tests script it), else the player's "UI" map, else the idle scripted input.</summary>
+    IUIInputSource Input
+    {
+        get
+        {
+            if (Source != null) return Source;
+            if (HostSource != null) return HostSource;
+            if (actionInput.Bind(UIMap())) return actionInput;
+            return Scripted;
+        }
+    }
+
+    InputActionMap? UIMap()
+    {
+        if (playerInput) return playerInput!.IsActiveAndEnabled ? playerInput.Actions?.FindActionMap(MapName) : null;
+        var all = PlayerInput.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var p = all[i];
+            if (!p || !p.IsActiveAndEnabled) continue;
+            var map = p.Actions?.FindActionMap(MapName);
+            if (map != null) return map;
+        }
+        return null;
+    }
+
+    /// <summary>Drives every module from <see cref="Scripted"/> from now on, whatever players there are (tests).</summary>
+    public static ScriptedUIInput UseScripted()
+    {
+        HostSource = Scripted;
+        return Scripted;
+    }
 
     [EngineStartup(StartupPhase.ResetStatics)]
     internal static void ResetStatics()
@@ -67,6 +104,7 @@ public sealed class UIInputModule : Behaviour
     internal void Process(EventSystem system)
     {
         var input = Input;
+        if (input is ActionUIInput actions) actions.Sample();
         baseEvent ??= new UIEvent(system);
         if (system.CurrentSelected != null)
         {

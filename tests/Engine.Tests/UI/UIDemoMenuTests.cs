@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.InputSystem;
 using Engine.Testing;
 using Engine.UI;
 using Xunit;
@@ -40,5 +41,48 @@ public class UIDemoMenuTests
         game.Ui.Click("Music");
         game.Step();
         Assert.Contains("music off", status.Text);
+    }
+
+    [Fact]
+    public void ThePlayersUIMapDrivesTheMenuByKeyboardGamepadMouseAndTouch()
+    {
+        using var game = TestGame.Create(new TestGameOptions { Screen = (1280, 720), ContentRoot = Path.GetDirectoryName(TestFonts.Folder)! });
+        game.LoadScene("UIDemoMenu");
+        game.Step(2);
+        var status = game.Find<TextLabel>("Status")!;
+
+        game.Input.Key(Key.DownArrow).Press();
+        game.Step();
+        game.Input.Key(Key.DownArrow).Release();
+        game.Step();
+        Assert.Equal("Options", game.Ui.Selected!.Name);
+        game.Input.Key(Key.Enter).Tap();
+        game.Step(3);
+        Assert.Contains("options pressed", status.Text);
+
+        game.Input.Gamepad(0).Connect();
+        game.Step();
+        game.Input.Gamepad(0).Press(GamepadButton.DpadDown);
+        game.Step();
+        game.Input.Gamepad(0).Release(GamepadButton.DpadDown);
+        game.Step();
+        Assert.Equal("Quit", game.Ui.Selected!.Name);
+        game.Input.Gamepad(0).Tap(GamepadButton.South);
+        game.Step(3);
+        Assert.Contains("quit pressed", status.Text);
+
+        var level = UiDriver.CenterOnScreen(game.Find("Level 2")!);
+        game.Input.Mouse.Move(level);
+        game.Step();
+        game.Input.Mouse.Click();
+        game.Step(3);
+        Assert.Contains("level 2 chosen", status.Text);
+
+        var play = UiDriver.CenterOnScreen(game.Find("Play")!);
+        game.Input.Touch(3).Begin(play.X, play.Y);
+        game.Step(2);
+        game.Input.Touch(3).End(play.X, play.Y);
+        game.Step(3);
+        Assert.Contains("play pressed", status.Text);
     }
 }
