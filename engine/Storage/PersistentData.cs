@@ -41,9 +41,57 @@ public static class PersistentData
 
     static ArgumentException Refuse(string relative, string reason) => new($"Persistent data path \"{relative}\" {reason}.", "relative");
 
-    public static byte[] ReadAllBytes(string relative) => File.ReadAllBytes(Path(relative));
+    /// <summary>The bytes of a regular file of at most <paramref name="maxBytes"/>; see <see cref="BoundedFile"/>.</summary>
+    /// <exception cref="UnreadableFileException">A folder, pipe or device, or over the limit.</exception>
+    public static byte[] ReadAllBytes(string relative, long maxBytes = BoundedFile.RecordLimit) => BoundedFile.ReadAllBytes(Path(relative), maxBytes);
 
-    public static string ReadAllText(string relative) => File.ReadAllText(Path(relative), Encoding.UTF8);
+    /// <exception cref="UnreadableFileException">As <see cref="ReadAllBytes"/>, or not UTF-8.</exception>
+    public static string ReadAllText(string relative, long maxBytes = BoundedFile.RecordLimit) => BoundedFile.ReadAllText(Path(relative), maxBytes);
+
+    /// <summary>How many set-aside copies of one damaged file are kept; older ones are deleted.</summary>
+    public const int DamagedCopiesKept = 3;
+
+    /// <summary>
+    /// Moves a file that did not read to "NAME.damaged-&lt;UTC time&gt;" beside it, so the next save cannot destroy it,
+    /// and keeps only the newest <see cref="DamagedCopiesKept"/> such copies. Returns the relative name it now has,
+    /// or null when nothing was there or it could not be moved (the failure is logged).
+    /// </summary>
+    public static string? KeepDamaged(string relative)
+    {
+        string full = Path(relative);
+        if (!File.Exists(full) && !Directory.Exists(full)) return null;
+        string stamp = TimeProvider.System.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = full + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = full + ".damaged-" + stamp + "-" + n;
+        try
+        {
+            if (Directory.Exists(full)) Directory.Move(full, aside);
+            else File.Move(full, aside);
+            NativeFile.FlushFolder(IOPath.GetDirectoryName(full)!);
+            PruneDamaged(full);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Could not keep the damaged file {relative} aside: {ex.Message}");
+            return null;
+        }
+        return relative + aside[full.Length..];
+    }
+
+    static void PruneDamaged(string full)
+    {
+        string folder = IOPath.GetDirectoryName(full)!;
+        string prefix = IOPath.GetFileName(full) + ".damaged-";
+        var copies = Directory.GetFileSystemEntries(folder, prefix + "*")
+            .Where(p => IOPath.GetFileName(p).StartsWith(prefix, StringComparison.Ordinal))
+            .OrderByDescending(p => File.GetLastWriteTimeUtc(p)).ThenByDescending(p => p, StringComparer.Ordinal)
+            .Skip(DamagedCopiesKept);
+        foreach (string old in copies)
+        {
+            if (Directory.Exists(old)) Directory.Delete(old, recursive: true);
+            else TryDelete(old);
+        }
+    }
 
     /// <summary>
     /// Replaces the file so that a crash at any point leaves either the old or the new content, never a torn file:
@@ -53,10 +101,10 @@ public static class PersistentData
     {
         string target = Path(relative);
         Directory.CreateDirectory(IOPath.GetDirectoryName(target)!);
-        string temp = target + ".tmp";
+        string temp = FreeTempPath(target);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 // Without this the rename can reach the disk before the data, and a power cut leaves an empty file.
@@ -64,11 +112,31 @@ public static class PersistentData
             }
             BeforeReplace?.Invoke(target);
             File.Move(temp, target, overwrite: true);
+            // The rename itself lives in the folder: flushed, it survives a power cut too.
+            NativeFile.FlushFolder(IOPath.GetDirectoryName(target)!);
         }
         catch
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// "NAME.tmp", with whatever a crash left there removed: a stale file is unlinked (never opened, it may be a pipe);
+    /// a folder in the way is left alone and another name is taken.
+    /// </summary>
+    static string FreeTempPath(string target)
+    {
+        string temp = target + ".tmp";
+        for (int n = 2; ; n++)
+        {
+            if (!Directory.Exists(temp))
+            {
+                TryDelete(temp);
+                if (!File.Exists(temp)) return temp;
+            }
+            temp = target + ".tmp" + n;
         }
     }
 

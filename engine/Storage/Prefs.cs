@@ -17,6 +17,8 @@ public static class Prefs
     static readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     // Save only writes after a change, so a file that failed to load is not overwritten by an empty store.
     static bool dirty;
+    // The file on disk did not read: it is moved aside before the first save replaces it.
+    static bool damaged;
 
     public static void SetInt(string key, int value) => Set(key, value);
     public static void SetFloat(string key, float value) => Set(key, value);
@@ -47,6 +49,9 @@ public static class Prefs
         if (!dirty) return;
         try
         {
+            if (damaged && PersistentData.KeepDamaged(FileName) is { } aside)
+                EngineLog.Warning($"Prefs: the unreadable {FileName} is kept as {aside}.");
+            damaged = false;
             PersistentData.WriteAllBytesAtomic(FileName, Serialize());
             dirty = false;
         }
@@ -61,6 +66,7 @@ public static class Prefs
     {
         values.Clear();
         dirty = false;
+        damaged = false;
         try
         {
             if (!PersistentData.Exists(FileName)) return;
@@ -69,7 +75,8 @@ public static class Prefs
         catch (Exception ex)
         {
             values.Clear();
-            EngineLog.Warning($"Prefs: could not read {FileName} ({ex.Message}); starting with empty preferences.");
+            damaged = true;
+            EngineLog.Warning($"Prefs: could not read {FileName} ({Reason(ex)}); starting with empty preferences, the file is kept aside at the next save.");
         }
     }
 
@@ -78,7 +85,10 @@ public static class Prefs
     {
         values.Clear();
         dirty = false;
+        damaged = false;
     }
+
+    static string Reason(Exception ex) => ex is UnreadableFileException unreadable ? FileName + " " + unreadable.Reason : ex.Message;
 
     static void Set(string key, object value)
     {
@@ -115,11 +125,16 @@ public static class Prefs
 
     static string Quote(string s) => JsonSerializer.Serialize(s, QuoteOptions);
 
+    static readonly JsonDocumentOptions ParseOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 8 };
+
     static readonly JsonSerializerOptions QuoteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     static void Deserialize(byte[] bytes)
     {
-        using var document = JsonDocument.Parse(bytes);
+        // A byte-order mark, comments and trailing commas are edits a text editor makes; they are read.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
+        using var document = JsonDocument.Parse(text, ParseOptions);
         if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
 
         foreach (var entry in document.RootElement.EnumerateObject())
@@ -142,7 +157,7 @@ public static class Prefs
         switch (typed.Name)
         {
             case "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i): value = i; return true;
-            case "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f): value = f; return true;
+            case "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f): value = f; return true;
             case "float" when v.ValueKind == JsonValueKind.String && v.GetString() is "NaN" or "Infinity" or "-Infinity":
                 value = float.Parse(v.GetString()!, CultureInfo.InvariantCulture); return true;
             case "string" when v.ValueKind == JsonValueKind.String: value = v.GetString()!; return true;

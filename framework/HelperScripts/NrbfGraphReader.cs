@@ -22,12 +22,19 @@ internal sealed class NrbfGraphReader
     readonly SavedTypeAllowList allowList;
     readonly Dictionary<SerializationRecordId, object> built = new();
     int depth;
+    // Elements the arrays of the whole record may still declare. A run of nulls takes a few bytes for any count,
+    // so a declared length is checked against this before anything of that size is made.
+    long elementBudget;
 
-    NrbfGraphReader(SavedTypeAllowList allowList) => this.allowList = allowList;
+    NrbfGraphReader(SavedTypeAllowList allowList, int dataLength)
+    {
+        this.allowList = allowList;
+        elementBudget = 8L * dataLength + 4096;
+    }
 
     public static object? Read(ReadOnlySpan<byte> data, Type root, bool vectors)
     {
-        var reader = new NrbfGraphReader(new SavedTypeAllowList(root, vectors));
+        var reader = new NrbfGraphReader(new SavedTypeAllowList(root, vectors), data.Length);
         if (IsEmptyRoot(data)) return reader.Convert(null, root);
         try
         {
@@ -175,7 +182,18 @@ internal sealed class NrbfGraphReader
     }
 
     /// <summary>The elements of a one-dimensional array record: records, strings or primitive values.</summary>
-    static IList Elements(object? raw) => raw switch
+    IList Elements(object? raw)
+    {
+        if (raw is ArrayRecord array && array.Lengths.Length == 1)
+        {
+            long length = array.Lengths[0];
+            if (length < 0 || length > elementBudget) throw new SerializationException($"A saved array declares {length} elements, more than the data can hold.");
+            elementBudget -= length;
+        }
+        return ElementsOf(raw);
+    }
+
+    static IList ElementsOf(object? raw) => raw switch
     {
         SZArrayRecord<SerializationRecord> records => records.GetArray(allowNulls: true),
         SZArrayRecord<string> strings => strings.GetArray(allowNulls: true),

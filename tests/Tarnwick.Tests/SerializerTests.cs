@@ -281,6 +281,42 @@ public class SerializerTests
         Assert.True(allocated < 64 * 1024 * 1024, $"{name} allocated {allocated} bytes");
     }
 
+    public static TheoryData<string, byte[]> HugeNullRuns() => new()
+    {
+        // a complete object array of int.MaxValue elements, all in one run of nulls: a dozen bytes
+        { "object array", Payload(w => { w.Write((byte)16); w.Write(1); w.Write(int.MaxValue); w.Write((byte)14); w.Write(int.MaxValue); w.Write((byte)11); }) },
+        // the same as a string array
+        { "string array", Payload(w => { w.Write((byte)17); w.Write(1); w.Write(int.MaxValue); w.Write((byte)14); w.Write(int.MaxValue); w.Write((byte)11); }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeNullRuns))]
+    public void ArraysDeclaredFarBeyondTheDataAreRefusedBeforeTheyAreMade(string name, byte[] payload)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+
+        Assert.Throws<SerializationException>(() => Serializer.decodeBinary<SavedNode[]>(payload));
+        Assert.Throws<SerializationException>(() => Serializer.decodeBinary<string[]>(payload));
+
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"{name} took {watch.Elapsed}");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 64 * 1024 * 1024, $"{name} allocated {allocated} bytes");
+    }
+
+    [Fact]
+    public void ListsWithSpareCapacityAndManyNullsStillRead()
+    {
+        var labels = new string?[5000];
+        labels[4999] = "last";
+        var node = new SavedNode { Labels = labels, Children = new List<SavedNode>(4096) { new() { Name = "one" } } };
+
+        var back = Serializer.decodeBinary<SavedNode>(Serializer.encodeToBinary(node))!;
+
+        Assert.Equal("last", back.Labels[4999]);
+        Assert.Equal("one", Assert.Single(back.Children).Name);
+    }
+
     static byte[] Payload(Action<BinaryWriter> body, int rootId = 1)
     {
         using var stream = new MemoryStream();
