@@ -53,14 +53,18 @@ public abstract class DictionaryKeyValuePrefsBase : IPersistentStorageService
             {
                 prefs = Serializer.decodeBinary<Dictionary<string, object>>(encodedPrefs) ?? prefs;
             }
-            catch (Exception)
+            catch (Exception ex)
             {
                 // A damaged preferences file counts as none.
+                PrefsUnreadable(ex);
             }
         }
         prefs ??= new Dictionary<string, object>();
         preferencesLoadCompletionSource?.TrySetResult(true);
     }
+
+    /// <summary>The stored preferences did not read; the store goes on with what it has.</summary>
+    protected virtual void PrefsUnreadable(Exception reason) => Engine.EngineLog.Warning($"The stored preferences could not be read ({reason.Message}).");
 
     public abstract Task<int> GetLastUsedSlot();
     public abstract Task<P?> LoadGame<P, S>(int slot) where P : GameProgress<S> where S : GameSession, new();

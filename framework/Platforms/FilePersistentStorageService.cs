@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.Serialization;
+using Engine;
 using Engine.Storage;
 
 namespace Tarnwick.Platforms;
@@ -42,7 +44,21 @@ public class FilePersistentStorageService : DictionaryKeyValuePrefsBase, IPlatfo
     {
     }
 
-    public override Task<int> GetLastUsedSlot() => Task.FromResult(Math.Max(0, LastUsedSlot));
+    /// <summary>Slots 0 to 9 are always known; a higher one only while its file is there.</summary>
+    public const int KnownSlots = 10;
+
+    /// <summary>The last loaded slot; an entry naming no known slot is a damaged value and selects slot 0.</summary>
+    public override Task<int> GetLastUsedSlot()
+    {
+        int slot = LastUsedSlot;
+        if (slot == -1) return Task.FromResult(0);
+        if (slot < 0 || (slot >= KnownSlots && !PersistentData.Exists(SlotFile(slot))))
+        {
+            EngineLog.Warning($"File store: {PrefsFile} names slot {slot} as the last used, which is no known slot; slot 0 is used.");
+            return Task.FromResult(0);
+        }
+        return Task.FromResult(slot);
+    }
 
     public override Task<P?> LoadGame<P, S>(int slot) where P : class
     {
@@ -52,8 +68,17 @@ public class FilePersistentStorageService : DictionaryKeyValuePrefsBase, IPlatfo
             DeleteKey(KEY_LAST_USED_SLOT);
             SetInt(KEY_LAST_USED_SLOT, slot);
         }
-        byte[]? bytes = ReadIfExists(SlotFile(slot));
-        return Task.FromResult(bytes is null ? null : Serializer.decodeBinary<P>(bytes));
+        string file = SlotFile(slot);
+        try
+        {
+            byte[]? bytes = ReadIfExists(file);
+            return Task.FromResult(bytes is null ? null : Serializer.decodeBinary<P>(bytes));
+        }
+        catch (Exception ex) when (ex is SerializationException or IOException or UnauthorizedAccessException)
+        {
+            KeepDamaged(file, $"slot {slot}", ex);
+            throw;
+        }
     }
 
     /// <summary>Writes the record to the slot file; no record writes an empty graph, which loads as none.</summary>
@@ -83,8 +108,28 @@ public class FilePersistentStorageService : DictionaryKeyValuePrefsBase, IPlatfo
 
     public override Task Load()
     {
-        Initialize(ReadIfExists(PrefsFile));
+        byte[]? bytes = null;
+        try
+        {
+            bytes = ReadIfExists(PrefsFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            PrefsUnreadable(ex);
+        }
+        Initialize(bytes);
         return Task.CompletedTask;
+    }
+
+    protected override void PrefsUnreadable(Exception reason) => KeepDamaged(PrefsFile, "the preferences", reason);
+
+    /// <summary>Logs what did not read and why, and moves the file aside so the next write cannot destroy it.</summary>
+    static void KeepDamaged(string file, string what, Exception reason)
+    {
+        string why = reason is UnreadableFileException unreadable ? unreadable.Reason : reason.Message;
+        string? aside = PersistentData.KeepDamaged(file);
+        EngineLog.Warning($"File store: {what} in {file} could not be read ({why}); starting fresh"
+            + (aside is null ? "." : $", the file is kept as {aside}."));
     }
 
     public override Task Save()

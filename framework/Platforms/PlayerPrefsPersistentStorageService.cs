@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.Serialization;
 using System.Security.Cryptography;
 using System.Text;
 using Engine.Storage;
@@ -17,6 +18,10 @@ public class PlayerPrefsPersistentStorageService : IPersistentStorageService
     public const string ProgressKeyPrefix = "TWK_Progress_";
     public const string HashSuffix = "hash";
     public const string LastProgressKey = "LastProgress";
+    /// <summary>Where an unreadable slot's data and check value are kept: "TWK_Progress_{slot}.damaged" and "...damagedhash".</summary>
+    public const string DamagedSuffix = ".damaged";
+    /// <summary>Slots 0 to 9 are always known; a higher one only while it holds data.</summary>
+    public const int KnownSlots = 10;
 
     string? md5Seed;
     protected int saveCount;
@@ -36,15 +41,50 @@ public class PlayerPrefsPersistentStorageService : IPersistentStorageService
 
     static string ProgressKey(int slot) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", ProgressKeyPrefix, slot);
 
-    public virtual Task<int> GetLastUsedSlot() => Task.FromResult(Prefs.GetInt(LastProgressKey, 0));
+    /// <summary>The slot of the last save; a value naming no known slot is a damaged value and selects slot 0.</summary>
+    public virtual Task<int> GetLastUsedSlot()
+    {
+        int slot = Prefs.GetInt(LastProgressKey, 0);
+        if (slot < 0 || (slot >= KnownSlots && !Prefs.HasKey(ProgressKey(slot))))
+        {
+            Log.Warn($"Progress store: \"{LastProgressKey}\" is {slot}, which is no known slot; slot 0 is used.");
+            return Task.FromResult(0);
+        }
+        return Task.FromResult(slot);
+    }
 
+    /// <summary>
+    /// The slot's record; none when the slot is empty or its check value does not match. Data that does not read is
+    /// logged and kept under the slot's ".damaged" keys before anything can overwrite it.
+    /// </summary>
     public virtual Task<P?> LoadGame<P, S>(int slot) where P : GameProgress<S> where S : GameSession, new()
     {
         string key = ProgressKey(slot);
         string data = Prefs.GetString(key, "");
         string check = Prefs.GetString(key + HashSuffix, "");
-        if (data.Length == 0 || !string.Equals(check, md5Hash(data), StringComparison.Ordinal)) return Task.FromResult<P?>(null);
-        return Task.FromResult(Serializer.decodeBinaryFromBase64<P>(data));
+        if (data.Length == 0) return Task.FromResult<P?>(null);
+        if (!string.Equals(check, md5Hash(data), StringComparison.Ordinal))
+        {
+            KeepDamaged(slot, data, check, "the check value does not match the data");
+            return Task.FromResult<P?>(null);
+        }
+        try
+        {
+            return Task.FromResult(Serializer.decodeBinaryFromBase64<P>(data));
+        }
+        catch (Exception ex) when (ex is SerializationException or FormatException)
+        {
+            KeepDamaged(slot, data, check, ex.Message);
+            throw;
+        }
+    }
+
+    static void KeepDamaged(int slot, string data, string check, string reason)
+    {
+        string key = ProgressKey(slot);
+        Prefs.SetString(key + DamagedSuffix, data);
+        Prefs.SetString(key + DamagedSuffix + HashSuffix, check);
+        Log.Warn($"Progress store: slot {slot} ({key}) could not be read ({reason}); starting fresh, the data is kept as {key}{DamagedSuffix}.");
     }
 
     public virtual Task SaveGame<S>(GameProgress<S>? progress, int slot) where S : GameSession, new()
