@@ -4,9 +4,10 @@ namespace Engine.UI;
 
 /// <summary>
 /// The interface toolkit's place in the frame. UI layout phase (11): cross-fades advance, root canvases take their
-/// scale and screen size, and every canvas with layout controllers is laid out (unchanged
+/// scale and screen size (camera and world canvases get their renderer), and every canvas with layout controllers is laid out (unchanged
 /// inputs set unchanged values, which cost no re-anchoring). Rendering (14), as the render system's overlay: overlay
-/// canvases draw over every camera by sorting order, each in hierarchy order, batched by material, texture and clip.
+/// canvases draw over every camera by sorting order, each in hierarchy order, batched by material, texture and clip;
+/// camera and world canvases draw as renderers with their cameras.
 /// Nothing here allocates once the buffers have grown to the interface.
 /// </summary>
 public sealed partial class UISystem : IEngineSubsystem, IRenderOverlay
@@ -65,6 +66,8 @@ public sealed partial class UISystem : IEngineSubsystem, IRenderOverlay
                 var scaler = c.GetComponent<CanvasScaler>();
                 if (scaler != null && scaler.IsActiveAndEnabled) scaler.Apply(c);
                 c.FitToScreen(Screen.Width, Screen.Height);
+                // Camera and world canvases draw as renderers of their cameras.
+                if (c.RenderMode != CanvasRenderMode.ScreenSpaceOverlay && c.GetComponent<CanvasRenderer>() == null) c.GameObject.AddComponent<CanvasRenderer>();
             }
             catch (Exception ex)
             {
