@@ -23,6 +23,8 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     public ApplicationController? ApplicationController;
     /// <summary>Random enemy line-ups for level generators; set in the template.</summary>
     public EnemiesProvider? EnemiesProvider;
+    /// <summary>The one input entry; set in the template.</summary>
+    public Controls.InputController? InputController;
     /// <summary>Named resources and their copies, and the resource containers; set in the template.</summary>
     public ObjectPoolController? ObjectPoolController;
     public ProgressController<P, S>? ProgressController;
@@ -42,6 +44,7 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     public static GC? Game => Hub.GameController.OrNull();
     public static ApplicationController Application => Required(Hub.ApplicationController, nameof(ApplicationController));
     public static PromotionController Promo => Required(Hub.PromotionController, nameof(PromotionController));
+    public static Controls.InputController Input => Required(Hub.InputController, nameof(InputController));
     public static ObjectPoolController ObjectPool => Required(Hub.ObjectPoolController, nameof(ObjectPoolController));
     public static ProgressController<P, S> Progress => Required(Hub.ProgressController, nameof(ProgressController));
     public static SceneController Scene => Required(Hub.SceneController, nameof(SceneController));

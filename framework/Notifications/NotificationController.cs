@@ -10,6 +10,9 @@ public class NotificationController
 
     public static NotificationController Instance => instance ??= new NotificationController();
 
+    /// <summary>Whether a notification is on screen; none is while the centre has nothing to present.</summary>
+    public static bool IsNotificationShown { get; private set; }
+
     public static void Start()
     {
         AllowNotifications = true;
@@ -29,5 +32,6 @@ public class NotificationController
     {
         instance = null;
         AllowNotifications = false;
+        IsNotificationShown = false;
     }
 }
