@@ -30,8 +30,8 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IPotential
 
     public void SetValueSilently(float v) => Set(v, false);
 
-    int Axis => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
-    bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    int Axis => SliderAxis.Of(direction);
+    bool Reversed => SliderAxis.Reversed(direction);
 
     float Snap(float v)
     {
@@ -110,28 +110,13 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IPotential
 
     public override void OnMove(MoveEvent e)
     {
-        if (!IsActiveAndEnabled || !IsInteractable() || Navigation.Mode == NavigationMode.Explicit)
+        int step = IsActiveAndEnabled && IsInteractable() && Navigation.Mode != NavigationMode.Explicit ? SliderAxis.Step(e.MoveDir, direction) : 0;
+        if (step == 0)
         {
             base.OnMove(e);
             return;
         }
-        int axis = Axis;
-        float sign = Reversed ? -1 : 1;
-        switch (e.MoveDir)
-        {
-            case MoveDirection.Left when axis == 0:
-            case MoveDirection.Down when axis == 1:
-                Value -= Step * sign;
-                e.Use();
-                break;
-            case MoveDirection.Right when axis == 0:
-            case MoveDirection.Up when axis == 1:
-                Value += Step * sign;
-                e.Use();
-                break;
-            default:
-                base.OnMove(e);
-                break;
-        }
+        Value += step * Step;
+        e.Use();
     }
 }

@@ -38,8 +38,8 @@ public class Slider : Selectable, IDragHandler, IPotentialDragHandler
 
     public void SetValueSilently(float v) => Set(v, false);
 
-    int Axis => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
-    bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    int Axis => SliderAxis.Of(direction);
+    bool Reversed => SliderAxis.Reversed(direction);
 
     float Clamp(float v)
     {
@@ -121,28 +121,13 @@ public class Slider : Selectable, IDragHandler, IPotentialDragHandler
 
     public override void OnMove(MoveEvent e)
     {
-        if (!IsActiveAndEnabled || !IsInteractable())
+        int step = IsActiveAndEnabled && IsInteractable() && Navigation.Mode != NavigationMode.Explicit ? SliderAxis.Step(e.MoveDir, direction) : 0;
+        if (step == 0)
         {
             base.OnMove(e);
             return;
         }
-        int axis = Axis;
-        float sign = Reversed ? -1 : 1;
-        switch (e.MoveDir)
-        {
-            case MoveDirection.Left when axis == 0 && Navigation.Mode != NavigationMode.Explicit:
-            case MoveDirection.Down when axis == 1 && Navigation.Mode != NavigationMode.Explicit:
-                Value -= Step * sign;
-                e.Use();
-                break;
-            case MoveDirection.Right when axis == 0 && Navigation.Mode != NavigationMode.Explicit:
-            case MoveDirection.Up when axis == 1 && Navigation.Mode != NavigationMode.Explicit:
-                Value += Step * sign;
-                e.Use();
-                break;
-            default:
-                base.OnMove(e);
-                break;
-        }
+        Value += step * Step;
+        e.Use();
     }
 }

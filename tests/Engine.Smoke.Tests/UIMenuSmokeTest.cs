@@ -1,4 +1,3 @@
-using Engine.Hosting;
 using Raylib_cs;
 using Xunit;
 using Xunit.Abstractions;
@@ -21,23 +20,7 @@ public class UIMenuSmokeTest(ITestOutputHelper output)
             output.WriteLine("Skipped: no DISPLAY. Run under xvfb-run to exercise the window.");
             return;
         }
-        string shot = Path.Combine(SmokeArtifacts.Folder(), "ui-menu.png");
-        if (File.Exists(shot)) File.Delete(shot);
-        var result = GameHost.Run(new HostOptions
-        {
-            Graphics = GraphicsMode.Raylib,
-            Audio = AudioMode.Null,
-            Clock = ClockMode.Fixed,
-            Screen = (640, 360),
-            HiddenWindow = true,
-            Frames = 30,
-            StartScene = "UIDemoMenu",
-            ScreenshotPath = shot,
-        });
-        Assert.Equal(0, result.Errors);
-        Assert.True(File.Exists(shot), $"No screenshot at {shot}");
-
-        var image = Raylib.LoadImage(shot);
+        var image = SmokeArtifacts.RunScene("UIDemoMenu", 30, "ui-menu.png");
         try
         {
             // At 640 × 360 the 1280 × 720 layout is halved. Rows run from the top. Sample the buttons' left ends, clear of their text.
@@ -50,8 +33,7 @@ public class UIMenuSmokeTest(ITestOutputHelper output)
             SmokeArtifacts.AssertColor(Face, At(130, 124), 6);    // Options
             SmokeArtifacts.AssertColor(Backdrop, At(4, 4), 3);
             // The title's letters are drawn: light pixels on the backdrop across the title row.
-            int light = 0;
-            for (int x = 200; x < 440; x++) if (At(x, 30).R > 150) light++;
+            int light = SmokeArtifacts.Count(image, 200, 30, 440, 31, c => c.R > 150);
             Assert.True(light > 10, $"title row has {light} light pixels");
         }
         finally
