@@ -34,6 +34,16 @@ public sealed class SerializeAttribute(string? name = null) : Attribute
     public string? Name { get; } = name;
 }
 
+/// <summary>
+/// Lets data give a serializable struct or class as a single value instead of an object of fields: the value
+/// goes into the named field of a fresh instance (so <c>"StartSize": 0.5</c> means <c>{ "Constant": 0.5 }</c>).
+/// </summary>
+[AttributeUsage(AttributeTargets.Struct | AttributeTargets.Class, Inherited = false)]
+public sealed class ShorthandAttribute(string field) : Attribute
+{
+    public string Field { get; } = field;
+}
+
 /// <summary>A transform type that may take the place of an object's plain transform (the layout rect).</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 internal sealed class ReplacesTransformAttribute : Attribute;

@@ -5,6 +5,7 @@ namespace Engine.Particles;
 /// random pick between two curves; every mode is scaled by <see cref="Multiplier"/>. A plain float converts to a constant.
 /// </summary>
 [Serializable]
+[Shorthand("Constant")]
 public struct MinMaxCurve
 {
     public MinMaxCurveMode Mode;

@@ -5,6 +5,7 @@ namespace Engine.Particles;
 /// pick between two gradients, or a random point of one gradient. A plain colour converts.
 /// </summary>
 [Serializable]
+[Shorthand("Color")]
 public struct MinMaxGradient
 {
     public MinMaxGradientMode Mode;

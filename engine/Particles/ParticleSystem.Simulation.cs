@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.PhysicsSystem;
 
 namespace Engine.Particles;
 
@@ -56,7 +57,9 @@ public sealed partial class ParticleSystem
         var limit = limitVelocityOverLifetime.Enabled ? limitVelocityOverLifetime : null;
         var spin = rotationOverLifetime.Enabled ? rotationOverLifetime : null;
         bool subs = subEmitters.Enabled && subEmitters.Death.Length > 0;
-        Matrix4x4 toWorld = subs && local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        var hits = collision.Enabled && PhysicsWorld2D.Current is not null ? CollisionSetup() : null;
+        Matrix4x4 toWorld = (subs || hits is not null) && local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        Matrix4x4 fromWorld = hits is not null && local ? Transform.WorldToLocalMatrix : Matrix4x4.Identity;
         deaths.Clear();
 
         int write = 0;
@@ -66,7 +69,7 @@ public sealed partial class ParticleSystem
             p.RemainingLifetime -= dt;
             if (p.RemainingLifetime <= 0)
             {
-                if (subs) deaths.Add(local ? Vector3.Transform(p.Position, toWorld) : p.Position);
+                Died(p, local, toWorld, subs);
                 continue;
             }
             float age = p.NormalizedAge;
@@ -86,7 +89,17 @@ public sealed partial class ParticleSystem
                 var extra = new Vector3(vol.X.Evaluate(age, lerp), vol.Y.Evaluate(age, lerp), vol.Z.Evaluate(age, lerp));
                 velocity = velocity * vol.SpeedModifier.Evaluate(age, lerp) + Vector3.Transform(extra, volToSim);
             }
-            p.Position += velocity * dt;
+            if (hits is not null)
+            {
+                var from = p.Position;
+                p.Position += velocity * dt;
+                if (!Collide(ref p, from, local, toWorld, fromWorld))
+                {
+                    Died(p, local, toWorld, subs);
+                    continue;
+                }
+            }
+            else p.Position += velocity * dt;
             float turn = p.AngularVelocity;
             if (spin is not null) turn += spin.AngularVelocity.Evaluate(age, Lerp(p.RandomSeed, 4));
             p.Rotation += turn * dt;
@@ -94,6 +107,55 @@ public sealed partial class ParticleSystem
         }
         count = write;
         if (deaths.Count > 0) EmitSubEmitters();
+    }
+
+    void Died(in Particle p, bool local, in Matrix4x4 toWorld, bool subs)
+    {
+        if (subs) deaths.Add(local ? Vector3.Transform(p.Position, toWorld) : p.Position);
+    }
+
+    readonly RaycastHit2D[] hitBuffer = new RaycastHit2D[1];
+    ContactFilter2D hitFilter;
+
+    RaycastHit2D[] CollisionSetup()
+    {
+        hitFilter = new ContactFilter2D { UseTriggers = false, MinDepth = float.NegativeInfinity, MaxDepth = float.PositiveInfinity }
+            .SetLayerMask(collision.CollidesWith);
+        return hitBuffer;
+    }
+
+    /// <summary>Moves a particle back to the first surface its step crossed and bounces it; false when the hit killed it.</summary>
+    bool Collide(ref Particle p, Vector3 from, bool local, in Matrix4x4 toWorld, in Matrix4x4 fromWorld)
+    {
+        var a = local ? Vector3.Transform(from, toWorld) : from;
+        var b = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+        var step = new Vector2(b.X - a.X, b.Y - a.Y);
+        float length = step.Length();
+        if (length < 1e-6f) return true;
+        float radius = MathF.Max(0, CurrentSize(p) * collision.RadiusScale);
+        var direction = step / length;
+        if (Physics2D.Raycast(new Vector2(a.X, a.Y), direction, hitFilter, hitBuffer, length + radius) == 0) return true;
+        var hit = hitBuffer[0];
+        hitBuffer[0] = default;
+        var normal = hit.Normal;
+        if (normal == Vector2.Zero) normal = -direction;
+        var at = hit.Point + normal * radius;
+        var world = new Vector3(at, b.Z);
+        p.Position = local ? Vector3.Transform(world, fromWorld) : world;
+
+        var rotation = local ? Transform.Rotation : Quaternion.Identity;
+        var v3 = local ? Vector3.Transform(p.Velocity, rotation) : p.Velocity;
+        var v = new Vector2(v3.X, v3.Y);
+        float into = Vector2.Dot(v, normal);
+        if (into < 0)
+        {
+            var along = v - into * normal;
+            v = along * (1 - GameMath.Clamp01(collision.Dampen)) - into * collision.Bounce * normal;
+        }
+        var bounced = new Vector3(v, v3.Z);
+        p.Velocity = local ? Vector3.Transform(bounced, Quaternion.Inverse(rotation)) : bounced;
+        p.RemainingLifetime -= collision.LifetimeLoss * p.StartLifetime;
+        return p.RemainingLifetime > 0 && v.Length() >= collision.MinKillSpeed;
     }
 
     void EmitSubEmitters()

@@ -25,6 +25,7 @@ public sealed partial class ParticleSystem : Behaviour, ISerializationHooks
     [Serialize("RotationOverLifetime")] RotationOverLifetimeModule rotationOverLifetime = new();
     [Serialize("TextureSheetAnimation")] TextureSheetAnimationModule textureSheetAnimation = new();
     [Serialize("SubEmitters")] SubEmittersModule subEmitters = new();
+    [Serialize("Collision")] CollisionModule collision = new();
 
     Particle[] particles = [];
     int count;
@@ -45,6 +46,7 @@ public sealed partial class ParticleSystem : Behaviour, ISerializationHooks
     public RotationOverLifetimeModule RotationOverLifetime => rotationOverLifetime;
     public TextureSheetAnimationModule TextureSheetAnimation => textureSheetAnimation;
     public SubEmittersModule SubEmitters => subEmitters;
+    public CollisionModule Collision => collision;
 
     /// <summary>Raised when a system with the stop action Callback has stopped and its last particle died.</summary>
     public event Action<ParticleSystem>? Stopped;
@@ -258,5 +260,6 @@ public sealed partial class ParticleSystem : Behaviour, ISerializationHooks
         textureSheetAnimation ??= new TextureSheetAnimationModule();
         subEmitters ??= new SubEmittersModule();
         subEmitters.Death ??= [];
+        collision ??= new CollisionModule();
     }
 }

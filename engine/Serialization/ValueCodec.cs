@@ -640,6 +640,14 @@ internal static class ValueCodec
     /// <summary>A struct or [Serializable] class by field names, onto the existing value so unlisted fields keep it.</summary>
     static object ReadObject(JsonElement e, Type type, object? existing, ReadContext ctx, string path)
     {
+        if (e.ValueKind != JsonValueKind.Object && type.GetCustomAttribute<ShorthandAttribute>(false) is { } shorthand)
+        {
+            var fresh = FieldModel.CreateInstance(type);
+            var field = FieldModel.Find(type, shorthand.Field) ?? throw ctx.Error(path, $"{InertObjects.TypeName(type)} has no field '{shorthand.Field}'");
+            field.SetValue(fresh, Read(e, field.FieldType, null, ctx, path));
+            (fresh as ISerializationHooks)?.AfterLoad();
+            return fresh;
+        }
         if (e.ValueKind != JsonValueKind.Object) throw Expected(ctx, path, $"an object with the fields of {InertObjects.TypeName(type)}", e);
         var target = existing is not null && type.IsInstanceOfType(existing) ? existing : FieldModel.CreateInstance(type);
         SetFields(target, e, ctx, path);

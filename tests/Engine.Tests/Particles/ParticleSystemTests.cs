@@ -442,7 +442,8 @@ public sealed class ParticleSystemTests : IDisposable
     {
         var json = """
         { "format": "scene/1", "objects": [ { "name": "Fx", "components": [ { "type": "ParticleSystem", "fields": {
-            "Main": { "StartLifetime": { "Mode": "TwoConstants", "ConstantMin": 1, "ConstantMax": 2 }, "MaxParticles": 7, "PlayOnAwake": false },
+            "Main": { "StartLifetime": { "Mode": "TwoConstants", "ConstantMin": 1, "ConstantMax": 2 }, "MaxParticles": 7, "PlayOnAwake": false,
+              "StartSpeed": 2.5, "StartColor": "#FF0000", "StartSize": { "Mode": "Curve", "Curve": { "keys": [[0, 2]] } } },
             "Emission": { "RateOverTime": { "Constant": 3 }, "Bursts": [ { "Time": 0.5, "MinCount": 5, "MaxCount": 10 } ] },
             "SizeOverLifetime": { "Enabled": true, "Size": { "Mode": "Curve", "Curve": { "keys": [[0, 1], [1, 0]] } } },
             "ColorOverLifetime": { "Enabled": true, "Color": { "Mode": "Gradient", "Gradient": { "colors": [[0, "#fff"], [1, "#f00"]] } } } } },
@@ -452,6 +453,10 @@ public sealed class ParticleSystemTests : IDisposable
         var ps = root.GetComponent<ParticleSystem>()!;
         Assert.Equal(7, ps.Main.MaxParticles);
         Assert.Equal(1.5f, ps.Main.StartLifetime.Evaluate(0, 0.5f));
+        // A single value stands for a constant; an object of fields keeps the multiplier's default.
+        Assert.Equal((MinMaxCurveMode.Constant, 2.5f), (ps.Main.StartSpeed.Mode, ps.Main.StartSpeed.Evaluate(0.3f)));
+        Assert.Equal(Color.Red, ps.Main.StartColor.Evaluate(0.3f));
+        Assert.Equal(2f, ps.Main.StartSize.Evaluate(0.5f));
         Assert.Equal(3f, ps.Emission.RateOverTime.Evaluate(0));
         var burst = ps.Emission.GetBurst(0);
         Assert.Equal((5, 10, 1, 1f), (burst.MinCount, burst.MaxCount, burst.Cycles, burst.Probability));
