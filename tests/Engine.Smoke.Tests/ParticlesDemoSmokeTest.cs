@@ -25,14 +25,14 @@ public class ParticlesDemoSmokeTest(ITestOutputHelper output)
             int lava = SmokeArtifacts.Count(image, 280, 302, 450, 328, c => c.R > 200 && c.B < 80);
             // Rock (#4A4F63) fills the bottom-left corner.
             int rock = SmokeArtifacts.Count(image, 10, 300, 100, 350, c => Near(c, 0x4A, 0x4F, 0x63, 12));
-            // The trail's blue fades from the ball's cyan to a deep blue that nothing else in the scene has.
-            int trail = SmokeArtifacts.Count(image, 0, 0, 640, 360, c => c.B > 140 && c.R < 90 && c.G < 150 && c.B > c.G + 40);
+            // The trail's blue, fading into the background above the ball: blue without red, which nothing else in the scene has.
+            int trail = SmokeArtifacts.Count(image, 0, 0, 640, 360, c => c.B > 80 && c.R < 70 && c.B > c.R + 50);
             // Drops (#7FC8FF to #D0ECFF) above the fountain at world (5.5, -2.5).
             int drops = SmokeArtifacts.Count(image, 400, 40, 580, 255, c => c.R > 110 && c.G > 180 && c.B > 230);
             output.WriteLine($"lava {lava}, rock {rock}, trail {trail}, drops {drops}");
             Assert.True(lava > 3000, $"no lava ({lava} pixels)");
             Assert.True(rock > 2500, $"no rock ({rock} pixels)");
-            Assert.True(trail > 30, $"no trail ({trail} pixels)");
+            Assert.True(trail > 400, $"no trail ({trail} pixels)");
             Assert.True(drops > 30, $"no fountain ({drops} pixels)");
         }
         finally
