@@ -114,11 +114,46 @@ public sealed class CommandLine
             o.Seed = recording.Seed;
             frames ??= Math.Max(1, recording.Frames);
         }
+        if (screenshot is not null && (screenshot.Trim().Length == 0 || Directory.Exists(screenshot)))
+            return result.Fail($"--screenshot needs a file name; '{screenshot}' is {(screenshot.Trim().Length == 0 ? "empty" : "a folder")}.");
+        if (scene is not null && CheckScene(o.ContentRoot, scene) is { } sceneError) return result.Fail(sceneError);
+        if (data is not null && CheckDataFolder(data) is { } dataError) return result.Fail(dataError);
         o.Frames = frames ?? 0;
         o.ScreenshotPath = screenshot;
         o.StartScene = scene;
         o.PersistentDataPath = data ?? DefaultDataFolder();
         return result;
+    }
+
+    /// <summary>Why the scene cannot start, naming the scenes there are; null when it can.</summary>
+    static string? CheckScene(string contentRoot, string scene)
+    {
+        try
+        {
+            if (Content.HasScene(contentRoot, scene)) return null;
+            var names = Content.SceneNamesIn(contentRoot);
+            return $"--scene: there is no scene '{scene}'; the scenes are: {(names.Count == 0 ? "none" : string.Join(", ", names))}.";
+        }
+        catch (Engine.Serialization.ContentException ex)
+        {
+            return $"--scene: the content cannot be read: {ex.Message}";
+        }
+    }
+
+    /// <summary>Makes the data folder when missing; why it cannot be used, or null.</summary>
+    static string? CheckDataFolder(string data)
+    {
+        if (data.Trim().Length == 0) return "--data needs a folder; the name given is empty.";
+        if (File.Exists(data)) return $"--data: {data} is a file, not a folder.";
+        try
+        {
+            Directory.CreateDirectory(data);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"--data: the folder {data} cannot be created ({ex.Message}).";
+        }
     }
 
     /// <summary>The user's data folder for the game, or null (a temporary folder) when the system has none.</summary>

@@ -44,6 +44,22 @@ public static class Content
         SceneClasses.RegisterAll(index);
     }
 
+    /// <summary>
+    /// The scene names a content root offers, scene files and scene classes, sorted: for checking a requested
+    /// scene before anything starts.
+    /// </summary>
+    /// <exception cref="Serialization.ContentException">The content root is inconsistent (two scenes of one name).</exception>
+    public static IReadOnlyList<string> SceneNamesIn(string root)
+    {
+        var index = ContentIndex.Build(ResolveRoot(root));
+        return index.Entries.Where(e => e.Kind == ContentKind.Scene).Select(e => e.Name)
+            .Concat(SceneClasses.Names()).Distinct().Order(StringComparer.Ordinal).ToArray();
+    }
+
+    /// <summary>Whether the name or scene address (for example "scenes/Start") is a scene of the content root or a scene class.</summary>
+    public static bool HasScene(string root, string nameOrPath) =>
+        ContentIndex.Build(ResolveRoot(root)).FindScene(nameOrPath) is not null || SceneClasses.Names().Contains(nameOrPath);
+
     static SceneSource? ResolveScene(string nameOrPath) =>
         index.FindScene(nameOrPath) is { } entry ? new JsonSceneSource(entry) : null;
 

@@ -28,6 +28,11 @@ public static class GameHost
         {
             frames = options.Graphics == GraphicsMode.Raylib ? RunWindow(options) : RunHeadless(options);
         }
+        catch (Exception ex) when (ex is Serialization.ContentException or Storage.UnreadableFileException)
+        {
+            // Content a person wrote: the message names the file and the place; a stack trace would only hide it.
+            EngineLog.Error(ex.Message);
+        }
         catch (Exception ex)
         {
             EngineLog.Exception(ex);
@@ -164,12 +169,21 @@ public static class GameHost
         }
     }
 
-    /// <summary>Writes the frame last shown to a PNG.</summary>
+    /// <summary>Writes the frame last shown to a PNG; a failure is logged as an error, the frames still count.</summary>
     static void SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            EngineLog.Error($"The screenshot couldn't be written to {path}: {ex.Message}");
+            return;
+        }
         var image = Raylib.LoadImageFromScreen();
         try
         {

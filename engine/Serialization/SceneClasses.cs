@@ -35,6 +35,9 @@ internal static class SceneClasses
         }
     }
 
+    /// <summary>The scene names the classes of the loaded assemblies define.</summary>
+    public static IEnumerable<string> Names() => Scan().Select(s => s.Item1);
+
     static List<(string, Type)> Scan()
     {
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();

@@ -54,6 +54,43 @@ public class StartSceneSmokeTest(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void AScreenshotThatCannotBeWrittenIsAnErrorAndTheFramesStillCount()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("Skipped: no DISPLAY. Run under xvfb-run to exercise the window.");
+            return;
+        }
+        var logged = new List<string>();
+        var previous = EngineLog.Handler;
+        EngineLog.Handler = (level, message, _) => { if (level == LogLevel.Error) logged.Add(message); };
+        HostRunResult result;
+        try
+        {
+            result = GameHost.Run(new HostOptions
+            {
+                Graphics = GraphicsMode.Raylib,
+                Audio = AudioMode.Null,
+                Clock = ClockMode.Fixed,
+                Screen = (320, 180),
+                HiddenWindow = true,
+                Frames = 5,
+                // A folder inside a file cannot be made.
+                ScreenshotPath = "/proc/self/status/shots/x.png",
+            });
+        }
+        finally
+        {
+            EngineLog.Handler = previous;
+        }
+        Assert.Equal(5, result.Frames);
+        Assert.Equal(1, result.Errors);
+        var line = Assert.Single(logged);
+        Assert.Contains("The screenshot couldn't be written to /proc/self/status/shots/x.png", line);
+        Assert.DoesNotContain("   at ", line);
+    }
+
     static void AssertColor(Color32 expected, Raylib_cs.Color actual)
     {
         bool close = Math.Abs(expected.R - actual.R) <= 1 && Math.Abs(expected.G - actual.G) <= 1 && Math.Abs(expected.B - actual.B) <= 1;

@@ -81,4 +81,47 @@ public class CommandLineTests : IDisposable
         Assert.Equal("--replay needs a file name.", noValue.Error);
         Assert.True(noValue.ErrorIsUsage);
     }
+
+    /// <summary>Each row: the arguments ({file} is a file, {dir} a fresh folder) and what the one error line must say.</summary>
+    [Theory]
+    [InlineData("--data|", "--data needs a folder; the name given is empty.")]
+    [InlineData("--data|{file}", "is a file, not a folder")]
+    [InlineData("--data|{file}/below", "cannot be created")]
+    [InlineData("--scene|NoSuchScene", "there is no scene 'NoSuchScene'; the scenes are: AnimationDemo, AudioDemo, InputDemo")]
+    [InlineData("--frames|0", "--frames needs a positive whole number.")]
+    [InlineData("--frames|99999999999", "--frames needs a positive whole number.")]
+    [InlineData("--frames|ten", "--frames needs a positive whole number.")]
+    [InlineData("--screenshot|", "--screenshot needs a file name; '' is empty.")]
+    [InlineData("--screenshot|{dir}", "is a folder")]
+    [InlineData("--scene", "--scene needs a scene name.")]
+    [InlineData("--colour|red", "Unknown argument '--colour'.")]
+    [InlineData("--headless", "--headless needs --frames N")]
+    public void EveryBadCommandLineEndsWithOneLineTheUsageAndExitCodeTwo(string args, string why)
+    {
+        string file = Write("plain.txt", "x");
+        var argv = args.Split('|').Select(a => a.Replace("{file}", file).Replace("{dir}", folder)).ToArray();
+
+        var parsed = CommandLine.Parse(argv);
+        Assert.NotNull(parsed.Error);
+        Assert.Contains(why, parsed.Error);
+
+        var (exit, stdout, stderr) = InputReplayTests.RunGame(argv);
+        Assert.Equal(2, exit);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(why, lines[0]);
+        Assert.StartsWith("Usage: Vell", lines[1]);
+        Assert.DoesNotContain("   at ", stdout + stderr);
+        Assert.DoesNotContain("frames run", stdout);
+    }
+
+    [Theory]
+    [InlineData("Start")]
+    [InlineData("scenes/Start")]
+    [InlineData("InputDemo")]
+    public void AKnownSceneByNameOrAddressIsAccepted(string scene)
+    {
+        var parsed = CommandLine.Parse(new[] { "--headless", "--frames", "1", "--scene", scene, "--data", Path.Combine(folder, "new", "data") });
+        Assert.Null(parsed.Error);
+        Assert.True(Directory.Exists(Path.Combine(folder, "new", "data")));
+    }
 }
