@@ -1,6 +1,6 @@
 using Bench;
 
-// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "tiles" a 256 x 64 tilemap, "physics" the 2D world, "input" the input phase, "ui" a 200-element menu; no argument runs the loop benchmark.
+// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "tiles" a 256 x 64 tilemap, "physics" the 2D world, "input" the input phase, "ui" a 200-element menu, "tweens" the framework's tweens; no argument runs the loop benchmark.
 if (args.Length > 0 && args[0] == "sprites")
 {
     SpriteBenchmark.Run();
@@ -36,6 +36,11 @@ if (args.Length > 0 && args[0] == "physics")
     PhysicsBenchmark.Run();
     return 0;
 }
+if (args.Length > 0 && args[0] == "tweens")
+{
+    TweenBenchmark.Run();
+    return 0;
+}
 if (args.Length > 0 && args[0] == "tiles")
 {
     TilemapBenchmark.Run();
@@ -43,7 +48,7 @@ if (args.Length > 0 && args[0] == "tiles")
 }
 if (args.Length > 0)
 {
-    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop), 'sprites', 'animation', 'audio', 'particles', 'tiles', 'physics', 'input' or 'ui'.");
+    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop), 'sprites', 'animation', 'audio', 'particles', 'tiles', 'physics', 'input', 'ui' or 'tweens'.");
     return 2;
 }
 
