@@ -12,6 +12,7 @@ public class CoreSettings : DataAsset
     public MainInitSettings MainInit = new();
     public PlatformServiceSettings PlatformServiceSettings = new();
     public CurrencySettings Currency = new();
+    public UISettings UISettings = new();
 
     /// <summary>
     /// Mixed into the check value of every saved progress slot. It detects damaged saves, not edited ones: the

@@ -1,0 +1,6 @@
+using Engine;
+
+namespace Tarnwick.Notifications;
+
+[Serializable]
+public class NotificationEvent : SceneEvent<int>;

@@ -1,0 +1,68 @@
+using Engine;
+using Engine.UI;
+
+namespace Tarnwick.Notifications;
+
+/// <summary>A dialog view: cancel and other button groups, content text slots; reports one press, then hides.</summary>
+public class NotificationViewBehaviour : NotificationBaseBehaviour
+{
+    public NotificationEvent CancelAction = new();
+    public List<NotificationButtonBehaviour> CancelButtons = new();
+    public NotificationEvent OtherAction = new();
+    public List<NotificationButtonBehaviour> OtherButtons = new();
+    public List<GameObject> ContentGameObjects = new();
+
+    protected override void didSetNotification(Notification? notification)
+    {
+        if (notification == null) return;
+        if (notification.OnCancel != null) CancelAction.AddListener(notification.OnCancel);
+        if (notification.OnOther != null) OtherAction.AddListener(notification.OnOther);
+        var payload = notification.Payload;
+        if (payload == null) return;
+        setTitles(payload.CancelButtonTitles, CancelButtons);
+        setTitles(payload.OtherButtonTitles, OtherButtons);
+        setStringValues(payload.ContentStrings);
+    }
+
+    static void setTitles(List<string>? titles, List<NotificationButtonBehaviour> buttons)
+    {
+        if (titles == null) return;
+        for (int i = 0; i < titles.Count && i < buttons.Count; i++)
+            if (!string.IsNullOrEmpty(titles[i]) && buttons[i] != null) buttons[i].SetTitle(titles[i]);
+    }
+
+    protected override void Start()
+    {
+        foreach (var button in CancelButtons) if (button != null) button.OnClick += OnCancel;
+        foreach (var button in OtherButtons) if (button != null) button.OnClick += OnOther;
+    }
+
+    protected virtual void willCancel(int index) { }
+
+    protected virtual void willOther(int index) { }
+
+    protected virtual void setStringValues(List<string>? values)
+    {
+        if (values == null) return;
+        for (int i = 0; i < values.Count && i < ContentGameObjects.Count; i++)
+        {
+            if (string.IsNullOrEmpty(values[i]) || ContentGameObjects[i] == null) continue;
+            foreach (var label in ContentGameObjects[i].GetComponentsInChildren<TextLabel>(includeInactive: true)) label.Text = values[i];
+        }
+    }
+
+    public void OnCancel(NotificationButtonBehaviour? buttonBehaviour) => buttonClicked(buttonBehaviour, CancelAction, CancelButtons);
+
+    public void OnOther(NotificationButtonBehaviour? buttonBehaviour) => buttonClicked(buttonBehaviour, OtherAction, OtherButtons);
+
+    /// <summary>Reports the press (−1 without a button) once, then hides; presses while hiding are ignored.</summary>
+    public void buttonClicked(NotificationButtonBehaviour? buttonBehaviour, NotificationEvent action, List<NotificationButtonBehaviour> buttons)
+    {
+        if (status is not (State.Shown or State.Showing)) return;
+        int index = buttonBehaviour == null ? -1 : buttons.IndexOf(buttonBehaviour);
+        if (ReferenceEquals(action, CancelAction)) willCancel(index);
+        else willOther(index);
+        action.Invoke(index);
+        Hide();
+    }
+}
