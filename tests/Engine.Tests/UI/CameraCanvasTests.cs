@@ -49,4 +49,30 @@ public class CameraCanvasTests : UiFixture
         Assert.Equal(1, clicks);
         Assert.Same(button.GameObject, system.CurrentSelected);
     }
+
+    [Fact]
+    public void CameraCanvasClipsCutQuadsToTheClipRect()
+    {
+        var s = SceneBuilder.Create("Cam");
+        s.Object("Main Camera").Tag("MainCamera").At(0, 0, -10).Add<Camera>(c => c.OrthographicSize = 5);
+        Game.LoadScene(s.Build());
+        var canvas = NewCanvas("World UI");
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = Camera.Main;
+        canvas.PlaneDistance = 5;
+        // A 120 × 120 clip at the centre; an image of the same size shifted right by 60 keeps its left half.
+        var view = Box(canvas.Transform, "View", Vector2.Zero, new(120, 120));
+        With<RectClip>(view);
+        var image = With<Image>(Box(view, "Image", new(60, 0), new(120, 120)));
+        With<Image>(Box(view, "Gone", new(400, 0), new(50, 50)));
+        Game.Step(2);
+        var draw = Assert.Single(Device.LastFrame);
+        Assert.Equal(6, draw.Vertices.Length);
+        // 600 canvas units are 10 world units: the kept half spans x 0..1 and y -1..1.
+        Assert.Equal(0f, draw.Bounds.Min.X, 3);
+        Assert.Equal(1f, draw.Bounds.Max.X, 3);
+        Assert.Equal(-1f, draw.Bounds.Min.Y, 3);
+        Assert.Equal(new Vector2(0.5f, 1f), draw.Vertices.Select(v => v.Uv).OrderBy(u => u.X).ThenBy(u => u.Y).Last());
+        Assert.Equal(0f, draw.Vertices.Min(v => v.Uv.X), 3);
+    }
 }
