@@ -1,9 +1,16 @@
 using Bench;
 
+// "--quick" runs the loop and sprite benchmarks briefly (the test suite checks that they still run).
+if (args.Length > 0 && args[0] == "--quick")
+{
+    LoopBenchmark.Run(quick: true);
+    SpriteBenchmark.Run(quick: true);
+    return 0;
+}
 // "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "tiles" a 256 x 64 tilemap, "physics" the 2D world, "input" the input phase, "ui" a 200-element menu, "tweens" the framework's tweens; no argument runs the loop benchmark.
 if (args.Length > 0 && args[0] == "sprites")
 {
-    SpriteBenchmark.Run();
+    SpriteBenchmark.Run(quick: false);
     return 0;
 }
 if (args.Length > 0 && args[0] == "animation")
@@ -48,14 +55,9 @@ if (args.Length > 0 && args[0] == "tiles")
 }
 if (args.Length > 0)
 {
-    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop), 'sprites', 'animation', 'audio', 'particles', 'tiles', 'physics', 'input', 'ui' or 'tweens'.");
+    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop), '--quick', 'sprites', 'animation', 'audio', 'particles', 'tiles', 'physics', 'input', 'ui' or 'tweens'.");
     return 2;
 }
 
-var engine = LoopBenchmark.Engine();
-var plain = LoopBenchmark.Plain();
-Console.WriteLine("Loop: 1,000 behaviours moving 1,000 transforms, headless");
-Console.WriteLine(engine);
-Console.WriteLine(plain);
-Console.WriteLine($"engine overhead: {engine.Mean / plain.Mean:F2}x the plain loop (mean), {engine.P99 / plain.P99:F2}x (p99)");
+LoopBenchmark.Run(quick: false);
 return 0;
