@@ -14,7 +14,7 @@ public partial class BenchmarkRunTests
     private static partial Regex SpriteLine();
 
     [Fact]
-    public void TheQuickRunPrintsEverySummaryLine()
+    public async Task TheQuickRunPrintsEverySummaryLine()
     {
         // The test runs from <repo>/tests/Vell.Tests/bin/<configuration>/<framework>/; the benchmark builds beside it.
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -37,13 +37,20 @@ public partial class BenchmarkRunTests
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120)))
         {
-            process.Kill(true);
-            throw new TimeoutException("The quick benchmark run did not finish within 120 s.");
+            try
+            {
+                await process.WaitForExitAsync(timeout.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                process.Kill(true);
+                throw new TimeoutException("The quick benchmark run did not finish within 120 s.");
+            }
         }
-        string output = stdout.GetAwaiter().GetResult();
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.GetAwaiter().GetResult()}\n{output}");
+        string output = await stdout;
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await stderr}\n{output}");
         Assert.Equal(["1000", "10000"], LoopLine().Matches(output).Select(m => m.Groups[1].Value));
         Assert.Equal(["static", "10% moving"], SpriteLine().Matches(output).Select(m => m.Groups[1].Value));
     }
