@@ -161,6 +161,27 @@ public class CanvasDrawingTests : UiFixture
     }
 
     [Fact]
+    public void TiledImagesRepeatTheirSpriteAndStretchWhenTilesWouldBeCountless()
+    {
+        var canvas = NewCanvas();
+        canvas.ReferencePixelsPerUnit = 24;
+        var sprite = Sprite.Create(Texture2D.CreateSolid(10, 10, Color.White, "tile"), 24);
+        var rt = Box(canvas.Transform, "Tiles", Vector2.Zero, new(25, 10));
+        var image = With<Image>(rt, i => { i.Sprite = sprite; i.Type = ImageType.Tiled; });
+        Game.Step();
+        // Two whole tiles and half of a third, its texture cut in half too.
+        var v = UiDraws()[0].Vertices;
+        Assert.Equal(3 * 6, v.Length);
+        Assert.Equal(0.5f, v.Skip(12).Max(p => p.Uv.X), 3);
+
+        // A tiny pixels-per-unit multiplier would ask for millions of tiles: the image is drawn stretched instead.
+        image.PixelsPerUnitMultiplier = 1000;
+        rt.SizeDelta = new Vector2(2000, 2000);
+        Game.Step();
+        Assert.Equal(6, UiDraws()[0].Vertices.Length);
+    }
+
+    [Fact]
     public void CanvasScalerBlendsWidthAndHeight()
     {
         var canvas = NewCanvas();
