@@ -7,7 +7,7 @@ if (args.Length > 0 && args[0] == "--quick")
     SpriteBenchmark.Run(quick: true);
     return 0;
 }
-// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "tiles" a 256 x 64 tilemap, "physics" the 2D world, "input" the input phase, "ui" a 200-element menu, "tweens" the framework's tweens; no argument runs the loop benchmark.
+// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "tiles" a 256 x 64 tilemap, "physics" the 2D world, "input" the input phase, "ui" a 200-element menu, "tweens" the framework's tweens, "savekill [TRIALS]" kills while saving (100 unless given); no argument runs the loop benchmark.
 if (args.Length > 0 && args[0] == "sprites")
 {
     SpriteBenchmark.Run(quick: false);
@@ -53,9 +53,19 @@ if (args.Length > 0 && args[0] == "tiles")
     TilemapBenchmark.Run();
     return 0;
 }
+if (args.Length > 1 && args[0] == SaveKillTrials.ChildCommand) return SaveKillTrials.Child(args[1]);
+if (args.Length > 0 && args[0] == "savekill")
+{
+    // The game killed at random moments while it saves: 100 trials unless a count is given.
+    int trials = args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 100;
+    var result = SaveKillTrials.Run(trials, seed: 8);
+    Console.WriteLine($"savekill: {result.Trials} kills ({result.KillsDuringSaving} while saving), {result.Faults.Count} torn or lost saves, {result.Elapsed.TotalSeconds:F1} s");
+    foreach (var fault in result.Faults) Console.WriteLine("  " + fault);
+    return result.Faults.Count == 0 ? 0 : 1;
+}
 if (args.Length > 0)
 {
-    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop), '--quick', 'sprites', 'animation', 'audio', 'particles', 'tiles', 'physics', 'input', 'ui' or 'tweens'.");
+    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument (the loop), '--quick', 'sprites', 'animation', 'audio', 'particles', 'tiles', 'physics', 'input', 'ui', 'tweens' or 'savekill'.");
     return 2;
 }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -425,4 +426,55 @@ public class SceneJsonTests : IDisposable
         $"{Value(c.Target)}.{c.Method}({c.Argument} {c.IntArgument} {c.FloatArgument.ToString(CultureInfo.InvariantCulture)} {c.StringArgument} {c.BoolArgument} {Value(c.ObjectArgument)})";
 
     static string PathOf(GameObject g) => g.Transform.Parent is { } p ? PathOf(p.GameObject) + "/" + g.Name : g.Name;
+
+    [Fact]
+    public void SeededMutationsOfAValidSceneReadOrFailWithAContentError()
+    {
+        string valid = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "SjArena.scene.json"));
+        JsonSceneReader.ReadScene(valid, "scenes/SjArena.scene.json");
+        var random = new Random(20261227);
+        const string significant = "{}[]\":,.-0123456789eE\\ atrfnu";
+        var watch = Stopwatch.StartNew();
+        int read = 0;
+        for (int trial = 0; trial < 2000; trial++)
+        {
+            var text = new StringBuilder(valid);
+            switch (trial % 5)
+            {
+                case 0:
+                    text[random.Next(text.Length)] = significant[random.Next(significant.Length)];
+                    break;
+                case 1:
+                    text.Length = random.Next(text.Length);
+                    break;
+                case 2:
+                    int from = random.Next(text.Length), length = random.Next(1, Math.Min(200, text.Length - from + 1));
+                    text.Insert(random.Next(text.Length), valid.Substring(from, Math.Min(length, valid.Length - from)));
+                    break;
+                case 3:
+                    text.Remove(random.Next(text.Length - 1), 1);
+                    break;
+                default:
+                    // A number raised far beyond its type.
+                    var digits = Enumerable.Range(0, text.Length).Where(i => char.IsAsciiDigit(text[i])).ToArray();
+                    if (digits.Length > 0) text.Insert(digits[random.Next(digits.Length)], "99999999999999999999");
+                    break;
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var one = Stopwatch.StartNew();
+            try
+            {
+                foreach (var root in JsonSceneReader.ReadScene(text.ToString(), "scenes/SjArena.scene.json")) EngineObject.DestroyImmediate(root);
+                read++;
+            }
+            catch (ContentException ex)
+            {
+                Assert.StartsWith("scenes/SjArena.scene.json: ", ex.Message);
+            }
+            Assert.True(one.Elapsed < TimeSpan.FromSeconds(2), $"mutation {trial} took {one.Elapsed}");
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 200L << 20, $"mutation {trial} allocated too much");
+        }
+        Assert.InRange(read, 1, 1999);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"took {watch.Elapsed}");
+    }
 }

@@ -242,6 +242,58 @@ public class SerializerTests
     }
 
     [Fact]
+    public void SeededMutationsDecodeOrFailWithTheSerializersOwnError()
+    {
+        var valid = Serializer.encodeToBinary(SampleGraph());
+        var random = new Random(20261227);
+        int decoded = 0;
+        var watch = Stopwatch.StartNew();
+        for (int trial = 0; trial < 4000; trial++)
+        {
+            byte[] data;
+            switch (trial % 4)
+            {
+                case 0:
+                    data = (byte[])valid.Clone();
+                    for (int flips = random.Next(1, 4); flips > 0; flips--) data[random.Next(data.Length)] ^= (byte)(1 << random.Next(8));
+                    break;
+                case 1:
+                    data = valid[..random.Next(valid.Length)];
+                    break;
+                case 2:
+                    // A piece of the record copied over another place.
+                    data = (byte[])valid.Clone();
+                    int from = random.Next(valid.Length), to = random.Next(valid.Length), length = random.Next(1, 64);
+                    length = Math.Min(length, Math.Min(valid.Length - from, valid.Length - to));
+                    Array.Copy(valid, from, data, to, length);
+                    break;
+                default:
+                    // A 32-bit field raised: lengths, counts and ids.
+                    data = (byte[])valid.Clone();
+                    int at = random.Next(data.Length - 4);
+                    int[] raised = { int.MaxValue, int.MaxValue / 2, 1 << 20, 1 << 24, -1, BitConverter.ToInt32(data, at) * 1000 };
+                    BitConverter.GetBytes(raised[random.Next(raised.Length)]).CopyTo(data, at);
+                    break;
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var one = Stopwatch.StartNew();
+            try
+            {
+                Serializer.decodeBinary<SavedNode>(data);
+                decoded++;
+            }
+            catch (SerializationException)
+            {
+            }
+            Assert.True(one.Elapsed < TimeSpan.FromSeconds(2), $"mutation {trial} took {one.Elapsed}");
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated < 200L << 20, $"mutation {trial} allocated {allocated >> 20} MB");
+        }
+        Assert.InRange(decoded, 1, 3999);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"took {watch.Elapsed}");
+    }
+
+    [Fact]
     public void AChainNestedDeeperThanAnySaveIsRefused()
     {
         var head = new SavedNode();
