@@ -10,7 +10,7 @@ namespace Vell.Tests;
 public class SaveKillTests
 {
     [Fact]
-    public void KillsWhileSavingNeverTearOrLoseASave()
+    public async Task KillsWhileSavingNeverTearOrLoseASave()
     {
         // The test runs from <repo>/tests/Vell.Tests/bin/<configuration>/<framework>/; the benchmark builds beside it.
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -27,13 +27,20 @@ public class SaveKillTests
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120)))
         {
-            process.Kill(true);
-            throw new TimeoutException("The kill trials did not finish within 120 s.");
+            try
+            {
+                await process.WaitForExitAsync(timeout.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                process.Kill(true);
+                throw new TimeoutException("The kill trials did not finish within 120 s.");
+            }
         }
-        string output = stdout.GetAwaiter().GetResult();
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.GetAwaiter().GetResult()}\n{output}");
+        string output = await stdout;
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await stderr}\n{output}");
         Assert.Contains("savekill: 4 kills (4 while saving), 0 torn or lost saves", output);
     }
 }
