@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Engine.UI.Events;
 
 namespace Tarnwick.Notifications;
 
@@ -31,8 +32,20 @@ public class NotificationViewBehaviour : NotificationBaseBehaviour
             if (!string.IsNullOrEmpty(titles[i]) && buttons[i] != null) buttons[i].SetTitle(titles[i]);
     }
 
+    /// <summary>Keyboard and gamepad need a selection in the dialog: the first other button, else the first cancel button, without sound.</summary>
+    void selectFirstButton(NotificationBaseBehaviour _)
+    {
+        var system = EventSystem.Current;
+        if (system == null || system.CurrentSelected != null) return;
+        var first = OtherButtons.Count > 0 ? OtherButtons[0] : CancelButtons.Count > 0 ? CancelButtons[0] : null;
+        if (first == null) return;
+        var button = first.GetComponent<UIButton>();
+        if (button != null && button.IsActiveAndEnabled) button.SelectNoSound();
+    }
+
     protected override void Start()
     {
+        DidShow.AddListener(selectFirstButton);
         foreach (var button in CancelButtons) if (button != null) button.OnClick += OnCancel;
         foreach (var button in OtherButtons) if (button != null) button.OnClick += OnOther;
     }

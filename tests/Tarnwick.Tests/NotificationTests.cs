@@ -111,7 +111,8 @@ public class NotificationTests : MenuFixture
         play.SelectNoSound();
         Show("A");
         ShownTitle();
-        Assert.Null(Game.Ui.Selected);
+        // The dialog takes the selection for the keyboard: its first other button.
+        Assert.Same(View!.OtherButtons[0].GameObject, Game.Ui.Selected);
         View!.OnCancel(View.CancelButtons[0]);
         Assert.True(Game.StepUntil(() => Mask == null, 3f));
         Assert.Same(play.GameObject, Game.Ui.Selected);
