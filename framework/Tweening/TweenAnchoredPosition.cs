@@ -8,7 +8,7 @@ namespace Tarnwick;
 /// Slides a rect transform's anchored position. Setup takes the laid-out place as <see cref="from"/> (or moves the
 /// element to <see cref="from"/>) and, with <see cref="toStartPosition"/>, as the target.
 /// </summary>
-public class TweenAnchoredPosition : TweenVector3
+public class TweenAnchoredPosition : TweenVectorProperty
 {
     public bool toStartPosition;
     public Vector3 from;
@@ -24,7 +24,7 @@ public class TweenAnchoredPosition : TweenVector3
         }
     }
 
-    Vector3 anchored
+    protected override Vector3 value
     {
         get
         {
@@ -36,46 +36,28 @@ public class TweenAnchoredPosition : TweenVector3
 
     protected override void SetupOnStart()
     {
-        var p0 = anchored;
+        var p0 = value;
         if (fromStartPosition) from = p0;
-        else anchored = from;
+        else value = from;
         if (toStartPosition) To = p0;
-        startValue = anchored;
+        startValue = value;
     }
-
-    public override void Begin(float offset)
-    {
-        if (!GameObject.ActiveInHierarchy) return;
-        base.Begin(offset);
-        b = anchored;
-        setValuesAndBegin();
-    }
-
-    public override void Rewind()
-    {
-        if (!GameObject.ActiveInHierarchy) return;
-        base.Rewind();
-        b = anchored;
-        setValuesAndRewind();
-    }
-
-    protected override void updateValue() => anchored = currentValue;
 
     public override void Reset()
     {
         StopAllRoutines();
-        if (Transform is RectTransform) anchored = startValue;
+        if (Transform is RectTransform) value = startValue;
     }
 
-    public void SetEndPostition() => anchored = To;
+    public void SetEndPostition() => value = To;
 
-    public void SetStartPosition() => anchored = from;
+    public void SetStartPosition() => value = from;
 
-    public void updateFromPositionWithCurrent() => from = anchored;
+    public void updateFromPositionWithCurrent() => from = value;
 
-    public void setCurrentPositionToFrom() => anchored = from;
+    public void setCurrentPositionToFrom() => value = from;
 
-    public void updateToPositionWithCurrent() => To = anchored;
+    public void updateToPositionWithCurrent() => To = value;
 
-    public void setCurrentPositionToTo() => anchored = To;
+    public void setCurrentPositionToTo() => value = To;
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 
 namespace Tarnwick;
@@ -134,6 +135,28 @@ public abstract class TweenBase : Behaviour
     }
 
     protected float frameDelta => scaledTime ? Time.DeltaTime : Time.UnscaledDeltaTime;
+
+    /// <summary>
+    /// One leg: its delay, then each frame <c>t</c> advances by the frame delta; the leg ends in
+    /// <see cref="doneTweening"/> with the exact target, otherwise <paramref name="step"/> writes the eased value.
+    /// The vector engine first waits for the end of a frame that alone covers the whole leg.
+    /// </summary>
+    protected IEnumerator runLeg(Action step, bool waitOutLongFrames)
+    {
+        var delay = legDelay();
+        if (delay != null) yield return delay;
+        while (true)
+        {
+            if (t >= d) break;
+            float dt = frameDelta;
+            if (waitOutLongFrames && dt >= d) yield return Wait.EndOfFrame;
+            t += dt;
+            if (t >= d) break;
+            step();
+            yield return null;
+        }
+        doneTweening();
+    }
 
     /// <summary>Selects the equation of a known value; any other value keeps the current one.</summary>
     public void setEasingEquation(EaseTypes type)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Tarnwick;
@@ -20,7 +19,7 @@ public class TweenFloat : TweenBase
     {
         currentValue = b;
         c = To - b;
-        if (c != 0f) StartRoutine(tween());
+        if (c != 0f) StartRoutine(runLeg(stepAction ??= step, false));
         else onComplete();
     }
 
@@ -28,7 +27,7 @@ public class TweenFloat : TweenBase
     {
         currentValue = b;
         c = startValue - b;
-        if (c != 0f) StartRoutine(tween());
+        if (c != 0f) StartRoutine(runLeg(stepAction ??= step, false));
         else onRewindComplete();
     }
 
@@ -42,26 +41,11 @@ public class TweenFloat : TweenBase
 
     protected override void updateValue() => valueChanged.Invoke(currentValue);
 
-    IEnumerator tween()
+    Action? stepAction;
+
+    void step()
     {
-        var delay = legDelay();
-        if (delay != null) yield return delay;
-        while (true)
-        {
-            if (t >= d)
-            {
-                doneTweening();
-                yield break;
-            }
-            t += frameDelta;
-            if (t >= d)
-            {
-                doneTweening();
-                yield break;
-            }
-            currentValue = easingDelegateMethod(t, b, c, d);
-            updateValue();
-            yield return null;
-        }
+        currentValue = easingDelegateMethod(t, b, c, d);
+        updateValue();
     }
 }

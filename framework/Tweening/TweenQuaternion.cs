@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 
@@ -19,7 +18,7 @@ public class TweenQuaternion : TweenBase
         to = Quat.Euler(To);
         currentValue = from;
         base.Begin(offset);
-        StartRoutine(tween());
+        StartRoutine(runLeg(stepAction ??= step, false));
     }
 
     public override void Rewind()
@@ -27,7 +26,7 @@ public class TweenQuaternion : TweenBase
         if (!GameObject.ActiveInHierarchy) return;
         (from, to) = (to, from);
         base.Rewind();
-        StartRoutine(tween());
+        StartRoutine(runLeg(stepAction ??= step, false));
     }
 
     protected override void doneTweening()
@@ -40,27 +39,12 @@ public class TweenQuaternion : TweenBase
 
     protected override void updateValue() => myTransform.LocalRotation = currentValue;
 
-    IEnumerator tween()
+    Action? stepAction;
+
+    void step()
     {
-        var delay = legDelay();
-        if (delay != null) yield return delay;
-        while (true)
-        {
-            if (t >= d)
-            {
-                doneTweening();
-                yield break;
-            }
-            t += frameDelta;
-            if (t >= d)
-            {
-                doneTweening();
-                yield break;
-            }
-            float u = Math.Clamp(easingDelegateMethod(t, 0f, 1f, d), 0f, 1f);
-            currentValue = Quaternion.Normalize(Quaternion.Lerp(from, to, u));
-            updateValue();
-            yield return null;
-        }
+        float u = Math.Clamp(easingDelegateMethod(t, 0f, 1f, d), 0f, 1f);
+        currentValue = Quaternion.Normalize(Quaternion.Lerp(from, to, u));
+        updateValue();
     }
 }

@@ -4,7 +4,7 @@ using Engine.UI;
 namespace Tarnwick;
 
 /// <summary>Scales the object's rect transform to the target and back.</summary>
-public class TweenScaleRectTransform : TweenLocalVector
+public class TweenScaleRectTransform : TweenVectorProperty
 {
     protected RectTransform? ownRectTransform;
 

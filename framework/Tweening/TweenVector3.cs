@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 
@@ -21,7 +20,7 @@ public abstract class TweenVector3 : TweenBase
     {
         currentValue = b;
         c = To - b;
-        if (c != Vector3.Zero) StartRoutine(tween());
+        if (c != Vector3.Zero) StartRoutine(runLeg(stepAction ??= step, true));
         else onComplete(mayLoop: false);
     }
 
@@ -29,7 +28,7 @@ public abstract class TweenVector3 : TweenBase
     {
         currentValue = b;
         c = startValue - b;
-        if (c != Vector3.Zero) StartRoutine(tween());
+        if (c != Vector3.Zero) StartRoutine(runLeg(stepAction ??= step, true));
         else onRewindComplete(mayLoop: false);
     }
 
@@ -41,32 +40,15 @@ public abstract class TweenVector3 : TweenBase
         else onComplete();
     }
 
-    IEnumerator tween()
+    Action? stepAction;
+
+    void step()
     {
-        var delay = legDelay();
-        if (delay != null) yield return delay;
-        while (true)
-        {
-            if (t >= d)
-            {
-                doneTweening();
-                yield break;
-            }
-            float dt = frameDelta;
-            if (dt >= d) yield return yielder;
-            t += dt;
-            if (t >= d)
-            {
-                doneTweening();
-                yield break;
-            }
-            var ease = easingDelegateMethod;
-            currentValue = new Vector3(
-                c.X != 0f ? ease(t, b.X, c.X, d) : b.X,
-                c.Y != 0f ? ease(t, b.Y, c.Y, d) : b.Y,
-                c.Z != 0f ? ease(t, b.Z, c.Z, d) : b.Z);
-            updateValue();
-            yield return null;
-        }
+        var ease = easingDelegateMethod;
+        currentValue = new Vector3(
+            c.X != 0f ? ease(t, b.X, c.X, d) : b.X,
+            c.Y != 0f ? ease(t, b.Y, c.Y, d) : b.Y,
+            c.Z != 0f ? ease(t, b.Z, c.Z, d) : b.Z);
+        updateValue();
     }
 }

@@ -89,4 +89,21 @@ public class FrameworkMenuDemoTests : EngineFixture
         Assert.Equal("Three notifications", Selected);
         Assert.False(Tarnwick.Notifications.NotificationController.IsNotificationShown);
     }
+
+    [Fact]
+    public void SteadyMenuFramesWithARunningTweenAndAShownDialogAllocateNothing()
+    {
+        var tween = new Engine.GameObject("Spinner").AddComponent<TweenRotation>();
+        tween.Duration = 100f;
+        tween.To = new Vector3(0f, 0f, 360f);
+        tween.Begin();
+        Tarnwick.Notifications.NotificationController.Instance.ShowNotification("DualButton");
+        Game.StepSeconds(2f);
+        Assert.True(Tarnwick.Notifications.NotificationController.IsNotificationShown);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Game.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(Vector3.Zero, tween.Transform.LocalEulerAngles);
+    }
 }

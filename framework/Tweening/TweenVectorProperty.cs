@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Tarnwick;
 
-/// <summary>A vector tween of one local property of the object; the start logic sits in <see cref="Begin(float)"/>, so an offset is honoured.</summary>
-public abstract class TweenLocalVector : TweenVector3
+/// <summary>A vector tween of one property of the object; the start logic sits in <see cref="Begin(float)"/>, so an offset is honoured.</summary>
+public abstract class TweenVectorProperty : TweenVector3
 {
     protected abstract Vector3 value { get; set; }
 
