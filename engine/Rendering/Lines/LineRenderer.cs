@@ -4,26 +4,17 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// A polyline drawn as a strip in the x-y plane through its positions (world space, or the object's local space
-/// when <see cref="UseWorldSpace"/> is off). Width is <see cref="WidthCurve"/> × <see cref="WidthMultiplier"/>
-/// and colour <see cref="ColorGradient"/>, both over the length from the first position (0) to the last (1).
-/// <see cref="NumCornerVertices"/> rounds the joins, <see cref="NumCapVertices"/> the ends; <see cref="Loop"/>
+/// when <see cref="UseWorldSpace"/> is off), styled as every <see cref="StripRenderer"/>, from the first position
+/// (0) to the last (1); corner vertices round the joins, cap vertices the ends; <see cref="Loop"/>
 /// joins the last position to the first. The triangles are rebuilt only when something changes.
 /// </summary>
-public sealed class LineRenderer : Renderer
+public sealed class LineRenderer : StripRenderer
 {
     [Serialize("Positions")] Vector3[] positions = [Vector3.Zero, Vector3.UnitX];
     [Serialize("UseWorldSpace")] bool useWorldSpace = true;
     [Serialize("Loop")] bool loop;
-    [Serialize("WidthMultiplier")] float widthMultiplier = 0.1f;
-    [Serialize("WidthCurve")] AnimationCurve widthCurve = AnimationCurve.Constant(0, 1, 1);
-    [Serialize("ColorGradient")] Gradient colorGradient = new();
-    [Serialize("NumCornerVertices")] int numCornerVertices;
-    [Serialize("NumCapVertices")] int numCapVertices;
-    [Serialize("TextureMode")] LineTextureMode textureMode;
 
     int count = 2;
-    bool dirty = true;
-    readonly LineMesh mesh = new();
 
     public int PositionCount
     {
@@ -35,7 +26,7 @@ public sealed class LineRenderer : Renderer
             if (value == count) return;
             Array.Resize(ref positions, value);
             count = value;
-            dirty = true;
+            Dirty = true;
         }
     }
 
@@ -43,7 +34,7 @@ public sealed class LineRenderer : Renderer
     {
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index), $"index {index} is outside 0..{count - 1}");
         positions[index] = position;
-        dirty = true;
+        Dirty = true;
     }
 
     public Vector3 GetPosition(int index)
@@ -56,7 +47,7 @@ public sealed class LineRenderer : Renderer
     public void SetPositions(ReadOnlySpan<Vector3> source)
     {
         source[..Math.Min(source.Length, count)].CopyTo(positions);
-        dirty = true;
+        Dirty = true;
     }
 
     public void SetPositions(Vector3[] source)
@@ -74,75 +65,14 @@ public sealed class LineRenderer : Renderer
         return n;
     }
 
-    public bool UseWorldSpace { get => useWorldSpace; set { useWorldSpace = value; dirty = true; } }
-    public bool Loop { get => loop; set { loop = value; dirty = true; } }
-    public float WidthMultiplier { get => widthMultiplier; set { widthMultiplier = value; dirty = true; } }
-
-    public AnimationCurve WidthCurve
-    {
-        get => widthCurve;
-        set { widthCurve = value ?? AnimationCurve.Constant(0, 1, 1); dirty = true; }
-    }
-
-    /// <summary>The width at the first position; setting it makes the width curve a straight line.</summary>
-    public float StartWidth
-    {
-        get => widthCurve.Evaluate(0) * widthMultiplier;
-        set => SetWidths(value, EndWidth);
-    }
-
-    public float EndWidth
-    {
-        get => widthCurve.Evaluate(1) * widthMultiplier;
-        set => SetWidths(StartWidth, value);
-    }
-
-    void SetWidths(float start, float end)
-    {
-        widthMultiplier = 1;
-        widthCurve = AnimationCurve.Linear(0, start, 1, end);
-        dirty = true;
-    }
-
-    public Gradient ColorGradient
-    {
-        get => colorGradient;
-        set { colorGradient = value ?? new Gradient(); dirty = true; }
-    }
-
-    /// <summary>The colour at the first position; setting it makes the gradient a blend of the start and end colours.</summary>
-    public Color StartColor
-    {
-        get => colorGradient.Evaluate(0);
-        set => SetColors(value, EndColor);
-    }
-
-    public Color EndColor
-    {
-        get => colorGradient.Evaluate(1);
-        set => SetColors(StartColor, value);
-    }
-
-    void SetColors(Color start, Color end)
-    {
-        var g = new Gradient();
-        g.SetKeys([new GradientColorKey(start, 0), new GradientColorKey(end, 1)], [new GradientAlphaKey(start.A, 0), new GradientAlphaKey(end.A, 1)]);
-        colorGradient = g;
-        dirty = true;
-    }
-
-    public int NumCornerVertices { get => numCornerVertices; set { numCornerVertices = Math.Max(0, value); dirty = true; } }
-    public int NumCapVertices { get => numCapVertices; set { numCapVertices = Math.Max(0, value); dirty = true; } }
-    public LineTextureMode TextureMode { get => textureMode; set { textureMode = value; dirty = true; } }
-
-    /// <summary>Marks the line for a rebuild, after changing the width curve or gradient in place.</summary>
-    public void SetDirty() => dirty = true;
+    public bool UseWorldSpace { get => useWorldSpace; set { useWorldSpace = value; Dirty = true; } }
+    public bool Loop { get => loop; set { loop = value; Dirty = true; } }
 
     void Rebuild()
     {
-        if (!dirty) return;
-        dirty = false;
-        mesh.Build(positions.AsSpan(0, count), loop, widthCurve, widthMultiplier, colorGradient, numCornerVertices, numCapVertices, textureMode);
+        if (!Dirty) return;
+        Dirty = false;
+        BuildMesh(positions.AsSpan(0, count), loop);
     }
 
     public override Bounds Bounds
@@ -150,7 +80,7 @@ public sealed class LineRenderer : Renderer
         get
         {
             Rebuild();
-            var b = mesh.Bounds;
+            var b = Mesh.Bounds;
             return useWorldSpace ? b : TransformBounds(b, Transform.LocalToWorldMatrix);
         }
     }
@@ -175,14 +105,14 @@ public sealed class LineRenderer : Renderer
         get
         {
             Rebuild();
-            return mesh.Count;
+            return Mesh.Count;
         }
     }
 
     internal override void WriteVertices(Span<Vertex> destination)
     {
         Rebuild();
-        var source = mesh.Vertices;
+        var source = Mesh.Vertices;
         source.CopyTo(destination);
         if (useWorldSpace) return;
         var m = Transform.LocalToWorldMatrix;
@@ -193,9 +123,6 @@ public sealed class LineRenderer : Renderer
     {
         base.AfterLoad();
         positions ??= [];
-        widthCurve ??= AnimationCurve.Constant(0, 1, 1);
-        colorGradient ??= new Gradient();
         count = positions.Length;
-        dirty = true;
     }
 }

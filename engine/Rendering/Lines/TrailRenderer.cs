@@ -8,80 +8,27 @@ namespace Engine.Rendering;
 /// are dropped. Width and colour run from the object (0) to the oldest point (1). Points are taken after
 /// LateUpdate; with <see cref="AutoDestruct"/> the object is destroyed once its trail has gone and it stands still.
 /// </summary>
-public sealed class TrailRenderer : Renderer
+public sealed class TrailRenderer : StripRenderer
 {
     internal static readonly List<TrailRenderer> Trails = new();
 
     [Serialize("Time")] float time = 5f;
     [Serialize("MinVertexDistance")] float minVertexDistance = 0.1f;
-    [Serialize("WidthMultiplier")] float widthMultiplier = 0.1f;
-    [Serialize("WidthCurve")] AnimationCurve widthCurve = AnimationCurve.Constant(0, 1, 1);
-    [Serialize("ColorGradient")] Gradient colorGradient = new();
     [Serialize("Emitting")] bool emitting = true;
     [Serialize("AutoDestruct")] bool autoDestruct;
-    [Serialize("NumCornerVertices")] int numCornerVertices;
-    [Serialize("NumCapVertices")] int numCapVertices;
-    [Serialize("TextureMode")] LineTextureMode textureMode;
 
     // Points oldest first, from index start.
     Vector3[] points = new Vector3[16];
     float[] stamps = new float[16];
     int start, end;
     Vector3[] drawn = new Vector3[17];
-    bool dirty = true, hadPoints;
+    bool hadPoints;
     Vector3 lastHead;
-    readonly LineMesh mesh = new();
 
     public float Time { get => time; set => time = value; }
     public float MinVertexDistance { get => minVertexDistance; set => minVertexDistance = value; }
-    public float WidthMultiplier { get => widthMultiplier; set { widthMultiplier = value; dirty = true; } }
-    public AnimationCurve WidthCurve { get => widthCurve; set { widthCurve = value ?? AnimationCurve.Constant(0, 1, 1); dirty = true; } }
-    public Gradient ColorGradient { get => colorGradient; set { colorGradient = value ?? new Gradient(); dirty = true; } }
     public bool Emitting { get => emitting; set => emitting = value; }
     public bool AutoDestruct { get => autoDestruct; set => autoDestruct = value; }
-    public int NumCornerVertices { get => numCornerVertices; set { numCornerVertices = Math.Max(0, value); dirty = true; } }
-    public int NumCapVertices { get => numCapVertices; set { numCapVertices = Math.Max(0, value); dirty = true; } }
-    public LineTextureMode TextureMode { get => textureMode; set { textureMode = value; dirty = true; } }
-
-    public float StartWidth
-    {
-        get => widthCurve.Evaluate(0) * widthMultiplier;
-        set => SetWidths(value, EndWidth);
-    }
-
-    public float EndWidth
-    {
-        get => widthCurve.Evaluate(1) * widthMultiplier;
-        set => SetWidths(StartWidth, value);
-    }
-
-    void SetWidths(float startWidth, float endWidth)
-    {
-        widthMultiplier = 1;
-        widthCurve = AnimationCurve.Linear(0, startWidth, 1, endWidth);
-        dirty = true;
-    }
-
-    public Color StartColor
-    {
-        get => colorGradient.Evaluate(0);
-        set => SetColors(value, EndColor);
-    }
-
-    public Color EndColor
-    {
-        get => colorGradient.Evaluate(1);
-        set => SetColors(StartColor, value);
-    }
-
-    void SetColors(Color startColor, Color endColor)
-    {
-        var g = new Gradient();
-        g.SetKeys([new GradientColorKey(startColor, 0), new GradientColorKey(endColor, 1)],
-            [new GradientAlphaKey(startColor.A, 0), new GradientAlphaKey(endColor.A, 1)]);
-        colorGradient = g;
-        dirty = true;
-    }
 
     /// <summary>The points the trail keeps (the object's own position, drawn at the head, not included).</summary>
     public int PositionCount => end - start;
@@ -96,7 +43,7 @@ public sealed class TrailRenderer : Renderer
     public void Clear()
     {
         start = end = 0;
-        dirty = true;
+        Dirty = true;
     }
 
     /// <summary>Adds a point now, as if the object had passed there.</summary>
@@ -123,7 +70,7 @@ public sealed class TrailRenderer : Renderer
         stamps[end] = stamp;
         end++;
         hadPoints = true;
-        dirty = true;
+        Dirty = true;
     }
 
     /// <summary>Ages and adds points; once a frame after LateUpdate.</summary>
@@ -133,7 +80,7 @@ public sealed class TrailRenderer : Renderer
         while (start < end && now - stamps[start] > time)
         {
             start++;
-            dirty = true;
+            Dirty = true;
         }
         if (start == end) start = end = 0;
         var head = Transform.Position;
@@ -144,7 +91,7 @@ public sealed class TrailRenderer : Renderer
             if (end == start && moved) Append(lastHead, now);
             if (end > start && Vector3.Distance(points[end - 1], head) >= minVertexDistance) Append(head, now);
         }
-        if (moved) dirty = true;
+        if (moved) Dirty = true;
         lastHead = head;
         if (autoDestruct && hadPoints && end == start && !moved) Destroy(GameObject);
     }
@@ -167,8 +114,8 @@ public sealed class TrailRenderer : Renderer
 
     void Rebuild()
     {
-        if (!dirty) return;
-        dirty = false;
+        if (!Dirty) return;
+        Dirty = false;
         int n = end - start;
         if (drawn.Length < n + 1) drawn = new Vector3[Math.Max(n + 1, drawn.Length * 2)];
         // The head first, so width and colour start at the object.
@@ -176,7 +123,7 @@ public sealed class TrailRenderer : Renderer
         var head = Transform.Position;
         if (n == 0 || points[end - 1] != head) drawn[k++] = head;
         for (int i = end - 1; i >= start; i--) drawn[k++] = points[i];
-        mesh.Build(drawn.AsSpan(0, k), false, widthCurve, widthMultiplier, colorGradient, numCornerVertices, numCapVertices, textureMode);
+        BuildMesh(drawn.AsSpan(0, k), false);
     }
 
     public override Bounds Bounds
@@ -184,7 +131,7 @@ public sealed class TrailRenderer : Renderer
         get
         {
             Rebuild();
-            return mesh.Bounds;
+            return Mesh.Bounds;
         }
     }
 
@@ -193,14 +140,14 @@ public sealed class TrailRenderer : Renderer
         get
         {
             Rebuild();
-            return mesh.Count;
+            return Mesh.Count;
         }
     }
 
     internal override void WriteVertices(Span<Vertex> destination)
     {
         Rebuild();
-        mesh.Vertices.CopyTo(destination);
+        Mesh.Vertices.CopyTo(destination);
     }
 
     internal override void EngineEnable()
@@ -214,14 +161,6 @@ public sealed class TrailRenderer : Renderer
     {
         Trails.Remove(this);
         base.EngineDisable();
-    }
-
-    public override void AfterLoad()
-    {
-        base.AfterLoad();
-        widthCurve ??= AnimationCurve.Constant(0, 1, 1);
-        colorGradient ??= new Gradient();
-        dirty = true;
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]

@@ -400,6 +400,26 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void ACopyHasItsOwnModulesAndItsOwnSubEmitters()
+    {
+        var ps = Make(p =>
+        {
+            p.Emission.Bursts = [new Burst(0.1f, 3)];
+            p.SizeOverLifetime.Size = new MinMaxCurve(1f, AnimationCurve.Linear(0, 1, 1, 2));
+        });
+        var spark = new GameObject("Spark").AddComponent<ParticleSystem>();
+        spark.Transform.SetParent(ps.Transform);
+        ps.SubEmitters.Death = [spark];
+
+        var copy = EngineObject.Instantiate(ps);
+        copy.Emission.Bursts[0].MinCount = 9;
+        copy.SizeOverLifetime.Size.Curve!.Keys[1].Value = 5;
+        Assert.Equal(3, ps.Emission.Bursts[0].MinCount);
+        Assert.Equal(2f, ps.SizeOverLifetime.Size.Evaluate(1));
+        Assert.Same(copy.Transform.GetChild(0).GetComponent<ParticleSystem>(), copy.SubEmitters.Death[0]);
+    }
+
+    [Fact]
     public void TextureSheetFramesFollowTheAge()
     {
         var ps = Make(p =>
