@@ -77,9 +77,16 @@ public class EventSystemTests : UiFixture
         Assert.Equal(new[] { "enter", "down", "exit", "up" }, a.Log);
         Assert.Equal(new[] { "enter" }, b.Log);
 
+        Assert.True(System.IsPointerOverUI());
+        Input.MovePointer(new Vector2(5, 5));
+        Game.Step();
+        Assert.False(System.IsPointerOverUI());
+        Assert.False(System.IsPointerOverUI(7));
+
         b.Log.Clear();
         Game.Ui.Click("B");
-        Assert.Equal(new[] { "down", "up", "click" }, b.Log);
+        // A pointer that arrives and presses in one frame is pressed first, then enters (as a touch does).
+        Assert.Equal(new[] { "down", "enter", "up", "click" }, b.Log);
 
         var button = NewButton(Canvas.Transform, "Button", new(0, 200));
         int clicks = 0;

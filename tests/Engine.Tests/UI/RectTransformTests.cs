@@ -47,6 +47,31 @@ public class RectTransformTests : UiFixture
         Assert.Equal(size, rt.SizeDelta);
     }
 
+    sealed class SizeWatcher : Behaviour
+    {
+        public int Changes;
+        protected override void OnRectTransformDimensionsChange() => Changes++;
+    }
+
+    [Fact]
+    public void ResizedRectsTellTheirBehaviours()
+    {
+        var canvas = NewCanvas();
+        Game.Step();
+        var panel = Rect(canvas.Transform, "Panel", new(0, 0), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var fixedBox = Box(canvas.Transform, "Fixed", Vector2.Zero, new(10, 10));
+        var stretched = With<SizeWatcher>(panel);
+        var still = With<SizeWatcher>(fixedBox);
+        var onCanvas = canvas.GameObject.AddComponent<SizeWatcher>();
+        Screen.SetVirtual(1000, 500);
+        Game.Step();
+        Assert.Equal(1, stretched.Changes);
+        Assert.Equal(1, onCanvas.Changes);
+        Assert.Equal(0, still.Changes);
+        fixedBox.AnchoredPosition = new Vector2(5, 5);
+        Assert.Equal(0, still.Changes);
+    }
+
     [Fact]
     public void OffsetsAreTheCornersFromTheirAnchors()
     {
