@@ -148,4 +148,40 @@ public class NotificationTests : MenuFixture
         Assert.Equal(new[] { "will hide", "did hide" }, seen);
         Assert.Equal(NotificationBaseBehaviour.State.Hidden, view.status);
     }
+
+    [Fact]
+    public void ASceneButtonOpensItsNotificationAndNamesWhatToSelectAfterwards()
+    {
+        var open = NewButton<UIButton>("Open", new Vector2(0, -300));
+        var shower = open.GameObject.AddComponent<ShowNotificationButton>();
+        shower.notificationId = "DualButton";
+        var after = NewButton<UIButton>("After", new Vector2(300, -300));
+        shower.selectOnDismiss = after.GameObject;
+        Game.Step();
+        Game.Ui.Click("Canvas/Open");
+        ShownTitle();
+        Assert.Same(after.GameObject, Centre.SelectedGameBeforeNotificationWasShown);
+
+        // A button that is not interactable ignores the press; the view stays up.
+        var ok = View!.OtherButtons[0];
+        ok.Interactable = false;
+        ok.Clicked();
+        Assert.Equal(NotificationBaseBehaviour.State.Shown, View!.status);
+        ok.Interactable = true;
+        ok.Clicked();
+        Assert.True(Game.StepUntil(() => Mask == null, 3f));
+        Assert.Same(after.GameObject, Game.Ui.Selected);
+    }
+
+    [Fact]
+    public void ABlankIdentifierOpensNothing()
+    {
+        var open = NewButton<UIButton>("Open", Vector2.Zero);
+        open.GameObject.AddComponent<ShowNotificationButton>().notificationId = "  ";
+        Game.Step();
+        Game.Ui.Click("Canvas/Open");
+        Game.StepSeconds(1f);
+        Assert.Null(Mask);
+        Assert.DoesNotContain(Logs, l => l.level == LogLevel.Warning);
+    }
 }

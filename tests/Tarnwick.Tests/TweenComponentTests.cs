@@ -249,4 +249,50 @@ public class TweenComponentTests : EngineFixture
         Game.StepSeconds(0.3f);
         Assert.Equal(new Vector3(5f, 5f, 0f), tween.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void AQuaternionTurnEndsOnItsTargetAndClampsTheOvershoot()
+    {
+        var tween = Make<TweenQuaternion>();
+        tween.EaseType = EaseTypes.EaseOutBack;
+        tween.To = new Vector3(0f, 0f, 90f);
+        var target = Quat.Euler(tween.To);
+        tween.Begin();
+        float widest = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            Game.Step();
+            widest = MathF.Max(widest, Angle(tween.Transform.LocalRotation, Quaternion.Identity));
+        }
+        Assert.True(widest <= 90.01f, $"turned {widest} degrees");
+        Assert.True(Angle(tween.Transform.LocalRotation, target) < 0.01f);
+        tween.Rewind();
+        Game.StepSeconds(0.3f);
+        Assert.True(Angle(tween.Transform.LocalRotation, Quaternion.Identity) < 0.01f);
+    }
+
+    static float Angle(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))))) * 180f / MathF.PI;
+
+    [Fact]
+    public void ASizeWobbleDrawsANewTargetAtSetupAndAtEveryRewind()
+    {
+        var go = new GameObject("wobble");
+        go.SetActive(false);
+        go.Transform.LocalScale = new Vector3(2f);
+        var tween = go.AddComponent<TweenSizeWobble>();
+        tween.Duration = tween.RewindDuration = 0.1f;
+        tween.RangeFrom = new Vector3(0.5f);
+        tween.RangeTo = new Vector3(1.5f);
+        go.SetActive(true);
+        var targets = new List<Vector3> { tween.To };
+        for (int i = 0; i < 3; i++)
+        {
+            tween.Rewind();
+            targets.Add(tween.To);
+        }
+        Assert.All(targets, t => Assert.InRange(t.X, 1f, 3f));
+        Assert.Equal(4, targets.Distinct().Count());
+        Assert.NotEqual(targets[0].X, targets[0].Y);
+    }
 }
