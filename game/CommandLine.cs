@@ -18,6 +18,8 @@ public sealed class CommandLine
           --record FILE       write the run's input to FILE when it ends (fixed clock)
           --replay FILE       play FILE's input instead of the devices (fixed clock;
                               runs the recorded number of frames unless --frames is given)
+          --timings           print when the start, the content, the first scene and the
+                              first frame were done, in ms since the process started
           --help              show this text
         """;
 
@@ -27,6 +29,9 @@ public sealed class CommandLine
     public string? Error { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Print the start-up milestones when the run ends.</summary>
+    public bool Timings { get; private set; }
 
     /// <summary>The error is about how the command line is written (show the usage), not about a file it names.</summary>
     public bool ErrorIsUsage { get; private set; } = true;
@@ -64,6 +69,9 @@ public sealed class CommandLine
                     break;
                 case "--replay":
                     if (!TryValue(args, ref i, out replay)) return result.Fail("--replay needs a file name.");
+                    break;
+                case "--timings":
+                    result.Timings = true;
                     break;
                 case "--help" or "-h":
                     result.ShowHelp = true;

@@ -1,7 +1,12 @@
 // The program reports to the console.
 #pragma warning disable RS0030
+using System.Diagnostics;
 using Engine.Hosting;
 using Vell;
+
+// When the program began, on the Stopwatch and on the clock the process start time is given in (for --timings).
+long mainStamp = Stopwatch.GetTimestamp();
+var mainTime = DateTime.Now;
 
 var command = CommandLine.Parse(args);
 if (command.ShowHelp)
@@ -17,4 +22,15 @@ if (command.Error is not null)
 }
 var result = GameHost.Run(command.Options);
 Console.WriteLine($"Vell: {result.Frames} frames run, {result.Errors} errors logged.");
+if (command.Timings)
+{
+    var t = EngineHost.Timings;
+    double mainMs = (mainTime - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    string Ms(long stamp)
+    {
+        double ms = BootTimings.Milliseconds(mainStamp, stamp);
+        return double.IsNaN(ms) ? "-" : $"{mainMs + ms:F0} ms";
+    }
+    Console.WriteLine($"timings: main {mainMs:F0} ms, start {Ms(t.Started)}, content {Ms(t.ContentReady)}, first scene loaded {Ms(t.FirstSceneLoaded)}, first frame {Ms(t.FirstFrameDone)} (since the process started)");
+}
 return result.ExitCode;

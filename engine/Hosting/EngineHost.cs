@@ -18,10 +18,16 @@ public static class EngineHost
     /// <summary>The scene the host loads first, already known to the hooks that run before it loads; null for none.</summary>
     public static string? StartScene { get; private set; }
 
+    /// <summary>When the last start reached its milestones (the game's --timings probe).</summary>
+    public static BootTimings Timings => timings;
+
+    static BootTimings timings;
+
 
     public static void Start(HostOptions options)
     {
         if (IsRunning) Shutdown();
+        timings = new BootTimings(System.Diagnostics.Stopwatch.GetTimestamp(), 0, 0, 0);
         Options = options;
         ResetStatics();
         realtime = 0;
@@ -34,6 +40,7 @@ public static class EngineHost
         var projectFile = Path.Combine(contentRoot, "project.json");
         if (File.Exists(projectFile)) ProjectSettings.Current = ProjectSettings.Load(projectFile);
         Content.Initialize(contentRoot);
+        timings = timings with { ContentReady = System.Diagnostics.Stopwatch.GetTimestamp() };
         InstallInput(options, contentRoot);
         Time.FixedDeltaTime = ProjectSettings.Current.FixedDeltaTime;
         Time.MaximumDeltaTime = ProjectSettings.Current.MaximumDeltaTime;
@@ -67,6 +74,7 @@ public static class EngineHost
         // An empty start scene (not null) means: start on no scene.
         var start = options.StartScene ?? ProjectSettings.Current.StartScene;
         if (!string.IsNullOrEmpty(start)) SceneManager.LoadScene(start).FinishNow();
+        timings = timings with { FirstSceneLoaded = System.Diagnostics.Stopwatch.GetTimestamp() };
 
         RunStartupMethods(StartupPhase.AfterFirstScene);
     }
@@ -94,6 +102,7 @@ public static class EngineHost
         double dt = elapsed ?? Options.FrameDelta;
         realtime += dt;
         EngineLoop.Step(dt, realtime);
+        if (timings.FirstFrameDone == 0) timings = timings with { FirstFrameDone = System.Diagnostics.Stopwatch.GetTimestamp() };
     }
 
     public static void Shutdown()
@@ -165,20 +174,25 @@ public static class EngineHost
         }
     }
 
-    static readonly Dictionary<StartupPhase, List<MethodInfo>> startupCache = new();
-    static int cachedAssemblyCount;
+    static Dictionary<StartupPhase, List<MethodInfo>> startupCache = new();
+    static int cachedAssemblyCount = -1;
 
+    /// <summary>The hooks of one phase; the assemblies are scanned once for every phase, again only when more are loaded.</summary>
     static List<MethodInfo> StartupMethods(StartupPhase phase)
     {
         LoadApplicationAssemblies();
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         if (assemblies.Length != cachedAssemblyCount)
         {
-            startupCache.Clear();
+            startupCache = ScanStartupMethods(assemblies);
             cachedAssemblyCount = assemblies.Length;
         }
-        if (startupCache.TryGetValue(phase, out var list)) return list;
-        list = new List<MethodInfo>();
+        return startupCache.TryGetValue(phase, out var list) ? list : [];
+    }
+
+    static Dictionary<StartupPhase, List<MethodInfo>> ScanStartupMethods(Assembly[] assemblies)
+    {
+        var found = new Dictionary<StartupPhase, List<MethodInfo>>();
         var engine = typeof(EngineHost).Assembly;
         var engineName = engine.GetName().Name;
         var ordered = assemblies
@@ -192,10 +206,13 @@ public static class EngineHost
             foreach (var t in types.OrderBy(t => t.FullName, StringComparer.Ordinal))
                 foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     foreach (var a in m.GetCustomAttributes<EngineStartupAttribute>())
-                        if (a.Phase == phase && m.GetParameters().Length == 0) list.Add(m);
+                    {
+                        if (m.GetParameters().Length != 0) continue;
+                        if (!found.TryGetValue(a.Phase, out var list)) found[a.Phase] = list = new List<MethodInfo>();
+                        list.Add(m);
+                    }
         }
-        startupCache[phase] = list;
-        return list;
+        return found;
     }
 
     static bool applicationAssembliesLoaded;

@@ -124,4 +124,19 @@ public class CommandLineTests : IDisposable
         Assert.Null(parsed.Error);
         Assert.True(Directory.Exists(Path.Combine(folder, "new", "data")));
     }
+
+    [Fact]
+    public void TimingsPrintTheStartUpMilestonesInOrder()
+    {
+        var (exit, stdout, stderr) = InputReplayTests.RunGame("--headless", "--frames", "2", "--timings", "--data", Path.Combine(folder, "data"));
+        Assert.True(exit == 0, stderr);
+        var line = stdout.Split('\n').Single(l => l.StartsWith("timings:", StringComparison.Ordinal));
+        var match = System.Text.RegularExpressions.Regex.Match(line,
+            @"^timings: main (\d+) ms, start (\d+) ms, content (\d+) ms, first scene loaded (\d+) ms, first frame (\d+) ms");
+        Assert.True(match.Success, line);
+        var ms = match.Groups.Values.Skip(1).Select(g => int.Parse(g.Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(ms.Order(), ms);
+
+        Assert.DoesNotContain("timings:", InputReplayTests.RunGame("--headless", "--frames", "1", "--data", Path.Combine(folder, "data")).Stdout);
+    }
 }
