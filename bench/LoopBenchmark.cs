@@ -21,7 +21,8 @@ static class LoopBenchmark
 
     public static void Run(bool quick)
     {
-        int rounds = quick ? 2 : 12, frames = quick ? 20 : 400, warmUp = quick ? 10 : 1500;
+        // Warm-up: at least this many frames and this many milliseconds.
+        int rounds = quick ? 2 : 12, frames = quick ? 20 : 400, warmUp = quick ? 10 : 2000;
         foreach (int objects in new[] { 1000, 10000 })
             RunSize(objects, rounds, frames, warmUp);
     }
@@ -42,8 +43,9 @@ static class LoopBenchmark
             SceneManager.LoadScene(scene.Build()).FinishNow();
 
             var plain = new PlainMovers(objects);
-            // Long enough for the tiered JIT to reach its optimised code for both.
-            for (int i = 0; i < warmUp; i++)
+            // Long enough, in frames and in time, for the tiered JIT to reach its optimised code for both.
+            long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency * warmUp / 1000;
+            for (int i = 0; i < warmUp || Stopwatch.GetTimestamp() < warmUntil; i++)
             {
                 EngineHost.Step();
                 plain.Frame();

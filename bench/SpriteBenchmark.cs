@@ -23,7 +23,8 @@ static class SpriteBenchmark
 
     public static void Run(bool quick)
     {
-        int rounds = quick ? 2 : 8, frames = quick ? 10 : 150, warmUp = quick ? 5 : 400;
+        // Warm-up: at least this many frames and this many milliseconds.
+        int rounds = quick ? 2 : 8, frames = quick ? 10 : 150, warmUp = quick ? 5 : 1500;
         Compare("static", 0, rounds, frames, warmUp);
         Compare("10% moving", 10, rounds, frames, warmUp);
         if (quick) return;
@@ -54,7 +55,9 @@ static class SpriteBenchmark
             var frameSprites = BuildScene(movingEvery);
             var hand = new HandBatcher(frameSprites, movingEvery);
             var system = EngineLoop.GetSubsystem<RenderSystem>()!;
-            for (int i = 0; i < warmUp; i++)
+            // Long enough, in frames and in time, for the tiered JIT to reach its optimised code for both.
+            long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency * warmUp / 1000;
+            for (int i = 0; i < warmUp || Stopwatch.GetTimestamp() < warmUntil; i++)
             {
                 EngineHost.Step();
                 hand.Frame(1f / 60);
