@@ -4,7 +4,7 @@ namespace Engine;
 /// Behaviours that receive one update method, sorted by (execution order, activation sequence).
 /// Iteration runs over a snapshot, so callbacks may add or remove entries; new entries wait a frame.
 /// </summary>
-internal sealed class BehaviourList(Action<Behaviour> call)
+internal sealed class BehaviourList(UpdateKind kind)
 {
     readonly List<Behaviour> items = new();
     readonly List<int> orders = new();
@@ -50,23 +50,62 @@ internal sealed class BehaviourList(Action<Behaviour> call)
 
     public void Run()
     {
+        switch (kind)
+        {
+            case UpdateKind.Update: Run<UpdateCall>(); break;
+            case UpdateKind.LateUpdate: Run<LateUpdateCall>(); break;
+            default: Run<FixedUpdateCall>(); break;
+        }
+    }
+
+    // Specialised per call, so the update is a direct call in the loop rather than one through a delegate.
+    void Run<TCall>() where TCall : struct, ICall
+    {
         int n = items.Count;
         if (snapshot.Length < n) snapshot = new Behaviour[Math.Max(n, snapshot.Length * 2)];
         items.CopyTo(snapshot);
-        for (int i = 0; i < n; i++)
+        // One try around the pass: an exception ends the inner loop, is logged, and the pass goes on after it.
+        int i = 0;
+        while (i < n)
         {
-            var b = snapshot[i];
-            snapshot[i] = null!;
-            if (!b.EnabledRegistered || !b.StartCalled || b.IsDestroyed) continue;
+            Behaviour? current = null;
             try
             {
-                call(b);
+                for (; i < n; i++)
+                {
+                    var b = snapshot[i];
+                    snapshot[i] = null!;
+                    if (!b.EnabledRegistered || !b.StartCalled || b.IsDestroyed) continue;
+                    current = b;
+                    default(TCall).Call(b);
+                }
             }
             catch (Exception ex)
             {
-                EngineLog.Exception(ex, b);
+                EngineLog.Exception(ex, current);
+                i++;
             }
         }
+    }
+
+    interface ICall
+    {
+        void Call(Behaviour b);
+    }
+
+    readonly struct FixedUpdateCall : ICall
+    {
+        public void Call(Behaviour b) => b.CallFixedUpdate();
+    }
+
+    readonly struct UpdateCall : ICall
+    {
+        public void Call(Behaviour b) => b.CallUpdate();
+    }
+
+    readonly struct LateUpdateCall : ICall
+    {
+        public void Call(Behaviour b) => b.CallLateUpdate();
     }
 
     public void Clear()

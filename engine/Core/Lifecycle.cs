@@ -14,9 +14,9 @@ internal static class Lifecycle
     static readonly Dictionary<Type, Overrides> overrideCache = new();
     static readonly Dictionary<Type, int> orderCache = new();
 
-    internal static readonly BehaviourList FixedUpdates = new(b => b.CallFixedUpdate());
-    internal static readonly BehaviourList Updates = new(b => b.CallUpdate());
-    internal static readonly BehaviourList LateUpdates = new(b => b.CallLateUpdate());
+    internal static readonly BehaviourList FixedUpdates = new(UpdateKind.FixedUpdate);
+    internal static readonly BehaviourList Updates = new(UpdateKind.Update);
+    internal static readonly BehaviourList LateUpdates = new(UpdateKind.LateUpdate);
 
     static readonly List<Behaviour> pendingStart = new();
     static readonly List<Behaviour> startBatch = new();

@@ -345,13 +345,19 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Changes with every pose change of any transform.</summary>
     internal static ulong GlobalPoseStamp => poseCounter;
 
+    // The common case (already dirty since the last read) stays small enough to inline into the setters.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void MarkDirty()
     {
         poseVersion = ++poseCounter;
-        if (worldDirty && HasChanged) return;
+        if (!worldDirty || !HasChanged) MarkDirtyAndChildren();
+    }
+
+    void MarkDirtyAndChildren()
+    {
         worldDirty = true;
         HasChanged = true;
-        foreach (var c in children) c.MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     void UpdateWorld()
