@@ -1,4 +1,5 @@
 using Engine.Serialization;
+using Engine.Storage;
 
 namespace Engine.ContentSystem;
 
@@ -194,13 +195,37 @@ public static class Content
         }
         try
         {
-            var data = JsonSceneReader.ReadTemplateData(File.ReadAllText(entry.FullPath), entry.File, address);
+            var data = JsonSceneReader.ReadTemplateData(ReadText(entry), entry.File, address);
             templates[address] = data;
             return data;
         }
         finally
         {
             templatesLoading.Remove(address);
+        }
+    }
+
+    /// <summary>
+    /// A content file's text: a regular file within the content limit, in UTF-8 (a byte-order mark is skipped).
+    /// Anything else is a content error naming the file as the content root sees it.
+    /// </summary>
+    internal static string ReadText(ContentEntry entry)
+    {
+        try
+        {
+            return BoundedFile.ReadAllText(entry.FullPath, BoundedFile.ContentLimit);
+        }
+        catch (UnreadableFileException ex)
+        {
+            throw new ContentException(entry.File, "$", ex.Reason, ex);
+        }
+        catch (FileNotFoundException ex)
+        {
+            throw new ContentException(entry.File, "$", "the file is missing (it was there when the content was indexed)", ex);
+        }
+        catch (IOException ex)
+        {
+            throw new ContentException(entry.File, "$", "the file cannot be read: " + ex.Message.Replace(entry.FullPath, entry.File, StringComparison.Ordinal), ex);
         }
     }
 
@@ -222,7 +247,7 @@ public static class Content
     static EngineObject LoadAssetFile(ContentEntry entry)
     {
         if (assets.TryGetValue(entry.File, out var cached) && cached.IsAlive) return cached;
-        using var doc = JsonSceneReader.Parse(File.ReadAllText(entry.FullPath), entry.File);
+        using var doc = JsonSceneReader.Parse(ReadText(entry), entry.File);
         var ctx = new ReadContext(entry.File, null);
         var props = ValueCodec.Properties(doc.RootElement, ctx, "$", "an asset {\"type\": ..., \"fields\": {...}}", "type", "fields");
         if (!props.TryGetValue("type", out var typeEl)) throw ctx.Error("$", "an asset needs \"type\"");

@@ -6,5 +6,5 @@ namespace Engine.ContentSystem;
 internal sealed class JsonSceneSource(ContentEntry entry) : SceneSource(entry.Name, entry.Address)
 {
     protected internal override IReadOnlyList<GameObject> CreateRoots() =>
-        JsonSceneReader.ReadScene(File.ReadAllText(entry.FullPath), entry.File);
+        JsonSceneReader.ReadScene(Content.ReadText(entry), entry.File);
 }

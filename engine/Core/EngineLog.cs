@@ -57,11 +57,17 @@ public static class EngineLog
         MessageLogged?.Invoke(LogLevel.Error, message, context);
     }
 
-    /// <summary>Logs an error with the exception's type, message and stack, inner exceptions included.</summary>
+    /// <summary>
+    /// Logs an error with the exception's type, message and stack, inner exceptions included. A content error
+    /// (also one that arrives wrapped) is its one line only: it names the file and the place to mend.
+    /// </summary>
     public static void Exception(Exception ex, object? context = null) => Error(Describe(ex), context);
 
     static string Describe(Exception ex)
     {
+        for (Exception? e = ex; e != null; e = e.InnerException)
+            if (e is Serialization.ContentException content) return content.Message;
+
         var text = new StringBuilder();
         text.Append(ex.GetType().Name).Append(": ").Append(ex.Message).Append('\n').Append(ex.StackTrace);
         // Task failures arrive wrapped; the inner exception is the one worth reading.

@@ -38,7 +38,7 @@ public static class EngineHost
         // Areas set up in dependency order: settings, clock, storage, content, devices.
         var contentRoot = Content.ResolveRoot(options.ContentRoot);
         var projectFile = Path.Combine(contentRoot, "project.json");
-        if (File.Exists(projectFile)) ProjectSettings.Current = ProjectSettings.Load(projectFile);
+        if (File.Exists(projectFile)) ProjectSettings.Current = LoadProjectSettings(projectFile);
         Content.Initialize(contentRoot);
         timings = timings with { ContentReady = System.Diagnostics.Stopwatch.GetTimestamp() };
         InstallInput(options, contentRoot);
@@ -77,6 +77,23 @@ public static class EngineHost
         timings = timings with { FirstSceneLoaded = System.Diagnostics.Stopwatch.GetTimestamp() };
 
         RunStartupMethods(StartupPhase.AfterFirstScene);
+    }
+
+    /// <summary>project.json, bounded; an error names it as the content root sees it, never by its absolute path.</summary>
+    static ProjectSettings LoadProjectSettings(string projectFile)
+    {
+        try
+        {
+            return ProjectSettings.Parse(Storage.BoundedFile.ReadAllText(projectFile, Storage.BoundedFile.ContentLimit), "project.json");
+        }
+        catch (Storage.UnreadableFileException ex)
+        {
+            throw new Serialization.ContentException("project.json", "$", ex.Reason, ex);
+        }
+        catch (FormatException ex)
+        {
+            throw new Serialization.ContentException(ex.Message, ex);
+        }
     }
 
     /// <summary>Devices in a window, a script otherwise; a replay stands in for either. Haptics follow the devices.</summary>

@@ -8,8 +8,17 @@ namespace Engine.Rendering;
 /// draws with its kind's shared default ("Sprites/Default" for sprites); <see cref="Material"/> makes a
 /// copy that only this renderer uses. <see cref="IsVisible"/> says whether a camera drew it last frame.
 /// </summary>
-public abstract class Renderer : Behaviour, ISerializationHooks
+public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
 {
+    /// <summary>A sorting layer named in content must be one of the project's; only code may rely on the fallback to Default.</summary>
+    (string Path, string Detail)? IReadCheck.CheckRead()
+    {
+        var layers = ProjectSettings.Current.SortingLayers;
+        if (sortingLayerName == "Default" || layers.Contains(sortingLayerName)) return null;
+        var hint = NameSuggestion.Hint(sortingLayerName, layers);
+        return ("SortingLayer", $"unknown sorting layer '{sortingLayerName}'" + (hint.Length > 0 ? hint : $" (the project's sorting layers are: {string.Join(", ", layers)})"));
+    }
+
     /// <summary>Renderers that are enabled on active objects, in no particular order.</summary>
     internal static readonly List<Renderer> Live = new();
 

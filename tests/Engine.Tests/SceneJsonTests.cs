@@ -248,6 +248,10 @@ public class SceneJsonTests : IDisposable
     [InlineData("""{"objects":[{"nmae":"A"}]}""", "$.objects[0].nmae: unknown key 'nmae' (did you mean 'name'?)")]
     [InlineData("""{"objects":[{"layer":"Watr"}]}""", "$.objects[0].layer: unknown layer 'Watr' (did you mean 'Water'?)")]
     [InlineData("""{"objects":[{"tag":"Playr"}]}""", "$.objects[0].tag: unknown tag 'Playr' (did you mean 'Player'?)")]
+    [InlineData("""{"objects":[{"components":[{"type":"SpriteRenderer","fields":{"SortingLayer":"Defualt"}}]}]}""",
+        "$.objects[0].components[0].fields.SortingLayer: unknown sorting layer 'Defualt' (did you mean 'Default'?)")]
+    [InlineData("""{"objects":[{},{"components":[{"type":"LineRenderer","fields":{"SortingLayer":"Foreground"}}]}]}""",
+        "$.objects[1].components[0].fields.SortingLayer: unknown sorting layer 'Foreground' (the project's sorting layers are: Default)")]
     [InlineData("""{"objects":[{"id":"a"},{"id":"a"}]}""", "$.objects[1].id: duplicate id 'a'")]
     [InlineData("""{"objects":[{"template":"Interactables/SjDoor","set":{"Lamp:SjLamp.Intensity":1}}]}""",
         "$.objects[0].set['Lamp:SjLamp.Intensity']: no child 'Lamp' in the instance 'SjDoor'")]
