@@ -66,7 +66,7 @@ public static class EngineLog
     static string Describe(Exception ex)
     {
         for (Exception? e = ex; e != null; e = e.InnerException)
-            if (e is Serialization.ContentException content) return content.Message;
+            if (e is IOneLineError) return e.Message;
 
         var text = new StringBuilder();
         text.Append(ex.GetType().Name).Append(": ").Append(ex.Message).Append('\n').Append(ex.StackTrace);

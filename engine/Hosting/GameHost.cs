@@ -28,11 +28,6 @@ public static class GameHost
         {
             frames = options.Graphics == GraphicsMode.Raylib ? RunWindow(options) : RunHeadless(options);
         }
-        catch (Exception ex) when (ex is Serialization.ContentException or Storage.UnreadableFileException)
-        {
-            // Content a person wrote: the message names the file and the place; a stack trace would only hide it.
-            EngineLog.Error(ex.Message);
-        }
         catch (Exception ex)
         {
             EngineLog.Exception(ex);

@@ -2,7 +2,7 @@ namespace Engine.Serialization;
 
 /// <summary>Bad content: an unknown type, field, enum name, id, template or asset, or malformed JSON.
 /// The message starts with the content file and the JSON path of the offending value.</summary>
-public sealed class ContentException : Exception
+public sealed class ContentException : Exception, IOneLineError
 {
     public ContentException(string file, string jsonPath, string detail, Exception? inner = null)
         : base($"{file}: {jsonPath}: {detail}", inner)

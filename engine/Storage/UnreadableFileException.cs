@@ -1,7 +1,7 @@
 namespace Engine.Storage;
 
 /// <summary>A file that was refused before or while reading: not a regular file, or over its size limit.</summary>
-public sealed class UnreadableFileException : IOException
+public sealed class UnreadableFileException : IOException, IOneLineError
 {
     public UnreadableFileException(string path, string reason) : base($"{path} {reason}")
     {
