@@ -68,7 +68,7 @@ public sealed class LineRenderer : StripRenderer
     public bool UseWorldSpace { get => useWorldSpace; set { useWorldSpace = value; Dirty = true; } }
     public bool Loop { get => loop; set { loop = value; Dirty = true; } }
 
-    void Rebuild()
+    private protected override void Rebuild()
     {
         if (!Dirty) return;
         Dirty = false;
@@ -98,15 +98,6 @@ public sealed class LineRenderer : StripRenderer
         result.Encapsulate(Vector3.Transform(new Vector3(min.X, max.Y, max.Z), m));
         result.Encapsulate(Vector3.Transform(max, m));
         return result;
-    }
-
-    internal override int VertexCount
-    {
-        get
-        {
-            Rebuild();
-            return Mesh.Count;
-        }
     }
 
     internal override void WriteVertices(Span<Vertex> destination)

@@ -83,6 +83,18 @@ public abstract class StripRenderer : Renderer
     /// <summary>Marks the strip for a rebuild, after changing the width curve or gradient in place.</summary>
     public void SetDirty() => Dirty = true;
 
+    /// <summary>Builds the strip again when something changed.</summary>
+    private protected abstract void Rebuild();
+
+    internal override int VertexCount
+    {
+        get
+        {
+            Rebuild();
+            return Mesh.Count;
+        }
+    }
+
     /// <summary>Builds the strip through the given points with this renderer's style.</summary>
     private protected void BuildMesh(ReadOnlySpan<System.Numerics.Vector3> points, bool loop) =>
         Mesh.Build(points, loop, widthCurve, widthMultiplier, colorGradient, numCornerVertices, numCapVertices, textureMode);

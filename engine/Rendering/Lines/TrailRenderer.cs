@@ -112,7 +112,7 @@ public sealed class TrailRenderer : StripRenderer
         }
     }
 
-    void Rebuild()
+    private protected override void Rebuild()
     {
         if (!Dirty) return;
         Dirty = false;
@@ -132,15 +132,6 @@ public sealed class TrailRenderer : StripRenderer
         {
             Rebuild();
             return Mesh.Bounds;
-        }
-    }
-
-    internal override int VertexCount
-    {
-        get
-        {
-            Rebuild();
-            return Mesh.Count;
         }
     }
 
