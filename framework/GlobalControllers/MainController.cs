@@ -32,6 +32,8 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     public PromotionController? PromotionController;
     public SceneController? SceneController;
     public AC? AchievementController;
+    /// <summary>The ratings prompt; may be absent from the template.</summary>
+    public Ratings.RatingsController? RatingsController;
     List<IUpdatableService>? updatableServices;
     CurrencyControllerService? currencyController;
     bool duplicate;
@@ -49,6 +51,7 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     public static ProgressController<P, S> Progress => Required(Hub.ProgressController, nameof(ProgressController));
     public static SceneController Scene => Required(Hub.SceneController, nameof(SceneController));
     public static AC Achievements => Required(Hub.AchievementController, nameof(AchievementController));
+    public static Ratings.RatingsController? Ratings => Hub.RatingsController.OrNull();
 
     /// <summary>The currency service, created on first use.</summary>
     public static CurrencyControllerService Currency => Hub.getService(ref Hub.currencyController);
@@ -109,6 +112,7 @@ public class MainController<P, S, AC, GC> : MainControllerBase
         PlatformServices.User.CurrentUserSignedOut -= onCurrentUserSignedOut;
         PlatformServices.User.CurrentUserSignedOut += onCurrentUserSignedOut;
         if (ChangesController != null) ChangesController.Setup(progress.CurrentProgress);
+        if (RatingsController != null) RatingsController.Setup();
         LocalizationHelper.SetCurrentLanguage(Settings.Language);
         EventManager.Post(ReadyEventKey, this);
         await base.Setup();

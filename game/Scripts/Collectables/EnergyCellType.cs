@@ -1,0 +1,6 @@
+namespace Vell;
+
+public enum EnergyCellType
+{
+    Yellow = 0,
+}

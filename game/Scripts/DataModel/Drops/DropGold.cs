@@ -1,0 +1,7 @@
+namespace Vell;
+
+[Serializable]
+public class DropGold : Drop
+{
+    public int GoldAmount;
+}

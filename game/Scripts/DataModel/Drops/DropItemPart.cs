@@ -1,0 +1,7 @@
+namespace Vell;
+
+[Serializable]
+public class DropItemPart : Drop
+{
+    public ItemPart? ItemPart;
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using Engine;
+using Engine.UI;
+
+namespace Vell;
+
+/// <summary>
+/// The in-game display of a stage, for now a debug panel: one text line with fuel, health, bullets and coins,
+/// and the failed panel. <see cref="Current"/> is the display of the running stage.
+/// </summary>
+public class InGameUI : Behaviour
+{
+    public static InGameUI? Current { get; private set; }
+
+    public event Action<InterfaceOrientation>? OnInterfaceOrientationChange;
+
+    public GaugeBarMultiColor? DistanceGauge;
+    /// <summary>The debug line; optional.</summary>
+    public TextLabel? DebugLabel;
+    /// <summary>The failed panel; optional.</summary>
+    public GameObject? FailedPanel;
+
+    public Side SteeringSide { get; private set; }
+    public bool Visible { get; private set; } = true;
+    public bool FailedShown { get; private set; }
+    public float Fuel { get; private set; }
+    public float Health { get; private set; }
+    public int CollectedCoins { get; private set; }
+    InterfaceOrientation? orientation;
+
+    protected override void Awake() => Current = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+
+    protected override void Update()
+    {
+        var now = Screen.Width > Screen.Height ? InterfaceOrientation.Horizontal : InterfaceOrientation.Vertical;
+        if (orientation == now) return;
+        orientation = now;
+        OnInterfaceOrientationChange?.Invoke(now);
+    }
+
+    public void SetSteeringSide(Side side) => SteeringSide = side;
+
+    public void ShowFailed()
+    {
+        FailedShown = true;
+        if (FailedPanel != null) FailedPanel.SetActive(true);
+        Redraw();
+    }
+
+    public void Show(bool animated)
+    {
+        Visible = true;
+        Redraw();
+    }
+
+    public void Hide(bool animated)
+    {
+        Visible = false;
+        Redraw();
+    }
+
+    /// <summary>Fuel and health, normalised 0..1.</summary>
+    public void SetFuelAndHealth(float fuel, float health, bool animated)
+    {
+        Fuel = fuel;
+        Health = health;
+        Redraw();
+    }
+
+    public void SetBullets(WeaponMode weaponMode, bool reloading, int current, int max, float reloadProgress)
+    {
+    }
+
+    public void ShowCollectedCoins()
+    {
+        var session = MainController.Progress?.CurrentProgress?.CurrentSession;
+        CollectedCoins = session?.Coins ?? 0;
+        Redraw();
+    }
+
+    public void ConfirmCollectable(UpgradePartCollectableInfo info)
+    {
+    }
+
+    void Redraw()
+    {
+        if (DebugLabel == null) return;
+        DebugLabel.Enabled = Visible || FailedShown;
+        DebugLabel.Text = FailedShown
+            ? "FAILED"
+            : string.Format(CultureInfo.InvariantCulture, "fuel {0:0%}  health {1:0%}  coins {2}", Fuel, Health, CollectedCoins);
+    }
+}

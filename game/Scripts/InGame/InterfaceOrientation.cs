@@ -1,0 +1,7 @@
+namespace Vell;
+
+public enum InterfaceOrientation
+{
+    Horizontal = 0,
+    Vertical = 1,
+}

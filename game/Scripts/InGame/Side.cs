@@ -1,0 +1,7 @@
+namespace Vell;
+
+public enum Side
+{
+    Left = 0,
+    Right = 1,
+}

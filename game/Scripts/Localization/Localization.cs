@@ -1,0 +1,58 @@
+using System.Text.Json;
+using Engine.ContentSystem;
+
+namespace Vell;
+
+/// <summary>
+/// The game's localization service: a term table per language from the content text "localization/terms"
+/// ({ language: { term: text } }). A term without a text in the current language translates to the empty text.
+/// </summary>
+public static class Localization
+{
+    public const string TableAddress = "localization/terms";
+    public const string DefaultLanguage = "English";
+
+    static Dictionary<string, Dictionary<string, string>>? tables;
+    static string currentLanguage = DefaultLanguage;
+
+    public static string CurrentLanguage
+    {
+        get => currentLanguage;
+        set
+        {
+            if (string.IsNullOrEmpty(value)) return;
+            currentLanguage = value;
+        }
+    }
+
+    /// <summary>Replaces the loaded table (the content's table is read on first use).</summary>
+    public static void UseTable(Dictionary<string, Dictionary<string, string>> table) => tables = table;
+
+    public static string Translate(string? term)
+    {
+        if (string.IsNullOrEmpty(term)) return "";
+        var table = tables ??= LoadTable();
+        return table.TryGetValue(currentLanguage, out var terms) && terms.TryGetValue(term, out var text) ? text : "";
+    }
+
+    static Dictionary<string, Dictionary<string, string>> LoadTable()
+    {
+        if (!Content.IsInitialized || !Content.Exists(TableAddress)) return new();
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(Content.LoadText(TableAddress)) ?? new();
+        }
+        catch (JsonException ex)
+        {
+            Tarnwick.Log.Error($"{TableAddress}: {ex.Message}");
+            return new();
+        }
+    }
+
+    [Engine.EngineStartup(Engine.StartupPhase.ResetStatics)]
+    public static void ResetStatics()
+    {
+        tables = null;
+        currentLanguage = DefaultLanguage;
+    }
+}

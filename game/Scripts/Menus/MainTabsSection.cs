@@ -1,0 +1,7 @@
+namespace Vell;
+
+public enum MainTabsSection
+{
+    Campaign = 0,
+    Workbench = 1,
+}

@@ -1,0 +1,7 @@
+using Engine;
+
+namespace Vell;
+
+public class SettingsGraphicsQualityEvent : SceneEvent<GameSetting, int>
+{
+}
