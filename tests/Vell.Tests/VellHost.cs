@@ -1,8 +1,4 @@
-using Engine;
-using Engine.ContentSystem;
 using Engine.Testing;
-using Tarnwick;
-using Tarnwick.Platforms;
 
 namespace Vell.Tests;
 
@@ -23,8 +19,11 @@ public sealed class VellHost : IDisposable
     public TestGame Game { get; private set; } = null!;
     readonly bool keepFolder;
 
-    public VellHost(string? folder = null)
+    /// <param name="folder">A persistent data folder to use and keep; a fresh one deleted afterwards by default.</param>
+    /// <param name="startScene">The scene the engine starts on; none by default.</param>
+    public VellHost(string? folder = null, string? startScene = null)
     {
+        StartScene = startScene;
         if (folder != null)
         {
             Folder = folder;
@@ -36,34 +35,26 @@ public sealed class VellHost : IDisposable
 
     public VellGameProgress Record => Progress.CurrentProgress!;
 
+    /// <summary>The game's own start: the start-up hook builds the game's hub from its template and sets it up.</summary>
     void Start()
     {
-        Game = TestGame.Create(new TestGameOptions { PersistentDataPath = Folder, FrameDelta = FrameDelta, StartScene = null });
-        var settings = new CoreSettings();
-        settings.Loaded();
-        Content.RegisterLoader<CoreSettings>(name => name == CoreSettingsService.SettingsAssetName ? settings : null);
-
-        var root = new GameObject("MainController");
-        Main = root.AddComponent<MainController>();
-        Progress = root.AddComponent<ProgressController>();
-        Main.ProgressController = Progress;
-        Main.AchievementController = root.AddComponent<AchievementController>();
-        Settings = root.AddComponent<SettingsController>();
-        Main.UseSettings(Settings);
-        Scenes = root.AddComponent<SceneController>();
-        Main.SceneController = Scenes;
-        var services = new GameObject("PlatformServices");
-        services.Transform.Parent = root.Transform;
-        var platform = services.AddComponent<PlatformServices>();
-        platform.EarlyAwake();
-        platform.Setup();
-        Tarnwick.TaskExtensions.RunSync(async () =>
+        Game = TestGame.Create(new TestGameOptions { PersistentDataPath = Folder, FrameDelta = FrameDelta, StartScene = StartScene });
+        try
         {
-            await platform.SetupAfterUserLogin();
-            await Main.Setup();
-        });
-        Step();
+            Main = MainController.Instance ?? throw new InvalidOperationException("The start-up made no game hub.");
+            Progress = MainController.Progress!;
+            Settings = MainController.Settings!;
+            Scenes = MainController.Scene!;
+            Step();
+        }
+        catch
+        {
+            Game.Dispose();
+            throw;
+        }
     }
+
+    public string? StartScene { get; }
 
     /// <summary>Quits (which saves) and starts again on the same folder.</summary>
     public void Restart()
