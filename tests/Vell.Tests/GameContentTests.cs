@@ -1,14 +1,15 @@
 using Engine.Testing;
 using System.Text.Json;
 using Engine;
+using Tarnwick;
 using Xunit;
 using Assets = Engine.ContentSystem.Content;
 
-namespace Tarnwick.Tests;
+namespace Vell.Tests;
 
 /// <summary>
-/// Every file of the game's content must load. The content names framework types, so the check runs where the
-/// framework is loaded; starting on the game's content also runs the real start-up chain.
+/// Every file of the game's content must load. The content names framework and game types, so the check runs where
+/// the game is loaded; starting on the game's content also runs the real start-up chain.
 /// </summary>
 public class GameContentTests : IDisposable
 {
@@ -23,7 +24,7 @@ public class GameContentTests : IDisposable
     [Fact]
     public void EveryFileOfTheGameContentLoads()
     {
-        var root = TestPaths.InRepository("content");
+        var root = Path.Combine(AppContext.BaseDirectory, "content");
         game = TestGame.Create(new TestGameOptions { ContentRoot = root });
         var failures = game.Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
         failures.AddRange(Assets.CheckAll());
@@ -36,6 +37,7 @@ public class GameContentTests : IDisposable
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
         Assert.True(MainControllerBase.Instance!.IsSetup);
+        Assert.IsType<MainController>(MainControllerBase.Instance);
     }
 
 }
