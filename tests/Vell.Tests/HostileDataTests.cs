@@ -37,7 +37,7 @@ public class HostileDataTests : IDisposable
 
     static TestGame Start(string data) => TestGame.Create(new TestGameOptions { PersistentDataPath = data, StartScene = TestGameOptions.ProjectStartScene });
 
-    static GameProgressBase Current(TestGame game) => game.Find<DefaultProgressController>()!.CurrentProgress!;
+    static GameProgressBase Current(TestGame game) => game.Find<ProgressController>()!.CurrentProgress!;
 
     /// <summary>A first run that saves slot 0 with the marker; then <paramref name="edit"/> changes the entries of prefs.json as a player could.</summary>
     void PrepareValidSave(Action<JsonObject, PlayerPrefsPersistentStorageService> edit)
@@ -45,7 +45,7 @@ public class HostileDataTests : IDisposable
         string seed;
         using (var game = Start(folder))
         {
-            var progress = game.Find<DefaultProgressController>()!;
+            var progress = game.Find<ProgressController>()!;
             progress.CurrentProgress!.LastVersionOpened = Marker;
             progress.SaveCurrentProgress();
             game.Step(2);
