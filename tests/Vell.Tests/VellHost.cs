@@ -9,7 +9,7 @@ namespace Vell.Tests;
 /// </summary>
 public sealed class VellHost : IDisposable
 {
-    public const float FrameDelta = 1f / 50;
+    public const float FrameDelta = 1f / 64;
 
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "vell-tests-" + Guid.NewGuid().ToString("N"));
     public MainController Main = null!;

@@ -4,12 +4,12 @@ using Engine.ContentSystem;
 namespace Vell;
 
 /// <summary>
-/// The game's localization service: a term table per language from the content text "localization/terms"
+/// The game's localization service: a term table per language from the content text "localization/terms.json"
 /// ({ language: { term: text } }). A term without a text in the current language translates to the empty text.
 /// </summary>
 public static class Localization
 {
-    public const string TableAddress = "localization/terms";
+    public const string TableAddress = "localization/terms.json";
     public const string DefaultLanguage = "English";
 
     static Dictionary<string, Dictionary<string, string>>? tables;
@@ -27,6 +27,9 @@ public static class Localization
 
     /// <summary>Replaces the loaded table (the content's table is read on first use).</summary>
     public static void UseTable(Dictionary<string, Dictionary<string, string>> table) => tables = table;
+
+    /// <summary>The framework's translation hook: a term without a text stays itself, as without a hook.</summary>
+    public static string TranslateOrTerm(string term) => Translate(term) is { Length: > 0 } text ? text : term;
 
     public static string Translate(string? term)
     {

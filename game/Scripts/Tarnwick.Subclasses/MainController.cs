@@ -31,7 +31,7 @@ public class MainController : MainController<VellGameProgress, VellGameSession, 
     protected override void Start()
     {
         base.Start();
-        LocalizationHelper.TranslationCallback = Localization.Translate;
+        LocalizationHelper.TranslationCallback = Localization.TranslateOrTerm;
     }
 
     public override async Task Setup()
