@@ -66,7 +66,8 @@ public class NotificationController
     public void ShowNotification(string notificationId, Action<int>? onCancel = null, Action<int>? onOther = null,
         NotificationPayload? payload = null, bool dismissCurrent = false)
     {
-        var notification = NotificationEditor?.NotificationForId(notificationId);
+        var editor = NotificationEditor;
+        var notification = editor != null ? editor.NotificationForId(notificationId) : null;
         if (notification == null)
         {
             refuse($"No notification is defined with the id \"{notificationId}\"; it is answered as dismissed.", onCancel);
