@@ -178,4 +178,20 @@ public sealed class ExtensionTests : EngineFixture
         Assert.Equal(new Vector3(3, 2, 0), other.Position);
         Assert.True(other.IsNear(copy.Transform, 0));
     }
+
+    [Fact]
+    public void RenderFeatureLookupAndCanvasScale()
+    {
+        var camera = new GameObject("camera").AddComponent<Engine.Rendering.Camera>();
+        Assert.Null(camera.GetRenderFeature<Engine.Rendering.Pipeline.RendererFeature>());
+
+        var metrics = camera.GameObject.AddComponent<PixelPerfectCameraSize>();
+        metrics.Camera = camera;
+        var canvas = new GameObject("canvas", typeof(Engine.UI.RectTransform)).AddComponent<Engine.UI.Canvas>();
+        Game.Step();
+        Assert.Equal(1920, PixelPerfectCameraSize.GamePixelWidth);
+        // A screen canvas spans the screen's width: no scaling.
+        Assert.Equal(1920, canvas.RectTransform.Rect.Width, 3);
+        Assert.Equal(1f, canvas.GetScaleFactor(), 3);
+    }
 }

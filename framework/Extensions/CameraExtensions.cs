@@ -1,0 +1,16 @@
+using Engine.Rendering;
+using Engine.Rendering.Pipeline;
+
+namespace Tarnwick;
+
+public static class CameraExtensions
+{
+    /// <summary>The first feature of type T of the renderer the camera draws with, or none.</summary>
+    public static T? GetRenderFeature<T>(this Camera camera) where T : RendererFeature
+    {
+        var features = RenderPipeline.Current.RendererFor(camera.RendererIndex).Features;
+        for (int i = 0; i < features.Count; i++)
+            if (features[i] is T feature) return feature;
+        return null;
+    }
+}
