@@ -20,16 +20,23 @@ public sealed partial class RenderSystem
         public int VertexCount;
     }
 
-    static readonly Comparison<Entry> DrawOrder = static (a, b) =>
+    // Struct comparers: the sort is specialised for them, so each comparison is inlined rather than a delegate call.
+    readonly struct DrawOrder : IComparer<Entry>
     {
-        if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
-        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-        if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance);
-        if (a.Id != b.Id) return a.Id.CompareTo(b.Id);
-        return a.Run.CompareTo(b.Run);
-    };
+        public int Compare(Entry a, Entry b)
+        {
+            if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
+            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+            if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance);
+            if (a.Id != b.Id) return a.Id.CompareTo(b.Id);
+            return a.Run.CompareTo(b.Run);
+        }
+    }
 
-    static readonly Comparison<Entry> ByCreation = static (a, b) => a.Id != b.Id ? a.Id.CompareTo(b.Id) : a.Run.CompareTo(b.Run);
+    readonly struct ByCreation : IComparer<Entry>
+    {
+        public int Compare(Entry a, Entry b) => a.Id != b.Id ? a.Id.CompareTo(b.Id) : a.Run.CompareTo(b.Run);
+    }
 
     // About 10,000 sprites in one draw; a longer run is drawn in parts.
     const int MaxBatchVertices = 1 << 16;
@@ -97,7 +104,9 @@ public sealed partial class RenderSystem
                 VertexCount = count,
             });
         }
-        entries.Sort(filter.CreationOrder ? ByCreation : DrawOrder);
+        var toSort = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
+        if (filter.CreationOrder) SortIfNeeded(toSort, new ByCreation());
+        else SortIfNeeded(toSort, new DrawOrder());
 
         runStart = used = 0;
         runMaterial = null;
@@ -138,6 +147,45 @@ public sealed partial class RenderSystem
         runMaterial = null;
         runTexture = null;
         runBlock = null;
+    }
+
+    Entry[] sortScratch = new Entry[256];
+
+    /// <summary>
+    /// A stable bottom-up merge sort with the comparison inlined; entries already in order cost one pass.
+    /// The scratch buffer is kept, so steady frames allocate nothing.
+    /// </summary>
+    void SortIfNeeded<TOrder>(Span<Entry> span, TOrder order) where TOrder : struct, IComparer<Entry>
+    {
+        int n = span.Length;
+        int i = 1;
+        while (i < n && order.Compare(span[i - 1], span[i]) <= 0) i++;
+        if (i >= n) return;
+        if (sortScratch.Length < n) sortScratch = new Entry[Math.Max(n, sortScratch.Length * 2)];
+        var from = span;
+        var to = sortScratch.AsSpan(0, n);
+        bool inScratch = false;
+        for (int width = 1; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                int a = lo, b = mid, k = lo;
+                if (mid < hi && order.Compare(from[mid - 1], from[mid]) <= 0)
+                {
+                    from[lo..hi].CopyTo(to[lo..]);
+                    continue;
+                }
+                while (a < mid && b < hi) to[k++] = order.Compare(from[b], from[a]) < 0 ? from[b++] : from[a++];
+                while (a < mid) to[k++] = from[a++];
+                while (b < hi) to[k++] = from[b++];
+            }
+            var swap = from;
+            from = to;
+            to = swap;
+            inScratch = !inScratch;
+        }
+        if (inScratch) from.CopyTo(span);
     }
 
     /// <summary>A renderer with several runs: each run in view is an entry of its own, at the renderer's sort key.</summary>

@@ -80,13 +80,25 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
     /// <summary>The material drawn with, possibly shared with other renderers. Setting null goes back to the default.</summary>
     public Material SharedMaterial
     {
-        get => material ? material! : DefaultMaterials.Get(DefaultShaderName);
+        get => material ? material! : DefaultMaterial();
         set
         {
             if (ReferenceEquals(value, material)) return;
             DropOwnedMaterial();
             material = value;
         }
+    }
+
+    // The kind's default, resolved once rather than looked up by name on every read.
+    Material? defaultMaterial;
+    int defaultGeneration = -1;
+
+    Material DefaultMaterial()
+    {
+        if (defaultGeneration == DefaultMaterials.Generation && defaultMaterial) return defaultMaterial!;
+        defaultMaterial = DefaultMaterials.Get(DefaultShaderName);
+        defaultGeneration = DefaultMaterials.Generation;
+        return defaultMaterial;
     }
 
     /// <summary>This renderer's own material: on first use a copy of the shared one, so changes stay on this renderer.</summary>

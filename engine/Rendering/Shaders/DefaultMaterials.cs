@@ -22,6 +22,13 @@ public static class DefaultMaterials
     public static Material Get(string shaderName) =>
         Find(shaderName) ?? throw new InvalidOperationException($"there is no shader '{shaderName}' to make a material of");
 
+    /// <summary>Changes when the shared materials are dropped, so what a renderer resolved before is stale.</summary>
+    internal static int Generation { get; private set; }
+
     [EngineStartup(StartupPhase.ResetStatics)]
-    internal static void Reset() => made.Clear();
+    internal static void Reset()
+    {
+        made.Clear();
+        Generation++;
+    }
 }

@@ -27,7 +27,11 @@ public class SpriteRenderer : Renderer
     public Sprite? Sprite
     {
         get => sprite;
-        set => sprite = value;
+        set
+        {
+            sprite = value;
+            boundsTransform = null;
+        }
     }
 
     public Color Color
@@ -39,19 +43,31 @@ public class SpriteRenderer : Renderer
     public bool FlipX
     {
         get => flipX;
-        set => flipX = value;
+        set
+        {
+            flipX = value;
+            boundsTransform = null;
+        }
     }
 
     public bool FlipY
     {
         get => flipY;
-        set => flipY = value;
+        set
+        {
+            flipY = value;
+            boundsTransform = null;
+        }
     }
 
     public SpriteDrawMode DrawMode
     {
         get => drawMode;
-        set => drawMode = value;
+        set
+        {
+            drawMode = value;
+            boundsTransform = null;
+        }
     }
 
     /// <summary>The area Sliced and Tiled fill, in local units; the sprite's own size until set.</summary>
@@ -64,20 +80,37 @@ public class SpriteRenderer : Renderer
             var b = sprite.Bounds.Size;
             return new Vector2(b.X, b.Y);
         }
-        set => size = new Vector2(MathF.Max(0, value.X), MathF.Max(0, value.Y));
+        set
+        {
+            size = new Vector2(MathF.Max(0, value.X), MathF.Max(0, value.Y));
+            boundsTransform = null;
+        }
     }
+
+    // The world bounds of the last read, kept while the transform's pose stamp, the sprite and the shape stay the same.
+    Bounds cachedBounds;
+    Transform? boundsTransform;
+    Sprite? boundsSprite;
+    ulong boundsStamp;
 
     public override Bounds Bounds
     {
         get
         {
-            if (sprite == null) return new Bounds(Transform.Position, Vector3.Zero);
+            var t = Transform;
+            if (sprite == null) return new Bounds(t.Position, Vector3.Zero);
+            ulong stamp = t.PoseStamp;
+            if (ReferenceEquals(t, boundsTransform) && stamp == boundsStamp && ReferenceEquals(sprite, boundsSprite)) return cachedBounds;
             LocalRect(out var min, out var max);
-            var m = Transform.LocalToWorldMatrix;
+            var m = t.LocalToWorldMatrix;
             var b = new Bounds(Vector3.Transform(new Vector3(min, 0), m), Vector3.Zero);
             b.Encapsulate(Vector3.Transform(new Vector3(max.X, min.Y, 0), m));
             b.Encapsulate(Vector3.Transform(new Vector3(max, 0), m));
             b.Encapsulate(Vector3.Transform(new Vector3(min.X, max.Y, 0), m));
+            cachedBounds = b;
+            boundsTransform = t;
+            boundsSprite = sprite;
+            boundsStamp = stamp;
             return b;
         }
     }
