@@ -84,4 +84,49 @@ public class SpriteDrawModeTests : RenderFixture
         mine[0] = new Vector2(9, 9);
         Assert.Equal(new Vector2(0.5f, 0), sprite.Uv[0]);
     }
+
+    /// <summary>
+    /// Each row: one change after the bounds were read once, and the bounds it must give. The sprite is 2 x 1 units
+    /// with its pivot at the left edge, on a child of a parent at the origin.
+    /// </summary>
+    [Theory]
+    [InlineData("move self", 3f, 0.5f, 2f, 1f)]
+    [InlineData("move parent", 5f, -1.5f, 2f, 1f)]
+    [InlineData("scale parent", 2f, 0.5f, 4f, 1f)]
+    [InlineData("turn", -0.5f, 1f, 1f, 2f)]
+    [InlineData("flip", -1f, 0.5f, 2f, 1f)]
+    [InlineData("sprite", 0.5f, 0.5f, 1f, 1f)]
+    [InlineData("sliced size", 1.5f, 1.5f, 3f, 3f)]
+    public void TheBoundsFollowEveryChangeAfterTheyWereRead(string change, float cx, float cy, float w, float h)
+    {
+        var wide = Sprite.Create(Texture2D.Create(48, 24), new Rect(0, 0, 48, 24), new Vector2(0, 0), 24);
+        var square = Sprite.Create(Texture2D.Create(24, 24), new Rect(0, 0, 24, 24), new Vector2(0, 0), 24);
+        var parent = new GameObject("parent");
+        var go = new GameObject("x");
+        go.Transform.SetParent(parent.Transform, false);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = wide;
+        Assert.Equal(new Vector3(1, 0.5f, 0), r.Bounds.Center);
+        Game.Step(1);
+        Assert.Equal(new Vector3(1, 0.5f, 0), r.Bounds.Center);
+
+        switch (change)
+        {
+            case "move self": go.Transform.LocalPosition = new Vector3(2, 0, 0); break;
+            case "move parent": parent.Transform.LocalPosition = new Vector3(4, -2, 0); break;
+            case "scale parent": parent.Transform.LocalScale = new Vector3(2, 1, 1); break;
+            case "turn": go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2); break;
+            case "flip": r.FlipX = true; break;
+            case "sprite": r.Sprite = square; break;
+            case "sliced size":
+                r.DrawMode = SpriteDrawMode.Sliced;
+                r.Size = new Vector2(3, 3);
+                break;
+        }
+        var b = r.Bounds;
+        Assert.Equal(cx, b.Center.X, 4);
+        Assert.Equal(cy, b.Center.Y, 4);
+        Assert.Equal(w, b.Size.X, 4);
+        Assert.Equal(h, b.Size.Y, 4);
+    }
 }
