@@ -44,4 +44,50 @@ public class FrameAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(EngineLoop.GetSubsystem<RenderSystem>()!.LastFrameRenderers > 0);
     }
+
+    static SceneSource Movers(string name, int count, Sprite sprite)
+    {
+        var s = SceneBuilder.Create(name);
+        s.Object("Main Camera").Tag("MainCamera").At(0, 0, -10).Add<Camera>();
+        for (int i = 0; i < count; i++)
+        {
+            float phase = i * 0.01f;
+            s.Object("Mover " + i).At(0, (i % 50) * 0.2f - 5f).Add<Mover>(m => m.Phase = phase).Add<SpriteRenderer>(r => r.Sprite = sprite);
+        }
+        return s.Build();
+    }
+
+    /// <summary>
+    /// A frame that changes the scene, instantiates and destroys leaves nothing behind that allocates: the frames
+    /// after it are back at zero, and the lists the frame walks hold only what is alive.
+    /// </summary>
+    [Fact]
+    public void FramesAfterASceneChangeAnInstantiateAndADestroyAllocateNothing()
+    {
+        using var game = TestGame.Create();
+        var sprite = Sprite.Create(Texture2D.CreateSolid(8, 8, Color.White, "dot"));
+        game.LoadScene(Movers("First", 400, sprite));
+        game.Step(60);
+
+        // One frame: the scene changes, then in the new scene one mover is copied and another destroyed.
+        var load = SceneManager.LoadScene(Movers("Second", 300, sprite));
+        game.Step(1);
+        Assert.True(load.IsDone);
+        var original = GameObject.Find("Mover 1")!;
+        var copy = EngineObject.Instantiate(original);
+        EngineObject.Destroy(GameObject.Find("Mover 2"));
+        game.Step(1);
+
+        Assert.Equal(300, Renderer.Live.Count);
+        Assert.True(copy.IsAlive());
+        game.Step(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(300, EngineLoop.GetSubsystem<RenderSystem>()!.LastFrameRenderers);
+        Assert.NotEqual(0f, copy.Transform.LocalPosition.X);
+    }
 }

@@ -344,4 +344,38 @@ public class LifecycleTests : CoreFixture
         Assert.Equal(1, Errors.Count(e => e.Contains("awake failed")));
         Assert.Equal(3, Errors.Count(e => e.Contains("update failed")));
     }
+
+    sealed class UpdateThrower : Ticker
+    {
+        protected override void Update()
+        {
+            base.Update();
+            throw new InvalidOperationException(Name + " failed");
+        }
+    }
+
+    /// <summary>Each row: the behaviours in update order, T throwing and O not; every one updates every frame.</summary>
+    [Theory]
+    [InlineData("TO")]
+    [InlineData("OT")]
+    [InlineData("TTO")]
+    [InlineData("OTTOT")]
+    [InlineData("TTT")]
+    public void ThrowingUpdatesAreEachLoggedAndEveryOtherBehaviourStillUpdates(string row)
+    {
+        for (int i = 0; i < row.Length; i++)
+        {
+            var go = new GameObject("B" + i);
+            if (row[i] == 'T') go.AddComponent<UpdateThrower>();
+            else go.AddComponent<Ticker>();
+        }
+        for (int f = 0; f < 2; f++)
+            for (int i = 0; i < row.Length; i++)
+                if (row[i] == 'T') Game.ExpectLog(LogLevel.Error, $"B{i} failed");
+        Step(2);
+        var updates = Trace.Where(t => t.EndsWith(":Update", StringComparison.Ordinal)).ToArray();
+        var once = Enumerable.Range(0, row.Length).Select(i => $"B{i}:Update");
+        Assert.Equal(once.Concat(once), updates);
+        Assert.Equal(2 * row.Count(c => c == 'T'), Errors.Count(e => e.Contains(" failed")));
+    }
 }
