@@ -89,13 +89,11 @@ public sealed class InputRecording
             var info = new FileInfo(path);
             if (!info.Exists) throw new InputRecordingException($"{path}: no such file");
             if (info.Length > MaxFileBytes) throw new InputRecordingException($"{path}: {info.Length} bytes is too large for a recording (at most {MaxFileBytes})");
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var buffer = new byte[Math.Min(info.Length, MaxFileBytes) + 1];
-            int read = 0, n;
-            while (read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0) read += n;
-            if (read > MaxFileBytes) throw new InputRecordingException($"{path}: too large for a recording (at most {MaxFileBytes} bytes)");
-            text = new UTF8Encoding(false, true).GetString(buffer, 0, read);
+            // Only a regular file: a pipe or device named here would block the start or read for ever.
+            var bytes = Storage.BoundedFile.ReadAllBytes(path, MaxFileBytes);
+            text = new UTF8Encoding(false, true).GetString(bytes);
         }
+        catch (Storage.UnreadableFileException ex) { throw new InputRecordingException($"{path}: cannot be read: {ex.Reason}", ex); }
         catch (IOException ex) { throw new InputRecordingException($"{path}: cannot be read: {ex.Message}", ex); }
         catch (UnauthorizedAccessException ex) { throw new InputRecordingException($"{path}: cannot be read: {ex.Message}", ex); }
         catch (DecoderFallbackException ex) { throw new InputRecordingException($"{path}: not a text file", ex); }

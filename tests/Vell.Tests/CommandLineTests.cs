@@ -77,6 +77,16 @@ public class CommandLineTests : IDisposable
         using (var f = File.Create(big)) f.SetLength(InputRecording.MaxFileBytes + 1);
         Assert.Contains("too large", CommandLine.Parse(new[] { "--replay", big }).Error);
 
+        if (!OperatingSystem.IsWindows())
+        {
+            var pipe = Path.Combine(folder, "pipe.rec");
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            Assert.Contains("is not a regular file", CommandLine.Parse(new[] { "--replay", pipe }).Error);
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2));
+            Assert.Contains("is not a regular file", CommandLine.Parse(new[] { "--replay", "/dev/zero" }).Error);
+        }
+
         var noValue = CommandLine.Parse(new[] { "--replay" });
         Assert.Equal("--replay needs a file name.", noValue.Error);
         Assert.True(noValue.ErrorIsUsage);
