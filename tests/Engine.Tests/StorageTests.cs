@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Engine.Tests;
 
-public class StorageTests : IDisposable
+public partial class StorageTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N"));
     readonly string previousRoot = PersistentData.Root;

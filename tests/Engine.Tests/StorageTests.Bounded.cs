@@ -5,30 +5,8 @@ using Xunit;
 namespace Engine.Tests;
 
 /// <summary>Prefs and persistent files a player damaged or replaced with something that is not a file.</summary>
-public class BoundedStorageTests : IDisposable
+public partial class StorageTests
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "engine-bounded-" + Guid.NewGuid().ToString("N"));
-    readonly string previousRoot = PersistentData.Root;
-    readonly List<(LogLevel Level, string Message)> logs = new();
-
-    public BoundedStorageTests()
-    {
-        Directory.CreateDirectory(folder);
-        PersistentData.Root = folder;
-        Prefs.Reset();
-        EngineLog.Handler = (level, message, _) => logs.Add((level, message));
-    }
-
-    public void Dispose()
-    {
-        EngineLog.Handler = null;
-        Prefs.Reset();
-        PersistentData.Root = previousRoot;
-        Directory.Delete(folder, recursive: true);
-    }
-
-    string PrefsFile => Path.Combine(folder, Prefs.FileName);
-
     string[] DamagedCopies() => Directory.GetFileSystemEntries(folder, Prefs.FileName + ".damaged-*");
 
     internal static void MakeFifo(string path)
