@@ -225,7 +225,7 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
         cancelSession();
         StopGame();
         Progress.VolatileData.InstantStartLevel = true;
-        InputMaps.SwitchToUI();
+        MainController.Instance?.InputController.OrNull()?.SwitchToActionMap(Tarnwick.Controls.ActionMap.UI);
         LoadingUI.Type = LoadingUI.LoadingType.Simple;
         MainController.Scene?.LoadLoadingScene(LoadSceneMode.Single);
         Time.TimeScale = 1f;

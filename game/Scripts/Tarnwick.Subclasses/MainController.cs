@@ -61,7 +61,7 @@ public class MainController : MainController<VellGameProgress, VellGameSession, 
     public void showMainMenu(MainTabsSection section, Item? item)
     {
         StartingItem = item;
-        InputMaps.SwitchToUI();
+        Instance?.InputController.OrNull()?.SwitchToActionMap(Tarnwick.Controls.ActionMap.UI);
         string? tag = section == MainTabsSection.Workbench ? Tags.TabWorkbench : null;
         var scenes = Scene;
         if (scenes != null && !IsMainMenuActive(scenes))

@@ -1,0 +1,124 @@
+using Engine;
+using Tarnwick;
+using Tarnwick.Controls;
+using Tarnwick.Notifications;
+using Xunit;
+
+namespace Vell.Tests;
+
+/// <summary>What the game relies on of the framework, each with the result the game expects.</summary>
+public sealed class FrameworkContractTests : IDisposable
+{
+    readonly VellHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    sealed class Recorder(string name, List<string> calls) : IEventListener
+    {
+        public void onEventReceived<T>(T sender, string key) => calls.Add(name + ":" + key);
+    }
+
+    [Fact]
+    public void CollectionsAndTexts()
+    {
+        Assert.Equal(3, new List<int> { 1, 2, 3 }.Last());
+        Assert.StartsWith("Trying to access last element of empty list", Assert.Throws<ArgumentOutOfRangeException>(() => new List<int>().Last()).Message);
+        var seen = new List<int>();
+        new[] { 4, 5, 6 }.ForEach(seen.Add);
+        Assert.Equal([4, 5, 6], seen);
+        Assert.Equal(default, new List<string>().RandomItem());
+        Assert.Contains(new List<int> { 7, 8 }.RandomItem(), new[] { 7, 8 });
+        string id = ShortGUID.Generate();
+        Assert.Equal(22, id.Length);
+        Assert.DoesNotContain(id, c => c is '+' or '/' or '=');
+        // The game's hook: a term of the table translates, any other stays itself.
+        Assert.Equal("Keep", LocalizationHelper.GetText("ui/notification/cancel_change_difficulty"));
+        Assert.Equal("ui/term", LocalizationHelper.GetText("ui/term"));
+    }
+
+    [Fact]
+    public void TheEventBusCallsListenersInRegistrationOrderOnce()
+    {
+        var calls = new List<string>();
+        var a = new Recorder("a", calls);
+        EventManager.AddListener("DIED", a);
+        EventManager.AddListener("DIED", a);
+        EventManager.AddListener("DIED", new Recorder("b", calls));
+        EventManager.Post("DIED", this);
+        EventManager.RemoveListener("DIED", a);
+        EventManager.Post("DIED", this);
+        Assert.Equal(["a:DIED", "b:DIED", "b:DIED"], calls);
+    }
+
+    [Fact]
+    public void MasksObjectsAndLayers()
+    {
+        LayerMask mask = 1 << 3;
+        Assert.True(mask.IsInMask(35));
+        Assert.True(mask.IsNotInMask(4));
+        var root = new GameObject("Root");
+        var child = new GameObject("Child");
+        child.Transform.Parent = root.Transform;
+        root.Transform.ChangeLayerRecursively(3);
+        Assert.True(mask.Contains(child));
+        var handler = root.AddComponentIfMissing<InputHandler>();
+        Assert.Same(handler, root.AddComponentIfMissing<InputHandler>());
+        root.RemoveComponentIfThere<InputHandler>();
+        host.Step();
+        Assert.Null(root.GetComponent<InputHandler>());
+    }
+
+    [Fact]
+    public void ADelayedCallOnRealTimeRunsWhileTimeStandsStill()
+    {
+        var host2 = new GameObject("Host").AddComponent<InputHandler>();
+        int calls = 0;
+        Time.TimeScale = 0f;
+        CoroutineTween.CoroutineDelayedExecute(host2, 0.5f, () => calls++, unscaled: true);
+        host.Step(32 - 2);
+        Assert.Equal(0, calls);
+        host.Step(3);
+        Assert.Equal(1, calls);
+        Time.TimeScale = 1f;
+    }
+
+    [Fact]
+    public void AForgottenTaskDropsItsFailure()
+    {
+        Task.FromException(new InvalidOperationException("dropped")).Forget();
+        host.Step(2);
+    }
+
+    [Fact]
+    public void TheWalletAddsInThePrimaryCurrencyAndNamesItsEvent()
+    {
+        var wallet = host.Record.Player!.Wallet;
+        Assert.Equal("twk_wallet_changed", Wallet.EventKeyWalletChanged);
+        Assert.False(wallet.AddBalance(0, null, 1f, true));
+        wallet.AddBalance(12, null, 1f, true);
+        Assert.Equal(12, wallet.GetBalance());
+    }
+
+    [Fact]
+    public void TheInputControllerSwitchesMapsAndReportsOnlyChanges()
+    {
+        var input = MainController.Input;
+        var changes = new List<ActionMap>();
+        input.ActionMapChanged += changes.Add;
+        input.SwitchToActionMap(ActionMap.InGame);
+        input.SwitchToActionMap(ActionMap.InGame);
+        input.SwitchToActionMap(ActionMap.UI);
+        Assert.Equal([ActionMap.InGame, ActionMap.UI], changes);
+        Assert.Equal(ActionMap.UI, input.CurrentActionMap);
+    }
+
+    [Fact]
+    public void ANotificationPayloadCarriesTextsAndButtonTitles()
+    {
+        var payload = NotificationPayload.Create(["title", "message"], ["cancel"], ["other"]);
+        Assert.Equal(["title", "message"], payload.ContentStrings);
+        Assert.Equal(["cancel"], payload.CancelButtonTitles);
+        Assert.Equal(["other"], payload.OtherButtonTitles);
+        Assert.NotNull(NotificationController.Instance);
+    }
+}

@@ -1,0 +1,74 @@
+using Engine;
+using Tarnwick;
+using Xunit;
+
+namespace Vell.Tests;
+
+/// <summary>The one way into the main menu, from a stage and from inside the menu, and quitting a run to it.</summary>
+public sealed class MainMenuTests : IDisposable
+{
+    readonly VellHost host = new();
+
+    public void Dispose()
+    {
+        EquipmentManager.Instance.Cleanup();
+        host.Dispose();
+    }
+
+    static Item NewItem(string id, ItemType type) => new() { Id = id, Type = type };
+
+    [Fact]
+    public void FromAStageTheWorkbenchOpensOnTheItemAndTheTabBarTakesTheRequest()
+    {
+        var item = NewItem("jet", ItemType.Jetpack);
+        Time.TimeScale = 0f;
+        host.Main.ShowMainMenu(item);
+        Assert.Equal(Tags.TabWorkbench, host.Main.StartingTabTag);
+        Assert.Same(item, host.Main.StartingItem);
+        Assert.Equal(1f, Time.TimeScale);
+
+        host.Step(2);
+        Assert.Equal("MainMenu", SceneManager.GetActiveScene().Name);
+        Assert.Equal(Tags.TabWorkbench, MainTabBarController.MainTabBar!.SelectedTag);
+        Assert.Equal(-1, host.Main.StartingTabIndex);
+        Assert.Null(host.Main.StartingTabTag);
+    }
+
+    [Fact]
+    public void InsideTheMenuTheCampaignChangesOnlyTheItemAndTheTimeScale()
+    {
+        host.Main.ShowMainMenu(MainTabsSection.Workbench);
+        host.Step(2);
+        var bar = MainTabBarController.MainTabBar!;
+        host.Main.StartingItem = NewItem("x", ItemType.Armor);
+        Time.TimeScale = 0.5f;
+
+        host.Main.ShowMainMenu(MainTabsSection.Campaign);
+        host.Step();
+        Assert.Same(bar, MainTabBarController.MainTabBar);
+        Assert.Equal(Tags.TabWorkbench, bar.SelectedTag);
+        Assert.Null(host.Main.StartingItem);
+        Assert.Null(host.Main.StartingTabTag);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    public static TheoryData<ItemType[], int> NewItems => new()
+    {
+        { [ItemType.Skin, ItemType.Jetpack], 1 },
+        { [ItemType.Skin, ItemType.Exhaust], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NewItems))]
+    public void QuittingToTheWorkbenchOpensTheFirstNewEquipment(ItemType[] kinds, int chosen)
+    {
+        var items = kinds.Select((k, i) => NewItem("item" + i, k)).ToArray();
+        EquipmentManager.Instance.NewItems.AddRange(items);
+        var game = new GameObject("GameController").AddComponent<GameController>();
+        host.Step();
+        game.Quit(MainTabsSection.Workbench);
+        Assert.Same(items[chosen], host.Main.StartingItem);
+        Assert.False(host.Record.VolatileData.InstantStartLevel);
+        Assert.True(GameControllerBase.IsGameOver);
+    }
+}

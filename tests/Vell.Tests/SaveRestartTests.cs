@@ -1,0 +1,69 @@
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Storage;
+using Tarnwick;
+using Tarnwick.Platforms;
+using Xunit;
+
+namespace Vell.Tests;
+
+/// <summary>The game's save across two starts of the game on one data folder, and a save of the framework's default record.</summary>
+public sealed class SaveRestartTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-save-" + Guid.NewGuid().ToString("N"));
+
+    public SaveRestartTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void AGameSaveSurvivesARestart()
+    {
+        using (var first = new VellHost(folder))
+        {
+            Assert.IsType<MainController>(MainControllerBase.Instance);
+            var record = first.Record;
+            record.GetStageProgress(new StageInfo { Id = "w1_s1" }).UpdateTime(33.5f);
+            record.CollectedStoryCollectables.Add("cell_4");
+            record.SelectedWeaponMode = WeaponMode.SingleShot;
+            record.Player!.Wallet.AddBalance(75);
+            record.OverallSession!.Deaths = 6;
+            record.VolatileData.InstantStartLevel = true;
+            first.Settings.HardMode = false;
+        }
+        using var second = new VellHost(folder);
+        var loaded = second.Record;
+        Assert.Equal(33.5f, loaded.GetLevelData("w1_s1")!.TimeRecord);
+        Assert.Equal(["cell_4"], loaded.CollectedStoryCollectables);
+        Assert.Equal(WeaponMode.SingleShot, loaded.SelectedWeaponMode);
+        Assert.Equal(75, loaded.Player!.Wallet.GetBalance());
+        Assert.Same(loaded.Player.Wallet, Wallet.Current);
+        Assert.Equal(6, loaded.OverallSession!.Deaths);
+        Assert.False(loaded.VolatileData.InstantStartLevel);
+        Assert.False(second.Settings.HardMode);
+    }
+
+    [Fact]
+    public void ASaveOfTheFrameworksDefaultRecordGivesAFreshGameRecordAndIsKeptAside()
+    {
+        string seed;
+        using (var first = new VellHost(folder)) seed = CoreSettings.Instance.ProgressMd5Seed;
+        var prefs = Path.Combine(folder, Prefs.FileName);
+        var entries = JsonNode.Parse(File.ReadAllText(prefs))!.AsObject();
+        var old = new DefaultGameProgress { LastVersionOpened = "0.9" };
+        string blob = Serializer.encodeToBinaryBase64(old);
+        entries["TWK_Progress_0"] = new JsonObject { ["string"] = blob };
+        entries["TWK_Progress_0hash"] = new JsonObject { ["string"] = new PlayerPrefsPersistentStorageService(seed).md5Hash(blob) };
+        File.WriteAllText(prefs, entries.ToJsonString());
+
+        using var second = new VellHost(folder);
+        Assert.Null(second.Record.LastVersionOpened);
+        Assert.IsType<VellGameProgress>(second.Record);
+        Assert.Contains(second.Game.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("TWK_Progress_0", StringComparison.Ordinal));
+        Assert.Equal(blob, Prefs.GetString("TWK_Progress_0.damaged"));
+    }
+}
