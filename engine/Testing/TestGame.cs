@@ -39,25 +39,25 @@ public sealed class TestGame : IDisposable
     {
         Options = options;
         Ui = new UiDriver(this);
+        if (options.Content is { } files)
+        {
+            ownedContentFolder = Path.Combine(Path.GetTempPath(), "vell-test-content-" + Guid.NewGuid().ToString("N"));
+            var targets = files.Select(f => (File: Path.GetFullPath(Path.Combine(ownedContentFolder, f.Key)), Text: f.Value, Name: f.Key)).ToList();
+            if (targets.FirstOrDefault(t => !t.File.StartsWith(ownedContentFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) is { Name: { } outside })
+                throw new ArgumentException($"Content file '{outside}' is not inside the content folder.", nameof(options));
+            foreach (var (file, text, _) in targets)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllText(file, text);
+            }
+            Directory.CreateDirectory(ownedContentFolder);
+        }
         if (options.PersistentDataPath is null)
         {
             ownedDataFolder = Path.Combine(Path.GetTempPath(), "vell-test-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(ownedDataFolder);
         }
         PersistentDataPath = options.PersistentDataPath ?? ownedDataFolder!;
-        if (options.Content is { } files)
-        {
-            ownedContentFolder = Path.Combine(Path.GetTempPath(), "vell-test-content-" + Guid.NewGuid().ToString("N"));
-            foreach (var (relative, text) in files)
-            {
-                var file = Path.GetFullPath(Path.Combine(ownedContentFolder, relative));
-                if (!file.StartsWith(ownedContentFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                    throw new ArgumentException($"Content file '{relative}' is not inside the content folder.", nameof(options));
-                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                File.WriteAllText(file, text);
-            }
-            Directory.CreateDirectory(ownedContentFolder);
-        }
         previousHandler = EngineLog.Handler;
         EngineLog.Handler = Capture;
     }
