@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Builds everything, runs every test project (the window smoke test under xvfb-run when it is installed)
+# Builds everything, runs every test project (the window smoke test on a virtual display when Xvfb is installed)
 # and prints the totals over all of them as one line: "N passed, N failed[, N skipped]".
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -10,12 +10,37 @@ mkdir -p "$results"
 
 dotnet build Vell.sln -v quiet -nologo
 
+# Runs a command on a virtual display of its own. Xvfb picks a free display number itself and reports it
+# (-displayfd), so test runs started side by side never share or lose a display, as `xvfb-run -a` can.
+with_display() {
+    local file pid display rc
+    file=$(mktemp)
+    Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$file" >/dev/null 2>&1 &
+    pid=$!
+    for _ in $(seq 200); do
+        [[ -s $file ]] && break
+        sleep 0.05
+    done
+    display=$(head -n 1 "$file")
+    rm -f "$file"
+    if [[ -z $display ]]; then
+        kill "$pid" 2>/dev/null || true
+        echo "Xvfb did not start" >&2
+        return 1
+    fi
+    rc=0
+    DISPLAY=":$display" "$@" || rc=$?
+    kill "$pid" 2>/dev/null || true
+    wait "$pid" 2>/dev/null || true
+    return $rc
+}
+
 status=0
 for project in tests/*/*.Tests.csproj; do
     name=$(basename "$project" .csproj)
     run=(dotnet test "$project" --no-build -nologo --logger "trx;LogFileName=$name.trx" --results-directory "$results")
-    if [[ $name == *Smoke* ]] && command -v xvfb-run >/dev/null; then
-        run=(xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}")
+    if [[ $name == *Smoke* ]] && command -v Xvfb >/dev/null; then
+        run=(with_display "${run[@]}")
     fi
     "${run[@]}" || status=1
 done
