@@ -15,7 +15,7 @@ dotnet build Vell.sln -v quiet -nologo
 with_display() {
     local file pid display rc
     file=$(mktemp)
-    Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$file" >/dev/null 2>&1 &
+    Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$file" >"$results/xvfb.log" 2>&1 &
     pid=$!
     for _ in $(seq 200); do
         [[ -s $file ]] && break
@@ -30,6 +30,7 @@ with_display() {
     fi
     rc=0
     DISPLAY=":$display" "$@" || rc=$?
+    if ! kill -0 "$pid" 2>/dev/null; then echo "The virtual display :$display ended during the run (see $results/xvfb.log)" >&2; fi
     kill "$pid" 2>/dev/null || true
     wait "$pid" 2>/dev/null || true
     return $rc
