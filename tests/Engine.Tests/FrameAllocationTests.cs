@@ -24,17 +24,9 @@ public class FrameAllocationTests
     public void SteadyFramesAllocateNothing()
     {
         using var game = TestGame.Create();
-        var s = SceneBuilder.Create("Movers");
-        s.Object("Main Camera").Tag("MainCamera").At(0, 0, -10).Add<Camera>();
         var sprite = Sprite.Create(Texture2D.CreateSolid(8, 8, Color.White, "dot"));
-        for (int i = 0; i < 1000; i++)
-        {
-            float phase = i * 0.01f;
-            var o = s.Object("Mover").At(0, (i % 50) * 0.2f - 5f).Add<Mover>(m => m.Phase = phase);
-            // Half of them are drawn, so culling, sorting and batching are in the measured frames too.
-            if (i % 2 == 0) o.Add<SpriteRenderer>(r => r.Sprite = sprite);
-        }
-        game.LoadScene(s.Build());
+        // Half of them are drawn, so culling, sorting and batching are in the measured frames too.
+        game.LoadScene(Movers("Movers", 1000, sprite, drawEvery: 2));
         game.Step(120);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -45,14 +37,16 @@ public class FrameAllocationTests
         Assert.True(EngineLoop.GetSubsystem<RenderSystem>()!.LastFrameRenderers > 0);
     }
 
-    static SceneSource Movers(string name, int count, Sprite sprite)
+    /// <summary>A camera and movers named "Mover i"; every <paramref name="drawEvery"/>-th carries the sprite.</summary>
+    static SceneSource Movers(string name, int count, Sprite sprite, int drawEvery = 1)
     {
         var s = SceneBuilder.Create(name);
         s.Object("Main Camera").Tag("MainCamera").At(0, 0, -10).Add<Camera>();
         for (int i = 0; i < count; i++)
         {
             float phase = i * 0.01f;
-            s.Object("Mover " + i).At(0, (i % 50) * 0.2f - 5f).Add<Mover>(m => m.Phase = phase).Add<SpriteRenderer>(r => r.Sprite = sprite);
+            var o = s.Object("Mover " + i).At(0, (i % 50) * 0.2f - 5f).Add<Mover>(m => m.Phase = phase);
+            if (i % drawEvery == 0) o.Add<SpriteRenderer>(r => r.Sprite = sprite);
         }
         return s.Build();
     }
