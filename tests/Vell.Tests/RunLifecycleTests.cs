@@ -213,6 +213,18 @@ public sealed class RunLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void FramesOfARunAllocateNothing()
+    {
+        game.InputHandled();
+        Rest(outOfFuel: true, vx: 1f);
+        host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(game.FailedTimerRunning);
+    }
+
+    [Fact]
     public void CoinsCountOnlyDuringARun()
     {
         game.AddCoins(5);
