@@ -14,20 +14,20 @@ public class CompositeTests
         root.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Static;
         var composite = root.AddComponent<CompositeCollider2D>();
         composite.GeometryType = type;
-        foreach (var spec in parts)
+        foreach (var shape in parts)
         {
             var part = new GameObject("Part");
             part.Transform.SetParent(root.Transform, false);
             Collider2D c;
-            if (spec.StartsWith("c:", StringComparison.Ordinal))
+            if (shape.StartsWith("c:", StringComparison.Ordinal))
             {
-                var v = spec[2..].Split(',').Select(float.Parse).ToArray();
+                var v = shape[2..].Split(',').Select(float.Parse).ToArray();
                 part.Transform.LocalPosition = new Vector3(v[0], v[1], 0);
                 c = part.AddComponent<CircleCollider2D>();
             }
             else
             {
-                var v = spec.Split(',').Select(float.Parse).ToArray();
+                var v = shape.Split(',').Select(float.Parse).ToArray();
                 part.Transform.LocalPosition = new Vector3((v[0] + v[2]) / 2, (v[1] + v[3]) / 2, 0);
                 var box = part.AddComponent<BoxCollider2D>();
                 box.Size = new Vector2(v[2] - v[0], v[3] - v[1]);
