@@ -190,8 +190,11 @@ public sealed class RunLifecycleTests : IDisposable
 
         host.Step(FramesPerSecond - 2);
         Assert.False(ui.FinishedShown);
+        Assert.Null(ScreenCaptureController.Instance.RenderTexture);
         host.Step(2);
         Assert.True(ui.FinishedShown);
+        // The results screen's backdrop: the screen as the run ended.
+        Assert.NotNull(ScreenCaptureController.Instance.RenderTexture);
         Assert.Equal(0, Record.ConsecutiveDeaths);
         Assert.False(GameControllerBase.GameReady);
         Assert.Equal(0f, Time.TimeScale);

@@ -186,6 +186,7 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
         GameShown = false;
         Progress.ConsecutiveDeaths = 0;
         Time.TimeScale = 0f;
+        ScreenCaptureController.Instance.CaptureScreen(true).Forget();
         (MainController.Game ?? this).UIController.OrNull()?.ShowFinishedUI();
     }
 
