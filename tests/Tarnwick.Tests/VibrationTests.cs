@@ -94,4 +94,30 @@ public sealed class VibrationTests : IDisposable
         Assert.False(Haptics.HapticsActive);
         Assert.Equal(["stop", "continuous 0 0"], Calls.Skip(Calls.Count - 2));
     }
+
+    [Fact]
+    public void TheLayerDrivesTheEnginesMotorsAndIsSilentWhileOff()
+    {
+        var motors = (Engine.Platform.NullHaptics)Engine.Platform.Haptics.Backend;
+        int before = motors.Calls.Count;
+        List<string> Driven() => motors.Calls.Skip(before).Select(c => $"{c.Kind} {c.Low} {c.High} {c.Seconds}").ToList();
+
+        Service.Haptic(HapticTypes.HeavyImpact);
+        Service.Rumble(0.2f, 0.5f);
+        Service.StopRumble();
+        Service.Rumble(2f, 0.4f, 0.6f);
+        game.StepSeconds(2.1f);
+        var (low, high, seconds) = Engine.Platform.Haptics.PresetOf(Engine.Platform.HapticPreset.HeavyImpact);
+        Assert.Equal(new[]
+        {
+            $"Rumble {low} {high} {seconds}", $"Rumble 0.2 0.5 {float.PositiveInfinity}", "Stop 0 0 0", "Stop 0 0 0",
+            "Rumble 0.4 0.6 2", "Stop 0 0 0",
+        }, Driven().Take(6));
+
+        Service.Enabled = false;
+        before = motors.Calls.Count;
+        Service.Haptic(HapticTypes.Success);
+        Service.Rumble(0.2f, 0.5f);
+        Assert.Empty(Driven());
+    }
 }

@@ -21,6 +21,29 @@ public sealed class SaveRestartTests : IDisposable
     }
 
     [Fact]
+    public void TheRatingsPromptsCountersAndRefusalSurviveARestart()
+    {
+        using (var first = new VellHost(folder))
+        {
+            var ratings = MainController.Ratings!;
+            ratings.IncreaseEventCount(4);
+            first.StepSeconds(5f);
+            Application.SimulateBackground(true);
+            first.Step(2);
+            ratings.timesShown = 2;
+            ratings.IncreaseEventCount(1);
+            PlatformServices.PersistentStorage.SetInt(Tarnwick.Ratings.RatingsController.DoNotShowKey, 1);
+        }
+        using var second = new VellHost(folder);
+        var restored = MainController.Ratings!;
+        Assert.Equal(5, restored.totalEventCount);
+        Assert.Equal(2, restored.timesShown);
+        Assert.InRange(restored.totalUsageDuration, 5f, 6f);
+        Assert.True(restored.doNotShowAgain);
+        Assert.False(restored.didShow);
+    }
+
+    [Fact]
     public void AGameSaveSurvivesARestart()
     {
         using (var first = new VellHost(folder))
