@@ -223,6 +223,13 @@ public sealed class TestGame : IDisposable
     /// <summary>The audio system: its log, the null backend's capture and buffers, group levels.</summary>
     public Audio.AudioSystem Audio => Engine.Audio.AudioSystem.Current ?? throw new InvalidOperationException("The audio system is not installed.");
 
+    /// <summary>
+    /// With <see cref="TestGameOptions.RecordDraws"/>: the draws of the frame last presented, each with its material,
+    /// keywords, target and uniforms; empty otherwise.
+    /// </summary>
+    public IReadOnlyList<Rendering.RecordedDraw> Draws =>
+        Rendering.Graphics.Device is Rendering.NullGraphicsDevice device ? device.LastFrame : Array.Empty<Rendering.RecordedDraw>();
+
     /// <summary>Scripted keyboard, mouse, touch and gamepads; events apply at the next frame's input phase.</summary>
     public InputDriver Input { get; } = new();
 

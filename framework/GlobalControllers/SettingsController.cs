@@ -110,6 +110,7 @@ public class SettingsController : SingletonBehaviour<SettingsController>
         set
         {
             SetInt("colorBlindenessMode", (int)value);
+            if (RuntimeGlobalVolume.Instance is { } volume) volume.ColorblindMode = value;
             ColorBlindModeChanged.Invoke(GeneralSettings.ColorBlindness, value);
         }
     }
