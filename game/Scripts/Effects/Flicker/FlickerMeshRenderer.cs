@@ -1,0 +1,14 @@
+using Engine.Rendering;
+
+namespace Vell;
+
+/// <summary>Blinks a renderer: enabled while visible.</summary>
+public class FlickerMeshRenderer : Flicker
+{
+    public Renderer? MeshRenderer;
+
+    protected override void SetVisible(bool visible)
+    {
+        if (MeshRenderer != null) MeshRenderer.Enabled = visible;
+    }
+}
