@@ -9,42 +9,45 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed partial class RenderSystem
 {
-    struct Entry
+    // A renderer, or one run of a renderer with several, gathered for drawing.
+    struct Item
     {
         public Renderer Renderer;
-        public int Layer;
-        public int Order;
-        public float Distance;
-        public int Id;
+        public Material Material;
+        public Texture? Texture;
         public int Run;
         public int VertexCount;
     }
 
-    // Struct comparers: the sort is specialised for them, so each comparison is inlined rather than a delegate call.
-    readonly struct DrawOrder : IComparer<Entry>
+    // The sort key of an item, packed so the sort compares two numbers and moves no references: sorting layer
+    // and order, then distance (far first) and creation; the item's index keeps the runs of one renderer in order.
+    struct Entry
     {
-        public int Compare(Entry a, Entry b)
-        {
-            if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance);
-            if (a.Id != b.Id) return a.Id.CompareTo(b.Id);
-            return a.Run.CompareTo(b.Run);
-        }
-    }
+        public ulong High;
+        public ulong Low;
+        public int Item;
 
-    readonly struct ByCreation : IComparer<Entry>
-    {
-        public int Compare(Entry a, Entry b) => a.Id != b.Id ? a.Id.CompareTo(b.Id) : a.Run.CompareTo(b.Run);
+        public readonly bool Before(in Entry other) =>
+            High != other.High ? High < other.High : Low != other.Low ? Low < other.Low : Item < other.Item;
     }
 
     // About 10,000 sprites in one draw; a longer run is drawn in parts.
     const int MaxBatchVertices = 1 << 16;
 
-    readonly List<Entry> entries = new();
+    Item[] items = new Item[256];
+    Entry[] entries = new Entry[256];
+    Entry[] sortScratch = new Entry[256];
+    int[] slots = new int[256];
+    int itemCount, entryCount, slotCount;
     readonly List<Renderer> runRenderers = new();
     readonly MaterialBinder binder = new();
     Vertex[] vertices = new Vertex[6 * 256];
+
+    // Every live renderer in the order the last draw left them. Gathering walks this order, so when no sort key
+    // changed the items come out sorted and the sort is a check; renderers that joined since go at the end.
+    Renderer[] drawOrder = new Renderer[256];
+    int drawOrderCount, drawOrderVersion = -1;
+    static int orderPass;
 
     // The run being gathered: what the next renderer must match to join it.
     int runStart, used;
@@ -64,62 +67,102 @@ public sealed partial class RenderSystem
         ArgumentNullException.ThrowIfNull(camera);
         var projection = camera.ProjectionMatrix;
         var view = camera.WorldToCameraMatrix;
-        var clipRows = Matrix4x4.Transpose(projection * view);
+        var volume = new ViewVolume.Test(Matrix4x4.Transpose(projection * view));
         var cameraTransform = camera.Transform;
         var eye = cameraTransform.Position;
         var forward = cameraTransform.Forward;
         int mask = camera.CullingMask & filter.LayerMask;
+        uint renderingLayers = filter.RenderingLayerMask;
         int frame = Time.FrameCount;
         var pixels = camera.PixelRect;
         var context = new DrawContext(eye, pixels.Width, pixels.Height);
         float snap = camera.SnapPixelsPerUnit;
+        bool overridden = filter.OverrideMaterial;
+        var overrideMaterial = filter.OverrideMaterial;
+        bool byCreation = filter.CreationOrder;
 
-        entries.Clear();
-        var live = Renderer.Live;
-        for (int i = 0; i < live.Count; i++)
+        SyncDrawOrder();
+        itemCount = entryCount = slotCount = 0;
+        bool sorted = true;
+        var order = drawOrder;
+        for (int i = 0; i < drawOrderCount; i++)
         {
-            var r = live[i];
+            var r = order[i];
             if (!r.IsActiveAndEnabled) continue;
-            if ((mask & (1 << r.GameObject.Layer)) == 0 || (r.RenderingLayerMask & filter.RenderingLayerMask) == 0) continue;
+            if ((mask & (1 << r.GameObject.Layer)) == 0 || (r.RenderingLayerMask & renderingLayers) == 0) continue;
             int runs = r.RunCount;
-            if (runs != 1)
+            int count = 0;
+            if (runs == 1)
             {
-                AddRuns(r, runs, filter, clipRows, eye, forward, frame);
-                continue;
+                count = r.VertexCount;
+                if (count == 0) continue;
             }
-            int count = r.VertexCount;
-            if (count == 0) continue;
-            int queue = (filter.OverrideMaterial ? filter.OverrideMaterial! : r.SharedMaterial).RenderQueue;
+            else if (runs <= 0) continue;
+            var material = overridden ? overrideMaterial! : r.SharedMaterial;
+            int queue = material.RenderQueue;
             if (queue < filter.MinQueue || queue > filter.MaxQueue) continue;
             var bounds = r.Bounds;
-            if (!ViewVolume.Intersects(bounds, clipRows)) continue;
+            if (!volume.Intersects(bounds)) continue;
+            int first = itemCount;
+            if (runs == 1) AddItem(r, material, 0, count);
+            else
+                for (int k = 0; k < runs; k++)
+                {
+                    int n = r.RunVertexCount(k);
+                    if (n == 0 || !volume.Intersects(r.RunBounds(k))) continue;
+                    AddItem(r, material, k, n);
+                }
+            if (itemCount == first) continue;
             r.SeenFrame = frame;
-            entries.Add(new Entry
+            if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
+            slots[slotCount++] = i;
+
+            ulong high = 0, low = (uint)(r.InstanceId ^ int.MinValue);
+            if (!byCreation)
             {
-                Renderer = r,
-                Layer = r.SortingLayerID,
-                Order = r.SortingOrder,
-                Distance = Vector3.Dot(bounds.Center - eye, forward),
-                Id = r.InstanceId,
-                VertexCount = count,
-            });
+                high = (ulong)(uint)(r.SortingLayerID ^ int.MinValue) << 32 | (uint)(r.SortingOrder ^ int.MinValue);
+                low |= (ulong)FarFirst(Vector3.Dot(bounds.Center - eye, forward)) << 32;
+            }
+            if (entries.Length < itemCount) Array.Resize(ref entries, Math.Max(itemCount, entries.Length * 2));
+            for (int k = first; k < itemCount; k++)
+            {
+                var e = new Entry { High = high, Low = low, Item = k };
+                if (entryCount > 0 && sorted && e.Before(entries[entryCount - 1])) sorted = false;
+                entries[entryCount++] = e;
+            }
         }
-        var toSort = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
-        if (filter.CreationOrder) SortIfNeeded(toSort, new ByCreation());
-        else SortIfNeeded(toSort, new DrawOrder());
+        var toDraw = entries.AsSpan(0, entryCount);
+        if (!sorted)
+        {
+            Sort(toDraw);
+            // Leave the live order sorted for the next draw; creation order is a pass's own and leaves it be.
+            if (!byCreation)
+            {
+                Renderer? previous = null;
+                int slot = 0;
+                foreach (ref readonly var e in toDraw)
+                {
+                    var r = items[e.Item].Renderer;
+                    if (ReferenceEquals(r, previous)) continue;
+                    order[slots[slot++]] = r;
+                    previous = r;
+                }
+            }
+        }
 
         runStart = used = 0;
         runMaterial = null;
         runTexture = null;
         runBlock = null;
         runRenderers.Clear();
-        foreach (var e in entries)
+        foreach (ref readonly var e in toDraw)
         {
-            var r = e.Renderer;
-            var material = filter.OverrideMaterial ? filter.OverrideMaterial! : r.SharedMaterial;
-            var texture = r.RunTexture(e.Run);
+            ref readonly var item = ref items[e.Item];
+            var r = item.Renderer;
+            var material = item.Material;
+            var texture = item.Texture;
             var block = r.PropertyBlock;
-            int count = e.VertexCount;
+            int count = item.VertexCount;
             if (used > runStart && !(ReferenceEquals(material, runMaterial) && ReferenceEquals(texture, runTexture) && SameValues(block, runBlock)))
             {
                 Emit(projection, view, context);
@@ -137,7 +180,7 @@ public sealed partial class RenderSystem
             runTexture = texture;
             runBlock = block;
             var span = vertices.AsSpan(used, count);
-            r.WriteRunVertices(e.Run, span);
+            r.WriteRunVertices(item.Run, span);
             if (snap > 0) Snap(span, r.Transform.Position, snap);
             runRenderers.Add(r);
             used += count;
@@ -147,20 +190,59 @@ public sealed partial class RenderSystem
         runMaterial = null;
         runTexture = null;
         runBlock = null;
+        // Drop the references, so nothing destroyed is held until the next draw.
+        Array.Clear(items, 0, itemCount);
     }
 
-    Entry[] sortScratch = new Entry[256];
+    void AddItem(Renderer r, Material material, int run, int count)
+    {
+        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[itemCount++] = new Item { Renderer = r, Material = material, Texture = r.RunTexture(run), Run = run, VertexCount = count };
+    }
+
+    /// <summary>Distance as a key that orders far before near (-0 as 0).</summary>
+    static uint FarFirst(float distance)
+    {
+        if (distance == 0) distance = 0;
+        uint bits = BitConverter.SingleToUInt32Bits(distance);
+        uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        return ~ascending;
+    }
+
+    /// <summary>Brings the kept order up to date with the live renderers: those gone are dropped, those new appended.</summary>
+    void SyncDrawOrder()
+    {
+        if (drawOrderVersion == Renderer.LiveVersion) return;
+        drawOrderVersion = Renderer.LiveVersion;
+        int mark = ++orderPass;
+        var live = Renderer.Live;
+        int previous = drawOrderCount, count = 0;
+        for (int i = 0; i < previous; i++)
+        {
+            var r = drawOrder[i];
+            if (!r.InLive || r.OrderMark == mark) continue;
+            r.OrderMark = mark;
+            drawOrder[count++] = r;
+        }
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (r.OrderMark == mark) continue;
+            r.OrderMark = mark;
+            if (count == drawOrder.Length) Array.Resize(ref drawOrder, Math.Max(live.Count, drawOrder.Length * 2));
+            drawOrder[count++] = r;
+        }
+        if (count < previous) Array.Clear(drawOrder, count, previous - count);
+        drawOrderCount = count;
+    }
 
     /// <summary>
-    /// A stable bottom-up merge sort with the comparison inlined; entries already in order cost one pass.
+    /// A bottom-up merge sort with the comparison inlined; pairs of runs already in order are copied as they are.
     /// The scratch buffer is kept, so steady frames allocate nothing.
     /// </summary>
-    void SortIfNeeded<TOrder>(Span<Entry> span, TOrder order) where TOrder : struct, IComparer<Entry>
+    void Sort(Span<Entry> span)
     {
         int n = span.Length;
-        int i = 1;
-        while (i < n && order.Compare(span[i - 1], span[i]) <= 0) i++;
-        if (i >= n) return;
         if (sortScratch.Length < n) sortScratch = new Entry[Math.Max(n, sortScratch.Length * 2)];
         var from = span;
         var to = sortScratch.AsSpan(0, n);
@@ -171,12 +253,12 @@ public sealed partial class RenderSystem
             {
                 int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
                 int a = lo, b = mid, k = lo;
-                if (mid < hi && order.Compare(from[mid - 1], from[mid]) <= 0)
+                if (mid < hi && !from[mid].Before(from[mid - 1]))
                 {
                     from[lo..hi].CopyTo(to[lo..]);
                     continue;
                 }
-                while (a < mid && b < hi) to[k++] = order.Compare(from[b], from[a]) < 0 ? from[b++] : from[a++];
+                while (a < mid && b < hi) to[k++] = from[b].Before(from[a]) ? from[b++] : from[a++];
                 while (a < mid) to[k++] = from[a++];
                 while (b < hi) to[k++] = from[b++];
             }
@@ -186,25 +268,6 @@ public sealed partial class RenderSystem
             inScratch = !inScratch;
         }
         if (inScratch) from.CopyTo(span);
-    }
-
-    /// <summary>A renderer with several runs: each run in view is an entry of its own, at the renderer's sort key.</summary>
-    void AddRuns(Renderer r, int runs, in RendererFilter filter, in Matrix4x4 clipRows, Vector3 eye, Vector3 forward, int frame)
-    {
-        if (runs <= 0) return;
-        int queue = (filter.OverrideMaterial ? filter.OverrideMaterial! : r.SharedMaterial).RenderQueue;
-        if (queue < filter.MinQueue || queue > filter.MaxQueue) return;
-        var whole = r.Bounds;
-        if (!ViewVolume.Intersects(whole, clipRows)) return;
-        float distance = Vector3.Dot(whole.Center - eye, forward);
-        int layer = r.SortingLayerID, order = r.SortingOrder, id = r.InstanceId;
-        for (int k = 0; k < runs; k++)
-        {
-            int count = r.RunVertexCount(k);
-            if (count == 0 || !ViewVolume.Intersects(r.RunBounds(k), clipRows)) continue;
-            r.SeenFrame = frame;
-            entries.Add(new Entry { Renderer = r, Layer = layer, Order = order, Distance = distance, Id = id, Run = k, VertexCount = count });
-        }
     }
 
     void Emit(in Matrix4x4 projection, in Matrix4x4 view, in DrawContext context)

@@ -177,9 +177,28 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
 
     internal virtual void WriteRunVertices(int run, Span<Vertex> destination) => WriteVertices(destination);
 
-    internal override void EngineEnable() => Live.Add(this);
+    internal override void EngineEnable()
+    {
+        Live.Add(this);
+        InLive = true;
+        LiveVersion++;
+    }
 
-    internal override void EngineDisable() => Live.Remove(this);
+    internal override void EngineDisable()
+    {
+        Live.Remove(this);
+        InLive = false;
+        LiveVersion++;
+    }
+
+    /// <summary>Changes whenever a renderer joins or leaves <see cref="Live"/>.</summary>
+    internal static int LiveVersion;
+
+    /// <summary>True while in <see cref="Live"/>.</summary>
+    internal bool InLive;
+
+    /// <summary>Scratch for the render system's draw order: the pass that last listed this renderer.</summary>
+    internal int OrderMark;
 
     internal override void EngineDestroy()
     {
@@ -196,5 +215,10 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]
-    internal static void ResetLive() => Live.Clear();
+    internal static void ResetLive()
+    {
+        foreach (var r in Live) r.InLive = false;
+        Live.Clear();
+        LiveVersion++;
+    }
 }

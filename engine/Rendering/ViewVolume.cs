@@ -27,4 +27,47 @@ internal static class ViewVolume
         }
         return left < 8 && right < 8 && below < 8 && above < 8 && before < 8 && beyond < 8;
     }
+
+    /// <summary>
+    /// The test for one camera. When each clip coordinate follows one world axis (an orthographic camera not
+    /// turned about x or y) the clip volume is a world box and a renderer's box is checked against it side by side;
+    /// otherwise the corners go through the clip rows.
+    /// </summary>
+    public readonly struct Test
+    {
+        readonly Matrix4x4 clipRows;
+        readonly Vector3 low, high;
+        readonly bool axial;
+
+        public Test(in Matrix4x4 clipRows)
+        {
+            this.clipRows = clipRows;
+            var m = clipRows;
+            axial = m.M21 == 0 && m.M31 == 0 && m.M12 == 0 && m.M32 == 0 && m.M13 == 0 && m.M23 == 0
+                && m.M14 == 0 && m.M24 == 0 && m.M34 == 0 && m.M44 > 0 && m.M11 != 0 && m.M22 != 0 && m.M33 != 0;
+            if (!axial) return;
+            float w = m.M44;
+            (low.X, high.X) = Side(m.M11, m.M41, w);
+            (low.Y, high.Y) = Side(m.M22, m.M42, w);
+            (low.Z, high.Z) = Side(m.M33, m.M43, w);
+            axial = float.IsFinite(low.X) && float.IsFinite(high.X) && float.IsFinite(low.Y) && float.IsFinite(high.Y)
+                && float.IsFinite(low.Z) && float.IsFinite(high.Z);
+        }
+
+        /// <summary>The world coordinates along one axis that land on -w and w in clip space, low first.</summary>
+        static (float, float) Side(float scale, float offset, float w)
+        {
+            float a = (-w - offset) / scale, b = (w - offset) / scale;
+            return a <= b ? (a, b) : (b, a);
+        }
+
+        /// <summary>False when the box lies wholly outside one side of the clip volume.</summary>
+        public bool Intersects(in Bounds b)
+        {
+            if (!axial) return ViewVolume.Intersects(b, clipRows);
+            var min = b.Min;
+            var max = b.Max;
+            return !(max.X < low.X || min.X > high.X || max.Y < low.Y || min.Y > high.Y || max.Z < low.Z || min.Z > high.Z);
+        }
+    }
 }

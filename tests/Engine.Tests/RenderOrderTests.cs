@@ -42,6 +42,96 @@ public class RenderOrderTests : RenderFixture
         Assert.Equal(new[] { "far", "middle", "near" }, DrawnNames());
     }
 
+    /// <summary>
+    /// Each row: one change after two drawn frames, and the order of the two frames after it. Made c, a, b;
+    /// sorted a (order 0), b (1), c (2), all at the same distance.
+    /// </summary>
+    [Theory]
+    [InlineData("none", "a,b,c")]
+    [InlineData("order", "b,c,a")]
+    [InlineData("layer", "c,a,b")]
+    [InlineData("farther at a's order", "b,a,c")]
+    [InlineData("nearer at a's order", "a,b,c")]
+    [InlineData("off and on again", "b,c,a")]
+    [InlineData("new", "d,a,b,c")]
+    [InlineData("new at the same key", "a,b,c,d")]
+    [InlineData("destroy", "a,c")]
+    [InlineData("creation pass", "a,b,c")]
+    public void TheOrderFollowsChangesBetweenFrames(string change, string expected)
+    {
+        var shared = Solid("shared");
+        var s = SceneBuilder.Create("Frames");
+        Camera(s);
+        SpriteAt(s, "c", Vector3.Zero, shared, r => r.SortingOrder = 2);
+        SpriteAt(s, "a", Vector3.Zero, shared, r => r.SortingOrder = 0);
+        SpriteAt(s, "b", Vector3.Zero, shared, r => r.SortingOrder = 1);
+        Load(s);
+        Game.Step();
+        Assert.Equal("a,b,c", string.Join(",", DrawnNames()));
+        SpriteRenderer Get(string name) => Game.Find<SpriteRenderer>(name)!;
+
+        switch (change)
+        {
+            case "order": Get("a").SortingOrder = 5; break;
+            case "layer": Get("c").SortingLayerName = "Background"; break;
+            case "farther at a's order" or "nearer at a's order":
+                Get("b").SortingOrder = 0;
+                Get("b").Transform.Position = new Vector3(0, 0, change.StartsWith("farther") ? 5 : -5);
+                break;
+            case "off and on again":
+                Get("a").Enabled = false;
+                Game.Step();
+                Assert.Equal("b,c", string.Join(",", DrawnNames()));
+                Get("a").SortingOrder = 3;
+                Get("a").Enabled = true;
+                break;
+            case "new": AddSprite("d", shared, -1); break;
+            case "new at the same key": AddSprite("d", shared, 2); break;
+            case "destroy": EngineObject.Destroy(Get("b").GameObject); break;
+            case "creation pass":
+                int before = Device.CurrentFrame.Count;
+                EngineLoop.GetSubsystem<RenderSystem>()!.DrawRenderers(global::Engine.Rendering.Camera.Main!, new RendererFilter { CreationOrder = true });
+                Assert.Equal(new[] { "c", "a", "b" }, Device.CurrentFrame.Skip(before).SelectMany(d => d.Renderers).Select(r => r.GameObject.Name));
+                break;
+        }
+        Game.Step();
+        // The pass's own draws went into this frame first.
+        Assert.Equal(expected, string.Join(",", DrawnNames().Skip(change == "creation pass" ? 3 : 0)));
+        Game.Step();
+        Assert.Equal(expected, string.Join(",", DrawnNames()));
+    }
+
+    static void AddSprite(string name, Sprite sprite, int order)
+    {
+        var r = new GameObject(name).AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = order;
+    }
+
+    /// <summary>A 1 x 1 sprite just inside or just outside each edge of the orthographic view (±8.89 across, ±5 up),
+    /// with the camera square on or rolled a quarter turn, which swaps the view's width and height in the world.</summary>
+    [Theory]
+    [InlineData(0f, 9.3f, 0f, true)]
+    [InlineData(0f, 9.5f, 0f, false)]
+    [InlineData(0f, -9.3f, 0f, true)]
+    [InlineData(0f, -9.5f, 0f, false)]
+    [InlineData(0f, 0f, 5.4f, true)]
+    [InlineData(0f, 0f, 5.6f, false)]
+    [InlineData(0f, 0f, -5.4f, true)]
+    [InlineData(0f, 0f, -5.6f, false)]
+    [InlineData(90f, 9.3f, 0f, false)]
+    [InlineData(90f, 5.4f, 0f, true)]
+    [InlineData(90f, 0f, 9.3f, true)]
+    [InlineData(90f, 0f, -9.5f, false)]
+    public void OrthographicCullingKeepsExactlyWhatTheViewTouches(float roll, float x, float y, bool drawn)
+    {
+        var s = SceneBuilder.Create("Edges");
+        Camera(s).Rotate(0, 0, roll);
+        SpriteAt(s, "x", new Vector3(x, y, 0));
+        Load(s);
+        Assert.Equal(drawn ? 1 : 0, Device.LastFrame.Count);
+    }
+
     [Theory]
     [InlineData("visible", true)]
     [InlineData("disabled", false)]

@@ -129,4 +129,58 @@ public class SpriteDrawModeTests : RenderFixture
         Assert.Equal(w, b.Size.X, 4);
         Assert.Equal(h, b.Size.Y, 4);
     }
+
+    /// <summary>
+    /// Each row: one change after the sprite was drawn once. The quad drawn next must be the one a fresh copy of the
+    /// changed object draws (the copy keeps nothing from earlier frames), and must differ from the first frame's.
+    /// </summary>
+    [Theory]
+    [InlineData("move self")]
+    [InlineData("move parent")]
+    [InlineData("scale parent")]
+    [InlineData("turn")]
+    [InlineData("flip")]
+    [InlineData("sprite")]
+    [InlineData("tint")]
+    [InlineData("sliced size")]
+    public void TheDrawnQuadFollowsEveryChangeAfterAFrame(string change)
+    {
+        var wide = Sprite.Create(Texture2D.Create(48, 24), new Rect(0, 0, 48, 24), new Vector2(0, 0), 24);
+        var square = Sprite.Create(wide.Texture!, new Rect(24, 0, 24, 24), new Vector2(0, 0), 24);
+        var s = SceneBuilder.Create("Kept quad");
+        Camera(s);
+        Load(s);
+        var parent = new GameObject("parent");
+        var go = new GameObject("x");
+        go.Transform.SetParent(parent.Transform, false);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = wide;
+        Game.Step();
+        Game.Step();
+        var before = Device.LastFrame.Single().Vertices;
+
+        switch (change)
+        {
+            case "move self": go.Transform.LocalPosition = new Vector3(2, 0, 0); break;
+            case "move parent": parent.Transform.LocalPosition = new Vector3(4, -2, 0); break;
+            case "scale parent": parent.Transform.LocalScale = new Vector3(2, 1, 1); break;
+            case "turn": go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2); break;
+            case "flip": r.FlipX = true; break;
+            case "sprite": r.Sprite = square; break;
+            case "tint": r.Color = Color.Red; break;
+            case "sliced size":
+                r.DrawMode = SpriteDrawMode.Sliced;
+                r.Size = new Vector2(3, 3);
+                break;
+        }
+        Game.Step();
+        var kept = Device.LastFrame.Single().Vertices;
+        Assert.NotEqual(before, kept);
+
+        go.SetActive(false);
+        var copy = EngineObject.Instantiate(go, parent.Transform);
+        copy.SetActive(true);
+        Game.Step();
+        Assert.Equal(kept, Device.LastFrame.Single().Vertices);
+    }
 }

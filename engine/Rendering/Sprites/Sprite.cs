@@ -94,8 +94,14 @@ public sealed class Sprite : EngineObject, ISerializationHooks
 
     public void BeforeSave() { }
 
+    /// <summary>Changes whenever a sprite or texture is read over (its rect, pivot or size may differ), so shapes kept from them are made again.</summary>
+    internal static int ShapeGeneration { get; private set; }
+
+    internal static void ShapeChanged() => ShapeGeneration++;
+
     public void AfterLoad()
     {
+        ShapeChanged();
         if (pixelsPerUnit <= 0 || float.IsNaN(pixelsPerUnit)) pixelsPerUnit = DefaultPixelsPerUnit;
     }
 }

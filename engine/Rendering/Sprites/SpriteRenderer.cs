@@ -30,14 +30,31 @@ public class SpriteRenderer : Renderer
         set
         {
             sprite = value;
-            boundsTransform = null;
+            Reshape();
         }
     }
 
     public Color Color
     {
         get => color;
-        set => color = value;
+        set
+        {
+            color = value;
+            quadTransform = null;
+        }
+    }
+
+    /// <summary>The shape changed: bounds and the kept quad are made again on their next read.</summary>
+    void Reshape()
+    {
+        boundsTransform = null;
+        quadTransform = null;
+    }
+
+    public override void AfterLoad()
+    {
+        base.AfterLoad();
+        Reshape();
     }
 
     public bool FlipX
@@ -46,7 +63,7 @@ public class SpriteRenderer : Renderer
         set
         {
             flipX = value;
-            boundsTransform = null;
+            Reshape();
         }
     }
 
@@ -56,7 +73,7 @@ public class SpriteRenderer : Renderer
         set
         {
             flipY = value;
-            boundsTransform = null;
+            Reshape();
         }
     }
 
@@ -66,7 +83,7 @@ public class SpriteRenderer : Renderer
         set
         {
             drawMode = value;
-            boundsTransform = null;
+            Reshape();
         }
     }
 
@@ -83,7 +100,7 @@ public class SpriteRenderer : Renderer
         set
         {
             size = new Vector2(MathF.Max(0, value.X), MathF.Max(0, value.Y));
-            boundsTransform = null;
+            Reshape();
         }
     }
 
@@ -92,6 +109,15 @@ public class SpriteRenderer : Renderer
     Transform? boundsTransform;
     Sprite? boundsSprite;
     ulong boundsStamp;
+    int boundsGeneration;
+
+    // A Simple sprite's quad (bottom-left, bottom-right, top-right, top-left), kept while the pose, the sprite,
+    // the tint and the shape stay the same, so a still sprite is copied rather than transformed every frame.
+    Vertex quad0, quad1, quad2, quad3;
+    Transform? quadTransform;
+    Sprite? quadSprite;
+    ulong quadStamp;
+    int quadGeneration;
 
     public override Bounds Bounds
     {
@@ -100,7 +126,9 @@ public class SpriteRenderer : Renderer
             var t = Transform;
             if (sprite == null) return new Bounds(t.Position, Vector3.Zero);
             ulong stamp = t.PoseStamp;
-            if (ReferenceEquals(t, boundsTransform) && stamp == boundsStamp && ReferenceEquals(sprite, boundsSprite)) return cachedBounds;
+            int generation = Sprite.ShapeGeneration;
+            if (ReferenceEquals(t, boundsTransform) && stamp == boundsStamp && ReferenceEquals(sprite, boundsSprite) && generation == boundsGeneration)
+                return cachedBounds;
             LocalRect(out var min, out var max);
             var m = t.LocalToWorldMatrix;
             var b = new Bounds(Vector3.Transform(new Vector3(min, 0), m), Vector3.Zero);
@@ -111,6 +139,7 @@ public class SpriteRenderer : Renderer
             boundsTransform = t;
             boundsSprite = sprite;
             boundsStamp = stamp;
+            boundsGeneration = generation;
             return b;
         }
     }
@@ -204,18 +233,30 @@ public class SpriteRenderer : Renderer
     internal override void WriteVertices(Span<Vertex> destination)
     {
         var s = sprite!;
-        var m = Transform.LocalToWorldMatrix;
-        Color32 tint = color;
-        float fx = flipX ? -1 : 1, fy = flipY ? -1 : 1;
+        var t = Transform;
         if (drawMode == SpriteDrawMode.Simple)
         {
-            var local = s.Bounds;
-            var (uvMin, uvMax) = s.UvRect;
-            var one = new Segment { From = local.Min.X, To = local.Max.X, UvFrom = uvMin.X, UvTo = uvMax.X };
-            var row = new Segment { From = local.Min.Y, To = local.Max.Y, UvFrom = uvMin.Y, UvTo = uvMax.Y };
-            Quad(destination, one, row, fx, fy, m, tint);
+            ulong stamp = t.PoseStamp;
+            int generation = Sprite.ShapeGeneration;
+            if (!(ReferenceEquals(t, quadTransform) && stamp == quadStamp && ReferenceEquals(s, quadSprite) && generation == quadGeneration))
+            {
+                KeepQuad(s, t);
+                quadTransform = t;
+                quadSprite = s;
+                quadStamp = stamp;
+                quadGeneration = generation;
+            }
+            destination[5] = quad3;
+            destination[4] = quad2;
+            destination[3] = quad0;
+            destination[2] = quad2;
+            destination[1] = quad1;
+            destination[0] = quad0;
             return;
         }
+        var m = t.LocalToWorldMatrix;
+        Color32 tint = color;
+        float fx = flipX ? -1 : 1, fy = flipY ? -1 : 1;
         Span<Segment> xs = stackalloc Segment[MaxTilesPerSide + 2];
         Span<Segment> ys = stackalloc Segment[MaxTilesPerSide + 2];
         int columns = Columns(xs), rows = Rows(ys);
@@ -223,6 +264,23 @@ public class SpriteRenderer : Renderer
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < columns; c++, v += 6)
                 Quad(destination.Slice(v, 6), xs[c], ys[r], fx, fy, m, tint);
+    }
+
+    void KeepQuad(Sprite s, Transform t)
+    {
+        var m = t.LocalToWorldMatrix;
+        Color32 tint = color;
+        float fx = flipX ? -1 : 1, fy = flipY ? -1 : 1;
+        var local = s.Bounds;
+        var (uvMin, uvMax) = s.UvRect;
+        var one = new Segment { From = local.Min.X, To = local.Max.X, UvFrom = uvMin.X, UvTo = uvMax.X };
+        var row = new Segment { From = local.Min.Y, To = local.Max.Y, UvFrom = uvMin.Y, UvTo = uvMax.Y };
+        Span<Vertex> corners = stackalloc Vertex[6];
+        Quad(corners, one, row, fx, fy, m, tint);
+        quad0 = corners[0];
+        quad1 = corners[1];
+        quad2 = corners[2];
+        quad3 = corners[5];
     }
 
     static void Quad(Span<Vertex> d, in Segment x, in Segment y, float fx, float fy, in Matrix4x4 m, Color32 tint)

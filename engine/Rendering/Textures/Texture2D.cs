@@ -156,6 +156,7 @@ public sealed class Texture2D : Texture, ISerializationHooks
 
     public void AfterLoad()
     {
+        Sprite.ShapeChanged();
         if (pixels.Length != width * height) pixels = new Color32[Math.Max(0, width * height)];
         handle = 0;
         dirty = true;
