@@ -9,9 +9,12 @@ public class CoreSettings : DataAsset
     [Serialize] DebugSettings debug = default;
     [Serialize] DebugSettings debugProduction = default;
 
+    public QuestsControllerServiceSettings Quests = new();
+    public CurrencySettings Currency = new();
+    public ScheduleControllerServiceSettings Schedule = new();
     public MainInitSettings MainInit = new();
     public PlatformServiceSettings PlatformServiceSettings = new();
-    public CurrencySettings Currency = new();
+    public SocialNetworkControllerServiceSettings SocialNetworks = new();
     public UISettings UISettings = new();
 
     /// <summary>
@@ -19,6 +22,12 @@ public class CoreSettings : DataAsset
     /// value ships with the game. Changing it makes every existing save read as empty.
     /// </summary>
     public string ProgressMd5Seed = "v3LL-tWk-pr0gr3s";
+
+    /// <summary>
+    /// The integrity key of score reports (34 characters), which the receiving side shares. Like the progress seed
+    /// it ships with the game, so it proves a report unbroken, not honest. Never logged.
+    /// </summary>
+    public string ScoreReportKey = "";
 
     public static CoreSettings Instance => CoreSettingsService.CoreSettings;
 

@@ -19,10 +19,20 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     public const string ReadyEventKey = "TWK_EVENT_MAINCONTROLLER_READY";
     const string RegistrationError = "Sender must be of type GameController and must not be null";
 
+    /// <summary>Adverts; may be absent from the template.</summary>
+    public AdController? AdController;
     /// <summary>Frame rate, language and the remote time stamp; set in the template.</summary>
     public ApplicationController? ApplicationController;
     /// <summary>Random enemy line-ups for level generators; set in the template.</summary>
     public EnemiesProvider? EnemiesProvider;
+    /// <summary>The social-network login place; set in the template.</summary>
+    public FacebookController? FacebookController;
+    /// <summary>Randomised items for level generators; set in the template.</summary>
+    public ItemsProvider? ItemsController;
+    /// <summary>The analytics tracker, made when the hub is created.</summary>
+    public ITracker? Tracker;
+    /// <summary>The leaderboard place; set in the template.</summary>
+    public LeaderboardController? LeaderboardController;
     /// <summary>The one input entry; set in the template.</summary>
     public Controls.InputController? InputController;
     /// <summary>Named resources and their copies, and the resource containers; set in the template.</summary>
@@ -34,8 +44,14 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     public AC? AchievementController;
     /// <summary>The ratings prompt; may be absent from the template.</summary>
     public Ratings.RatingsController? RatingsController;
+    /// <summary>Social links; set in the template.</summary>
+    public SocialNetworkController? SocialNetworkController;
+    /// <summary>The hub's show and hide component; set in the template.</summary>
+    public UIController? UIController;
     List<IUpdatableService>? updatableServices;
     CurrencyControllerService? currencyController;
+    QuestsControllerService<P, S>? questsControllerService;
+    ScheduleController<P, S>? scheduleController;
     bool duplicate;
 
     /// <summary>The registered hub when it is of this game's type: the singleton base's registration, typed.</summary>
@@ -52,6 +68,15 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     public static SceneController Scene => Required(Hub.SceneController, nameof(SceneController));
     public static AC Achievements => Required(Hub.AchievementController, nameof(AchievementController));
     public static Ratings.RatingsController? Ratings => Hub.RatingsController.OrNull();
+    public static AdController? Ad => Hub.AdController.OrNull();
+    public static FacebookController Facebook => Required(Hub.FacebookController, nameof(FacebookController));
+    public static LeaderboardController Leaderboard => Required(Hub.LeaderboardController, nameof(LeaderboardController));
+
+    /// <summary>The quest service, created on first use.</summary>
+    public static QuestsControllerService<P, S> Quests => Hub.getService(ref Hub.questsControllerService);
+
+    /// <summary>The scheduler, created on first use; the hub steps it every frame.</summary>
+    public static ScheduleController<P, S> Schedule => Hub.getService(ref Hub.scheduleController);
 
     /// <summary>The currency service, created on first use.</summary>
     public static CurrencyControllerService Currency => Hub.getService(ref Hub.currencyController);
@@ -76,6 +101,8 @@ public class MainController<P, S, AC, GC> : MainControllerBase
         }
         base.Awake();
         KeepAcrossLoads(GameObject);
+        Tracker = new TrackerGA();
+        Tracker.RegisterWithService();
         if (GameController != null) GameController.Setup();
     }
 
@@ -107,6 +134,7 @@ public class MainController<P, S, AC, GC> : MainControllerBase
         EventManager.Start();
         var progress = Required(ProgressController, nameof(ProgressController));
         await progress.Setup();
+        if (AdController != null) AdController.Initialize();
         Required(AchievementController, nameof(AchievementController)).Setup();
         // Once per cycle, also when a cycle is set up again without a sign-out in between.
         PlatformServices.User.CurrentUserSignedOut -= onCurrentUserSignedOut;

@@ -1,4 +1,3 @@
-using Engine;
 using Tarnwick.Platforms;
 
 namespace Tarnwick;
@@ -95,11 +94,11 @@ public class SettingsController : SingletonBehaviour<SettingsController>
     /// <summary>The stored level, or the engine's current one when none is stored.</summary>
     public int GraphicsQualityLevel
     {
-        get => Read(getKey("graphicsQuality"), Quality.GetQualityLevel(), k => store.GetInt(k, Quality.GetQualityLevel()));
+        get => Read(getKey("graphicsQuality"), Engine.Quality.GetQualityLevel(), k => store.GetInt(k, Engine.Quality.GetQualityLevel()));
         set
         {
             SetInt("graphicsQuality", value);
-            Quality.SetQualityLevel(value, applyExpensiveChanges: true);
+            Engine.Quality.SetQualityLevel(value, applyExpensiveChanges: true);
             GraphicsLevelChanged.Invoke(GeneralSettings.QualityLevel, value);
         }
     }

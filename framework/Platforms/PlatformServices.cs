@@ -153,7 +153,7 @@ public class PlatformServices : Behaviour, IDisposable
         var settings = SettingsController.Instance;
         if (settings == null) return;
         if (!CoreSettings.Instance.PlatformServiceSettings.SetQualityOnSetup.Platform.ContainsPlatform(PlatformSpecific.CurrentPlatform)) return;
-        Quality.SetQualityLevel(settings.GraphicsQualityLevel, applyExpensiveChanges: true);
+        Engine.Quality.SetQualityLevel(settings.GraphicsQualityLevel, applyExpensiveChanges: true);
     }
 
     protected override void Start()

@@ -1,13 +1,13 @@
 namespace Tarnwick;
 
-/// <summary>The saved, time-ordered list of scheduled items.</summary>
+/// <summary>The saved, time-ordered list of scheduled items, paused ones last.</summary>
 [Serializable]
 public class Schedule
 {
     List<Scheduled> allScheduled = new();
-#pragma warning disable RS0030 // A saved record's creation time is a calendar time.
-    DateTime timestamp = DateTime.Now;
-#pragma warning restore RS0030
+    DateTime timestamp = LocalClock.Now;
 
     public List<Scheduled> All => allScheduled;
+
+    public DateTime Timestamp => timestamp;
 }

@@ -35,6 +35,34 @@ public sealed class MainControllerWiringTests
         Assert.Null(hub.GetAssetForName("NoSuchAsset"));
     }
 
+    [Fact]
+    public void TheGamesTemplateHoldsThePeripheralServicesAndMakesTheQuestAndScheduleServicesOnce()
+    {
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = TestPaths.InRepository("content") });
+        game.Step();
+
+        var hub = DefaultMainController.Instance!;
+        Assert.IsType<InterstitialAdsController>(DefaultMainController.Ad);
+        Assert.False(DefaultMainController.Ad!.IsReady());
+        Assert.Same(game.Find<FacebookController>(), DefaultMainController.Facebook);
+        Assert.Same(game.Find<LeaderboardController>(), DefaultMainController.Leaderboard);
+        Assert.Same(game.Find<ItemsProvider>(), hub.ItemsController);
+        Assert.Null(hub.ItemsController!.RandomItem(5, new Range(0, 3)));
+        Assert.Same(game.Find<SocialNetworkController>(), hub.SocialNetworkController);
+        Assert.Same(game.Find<UIController>(), hub.UIController);
+        Assert.Same(game.Find<Ratings.RatingsController>(), DefaultMainController.Ratings);
+        Assert.IsType<TrackerGA>(hub.Tracker);
+
+        var quests = DefaultMainController.Quests;
+        var schedule = DefaultMainController.Schedule;
+        Assert.Same(quests, DefaultMainController.Quests);
+        Assert.Same(schedule, DefaultMainController.Schedule);
+        Assert.Equal(0, quests.AvailableQuests);
+        Assert.Same(hub.ProgressController!.CurrentProgress!.Schedule.All, schedule.AllScheduled);
+        Assert.Contains(schedule, hub.UpdatableServices);
+        Assert.DoesNotContain(hub.UpdatableServices, s => ReferenceEquals(s, quests));
+    }
+
     /// <summary>A hub built in code, without template: lazily created services and the per-frame step.</summary>
     sealed class WiringHub : MainController<DefaultGameProgress, DefaultGameSession, DefaultAchievementController, DefaultGameController>
     {

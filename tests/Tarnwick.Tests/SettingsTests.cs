@@ -27,7 +27,7 @@ public class SettingsTests : IDisposable
         Assert.Equal(0, settings.LeaderboardIndex);
         Assert.Equal("", settings.Language); // the key-value store's empty string
         Assert.Equal(ColorBlindMode.Normal, settings.ColorBlindMode);
-        Assert.Equal(Quality.GetQualityLevel(), settings.GraphicsQualityLevel);
+        Assert.Equal(Engine.Quality.GetQualityLevel(), settings.GraphicsQualityLevel);
     }
 
     [Theory]
@@ -88,7 +88,7 @@ public class SettingsTests : IDisposable
         settings.GraphicsLevelChanged.AddListener((kind, level) => reported.Add((kind, level)));
 
         settings.GraphicsQualityLevel = 0;
-        Quality.SetQualityLevel(Quality.Names.Count - 1);
+        Engine.Quality.SetQualityLevel(Engine.Quality.Names.Count - 1);
 
         Assert.Equal(0, settings.GraphicsQualityLevel);
         Assert.Equal(new[] { (GeneralSettings.QualityLevel, 0) }, reported);
@@ -113,7 +113,7 @@ public class StoredQualityTests
 
         host.Restart();
 
-        Assert.Equal(levelAfterRestart, Quality.GetQualityLevel());
+        Assert.Equal(levelAfterRestart, Engine.Quality.GetQualityLevel());
         Assert.Equal(1, host.Settings.GraphicsQualityLevel);
     }
 }
