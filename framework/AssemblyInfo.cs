@@ -1,3 +1,4 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Tarnwick.Tests")]
+[assembly: InternalsVisibleTo("Vell.Tests")]

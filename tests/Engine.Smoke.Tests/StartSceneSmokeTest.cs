@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 
 namespace Engine.Smoke.Tests;
 
-/// <summary>The project's start scene in a real (hidden) window: the picture must show the sky and the pilot.</summary>
+/// <summary>The engine's start scene in a real (hidden) window: the picture must show the sky and the pilot.</summary>
 public class StartSceneSmokeTest(ITestOutputHelper output)
 {
     // From content: the camera's background (scenes/Start.scene.json) and the pilot's suit (sprites/start.sprites.json).
@@ -34,6 +34,7 @@ public class StartSceneSmokeTest(ITestOutputHelper output)
             HiddenWindow = true,
             Frames = 30,
             ScreenshotPath = shot,
+            StartScene = "Start",
         });
         Assert.Equal(0, result.Errors);
         Assert.Equal(30, result.Frames);
@@ -76,6 +77,7 @@ public class StartSceneSmokeTest(ITestOutputHelper output)
                 Screen = (320, 180),
                 HiddenWindow = true,
                 Frames = 5,
+                StartScene = "Start",
                 // A folder inside a file cannot be made.
                 ScreenshotPath = "/proc/self/status/shots/x.png",
             });

@@ -20,7 +20,7 @@ public class AudioTests : EngineFixture
     static TestGameOptions Boot(string? folder) => new()
     {
         ContentRoot = TestPaths.InRepository("content"),
-        StartScene = TestGameOptions.ProjectStartScene,
+        StartScene = "Start",
         FrameDelta = 1f / 64,
         PersistentDataPath = folder,
     };

@@ -70,7 +70,7 @@ public sealed class ControllerHost : IDisposable
         {
             PersistentDataPath = Folder,
             FrameDelta = FrameDelta,
-            StartScene = TestGameOptions.ProjectStartScene,
+            StartScene = "Start",
         });
         var settings = new CoreSettings();
         configure?.Invoke(settings);

@@ -15,7 +15,7 @@ public class GameFrameAllocationTests : IDisposable
     }
 
     TestGame Boot() =>
-        game = TestGame.Create(new TestGameOptions { ContentRoot = TestPaths.InRepository("content"), StartScene = TestGameOptions.ProjectStartScene });
+        game = TestGame.Create(new TestGameOptions { ContentRoot = TestPaths.InRepository("content"), StartScene = "Start" });
 
     [Fact]
     public void SteadyFramesOfTheStartSceneAllocateNothing()

@@ -20,7 +20,7 @@ public class InputControllerTests : EngineFixture
     public InputControllerTests() : base(new TestGameOptions
     {
         ContentRoot = TestPaths.InRepository("content"),
-        StartScene = TestGameOptions.ProjectStartScene,
+        StartScene = "Start",
     })
     {
         Game.Step();

@@ -11,7 +11,7 @@ public class StartSceneAudioTests : EngineFixture
     public StartSceneAudioTests() : base(new TestGameOptions
     {
         ContentRoot = TestPaths.InRepository("content"),
-        StartScene = TestGameOptions.ProjectStartScene,
+        StartScene = "Start",
     }) { }
 
     [Fact]

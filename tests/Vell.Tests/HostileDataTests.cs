@@ -35,7 +35,7 @@ public class HostileDataTests : IDisposable
 
     string PrefsFile => Path.Combine(folder, Prefs.FileName);
 
-    static TestGame Start(string data) => TestGame.Create(new TestGameOptions { PersistentDataPath = data, StartScene = TestGameOptions.ProjectStartScene });
+    static TestGame Start(string data) => TestGame.Create(new TestGameOptions { PersistentDataPath = data, StartScene = "Start" });
 
     static GameProgressBase Current(TestGame game) => game.Find<ProgressController>()!.CurrentProgress!;
 

@@ -1,54 +1,97 @@
+using System.Collections;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Tarnwick;
 
 namespace Vell;
 
 /// <summary>
-/// Fades its sprites and texts: <see cref="Blend"/> sets their alpha, and after <see cref="blendOutAfter"/> seconds
-/// of real time fades them to nothing over <see cref="blendOutDuration"/>.
+/// Fades sprites and a text out (or in) on unscaled time: after <see cref="blendOutAfter"/> seconds a linear fade
+/// of <see cref="blendOutDuration"/> seconds; a fade out ends with the object deactivated.
 /// </summary>
 public class BlendOut : Behaviour
 {
-    public float blendOutAfter = 1f;
-    public float blendOutDuration = 0.5f;
-    public SpriteRenderer[] sprites = [];
-    public TextLabel[] texts = [];
+    public SpriteRenderer? spriteRenderer;
+    public List<SpriteRenderer> spriteRenderers = new();
+    public TextLabel? textMesh;
+    public float blendOutAfter;
+    public float blendOutDuration;
+    public bool blendIn;
+    public bool blendOnAwake = true;
+    bool isSetup;
+    Color color;
+    Color textColor;
 
-    float startAlpha;
-    float elapsed = -1f;
+    protected override void Start()
+    {
+        if (blendOnAwake) Blend();
+    }
 
-    /// <summary>Sets the alpha to <paramref name="startAlpha"/> and starts the wait before the fade.</summary>
+    /// <summary>Starts the delay and then the fade.</summary>
+    public void Blend()
+    {
+        setup();
+        StartRoutine(blend());
+    }
+
+    /// <summary>Sets every target's alpha to <paramref name="startAlpha"/>, then the delay and the fade.</summary>
     public void Blend(float startAlpha)
     {
-        this.startAlpha = startAlpha;
-        elapsed = 0f;
-        SetAlpha(startAlpha);
+        setup();
+        foreach (var renderer in spriteRenderers)
+        {
+            if (renderer != null) renderer.Color = color with { A = startAlpha };
+        }
+        if (textMesh != null) textMesh.Color = textColor with { A = startAlpha };
+        StartRoutine(blend());
     }
 
-    protected override void Update()
+    // The colour stored is the last renderer's, and every sprite fades with it.
+    void setup()
     {
-        if (elapsed < 0f) return;
-        elapsed += Time.UnscaledDeltaTime;
-        float fade = blendOutDuration <= 0f ? 1f : GameMath.Clamp01((elapsed - blendOutAfter) / blendOutDuration);
-        if (elapsed < blendOutAfter) return;
-        SetAlpha(startAlpha * (1f - fade));
-        if (fade >= 1f) elapsed = -1f;
+        if (isSetup) return;
+        isSetup = true;
+        if (spriteRenderer != null && !spriteRenderers.Contains(spriteRenderer)) spriteRenderers.Insert(0, spriteRenderer);
+        foreach (var renderer in spriteRenderers)
+        {
+            if (renderer == null) continue;
+            color = renderer.Color;
+            renderer.Enabled = !blendIn;
+        }
+        if (textMesh != null)
+        {
+            textColor = textMesh.Color;
+            textMesh.Enabled = !blendIn;
+        }
     }
 
-    void SetAlpha(float alpha)
+    IEnumerator blend()
     {
-        foreach (var sprite in sprites)
+        yield return new WaitSeconds(blendOutAfter, unscaled: true);
+        if (blendIn)
         {
-            if (sprite == null) continue;
-            var c = sprite.Color;
-            sprite.Color = new Color(c.R, c.G, c.B, alpha);
+            foreach (var renderer in spriteRenderers)
+            {
+                if (renderer != null) renderer.Enabled = true;
+            }
+            if (textMesh != null) textMesh.Enabled = true;
         }
-        foreach (var text in texts)
+        yield return CoroutineTween.Linear(blendOutDuration, apply, finished, unscaled: true);
+    }
+
+    void apply(float t)
+    {
+        float alpha = blendIn ? t : 1f - t;
+        foreach (var renderer in spriteRenderers)
         {
-            if (text == null) continue;
-            var c = text.Color;
-            text.Color = new Color(c.R, c.G, c.B, alpha);
+            if (renderer != null) renderer.Color = color with { A = alpha };
         }
+        if (textMesh != null) textMesh.Color = textColor with { A = alpha };
+    }
+
+    void finished()
+    {
+        if (!blendIn) GameObject.SetActive(false);
     }
 }
