@@ -70,7 +70,7 @@ public sealed class ControllerHost : IDisposable
         {
             PersistentDataPath = Folder,
             FrameDelta = FrameDelta,
-            StartScene = "Start",
+            StartScene = TestGameOptions.ProjectStartScene,
         });
         var settings = new CoreSettings();
         configure?.Invoke(settings);

@@ -18,7 +18,7 @@ public sealed class StorageHost : IDisposable
 
     public TestGame Game { get; private set; }
 
-    TestGame Start() => TestGame.Create(new TestGameOptions { PersistentDataPath = Folder, StartScene = "Start" });
+    TestGame Start() => TestGame.Create(new TestGameOptions { PersistentDataPath = Folder, StartScene = TestGameOptions.ProjectStartScene });
 
     /// <summary>Quits the engine (which flushes the preferences) and starts it again on the same folder.</summary>
     public void Restart()
