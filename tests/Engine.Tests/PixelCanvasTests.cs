@@ -187,6 +187,30 @@ public class PixelCanvasTests : IDisposable
         Assert.Equal(new Color32(255, 255, 255), bar.GetPixel(3, 1));
     }
 
+    [Fact]
+    public void SoftShapesFadeFromTheCentreAndTheFlareKeepsItsRays()
+    {
+        var sheet = SpriteSheetFile.Build("sprites/lights.sprites.json", """
+            { "type": "SpriteSheet", "name": "lights", "sprites": [
+              { "name": "glow", "size": [32, 32], "shape": "glow", "fill": "#80FF40" },
+              { "name": "flare", "size": [32, 32], "shape": "flare" } ] }
+            """);
+        var glow = sheet.Find("glow")!.Canvas;
+        Assert.Equal(new Color32(0x80, 0xFF, 0x40, 255), glow.GetPixel(16, 16));
+        Assert.InRange(glow.GetPixel(24, 16).A, 100, 155);
+        Assert.Equal(0, glow.GetPixel(0, 16).A);
+        Assert.Equal(0, glow.GetPixel(2, 2).A);
+        Assert.True(glow.GetPixel(20, 16).A > glow.GetPixel(26, 16).A);
+
+        var flare = sheet.Find("flare")!.Canvas;
+        Assert.Equal(255, flare.GetPixel(16, 16).A);
+        // Past the core only the rays are drawn: on the axes, not beside them.
+        Assert.InRange(flare.GetPixel(16, 28).A, 40, 120);
+        Assert.InRange(flare.GetPixel(4, 16).A, 40, 120);
+        Assert.Equal(0, flare.GetPixel(20, 28).A);
+        Assert.Equal(0, flare.GetPixel(28, 28).A);
+    }
+
     [Theory]
     [InlineData("""{ "type": "Sheet", "name": "x", "sprites": [] }""", "type: expected \"SpriteSheet\"")]
     [InlineData("""{ "type": "SpriteSheet", "sprites": [] }""", "name: missing")]
@@ -194,6 +218,7 @@ public class PixelCanvasTests : IDisposable
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [], "colour": 1 }""", "colour: unknown field")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "shape": "star" } ] }""", "sprites[0].shape: unknown shape \"star\"")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4] } ] }""", "sprites[0].size: expected 2 whole numbers")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [8, 4], "shape": "glow" } ] }""", "sprites[0].size: a glow needs a square size")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "fill": "red" } ] }""", "sprites[0].fill: expected a colour")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "border": [3, 0, 3, 0] } ] }""", "sprites[0]: sheet 'x', frame 'a': border")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "sizee": 1 } ] }""", "sprites[0].sizee: unknown field")]

@@ -236,6 +236,36 @@ public sealed class PixelCanvas
         return this;
     }
 
+    /// <summary>A soft disc over the whole square: the colour at the centre, its alpha falling to 0 at the edge.</summary>
+    public PixelCanvas Glow(Color32 c)
+    {
+        int r = Width / 2;
+        return RadialGradient(new Vector2Int(r, r), r, c, new Color32(c.R, c.G, c.B, 0));
+    }
+
+    /// <summary>A flare: a soft disc of half the radius and four rays along the axes, fading toward the edges.</summary>
+    public PixelCanvas Flare(Color32 c)
+    {
+        int r = Width / 2;
+        RadialGradient(new Vector2Int(r, r), Math.Max(1, r / 2), c, new Color32(c.R, c.G, c.B, 0));
+        for (int i = 0; i < Width; i++)
+        {
+            byte alpha = (byte)(c.A * Math.Max(0, r - Math.Abs(i - r)) / Math.Max(1, r));
+            Brighten(i, r, c, alpha);
+            Brighten(r, i, c, alpha);
+            Brighten(i, r - 1, c, (byte)(alpha / 2));
+            Brighten(r - 1, i, c, (byte)(alpha / 2));
+        }
+        return this;
+    }
+
+    void Brighten(int x, int y, Color32 c, byte alpha)
+    {
+        if (!Inside(x, y)) return;
+        ref var d = ref pixels[y * Width + x];
+        if (d.A < alpha) d = new Color32(c.R, c.G, c.B, alpha);
+    }
+
     void Paint(int x, int y, Color32 c, bool masked)
     {
         ref var d = ref pixels[y * Width + x];

@@ -12,13 +12,14 @@ namespace Engine.ContentSystem.Procedural;
 ///   "fill": "#1d2b53", "border": [6,6,6,6] } ] }
 /// </code>
 /// A shape sprite also takes "radius" (roundRect corners), "outline" (true or a colour; drawn inside the size),
-/// "shade" (light from the top left) and "pivot". Borders are [left, bottom, right, top] in pixels.
+/// "shade" (light from the top left) and "pivot". Borders are [left, bottom, right, top] in pixels. The soft shapes
+/// "glow" (a disc fading out from its centre) and "flare" (a smaller disc with four rays) are light cookies.
 /// </summary>
 internal static class SpriteSheetFile
 {
     static readonly string[] SheetKeys = { "type", "name", "generator", "pixelsPerUnit", "pivot", "sprites" };
     static readonly string[] SpriteKeys = { "name", "size", "shape", "fill", "radius", "outline", "shade", "pivot", "border" };
-    static readonly string[] Shapes = { "rect", "roundRect", "circle", "ellipse" };
+    static readonly string[] Shapes = { "rect", "roundRect", "circle", "ellipse", "glow", "flare" };
 
     /// <summary>Parses and builds the sheet, running its generator if it names one.</summary>
     public static SpriteSheetBuilder Build(string file, string json)
@@ -85,8 +86,8 @@ internal static class SpriteSheetFile
         var size = Ints(file, at + ".size", sizeEl, 2);
         if (size[0] <= 0 || size[1] <= 0) throw Error(file, at + ".size", "must be positive");
         var shape = s.TryGetProperty("shape", out _) ? String(file, s, "shape", at + ".") : "rect";
-        if (Array.IndexOf(Shapes, shape) < 0) throw Error(file, at + ".shape", $"unknown shape \"{shape}\" (rect, roundRect, circle or ellipse)");
-        if (shape == "circle" && size[0] != size[1]) throw Error(file, at + ".size", "a circle needs a square size");
+        if (Array.IndexOf(Shapes, shape) < 0) throw Error(file, at + ".shape", $"unknown shape \"{shape}\" (rect, roundRect, circle, ellipse, glow or flare)");
+        if (shape is "circle" or "glow" or "flare" && size[0] != size[1]) throw Error(file, at + ".size", $"a {shape} needs a square size");
         var fill = s.TryGetProperty("fill", out var fillEl) ? ColorOf(file, at + ".fill", fillEl) : new Color32(255, 255, 255);
         int radius = s.TryGetProperty("radius", out var rEl) ? Ints(file, at + ".radius", rEl, 1)[0] : 4;
         if (radius < 0) throw Error(file, at + ".radius", "must not be negative");
@@ -119,6 +120,8 @@ internal static class SpriteSheetFile
         {
             case "rect": canvas.Rect(x, y, w, h, fill); break;
             case "roundRect": canvas.RoundRect(x, y, w, h, radius, fill); break;
+            case "glow": canvas.Glow(fill); break;
+            case "flare": canvas.Flare(fill); break;
             default: canvas.Oval(x, y, w, h, fill); break;
         }
         if (shade) canvas.Shade();
