@@ -77,6 +77,21 @@ public static class Content
     public static object Load(Type type, string name) =>
         Resolve(type, name, out var problem) ?? throw new ContentException(problem!);
 
+    /// <summary>
+    /// Every data asset of type <typeparamref name="T"/> in a folder of resources ("resources/FOLDER/", sub-folders
+    /// included), in path order; assets of other types there are passed over. Each is the shared cached instance.
+    /// </summary>
+    /// <exception cref="ContentException">A file of the folder does not load.</exception>
+    public static List<T> LoadAll<T>(string folder) where T : class
+    {
+        var prefix = "resources/" + folder.Trim('/') + "/";
+        var found = new List<T>();
+        foreach (var entry in index.Entries)
+            if (entry.Kind == ContentKind.Asset && entry.File.StartsWith(prefix, StringComparison.Ordinal) && LoadAssetFile(entry) is T asset)
+                found.Add(asset);
+        return found;
+    }
+
     /// <summary>Done at the start of the next frame.</summary>
     public static ContentHandle<T> LoadAsync<T>(string address) where T : class
     {

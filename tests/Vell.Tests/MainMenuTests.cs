@@ -15,7 +15,20 @@ public sealed class MainMenuTests : IDisposable
         host.Dispose();
     }
 
-    static Item NewItem(string id, ItemType type) => new() { Id = id, Type = type };
+    static Item NewItem(string id, ItemType type)
+    {
+        var item = (Item)Activator.CreateInstance(Item.GetType(type))!;
+        item.Id = id;
+        return item;
+    }
+
+    /// <summary>The content's default item of each kind, none of which needs parts.</summary>
+    static readonly Dictionary<ItemType, string> DefaultItems = new()
+    {
+        [ItemType.Jetpack] = "jetpack_basic",
+        [ItemType.Skin] = "skin_none",
+        [ItemType.Exhaust] = "exhaust_basic",
+    };
 
     [Fact]
     public void FromAStageTheWorkbenchOpensOnTheItemAndTheTabBarTakesTheRequest()
@@ -62,8 +75,9 @@ public sealed class MainMenuTests : IDisposable
     [MemberData(nameof(NewItems))]
     public void QuittingToTheWorkbenchOpensTheFirstNewEquipment(ItemType[] kinds, int chosen)
     {
-        var items = kinds.Select((k, i) => NewItem("item" + i, k)).ToArray();
-        EquipmentManager.Instance.NewItems.AddRange(items);
+        foreach (var kind in kinds)
+            host.Record.NewUpgradeParts.Add(new UpgradePartCollectableInfo { ItemType = kind, ItemId = DefaultItems[kind] });
+        var items = kinds.Select(k => EquipmentManager.Instance.GetItem(DefaultItems[k], k)!).ToArray();
         var game = new GameObject("GameController").AddComponent<GameController>();
         host.Step();
         game.Quit(MainTabsSection.Workbench);

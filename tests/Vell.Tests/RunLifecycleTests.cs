@@ -250,7 +250,7 @@ public sealed class RunLifecycleTests : IDisposable
         session.AddCollectable(Info(CollectableType.CurrencyChest, "chest_1"));
         session.AddCollectable(Info(CollectableType.EnergyCell, ""));
         session.AddCollectable(Info(CollectableType.EnergyCell, "cell_1"));
-        session.AddCollectable(new UpgradePartCollectableInfo { UniqueId = "part_1", ItemType = ItemType.Jetpack, ItemId = "jet", ItemPart = Item.Parts.Tank, Quality = Quality.Rare });
+        session.AddCollectable(new UpgradePartCollectableInfo { UniqueId = "part_1", ItemType = ItemType.Jetpack, ItemId = "jetpack_falcon", ItemPart = Item.Parts.Tank, Quality = Quality.Rare });
         game.Finish();
 
         Assert.Equal(25, Record.Player!.Wallet.GetBalance());
@@ -258,7 +258,8 @@ public sealed class RunLifecycleTests : IDisposable
         Assert.Equal(25, Record.OverallSession!.Coins);
         Assert.Equal(5, Record.OverallSession.CollectableInfos.Count);
         Assert.Equal(["coin_old", "chest_1", "cell_1", "part_1"], Record.CollectedStoryCollectables);
-        Assert.Equal(Quality.Rare, Record.Jetpacks["jet"].UnlockedPartsQuality[(int)Item.Parts.Tank]);
+        Assert.Equal(Quality.Rare, Record.Jetpacks["jetpack_falcon"].UnlockedPartsQuality[(int)Item.Parts.Tank]);
+        Assert.Equal(2, Record.ShopRecord!.GetItemPurchaseCount("part_jetpack_falcon_tank"));
     }
 
     public static TheoryData<CollectableType, string> ConfirmationErrors => new()

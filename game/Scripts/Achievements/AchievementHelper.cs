@@ -6,8 +6,13 @@ namespace Tarnwick;
 public static class AchievementHelper
 {
     public const string DEATH = "death";
+    public const string EQUIP_EXHAUST = "EQUIP_EXHAUST";
 
     /// <summary>Reports the lifetime death count.</summary>
     public static Task UpdateDEATH(int deaths) =>
         Vell.MainController.Instance?.AchievementController.OrNull()?.UpdateAchievements(DEATH, deaths) ?? Task.CompletedTask;
+
+    /// <summary>Reports that an exhaust other than the default one was equipped.</summary>
+    public static Task UnlockEQUIP_EXHAUST() =>
+        Vell.MainController.Instance?.AchievementController.OrNull()?.UnlockAchievement(EQUIP_EXHAUST) ?? Task.CompletedTask;
 }

@@ -163,7 +163,7 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
             switch (info.CollectableType)
             {
                 case CollectableType.UpgradePart:
-                    EquipmentManager.Instance.ConfirmCollectable(record, (UpgradePartCollectableInfo)info);
+                    EquipmentManager.Instance.ConfirmCollectable((UpgradePartCollectableInfo)info);
                     break;
                 case CollectableType.Currency or CollectableType.CurrencyChest:
                     if (info.UniqueId != null && !collected.Contains(info.UniqueId)) collected.Add(info.UniqueId);
@@ -245,7 +245,7 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
         var newItems = EquipmentManager.Instance.NewItems;
         if (showSection == MainTabsSection.Workbench && newItems.Count > 0)
         {
-            var chosen = newItems.Find(i => i.Type is not (ItemType.Skin or ItemType.Exhaust)) ?? newItems[0];
+            var chosen = newItems.Find(i => i.ItemType is not (ItemType.Skin or ItemType.Exhaust)) ?? newItems[0];
             main.showMainMenu(MainTabsSection.Workbench, chosen);
         }
         else if (item != null) main.showMainMenu(MainTabsSection.Workbench, item);

@@ -15,7 +15,7 @@ public struct QualiTier : IEquatable<QualiTier>
 
     public readonly bool Equals(QualiTier other) => Tier == other.Tier && Quality == other.Quality;
     public override readonly bool Equals(object? obj) => obj is QualiTier other && Equals(other);
-    public override readonly int GetHashCode() => HashCode.Combine(Tier, Quality);
+    public override readonly int GetHashCode() => Tier ^ (int)Quality;
     public static bool operator ==(QualiTier left, QualiTier right) => left.Equals(right);
     public static bool operator !=(QualiTier left, QualiTier right) => !left.Equals(right);
 }

@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.Serialization;
+
+namespace Engine.ContentSystem;
+
+/// <summary>
+/// Writes a data asset as the asset file the content store reads back: {"type": ..., "fields": {...}}, fields in
+/// declaration order, each left out where it equals the value a fresh object of its type has. Plain data only:
+/// numbers, strings, enums (by name), vectors, colours, lists, arrays, string-keyed dictionaries and nested
+/// serializable records; a field holding an engine object or content reference is refused.
+/// </summary>
+public static class AssetWriter
+{
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>The asset's file text, ending with a newline.</summary>
+    /// <exception cref="NotSupportedException">A field holds a value this writer does not write.</exception>
+    public static string Write(DataAsset asset)
+    {
+        var type = asset.GetType();
+        var root = new JsonObject
+        {
+            ["type"] = InertObjects.TypeName(type),
+            ["fields"] = Fields(asset, type, InertObjects.TypeName(type)),
+        };
+        return root.ToJsonString(Indented) + "\n";
+    }
+
+    static JsonObject Fields(object value, Type type, string path)
+    {
+        var fresh = FieldModel.CreateInstance(type);
+        var fields = new JsonObject();
+        foreach (var field in FieldModel.For(type))
+        {
+            var node = Value(field.GetValue(value), field.FieldType, path + "." + field.Name);
+            var defaultNode = Value(field.GetValue(fresh), field.FieldType, path + "." + field.Name);
+            if (!JsonNode.DeepEquals(node, defaultNode)) fields[field.Name] = node;
+        }
+        return fields;
+    }
+
+    static JsonNode? Value(object? value, Type type, string path)
+    {
+        if (value is null) return null;
+        if (typeof(EngineObject).IsAssignableFrom(type) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(ContentRef<>)))
+            throw new NotSupportedException($"{path}: references to content are not written");
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying is not null) return Value(value, underlying, path);
+        switch (value)
+        {
+            case string s: return JsonValue.Create(s);
+            case bool b: return JsonValue.Create(b);
+            case float f: return JsonValue.Create(f);
+            case double d: return JsonValue.Create(d);
+            case Enum e: return JsonValue.Create(e.ToString().Replace(", ", "|", StringComparison.Ordinal));
+            case Vector2 v: return new JsonArray(v.X, v.Y);
+            case Vector3 v: return new JsonArray(v.X, v.Y, v.Z);
+            case Color c: return new JsonArray(c.R, c.G, c.B, c.A);
+        }
+        if (type.IsPrimitive) return JsonValue.Create(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+        if (FieldModel.IsKeyedDictionary(type))
+        {
+            var valueType = type.GetGenericArguments()[1];
+            var map = new JsonObject();
+            foreach (DictionaryEntry entry in (IDictionary)value)
+            {
+                string key = entry.Key.ToString()!;
+                map[key] = Value(entry.Value, valueType, path + "." + key);
+            }
+            return map;
+        }
+        if (value is IList list && (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))))
+        {
+            var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+            var array = new JsonArray();
+            for (int i = 0; i < list.Count; i++) array.Add(Value(list[i], elementType, $"{path}[{i}]"));
+            return array;
+        }
+        if (FieldModel.IsSerializableType(type) && !type.IsPrimitive) return Fields(value, value.GetType(), path);
+        throw new NotSupportedException($"{path}: {InertObjects.TypeName(type)} is not written");
+    }
+}
