@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -15,7 +16,8 @@ namespace Engine.ContentSystem;
 /// </summary>
 public static class AssetWriter
 {
-    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    const int LineWidth = 120;
 
     /// <summary>The asset's file text, ending with a newline.</summary>
     /// <exception cref="NotSupportedException">A field holds a value this writer does not write.</exception>
@@ -27,8 +29,45 @@ public static class AssetWriter
             ["type"] = InertObjects.TypeName(type),
             ["fields"] = Fields(asset, type, InertObjects.TypeName(type)),
         };
-        return root.ToJsonString(Indented) + "\n";
+        var text = new StringBuilder();
+        Format(root, 0, text);
+        return text.Append('\n').ToString();
     }
+
+    // A value that fits the line stays on it; a longer object or array puts each entry on a line of its own.
+    static void Format(JsonNode? node, int indent, StringBuilder text)
+    {
+        string compact = OneLine(node);
+        if (indent + compact.Length <= LineWidth || node is not (JsonObject or JsonArray))
+        {
+            text.Append(compact);
+            return;
+        }
+        string pad = new(' ', indent + 2);
+        var entries = Entries(node);
+        text.Append(node is JsonObject ? '{' : '[').Append('\n');
+        for (int i = 0; i < entries.Count; i++)
+        {
+            text.Append(pad);
+            if (entries[i].Key is { } key) text.Append(Scalar(key)).Append(": ");
+            Format(entries[i].Value, indent + 2, text);
+            text.Append(i + 1 < entries.Count ? ",\n" : "\n");
+        }
+        text.Append(' ', indent).Append(node is JsonObject ? '}' : ']');
+    }
+
+    static string OneLine(JsonNode? node)
+    {
+        if (node is not (JsonObject or JsonArray)) return node?.ToJsonString(Compact) ?? "null";
+        var parts = Entries(node).Select(e => e.Key is { } key ? Scalar(key) + ": " + OneLine(e.Value) : OneLine(e.Value));
+        return node is JsonObject ? "{" + string.Join(", ", parts) + "}" : "[" + string.Join(", ", parts) + "]";
+    }
+
+    static List<(string? Key, JsonNode? Value)> Entries(JsonNode node) => node is JsonObject obj
+        ? obj.Select(p => ((string?)p.Key, p.Value)).ToList()
+        : ((JsonArray)node).Select(v => ((string?)null, v)).ToList();
+
+    static string Scalar(string text) => JsonValue.Create(text).ToJsonString(Compact);
 
     static JsonObject Fields(object value, Type type, string path)
     {

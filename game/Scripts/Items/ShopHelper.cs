@@ -10,7 +10,8 @@ namespace Vell;
 public static class ShopHelper
 {
     public const string CatalogueDescription = "DO NOT EDIT! Overwritten by Item Editor";
-    public const string CoinsCurrency = "currency_coins";
+    /// <summary>The game's coin currency, the one upgrades are priced in.</summary>
+    public const string CoinsCurrency = "coins";
 
     public static string getStatUpgradeItemId(string equipmentItemId, string statName) =>
         equipmentItemId + "_" + statName.ToLowerInvariant();
