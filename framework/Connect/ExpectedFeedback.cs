@@ -1,0 +1,6 @@
+namespace Tarnwick.Connect;
+
+public enum ExpectedFeedback
+{
+    Connect = 0,
+}
