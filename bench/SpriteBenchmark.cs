@@ -54,6 +54,10 @@ static class SpriteBenchmark
         {
             var frameSprites = BuildScene(movingEvery);
             var hand = new HandBatcher(frameSprites, movingEvery);
+            // The previous case's scene is garbage now: collected before timing, so no case pays for the one before it.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
             var system = EngineLoop.GetSubsystem<RenderSystem>()!;
             // Long enough, in frames and in time, for the tiered JIT to reach its optimised code for both.
             long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency * warmUp / 1000;

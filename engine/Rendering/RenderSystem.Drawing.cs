@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Rendering;
 
@@ -10,11 +11,10 @@ namespace Engine.Rendering;
 public sealed partial class RenderSystem
 {
     // A renderer, or one run of a renderer with several, gathered for drawing.
+    // Only numbers: the renderer is found by its place in the draw order, so gathering stores no references.
     struct Item
     {
-        public Renderer Renderer;
-        public Material Material;
-        public Texture? Texture;
+        public int Slot;
         public int Run;
         public int VertexCount;
     }
@@ -27,6 +27,7 @@ public sealed partial class RenderSystem
         public ulong Low;
         public int Item;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly bool Before(in Entry other) =>
             High != other.High ? High < other.High : Low != other.Low ? Low < other.Low : Item < other.Item;
     }
@@ -39,21 +40,19 @@ public sealed partial class RenderSystem
     Entry[] sortScratch = new Entry[256];
     int[] slots = new int[256];
     int itemCount, entryCount, slotCount;
-    readonly List<Renderer> runRenderers = new();
+    readonly RunRenderers runRenderers;
     readonly MaterialBinder binder = new();
     Vertex[] vertices = new Vertex[6 * 256];
 
     // Every live renderer in the order the last draw left them. Gathering walks this order, so when no sort key
     // changed the items come out sorted and the sort is a check; renderers that joined since go at the end.
     Renderer[] drawOrder = new Renderer[256];
+    Renderer[] orderScratch = new Renderer[256];
     int drawOrderCount, drawOrderVersion = -1;
     static int orderPass;
 
-    // The run being gathered: what the next renderer must match to join it.
-    int runStart, used;
-    Material? runMaterial;
-    Texture? runTexture;
-    MaterialPropertyBlock? runBlock;
+    // The run being gathered: its first vertex and entry, and the vertices used so far.
+    int runStart, used, runFirstEntry;
 
     /// <summary>Culls, sorts and draws the live renderers on the mask into the current target, seen by the camera.</summary>
     internal void DrawRenderers(Camera camera, int mask) => DrawRenderers(camera, new RendererFilter { LayerMask = mask });
@@ -104,13 +103,13 @@ public sealed partial class RenderSystem
             var bounds = r.Bounds;
             if (!volume.Intersects(bounds)) continue;
             int first = itemCount;
-            if (runs == 1) AddItem(r, material, 0, count);
+            if (runs == 1) AddItem(i, 0, count);
             else
                 for (int k = 0; k < runs; k++)
                 {
                     int n = r.RunVertexCount(k);
                     if (n == 0 || !volume.Intersects(r.RunBounds(k))) continue;
-                    AddItem(r, material, k, n);
+                    AddItem(i, k, n);
                 }
             if (itemCount == first) continue;
             r.SeenFrame = frame;
@@ -132,47 +131,31 @@ public sealed partial class RenderSystem
             }
         }
         var toDraw = entries.AsSpan(0, entryCount);
-        if (!sorted)
-        {
-            Sort(toDraw);
-            // Leave the live order sorted for the next draw; creation order is a pass's own and leaves it be.
-            if (!byCreation)
-            {
-                Renderer? previous = null;
-                int slot = 0;
-                foreach (ref readonly var e in toDraw)
-                {
-                    var r = items[e.Item].Renderer;
-                    if (ReferenceEquals(r, previous)) continue;
-                    order[slots[slot++]] = r;
-                    previous = r;
-                }
-            }
-        }
+        if (!sorted) Sort(toDraw);
 
-        runStart = used = 0;
-        runMaterial = null;
-        runTexture = null;
-        runBlock = null;
-        runRenderers.Clear();
-        foreach (ref readonly var e in toDraw)
+        runStart = used = runFirstEntry = 0;
+        Material? runMaterial = null;
+        Texture? runTexture = null;
+        MaterialPropertyBlock? runBlock = null;
+        for (int k = 0; k < toDraw.Length; k++)
         {
-            ref readonly var item = ref items[e.Item];
-            var r = item.Renderer;
-            var material = item.Material;
-            var texture = item.Texture;
+            ref readonly var item = ref items[toDraw[k].Item];
+            var r = order[item.Slot];
+            var material = overridden ? overrideMaterial! : r.SharedMaterial;
+            var texture = r.RunTexture(item.Run);
             var block = r.PropertyBlock;
             int count = item.VertexCount;
             if (used > runStart && !(ReferenceEquals(material, runMaterial) && ReferenceEquals(texture, runTexture) && SameValues(block, runBlock)))
             {
-                Emit(projection, view, context);
+                Emit(runMaterial!, runBlock, runTexture, k, projection, view, context);
                 runStart = used;
             }
             if (used + count > vertices.Length)
             {
                 // Draw what is queued rather than move it, then grow (up to a cap) so later frames batch longer runs.
-                if (used > runStart) Emit(projection, view, context);
+                if (used > runStart) Emit(runMaterial!, runBlock, runTexture, k, projection, view, context);
                 used = runStart = 0;
+                runFirstEntry = k;
                 if (count > vertices.Length || vertices.Length < MaxBatchVertices)
                     vertices = new Vertex[Math.Max(count, Math.Min(MaxBatchVertices, vertices.Length * 2))];
             }
@@ -182,25 +165,39 @@ public sealed partial class RenderSystem
             var span = vertices.AsSpan(used, count);
             r.WriteRunVertices(item.Run, span);
             if (snap > 0) Snap(span, r.Transform.Position, snap);
-            runRenderers.Add(r);
             used += count;
             LastFrameRenderers++;
         }
-        if (used > runStart) Emit(projection, view, context);
-        runMaterial = null;
-        runTexture = null;
-        runBlock = null;
-        // Drop the references, so nothing destroyed is held until the next draw.
-        Array.Clear(items, 0, itemCount);
+        if (used > runStart) Emit(runMaterial!, runBlock, runTexture, toDraw.Length, projection, view, context);
+
+        // Leave the live order sorted for the next draw; creation order is a pass's own and leaves it be.
+        if (!sorted && !byCreation)
+        {
+            var sortedOrder = orderScratch.Length >= slotCount ? orderScratch : orderScratch = new Renderer[Math.Max(slotCount, orderScratch.Length * 2)];
+            int n = 0, lastSlot = -1;
+            foreach (ref readonly var e in toDraw)
+            {
+                int slot = items[e.Item].Slot;
+                if (slot == lastSlot) continue;
+                sortedOrder[n++] = order[slot];
+                lastSlot = slot;
+            }
+            for (int k = 0; k < n; k++) order[slots[k]] = sortedOrder[k];
+            Array.Clear(sortedOrder, 0, n);
+        }
     }
 
-    void AddItem(Renderer r, Material material, int run, int count)
+    /// <summary>The renderer an entry stands for (valid while drawing, before the order is written back).</summary>
+    Renderer EntryRenderer(int entry) => drawOrder[items[entries[entry].Item].Slot];
+
+    void AddItem(int slot, int run, int count)
     {
         if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[itemCount++] = new Item { Renderer = r, Material = material, Texture = r.RunTexture(run), Run = run, VertexCount = count };
+        items[itemCount++] = new Item { Slot = slot, Run = run, VertexCount = count };
     }
 
     /// <summary>Distance as a key that orders far before near (-0 as 0).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static uint FarFirst(float distance)
     {
         if (distance == 0) distance = 0;
@@ -270,17 +267,43 @@ public sealed partial class RenderSystem
         if (inScratch) from.CopyTo(span);
     }
 
-    void Emit(in Matrix4x4 projection, in Matrix4x4 view, in DrawContext context)
+    /// <summary>Draws the run gathered so far: its vertices and the entries up to <paramref name="endEntry"/>.</summary>
+    void Emit(Material material, MaterialPropertyBlock? block, Texture? mainTexture, int endEntry, in Matrix4x4 projection, in Matrix4x4 view, in DrawContext context)
     {
-        var material = runMaterial!;
-        binder.Bind(material, runBlock, runTexture, context, Device, out int program, out int texture);
+        binder.Bind(material, block, mainTexture, context, Device, out int program, out int texture);
+        runRenderers.Set(runFirstEntry, endEntry - runFirstEntry);
         Device.Draw(new DrawBatch(vertices, runStart, used - runStart, program, texture, binder.Uniforms, BlendState.For(material.Shader.Blend),
             projection, view, material, runRenderers));
-        runRenderers.Clear();
+        runRenderers.Set(0, 0);
+        runFirstEntry = endEntry;
         LastFrameDraws++;
     }
 
+    /// <summary>The renderers of the draw being made, read from the sorted entries; the device reads them during the draw only.</summary>
+    sealed class RunRenderers(RenderSystem system) : IReadOnlyList<Renderer>
+    {
+        int start, count;
+
+        public void Set(int first, int length)
+        {
+            start = first;
+            count = length;
+        }
+
+        public Renderer this[int index] => (uint)index < (uint)count ? system.EntryRenderer(start + index) : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public int Count => count;
+
+        public IEnumerator<Renderer> GetEnumerator()
+        {
+            for (int i = 0; i < count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
     /// <summary>Two renderers' block values match when both have none or both hold the same values.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool SameValues(MaterialPropertyBlock? a, MaterialPropertyBlock? b)
     {
         if (ReferenceEquals(a, b)) return true;

@@ -39,6 +39,7 @@ public sealed partial class RenderSystem : IEngineSubsystem
     internal RenderSystem(IGraphicsDevice device)
     {
         Device = device;
+        runRenderers = new RunRenderers(this);
     }
 
     internal IGraphicsDevice Device { get; }

@@ -40,15 +40,14 @@ public class SpriteRenderer : Renderer
         set
         {
             color = value;
-            quadTransform = null;
+            quadKept = false;
         }
     }
 
     /// <summary>The shape changed: bounds and the kept quad are made again on their next read.</summary>
     void Reshape()
     {
-        boundsTransform = null;
-        quadTransform = null;
+        keptTransform = null;
     }
 
     public override void AfterLoad()
@@ -104,20 +103,16 @@ public class SpriteRenderer : Renderer
         }
     }
 
-    // The world bounds of the last read, kept while the transform's pose stamp, the sprite and the shape stay the same.
-    Bounds cachedBounds;
-    Transform? boundsTransform;
-    Sprite? boundsSprite;
-    ulong boundsStamp;
-    int boundsGeneration;
-
-    // A Simple sprite's quad (bottom-left, bottom-right, top-right, top-left), kept while the pose, the sprite,
-    // the tint and the shape stay the same, so a still sprite is copied rather than transformed every frame.
+    // What the sprite covers, kept while the transform's pose stamp, the sprite and the shape stay the same: the
+    // world bounds and, for a Simple sprite, its quad (bottom-left, bottom-right, top-right, top-left), which a
+    // still sprite copies instead of transforming every frame. Only the quad holds the tint.
+    Bounds keptBounds;
     Vertex quad0, quad1, quad2, quad3;
-    Transform? quadTransform;
-    Sprite? quadSprite;
-    ulong quadStamp;
-    int quadGeneration;
+    bool quadKept;
+    Transform? keptTransform;
+    Sprite? keptSprite;
+    ulong keptStamp;
+    int keptGeneration;
 
     public override Bounds Bounds
     {
@@ -125,23 +120,40 @@ public class SpriteRenderer : Renderer
         {
             var t = Transform;
             if (sprite == null) return new Bounds(t.Position, Vector3.Zero);
-            ulong stamp = t.PoseStamp;
-            int generation = Sprite.ShapeGeneration;
-            if (ReferenceEquals(t, boundsTransform) && stamp == boundsStamp && ReferenceEquals(sprite, boundsSprite) && generation == boundsGeneration)
-                return cachedBounds;
-            LocalRect(out var min, out var max);
-            var m = t.LocalToWorldMatrix;
-            var b = new Bounds(Vector3.Transform(new Vector3(min, 0), m), Vector3.Zero);
-            b.Encapsulate(Vector3.Transform(new Vector3(max.X, min.Y, 0), m));
-            b.Encapsulate(Vector3.Transform(new Vector3(max, 0), m));
-            b.Encapsulate(Vector3.Transform(new Vector3(min.X, max.Y, 0), m));
-            cachedBounds = b;
-            boundsTransform = t;
-            boundsSprite = sprite;
-            boundsStamp = stamp;
-            boundsGeneration = generation;
-            return b;
+            Keep(t);
+            return keptBounds;
         }
+    }
+
+    /// <summary>Makes the kept bounds current for the transform (and the quad too, for a Simple sprite with a texture).</summary>
+    void Keep(Transform t)
+    {
+        ulong stamp = t.PoseStamp;
+        int generation = Sprite.ShapeGeneration;
+        var s = sprite!;
+        if (ReferenceEquals(t, keptTransform) && stamp == keptStamp && ReferenceEquals(s, keptSprite) && generation == keptGeneration) return;
+        var m = t.LocalToWorldMatrix;
+        Vector3 a, b, c, d;
+        if (drawMode == SpriteDrawMode.Simple && s.Texture != null)
+        {
+            KeepQuad(s, m);
+            (a, b, c, d) = (quad0.Position, quad1.Position, quad2.Position, quad3.Position);
+        }
+        else
+        {
+            LocalRect(out var min, out var max);
+            a = Vector3.Transform(new Vector3(min, 0), m);
+            b = Vector3.Transform(new Vector3(max.X, min.Y, 0), m);
+            c = Vector3.Transform(new Vector3(max, 0), m);
+            d = Vector3.Transform(new Vector3(min.X, max.Y, 0), m);
+            quadKept = false;
+        }
+        keptBounds = default;
+        keptBounds.SetMinMax(Vector3.Min(Vector3.Min(a, b), Vector3.Min(c, d)), Vector3.Max(Vector3.Max(a, b), Vector3.Max(c, d)));
+        keptTransform = t;
+        keptSprite = s;
+        keptStamp = stamp;
+        keptGeneration = generation;
     }
 
     internal override int VertexCount
@@ -230,22 +242,20 @@ public class SpriteRenderer : Renderer
         return n;
     }
 
-    internal override void WriteVertices(Span<Vertex> destination)
+    internal override void WriteVertices(Span<Vertex> destination) => WriteSprite(destination);
+
+    internal override void WriteRunVertices(int run, Span<Vertex> destination) => WriteSprite(destination);
+
+    internal override Texture? RunTexture(int run) => sprite!.Texture;
+
+    void WriteSprite(Span<Vertex> destination)
     {
         var s = sprite!;
         var t = Transform;
         if (drawMode == SpriteDrawMode.Simple)
         {
-            ulong stamp = t.PoseStamp;
-            int generation = Sprite.ShapeGeneration;
-            if (!(ReferenceEquals(t, quadTransform) && stamp == quadStamp && ReferenceEquals(s, quadSprite) && generation == quadGeneration))
-            {
-                KeepQuad(s, t);
-                quadTransform = t;
-                quadSprite = s;
-                quadStamp = stamp;
-                quadGeneration = generation;
-            }
+            Keep(t);
+            if (!quadKept) KeepQuad(s, t.LocalToWorldMatrix);
             destination[5] = quad3;
             destination[4] = quad2;
             destination[3] = quad0;
@@ -266,9 +276,8 @@ public class SpriteRenderer : Renderer
                 Quad(destination.Slice(v, 6), xs[c], ys[r], fx, fy, m, tint);
     }
 
-    void KeepQuad(Sprite s, Transform t)
+    void KeepQuad(Sprite s, in Matrix4x4 m)
     {
-        var m = t.LocalToWorldMatrix;
         Color32 tint = color;
         float fx = flipX ? -1 : 1, fy = flipY ? -1 : 1;
         var local = s.Bounds;
@@ -281,6 +290,7 @@ public class SpriteRenderer : Renderer
         quad1 = corners[1];
         quad2 = corners[2];
         quad3 = corners[5];
+        quadKept = true;
     }
 
     static void Quad(Span<Vertex> d, in Segment x, in Segment y, float fx, float fy, in Matrix4x4 m, Color32 tint)
