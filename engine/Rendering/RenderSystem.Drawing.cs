@@ -70,7 +70,7 @@ public sealed partial class RenderSystem
         var cameraTransform = camera.Transform;
         var eye = cameraTransform.Position;
         var forward = cameraTransform.Forward;
-        int mask = camera.CullingMask & filter.LayerMask;
+        int mask = filter.ReplaceCullingMask ? filter.LayerMask : camera.CullingMask & filter.LayerMask;
         uint renderingLayers = filter.RenderingLayerMask;
         int frame = Time.FrameCount;
         var pixels = camera.PixelRect;

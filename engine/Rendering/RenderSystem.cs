@@ -417,6 +417,7 @@ public sealed partial class RenderSystem : IEngineSubsystem
         DrawRenderers(camera, new RendererFilter
         {
             LayerMask = filter.LayerMask,
+            ReplaceCullingMask = filter.ReplaceCullingMask,
             RenderingLayerMask = filter.RenderingLayerMask,
             MinQueue = filter.Queues.Min,
             MaxQueue = filter.Queues.Max,

@@ -11,6 +11,9 @@ public struct RendererFilter
 
     public LayerMask LayerMask = -1;
 
+    /// <summary>Take <see cref="LayerMask"/> in place of the camera's culling mask rather than on top of it.</summary>
+    public bool ReplaceCullingMask;
+
     /// <summary>Renderers whose rendering-layer mask shares a bit with this one.</summary>
     public uint RenderingLayerMask = uint.MaxValue;
 

@@ -102,6 +102,18 @@ public class Camera : Behaviour
     public int PixelWidth => PixelRect.Width;
     public int PixelHeight => PixelRect.Height;
 
+    float? aspectOverride;
+
+    /// <summary>Width over height the projection uses: the viewport's unless set (a capture drawn into a target of another shape).</summary>
+    public float Aspect
+    {
+        get => aspectOverride ?? ViewRatio;
+        set => aspectOverride = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "an aspect must be above 0");
+    }
+
+    /// <summary>Goes back to the viewport's width over height.</summary>
+    public void ResetAspect() => aspectOverride = null;
+
     /// <summary>Width over height of the viewport.</summary>
     public float ViewRatio
     {
@@ -125,7 +137,7 @@ public class Camera : Behaviour
 
     Matrix4x4 BuildProjection()
     {
-        float n = nearClipPlane, f = farClipPlane, aspect = ViewRatio;
+        float n = nearClipPlane, f = farClipPlane, aspect = Aspect;
         if (orthographic)
         {
             float s = orthographicSize;

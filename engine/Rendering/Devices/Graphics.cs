@@ -43,6 +43,17 @@ public static class Graphics
         DrawVertices(quad, 0, 6, m, source, null, Matrix4x4.Identity, Matrix4x4.Identity, new DrawContext(Vector3.Zero, w, h));
     }
 
+    /// <summary>Copies a render texture into another of the same size on the device, leaving no target bound.</summary>
+    public static void CopyTexture(RenderTexture source, RenderTexture destination)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        if (source.Width != destination.Width || source.Height != destination.Height)
+            throw new ArgumentException($"cannot copy {source.Width} x {source.Height} into {destination.Width} x {destination.Height}", nameof(destination));
+        Blit(source, destination);
+        device.EndTarget();
+    }
+
     /// <summary>Triangles (world or clip space, as the matrices make them) with a material, into the current target and viewport.</summary>
     internal static void DrawVertices(Vertex[] vertices, int start, int count, Material material, Texture? mainTexture, MaterialPropertyBlock? block,
         in Matrix4x4 projection, in Matrix4x4 view, in DrawContext context)

@@ -14,6 +14,9 @@ public struct DrawFilter
     /// <summary>Object layers, on top of the camera's culling mask.</summary>
     public LayerMask LayerMask = -1;
 
+    /// <summary>Take <see cref="LayerMask"/> in place of the camera's culling mask (a capture camera that draws nothing of its own).</summary>
+    public bool ReplaceCullingMask;
+
     /// <summary>Renderers whose rendering-layer mask shares a bit with this one.</summary>
     public uint RenderingLayerMask = uint.MaxValue;
 

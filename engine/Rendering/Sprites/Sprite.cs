@@ -36,6 +36,25 @@ public sealed class Sprite : EngineObject, ISerializationHooks
     public static Sprite Create(Texture2D texture, float pixelsPerUnit = DefaultPixelsPerUnit) =>
         Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit);
 
+    /// <summary>A private copy (same texture, rect, pivot and border) whose vertex data its owner may change.</summary>
+    public Sprite Copy() => new() { texture = texture, rect = rect, pivot = pivot, pixelsPerUnit = pixelsPerUnit, border = border, Name = Name };
+
+    Vector4[]? tangents;
+
+    /// <summary>
+    /// Per-vertex tangents in the order of <see cref="Vertices"/>, which simple sprite renderers pass to shaders as
+    /// <c>vertexTangent</c> (turned with the object). A sprite is a four-vertex quad, so exactly four are taken.
+    /// </summary>
+    public void SetVertexTangents(ReadOnlySpan<Vector4> values)
+    {
+        if (values.Length != 4) throw new ArgumentException($"a sprite has 4 vertices; got {values.Length} tangents", nameof(values));
+        tangents ??= new Vector4[4];
+        values.CopyTo(tangents);
+    }
+
+    /// <summary>The tangents set on this sprite, or null.</summary>
+    internal Vector4[]? VertexTangents => tangents;
+
     public Texture2D? Texture => texture;
     public Rect Rect => rect;
     public Vector2 Pivot => pivot;

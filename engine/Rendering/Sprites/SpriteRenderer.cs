@@ -262,6 +262,8 @@ public class SpriteRenderer : Renderer
             destination[2] = quad2;
             destination[1] = quad1;
             destination[0] = quad0;
+            // Tangents change every frame (velocity emitters), so they are not part of the kept quad.
+            if (s.VertexTangents is { } tangents) WriteTangents(destination, tangents, t.Rotation);
             return;
         }
         var m = t.LocalToWorldMatrix;
@@ -291,6 +293,18 @@ public class SpriteRenderer : Renderer
         quad2 = corners[2];
         quad3 = corners[5];
         quadKept = true;
+    }
+
+    /// <summary>The sprite's per-corner tangents on the quad's two triangles (bl, br, tr, bl, tr, tl), turned with the object.</summary>
+    static void WriteTangents(Span<Vertex> d, Vector4[] t, Quaternion rotation)
+    {
+        static Vector4 Turn(Vector4 v, Quaternion q) => new(Vector3.Transform(new Vector3(v.X, v.Y, v.Z), q), v.W);
+        d[0].Tangent = Turn(t[0], rotation);
+        d[1].Tangent = Turn(t[1], rotation);
+        d[2].Tangent = Turn(t[2], rotation);
+        d[3].Tangent = d[0].Tangent;
+        d[4].Tangent = d[2].Tangent;
+        d[5].Tangent = Turn(t[3], rotation);
     }
 
     static void Quad(Span<Vertex> d, in Segment x, in Segment y, float fx, float fy, in Matrix4x4 m, Color32 tint)
