@@ -121,4 +121,46 @@ public sealed class FrameworkContractTests : IDisposable
         Assert.Equal(["other"], payload.OtherButtonTitles);
         Assert.NotNull(NotificationController.Instance);
     }
+    [Fact]
+    public void TheProjectionAnimatesFadesAndThePathPlacesPickUps()
+    {
+        var projection = new GameObject("projection");
+        var frames = projection.AddComponent<GameObjectCycle>();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        frames.frameObjects.AddRange([a, b]);
+        frames.secondsPerFrame = 0.1f;
+        AnimatedBase animation = frames;
+        animation.StartAnimation();
+        Assert.Equal(0, animation.currentFrame);
+        host.StepSeconds(0.15f);
+        Assert.Equal(1, animation.currentFrame);
+        Assert.False(a.ActiveSelf);
+        animation.StopAnimation();
+
+        var sprite = projection.AddComponent<Engine.Rendering.SpriteRenderer>();
+        var alpha = projection.AddComponent<AnimationAlpha>();
+        alpha.spriteRenderers.Add(sprite);
+        host.Step();
+        bool blendedOut = false;
+        alpha.BlendOut(() => blendedOut = true);
+        host.StepSeconds(0.4f);
+        Assert.True(blendedOut);
+        Assert.Equal(0f, sprite.Color.A);
+        alpha.BlendIn(null);
+        host.StepSeconds(1.1f);
+        Assert.Equal(1f, sprite.Color.A);
+
+        var path = new GameObject("fuel path");
+        foreach (var x in new[] { 0f, 4f })
+        {
+            var point = new GameObject("point");
+            point.Transform.SetParent(path.Transform, false);
+            point.Transform.Position = new System.Numerics.Vector3(x, 1f, 0f);
+        }
+        var objectPath = path.AddComponent<ObjectPath>();
+        host.Step();
+        Assert.Equal(4f, objectPath.Length);
+        Assert.Equal(new System.Numerics.Vector2(1f, 1f), objectPath.PointOnLineAtDistance(1f));
+    }
 }

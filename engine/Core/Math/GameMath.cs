@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Scalar helpers in degrees and floats. Rounding is half-to-even everywhere.</summary>
-public static class GameMath
+public static partial class GameMath
 {
     public const float PI = MathF.PI;
     public const float Deg2Rad = MathF.PI / 180f;
