@@ -121,6 +121,7 @@ public sealed class FrameworkContractTests : IDisposable
         Assert.Equal(["other"], payload.OtherButtonTitles);
         Assert.NotNull(NotificationController.Instance);
     }
+
     [Fact]
     public void TheProjectionAnimatesFadesAndThePathPlacesPickUps()
     {
