@@ -13,9 +13,11 @@ public class NotificationButtonBehaviour : Behaviour
 
     List<TextLabel> textMeshes => _textMeshes ??= new List<TextLabel>(GetComponentsInChildren<TextLabel>(includeInactive: true));
 
+    /// <summary>Shows the title on every label of the button: a term as its translation, any other text as it is.</summary>
     public void SetTitle(string title)
     {
-        foreach (var label in textMeshes) if (label != null) label.Text = title;
+        string text = LocalizationHelper.GetText(title);
+        foreach (var label in textMeshes) if (label != null) label.Text = text;
     }
 
     public void Clicked(UIButton button) => Clicked();

@@ -60,7 +60,9 @@ public class NotificationViewBehaviour : NotificationBaseBehaviour
         for (int i = 0; i < values.Count && i < ContentGameObjects.Count; i++)
         {
             if (string.IsNullOrEmpty(values[i]) || ContentGameObjects[i] == null) continue;
-            foreach (var label in ContentGameObjects[i].GetComponentsInChildren<TextLabel>(includeInactive: true)) label.Text = values[i];
+            // A term shows its translation; a text that is no term stays itself.
+            string text = LocalizationHelper.GetText(values[i]);
+            foreach (var label in ContentGameObjects[i].GetComponentsInChildren<TextLabel>(includeInactive: true)) label.Text = text;
         }
     }
 

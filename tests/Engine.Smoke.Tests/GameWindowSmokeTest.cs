@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using Engine.Testing;
+using Raylib_cs;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Engine.Smoke.Tests;
+
+/// <summary>The built game started as a process in a real window: plain start-up and the difficulty question, checked on screenshots.</summary>
+public class GameWindowSmokeTest(ITestOutputHelper output) : IDisposable
+{
+    readonly string data = Path.Combine(Path.GetTempPath(), "vell-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(data, true); }
+        catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+
+    bool NoDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        output.WriteLine("Skipped: no DISPLAY. Run under xvfb-run to exercise the window.");
+        return true;
+    }
+
+    /// <summary>Runs the game's executable with the arguments and a screenshot of its last frame; the loaded picture.</summary>
+    async Task<Image> RunGame(string shotName, params string[] args)
+    {
+        var root = TestPaths.FindRepositoryRoot() ?? throw new InvalidOperationException("The tests run outside the repository.");
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var dll = Path.Combine(root, "game", "bin", here.Parent!.Name, here.Name, "Vell.dll");
+        Assert.True(File.Exists(dll), $"No game build at {dll}");
+        string shot = Path.Combine(SmokeArtifacts.Folder(), shotName);
+        if (File.Exists(shot)) File.Delete(shot);
+
+        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = Path.GetDirectoryName(dll)!, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { dll, "--data", data, "--screenshot", shot }.Concat(args)) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90)))
+        {
+            try { await process.WaitForExitAsync(timeout.Token); }
+            catch (OperationCanceledException)
+            {
+                process.Kill(true);
+                throw new TimeoutException($"The game '{string.Join(' ', args)}' did not end within 90 s.");
+            }
+        }
+        string said = await stdout + await stderr;
+        output.WriteLine(said);
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {said}");
+        Assert.Contains("0 errors logged", said);
+        Assert.True(File.Exists(shot), $"No screenshot at {shot}");
+        return Raylib.LoadImage(shot);
+    }
+
+    /// <summary>How many pixels of the rectangle (rows from the top) are within a few steps of the colour.</summary>
+    static int Count(Image image, int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (match(Raylib.GetImageColor(image, x, y))) n++;
+        return n;
+    }
+
+    static Func<Raylib_cs.Color, bool> Near(int r, int g, int b, int tolerance = 6) =>
+        c => Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
+
+    static bool Light(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B > 200;
+
+    [Fact]
+    public async Task PlainStartUpPassesTheBootScreenAndTheOpeningIntoTheMainMenu()
+    {
+        if (NoDisplay()) return;
+        // Boot screen at least 1.5 s, the opening's 3 s, then the main menu; the window is capped at 60 frames a second.
+        var image = await RunGame("start-up.png", "--frames", "480");
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            // The main menu's background in the corners, its golden title at the top and its tab names below.
+            Assert.Equal(400, Count(image, 0, 0, 20, 20, Near(0x1B, 0x2A, 0x4A)));
+            Assert.True(Count(image, 440, 170, 840, 300, Near(0xFF, 0xD2, 0x4A, 30)) > 2000, "no title");
+            Assert.True(Count(image, 440, 400, 840, 480, Light) > 300, "no tab names");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [Fact]
+    public async Task TheDifficultyQuestionShowsItsTitleMessageAndBothButtons()
+    {
+        if (NoDisplay()) return;
+        var image = await RunGame("difficulty-question.png", "--scene", "DifficultyQuestion", "--frames", "60");
+        try
+        {
+            // The dialog's panel at the centre, 560 × 300, and its two buttons.
+            Assert.True(Count(image, 370, 215, 910, 230, Near(0x1E, 0x24, 0x36)) > 7000, "no dialog");
+            Assert.True(Count(image, 425, 450, 615, 468, Near(0x3A, 0x4A, 0x7A)) > 2000, "no cancel button");
+            Assert.True(Count(image, 665, 450, 855, 468, Near(0x3A, 0x4A, 0x7A)) > 2000, "no confirm button");
+            // Each of the four texts puts light pixels in its own place: title, message, and both button titles.
+            Assert.True(Count(image, 380, 235, 900, 275, Light) > 400, "no title text");
+            Assert.True(Count(image, 380, 315, 900, 345, Light) > 300, "no message text");
+            Assert.True(Count(image, 430, 420, 610, 460, Light) > 100, "no cancel title");
+            Assert.True(Count(image, 670, 420, 850, 460, Light) > 100, "no confirm title");
+            // Translated: the short words, not the long terms, which would reach the panel's left edge and wrap below the buttons.
+            Assert.Equal(0, Count(image, 380, 235, 500, 275, Light));
+            Assert.Equal(0, Count(image, 425, 474, 615, 484, Light));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

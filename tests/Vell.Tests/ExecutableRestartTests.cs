@@ -1,0 +1,56 @@
+using System.Text.Json.Nodes;
+using Tarnwick;
+using Xunit;
+
+namespace Vell.Tests;
+
+/// <summary>The built game started twice as a process on one data folder: the second start reads what the first saved.</summary>
+public sealed class ExecutableRestartTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-runs-" + Guid.NewGuid().ToString("N"));
+
+    public ExecutableRestartTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); }
+        catch (IOException) { }
+    }
+
+    JsonObject Prefs() => JsonNode.Parse(File.ReadAllText(Path.Combine(folder, Engine.Storage.Prefs.FileName)))!.AsObject();
+
+    VellGameProgress SavedRecord()
+    {
+        var entry = Prefs()["TWK_Progress_0"]?["string"]?.GetValue<string>();
+        Assert.False(string.IsNullOrEmpty(entry), "The game saved no progress.");
+        VellGameProgress.RegisterSavedTypes();
+        return Serializer.decodeBinaryFromBase64<VellGameProgress>(entry!)!;
+    }
+
+    async Task Run(float seconds)
+    {
+        int frames = (int)(seconds * 60);
+        var (exit, output, errors) = await GameProgram.RunAsync("--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", folder);
+        Assert.True(exit == 0, $"exit {exit}: {errors}\n{output}");
+        Assert.Contains($"Vell: {frames} frames run, 0 errors logged.", output);
+        Assert.DoesNotContain("[Warning]", output);
+    }
+
+    [Fact]
+    public async Task TheSecondStartReadsTheFirstStartsSave()
+    {
+        // A first start: the boot screen, then the opening, which is recorded as seen before the main menu opens.
+        await Run(6f);
+        var first = SavedRecord();
+        Assert.True(first.SkipGraphs.ContainsKey(IntroPlaceholder.PlayedEntry));
+        Assert.Equal("1.0.0", first.LastVersionOpened);
+
+        // A second start quits before a fresh record's opening could have ended: only the loaded save has the entry.
+        await Run(3f);
+        var second = SavedRecord();
+        Assert.True(second.SkipGraphs.ContainsKey(IntroPlaceholder.PlayedEntry));
+        Assert.Equal("1.0.0", second.LastVersionOpened);
+        Assert.Null(Prefs()["TWK_Progress_0.damaged"]);
+        Assert.DoesNotContain(Directory.GetFiles(folder), f => f.Contains(".damaged", StringComparison.Ordinal));
+    }
+}
