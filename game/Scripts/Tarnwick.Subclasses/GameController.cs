@@ -136,7 +136,7 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
         runtimeAchievementsChecker?.Apply();
         Time.TimeScale = 0f;
         var character = PlayerCharacter;
-        if (character != null && character.JetpackSoundSource != null) character.JetpackSoundSource.Enabled = false;
+        if (character != null && character.JetpackAudioSource != null) character.JetpackAudioSource.Stop();
         Progress.VolatileData.InstantStartLevel = false;
         started = false;
         Progress.StopCurrentSession();
