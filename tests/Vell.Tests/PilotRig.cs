@@ -44,6 +44,21 @@ public sealed class PilotRig : IDisposable
 
     public GameController? Game => MainController.Game;
 
+    /// <summary>An input handler for the pilot on the in-game map, and an orthographic main camera at z −10.</summary>
+    public InputHandler AddInputHandler()
+    {
+        var lens = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+        lens.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = lens.AddComponent<Engine.Rendering.Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5f;
+        var handler = new GameObject("Input").AddComponent<InputHandler>();
+        handler.Character = Pilot;
+        Tarnwick.Controls.InputController.Instance!.SwitchToActionMap(Tarnwick.Controls.ActionMap.InGame);
+        Host.Step();
+        return handler;
+    }
+
     /// <summary>Frames as long as one physics step, so each frame runs exactly one.</summary>
     public void Steps(int steps = 1) => Host.Game.Step(steps, Time.FixedDeltaTime);
 

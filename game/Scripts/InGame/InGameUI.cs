@@ -64,13 +64,17 @@ public class InGameUI : Behaviour
         Redraw();
     }
 
-    /// <summary>Fuel and health, normalised 0..1.</summary>
+    /// <summary>Fuel and health, normalised 0..1; called every frame, so the line is rewritten only when a shown
+    /// whole percent changes.</summary>
     public void SetFuelAndHealth(float fuel, float health, bool animated)
     {
+        bool changed = Percent(fuel) != Percent(Fuel) || Percent(health) != Percent(Health);
         Fuel = fuel;
         Health = health;
-        Redraw();
+        if (changed) Redraw();
     }
+
+    static int Percent(float value) => (int)MathF.Round(value * 100f, MidpointRounding.AwayFromZero);
 
     public void SetBullets(WeaponMode weaponMode, bool reloading, int current, int max, float reloadProgress)
     {
@@ -93,6 +97,6 @@ public class InGameUI : Behaviour
         DebugLabel.Enabled = Visible || FailedShown;
         DebugLabel.Text = FailedShown
             ? "FAILED"
-            : string.Format(CultureInfo.InvariantCulture, "fuel {0:0%}  health {1:0%}  coins {2}", Fuel, Health, CollectedCoins);
+            : string.Format(CultureInfo.InvariantCulture, "fuel {0}%  health {1}%  coins {2}", Percent(Fuel), Percent(Health), CollectedCoins);
     }
 }
