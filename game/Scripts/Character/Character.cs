@@ -51,6 +51,8 @@ public class Character : CharacterBase
     public AudioClip? dashSound;
     public Sound? MotorDie;
     public ParticleSystem? EmptyFuelParticles;
+    public Trail? trail;
+    public DashCircle? dashCircle;
     public Transform? predictableTarget;
     public DifficutlyOverride OverrideDifficulty;
     public float boostIFramesDuration = 1f;
@@ -272,7 +274,8 @@ public class Character : CharacterBase
             var direction = d.Length() > 1e-5f ? Vector2.Normalize(d) : Vector2.Zero;
             body.AddForce(stats.BoostPower * direction);
             consumeFuel(stats.BoostPower * stats.BoostConsumptionMultiplier);
-            if (PlatformServices.Instance != null) PlatformServices.Vibration.Haptic(HapticTypes.LightImpact);
+            if (trail != null) trail.Enable(BoostTrailDuration, true);
+            ShowBoostCircle(direction);
             JetpackUI.Current.OrNull()?.ActivateBoost(stats.BoostCooldown);
         }
         else if (IsBoosting)
@@ -380,10 +383,13 @@ public class Character : CharacterBase
     /// <summary>Prepares the boost visuals before the run.</summary>
     public void WarmUpBoostEffect()
     {
+        if (trail != null) trail.Warmup();
+        if (dashCircle != null) dashCircle.Show(Vector2.UnitX, 0f);
     }
 
     public void ShowBoostCircle(Vector2 direction)
     {
+        if (dashCircle != null) dashCircle.Show(direction, BoostTrailDuration);
     }
 
     public void SwitchWeapon()

@@ -18,16 +18,18 @@ public class CameraNoise : Behaviour
     protected override void OnEnable()
     {
         if (Transition == null) return;
-        Transition.TransitioningIn += Resize;
-        Transition.TransitioningOut += Resize;
+        Transition.TransitioningIn += onTransition;
+        Transition.TransitioningOut += onTransition;
     }
 
     protected override void OnDisable()
     {
         if (Transition == null) return;
-        Transition.TransitioningIn -= Resize;
-        Transition.TransitioningOut -= Resize;
+        Transition.TransitioningIn -= onTransition;
+        Transition.TransitioningOut -= onTransition;
     }
+
+    void onTransition(float progress) => Resize();
 
     public void Resize()
     {
