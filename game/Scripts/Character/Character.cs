@@ -363,9 +363,11 @@ public class Character : CharacterBase
     }
 
     /// <summary>Loads the equipped companion by its item id, puts it beside the pilot and sets its weapon mode.</summary>
+    /// <exception cref="InvalidOperationException">No companion item, or its template has no companion.</exception>
     public async Task SpawnCompanion()
     {
-        var item = EquipmentManager.Instance.GetDefaultItem(ItemType.Companion) ?? new Item { Id = "Companion", Type = ItemType.Companion };
+        var (item, _) = EquipmentManager.Instance.GetEquippedItem<CompanionItem>();
+        if (item == null) throw new InvalidOperationException("There is no companion item to spawn.");
         var template = await Content.LoadAsync<GameObject>(item.Id);
         var made = Instantiate(template, Transform.Parent, false);
         made.Transform.LocalPosition = Transform.LocalPosition;
@@ -374,11 +376,21 @@ public class Character : CharacterBase
         companion.Setup(item);
         var progress = MainController.Progress?.CurrentProgress;
         var mode = progress?.SelectedWeaponMode ?? WeaponMode.None;
-        if (!Companion.Supports(item, mode)) mode = WeaponMode.SingleShot;
-        if (progress != null) progress.SelectedWeaponMode = mode;
+        if (!Supports(item, mode))
+        {
+            mode = item.SingleShot ? WeaponMode.SingleShot : item.Gatling ? WeaponMode.Gatling : WeaponMode.None;
+            if (progress != null) progress.SelectedWeaponMode = mode;
+        }
         companion.WeaponMode = mode;
         Companion = companion;
     }
+
+    static bool Supports(CompanionItem item, WeaponMode mode) => mode switch
+    {
+        WeaponMode.SingleShot => item.SingleShot,
+        WeaponMode.Gatling => item.Gatling,
+        _ => false,
+    };
 
     /// <summary>Prepares the boost visuals before the run.</summary>
     public void WarmUpBoostEffect()

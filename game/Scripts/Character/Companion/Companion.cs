@@ -29,9 +29,6 @@ public class Companion : Behaviour
         Aiming = aiming;
     }
 
-    /// <summary>Whether the item supports the mode; every mode until the companion's weapons exist.</summary>
-    public static bool Supports(Item item, WeaponMode mode) => true;
-
     public void SwitchToNextWeapon()
     {
     }
