@@ -1,0 +1,13 @@
+using Engine.InputSystem;
+
+namespace Tarnwick;
+
+/// <summary>A player-input component for a set of platforms.</summary>
+[Serializable]
+public class PlatformSpecificPlayerInput : IPlatformSpecificEntry
+{
+    public Platform Platform;
+    public PlayerInput? PlayerInput;
+
+    Platform IPlatformSpecificEntry.Platform => Platform;
+}
