@@ -178,58 +178,18 @@ public static class EngineHost
     /// <summary>Calls every static method marked [EngineStartup(phase)], engine first, then other assemblies by name.</summary>
     internal static void RunStartupMethods(StartupPhase phase)
     {
-        foreach (var m in StartupMethods(phase))
+        LoadApplicationAssemblies();
+        foreach (var hook in StartupHooks.For(phase))
         {
             try
             {
-                m.Invoke(null, null);
+                hook();
             }
-            catch (TargetInvocationException ex) when (ex.InnerException is not null)
+            catch (Exception ex)
             {
-                EngineLog.Exception(ex.InnerException);
+                EngineLog.Exception(ex);
             }
         }
-    }
-
-    static Dictionary<StartupPhase, List<MethodInfo>> startupCache = new();
-    static int cachedAssemblyCount = -1;
-
-    /// <summary>The hooks of one phase; the assemblies are scanned once for every phase, again only when more are loaded.</summary>
-    static List<MethodInfo> StartupMethods(StartupPhase phase)
-    {
-        LoadApplicationAssemblies();
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-        if (assemblies.Length != cachedAssemblyCount)
-        {
-            startupCache = ScanStartupMethods(assemblies);
-            cachedAssemblyCount = assemblies.Length;
-        }
-        return startupCache.TryGetValue(phase, out var list) ? list : [];
-    }
-
-    static Dictionary<StartupPhase, List<MethodInfo>> ScanStartupMethods(Assembly[] assemblies)
-    {
-        var found = new Dictionary<StartupPhase, List<MethodInfo>>();
-        var engine = typeof(EngineHost).Assembly;
-        var engineName = engine.GetName().Name;
-        var ordered = assemblies
-            .Where(a => a == engine || a.GetReferencedAssemblies().Any(r => r.Name == engineName))
-            .OrderBy(a => a == engine ? 0 : 1).ThenBy(a => a.GetName().Name, StringComparer.Ordinal);
-        foreach (var asm in ordered)
-        {
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var t in types.OrderBy(t => t.FullName, StringComparer.Ordinal))
-                foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    foreach (var a in m.GetCustomAttributes<EngineStartupAttribute>())
-                    {
-                        if (m.GetParameters().Length != 0) continue;
-                        if (!found.TryGetValue(a.Phase, out var list)) found[a.Phase] = list = new List<MethodInfo>();
-                        list.Add(m);
-                    }
-        }
-        return found;
     }
 
     static bool applicationAssembliesLoaded;

@@ -1,0 +1,147 @@
+using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Finds the static parameterless methods marked [EngineStartup]: in the engine first, then in the assemblies that
+/// reference it by name; within one assembly by declaring type's full name, then in declaration order. Each
+/// assembly is looked at once, through its metadata, so only the marked methods become reflection objects.
+/// </summary>
+internal static class StartupHooks
+{
+    // Per loaded assembly: its marked methods in order (empty for assemblies that do not build on the engine).
+    static readonly Dictionary<Assembly, List<MethodInfo>> scanned = new();
+    static Dictionary<StartupPhase, List<Action>> byPhase = new();
+    static int assemblyCount = -1;
+
+    /// <summary>The hooks of one phase, in calling order; the lists are rebuilt only when more assemblies were loaded.</summary>
+    public static List<Action> For(StartupPhase phase)
+    {
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        if (assemblies.Length != assemblyCount)
+        {
+            assemblyCount = assemblies.Length;
+            bool added = false;
+            foreach (var asm in assemblies)
+            {
+                if (scanned.ContainsKey(asm)) continue;
+                scanned[asm] = BuildsOnEngine(asm) ? Scan(asm) : [];
+                added |= scanned[asm].Count > 0;
+            }
+            if (added || byPhase.Count == 0) byPhase = Group(assemblies);
+        }
+        return byPhase.TryGetValue(phase, out var list) ? list : [];
+    }
+
+    /// <summary>Calls through delegates rather than reflection: cheaper to set up, and errors arrive as they were thrown.</summary>
+    static Dictionary<StartupPhase, List<Action>> Group(Assembly[] assemblies)
+    {
+        var engine = typeof(EngineHost).Assembly;
+        var found = new Dictionary<StartupPhase, List<Action>>();
+        var ordered = assemblies.Where(a => scanned[a].Count > 0)
+            .OrderBy(a => a == engine ? 0 : 1).ThenBy(a => a.GetName().Name, StringComparer.Ordinal);
+        foreach (var asm in ordered)
+            foreach (var m in scanned[asm])
+                foreach (var a in m.GetCustomAttributes<EngineStartupAttribute>())
+                {
+                    if (!found.TryGetValue(a.Phase, out var list)) found[a.Phase] = list = new List<Action>();
+                    list.Add(Caller(m));
+                }
+        return found;
+    }
+
+    static Action Caller(MethodInfo m)
+    {
+        if (m.ReturnType == typeof(void) && !m.ContainsGenericParameters) return m.CreateDelegate<Action>();
+        return () =>
+        {
+            try
+            {
+                m.Invoke(null, null);
+            }
+            catch (TargetInvocationException ex) when (ex.InnerException is not null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerException);
+            }
+        };
+    }
+
+    static bool BuildsOnEngine(Assembly asm)
+    {
+        var engine = typeof(EngineHost).Assembly;
+        if (asm == engine) return true;
+        if (asm.IsDynamic) return false;
+        var name = engine.GetName().Name;
+        return asm.GetReferencedAssemblies().Any(r => r.Name == name);
+    }
+
+    /// <summary>The assembly's static parameterless methods that carry the attribute, in calling order.</summary>
+    static unsafe List<MethodInfo> Scan(Assembly asm)
+    {
+        if (!asm.TryGetRawMetadata(out byte* blob, out int length)) return ScanByReflection(asm);
+        var reader = new MetadataReader(blob, length);
+        var methods = new List<(string Type, int Token, MethodInfo Method)>();
+        var module = asm.ManifestModule;
+        var seen = new HashSet<int>();
+        foreach (var handle in reader.CustomAttributes)
+        {
+            var attribute = reader.GetCustomAttribute(handle);
+            if (attribute.Parent.Kind != HandleKind.MethodDefinition || !IsStartupAttribute(reader, attribute.Constructor)) continue;
+            int token = MetadataTokens.GetToken(attribute.Parent);
+            if (!seen.Add(token)) continue;
+            MethodBase? method;
+            try
+            {
+                method = module.ResolveMethod(token);
+            }
+            catch (Exception ex) when (ex is ArgumentException or TypeLoadException or BadImageFormatException)
+            {
+                continue;
+            }
+            if (method is MethodInfo m && Callable(m)) methods.Add((m.DeclaringType?.FullName ?? "", token, m));
+        }
+        methods.Sort((a, b) =>
+        {
+            int byType = string.CompareOrdinal(a.Type, b.Type);
+            return byType != 0 ? byType : a.Token.CompareTo(b.Token);
+        });
+        return methods.Select(m => m.Method).ToList();
+    }
+
+    static bool Callable(MethodInfo m) => m.IsStatic && m.GetParameters().Length == 0 && m.IsDefined(typeof(EngineStartupAttribute), false);
+
+    /// <summary>Whether an attribute's constructor belongs to a type named Engine.EngineStartupAttribute (checked again on the method).</summary>
+    static bool IsStartupAttribute(MetadataReader reader, EntityHandle constructor)
+    {
+        StringHandle name, ns;
+        switch (constructor.Kind)
+        {
+            case HandleKind.MemberReference:
+                var parent = reader.GetMemberReference((MemberReferenceHandle)constructor).Parent;
+                if (parent.Kind != HandleKind.TypeReference) return false;
+                var reference = reader.GetTypeReference((TypeReferenceHandle)parent);
+                (name, ns) = (reference.Name, reference.Namespace);
+                break;
+            case HandleKind.MethodDefinition:
+                var definition = reader.GetTypeDefinition(reader.GetMethodDefinition((MethodDefinitionHandle)constructor).GetDeclaringType());
+                (name, ns) = (definition.Name, definition.Namespace);
+                break;
+            default:
+                return false;
+        }
+        return reader.StringComparer.Equals(name, nameof(EngineStartupAttribute)) && reader.StringComparer.Equals(ns, "Engine");
+    }
+
+    /// <summary>For an assembly without raw metadata: every type's declared static methods.</summary>
+    static List<MethodInfo> ScanByReflection(Assembly asm)
+    {
+        Type[] types;
+        try { types = asm.GetTypes(); }
+        catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t is not null).ToArray()!; }
+        return types.OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(Callable).ToList();
+    }
+}

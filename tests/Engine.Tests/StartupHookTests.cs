@@ -1,0 +1,75 @@
+using Engine.Rendering;
+using Engine.Testing;
+using Xunit;
+
+namespace Engine.Tests;
+
+/// <summary>Which marked methods the host calls at start-up, in which order, and what a failing one does to the rest.</summary>
+public class StartupHookTests : IDisposable
+{
+    // The hooks below run at every start in this assembly; they record and fail only while a test here asks them to.
+    static List<string>? calls;
+    static bool fail;
+
+    // Declared before Earlier, called after it: types go by full name.
+    internal static class Later
+    {
+        [EngineStartup(StartupPhase.AfterFirstScene)]
+        internal static void First()
+        {
+            calls?.Add("later.first");
+            if (fail && calls is not null) throw new InvalidOperationException("first hook failed on purpose");
+        }
+
+        [EngineStartup(StartupPhase.AfterFirstScene)]
+        internal static void Second() => calls?.Add("later.second");
+    }
+
+    internal sealed class Earlier
+    {
+        [EngineStartup(StartupPhase.BeforeFirstScene)]
+        [EngineStartup(StartupPhase.AfterFirstScene)]
+        internal static void Both() =>
+            calls?.Add(calls.Exists(c => c.StartsWith("before:", StringComparison.Ordinal)) ? "earlier.both" : "before:earlier.both" + (EngineLoop.GetSubsystem<RendererVisibility>() is null ? "" : " after the engine's"));
+
+        [EngineStartup(StartupPhase.AfterFirstScene)]
+        internal static int Returns()
+        {
+            calls?.Add("earlier.returns");
+            if (fail && calls is not null) throw new InvalidOperationException("returning hook failed on purpose");
+            return 1;
+        }
+
+        [EngineStartup(StartupPhase.AfterFirstScene)]
+        internal void Instance() => calls?.Add("instance");
+
+        [EngineStartup(StartupPhase.AfterFirstScene)]
+        internal static void WithArgument(int n) => calls?.Add("argument " + n);
+    }
+
+    public void Dispose()
+    {
+        calls = null;
+        fail = false;
+        GC.SuppressFinalize(this);
+    }
+
+    [Fact]
+    public void HooksRunEngineFirstThenByTypeNameThenInDeclarationOrder()
+    {
+        calls = new List<string>();
+        using (TestGame.Create()) { }
+        Assert.Equal(new[] { "before:earlier.both after the engine's", "earlier.both", "earlier.returns", "later.first", "later.second" }, calls);
+    }
+
+    [Fact]
+    public void AFailingHookIsLoggedAsItsOwnErrorAndTheOthersStillRun()
+    {
+        calls = new List<string>();
+        fail = true;
+        using var game = TestGame.Create();
+        game.ExpectLog(LogLevel.Error, "InvalidOperationException: first hook failed on purpose");
+        game.ExpectLog(LogLevel.Error, "InvalidOperationException: returning hook failed on purpose");
+        Assert.Equal(new[] { "before:earlier.both after the engine's", "earlier.both", "earlier.returns", "later.first", "later.second" }, calls);
+    }
+}
