@@ -11,7 +11,7 @@ namespace Engine.ContentSystem;
 /// <summary>
 /// Writes a data asset as the asset file the content store reads back: {"type": ..., "fields": {...}}, fields in
 /// declaration order, each left out where it equals the value a fresh object of its type has. Plain data only:
-/// numbers, strings, enums (by name), vectors, colours, lists, arrays, string-keyed dictionaries and nested
+/// numbers, characters, strings, enums (by name), vectors, colours, lists, arrays, string-keyed dictionaries and nested
 /// serializable records; a field holding an engine object or content reference is refused.
 /// </summary>
 public static class AssetWriter
@@ -92,6 +92,7 @@ public static class AssetWriter
         switch (value)
         {
             case string s: return JsonValue.Create(s);
+            case char c: return JsonValue.Create(c.ToString());
             case bool b: return JsonValue.Create(b);
             case float f: return JsonValue.Create(f);
             case double d: return JsonValue.Create(d);
