@@ -107,6 +107,22 @@ public sealed class EquipmentManagerTests : IDisposable
     }
 
     [Fact]
+    public void WithoutAProgressTheDefaultOrTheNamedItemComesWithAFreshEmptyProgress()
+    {
+        host.Progress.StopCurrentProgress();
+        var (named, namedProgress) = Equipment.GetPlayerItem<ArmorItem>("armor_bulwark");
+        Assert.Equal("armor_bulwark", named!.Id);
+        Assert.Equal([0, 0, 0], namedProgress.SelectedStats.Values);
+        Assert.Equal("armor_basic", Equipment.GetEquippedItem<ArmorItem>().Item!.Id);
+        var (missing, missingProgress) = Equipment.GetPlayerItem<ArmorItem>("armor_ghost");
+        Assert.Null(missing);
+        Assert.NotSame(missingProgress, Equipment.GetPlayerItem<ArmorItem>("armor_ghost").Progress);
+        Assert.Empty(Equipment.NewItems);
+        Equipment.UpdateAvailableUpgrades();
+        Assert.False(Equipment.HasAvailableUpgrades);
+    }
+
+    [Fact]
     public void APreviewWinsOverAnyIdOnlyWhileSomeoneListens()
     {
         var falcon = (JetpackItem)Equipment.GetItem("jetpack_falcon", ItemType.Jetpack)!;

@@ -48,10 +48,10 @@ public sealed class ItemContentTests : IDisposable
     }
 
     [Fact]
-    public void TheEquipmentSceneShowsEveryItemAndItsPartsOutlinedUntilCollected()
+    public void TheItemsSceneShowsEveryItemAndItsPartsOutlinedUntilCollected()
     {
         ShopHelper.UnlockUpgradePartQuality("armor_bulwark", Item.Parts.Body, Quality.Rare);
-        host.Game.LoadScene("Equipment");
+        host.Game.LoadScene("Items");
         host.Step();
         var armor = EquipmentManager.Instance.GetItem("armor_bulwark", ItemType.Armor)!;
         var labels = host.Game.FindAll<Engine.Rendering.WorldText>().Select(t => t.Text).ToList();
