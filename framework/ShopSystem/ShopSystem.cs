@@ -13,6 +13,8 @@ public class ShopSystem : ShopInventoryHandler
     {
         Failed = 0,
         Success = 1,
+        /// <summary>A purchase a store has yet to confirm; in-game purchases never end so.</summary>
+        Pending = 2,
     }
 
     static ShopSystem? _instance;
