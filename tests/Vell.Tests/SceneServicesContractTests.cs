@@ -281,4 +281,46 @@ public sealed class SceneServicesContractTests : IDisposable
         Assert.True(item.IsAffordable(wallet, 0, false));
         Assert.Equal(0, host.Record.ShopRecord!.GetItemPurchaseCount("never"));
     }
+
+    // Compiled, never run: the user interface's members as the callers use them.
+    static void InterfaceCalls(Tarnwick.FilterLayerRendererFeature feature, Tarnwick.Navigation.NavigationScreen screen,
+        Tarnwick.Navigation.NavigationScreenButton screenButton, UIButton button, UIToggle toggle)
+    {
+        _ = (feature.ShouldRender, feature.RenderTexture, feature.TextureSize, feature.GetSnapshot());
+        CanvasMouseCursor.SetActive(true);
+        _ = CanvasMouseCursor.Current;
+        _ = screen.State is Tarnwick.Navigation.MenuState.Hidden or Tarnwick.Navigation.MenuState.Hiding or Tarnwick.Navigation.MenuState.Showing or Tarnwick.Navigation.MenuState.Shown;
+        screen.Hide(true);
+        screen.FollowUpMenu(screenButton);
+        screenButton.SetTitle("ui/equipment/equip");
+        screenButton.SetTitle("CONTINUE GAME", localized: false);
+        var notifications = Tarnwick.Notifications.NotificationController.Instance;
+        notifications.ShowNotification("DualButton", _ => { }, _ => { }, Tarnwick.Notifications.NotificationPayload.Create("t", "c", "cancel", null), true);
+        notifications.DismissNotification();
+        _ = Tarnwick.Notifications.NotificationController.IsNotificationShown;
+        _ = notifications.SelectedGameBeforeNotificationWasShown;
+        var payload = new Tarnwick.Notifications.NotificationPayload();
+        _ = (payload.MetaData, payload.CancelButtonTitles, payload.OtherButtonTitles, payload.ContentStrings);
+        _ = PlatformSpecific.CurrentPlatformType == PlatformType.Mobile;
+        Tarnwick.RuntimeGlobalVolume.Instance!.SetPsychadelic(true);
+        button.OnClick.AddListener(_ => { });
+        _ = (button.SelectOnUp, button.SelectOnDown, button.Interactable);
+        button.onNavigationMove.AddListener((_, _) => { });
+        button.SelectNoSound();
+        button.OnSelected.AddListener(_ => { });
+        toggle.IsOn = true;
+        toggle.SetIsOn(false, true);
+        _ = toggle.isOn;
+        toggle.OnToggleChanged.AddListener((_, _) => { });
+    }
+
+    [Fact]
+    public void UserInterface()
+    {
+        Assert.NotNull((Action<Tarnwick.FilterLayerRendererFeature, Tarnwick.Navigation.NavigationScreen, Tarnwick.Navigation.NavigationScreenButton, UIButton, UIToggle>)InterfaceCalls);
+
+        // A payload of a title, a message and one button of each kind; none for a missing other title.
+        var payload = Tarnwick.Notifications.NotificationPayload.Create("title", "message", "cancel", "other");
+        Assert.Equal((["title", "message"], ["cancel"], ["other"]), (payload.ContentStrings, payload.CancelButtonTitles, payload.OtherButtonTitles));
+    }
 }

@@ -1,0 +1,9 @@
+namespace Vell;
+
+/// <summary>The kinds of progress slot.</summary>
+public enum GameType
+{
+    Casual = 0,
+    Skill = 1,
+    Hardcore = 2,
+}
