@@ -18,6 +18,8 @@ public class GameProgress<S> : GameProgressBase where S : GameSession, new()
     S? _lastSession;
 
     public QuestLog QuestLog => questLog ??= new QuestLog();
+
+    public override DefaultPlayer? CurrentPlayer => Player;
     public Schedule Schedule => schedule ??= new Schedule();
 
     public S? CurrentSession

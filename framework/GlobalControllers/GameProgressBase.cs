@@ -13,6 +13,9 @@ public class GameProgressBase : ISynchronizable
     /// <summary>The saved achievement entries; a record that tracks achievements returns its list.</summary>
     public virtual List<AchievementProgress>? Achievements => null;
 
+    /// <summary>The record's player, for code that does not know the record's session type.</summary>
+    public virtual DefaultPlayer? CurrentPlayer => null;
+
     public virtual void Synchronize(ISynchronizable with)
     {
     }
