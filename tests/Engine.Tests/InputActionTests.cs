@@ -260,7 +260,7 @@ public class GameInputActionsTests
     /// <summary>The actions the framework and the game name, with the value each must give.</summary>
     [Theory]
     [InlineData("UI/Navigate", "Vector2"), InlineData("UI/Submit", "Single"), InlineData("UI/Cancel", "Single"), InlineData("UI/Point", "Vector2"),
-     InlineData("UI/Click", "Single"), InlineData("UI/ScrollWheel", "Vector2"), InlineData("UI/Skip", "Single"), InlineData("UI/Continue", "Single"),
+     InlineData("UI/Click", "Single"), InlineData("UI/ScrollWheel", "Vector2"), InlineData("UI/ScrollVertical", "Single"), InlineData("UI/Skip", "Single"), InlineData("UI/Continue", "Single"),
      InlineData("UI/Credits", "Single"), InlineData("UI/NextTab", "Single"), InlineData("UI/PreviousTab", "Single"),
      InlineData("UI/NextSecondaryTab", "Single"), InlineData("UI/PreviousSecondaryTab", "Single"), InlineData("UI/Equip", "Single"),
      InlineData("Intro/Shoot", "Single"), InlineData("Intro/Skip", "Single"), InlineData("Intro/Continue", "Single"),
