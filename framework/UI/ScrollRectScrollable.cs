@@ -170,7 +170,8 @@ public class ScrollRectScrollable : Behaviour
         var contentSize = content.Rect.Size;
         var viewportSize = viewport.Rect.Size;
         float vw = viewportSize.X, vh = viewportSize.Y;
-        float maxX = contentSize.X - vw, maxY = contentSize.Y - vh;
+        // Content smaller than the viewport has no scroll range: it stays at 0.
+        float maxX = MathF.Max(0f, contentSize.X - vw), maxY = MathF.Max(0f, contentSize.Y - vh);
         float l, m;
         if (scrollMethod == ScrollMethod.Center)
         {
