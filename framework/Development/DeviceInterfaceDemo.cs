@@ -211,7 +211,7 @@ public sealed class DeviceInterfaceDemo : Behaviour
         var walletLabel = UIControls.CreateLabel(p, "Wallet", "", 24, TextAnchor.MiddleRight, new Vector2(-20, 155), new Vector2(140, 30));
         walletLabel.Color = UIControls.Accent;
         var display = GetComponent<WalletLabel>();
-        if (display == null) display = GameObject.AddComponent<DefaultWalletUI>();
+        if (display == null) display = walletDisplayForHub();
         display.Currency = walletLabel;
         WalletDisplay = display;
         var counterLabel = UIControls.CreateLabel(p, "Counter", "0", 24, TextAnchor.MiddleRight, new Vector2(130, 155), new Vector2(100, 30));
@@ -278,6 +278,19 @@ public sealed class DeviceInterfaceDemo : Behaviour
         resource.valueInput.OnEndEdit.AddListener(resource.OnValueChanged);
         resource.maxInput.OnEndEdit.AddListener(resource.OnMaxValueChanged);
         ResourcePanel = resource;
+    }
+
+    /// <summary>The wallet display bound to the running main controller's types (the default ones without a hub).</summary>
+    WalletLabel walletDisplayForHub()
+    {
+        var type = typeof(DefaultWalletUI);
+        for (var t = MainControllerBase.Instance.OrNull()?.GetType(); t != null; t = t.BaseType)
+        {
+            if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(MainController<,,,>)) continue;
+            type = typeof(WalletUI<,,,>).MakeGenericType(t.GetGenericArguments());
+            break;
+        }
+        return (WalletLabel)GameObject.AddComponent(type);
     }
 
     static void fixedLayout(HorizontalOrVerticalLayoutGroup group)
@@ -491,11 +504,16 @@ public sealed class DeviceInterfaceDemo : Behaviour
         }
     }
 
+    InputAction? submitAction;
+
     string submitPath()
     {
-        var actions = helper != null ? helper.PlayerInput?.Actions : null;
-        var submit = actions?.FindAction("UI/Submit");
-        return submit != null && submit.Bindings.Count > 0 ? submit.Bindings[0].EffectivePath : "";
+        if (submitAction == null)
+        {
+            var actions = helper != null ? helper.PlayerInput.OrNull()?.Actions : null;
+            submitAction = actions?.FindAction("UI/Submit");
+        }
+        return submitAction != null && submitAction.Bindings.Count > 0 ? submitAction.Bindings[0].EffectivePath : "";
     }
 
     static ColorBlock buttonColors(Color normal)

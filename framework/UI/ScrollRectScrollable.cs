@@ -47,12 +47,15 @@ public class ScrollRectScrollable : Behaviour
         onHorizontal = c => onControllerValue(c.ReadValue<float>(), vertical: false);
         moveStep = v =>
         {
-            var content = scrollRect.OrNull()?.Content;
+            var view = ScrollRect;
+            var content = view != null ? view.Content : null;
             if (content != null) content.AnchoredPosition = fromScrollPosition + (targetScrollPosition - fromScrollPosition) * v;
         };
     }
 
     public ScrollView? ScrollRect => scrollRect.OrNull();
+
+    public RectTransform? Viewport => ScrollRect != null ? ScrollRect.Viewport : null;
 
     public bool IsReady => isReady;
 
@@ -218,7 +221,8 @@ public class ScrollRectScrollable : Behaviour
     /// <summary>Moves the content's anchored position, at once or along a quad-out curve over <see cref="scrollDuration"/> of real time.</summary>
     public void ScrollTo(Vector2 position, bool animated = true)
     {
-        var content = ScrollRect?.Content;
+        var view = ScrollRect;
+        var content = view != null ? view.Content : null;
         if (content == null) return;
         if (!animated)
         {

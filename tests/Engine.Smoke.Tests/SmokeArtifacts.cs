@@ -39,10 +39,11 @@ static class SmokeArtifacts
     }
 
     /// <summary>
-    /// Runs a scene in a hidden 640 × 360 window (fixed clock, no audio device) for some frames, asserts that nothing
-    /// logged an error, and returns the last frame's screenshot (saved in the artifacts folder); unload it when done.
+    /// Runs a scene in a hidden window, 640 × 360 unless a size is given (fixed clock, no audio device), for some frames,
+    /// asserts that nothing logged an error, and returns the last frame's screenshot (saved in the artifacts folder);
+    /// unload it when done.
     /// </summary>
-    public static Image RunScene(string scene, int frames, string file)
+    public static Image RunScene(string scene, int frames, string file, (int Width, int Height)? screen = null)
     {
         string shot = Path.Combine(Folder(), file);
         if (File.Exists(shot)) File.Delete(shot);
@@ -51,7 +52,7 @@ static class SmokeArtifacts
             Graphics = GraphicsMode.Raylib,
             Audio = AudioMode.Null,
             Clock = ClockMode.Fixed,
-            Screen = (640, 360),
+            Screen = screen ?? (640, 360),
             HiddenWindow = true,
             Frames = frames,
             ScreenshotPath = shot,

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Engine;
+using Engine.Rendering;
+using Engine.UI;
 using Tarnwick;
 using Tarnwick.Controls;
 using Tarnwick.Notifications;
@@ -163,5 +166,60 @@ public sealed class FrameworkContractTests : IDisposable
         host.Step();
         Assert.Equal(4f, objectPath.Length);
         Assert.Equal(new System.Numerics.Vector2(1f, 1f), objectPath.PointOnLineAtDistance(1f));
+    }
+
+    [Fact]
+    public void TheDeviceHelperReportsSchemesTheCursorSwapsSpritesTheListScrollsAndTheWalletShows()
+    {
+        // The scheme flags the game tests against.
+        Assert.Equal([1, 2, 4, 8], new[] { ControlScheme.Other, ControlScheme.Touch, ControlScheme.KeyboardMouse, ControlScheme.GamePad }.Select(s => (int)s));
+        var helper = new GameObject("Helper").AddComponent<InputDeviceHelper>();
+        var schemes = new List<ControlScheme>();
+        helper.ControlSchemeChanged += schemes.Add;
+        host.Step();
+        Assert.Same(helper, InputDeviceHelper.Instance);
+        Assert.Equal(ControlScheme.KeyboardMouse, InputDeviceHelper.Instance!.CurrentScheme);
+        Assert.Equal([ControlScheme.KeyboardMouse], schemes);
+
+        // The in-game cursor: an alternative sprite and back to the default.
+        var canvas = new GameObject("CursorCanvas", typeof(Canvas)).GetComponent<Canvas>()!;
+        var image = new GameObject("Pointer", typeof(RectTransform), typeof(Image)).GetComponent<Image>()!;
+        image.Transform.SetParent(canvas.Transform, false);
+        var standard = Sprite.Create(Texture2D.CreateSolid(2, 2, Color.White, "standard"));
+        var boost = Sprite.Create(Texture2D.CreateSolid(2, 2, Color.White, "boost"));
+        image.Sprite = standard;
+        var cursor = canvas.GameObject.AddComponent<CanvasMouseCursor>();
+        cursor.imageInGame = image;
+        cursor.transformCursor = (RectTransform)image.Transform;
+        cursor.alternativeSprites = [boost];
+        host.Step();
+        Assert.Same(cursor, CanvasMouseCursor.Current);
+        CanvasMouseCursor.Current!.SetAlternativeInGameSprite(0);
+        Assert.Same(boost, image.Sprite);
+        CanvasMouseCursor.Current.SetAlternativeInGameSprite(5);
+        Assert.Same(boost, image.Sprite);
+        CanvasMouseCursor.Current.ResetDefaultInGameSprite();
+        Assert.Same(standard, image.Sprite);
+
+        // A list brought to a child at once, centred.
+        var view = UIControls.CreateScrollView(canvas.Transform, "List", null, Vector2.Zero, new Vector2(200, 100));
+        var rows = Enumerable.Range(0, 10).Select(i => UIControls.CreateRect(view.Content!, "Row" + i, Vector2.Zero, new Vector2(150, 40))).ToList();
+        foreach (var row in rows) row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 40;
+        var scroller = view.GameObject.AddComponent<ScrollRectScrollable>();
+        host.Step(2);
+        Assert.Same(view, scroller.ScrollRect);
+        Assert.Same(view.Viewport, scroller.Viewport);
+        scroller.SkipNextAnimatedScrollToChildren = true;
+        scroller.ScrollTo(rows[5], false);
+        Assert.True(view.Content!.AnchoredPosition.Y > 0);
+
+        // The game's wallet display shows the primary balance of the current record and follows it.
+        var label = new GameObject("Coins", typeof(RectTransform)).AddComponent<TextLabel>();
+        var display = new GameObject("Wallet").AddComponent<Vell.WalletUI>();
+        display.Currency = label;
+        host.Step();
+        Assert.Same(host.Progress, display.progressController);
+        host.Record.Player!.Wallet.AddBalance(40, null, 1f, true);
+        Assert.Equal(host.Record.Player.Wallet.GetBalance().ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
     }
 }
