@@ -52,7 +52,7 @@ public class InputDeviceToggle : Behaviour
     void updateSprite()
     {
         if (!platformSpecificSprites.TryGetForCurrentPlatform(out var entry)) return;
-        var sprite = entry.CurrentSprite;
+        var sprite = entry.GetSprite();
         if (image != null)
         {
             image.Sprite = sprite;
