@@ -14,6 +14,7 @@ public sealed class CommandLine
           --frames N          stop after N frames
           --screenshot FILE   save the last frame as a PNG (window only)
           --scene NAME        start on another scene
+          --stage ID          start the story stage ID (for example mine_01)
           --data DIR          keep prefs and saves in DIR
           --record FILE       write the run's input to FILE when it ends (fixed clock)
           --replay FILE       play FILE's input instead of the devices (fixed clock;
@@ -41,7 +42,7 @@ public sealed class CommandLine
         var result = new CommandLine();
         bool headless = false;
         int? frames = null;
-        string? screenshot = null, scene = null, data = null, record = null, replay = null;
+        string? screenshot = null, scene = null, stage = null, data = null, record = null, replay = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -60,6 +61,9 @@ public sealed class CommandLine
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, out scene)) return result.Fail("--scene needs a scene name.");
+                    break;
+                case "--stage":
+                    if (!TryValue(args, ref i, out stage)) return result.Fail("--stage needs a stage id.");
                     break;
                 case "--data":
                     if (!TryValue(args, ref i, out data)) return result.Fail("--data needs a folder.");
@@ -125,6 +129,13 @@ public sealed class CommandLine
         if (screenshot is not null && (screenshot.Trim().Length == 0 || Directory.Exists(screenshot)))
             return result.Fail($"--screenshot needs a file name; '{screenshot}' is {(screenshot.Trim().Length == 0 ? "empty" : "a folder")}.");
         if (scene is not null && CheckScene(o.ContentRoot, scene) is { } sceneError) return result.Fail(sceneError);
+        if (stage is not null)
+        {
+            if (scene is not null) return result.Fail("--stage and --scene both choose where the game starts; give one of them.");
+            if (CheckStage(o.ContentRoot, stage) is { } stageError) return result.FailFile(stageError);
+            scene = StageStarter.SceneName;
+            o.GameArguments[StageStarter.StageArgument] = stage;
+        }
         if (data is not null && CheckDataFolder(data) is { } dataError) return result.Fail(dataError);
         o.Frames = frames ?? 0;
         o.ScreenshotPath = screenshot;
@@ -145,6 +156,21 @@ public sealed class CommandLine
         catch (Engine.Serialization.ContentException ex)
         {
             return $"--scene: the content cannot be read: {ex.Message}";
+        }
+    }
+
+    /// <summary>Why the stage cannot start, naming the stages there are; null when it can.</summary>
+    static string? CheckStage(string contentRoot, string stage)
+    {
+        try
+        {
+            var ids = StageIds.In(Content.ResolveRoot(contentRoot));
+            if (ids.Contains(stage)) return null;
+            return $"--stage: there is no stage '{stage}'; the stages are: {(ids.Count == 0 ? "none" : string.Join(", ", ids))}.";
+        }
+        catch (Engine.Serialization.ContentException ex)
+        {
+            return $"--stage: the stages cannot be read: {ex.Message}";
         }
     }
 

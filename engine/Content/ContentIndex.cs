@@ -65,6 +65,23 @@ internal sealed class ContentIndex
             AddAssetName(e);
             entries.Add(e);
         }
+        else if (Under(rel, "stages/", SceneExt, out sub))
+        {
+            var name = sub[(sub.LastIndexOf('/') + 1)..];
+            var e = new ContentEntry(ContentKind.Scene, "stages/" + sub, name, rel, full);
+            if (scenes.TryGetValue(name, out var other))
+                throw new ContentException($"{other.File} and {rel} are both scenes named '{name}'; scene names must be unique");
+            scenes[name] = e;
+            scenes[e.Address] = e;
+            entries.Add(e);
+        }
+        else if (Under(rel, "stages/", AssetExt, out sub))
+        {
+            var e = new ContentEntry(ContentKind.Asset, "stages/" + sub, sub[(sub.LastIndexOf('/') + 1)..], rel, full);
+            assets[e.Address] = e;
+            AddAssetName(e);
+            entries.Add(e);
+        }
         else if (Under(rel, "data/", AssetExt, out sub))
         {
             var e = new ContentEntry(ContentKind.Asset, sub, sub[(sub.LastIndexOf('/') + 1)..], rel, full);

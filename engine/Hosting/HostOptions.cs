@@ -38,4 +38,7 @@ public sealed class HostOptions
 
     /// <summary>Input played back instead of the devices (in the window too).</summary>
     public Engine.InputSystem.InputRecording? ReplayInput;
+
+    /// <summary>Values the game's own command-line options hand to its start-up; the engine only carries them.</summary>
+    public Dictionary<string, string> GameArguments = new(StringComparer.Ordinal);
 }

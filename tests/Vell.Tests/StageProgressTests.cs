@@ -15,8 +15,8 @@ public sealed class StageProgressTests : IDisposable
         a1 = new StageInfo { Id = "a1", Order = 1, NextStage = a2, HiddenStage = aHidden };
         b2 = new StageInfo { Id = "b2", Order = 4 };
         b1 = new StageInfo { Id = "b1", Order = 3, NextStage = b2 };
-        campaign.Worlds.Add(new WorldInfo { Order = 0, Stages = { a1, aHidden, a2 } });
-        campaign.Worlds.Add(new WorldInfo { Order = 1, Stages = { b1, b2 } });
+        campaign.Worlds.Add(new WorldInfo { Order = 0, StageInfos = { a1, aHidden, a2 } });
+        campaign.Worlds.Add(new WorldInfo { Order = 1, StageInfos = { b1, b2 } });
         StageManager.Instance = campaign;
         Localization.UseTable(new()
         {

@@ -7,6 +7,7 @@ public static class AchievementHelper
 {
     public const string DEATH = "death";
     public const string EQUIP_EXHAUST = "EQUIP_EXHAUST";
+    public const string HIDDEN_STAGE = "HIDDEN_STAGE";
 
     /// <summary>Reports the lifetime death count.</summary>
     public static Task UpdateDEATH(int deaths) =>
@@ -15,4 +16,8 @@ public static class AchievementHelper
     /// <summary>Reports that an exhaust other than the default one was equipped.</summary>
     public static Task UnlockEQUIP_EXHAUST() =>
         Vell.MainController.Instance?.AchievementController.OrNull()?.UnlockAchievement(EQUIP_EXHAUST) ?? Task.CompletedTask;
+
+    /// <summary>Reports that a hidden stage was found.</summary>
+    public static Task UnlockHIDDEN_STAGE() =>
+        Vell.MainController.Instance?.AchievementController.OrNull()?.UnlockAchievement(HIDDEN_STAGE) ?? Task.CompletedTask;
 }

@@ -31,11 +31,14 @@ public static class Localization
     /// <summary>The framework's translation hook: a term without a text stays itself, as without a hook.</summary>
     public static string TranslateOrTerm(string term) => Translate(term) is { Length: > 0 } text ? text : term;
 
-    public static string Translate(string? term)
+    public static string Translate(string? term) => Translate(term, null);
+
+    /// <summary>The term's text in <paramref name="language"/> (none: the current language); empty without one.</summary>
+    public static string Translate(string? term, string? language)
     {
         if (string.IsNullOrEmpty(term)) return "";
         var table = tables ??= LoadTable();
-        return table.TryGetValue(currentLanguage, out var terms) && terms.TryGetValue(term, out var text) ? text : "";
+        return table.TryGetValue(string.IsNullOrEmpty(language) ? currentLanguage : language, out var terms) && terms.TryGetValue(term, out var text) ? text : "";
     }
 
     static Dictionary<string, Dictionary<string, string>> LoadTable()

@@ -1,21 +1,65 @@
+using Engine.ContentSystem;
+
 namespace Vell;
 
-/// <summary>The worlds of the campaign in order.</summary>
-public class StageManager
+/// <summary>The campaign: the data asset "StageManager" listing the worlds in play order, loaded on first use.</summary>
+public class StageManager : DataAsset
 {
+    public const string AssetName = "StageManager";
+
     static StageManager? instance;
 
     public List<WorldInfo> Worlds = new();
 
-    /// <summary>The campaign in use; an empty one until one is set.</summary>
+    /// <summary>The campaign; loaded from the asset "StageManager" on first use.</summary>
+    /// <exception cref="InvalidOperationException">No such asset, or a second campaign assigned while one is set.</exception>
     public static StageManager Instance
     {
-        get => instance ??= new StageManager();
-        set => instance = value;
+        get
+        {
+            if (instance != null) return instance;
+            if (!Content.IsInitialized || !Content.Exists(AssetName))
+                throw new InvalidOperationException("No StageManager data asset was found: create one named \"StageManager\" that lists the worlds.");
+            return instance = Content.Load<StageManager>(AssetName);
+        }
+        set
+        {
+            if (instance != null && value != null && !ReferenceEquals(instance, value))
+                throw new InvalidOperationException("More than one StageManager data asset was found; only one may exist.");
+            instance = value;
+        }
     }
 
     public StageInfo? GetStage(int worldIndex, string? stageId) =>
-        worldIndex >= 0 && worldIndex < Worlds.Count ? Worlds[worldIndex].GetStage(stageId) : null;
+        worldIndex >= 0 && worldIndex < Worlds.Count ? Worlds[worldIndex]?[stageId] : null;
+
+    public List<StageInfo> StagesForWorld(int worldIndex) => Worlds[worldIndex].StageInfos;
+
+    public List<StageInfo> StagesForWorld(WorldInfo world) => world.StageInfos;
+
+    /// <summary>The first world listing a stage with the same id; null when none does.</summary>
+    public WorldInfo? WorldForStage(StageInfo? stage)
+    {
+        if (stage == null) return null;
+        foreach (var world in Worlds)
+            if (world != null && world[stage.Id] != null) return world;
+        return null;
+    }
+
+    /// <summary>The stage is in the last world and leads to no next or hidden stage.</summary>
+    public bool IsFinalLevel(StageInfo stage)
+    {
+        var world = WorldForStage(stage);
+        return world != null && world.Order == Worlds.Count - 1 && stage.HiddenStage == null && stage.NextStage == null;
+    }
+
+    /// <summary>The first stage of the campaign with the id, in world order; null when none.</summary>
+    public StageInfo? FindStage(string? stageId)
+    {
+        foreach (var world in Worlds)
+            if (world?[stageId] is { } stage) return stage;
+        return null;
+    }
 
     [Engine.EngineStartup(Engine.StartupPhase.ResetStatics)]
     public static void ResetStatics() => instance = null;

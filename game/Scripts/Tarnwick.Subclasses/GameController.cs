@@ -257,7 +257,7 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
         GameReady = false;
         GameShown = false;
         base.StopGame();
-        StageController.Current.OrNull()?.StopGame();
+        StageController.Instance.OrNull()?.StopGame();
     }
 
     public void CancelEndlessRun()

@@ -150,11 +150,11 @@ public class VellGameProgress : GameProgress<VellGameSession>
     {
         var worlds = Worlds;
         var world = worlds[lastSelectedWorldIndex];
-        var stage = world.GetStage(lastSelectedLevelIndex);
+        var stage = world[lastSelectedLevelIndex];
         if (hidden) return (world, stage?.HiddenStage);
         if (stage?.NextStage != null) return (world, stage.NextStage);
         var next = worlds[(lastSelectedWorldIndex + 1) % worlds.Count];
-        return (next, next.Stages.Count > 0 ? next.Stages[0] : null);
+        return (next, next.StageInfos.Count > 0 ? next.StageInfos[0] : null);
     }
 
     public void SelectNextLevel(bool hidden)
@@ -168,7 +168,7 @@ public class VellGameProgress : GameProgress<VellGameSession>
     public (WorldInfo? World, StageInfo? Stage) GetLatestAvailableStage()
     {
         foreach (var world in Worlds)
-            foreach (var stage in world.Stages)
+            foreach (var stage in world.StageInfos)
                 if (!stage.IsHidden && GetLevelData(stage.Id) is not { Completed: true }) return (world, stage);
         return (null, null);
     }
@@ -237,7 +237,7 @@ public class VellGameProgress : GameProgress<VellGameSession>
     public int CollectedStars(WorldInfo world)
     {
         int count = 0;
-        foreach (var stage in world.Stages)
+        foreach (var stage in world.StageInfos)
             foreach (var objective in GetStageProgress(stage).FulfilledObjectives)
                 if (objective is { HardMode: true }) count++;
         return count;
@@ -247,7 +247,7 @@ public class VellGameProgress : GameProgress<VellGameSession>
     {
         int all = 0, completed = 0;
         foreach (var world in Worlds)
-            foreach (var stage in world.Stages)
+            foreach (var stage in world.StageInfos)
             {
                 if (stage.IsHidden) continue;
                 all++;
@@ -265,7 +265,7 @@ public class VellGameProgress : GameProgress<VellGameSession>
     {
         bool hardMode = MainController.Settings?.HardMode ?? true;
         foreach (var w in Worlds)
-            foreach (var earlier in w.Stages)
+            foreach (var earlier in w.StageInfos)
             {
                 if (ReferenceEquals(earlier, stage)) return;
                 if (earlier.Unlock != StageUnlock.None) unlocks |= earlier.Unlock;

@@ -1,0 +1,60 @@
+using Engine;
+using Engine.Hosting;
+using Tarnwick;
+
+namespace Vell;
+
+/// <summary>
+/// Starts the stage the command line names (<c>--stage ID</c>) the way the loading screen does: the stage controller
+/// loads it, then readies it.
+/// </summary>
+public class StageStarter : Behaviour
+{
+    public const string SceneName = "StageStart";
+    public const string StageArgument = "stage";
+
+    /// <summary>The stage to start; the command line's when empty.</summary>
+    public string StageId = "";
+
+    public StageInfo? Stage { get; private set; }
+
+    protected override void Start()
+    {
+        string id = string.IsNullOrEmpty(StageId) ? EngineHost.Options.GameArguments.GetValueOrDefault(StageArgument, "") : StageId;
+        Begin(id).Forget();
+    }
+
+    async Task Begin(string id)
+    {
+        try
+        {
+            await Load(id);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"--stage: the stage '{id}' could not be loaded: {ex.Message}");
+        }
+    }
+
+    async Task Load(string id)
+    {
+        var stage = StageManager.Instance.FindStage(id);
+        if (stage == null)
+        {
+            Log.Error($"--stage: there is no stage '{id}'.");
+            return;
+        }
+        Stage = stage;
+        var record = MainController.Progress?.CurrentProgress;
+        if (record != null)
+        {
+            var world = StageManager.Instance.WorldForStage(stage);
+            record.LastSelectedWorldIndex = world != null ? StageManager.Instance.Worlds.IndexOf(world) : 0;
+            record.LastSelectedLevelId = stage.Id;
+        }
+        var controller = StageController.GetOrCreate();
+        controller.ResetProgress();
+        await controller.LoadLevel(stage);
+        controller.StageReady();
+    }
+}

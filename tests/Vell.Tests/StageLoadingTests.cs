@@ -1,0 +1,175 @@
+using System.Numerics;
+using Engine;
+using Engine.Serialization;
+using Tarnwick;
+using Tarnwick.Notifications;
+using Xunit;
+
+namespace Vell.Tests;
+
+/// <summary>A stage scene holding two level roots; the first in scene order is the stage's.</summary>
+[SceneSource("TwoLevelRoots")]
+public sealed class TwoLevelRootsScene : ISceneDefinition
+{
+    public void Build(SceneBuilder s)
+    {
+        s.Object("First").Active(false).At(3, 4).Add<Level>(l => l.PositionOffset = new Vector3(10, 20, 0));
+        s.Object("Second").Active(false).Add<Level>(l => l.PositionOffset = new Vector3(-5, -5, 0));
+    }
+}
+
+/// <summary>A stage scene without a level root.</summary>
+[SceneSource("NoLevelRoot")]
+public sealed class NoLevelRootScene : ISceneDefinition
+{
+    public void Build(SceneBuilder s) => s.Object("Rock").At(1, 1);
+}
+
+/// <summary>The stage controller loading and readying the content's stages over the base scene, as the loading screen drives it.</summary>
+public sealed class StageLoadingTests : IDisposable
+{
+    readonly VellHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    static StageInfo Stage(string id) => StageManager.Instance.FindStage(id) ?? throw new InvalidOperationException("no stage " + id);
+
+    /// <summary>Steps until the task ends and returns the controller's progress read before each frame.</summary>
+    List<float> Await(Task task, StageController controller)
+    {
+        var progress = new List<float>();
+        for (int i = 0; i < 200 && !task.IsCompleted; i++)
+        {
+            progress.Add(controller.Progress);
+            host.Step();
+        }
+        Assert.True(task.IsCompleted, "the load did not finish");
+        task.GetAwaiter().GetResult();
+        return progress;
+    }
+
+    [Fact]
+    public void MineStageLoadsOverTheBaseSceneAndBecomesReadyWithThePilotOnTheStartPlatform()
+    {
+        var controller = StageController.GetOrCreate();
+        int loaded = 0;
+        controller.StageLoaded += () => loaded++;
+        Assert.Equal(0f, controller.Progress);
+
+        var stage = Stage("mine_01");
+        var progress = Await(controller.LoadLevel(stage), controller);
+
+        Assert.True(SceneManager.GetSceneByName("LevelBase").IsLoaded);
+        Assert.Equal("mine_01", SceneManager.GetActiveScene().Name);
+        var level = controller.CurrentStage!;
+        Assert.NotNull(level);
+        Assert.Same(stage, controller.currentLevelInfo);
+        Assert.True(level.GameObject.ActiveInHierarchy);
+        Assert.Equal(level.PositionOffset, level.Transform.Position);
+        Assert.Equal(1, loaded);
+        // Half of the base load while it runs, then the stage phase over the completed base load.
+        Assert.All(progress.TakeWhile(p => p < 0.99f), p => Assert.InRange(p, 0f, 0.5f));
+        Assert.Equal(1f, controller.Progress);
+        var pilot = host.Game.Find<Character>()!;
+        Assert.False(pilot.Rigidbody!.Simulated);
+
+        controller.StageReady();
+        Assert.True(host.Game.StepUntil(() => GameControllerBase.GameReady, 2f));
+        var start = level.StartPlatform!.Transform.Position;
+        Assert.Equal(start.X, pilot.Transform.Position.X, 3);
+        Assert.Equal(start.Y + level.StartPlatform.CharacterStartOffset, pilot.Transform.Position.Y, 3);
+        Assert.True(pilot.Rigidbody.Simulated);
+        Assert.All(host.Game.FindAll<Parallax>(includeInactive: true), p => Assert.True(p.Enabled));
+        Assert.NotNull(LevelBase.SpawnsContainer);
+        Assert.Same(stage, level.StageInfo);
+        Assert.Same(host.Record, MainController.Progress!.CurrentProgress);
+        Assert.Same(stage, host.Record.VolatileData.CurrentStage);
+        Assert.Equal(level.GameObject.Scene, LevelBase.SpawnsContainer!.GameObject.Scene);
+
+        // Resting on the start platform ends nothing; after ResetProgress the bar reads empty again.
+        host.StepSeconds(2f);
+        Assert.True(GameControllerBase.GameReady);
+        Assert.Equal(start.X, pilot.Transform.Position.X, 1);
+        controller.ResetProgress();
+        Assert.Equal(0f, controller.Progress);
+    }
+
+    public static TheoryData<StageUnlock, StageUnlock, StageUnlock> Unlocks => new()
+    {
+        { StageUnlock.None, StageUnlock.Boost, StageUnlock.Boost },
+        { StageUnlock.Rope, StageUnlock.Boost | StageUnlock.Shooting, StageUnlock.Boost | StageUnlock.Shooting | StageUnlock.Rope },
+        { StageUnlock.Boost, StageUnlock.None, StageUnlock.None | StageUnlock.Boost },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unlocks))]
+    public void ReadyingAddsTheStagesUnlocksToTheSavedOnes(StageUnlock stageUnlock, StageUnlock saved, StageUnlock expected)
+    {
+        var stage = Stage("mine_01");
+        stage.Unlock = stageUnlock;
+        host.Record.CheckUnlocks(new StageInfo { Id = "earlier", Unlock = saved });
+        var before = host.Record.BoostUnlocked;
+        var controller = StageController.GetOrCreate();
+        Await(controller.LoadLevel(stage), controller);
+        controller.StageReady();
+        Assert.True(host.Game.StepUntil(() => GameControllerBase.GameReady, 2f));
+        Assert.Equal((expected & StageUnlock.Boost) != 0, host.Record.BoostUnlocked);
+        Assert.Equal((expected & StageUnlock.Shooting) != 0, host.Record.ShootingUnlocked);
+        Assert.Equal((expected & StageUnlock.Rope) != 0, host.Record.HookUnlocked);
+        _ = before;
+    }
+
+    [Fact]
+    public void TheFirstLevelRootInSceneOrderIsTheStage()
+    {
+        var stage = new StageInfo { Id = "two_roots", Scene = new("TwoLevelRoots") };
+        var controller = StageController.GetOrCreate();
+        Await(controller.LoadLevel(stage), controller);
+        var level = controller.CurrentStage!;
+        Assert.Equal("First", level.GameObject.Name);
+        Assert.Equal(new Vector3(10, 20, 0), level.Transform.Position);
+        Assert.True(level.GameObject.ActiveSelf);
+        Assert.False(SceneManager.GetActiveScene().GetRootGameObjects().Single(g => g.Name == "Second").ActiveSelf);
+    }
+
+    [Fact]
+    public void AStageSceneWithoutALevelRootCompletesTheLoadWithoutRaisingStageLoaded()
+    {
+        var stage = new StageInfo { Id = "no_root", Scene = new("NoLevelRoot") };
+        var controller = StageController.GetOrCreate();
+        int loaded = 0;
+        controller.StageLoaded += () => loaded++;
+        Await(controller.LoadLevel(stage), controller);
+        Assert.Null(controller.CurrentStage);
+        Assert.Equal(0, loaded);
+    }
+
+    [Fact]
+    public void AFailingReadyIsLoggedAndOffersTheWayBackToTheMenu()
+    {
+        var stage = new StageInfo { Id = "two_roots", Scene = new("TwoLevelRoots") };
+        var controller = StageController.GetOrCreate();
+        Await(controller.LoadLevel(stage), controller);
+        host.Game.ExpectLog(LogLevel.Error, "The stage 'two_roots' could not be readied: The stage 'two_roots' has no start platform.");
+        controller.StageReady();
+        host.Step(2);
+        Assert.False(GameControllerBase.GameReady);
+        Assert.True(NotificationController.IsNotificationShown);
+    }
+
+    [Fact]
+    public void TheLatestControllerIsRegisteredUntilItIsDestroyed()
+    {
+        var first = StageController.GetOrCreate();
+        Assert.Same(first, StageController.GetOrCreate());
+        Assert.Equal(StageController.ObjectName, first.GameObject.Name);
+        var second = new GameObject("Other").AddComponent<StageController>();
+        Assert.Same(second, StageController.Instance);
+        EngineObject.Destroy(first.GameObject);
+        host.Step();
+        Assert.Same(second, StageController.Instance);
+        EngineObject.Destroy(second.GameObject);
+        host.Step();
+        Assert.Null(StageController.Instance);
+    }
+}
