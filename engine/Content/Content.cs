@@ -133,6 +133,32 @@ public static class Content
         return failures;
     }
 
+    /// <summary>
+    /// Builds a scene's roots as inert objects (in no scene, no callbacks) for a content check to inspect; a broken
+    /// file throws the loader's error naming the file and the JSON path.
+    /// </summary>
+    public static IReadOnlyList<GameObject> BuildSceneRoots(string nameOrPath) =>
+        (ResolveScene(nameOrPath) ?? throw new ContentException($"there is no scene '{nameOrPath}'")).CreateRoots();
+
+    /// <summary>The content file (relative to the root) of a scene, template, asset or text by name or address; null when none.</summary>
+    public static string? FileOf(string nameOrAddress) =>
+        (index.FindScene(nameOrAddress) ?? index.FindAsset(nameOrAddress) ?? index.FindTemplate(nameOrAddress) ?? index.FindText(nameOrAddress))?.File;
+
+    /// <summary>The content file a loaded asset was read from; null for one made in code.</summary>
+    public static string? FileOf(EngineObject asset)
+    {
+        foreach (var (file, loaded) in assets)
+            if (ReferenceEquals(loaded, asset)) return file;
+        return null;
+    }
+
+    /// <summary>The addresses of the data assets in a folder of the content root ("stages"), in path order.</summary>
+    public static IReadOnlyList<string> AssetsUnder(string folder)
+    {
+        var prefix = folder.TrimEnd('/') + "/";
+        return index.Entries.Where(e => e.Kind == ContentKind.Asset && e.File.StartsWith(prefix, StringComparison.Ordinal)).Select(e => e.Address).ToList();
+    }
+
     public static bool Exists(string address) =>
         index.FindAsset(address) is not null || index.FindTemplate(address) is not null
         || index.FindText(address) is not null || index.FindScene(address) is not null

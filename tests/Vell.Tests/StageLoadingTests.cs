@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.PhysicsSystem;
 using Engine.Serialization;
 using Tarnwick;
 using Tarnwick.Notifications;
@@ -171,5 +172,104 @@ public sealed class StageLoadingTests : IDisposable
         EngineObject.Destroy(second.GameObject);
         host.Step();
         Assert.Null(StageController.Instance);
+    }
+
+    /// <summary>mine_01 loaded and ready, as the loading screen leaves it.</summary>
+    (Level Level, Character Pilot) ReadyMine()
+    {
+        var controller = StageController.GetOrCreate();
+        Await(controller.LoadLevel(Stage("mine_01")), controller);
+        controller.StageReady();
+        Assert.True(host.Game.StepUntil(() => GameControllerBase.GameReady, 2f));
+        return (controller.CurrentStage!, host.Game.Find<Character>()!);
+    }
+
+    static void Place(Character pilot, Vector3 at)
+    {
+        pilot.MoveToPosition(at);
+        pilot.Transform.EulerAngles = Vector3.Zero;
+    }
+
+    [Fact]
+    public void RestingOnTheFinishPlatformLandsAndOpensTheResults()
+    {
+        var (level, pilot) = ReadyMine();
+        var ui = MainController.Game!.UIController!;
+        var finish = level.FinishPlatform!;
+        Place(pilot, finish.Transform.Position + new Vector3(0, finish.CharacterStartOffset, 0));
+        host.StepSeconds(0.9f);
+        Assert.Equal(1f, Time.TimeScale);
+        host.StepSeconds(0.4f);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(ui.FinishedShown);
+        host.StepSeconds(1.1f);
+        Assert.True(ui.FinishedShown);
+        Assert.True(host.Game.Find<FinishedUI>()!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnotherBodyOnTheFinishPlatformFinishesNothing()
+    {
+        var (level, pilot) = ReadyMine();
+        var crate = new GameObject("Crate");
+        var finish = level.FinishPlatform!.Transform.Position;
+        crate.Transform.Position = finish + new Vector3(0, 1.2f, 0);
+        crate.AddComponent<Rigidbody2D>();
+        crate.AddComponent<BoxCollider2D>().Size = new Vector2(1.2f, 1.2f);
+        host.StepSeconds(2.5f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(MainController.Game!.UIController!.FinishedShown);
+        _ = pilot;
+    }
+
+    LevelEndTrigger AddTrigger(Vector3 at, GameObject deactivate)
+    {
+        var go = new GameObject("LevelEnd") { Layer = Layers.Triggers.ToInt() };
+        go.Transform.Position = at;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(3, 3);
+        box.IsTrigger = true;
+        var trigger = go.AddComponent<LevelEndTrigger>();
+        trigger.DeactivateOnTrigger.Add(deactivate);
+        host.Step();
+        return trigger;
+    }
+
+    [Fact]
+    public void TheLevelEndTriggerFiresOnceForThePilot()
+    {
+        var (_, pilot) = ReadyMine();
+        var door = new GameObject("Door");
+        var trigger = AddTrigger(new Vector3(0, -6, 0), door);
+        Place(pilot, new Vector3(0, -6, 0));
+        host.StepSeconds(0.1f);
+        Assert.True(trigger.triggered);
+        Assert.False(door.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+
+        // Out and in again: nothing more.
+        Time.TimeScale = 1f;
+        door.SetActive(true);
+        Place(pilot, new Vector3(-14, -6, 0));
+        host.StepSeconds(0.1f);
+        Place(pilot, new Vector3(0, -6, 0));
+        host.StepSeconds(0.1f);
+        Assert.True(door.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void AfterDeathTheLevelEndTriggerIsGone()
+    {
+        var (_, pilot) = ReadyMine();
+        var door = new GameObject("Door");
+        var trigger = AddTrigger(new Vector3(0, -6, 0), door);
+        EventManager.Post(GameController.DiedEventKey, MainController.Game);
+        Assert.False(trigger.GameObject.ActiveSelf);
+        Place(pilot, new Vector3(0, -6, 0));
+        host.StepSeconds(0.2f);
+        Assert.False(trigger.triggered);
+        Assert.True(door.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
     }
 }

@@ -1,0 +1,114 @@
+using Engine;
+using Engine.Testing;
+using Xunit;
+
+namespace Vell.Tests;
+
+/// <summary>
+/// The stage content check: the game's campaign passes; each broken copy of its stage files fails with a line naming
+/// the file and the JSON path (or the tilemap's row and column).
+/// </summary>
+public sealed class StageValidatorTests
+{
+    static readonly string GameContent = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The files a campaign check reads, copied from the game's content.</summary>
+    static Dictionary<string, string> CampaignFiles()
+    {
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        void Add(string folder, string pattern)
+        {
+            foreach (var file in Directory.GetFiles(Path.Combine(GameContent, folder), pattern, SearchOption.AllDirectories))
+                files[Path.GetRelativePath(GameContent, file).Replace('\\', '/')] = File.ReadAllText(file);
+        }
+        files["project.json"] = File.ReadAllText(Path.Combine(GameContent, "project.json"));
+        files["sprites/stages.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/stages.sprites.json"));
+        Add("templates/LevelObjects", "*.json");
+        Add("audio/mixers", "*.json");
+        Add("stages", "*.json");
+        return files;
+    }
+
+    static List<string> CheckWith(Dictionary<string, string> files)
+    {
+        using var game = TestGame.Create(new TestGameOptions { Content = files });
+        game.ExpectLog(LogLevel.Warning, "the framework is not started");
+        return StageValidator.Check();
+    }
+
+    [Fact]
+    public void TheGamesCampaignPasses()
+    {
+        using (TestGame.Create(new TestGameOptions { ContentRoot = GameContent }))
+        {
+            var errors = StageValidator.Check();
+            Assert.True(errors.Count == 0, string.Join("\n", errors));
+        }
+        Assert.Empty(CheckWith(CampaignFiles()));
+    }
+
+    /// <summary>A broken copy: in <c>File</c> the text <c>Find</c> becomes <c>Replace</c> (a new file when Find is empty).</summary>
+    public record Break(string File, string Find, string Replace);
+
+    const string World = "stages/world0/world0.asset.json";
+    const string Mine = "stages/world0/mine_01.asset.json";
+    const string Boss = "stages/world0/mine_boss.asset.json";
+    const string MineScene = "stages/world0/mine_01.scene.json";
+
+    public static TheoryData<string, Break[], string[]> Broken => new()
+    {
+        { "a world out of order", [new(World, "\"Order\": 0", "\"Order\": 1")], [World, "$.fields.Order", "numbered 0 to 0"] },
+        { "a world without its boss stage", [new(World, ", { \"asset\": \"stages/world0/mine_boss\" }", ""), new(Mine, "\"NextStage\": { \"asset\": \"stages/world0/mine_boss\" }, ", "")],
+            [World, "$.fields.StageInfos", "no boss stage"] },
+        { "a second boss stage", [new("stages/world0/mine_boss_2.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_boss_2\", \"Scene\": { \"scene\": \"stages/world0/mine_boss\" } } }"),
+            new(World, "{ \"asset\": \"stages/world0/mine_boss\" }", "{ \"asset\": \"stages/world0/mine_boss\" }, { \"asset\": \"stages/world0/mine_boss_2\" }")],
+            [World, "$.fields.StageInfos", "2 boss stages"] },
+        { "a stage no world lists", [new("stages/world0/mine_02.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_02\", \"Scene\": { \"scene\": \"stages/world0/mine_01\" } } }")],
+            ["stages/world0/mine_02.asset.json: $:", "listed by no world"] },
+        { "two stages with one id", [new(Boss, "\"Id\": \"mine_boss\"", "\"Id\": \"mine_01\"")], [Boss, "$.fields.Id", "also the id of " + Mine] },
+        { "a next stage that is missing", [new(Mine, "\"asset\": \"stages/world0/mine_boss\"", "\"asset\": \"stages/world0/mine_02\"")], [Mine, "$.fields.NextStage"] },
+        { "a next stage outside the campaign", [new("stages/world0/mine_02.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_02\", \"Scene\": { \"scene\": \"stages/world0/mine_01\" } } }"),
+            new(Mine, "\"asset\": \"stages/world0/mine_boss\"", "\"asset\": \"stages/world0/mine_02\"")], [Mine, "$.fields.NextStage", "not listed by any world"] },
+        { "a collectable id listed twice", [new(Mine, "\"StarsNeeded\": 0", "\"StarsNeeded\": 0, \"Collectibles\": [\"part_a\"], \"SpecialCollectibles\": [\"part_a\"]")],
+            [Mine, "$.fields.SpecialCollectibles[0]", "part_a"] },
+        { "a stage scene that is missing", [new(Boss, "\"scene\": \"stages/world0/mine_boss\"", "\"scene\": \"stages/world0/mine_99\"")], [Boss, "$.fields.Scene", "mine_99"] },
+        { "an active level root", [new(MineScene, "\"active\": false", "\"active\": true")], [MineScene, "$.objects[0].active", "inactive"] },
+        { "no level root", [new(MineScene, "\"type\": \"Vell.Level\"", "\"type\": \"Vell.LevelTest\""), new(MineScene, "\"fields\": {\n        \"StartPlatform\"", "\"fields\": { \"Easy\": true }, \"unused\": {\n        \"StartPlatform\"")],
+            [MineScene, "$.objects"] },
+        { "a level root of another stage", [new(MineScene, "\"StageInfo\": { \"asset\": \"stages/world0/mine_01\" }", "\"StageInfo\": { \"asset\": \"stages/world0/mine_boss\" }")],
+            [MineScene, "$.objects[0].components[0].fields.StageInfo", "'mine_boss'"] },
+        { "no finish platform", [new(MineScene, "\"FinishPlatform\": { \"ref\": \"finish\" },", "")], [MineScene, "$.objects[0].components[0].fields.FinishPlatform", "a finish platform"] },
+        { "a plain finish platform", [new(MineScene, "\"template\": \"LevelObjects/LandingPlatformColored\"", "\"template\": \"LevelObjects/LandingPlatform\"")],
+            [MineScene, "$.objects[0].components[0].fields.FinishPlatform", "Character layer alone"] },
+        { "a finish platform any body charges", [new(MineScene, "\"LevelObjects/LandingPlatformColored\", \"pos\": [20, -12.4]", "\"LevelObjects/LandingPlatformColored\", \"pos\": [20, -12.4], \"set\": { \"Vell.LandingPlatform.LandingCollisionMask\": [\"Character\", \"Default\"] }")],
+            [MineScene, "fields.FinishPlatform", "Character layer alone"] },
+        { "a start platform without its transition point", [new(MineScene, "\"Vell.LandingPlatform.IsStartPlatform\": true", "\"Vell.LandingPlatform.IsStartPlatform\": true, \"Vell.LandingPlatform.TransitionTransform\": null")],
+            [MineScene, "fields.StartPlatform", "transition point"] },
+        { "a hidden stage without a hidden platform", [new(Boss, "\"Order\": 1", "\"Order\": 1, \"IsHidden\": true"), new(Mine, "\"NextStage\"", "\"HiddenStage\"")],
+            ["stages/world0/mine_01.scene.json", "fields.HiddenPlatform", "a hidden platform"] },
+        { "a wall row with a character the legend lacks", [new(MineScene, "\"#.....=..#.......#\"", "\"#.....X..#.......#\"")], [MineScene, "row 5, column 7", "'X'"] },
+        { "a missing template", [new(MineScene, "\"template\": \"LevelObjects/LandingPlatform\"", "\"template\": \"LevelObjects/StartPad\"")], [MineScene, "$.objects[0].children[2]", "StartPad"] },
+        { "a missing sprite", [new(MineScene, "\"asset\": \"stages/back\"", "\"asset\": \"stages/backdrop\"")], [MineScene, "$.objects[0].children[0].components[0].fields.Sprite"] },
+        { "a world file that is not JSON", [new(World, "\"Order\": 0,", "\"Order\": 0,,,")], [World] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void ABrokenCampaignFailsNamingTheFileAndPath(string name, Break[] breaks, string[] expected)
+    {
+        var files = CampaignFiles();
+        foreach (var change in breaks)
+        {
+            if (change.Find.Length == 0)
+            {
+                files[change.File] = change.Replace;
+                continue;
+            }
+            Assert.True(files[change.File].Contains(change.Find, StringComparison.Ordinal), $"{name}: '{change.Find}' is not in {change.File}");
+            files[change.File] = files[change.File].Replace(change.Find, change.Replace, StringComparison.Ordinal);
+        }
+        var errors = CheckWith(files);
+        Assert.True(errors.Any(e => expected.All(x => e.Contains(x, StringComparison.Ordinal))),
+            $"{name}: no error with {string.Join(" + ", expected)} among:\n{string.Join("\n", errors)}");
+    }
+}
