@@ -12,6 +12,12 @@ public static class Physics2D
     public const int DefaultRaycastLayers = ~(1 << 2);
     public const int AllLayers = ~0;
 
+    /// <summary>
+    /// Bytes the physics library's own step has allocated on the main thread since the world started: its internal
+    /// pools, which zero-allocation checks of a frame count apart.
+    /// </summary>
+    public static long LibraryAllocatedBytes => PhysicsWorld2D.Current?.AetherAllocatedBytes ?? 0;
+
     static PhysicsWorld2D World => PhysicsWorld2D.Current ?? throw new InvalidOperationException("2D physics is not running (the engine host installs it at start).");
 
     public static Vector2 Gravity

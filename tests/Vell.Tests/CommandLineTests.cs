@@ -106,6 +106,8 @@ public class CommandLineTests : IDisposable
     [InlineData("--scene", "--scene needs a scene name.")]
     [InlineData("--colour|red", "Unknown argument '--colour'.")]
     [InlineData("--headless", "--headless needs --frames N")]
+    [InlineData("--stage", "--stage needs a stage id.")]
+    [InlineData("--stage|mine_01|--scene|Boot", "--stage and --scene both choose where the game starts; give one of them.")]
     public void EveryBadCommandLineEndsWithOneLineTheUsageAndExitCodeTwo(string args, string why)
     {
         string file = Write("plain.txt", "x");
@@ -133,6 +135,24 @@ public class CommandLineTests : IDisposable
         var parsed = CommandLine.Parse(new[] { "--headless", "--frames", "1", "--scene", scene, "--data", Path.Combine(folder, "new", "data") });
         Assert.Null(parsed.Error);
         Assert.True(Directory.Exists(Path.Combine(folder, "new", "data")));
+    }
+
+    [Fact]
+    public void AStageStartsHeadlessThroughTheStageStartSceneAndAnUnknownOneIsNamed()
+    {
+        var parsed = CommandLine.Parse(new[] { "--headless", "--frames", "60", "--stage", "mine_01" });
+        Assert.Null(parsed.Error);
+        Assert.Equal(StageStarter.SceneName, parsed.Options.StartScene);
+        Assert.Equal("mine_01", parsed.Options.GameArguments[StageStarter.StageArgument]);
+
+        var (exit, stdout, stderr) = InputReplayTests.RunGame(["--headless", "--frames", "60", "--stage", "mine_01", "--data", Path.Combine(folder, "data")]);
+        Assert.True(exit == 0, stdout + stderr);
+        Assert.Contains("60 frames run, 0 errors logged.", stdout);
+
+        (exit, stdout, stderr) = InputReplayTests.RunGame(["--headless", "--frames", "5", "--stage", "mine_99"]);
+        Assert.Equal(2, exit);
+        Assert.Equal("--stage: there is no stage 'mine_99'; the stages are: mine_01, mine_boss.", stderr.Trim());
+        Assert.DoesNotContain("frames run", stdout);
     }
 
     [Fact]

@@ -272,4 +272,28 @@ public sealed class StageLoadingTests : IDisposable
         Assert.True(door.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    /// <summary>Bytes the frames allocate outside the physics library's own step (counted apart, as the engine's own test does).</summary>
+    long AllocatedBy(int frames)
+    {
+        long library = Physics2D.LibraryAllocatedBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before - (Physics2D.LibraryAllocatedBytes - library);
+    }
+
+    [Fact]
+    public void FramesOfAStageWithAChargingPlatformAllocateNothing()
+    {
+        var (level, pilot) = ReadyMine();
+        var finish = (LandingPlatformColored)level.FinishPlatform!;
+        // The pilot settles on the start platform first: new contacts grow the physics' lists once.
+        host.StepSeconds(1.5f);
+        Assert.Equal(0, AllocatedBy(24));
+        Place(pilot, finish.Transform.Position + new Vector3(0, finish.CharacterStartOffset, 0));
+        host.Step(12);
+        Assert.True(finish.stayTime > 0f);
+        Assert.Equal(0, AllocatedBy(24));
+        Assert.False(finish.didLand);
+    }
 }
