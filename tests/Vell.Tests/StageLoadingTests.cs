@@ -26,6 +26,27 @@ public sealed class NoLevelRootScene : ISceneDefinition
     public void Build(SceneBuilder s) => s.Object("Rock").At(1, 1);
 }
 
+/// <summary>A stage scene with start, finish and hidden platforms and no walls.</summary>
+[SceneSource("ThreePlatforms")]
+public sealed class ThreePlatformsScene : ISceneDefinition
+{
+    public static StageInfo Stage = new() { Id = "three_platforms", Scene = new("ThreePlatforms") };
+
+    public void Build(SceneBuilder s)
+    {
+        var level = s.Object("Level").Active(false).Add<Level>(l =>
+        {
+            l.StartPlatform = s.Ref<LandingPlatform>("start");
+            l.FinishPlatform = s.Ref<LandingPlatform>("finish");
+            l.HiddenPlatform = s.Ref<LandingPlatform>("hidden");
+            l.StageInfo = Stage;
+        });
+        level.Instance("LevelObjects/LandingPlatform").Id("start").At(-10, 0);
+        level.Instance("LevelObjects/LandingPlatformColored").Id("finish").At(10, 0);
+        level.Instance("LevelObjects/LandingPlatformColored").Id("hidden").At(0, 5);
+    }
+}
+
 /// <summary>The stage controller loading and readying the content's stages over the base scene, as the loading screen drives it.</summary>
 public sealed class StageLoadingTests : IDisposable
 {
@@ -295,5 +316,26 @@ public sealed class StageLoadingTests : IDisposable
         Assert.True(finish.stayTime > 0f);
         Assert.Equal(0, AllocatedBy(24));
         Assert.False(finish.didLand);
+    }
+
+    [Fact]
+    public void LandingOnTheHiddenPlatformMarksTheRunsSessionAndFinishes()
+    {
+        var controller = StageController.GetOrCreate();
+        Await(controller.LoadLevel(ThreePlatformsScene.Stage), controller);
+        controller.StageReady();
+        Assert.True(host.Game.StepUntil(() => GameControllerBase.GameReady, 2f));
+        var game = MainController.Game!;
+        game.InputHandled();
+        var session = host.Record.CurrentSession!;
+        Assert.False(session.LandedOnHiddenPlatform);
+
+        var pilot = host.Game.Find<Character>()!;
+        var hidden = controller.CurrentStage!.HiddenPlatform!;
+        Place(pilot, hidden.Transform.Position + new Vector3(0, hidden.CharacterStartOffset, 0));
+        host.StepSeconds(1.3f);
+        Assert.True(session.LandedOnHiddenPlatform);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(session.Stopped);
     }
 }
