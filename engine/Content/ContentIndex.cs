@@ -6,6 +6,8 @@ namespace Engine.ContentSystem;
 /// The files under the content root, by the names content uses:
 /// scenes by name or path ("Arena", "scenes/Arena"); templates by address under templates/;
 /// resources by bare name; data by path under data/ or by a name no other asset shares; text by path.
+/// The story stages' folder, stages/, holds scenes and data assets, addressed by their path from the root
+/// ("stages/world0/mine_01") or a bare name no other shares.
 /// Two resources (or a resource and a data asset) with one bare name, or two scenes with one name, are an error.
 /// </summary>
 internal sealed class ContentIndex
@@ -42,16 +44,7 @@ internal sealed class ContentIndex
 
     void Add(string full, string rel)
     {
-        if (Under(rel, "scenes/", SceneExt, out var sub))
-        {
-            var name = sub[(sub.LastIndexOf('/') + 1)..];
-            var e = new ContentEntry(ContentKind.Scene, "scenes/" + sub, name, rel, full);
-            if (scenes.TryGetValue(name, out var other))
-                throw new ContentException($"{other.File} and {rel} are both scenes named '{name}'; scene names must be unique");
-            scenes[name] = e;
-            scenes[e.Address] = e;
-            entries.Add(e);
-        }
+        if (Under(rel, "scenes/", SceneExt, out var sub)) AddScene("scenes/", sub, rel, full);
         else if (Under(rel, "templates/", TemplateExt, out sub))
         {
             var e = new ContentEntry(ContentKind.Template, sub, sub[(sub.LastIndexOf('/') + 1)..], rel, full);
@@ -65,16 +58,7 @@ internal sealed class ContentIndex
             AddAssetName(e);
             entries.Add(e);
         }
-        else if (Under(rel, "stages/", SceneExt, out sub))
-        {
-            var name = sub[(sub.LastIndexOf('/') + 1)..];
-            var e = new ContentEntry(ContentKind.Scene, "stages/" + sub, name, rel, full);
-            if (scenes.TryGetValue(name, out var other))
-                throw new ContentException($"{other.File} and {rel} are both scenes named '{name}'; scene names must be unique");
-            scenes[name] = e;
-            scenes[e.Address] = e;
-            entries.Add(e);
-        }
+        else if (Under(rel, "stages/", SceneExt, out sub)) AddScene("stages/", sub, rel, full);
         else if (Under(rel, "stages/", AssetExt, out sub))
         {
             var e = new ContentEntry(ContentKind.Asset, "stages/" + sub, sub[(sub.LastIndexOf('/') + 1)..], rel, full);
@@ -98,6 +82,18 @@ internal sealed class ContentIndex
             texts[rel] = e;
             entries.Add(e);
         }
+    }
+
+    /// <summary>A scene by its bare name and by its address (the folder and the path under it).</summary>
+    void AddScene(string folder, string sub, string rel, string full)
+    {
+        var name = sub[(sub.LastIndexOf('/') + 1)..];
+        var e = new ContentEntry(ContentKind.Scene, folder + sub, name, rel, full);
+        if (scenes.TryGetValue(name, out var other))
+            throw new ContentException($"{other.File} and {rel} are both scenes named '{name}'; scene names must be unique");
+        scenes[name] = e;
+        scenes[e.Address] = e;
+        entries.Add(e);
     }
 
     static bool Under(string rel, string folder, string ext, out string sub)

@@ -23,11 +23,7 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
     static string GameBuild()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = here.Name, configuration = here.Parent!.Name;
-        var root = here;
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Vell.sln"))) root = root.Parent;
-        Assert.NotNull(root);
-        var dll = Path.Combine(root!.FullName, "game", "bin", configuration, framework, "Vell.dll");
+        var dll = Engine.Testing.TestPaths.InRepository("game", "bin", here.Parent!.Name, here.Name, "Vell.dll");
         Assert.True(File.Exists(dll), $"No game build at {dll}");
         return dll;
     }
