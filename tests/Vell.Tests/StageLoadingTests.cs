@@ -95,12 +95,16 @@ public sealed class StageLoadingTests : IDisposable
         var pilot = host.Game.Find<Character>()!;
         Assert.False(pilot.Rigidbody!.Simulated);
 
+        // What the game-ready queue sees: the pilot placed, its companion spawned, then handed to the physics.
+        (Vector3 At, bool Simulated, bool Companion)? whenReady = null;
+        GameControllerBase.RunOnGameReady(() => whenReady = (pilot.Transform.Position, pilot.Rigidbody.Simulated, pilot.Companion != null));
         controller.StageReady();
         Assert.True(host.Game.StepUntil(() => GameControllerBase.GameReady, 2f));
         var start = level.StartPlatform!.Transform.Position;
-        Assert.Equal(start.X, pilot.Transform.Position.X, 3);
-        Assert.Equal(start.Y + level.StartPlatform.CharacterStartOffset, pilot.Transform.Position.Y, 3);
-        Assert.True(pilot.Rigidbody.Simulated);
+        Assert.NotNull(whenReady);
+        Assert.Equal(new Vector3(start.X, start.Y + level.StartPlatform.CharacterStartOffset, 0f), whenReady.Value.At);
+        Assert.True(whenReady.Value.Simulated);
+        Assert.True(whenReady.Value.Companion);
         Assert.All(host.Game.FindAll<Parallax>(includeInactive: true), p => Assert.True(p.Enabled));
         Assert.NotNull(LevelBase.SpawnsContainer);
         Assert.Same(stage, level.StageInfo);
@@ -112,6 +116,7 @@ public sealed class StageLoadingTests : IDisposable
         host.StepSeconds(2f);
         Assert.True(GameControllerBase.GameReady);
         Assert.Equal(start.X, pilot.Transform.Position.X, 1);
+        Assert.True(pilot.Transform.Position.Y > start.Y);
         controller.ResetProgress();
         Assert.Equal(0f, controller.Progress);
     }
