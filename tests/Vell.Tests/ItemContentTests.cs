@@ -29,6 +29,9 @@ public sealed class ItemContentTests : IDisposable
             string name = $"{item.AssetName} ({item.ItemType})";
             if (string.IsNullOrEmpty(item.Id)) faults.Add(name + ": no id");
             if (item.Icon == null) faults.Add(name + ": no icon");
+            foreach (var term in new[] { item.Name, item.DescriptionLocalizationKey, item.UnlockLocalizationKey })
+                if (!string.IsNullOrEmpty(term) && string.IsNullOrEmpty(Localization.Translate(term))) faults.Add($"{name}: the term '{term}' has no text");
+            if (string.IsNullOrEmpty(item.Name)) faults.Add(name + ": no name term");
             if (item.Tier < 0) faults.Add(name + ": a negative tier");
             var (from, to) = PartRanges[item.ItemType];
             foreach (var part in item.UnlockPartsRequired)

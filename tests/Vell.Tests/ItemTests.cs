@@ -143,8 +143,10 @@ public class ItemTests
     [Fact]
     public void AnUnknownKindMapsToTheBaseClassAndTheTitleIsTranslatedInUpperCase()
     {
+        using var host = new VellHost();
         Assert.Equal(typeof(Item), Item.GetType((ItemType)42));
-        Assert.Equal("UI/EQUIPMENT/TITLE_ARMOR", Item.GetItemTitle<ArmorItem>(true));
+        Assert.Equal("ARMOUR", Item.GetItemTitle<ArmorItem>(true));
+        Assert.Equal("Rookie Pack", EquipmentManager.Instance.GetItem("jetpack_basic")!.NameLocalized);
         Assert.Equal("", Item.GetItemTitle<Item>(true));
     }
 
