@@ -91,6 +91,7 @@ public sealed class StageLoadingTests : IDisposable
         Assert.Equal(1, loaded);
         // Half of the base load while it runs, then the stage phase over the completed base load.
         Assert.All(progress.TakeWhile(p => p < 0.99f), p => Assert.InRange(p, 0f, 0.5f));
+        Assert.Contains(progress, p => p > 0f && p <= 0.5f);
         Assert.Equal(1f, controller.Progress);
         var pilot = host.Game.Find<Character>()!;
         Assert.False(pilot.Rigidbody!.Simulated);

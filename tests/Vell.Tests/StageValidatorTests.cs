@@ -47,6 +47,19 @@ public sealed class StageValidatorTests
         Assert.Empty(CheckWith(CampaignFiles()));
     }
 
+    [Fact]
+    public void AMissingCampaignIsNamed()
+    {
+        var files = CampaignFiles();
+        files.Remove("stages/StageManager.asset.json");
+        using var game = TestGame.Create(new TestGameOptions { Content = files });
+        game.ExpectLog(LogLevel.Warning, "the framework is not started");
+        StageManager.ResetStatics();
+        var missing = Assert.Throws<InvalidOperationException>(() => StageManager.Instance);
+        Assert.Contains("No StageManager data asset was found", missing.Message, StringComparison.Ordinal);
+        Assert.Contains(StageValidator.Check(), e => e.Contains("'StageManager'", StringComparison.Ordinal));
+    }
+
     /// <summary>A broken copy: in <c>File</c> the text <c>Find</c> becomes <c>Replace</c> (a new file when Find is empty).</summary>
     public record Break(string File, string Find, string Replace);
 
