@@ -34,6 +34,13 @@ public abstract class TweenBase : Behaviour
     protected Transform? _transform;
     protected EaseDelegateMethod easingDelegateMethod = easeOutQuad;
     protected bool scaledTime = true;
+
+    /// <summary>Legs advance on scaled time (true) or on real time, as screens shown while the game clock stands need.</summary>
+    public bool ScaledTime
+    {
+        get => scaledTime;
+        set => scaledTime = value;
+    }
     protected bool started;
     protected TaskCompletionSource? completion;
     protected TaskCompletionSource? rewindCompletion;

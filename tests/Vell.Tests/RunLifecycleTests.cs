@@ -203,13 +203,18 @@ public sealed class RunLifecycleTests : IDisposable
     [Fact]
     public void RetryLoadsTheLoadingSceneSimplyAtTimeScaleOne()
     {
+        Record.LastSelectedLevelId = "mine_01";
         game.InputHandled();
         Time.TimeScale = 0.25f;
         game.Retry();
+        Assert.Equal(1f, Time.TimeScale);
         host.Step();
 
         Assert.Equal("Loading", SceneManager.GetActiveScene().Name);
-        Assert.Equal(LoadingUI.LoadingType.Simple, LoadingUI.Type);
+        Assert.Equal(LoadingUI.Type.Simple, LoadingUI.LoadingType);
+        // The loading screen then holds the clock until the stage is shown.
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(host.Game.StepUntil(() => GameControllerBase.GameShown, 5f));
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(Record.VolatileData.InstantStartLevel);
         Assert.Null(Record.CurrentSession);
@@ -288,6 +293,7 @@ public sealed class RunLifecycleTests : IDisposable
     [Fact]
     public void SwitchingDifficultyWithoutConfirmationSetsItAndRetries()
     {
+        Record.LastSelectedLevelId = "mine_01";
         game.SwitchDifficulty(null, hardMode: false, skipConfirm: true);
         host.Step();
         Assert.False(host.Settings.HardMode);

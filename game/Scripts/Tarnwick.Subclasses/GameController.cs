@@ -227,7 +227,7 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
         StopGame();
         Progress.VolatileData.InstantStartLevel = true;
         MainController.Instance?.InputController.OrNull()?.SwitchToActionMap(Tarnwick.Controls.ActionMap.UI);
-        LoadingUI.Type = LoadingUI.LoadingType.Simple;
+        LoadingUI.LoadingType = LoadingUI.Type.Simple;
         MainController.Scene?.LoadLoadingScene(LoadSceneMode.Single);
         Time.TimeScale = 1f;
     }
