@@ -102,7 +102,8 @@ public class GameWindowSmokeTest(ITestOutputHelper output) : IDisposable
             // The dialog's panel at the centre, 560 × 300, and its two buttons.
             Assert.True(Count(image, 370, 215, 910, 230, Near(0x1E, 0x24, 0x36)) > 7000, "no dialog");
             Assert.True(Count(image, 425, 450, 615, 468, Near(0x3A, 0x4A, 0x7A)) > 2000, "no cancel button");
-            Assert.True(Count(image, 665, 450, 855, 468, Near(0x3A, 0x4A, 0x7A)) > 2000, "no confirm button");
+            // The confirm button holds the selection, for keyboard and gamepad.
+            Assert.True(Count(image, 665, 450, 855, 468, Near(0xF2, 0xC2, 0x4D, 12)) > 2000, "no selected confirm button");
             // Each of the four texts puts light pixels in its own place: title, message, and both button titles.
             Assert.True(Count(image, 380, 235, 900, 275, Light) > 400, "no title text");
             Assert.True(Count(image, 380, 315, 900, 345, Light) > 300, "no message text");
