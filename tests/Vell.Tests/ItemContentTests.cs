@@ -44,6 +44,8 @@ public sealed class ItemContentTests : IDisposable
                 faults.Add($"{name}: {item.ConstructionRequirements.Count} construction tiers cannot raise a part to {item.MaximumQuality}");
             if (item.UnlockPartsRequired.Count > 0 && item.DismantleYield.Count < (int)item.MaximumQuality)
                 faults.Add($"{name}: {item.DismantleYield.Count} dismantle tiers cannot pay a duplicate {item.MaximumQuality} part");
+            // The pilot spawns the equipped companion from the template named by the item's id.
+            if (item is CompanionItem && !Engine.ContentSystem.Content.Exists(item.Id)) faults.Add($"{name}: no template '{item.Id}'");
             if (item is ArmorItem armor && armor.UnlockPartsRequired.Count > 0 && equipment.GetItem(armor.Id + "_skin", ItemType.Skin) == null)
                 faults.Add($"{name}: no skin item '{armor.Id}_skin'");
         }
