@@ -344,4 +344,15 @@ public sealed class StageLoadingTests : IDisposable
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(session.Stopped);
     }
+
+    [Fact]
+    public void TheStageStarterLoadsReadiesAndShowsTheNamedStage()
+    {
+        new GameObject("Starter").AddComponent<StageStarter>().StageId = "mine_boss";
+        Assert.True(host.Game.StepUntil(() => GameControllerBase.GameShown, 3f));
+        Assert.True(GameControllerBase.GameReady);
+        Assert.Equal("mine_boss", StageController.Instance!.CurrentStage!.StageInfo!.Id);
+        Assert.Equal(("mine_boss", 0), (host.Record.LastSelectedLevelId, host.Record.LastSelectedWorldIndex));
+        Assert.True(host.Game.Find<InGameUI>()!.Visible);
+    }
 }

@@ -6,7 +6,7 @@ namespace Vell;
 
 /// <summary>
 /// Starts the stage the command line names (<c>--stage ID</c>) the way the loading screen does: the stage controller
-/// loads it, then readies it.
+/// loads it, then readies it, and the game is shown once it is ready.
 /// </summary>
 public class StageStarter : Behaviour
 {
@@ -55,6 +55,8 @@ public class StageStarter : Behaviour
         var controller = StageController.GetOrCreate();
         controller.ResetProgress();
         await controller.LoadLevel(stage);
+        // No loading screen leaves here, so its last step is taken once the stage is ready: the game is shown.
+        GameControllerBase.RunOnGameReady(() => MainController.Game.OrNull()?.SetGameShown());
         controller.StageReady();
     }
 }
