@@ -19,8 +19,9 @@ public sealed class CommandLine
           --record FILE       write the run's input to FILE when it ends (fixed clock)
           --replay FILE       play FILE's input instead of the devices (fixed clock;
                               runs the recorded number of frames unless --frames is given)
-          --timings           print when the start, the content, the first scene and the
-                              first frame were done, in ms since the process started
+          --timings           print when the start, the content, the first scene, the
+                              first frame and the first stage shown were done, in ms
+                              since the process started
           --help              show this text
         """;
 

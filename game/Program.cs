@@ -31,6 +31,6 @@ if (command.Timings)
         double ms = BootTimings.Milliseconds(mainStamp, stamp);
         return double.IsNaN(ms) ? "-" : $"{mainMs + ms:F0} ms";
     }
-    Console.WriteLine($"timings: main {mainMs:F0} ms, start {Ms(t.Started)}, content {Ms(t.ContentReady)}, first scene loaded {Ms(t.FirstSceneLoaded)}, first frame {Ms(t.FirstFrameDone)} (since the process started)");
+    Console.WriteLine($"timings: main {mainMs:F0} ms, start {Ms(t.Started)}, content {Ms(t.ContentReady)}, first scene loaded {Ms(t.FirstSceneLoaded)}, first frame {Ms(t.FirstFrameDone)}, first stage shown {Ms(FirstStageTiming.Shown)} (since the process started)");
 }
 return result.ExitCode;

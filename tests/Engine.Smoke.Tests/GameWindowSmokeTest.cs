@@ -118,4 +118,23 @@ public class GameWindowSmokeTest(ITestOutputHelper output) : IDisposable
             Raylib.UnloadImage(image);
         }
     }
+
+    [Fact]
+    public async Task TheLoadingScreenBriefsTheStageAndAsksForStart()
+    {
+        if (NoDisplay()) return;
+        // The briefing slides in while the first stage loads, the capture fades, then the start prompt shows.
+        var image = await RunGame("loading-briefing.png", "--scene", "LoadingBriefing", "--frames", "240");
+        try
+        {
+            Assert.True(Count(image, 60, 150, 120, 185, Near(0xFF, 0xD2, 0x4A, 30)) > 50, "no stage number");
+            Assert.True(Count(image, 110, 265, 400, 405, Light) > 600, "no objective lines");
+            Assert.True(Count(image, 195, 475, 405, 520, Near(0xF2, 0xC2, 0x4D, 12)) > 4000, "no selected start button");
+            Assert.True(Count(image, 430, 640, 850, 675, Light) > 500, "no start prompt");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 }

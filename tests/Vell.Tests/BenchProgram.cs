@@ -7,32 +7,16 @@ namespace Vell.Tests;
 internal static class BenchProgram
 {
     /// <summary>The exit code and the output of one run; it fails the test when the program does not end within 120 s.</summary>
-    public static Task<(int Exit, string Stdout, string Stderr)> RunAsync(params string[] args) =>
-        BuiltProgram.RunAsync("bench", "Bench.dll", args);
-}
-
-/// <summary>Runs the game's executable from its own build folder, as a second process.</summary>
-internal static class GameProgram
-{
-    /// <summary>The exit code and the output of one run; it fails the test when the game does not end within 120 s.</summary>
-    public static Task<(int Exit, string Stdout, string Stderr)> RunAsync(params string[] args) =>
-        BuiltProgram.RunAsync("game", "Vell.dll", args);
-}
-
-/// <summary>A program of the repository started from its build folder beside the tests' own configuration.</summary>
-internal static class BuiltProgram
-{
-    public static async Task<(int Exit, string Stdout, string Stderr)> RunAsync(string project, string assembly, string[] args,
-        IReadOnlyDictionary<string, string>? environment = null)
+    public static async Task<(int Exit, string Stdout, string Stderr)> RunAsync(params string[] args)
     {
-        // The test runs from <repo>/tests/Vell.Tests/bin/<configuration>/<framework>/; the program builds beside it.
+        // The test runs from <repo>/tests/Vell.Tests/bin/<configuration>/<framework>/; the benchmark builds beside it.
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string framework = here.Name, configuration = here.Parent!.Name;
         var root = here;
         while (root is not null && !File.Exists(Path.Combine(root.FullName, "Vell.sln"))) root = root.Parent;
         Assert.NotNull(root);
-        var dll = Path.Combine(root!.FullName, project, "bin", configuration, framework, assembly);
-        Assert.True(File.Exists(dll), $"No build at {dll}");
+        var dll = Path.Combine(root!.FullName, "bench", "bin", configuration, framework, "Bench.dll");
+        Assert.True(File.Exists(dll), $"No benchmark build at {dll}");
 
         var start = new ProcessStartInfo("dotnet")
         {
@@ -43,8 +27,6 @@ internal static class BuiltProgram
         };
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
-        if (environment != null)
-            foreach (var (key, value) in environment) start.Environment[key] = value;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -57,7 +39,7 @@ internal static class BuiltProgram
             catch (OperationCanceledException)
             {
                 process.Kill(true);
-                throw new TimeoutException($"The run of {assembly} '{string.Join(' ', args)}' did not finish within 120 s.");
+                throw new TimeoutException($"The benchmark run '{string.Join(' ', args)}' did not finish within 120 s.");
             }
         }
         return (process.ExitCode, await stdout, await stderr);

@@ -162,10 +162,12 @@ public class CommandLineTests : IDisposable
         Assert.True(exit == 0, stderr);
         var line = stdout.Split('\n').Single(l => l.StartsWith("timings:", StringComparison.Ordinal));
         var match = System.Text.RegularExpressions.Regex.Match(line,
-            @"^timings: main (\d+) ms, start (\d+) ms, content (\d+) ms, first scene loaded (\d+) ms, first frame (\d+) ms");
+            @"^timings: main (\d+) ms, start (\d+) ms, content (\d+) ms, first scene loaded (\d+) ms, first frame (\d+) ms, first stage shown (-|\d+ ms)");
         Assert.True(match.Success, line);
-        var ms = match.Groups.Values.Skip(1).Select(g => int.Parse(g.Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var ms = match.Groups.Values.Skip(1).SkipLast(1).Select(g => int.Parse(g.Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(ms.Order(), ms);
+        // Two frames reach no stage.
+        Assert.Equal("-", match.Groups[6].Value);
 
         Assert.DoesNotContain("timings:", InputReplayTests.RunGame("--headless", "--frames", "1", "--data", Path.Combine(folder, "data")).Stdout);
     }

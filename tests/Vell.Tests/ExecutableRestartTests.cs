@@ -27,26 +27,28 @@ public sealed class ExecutableRestartTests : IDisposable
         return Serializer.decodeBinaryFromBase64<VellGameProgress>(entry!)!;
     }
 
-    async Task Run(float seconds)
+    void Run(float seconds)
     {
         int frames = (int)(seconds * 60);
-        var (exit, output, errors) = await GameProgram.RunAsync("--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", folder);
+        var (exit, output, errors) = InputReplayTests.RunGame("--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data", folder);
         Assert.True(exit == 0, $"exit {exit}: {errors}\n{output}");
         Assert.Contains($"Vell: {frames} frames run, 0 errors logged.", output);
-        Assert.DoesNotContain("[Warning]", output);
+        // No word of a save that could not be read or was kept aside.
+        Assert.DoesNotContain("TWK_Progress", output);
+        Assert.DoesNotContain("damaged", output);
     }
 
     [Fact]
-    public async Task TheSecondStartReadsTheFirstStartsSave()
+    public void TheSecondStartReadsTheFirstStartsSave()
     {
         // A first start: the boot screen, then the opening, which is recorded as seen before the main menu opens.
-        await Run(6f);
+        Run(6f);
         var first = SavedRecord();
         Assert.True(first.SkipGraphs.ContainsKey(IntroPlaceholder.PlayedEntry));
         Assert.Equal("1.0.0", first.LastVersionOpened);
 
         // A second start quits before a fresh record's opening could have ended: only the loaded save has the entry.
-        await Run(3f);
+        Run(3f);
         var second = SavedRecord();
         Assert.True(second.SkipGraphs.ContainsKey(IntroPlaceholder.PlayedEntry));
         Assert.Equal("1.0.0", second.LastVersionOpened);

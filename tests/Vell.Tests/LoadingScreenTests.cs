@@ -90,6 +90,8 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.Equal(ActionMap.InGame, InputController.Instance!.CurrentActionMap);
         Assert.False(MenuStageSelection.ProcessingStageSelection);
         Assert.False(screen.IsAlive());
+        // The start-up report's boot-to-stage probe.
+        Assert.NotEqual(0, FirstStageTiming.Shown);
     }
 
     [Theory]

@@ -247,6 +247,7 @@ public class LoadingUI : Behaviour
         var stage = stageController.OrNull()?.CurrentStage.OrNull();
         await SceneManager.UnloadSceneAsync(ownScene);
         MainController.Game.OrNull()?.SetGameShown();
+        FirstStageTiming.MarkShown();
         if (switchActionMap && stage != null && stage.ShowUIOnReady)
             MainController.Instance?.InputController.OrNull()?.SwitchToActionMap(ActionMap.InGame);
     }
