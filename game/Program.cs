@@ -21,7 +21,7 @@ if (command.Error is not null)
     return 2;
 }
 var result = GameHost.Run(command.Options);
-Console.WriteLine($"Vell: {result.Frames} frames run, {result.Errors} errors logged.");
+Console.WriteLine($"Vell: {result.Frames} frames run, {result.Errors} errors logged{StageRunSummary.Describe()}.");
 if (command.Timings)
 {
     var t = EngineHost.Timings;

@@ -96,6 +96,7 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
         }
         if (failedTimerRunning && Time.GameTime >= failedTimer)
         {
+            StageRunSummary.Record(Progress.LastSelectedLevelId, StageRunSummary.Ending.Failed);
             StopGame();
             InGameUI.Current.OrNull()?.ShowFailed();
         }
@@ -119,12 +120,14 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
             runtimeAchievementsChecker.Start();
         }
         if (InputHandler != null) InputHandler.Enabled = true;
+        StageRunSummary.Record(Progress.LastSelectedLevelId, StageRunSummary.Ending.Flying);
         StartGame();
     }
 
     /// <summary>The landing on the finish: the run ends, the camera moves out, the results follow 1 s of real time later.</summary>
     public void Landed()
     {
+        StageRunSummary.Record(Progress.LastSelectedLevelId, StageRunSummary.Ending.Landed);
         Finish();
         CharacterFollowCamera.OrNull()?.OrthoTransition.OrNull()?.TransitionOut();
         CoroutineTween.CoroutineDelayedExecute(this, 1f, EndLevel, unscaled: true);
@@ -193,6 +196,7 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
     public void Die()
     {
         var record = Progress;
+        StageRunSummary.Record(record.LastSelectedLevelId, StageRunSummary.Ending.Died);
         if (record.CurrentSession != null) cancelSession();
         int deaths = ++record.OverallSession!.Deaths;
         AchievementHelper.UpdateDEATH(deaths).Forget();

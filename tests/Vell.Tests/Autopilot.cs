@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine;
+using Engine.InputSystem;
+using Engine.Testing;
+
+namespace Vell.Tests;
+
+/// <summary>
+/// Flies the pilot with the keyboard through waypoints, deciding each frame from the pilot's state which of the
+/// thrust and steering keys are held, as a player would. Used to make the stage recordings under tests/: the
+/// keys it pressed are the recording, which replays the same run open-loop on the fixed clock.
+/// </summary>
+public sealed class Autopilot(TestGame game, Character pilot)
+{
+    /// <summary>A point to reach; the last one of a route is flown to at rest and held (landing).</summary>
+    public readonly record struct Waypoint(float X, float Y, float Tolerance = 1.5f);
+
+    const float MaxLean = 28f;
+    readonly HashSet<Key> held = new();
+    float thrustDuty;
+
+    /// <summary>Keeps the throttle closed, so the tank runs dry on the ground.</summary>
+    public bool IdleThrottle;
+
+    /// <summary>The thrust share of the last frame (for tests of the fail path: 1 burns the tank).</summary>
+    public float ForcedThrust = -1f;
+
+    public int WaypointIndex { get; private set; }
+
+    static float Clamp(float v, float limit) => Math.Clamp(v, -limit, limit);
+
+    /// <summary>Decides this frame's keys towards the route and queues the presses and releases.</summary>
+    public void Drive(IReadOnlyList<Waypoint> route)
+    {
+        var body = pilot.Rigidbody!;
+        var p = body.Position;
+        var v = body.LinearVelocity;
+        var target = route[WaypointIndex];
+        bool last = WaypointIndex == route.Count - 1;
+        if (!last && Vector2.Distance(p, new Vector2(target.X, target.Y)) < target.Tolerance) WaypointIndex++;
+        target = route[WaypointIndex];
+
+        // Wanted velocity towards the point, slower near it; the last point is approached gently from above.
+        float vxWanted = Clamp((target.X - p.X) * 0.8f, last ? 1.5f : 4f);
+        float vyWanted = Clamp((target.Y - p.Y) * 1.2f, 3f);
+        if (last && MathF.Abs(target.X - p.X) > 1f) vyWanted = MathF.Max(vyWanted, -0.5f);
+        if (last) vyWanted = MathF.Max(vyWanted, -1.6f);
+
+        // Lean (clockwise positive) that turns thrust into the horizontal correction; upright when landing.
+        float lean = Clamp((vxWanted - v.X) * 9f, MaxLean);
+        if (last && MathF.Abs(target.X - p.X) < 0.8f && MathF.Abs(v.X) < 0.6f) lean = 0f;
+        float angle = pilot.myAngle;
+        float spin = -body.AngularVelocity;
+        float turn = (lean - angle) * 0.12f - spin * 0.05f;
+        bool right = turn > 0.25f, left = turn < -0.25f;
+
+        // Thrust along the lean that gives the wanted vertical acceleration; a duty cycle over frames.
+        float up = (vyWanted - v.Y) * 3f + 9.81f;
+        float cos = MathF.Max(0.5f, MathF.Cos(angle * GameMath.Deg2Rad));
+        float stats = pilot.CurrentJetPack!.AdjustedStats.Power * 0.017f / body.Mass;
+        float duty = Math.Clamp(up / cos / stats, 0f, 1f);
+        if (IdleThrottle) duty = 0f;
+        if (ForcedThrust >= 0f) duty = ForcedThrust;
+        thrustDuty += duty;
+        bool thrust = thrustDuty >= 1f;
+        if (thrust) thrustDuty -= 1f;
+
+        Hold(Key.W, thrust);
+        Hold(Key.D, right && !left);
+        Hold(Key.A, left && !right);
+    }
+
+    /// <summary>Lets go of every key.</summary>
+    public void Release()
+    {
+        foreach (var k in held.ToArray()) Hold(k, false);
+    }
+
+    void Hold(Key key, bool down)
+    {
+        if (down == held.Contains(key)) return;
+        if (down)
+        {
+            held.Add(key);
+            game.Input.Key(key).Press();
+        }
+        else
+        {
+            held.Remove(key);
+            game.Input.Key(key).Release();
+        }
+    }
+}
