@@ -35,4 +35,7 @@ public sealed class TestGameOptions
 
     /// <summary>Plays this recording as the run's input.</summary>
     public InputSystem.InputRecording? ReplayInput;
+
+    /// <summary>Values the game's own command-line options would hand to its start-up (see <c>HostOptions.GameArguments</c>).</summary>
+    public Dictionary<string, string> GameArguments = new(StringComparer.Ordinal);
 }

@@ -6,8 +6,9 @@ using Xunit.Abstractions;
 namespace Engine.Smoke.Tests;
 
 /// <summary>
-/// The game's <c>--stage mine_01</c> in the real window: the picture shows the cave's wall and open space, the pilot
-/// resting on the start platform and the finish platform in its first charge colour.
+/// The game's <c>--stage mine_01</c> in the real window: once the camera's stage-start move from the start platform has
+/// ended (3 s), the picture is centred on the pilot resting on the start platform, with the cave's wall and open
+/// space around. The run goes on a fixed clock (a replay of no input), so the 4 s are 240 frames.
 /// </summary>
 public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
 {
@@ -44,11 +45,14 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
         return (process.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
     }
 
-    /// <summary>The pixel at a world point of the stage: the base scene's camera sits at the origin with 16 units above and below.</summary>
+    /// <summary>The pilot's resting point on the start platform, which the camera centres on.</summary>
+    const float PilotX = -14f, PilotY = -11.2f;
+
+    /// <summary>The pixel at a world point of the stage: the camera sits on the pilot with 10 units above and below.</summary>
     static Raylib_cs.Color Pixel(Image image, float x, float y)
     {
-        float perUnit = image.Height / 32f;
-        return Raylib.GetImageColor(image, (int)(image.Width / 2f + x * perUnit), (int)(image.Height / 2f - y * perUnit));
+        float perUnit = image.Height / 20f;
+        return Raylib.GetImageColor(image, (int)(image.Width / 2f + (x - PilotX) * perUnit), (int)(image.Height / 2f - (y - PilotY) * perUnit));
     }
 
     static void Near(string what, (int R, int G, int B) expected, Raylib_cs.Color actual) =>
@@ -56,7 +60,7 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
             $"{what}: expected {expected}, got ({actual.R}, {actual.G}, {actual.B})");
 
     [Fact]
-    public void TheFirstStageShowsItsCaveThePilotAndTheFinish()
+    public void TheFirstStageShowsItsCaveAndThePilotOnTheStartPlatform()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -65,19 +69,22 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
         }
         Directory.CreateDirectory(folder);
         string shot = Path.Combine(folder, "stage.png");
-        var (exit, log) = Run(GameBuild(), "--stage", "mine_01", "--frames", "90", "--screenshot", shot, "--data", Path.Combine(folder, "data"));
+        string idle = Path.Combine(folder, "idle.rec");
+        var content = Engine.Testing.TestPaths.InRepository("content");
+        new Engine.InputSystem.InputRecording(Engine.InputSystem.InputRecording.HashActionFiles(content), 1f / 60f, 1, 240, []).Save(idle);
+        var (exit, log) = Run(GameBuild(), "--stage", "mine_01", "--replay", idle, "--screenshot", shot, "--data", Path.Combine(folder, "data"));
         Assert.True(exit == 0, log);
-        Assert.Contains("90 frames run, 0 errors logged.", log);
+        Assert.Contains("240 frames run, 0 errors logged.", log);
 
         var image = Raylib.LoadImage(shot);
         try
         {
             Assert.True(image.Width > 0, "no screenshot: " + log);
-            // From content: sprites/stages.sprites.json and the finish platform's gradient (templates/LevelObjects).
-            Near("left wall", (0x3A, 0x33, 0x47), Pixel(image, -27.2f, 1.6f));
-            Near("open cave", (0x15, 0x12, 0x21), Pixel(image, -10f, 7f));
-            Near("finish platform", (0xF0, 0xC0, 0x20), Pixel(image, 20f, -12.4f));
-            var pilot = Pixel(image, -14f, -11.2f);
+            // From content: sprites/stages.sprites.json.
+            Near("left wall", (0x3A, 0x33, 0x47), Pixel(image, -27.2f, -8f));
+            Near("open cave", (0x15, 0x12, 0x21), Pixel(image, -10f, -6f));
+            Near("start platform", (0x7C, 0x87, 0x96), Pixel(image, -16f, -12.4f));
+            var pilot = Pixel(image, PilotX, PilotY);
             Assert.True(pilot.R > 180 && pilot.G > 120 && pilot.B < 120, $"the pilot on the start platform: got ({pilot.R}, {pilot.G}, {pilot.B})");
         }
         finally

@@ -22,7 +22,7 @@ public sealed class Autopilot(TestGame game, Character pilot)
     /// <summary>Keeps the throttle closed, so the tank runs dry on the ground.</summary>
     public bool IdleThrottle;
 
-    /// <summary>The thrust share of the last frame (for tests of the fail path: 1 burns the tank).</summary>
+    /// <summary>A fixed thrust share, upright, in place of the route (0.46 burns the tank without lifting off).</summary>
     public float ForcedThrust = -1f;
 
     public int WaypointIndex { get; private set; }
@@ -49,6 +49,7 @@ public sealed class Autopilot(TestGame game, Character pilot)
         // Lean (clockwise positive) that turns thrust into the horizontal correction; upright when landing.
         float lean = Clamp((vxWanted - v.X) * 9f, MaxLean);
         if (last && MathF.Abs(target.X - p.X) < 0.8f && MathF.Abs(v.X) < 0.6f) lean = 0f;
+        if (ForcedThrust >= 0f) lean = 0f;
         float angle = pilot.myAngle;
         float spin = -body.AngularVelocity;
         float turn = (lean - angle) * 0.12f - spin * 0.05f;
@@ -59,6 +60,8 @@ public sealed class Autopilot(TestGame game, Character pilot)
         float cos = MathF.Max(0.5f, MathF.Cos(angle * GameMath.Deg2Rad));
         float stats = pilot.CurrentJetPack!.AdjustedStats.Power * 0.017f / body.Mass;
         float duty = Math.Clamp(up / cos / stats, 0f, 1f);
+        // Just above the landing point and over it: let go and settle.
+        if (last && p.Y - target.Y < 0.6f && MathF.Abs(target.X - p.X) < 1.5f) duty = 0f;
         if (IdleThrottle) duty = 0f;
         if (ForcedThrust >= 0f) duty = ForcedThrust;
         thrustDuty += duty;

@@ -36,9 +36,7 @@ public class CharacterFollowCamera : Behaviour
         var game = MainController.Game;
         if (game != null) game.CharacterFollowCamera = this;
         startZ = Transform.Position.Z;
-        if (Character == null && game != null) Character = game.PlayerCharacter;
-        if (CharacterTransform == null && Character != null) CharacterTransform = Character.Transform;
-        body = Character != null ? Character.Rigidbody : null;
+        FindCharacter();
         dampened = true;
         GameControllerBase.RunOnGameReady(() =>
         {
@@ -49,6 +47,18 @@ public class CharacterFollowCamera : Behaviour
     }
 
     public void FollowDampened(bool dampened) => this.dampened = dampened;
+
+    /// <summary>The pilot of the scene, once there is one (the game controller may start after this camera).</summary>
+    void FindCharacter()
+    {
+        if (Character == null)
+        {
+            var found = GameObject.FindWithTag(Tags.Character);
+            if (found != null) Character = found.GetComponent<Character>();
+        }
+        if (CharacterTransform == null && Character != null) CharacterTransform = Character.Transform;
+        if (body == null && Character != null) body = Character.Rigidbody;
+    }
 
     /// <summary>Blends towards (in) or away from (out) the point with a cubic in-out over real time.</summary>
     public void Blend(Vector2 with, float duration, bool blendIn)
@@ -76,6 +86,7 @@ public class CharacterFollowCamera : Behaviour
 
     void CalculateStatic()
     {
+        if (CharacterTransform == null) FindCharacter();
         if (CharacterTransform == null) return;
         var p = CharacterTransform.Position;
         CalculatedCameraPosition = new Vector2(p.X, p.Y) + CharacterOffset;
@@ -83,6 +94,7 @@ public class CharacterFollowCamera : Behaviour
 
     void CalculateDampened()
     {
+        if (CharacterTransform == null) FindCharacter();
         if (CharacterTransform == null) return;
         var velocity = body != null ? body.LinearVelocity : Vector2.Zero;
         float dt = Time.DeltaTime;

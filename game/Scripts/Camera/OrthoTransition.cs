@@ -59,6 +59,7 @@ public class OrthoTransition : Behaviour
 
     void Setup()
     {
+        if (EntryPoint == null) EntryPoint = StageController.Instance.OrNull()?.CurrentStage.OrNull()?.StartPlatform.OrNull()?.TransitionTransform;
         if (EntryPoint == null) return;
         if (CameraTransform != null) startZ = CameraTransform.LocalPosition.Z;
         SetupTransitionIn();
@@ -115,6 +116,7 @@ public class OrthoTransition : Behaviour
     public void TransitionOut()
     {
         TransitionedOut = true;
+        if (ExitPoint == null) ExitPoint = StageExitPoint();
         if (ExitPoint == null) return;
         var exit = ExitPoint.Position;
         ZoomIn(transitionOutDuration);
@@ -126,6 +128,16 @@ public class OrthoTransition : Behaviour
         TransitioningOut?.Invoke(t);
         Step(end - start, t, zIn);
     });
+
+    /// <summary>The hidden platform's point when the run landed there, else the finish platform's.</summary>
+    static Transform? StageExitPoint()
+    {
+        var stage = StageController.Instance.OrNull()?.CurrentStage.OrNull();
+        if (stage == null) return null;
+        bool hidden = MainController.Progress?.CurrentProgress?.CurrentSession?.LandedOnHiddenPlatform ?? false;
+        var platform = hidden && stage.HiddenPlatform != null ? stage.HiddenPlatform : stage.FinishPlatform;
+        return platform.OrNull()?.TransitionTransform;
+    }
 
     public void SpeedUp()
     {

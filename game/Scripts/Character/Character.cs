@@ -345,6 +345,8 @@ public class Character : CharacterBase
         {
             bodies.Rigidbody.Position = new Vector2(position.X, position.Y);
             bodies.Rigidbody.BodyType = Engine.PhysicsSystem.RigidbodyType2D.Dynamic;
+            bodies.Rigidbody.LinearVelocity = Vector2.Zero;
+            bodies.Rigidbody.AngularVelocity = 0f;
         }
         if (bodies.RigidbodyLegs != null) bodies.RigidbodyLegs.BodyType = Engine.PhysicsSystem.RigidbodyType2D.Dynamic;
     }

@@ -17,6 +17,10 @@ public class InGameUI : Behaviour
     public GaugeBarMultiColor? DistanceGauge;
     /// <summary>The debug line; optional.</summary>
     public TextLabel? DebugLabel;
+    /// <summary>The fuel and health gauges of the debug panel; optional. Their texts are made once, so a gauge that
+    /// changes every frame writes no new string.</summary>
+    public TextLabel? FuelLabel;
+    public TextLabel? HealthLabel;
     /// <summary>The failed panel; optional.</summary>
     public GameObject? FailedPanel;
 
@@ -71,7 +75,9 @@ public class InGameUI : Behaviour
         bool changed = Percent(fuel) != Percent(Fuel) || Percent(health) != Percent(Health);
         Fuel = fuel;
         Health = health;
-        if (changed) Redraw();
+        if (!changed) return;
+        if (FuelLabel != null || HealthLabel != null) RedrawGauges();
+        else Redraw();
     }
 
     static int Percent(float value) => (int)MathF.Round(value * 100f, MidpointRounding.AwayFromZero);
@@ -91,12 +97,40 @@ public class InGameUI : Behaviour
     {
     }
 
+    static readonly string[] FuelTexts = Texts("fuel ");
+    static readonly string[] HealthTexts = Texts("health ");
+
+    static string[] Texts(string name)
+    {
+        var texts = new string[101];
+        for (int i = 0; i <= 100; i++) texts[i] = name + i.ToString(CultureInfo.InvariantCulture) + "%";
+        return texts;
+    }
+
+    void RedrawGauges()
+    {
+        if (FuelLabel != null) FuelLabel.Text = FuelTexts[Math.Clamp(Percent(Fuel), 0, 100)];
+        if (HealthLabel != null) HealthLabel.Text = HealthTexts[Math.Clamp(Percent(Health), 0, 100)];
+    }
+
     void Redraw()
     {
+        bool shown = Visible || FailedShown;
+        bool gauges = FuelLabel != null || HealthLabel != null;
+        if (FuelLabel != null)
+        {
+            FuelLabel.Enabled = Visible && !FailedShown;
+            FuelLabel.Text = FuelTexts[Math.Clamp(Percent(Fuel), 0, 100)];
+        }
+        if (HealthLabel != null)
+        {
+            HealthLabel.Enabled = Visible && !FailedShown;
+            HealthLabel.Text = HealthTexts[Math.Clamp(Percent(Health), 0, 100)];
+        }
         if (DebugLabel == null) return;
-        DebugLabel.Enabled = Visible || FailedShown;
-        DebugLabel.Text = FailedShown
-            ? "FAILED"
-            : string.Format(CultureInfo.InvariantCulture, "fuel {0}%  health {1}%  coins {2}", Percent(Fuel), Percent(Health), CollectedCoins);
+        DebugLabel.Enabled = shown;
+        if (FailedShown) DebugLabel.Text = "FAILED";
+        else if (gauges) DebugLabel.Text = string.Format(CultureInfo.InvariantCulture, "coins {0}", CollectedCoins);
+        else DebugLabel.Text = string.Format(CultureInfo.InvariantCulture, "fuel {0}%  health {1}%  coins {2}", Percent(Fuel), Percent(Health), CollectedCoins);
     }
 }

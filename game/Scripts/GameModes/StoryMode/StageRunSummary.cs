@@ -24,6 +24,7 @@ public static class StageRunSummary
     /// <summary>", stage ID landed" (or failed, died, flying); empty when no stage ran.</summary>
     public static string Describe() => StageId == null || Outcome == Ending.None ? "" : $", stage {StageId} {Outcome.ToString().ToLowerInvariant()}";
 
-    [Engine.EngineStartup(Engine.StartupPhase.ResetStatics)]
-    internal static void ResetStatics() => Record(null, Ending.None);
+    // Cleared when a host starts, not when it shuts down: the exit line is written after the shutdown.
+    [Engine.EngineStartup(Engine.StartupPhase.BeforeFirstScene)]
+    internal static void Clear() => Record(null, Ending.None);
 }

@@ -55,8 +55,13 @@ public class StageStarter : Behaviour
         var controller = StageController.GetOrCreate();
         controller.ResetProgress();
         await controller.LoadLevel(stage);
-        // No loading screen leaves here, so its last step is taken once the stage is ready: the game is shown.
-        GameControllerBase.RunOnGameReady(() => MainController.Game.OrNull()?.SetGameShown());
+        // No loading screen leaves here, so its last step is taken once the stage is ready: the game is shown, on the
+        // in-game controls.
+        GameControllerBase.RunOnGameReady(() =>
+        {
+            Tarnwick.Controls.InputController.Instance.OrNull()?.SwitchToActionMap(Tarnwick.Controls.ActionMap.InGame);
+            MainController.Game.OrNull()?.SetGameShown();
+        });
         controller.StageReady();
     }
 }

@@ -1,0 +1,171 @@
+using Engine;
+using Engine.InputSystem;
+using Engine.Testing;
+using Tarnwick;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Vell.Tests;
+
+/// <summary>
+/// Flights of stage mine_01 as the game's <c>--stage mine_01</c> starts it: the autopilot flies it with the keyboard
+/// (its keys are the recordings under Recordings/), and the recordings replay headless to the same ends. The
+/// recordings depend on the stage and the handling: whenever either changes, re-record them by running these tests
+/// with VELL_RERECORD=1, which writes the autopilot's new flights over them.
+/// </summary>
+public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
+{
+    public const string StageId = "mine_01";
+    public const float FrameDelta = 1f / 60f;
+    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-flight-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>The folder of the checked-in recordings in the source tree.</summary>
+    public static string RecordingsFolder => Path.Combine(TestPaths.RepositoryRoot, "tests", "Vell.Tests", "Recordings");
+
+    public static string LandingRecording => Path.Combine(RecordingsFolder, StageId + "_landing.rec");
+    public static string EmptyTankRecording => Path.Combine(RecordingsFolder, StageId + "_empty_tank.rec");
+
+    /// <summary>The game started as <c>--stage mine_01</c> does, with a fresh data folder.</summary>
+    public static TestGame StartStage(string data, string? record = null, InputRecording? replay = null)
+    {
+        var options = new TestGameOptions
+        {
+            StartScene = StageStarter.SceneName,
+            FrameDelta = FrameDelta,
+            PersistentDataPath = data,
+            RecordInputPath = record,
+            ReplayInput = replay,
+        };
+        options.GameArguments[StageStarter.StageArgument] = StageId;
+        return TestGame.Create(options);
+    }
+
+    static Character Pilot => MainController.Game!.PlayerCharacter!;
+
+    static bool ReadyToFly() => GameControllerBase.GameShown && MainController.Game != null && Pilot.Rigidbody!.IsSimulatedNow;
+
+    /// <summary>Start platform, up over the floor, under the hanging wall and over the beam, down onto the finish.</summary>
+    static readonly Autopilot.Waypoint[] Route =
+    [
+        new(-14f, -6f, 2f), new(-4f, -3.5f, 2.5f), new(8f, -3.5f, 2.5f), new(20f, -4f, 1.5f), new(20f, -11.6f, 0.3f),
+    ];
+
+    /// <summary>Flies with the autopilot until the run ends or the frames run out; the recording is written at the end.</summary>
+    static Action<string>? Trace;
+
+    static (StageRunSummary.Ending Ending, int Frames) Fly(string data, string record, bool emptyTank)
+    {
+        using var game = StartStage(data, record);
+        Assert.True(game.StepUntil(ReadyToFly, 20f), "the stage did not become ready");
+        var autopilot = new Autopilot(game, Pilot);
+        if (emptyTank) autopilot.ForcedThrust = 0.46f;
+        int frames = 0;
+        while (frames < 60 * 90 && StageRunSummary.Outcome is StageRunSummary.Ending.None or StageRunSummary.Ending.Flying)
+        {
+            autopilot.Drive(Route);
+            game.Step();
+            frames++;
+            if (Trace != null && frames % 30 == 0) Trace($"{frames} wp {autopilot.WaypointIndex} p {Pilot.Rigidbody!.Position} v {Pilot.Rigidbody.LinearVelocity} a {Pilot.myAngle:F0} fuel {Pilot.CurrentJetPack!.Fuel:F2}");
+        }
+        autopilot.Release();
+        game.Step(90);
+        return (StageRunSummary.Outcome, Time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(false, StageRunSummary.Ending.Landed)]
+    [InlineData(true, StageRunSummary.Ending.Failed)]
+    public void TheAutopilotFliesTheStageToItsEnd(bool emptyTank, StageRunSummary.Ending expected)
+    {
+        string record = Path.Combine(folder, "flight.rec");
+        Trace = output.WriteLine;
+        var (ending, frames) = Fly(Path.Combine(folder, "data"), record, emptyTank);
+        output.WriteLine($"{ending} after {frames} frames");
+        Assert.Equal(expected, ending);
+        if (Environment.GetEnvironmentVariable("VELL_RERECORD") == "1")
+        {
+            Directory.CreateDirectory(RecordingsFolder);
+            File.Copy(record, emptyTank ? EmptyTankRecording : LandingRecording, overwrite: true);
+        }
+    }
+
+    /// <summary>Replays a checked-in recording headless to its end and hands the game over before it stops.</summary>
+    static void Replay(string file, string data, Action<TestGame> atEnd)
+    {
+        var recording = InputRecording.Load(file);
+        using var game = StartStage(data, replay: recording);
+        game.Step(recording.Frames + 120);
+        atEnd(game);
+    }
+
+    [Fact]
+    public void TheLandingRecordingTakesThePilotFromTheStartToALandingOnTheFinish()
+    {
+        Replay(LandingRecording, Path.Combine(folder, "data"), game =>
+        {
+            Assert.Equal(StageRunSummary.Ending.Landed, StageRunSummary.Outcome);
+            Assert.Equal(StageId, StageRunSummary.StageId);
+            var stage = StageController.Instance!.CurrentStage!;
+            var finish = stage.FinishPlatform!.Transform.Position;
+            var at = Pilot.Transform.Position;
+            Assert.InRange(at.X, finish.X - 3.2f, finish.X + 3.2f);
+            Assert.InRange(at.Y, finish.Y, finish.Y + 2f);
+            var ui = MainController.Game!.UIController!;
+            Assert.True(ui.FinishedShown);
+            Assert.True(ui.FinishedUI!.CTAsShown);
+            var follow = game.Find<CharacterFollowCamera>()!;
+            Assert.Same(follow, MainController.Game!.CharacterFollowCamera);
+            Assert.Same(game.Find<OrthoTransition>(), follow.OrthoTransition);
+            Assert.True(follow.OrthoTransition!.TransitionedOut);
+            Assert.True(Pilot.CurrentJetPack!.Fuel > 0f);
+            var progress = MainController.Progress!.CurrentProgress!;
+            Assert.Null(progress.CurrentSession);
+        });
+    }
+
+    [Fact]
+    public void TheEmptyTankRecordingEndsInTheFailedPanel()
+    {
+        Replay(EmptyTankRecording, Path.Combine(folder, "data"), game =>
+        {
+            Assert.Equal(StageRunSummary.Ending.Failed, StageRunSummary.Outcome);
+            Assert.True(Pilot.IsOutOfFuel);
+            Assert.Equal(0f, Pilot.CurrentJetPack!.Fuel);
+            Assert.True(InGameUI.Current!.FailedShown);
+            Assert.False(MainController.Game!.UIController!.FinishedShown);
+        });
+    }
+
+    [Theory]
+    [InlineData("_landing.rec", "landed")]
+    [InlineData("_empty_tank.rec", "failed")]
+    public void TheGameReplaysARecordingAndNamesTheStageAndHowItEnded(string file, string ending)
+    {
+        var (exit, stdout, stderr) = InputReplayTests.RunGame("--stage", StageId, "--replay", Path.Combine(RecordingsFolder, StageId + file),
+            "--headless", "--data", Path.Combine(folder, "data"));
+        Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
+        Assert.Matches($@"Vell: \d+ frames run, 0 errors logged, stage {StageId} {ending}\.", stdout);
+    }
+
+    [Fact]
+    public void FramesOfTheFlightAllocateNothingBeyondThePhysicsLibrary()
+    {
+        var recording = InputRecording.Load(LandingRecording);
+        using var game = StartStage(Path.Combine(folder, "data"), replay: recording);
+        Assert.True(game.StepUntil(() => GameControllerBase.GameStarted, 20f));
+        game.Step(240);
+        Assert.False(GameControllerBase.IsGameOver);
+        long library = Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes - library);
+        Assert.Equal(0, allocated);
+        Assert.True(Pilot.Rigidbody!.LinearVelocity.Length() > 0.5f, "the pilot is in flight");
+    }
+}
