@@ -318,9 +318,9 @@ public sealed class StageLoadingTests : IDisposable
         host.StepSeconds(1.5f);
         Assert.Equal(0, AllocatedBy(24));
         Place(pilot, finish.Transform.Position + new Vector3(0, finish.CharacterStartOffset, 0));
-        host.Step(12);
-        Assert.True(finish.stayTime > 0f);
-        Assert.Equal(0, AllocatedBy(24));
+        host.Step(20);
+        Assert.True(finish.soundStarted);
+        Assert.Equal(0, AllocatedBy(20));
         Assert.False(finish.didLand);
     }
 

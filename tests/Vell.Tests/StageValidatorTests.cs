@@ -25,6 +25,7 @@ public sealed class StageValidatorTests
         files["sprites/stages.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/stages.sprites.json"));
         Add("templates/LevelObjects", "*.json");
         Add("audio/mixers", "*.json");
+        Add("audio/sfx", "platform_*.json");
         Add("stages", "*.json");
         return files;
     }
