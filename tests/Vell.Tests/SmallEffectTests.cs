@@ -244,4 +244,63 @@ public sealed class SmallEffectTests : IDisposable
         host.Step(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>A fading sound that counts what it is told.</summary>
+    public sealed class CountingFade : SoundFadeOut
+    {
+        public int Plays, Stops;
+        public override void Play() => Plays++;
+        public override void Stop() => Stops++;
+    }
+
+    /// <summary>Lava as the damage inflictors drive the effect: touching hits, leaving stops.</summary>
+    public sealed class LavaStub : Behaviour
+    {
+        protected override void OnCollisionEnter2D(Engine.PhysicsSystem.Collision2D collision) => LavaImpact.Instance!.Hit(collision);
+        protected override void OnCollisionStay2D(Engine.PhysicsSystem.Collision2D collision) => LavaImpact.Instance!.Hit(collision);
+        protected override void OnCollisionExit2D(Engine.PhysicsSystem.Collision2D collision) => LavaImpact.Instance!.Stop();
+    }
+
+    [Fact]
+    public void ALavaImpactFollowsTheContactStartsOnceAndStopsOnlyWhenPlaying()
+    {
+        var effect = new GameObject("LavaImpact");
+        effect.Transform.Position = new Vector3(0f, 0f, 5f);
+        var particles = effect.AddComponent<Engine.Particles.ParticleSystem>();
+        particles.Emission.Enabled = false;
+        var sound = effect.AddComponent<CountingFade>();
+        var impact = effect.AddComponent<LavaImpact>();
+        impact.particleSystem = particles;
+        impact.sound = sound;
+        Assert.Same(impact, LavaImpact.Instance);
+        impact.Stop();
+        Assert.Equal(0, sound.Stops);
+
+        var lava = new GameObject("Lava");
+        lava.Transform.Position = new Vector3(3f, 0f, 0f);
+        lava.AddComponent<Engine.PhysicsSystem.Rigidbody2D>().BodyType = Engine.PhysicsSystem.RigidbodyType2D.Static;
+        lava.AddComponent<Engine.PhysicsSystem.BoxCollider2D>().Size = new Vector2(4f, 1f);
+        lava.AddComponent<LavaStub>();
+        var pilot = new GameObject("Pilot");
+        pilot.Transform.Position = new Vector3(3f, 1.5f, 0f);
+        var body = pilot.AddComponent<Engine.PhysicsSystem.Rigidbody2D>();
+        pilot.AddComponent<Engine.PhysicsSystem.CircleCollider2D>().Radius = 0.5f;
+        Assert.True(host.Game.StepUntil(() => impact.Playing, 3f));
+        host.Step(20);
+
+        // On the lava's top face under the pilot, on the plane z = 0; started once although every touch hits.
+        Assert.Equal(3f, effect.Transform.Position.X, 0.05f);
+        Assert.Equal(0.5f, effect.Transform.Position.Y, 0.05f);
+        Assert.Equal(0f, effect.Transform.Position.Z);
+        Assert.Equal(1, sound.Plays);
+        Assert.True(particles.Emission.Enabled);
+
+        body.BodyType = Engine.PhysicsSystem.RigidbodyType2D.Kinematic;
+        body.LinearVelocity = new System.Numerics.Vector2(0f, 20f);
+        Assert.True(host.Game.StepUntil(() => !impact.Playing, 3f));
+        Assert.Equal(1, sound.Stops);
+        Assert.False(particles.Emission.Enabled);
+        impact.Stop();
+        Assert.Equal(1, sound.Stops);
+    }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Audio;
 using Engine.Particles;
 using Engine.PhysicsSystem;
 
@@ -8,20 +7,17 @@ namespace Vell;
 
 /// <summary>
 /// The one lava-impact effect of a stage (<see cref="Instance"/>): lava damage moves it to where the pilot touches the
-/// lava and starts it; leaving the lava stops it. The sound fades in and out over <see cref="fadeDuration"/> of real time.
+/// lava and starts its fading sound and its particles; leaving the lava fades the sound out and stops the emission.
 /// </summary>
 public class LavaImpact : Behaviour
 {
     public static LavaImpact? Instance { get; private set; }
 
     public ParticleSystem? particleSystem;
-    public AudioSource? sound;
-    public float fadeDuration = 0.3f;
-    public float volume = 1f;
+    public SoundFadeOut? sound;
 
     readonly ContactPoint2D[] contacts = new ContactPoint2D[8];
     bool playing;
-    float fadeTarget;
 
     public bool Playing => playing;
 
@@ -32,7 +28,7 @@ public class LavaImpact : Behaviour
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    /// <summary>Moves the effect to the mean of the contact points and starts it when it is not playing.</summary>
+    /// <summary>Moves the effect to the mean of up to 8 contact points (z 0) and starts it when it is not playing.</summary>
     public void Hit(Collision2D collision)
     {
         int count = collision.GetContacts(contacts);
@@ -40,16 +36,11 @@ public class LavaImpact : Behaviour
         {
             var sum = Vector2.Zero;
             for (int i = 0; i < count; i++) sum += contacts[i].Point;
-            Transform.Position = new Vector3(sum / count, Transform.Position.Z);
+            Transform.Position = new Vector3(sum / count, 0f);
         }
         if (playing) return;
         playing = true;
-        fadeTarget = volume;
-        if (sound != null)
-        {
-            sound.Volume = 0f;
-            sound.Play();
-        }
+        sound.OrNull()?.Play();
         if (particleSystem != null)
         {
             particleSystem.Emission.Enabled = true;
@@ -62,15 +53,7 @@ public class LavaImpact : Behaviour
     {
         if (!playing) return;
         playing = false;
-        fadeTarget = 0f;
+        sound.OrNull()?.Stop();
         if (particleSystem != null) particleSystem.Emission.Enabled = false;
-    }
-
-    protected override void Update()
-    {
-        if (sound == null || !sound.IsPlaying) return;
-        float step = fadeDuration <= 0f ? 1f : volume * Time.UnscaledDeltaTime / fadeDuration;
-        sound.Volume = GameMath.MoveTowards(sound.Volume, fadeTarget, step);
-        if (!playing && sound.Volume <= 0f) sound.Stop();
     }
 }
