@@ -327,4 +327,147 @@ public sealed class SceneServicesContractTests : IDisposable
         // A missing title is an empty entry, which leaves that button of the view as designed.
         Assert.Equal([""], Tarnwick.Notifications.NotificationPayload.Create("title", "message", "cancel", null).OtherButtonTitles);
     }
+
+    // Compiled, never run: the game rules' members as the callers use them.
+    static async Task GameRulesCalls(GameController game, VellGameProgress progress, StageInfo stage, WorldInfo world, StageProgress record, Item item, Component component)
+    {
+        _ = (Layers.None, Layers.Water, Layers.Character, Layers.Ground, Layers.Enemies, Layers.EnemyProjectiles, Layers.Player1Projectiles, Layers.OnlyPlayer, Layers.PlayerRope, Layers.DeadShit);
+        _ = (3.ToLayers(), Layers.Ground.ToInt(), Layers.Ground.ToLayerMask(), component.IsInLayer(Layers.Ground), component.IsInLayers([Layers.Ground]));
+        _ = ((LayerMask)0).RemoveLayer(Layers.Ground);
+        var objective = stage.Objectives[0];
+        _ = (objective.ObjectiveType, objective.Value, objective.GenericObjectiveIndex, objective.GenericConditionOperator, objective.HardMode, objective.ToString(), objective.Copy());
+        _ = (Tags.Character, Tags.CharacterCollider, Tags.LightSource, Tags.Breakable, Tags.CameraExit, Tags.Explosive);
+        _ = await ActivityHelper.Init();
+        _ = await ActivityHelper.StartCompletionActivity();
+        _ = (game.PlayerCharacter, game.UIController, game.CharacterFollowCamera, game.InputHandler);
+        game.StartLevel();
+        game.Finish();
+        game.EndLevel();
+        game.Die();
+        game.Retry();
+        game.Quit(MainTabsSection.Campaign);
+        game.Quit(item);
+        game.SwitchDifficulty(() => { }, true, false);
+        _ = (GameType.Casual, GameType.Skill, GameType.Hardcore);
+        _ = (item.Id, item.Name, item.NameLocalized, item.ItemType, item.Icon, item.IconLarge, item.IconTint, item.DescriptionLocalizationKey, item.UnlockLocalizationKey,
+            item.UnlockPartsRequired, item.MaximumQuality, item.IsHiddenInWorkshop, item.Default, item.GetCollectedParts());
+        _ = (ItemType.Unknown, ItemType.Jetpack, ItemType.Armor, ItemType.Companion, ItemType.Skin, ItemType.Exhaust);
+        var leaderboards = new GameObject("Panel").AddComponent<Leaderboards>();
+        await leaderboards.ShowLeaderboard(stage);
+        await leaderboards.ShowLeaderboard(new UpdateLeaderboardData(stage, 1000));
+        _ = (MainController.Instance, MainController.Progress, MainController.Settings, MainController.Game, MainController.Scene, MainController.Input);
+        await MainController.Instance!.Setup();
+        _ = (MainController.Instance.StartingTabIndex, MainController.Instance.StartingTabTag, MainController.Instance.StartingItem);
+        MainController.Instance.ShowMainMenu(MainTabsSection.Workbench);
+        MainController.Instance.ShowMainMenu(item);
+        var scenes = MainController.Scene!;
+        _ = (scenes.Loading, scenes.Intro, scenes.MainMenu, scenes.LevelBase);
+        _ = await scenes.LoadLoadingSceneAsync(LoadSceneMode.Additive);
+        _ = scenes.LoadLoadingScene(LoadSceneMode.Single);
+        _ = Settings.EventKeyChanged;
+        var settings = MainController.Settings!;
+        settings.SetBool(GameSetting.HardMode, settings.GetBool(GameSetting.DebugUnlimitedFuel));
+        _ = (GameSetting.HardMode, GameSetting.SteerLeft, GameSetting.DebugUnlimitedFuel, GameSetting.DebugIndestructible, GameSetting.InvertX, GameSetting.TouchBoostLeft, GameSetting.DualStickPortrait);
+        settings.HardMode = settings.InvertXAxis = settings.SteerLeft = settings.TouchBoostLeft;
+        settings.OnBoolSettingChanged.AddListener((_, _) => { });
+        _ = (stage.Id, stage.IsHidden, stage.StarsNeeded, stage.NextStage, stage.HiddenStage, stage.NamesFormatted, stage.Objectives, stage.Collectibles, stage.SpecialCollectibles);
+        _ = (record.Completed, record.TimeRecordTimeSpan, record.TimeRecordInMilliSeconds, record.FoundHiddenStage);
+        record.UpdateTime(10f);
+        _ = (world.Name, world.Order, world.StageInfos, world.WorldPrefab, world.MusicSettings, world.AmbientLoop, world.ReverbLevel, world.PreviousStage(stage), world.GetBossStage(), world.IsUnlocked);
+        _ = (progress.LastSelectedWorldIndex, progress.LastSelectedLevelId, VellGameProgress.Worlds, progress.EquippedJetpackId, progress.BoostUnlocked, progress.ShootingUnlocked, progress.HookUnlocked,
+            progress.CollectedStoryCollectables, progress.NewUpgradeParts, progress.UnopenedChests, progress.Player!.Wallet, progress.ShopRecord, progress.SkipGraphs, progress.LastStarRewardCollected, progress.Tier);
+        progress.ResetSkipGraphs();
+        _ = (progress.GetCurrentLevelInfo(), progress.GetStageProgress(stage), progress.GetLevelData("id"), progress.GetFulFilledObjectives(stage), progress.GetAllFulFilledObjectivesCount(),
+            progress.GetPreviousWorld(world), progress.GetLatestAvailableStage(), progress.SelectLatestAvailableStage(), progress.GetNextStage(false));
+        progress.UpdateFulFilledObjectives(stage, new StageObjective?[3]);
+        progress.SelectNextLevel(true);
+        _ = (progress.VolatileData.InstantStartLevel, progress.VolatileData.EndlessMode, progress.VolatileData.CurrentStage);
+        var session = progress.CurrentSession!;
+        _ = (session.DmgTaken, session.Coins, session.KillCount, session.FuelCollectablesCollected, session.FuelCollected, session.LandedOnHiddenPlatform, session.CollectableInfos, session.GetGenericObjectiveValue(0));
+    }
+
+    [Fact]
+    public void GameRules()
+    {
+        Assert.NotNull((Func<GameController, VellGameProgress, StageInfo, WorldInfo, StageProgress, Item, Component, Task>)GameRulesCalls);
+
+        // A layer value is the engine layer + 1, and its mask bit is the engine layer's.
+        foreach (var layer in new[] { Layers.Water, Layers.Character, Layers.Ground, Layers.Enemies, Layers.OnlyPlayer, Layers.DeadShit })
+        {
+            int engineLayer = (int)layer - 1;
+            Assert.Equal(layer, engineLayer.ToLayers());
+            Assert.Equal(engineLayer, layer.ToInt());
+            Assert.Equal(1 << engineLayer, layer.ToLayerMask());
+            var go = new GameObject("Layered") { Layer = engineLayer };
+            Assert.True(go.Transform.IsInLayer(layer));
+            Assert.False(((LayerMask)layer.ToLayerMask()).RemoveLayer(layer).IsInMask(engineLayer));
+        }
+
+        // The objectives' copies keep kind, value and difficulty, and describe themselves in words.
+        var objective = new StageObjective { ObjectiveType = ObjectiveType.TimeAttack, Value = 30, HardMode = true, GenericObjectiveIndex = 2 };
+        var copy = objective.Copy();
+        Assert.Equal((ObjectiveType.TimeAttack, 30f, true, 0), (copy.ObjectiveType, copy.Value, copy.HardMode, copy.GenericObjectiveIndex));
+        Assert.Equal("Finish within 30 seconds", objective.ToString());
+        Assert.Equal("Finish without refuelling", new StageObjective { ObjectiveType = ObjectiveType.MaxRefuel }.ToString());
+    }
+
+    // Compiled, never run: the pilot's and the level flow's members as the callers use them.
+    static async Task PilotAndStageCalls(Character pilot, CharacterFollowCamera follow, OrthoTransition transition, SoundFadeOut fading, Sound sound,
+        LandingPlatform platform, StageInfo stage)
+    {
+        _ = (pilot.Companion, pilot.Rigidbody, pilot.Transform, pilot.BarrierIFramesActive, pilot.Enabled, Character.DebugUnlimitedFuel);
+        pilot.Simulated = true;
+        pilot.ShowBoostCircle(System.Numerics.Vector2.UnitX);
+        pilot.SwitchWeapon();
+        _ = (follow.CharacterTransform, follow.CharacterOffset, follow.OrthoTransition);
+        follow.FollowDampened(true);
+        _ = transition.TransitionOutDuration;
+        transition.ZoomIn(1f);
+        transition.SetTransitionToInPosition();
+        transition.SetTransitionToOutPosition();
+        transition.SetupTransitionIn();
+        transition.TransitioningIn += _ => { };
+        transition.TransitioningOut += _ => { };
+        _ = (DamageType.Default, DamageType.Fire, DamageType.Lightning, DamageType.Poison, DamageType.Barrier, DamageType.Electro);
+        sound.Play();
+        sound.Stop();
+        _ = sound.Volume;
+        fading.Play();
+        fading.Stop();
+        SoundsLibrary.OneShotRandomSound(System.Numerics.Vector2.Zero, SoundsLibrary.Type.Explosion, true);
+        var info = new UpgradePartCollectableInfo();
+        _ = (info.CollectableType, info.UniqueId, info.ItemType, info.ItemPart, info.ItemId, info.Quality);
+        _ = (Item.Parts.Tank, Item.Parts.Jet, Item.Parts.Controller, Item.Parts.Helmet, Item.Parts.Body, Item.Parts.Pants, Item.Parts.Casing, Item.Parts.Optics, Item.Parts.Processor, Item.Parts.Skin, Item.Parts.Exhaust);
+        _ = (CollectableType.UpgradePart, CollectableType.Currency, CollectableType.Fuel, CollectableType.Repair, CollectableType.CurrencyChest, CollectableType.EnergyCell);
+        _ = platform.TransitionTransform;
+        _ = LevelBase.SpawnsContainer;
+        var controller = StageController.Instance!;
+        await controller.LoadLevel(stage);
+        _ = (controller.CurrentStage!.ShowUIOnReady, controller.Progress);
+        controller.ResetProgress();
+        controller.StageReady();
+        var manager = StageManager.Instance;
+        _ = (manager.Worlds, manager.StagesForWorld(0), manager.IsFinalLevel(stage));
+    }
+
+    [Fact]
+    public void PilotAndStageFlow()
+    {
+        Assert.NotNull((Func<Character, CharacterFollowCamera, OrthoTransition, SoundFadeOut, Sound, LandingPlatform, StageInfo, Task>)PilotAndStageCalls);
+
+        // Stored kinds keep their numbers.
+        Assert.Equal([0, 1, 2, 3, 4, 5], new[] { DamageType.Default, DamageType.Fire, DamageType.Lightning, DamageType.Poison, DamageType.Barrier, DamageType.Electro }.Select(d => (int)d));
+        Assert.Equal([0, 1, 2, 3, 4, 5], new[] { CollectableType.UpgradePart, CollectableType.Currency, CollectableType.Fuel, CollectableType.Repair, CollectableType.CurrencyChest, CollectableType.EnergyCell }.Select(c => (int)c));
+        Assert.Equal([0, 1, 2, 3, 4], new[] { Quality.None, Quality.Common, Quality.Rare, Quality.Epic, Quality.Legendary }.Select(q => (int)q));
+        Assert.Equal(4, (int)SoundsLibrary.Type.Explosion);
+
+        // The last stage of the last world with no way on is the final one; the first stage is not.
+        var manager = StageManager.Instance;
+        var lastWorld = manager.Worlds[^1];
+        var last = lastWorld.StageInfos[^1];
+        Assert.Equal(last.NextStage == null && last.HiddenStage == null, manager.IsFinalLevel(last));
+        Assert.NotNull(manager.Worlds[0].StageInfos[0].NextStage);
+        Assert.False(manager.IsFinalLevel(manager.Worlds[0].StageInfos[0]));
+        Assert.Same(manager.Worlds[0].StageInfos, manager.StagesForWorld(0));
+    }
 }
