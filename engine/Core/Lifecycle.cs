@@ -65,32 +65,73 @@ internal static class Lifecycle
     /// <summary>The object just became active in the hierarchy: one batch over its active subtree.</summary>
     public static void Activate(GameObject root)
     {
-        var batch = new List<BatchEntry>();
-        Collect(root.Transform, batch);
-        RunBatch(batch);
+        var batch = RentBatch();
+        try
+        {
+            Collect(root.Transform, batch);
+            RunBatch(batch);
+        }
+        finally
+        {
+            ReturnBatch(batch);
+        }
     }
 
     /// <summary>Several roots activated as one batch (a scene activation).</summary>
     public static void Activate(IReadOnlyList<GameObject> roots)
     {
-        var batch = new List<BatchEntry>();
-        foreach (var r in roots)
-            if (r.ActiveSelf && !r.IsDestroyed) Collect(r.Transform, batch);
-        RunBatch(batch);
+        var batch = RentBatch();
+        try
+        {
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var r = roots[i];
+                if (r.ActiveSelf && !r.IsDestroyed) Collect(r.Transform, batch);
+            }
+            RunBatch(batch);
+        }
+        finally
+        {
+            ReturnBatch(batch);
+        }
     }
 
     public static void ActivateComponent(Component c)
     {
-        var batch = new List<BatchEntry> { new() { Component = c, Order = ExecutionOrderOf(c.GetType()), Index = 0 } };
-        RunBatch(batch);
+        var batch = RentBatch();
+        try
+        {
+            batch.Add(new BatchEntry { Component = c, Order = ExecutionOrderOf(c.GetType()), Index = 0 });
+            RunBatch(batch);
+        }
+        finally
+        {
+            ReturnBatch(batch);
+        }
+    }
+
+    // Batches nest (an Awake or OnEnable may switch on more objects): each level takes a list of its own, kept for
+    // the next activation, so switching objects on and off allocates nothing once the lists have grown.
+    static readonly Stack<List<BatchEntry>> spareBatches = new();
+
+    static List<BatchEntry> RentBatch() => spareBatches.Count > 0 ? spareBatches.Pop() : new List<BatchEntry>();
+
+    static void ReturnBatch(List<BatchEntry> batch)
+    {
+        batch.Clear();
+        spareBatches.Push(batch);
     }
 
     static void Collect(Transform t, List<BatchEntry> batch)
     {
         var go = t.Owner;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        foreach (var c in go.ComponentList)
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             batch.Add(new BatchEntry { Component = c, Order = ExecutionOrderOf(c.GetType()), Index = batch.Count });
+        }
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Collect(children[i], batch);
     }

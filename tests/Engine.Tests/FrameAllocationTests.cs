@@ -84,4 +84,73 @@ public class FrameAllocationTests
         Assert.Equal(300, EngineLoop.GetSubsystem<RenderSystem>()!.LastFrameRenderers);
         Assert.NotEqual(0f, copy.Transform.LocalPosition.X);
     }
+
+    sealed class Counter : Behaviour
+    {
+        public int Enables;
+        protected override void OnEnable() => Enables++;
+    }
+
+    /// <summary>Switches its targets off and on again every frame, the way pools and menus do.</summary>
+    sealed class Switcher : Behaviour
+    {
+        public string Kind = "";
+        public GameObject? Target;
+        public GameObject? Away;
+
+        protected override void Update()
+        {
+            if (Target == null || Away == null) return;
+            switch (Kind)
+            {
+                case "object":
+                    Target.SetActive(false);
+                    Target.SetActive(true);
+                    break;
+                case "component":
+                    var c = Target.GetComponent<Counter>()!;
+                    c.Enabled = false;
+                    c.Enabled = true;
+                    break;
+                case "reparent":
+                    var parent = Target.Transform.Parent;
+                    Target.Transform.SetParent(Away.Transform, false);
+                    Target.Transform.SetParent(parent, false);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>An object with two children, each with a behaviour and a sprite, switched off and on every frame.</summary>
+    [Theory]
+    [InlineData("object")]
+    [InlineData("component")]
+    [InlineData("reparent")]
+    public void SwitchingObjectsOffAndOnEveryFrameAllocatesNothing(string kind)
+    {
+        using var game = TestGame.Create();
+        var sprite = Sprite.Create(Texture2D.CreateSolid(8, 8, Color.White, "dot"));
+        var s = SceneBuilder.Create("Switching");
+        s.Object("Main Camera").Tag("MainCamera").At(0, 0, -10).Add<Camera>();
+        var target = s.Object("Target").Add<Counter>().Add<SpriteRenderer>(r => r.Sprite = sprite);
+        target.Child("A").Add<Counter>().Add<SpriteRenderer>(r => r.Sprite = sprite);
+        target.Child("B").Add<Counter>().Add<SpriteRenderer>(r => r.Sprite = sprite);
+        s.Object("Switcher").Add<Switcher>(w => w.Kind = kind);
+        game.LoadScene(s.Build());
+        var switcher = GameObject.Find("Switcher")!.GetComponent<Switcher>()!;
+        switcher.Target = GameObject.Find("Target")!;
+        switcher.Away = new GameObject("Away");
+        switcher.Away.SetActive(false);
+        game.Step(120);
+        var counter = switcher.Target.GetComponent<Counter>()!;
+        int enables = counter.Enables;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(enables + 600, counter.Enables);
+        Assert.Equal(3, EngineLoop.GetSubsystem<RenderSystem>()!.LastFrameRenderers);
+    }
 }
