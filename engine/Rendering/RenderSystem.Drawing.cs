@@ -112,7 +112,7 @@ public sealed partial class RenderSystem
                     AddItem(i, k, n);
                 }
             if (itemCount == first) continue;
-            r.SeenFrame = frame;
+            r.MarkSeen(frame);
             if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
             slots[slotCount++] = i;
 

@@ -34,6 +34,32 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
     /// <summary>The frame a camera last drew this renderer in (set while drawing).</summary>
     internal int SeenFrame = -1;
 
+    // Renderers first drawn in the frame the list is for while not visible yet, so the visibility pass need not
+    // walk every live renderer to find them.
+    static readonly List<Renderer> newlySeen = new();
+    static int newlySeenFrame = -1;
+
+    /// <summary>A camera draws this renderer in the frame.</summary>
+    internal void MarkSeen(int frame)
+    {
+        if (SeenFrame == frame) return;
+        SeenFrame = frame;
+        if (IsVisible) return;
+        if (newlySeenFrame != frame)
+        {
+            newlySeen.Clear();
+            newlySeenFrame = frame;
+        }
+        newlySeen.Add(this);
+    }
+
+    /// <summary>The renderers drawn in the frame that were not visible before it; the caller clears the list when done.</summary>
+    internal static List<Renderer> NewlySeen(int frame)
+    {
+        if (newlySeenFrame != frame) newlySeen.Clear();
+        return newlySeen;
+    }
+
     public string SortingLayerName
     {
         get => sortingLayerName;
@@ -219,6 +245,8 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
     {
         foreach (var r in Live) r.InLive = false;
         Live.Clear();
+        newlySeen.Clear();
+        newlySeenFrame = -1;
         LiveVersion++;
     }
 }

@@ -36,15 +36,16 @@ internal sealed class RendererVisibility : IEngineSubsystem
             visible.RemoveAt(i);
             if (r.IsAlive) becameInvisible.Add(r);
         }
-        var live = Renderer.Live;
-        for (int i = 0; i < live.Count; i++)
+        var seen = Renderer.NewlySeen(frame);
+        for (int i = 0; i < seen.Count; i++)
         {
-            var r = live[i];
-            if (r.IsVisible || r.SeenFrame != frame) continue;
+            var r = seen[i];
+            if (!r.InLive || r.IsVisible || r.SeenFrame != frame) continue;
             r.IsVisible = true;
             visible.Add(r);
             becameVisible.Add(r);
         }
+        seen.Clear();
         Notify(becameInvisible, Invisible);
         Notify(becameVisible, Visible);
     }
