@@ -316,4 +316,68 @@ public class InputDeviceHelperTests : MenuFixture
         Assert.True(menu.Enabled);
         Assert.False(play.Enabled);
     }
+
+    [Fact]
+    public void AForwarderHandsTheSelectionToItsFirstUsableTargetOneFrameLater()
+    {
+        var hidden = NewButton<UIButton>("Hidden", new Vector2(0, 100));
+        hidden.GameObject.SetActive(false);
+        var locked = NewButton<UIButton>("Locked", new Vector2(0, 0));
+        locked.Interactable = false;
+        var open = NewButton<UIButton>("Open", new Vector2(0, -100));
+        var forwarderGo = new GameObject("Forwarder", typeof(RectTransform), typeof(Image));
+        forwarderGo.Transform.SetParent(Canvas.Transform, false);
+        var forwarder = forwarderGo.AddComponent<SelectableForwarder>();
+        forwarder.forwardTo.AddRange([hidden, locked, open]);
+        Game.Step();
+        System.SetSelected(forwarder.GameObject);
+        Assert.Same(forwarder.GameObject, Game.Ui.Selected);
+        Game.Step(2);
+        Assert.Same(open.GameObject, Game.Ui.Selected);
+    }
+
+    [Fact]
+    public void SelectOnStartTakesTheSelectionOnItsFirstFrameOrOnEveryEnable()
+    {
+        var first = NewButton<UIButton>("First", new Vector2(0, 100));
+        first.GameObject.AddComponent<SelectOnStart>();
+        Game.Step();
+        Assert.Same(first.GameObject, Game.Ui.Selected);
+        var later = NewButton<UIButton>("Later", new Vector2(0, -100));
+        later.GameObject.SetActive(false);
+        later.GameObject.AddComponent<SelectOnStart>().onEnable = true;
+        later.GameObject.SetActive(true);
+        Assert.Same(later.GameObject, Game.Ui.Selected);
+    }
+
+    [Fact]
+    public void AnInterfaceActionPressesTheNewestInteractableButtonButNotUnderANotification()
+    {
+        var clicks = new List<string>();
+        UIButton Bound(string name)
+        {
+            var button = NewButton<UIButton>(name, Vector2.Zero);
+            button.OnClick.AddListener(b => clicks.Add(b.Name));
+            button.GameObject.AddComponent<UIInputButton>().actionName = "Equip";
+            return button;
+        }
+        Bound("Older");
+        var newer = Bound("Newer");
+        Game.Step();
+        void Press()
+        {
+            Game.Input.Key(Key.X).Tap();
+            Game.StepSeconds(0.3f);
+        }
+        Press();
+        newer.Interactable = false;
+        Press();
+        Assert.Equal(["Newer", "Older"], clicks);
+
+        Tarnwick.Notifications.NotificationController.Instance.ShowNotification("DualButton", null, null,
+            Tarnwick.Notifications.NotificationPayload.Create("Q", "?", "No", "Yes"));
+        Assert.True(Game.StepUntil(() => Tarnwick.Notifications.NotificationController.IsNotificationShown, 3f));
+        Press();
+        Assert.Equal(2, clicks.Count);
+    }
 }
