@@ -74,8 +74,13 @@ public sealed class DeviceInterfaceDemo : Behaviour
     protected override void Awake()
     {
         ensureInput();
-        helper = new GameObject("InputDeviceHelper").AddComponent<InputDeviceHelper>();
-        helper.Transform.SetParent(Transform, false);
+        helper = InputDeviceHelper.Instance;
+        if (helper == null)
+        {
+            var go = new GameObject("InputDeviceHelper");
+            go.Transform.SetParent(Transform, false);
+            helper = go.AddComponent<InputDeviceHelper>();
+        }
         helper.ControlSchemeChanged += onScheme;
         var canvas = UIControls.CreateCanvas("Demo Canvas", new Vector2(1280, 720));
         canvas.Transform.SetParent(Transform, false);

@@ -173,14 +173,6 @@ public sealed class FrameworkContractTests : IDisposable
     {
         // The scheme flags the game tests against.
         Assert.Equal([1, 2, 4, 8], new[] { ControlScheme.Other, ControlScheme.Touch, ControlScheme.KeyboardMouse, ControlScheme.GamePad }.Select(s => (int)s));
-        var helper = new GameObject("Helper").AddComponent<InputDeviceHelper>();
-        var schemes = new List<ControlScheme>();
-        helper.ControlSchemeChanged += schemes.Add;
-        host.Step();
-        Assert.Same(helper, InputDeviceHelper.Instance);
-        Assert.Equal(ControlScheme.KeyboardMouse, InputDeviceHelper.Instance!.CurrentScheme);
-        Assert.Equal([ControlScheme.KeyboardMouse], schemes);
-
         // The in-game cursor: an alternative sprite and back to the default.
         var canvas = new GameObject("CursorCanvas", typeof(Canvas)).GetComponent<Canvas>()!;
         var image = new GameObject("Pointer", typeof(RectTransform), typeof(Image)).GetComponent<Image>()!;
@@ -221,5 +213,18 @@ public sealed class FrameworkContractTests : IDisposable
         Assert.Same(host.Progress, display.progressController);
         host.Record.Player!.Wallet.AddBalance(40, null, 1f, true);
         Assert.Equal(host.Record.Player.Wallet.GetBalance().ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+
+        // The hub carries the helper; a gamepad's use is reported with its scheme.
+        var helper = InputDeviceHelper.Instance!;
+        Assert.Same(MainController.Instance!.Transform, helper.Transform.Parent);
+        Assert.Equal(ControlScheme.KeyboardMouse, helper.CurrentScheme);
+        var schemes = new List<ControlScheme>();
+        helper.ControlSchemeChanged += schemes.Add;
+        host.Game.Input.Gamepad(0).Connect();
+        host.Step();
+        host.Game.Input.Gamepad(0).Tap(Engine.InputSystem.GamepadButton.North);
+        host.Step(3);
+        Assert.Equal(ControlScheme.GamePad, InputDeviceHelper.Instance!.CurrentScheme);
+        Assert.Equal([ControlScheme.GamePad], schemes);
     }
 }
