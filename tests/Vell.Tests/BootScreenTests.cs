@@ -68,6 +68,16 @@ public sealed class BootScreenTests : IDisposable
         return frames;
     }
 
+    /// <summary>The default login succeeds, and the progress it loads has played a scene graph.</summary>
+    void LogInWithAPlayedGraph()
+    {
+        user.DefaultLogin.SetResult(true);
+        host.Step(3);
+        // The progress is loaded by now, the minimum time not yet over.
+        Assert.Equal("InitScreen", ActiveScene);
+        host.Record.SkipGraphs["graph_intro"] = true;
+    }
+
     [Theory]
     [InlineData(0.2f)]
     [InlineData(3f)]
@@ -96,11 +106,7 @@ public sealed class BootScreenTests : IDisposable
     [Fact]
     public void APlayedSceneGraphSendsThePlayerToTheMainMenu()
     {
-        user.DefaultLogin.SetResult(true);
-        host.Step(3);
-        // The progress is loaded by now, the minimum time not yet over.
-        Assert.Equal("InitScreen", ActiveScene);
-        host.Record.SkipGraphs["graph_intro"] = true;
+        LogInWithAPlayedGraph();
         StepUntilSceneIsNot("InitScreen", 3f);
         Assert.Equal("MainMenu", ActiveScene);
     }
@@ -138,11 +144,7 @@ public sealed class BootScreenTests : IDisposable
     [Fact]
     public void AfterASignOutTheBootScreenSkipsLoginAndDelay()
     {
-        user.DefaultLogin.SetResult(true);
-        host.Step(3);
-        // The progress is loaded by now, the minimum time not yet over.
-        Assert.Equal("InitScreen", ActiveScene);
-        host.Record.SkipGraphs["graph_intro"] = true;
+        LogInWithAPlayedGraph();
         StepUntilSceneIsNot("InitScreen", 3f);
         Assert.Equal("MainMenu", ActiveScene);
 

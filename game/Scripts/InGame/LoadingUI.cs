@@ -64,7 +64,7 @@ public class LoadingUI : Behaviour
     /// <summary>The stage this screen loads.</summary>
     public StageInfo? Level => level;
 
-    protected override void Start() => Loading = Reported(load());
+    protected override void Start() => Loading = ScreenTask.Logged(load());
 
     protected override void Update()
     {
@@ -236,7 +236,7 @@ public class LoadingUI : Behaviour
         if (continuePrompt != null && continuePrompt.ActiveSelf) remove(true);
     }
 
-    public void remove(bool switchActionMap) => removal = Reported(removeAsync(switchActionMap));
+    public void remove(bool switchActionMap) => removal = ScreenTask.Logged(removeAsync(switchActionMap));
 
     public async Task removeAsync(bool switchActionMap)
     {
@@ -250,23 +250,6 @@ public class LoadingUI : Behaviour
         FirstStageTiming.MarkShown();
         if (switchActionMap && stage != null && stage.ShowUIOnReady)
             MainController.Instance?.InputController.OrNull()?.SwitchToActionMap(ActionMap.InGame);
-    }
-
-    // A failing step ends the sequence and leaves the screen up; the failure is logged.
-    static async Task Reported(Task step)
-    {
-        try
-        {
-            await step;
-        }
-        catch (OperationCanceledException)
-        {
-            // The engine stopped while a step waited on it.
-        }
-        catch (Exception ex)
-        {
-            EngineLog.Exception(ex);
-        }
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]

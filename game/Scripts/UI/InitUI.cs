@@ -23,7 +23,7 @@ public class InitUI : Behaviour
     /// <summary>The boot sequence, for tests to await; none before the first frame.</summary>
     public Task? BootTask { get; private set; }
 
-    protected override void Start() => BootTask = Reported(boot());
+    protected override void Start() => BootTask = ScreenTask.Logged(boot());
 
     async Task boot()
     {
@@ -42,7 +42,7 @@ public class InitUI : Behaviour
     }
 
     /// <summary>The login button's handler.</summary>
-    public void Login(UIButton button) => Reported(onLogin()).Forget();
+    public void Login(UIButton button) => ScreenTask.Logged(onLogin()).Forget();
 
     /// <summary>Retries the login interactively; nothing while a login is under way.</summary>
     public async Task onLogin()
@@ -81,7 +81,7 @@ public class InitUI : Behaviour
         var scenes = MainController.Scene ?? throw new InvalidOperationException("The boot screen needs the game's scene controller.");
         var progress = MainController.Progress?.CurrentProgress;
         var reference = progress == null || progress.SkipGraphs.Count == 0 ? scenes.Intro : scenes.MainMenu;
-        Reported(scenes.LoadSceneAsync(reference, LoadSceneMode.Single)).Forget();
+        ScreenTask.Logged(scenes.LoadSceneAsync(reference, LoadSceneMode.Single)).Forget();
     }
 
     /// <summary>While loading: the indicator, not the button; otherwise the other way round. Nothing once destroyed.</summary>
@@ -91,22 +91,5 @@ public class InitUI : Behaviour
         loggingIn = show;
         if (login != null) login.SetActive(!show);
         if (loading != null) loading.GameObject.SetActive(show);
-    }
-
-    // A failing step stops the sequence and leaves the screen as it is; the failure is logged.
-    static async Task Reported(Task step)
-    {
-        try
-        {
-            await step;
-        }
-        catch (OperationCanceledException)
-        {
-            // The engine stopped while a step waited on it.
-        }
-        catch (Exception ex)
-        {
-            EngineLog.Exception(ex);
-        }
     }
 }
