@@ -168,4 +168,39 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, allocated);
         Assert.True(Pilot.Rigidbody!.LinearVelocity.Length() > 0.5f, "the pilot is in flight");
     }
+
+    [Fact]
+    public void PauseStopsTheFlightAndRestartFliesTheStageAgain()
+    {
+        using var game = StartStage(Path.Combine(folder, "data"));
+        Assert.True(game.StepUntil(ReadyToFly, 20f));
+        game.Input.Key(Key.W).Press();
+        game.Step(30);
+        Assert.True(GameControllerBase.GameStarted);
+        var before = Pilot;
+        game.Input.Key(Key.Escape).Press();
+        game.Step();
+        game.Input.Key(Key.Escape).Release();
+        Assert.True(GameControllerBase.Paused);
+        var ui = MainController.Game!.UIController!;
+        Assert.True(ui.PausePanelShown);
+        Assert.True(ui.FinishedUI!.GameObject.ActiveSelf);
+        Assert.Equal("PAUSED", ui.FinishedUI.Title!.Text);
+        // The pause cleared the record, so thrust does not go on while paused or after.
+        Assert.Equal(0f, before.LastInput.Thrust);
+        game.Step(2);
+        game.Input.Key(Key.Escape).Press();
+        game.Step(2);
+        Assert.False(GameControllerBase.Paused);
+        Assert.False(ui.FinishedUI.GameObject.ActiveSelf);
+
+        game.Input.Key(Key.R).Press();
+        game.Step();
+        game.Input.Key(Key.R).Release();
+        game.Input.Key(Key.W).Release();
+        Assert.True(game.StepUntil(() => !before.IsAlive() && MainController.Game != null && ReadyToFly(), 20f), "the stage did not come back");
+        var start = StageController.Instance!.CurrentStage!.StartPlatform!.Transform.Position;
+        Assert.Equal(start.X, Pilot.Transform.Position.X, 1);
+        Assert.False(GameControllerBase.GameStarted);
+    }
 }

@@ -195,7 +195,7 @@ public class InputHandler : Behaviour
     {
         if (GameControllerBase.Paused)
         {
-            UIController.OrNull()?.HidePauseMenu();
+            Panel.OrNull()?.HidePauseMenu();
             return;
         }
         ClearInput();
@@ -213,7 +213,17 @@ public class InputHandler : Behaviour
 
     public void OnCancelPressed(ActionContext context)
     {
-        if (context.Performed && GameControllerBase.Paused) UIController.OrNull()?.HidePauseMenu();
+        if (context.Performed && GameControllerBase.Paused) Panel.OrNull()?.HidePauseMenu();
+    }
+
+    /// <summary>The UI controller, taken from the game controller once there is one.</summary>
+    UIController? Panel
+    {
+        get
+        {
+            if (UIController == null) UIController = MainController.Game.OrNull()?.UIController;
+            return UIController.OrNull();
+        }
     }
 
     public void Restart()

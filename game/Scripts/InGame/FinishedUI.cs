@@ -1,10 +1,16 @@
 using Engine;
+using Engine.UI;
 
 namespace Vell;
 
 /// <summary>The results panel: the objectives won, then the calls to action.</summary>
 public class FinishedUI : Behaviour
 {
+    /// <summary>The panel's title; optional. It names the results, or the pause when the panel stands for it.</summary>
+    public TextLabel? Title;
+    public string ResultsTitle = "STAGE COMPLETE";
+    public string PauseTitle = "PAUSED";
+
     public bool ObjectivesShown { get; private set; }
     public bool CTAsShown { get; private set; }
 
@@ -12,6 +18,7 @@ public class FinishedUI : Behaviour
     public void ShowFullfilledObjects(Action? callback)
     {
         ObjectivesShown = true;
+        if (Title != null) Title.Text = callback == null ? PauseTitle : ResultsTitle;
         GameObject.SetActive(true);
         callback?.Invoke();
     }
