@@ -15,6 +15,7 @@ public sealed class CommandLine
           --screenshot FILE   save the last frame as a PNG (window only)
           --scene NAME        start on another scene
           --stage ID          start the story stage ID (for example mine_01)
+          --touch             the mouse stands in for a finger on the touch sticks
           --data DIR          keep prefs and saves in DIR
           --record FILE       write the run's input to FILE when it ends (fixed clock)
           --replay FILE       play FILE's input instead of the devices (fixed clock;
@@ -62,6 +63,9 @@ public sealed class CommandLine
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, out scene)) return result.Fail("--scene needs a scene name.");
+                    break;
+                case "--touch":
+                    result.Options.GameArguments[InputHandler.MouseAsTouchArgument] = "1";
                     break;
                 case "--stage":
                     if (!TryValue(args, ref i, out stage)) return result.Fail("--stage needs a stage id.");

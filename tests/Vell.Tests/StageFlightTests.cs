@@ -32,7 +32,7 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
     public static string EmptyTankRecording => Path.Combine(RecordingsFolder, StageId + "_empty_tank.rec");
 
     /// <summary>The game started as <c>--stage mine_01</c> does, with a fresh data folder.</summary>
-    public static TestGame StartStage(string data, string? record = null, InputRecording? replay = null)
+    public static TestGame StartStage(string data, string? record = null, InputRecording? replay = null, bool mouseAsTouch = false)
     {
         var options = new TestGameOptions
         {
@@ -43,6 +43,7 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
             ReplayInput = replay,
         };
         options.GameArguments[StageStarter.StageArgument] = StageId;
+        if (mouseAsTouch) options.GameArguments[InputHandler.MouseAsTouchArgument] = "1";
         return TestGame.Create(options);
     }
 
@@ -202,5 +203,24 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         var start = StageController.Instance!.CurrentStage!.StartPlatform!.Transform.Position;
         Assert.Equal(start.X, Pilot.Transform.Position.X, 1);
         Assert.False(GameControllerBase.GameStarted);
+    }
+
+    [Fact]
+    public void WithTheTouchOptionTheMouseDragsTheSteeringStick()
+    {
+        using var game = StartStage(Path.Combine(folder, "data"), mouseAsTouch: true);
+        Assert.True(game.StepUntil(ReadyToFly, 20f));
+        var (w, h) = game.Options.Screen;
+        game.Input.Mouse.Move(w * 0.2f, h * 0.3f);
+        game.Step();
+        game.Input.Mouse.Down();
+        game.Step(2);
+        game.Input.Mouse.Move(w * 0.25f, h * 0.3f + 200f);
+        game.Step(3);
+        Assert.True(Pilot.LastInput.Thrust > 0.5f, $"thrust {Pilot.LastInput.Thrust}");
+        Assert.True(Pilot.LastInput.Steering > 0f, $"steering {Pilot.LastInput.Steering}");
+        Assert.True(GameControllerBase.GameStarted);
+        game.Input.Mouse.Up();
+        game.Step(2);
     }
 }

@@ -19,6 +19,8 @@ public class InputHandler : Behaviour
 {
     public const string KeyboardMouseScheme = "Keyboard&Mouse";
     public const string TouchScheme = "Touch";
+    /// <summary>The game argument (<c>--touch</c>) that lets the mouse stand in for a finger on the touch sticks.</summary>
+    public const string MouseAsTouchArgument = "touch";
 
     public bool ControlsDisabled;
     public UIController? UIController;
@@ -97,6 +99,7 @@ public class InputHandler : Behaviour
 
     protected override void Start()
     {
+        if (Engine.Hosting.EngineHost.Options.GameArguments.ContainsKey(MouseAsTouchArgument)) Input.SimulateTouchWithMouse = true;
         var settings = MainController.Settings;
         subscribedSettings = settings;
         if (settings != null)
