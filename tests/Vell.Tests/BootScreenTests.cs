@@ -180,4 +180,16 @@ public sealed class BootScreenTests : IDisposable
         host.Step(2);
         Assert.Equal("MainMenu", ActiveScene);
     }
+
+    [Fact]
+    public void FramesOfTheBootScreenAllocateNothing()
+    {
+        // Waiting for the player to press the login button after a failed login.
+        user.DefaultLogin.SetResult(false);
+        host.StepSeconds(1f);
+        Assert.True(Login.ActiveSelf);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

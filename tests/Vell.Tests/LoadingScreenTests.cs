@@ -288,4 +288,15 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.Equal((false, false), (line.checkMark.GameObject.ActiveSelf, line.checkX.GameObject.ActiveSelf));
         Assert.True(line.Value);
     }
+
+    [Fact]
+    public void FramesOfTheBriefingWaitingForStartAllocateNothingBeyondThePhysicsStep()
+    {
+        Briefing();
+        host.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long physics = Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes;
+        host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - (Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes - physics));
+    }
 }
