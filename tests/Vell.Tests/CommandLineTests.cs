@@ -160,8 +160,8 @@ public class CommandLineTests : IDisposable
     {
         var (exit, stdout, stderr) = InputReplayTests.RunGame("--headless", "--frames", "2", "--timings", "--data", Path.Combine(folder, "data"));
         Assert.True(exit == 0, stderr);
-        var line = stdout.Split('\n').Single(l => l.StartsWith("timings:", StringComparison.Ordinal));
-        var match = System.Text.RegularExpressions.Regex.Match(line,
+        string line = stdout.Split('\n').Single(l => l.StartsWith("timings:", StringComparison.Ordinal));
+        System.Text.RegularExpressions.Match match = System.Text.RegularExpressions.Regex.Match(line,
             @"^timings: main (\d+) ms, start (\d+) ms, content (\d+) ms, first scene loaded (\d+) ms, first frame (\d+) ms, first stage shown (-|\d+ ms)");
         Assert.True(match.Success, line);
         var ms = match.Groups.Values.Skip(1).SkipLast(1).Select(g => int.Parse(g.Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
@@ -170,5 +170,13 @@ public class CommandLineTests : IDisposable
         Assert.Equal("-", match.Groups[6].Value);
 
         Assert.DoesNotContain("timings:", InputReplayTests.RunGame("--headless", "--frames", "1", "--data", Path.Combine(folder, "data")).Stdout);
+
+        // A run into a stage reports when the stage was shown, after the first frame.
+        (exit, stdout, stderr) = InputReplayTests.RunGame("--headless", "--frames", "120", "--timings", "--stage", "mine_01", "--data", Path.Combine(folder, "data"));
+        Assert.True(exit == 0, stderr);
+        line = stdout.Split('\n').Single(l => l.StartsWith("timings:", StringComparison.Ordinal));
+        match = System.Text.RegularExpressions.Regex.Match(line, @"first frame (\d+) ms, first stage shown (\d+) ms");
+        Assert.True(match.Success, line);
+        Assert.True(int.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) >= int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), line);
     }
 }

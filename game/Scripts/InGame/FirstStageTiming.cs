@@ -1,9 +1,11 @@
 using System.Diagnostics;
-using Engine;
 
 namespace Vell;
 
-/// <summary>When the first stage of the run was shown, as a Stopwatch timestamp (0: not yet), for the start-up report.</summary>
+/// <summary>
+/// When the process first showed a stage, as a Stopwatch timestamp (0: not yet), for the start-up report; it outlives
+/// the engine's shutdown, which the report follows.
+/// </summary>
 public static class FirstStageTiming
 {
     public static long Shown { get; private set; }
@@ -13,7 +15,4 @@ public static class FirstStageTiming
     {
         if (Shown == 0) Shown = Stopwatch.GetTimestamp();
     }
-
-    [EngineStartup(StartupPhase.ResetStatics)]
-    internal static void ResetStatics() => Shown = 0;
 }

@@ -61,6 +61,7 @@ public class StageStarter : Behaviour
         {
             Tarnwick.Controls.InputController.Instance.OrNull()?.SwitchToActionMap(Tarnwick.Controls.ActionMap.InGame);
             MainController.Game.OrNull()?.SetGameShown();
+            FirstStageTiming.MarkShown();
         });
         controller.StageReady();
     }
