@@ -167,7 +167,7 @@ public sealed class LandingPlatformTests : IDisposable
         StepPhysics(20);
         Assert.Equal(0f, platform.stayTime);
 
-        cell.Collect();
+        cell.Collect(null);
         Assert.Empty(platform.requiredEnergyCells);
         StepPhysics(20);
         Assert.Equal(0f, platform.stayTime);

@@ -1,15 +1,28 @@
+using System.Numerics;
 using Engine;
 
 namespace Vell;
 
-/// <summary>An energy cell of a stage: collecting it raises <see cref="Collected"/> and hides its object.</summary>
-public class EnergyCellCollectable : Behaviour
+/// <summary>
+/// An energy cell of a stage: collecting it adds its type to the session and raises <see cref="Collected"/>; the event
+/// is raised again whenever the cell's object is disabled (listeners treat repeats as one).
+/// </summary>
+public class EnergyCellCollectable : TriggerCollectable
 {
     public event Action<EnergyCellCollectable>? Collected;
+    public EnergyCellType energyCellType;
 
-    public void Collect()
+    public override CollectableInfo info => new() { CollectableType = CollectableType.EnergyCell, UniqueId = uniqueId };
+
+    protected override void onCollect(Vector2? impactVelocity)
     {
+        if (Tarnwick.GameControllerBase.IsGameOver) return;
+        EnergyCellCollectParticles.Instance.OrNull()?.EmitAtPosition(Transform.Position, impactVelocity ?? Vector2.Zero);
+        MainController.Progress?.CurrentProgress?.CurrentSession?.EnergyCells.Add(energyCellType);
         Collected?.Invoke(this);
-        GameObject.SetActive(false);
+        InGameUI.Current.OrNull()?.Collect(this);
+        base.onCollect(impactVelocity);
     }
+
+    protected override void OnDisable() => Collected?.Invoke(this);
 }

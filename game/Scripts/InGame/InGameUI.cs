@@ -93,6 +93,18 @@ public class InGameUI : Behaviour
         Redraw();
     }
 
+    /// <summary>The item collected last, the one the display's flying copy shows.</summary>
+    public Collectable? LastCollected { get; private set; }
+    public int CollectedCount { get; private set; }
+
+    /// <summary>A pickup was collected: the display shows its copy and the run's coins.</summary>
+    public void Collect(Collectable collectable)
+    {
+        LastCollected = collectable;
+        CollectedCount++;
+        ShowCollectedCoins();
+    }
+
     public void ConfirmCollectable(UpgradePartCollectableInfo info)
     {
     }
