@@ -51,10 +51,12 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
 
     static bool ReadyToFly() => GameControllerBase.GameShown && MainController.Game != null && Pilot.Rigidbody!.IsSimulatedNow;
 
-    /// <summary>Start platform, up over the floor, under the hanging wall and over the beam, down onto the finish.</summary>
+    /// <summary>Start platform, up over the floor, through the first energy cell, under the hanging wall along the coins,
+    /// through the second cell and the fuel over the beam, down onto the finish.</summary>
     static readonly Autopilot.Waypoint[] Route =
     [
-        new(-14f, -6f, 2f), new(-4f, -3.5f, 2.5f), new(8f, -3.5f, 2.5f), new(20f, -4f, 1.5f), new(20f, -11.6f, 0.3f),
+        new(-14f, -6f, 2f), new(-6f, -3.5f, 0.6f), new(1.5f, -3.5f, 0.8f), new(9f, -3.5f, 0.6f), new(15f, -3.5f, 1f), new(20f, -4f, 1.5f),
+        new(20f, -11.6f, 0.3f),
     ];
 
     /// <summary>Flies with the autopilot until the run ends or the frames run out; the recording is written at the end.</summary>
@@ -127,6 +129,11 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
             Assert.True(Pilot.CurrentJetPack!.Fuel > 0f);
             var progress = MainController.Progress!.CurrentProgress!;
             Assert.Null(progress.CurrentSession);
+            // Both energy cells were taken before the landing, and the story coin on the way is confirmed.
+            Assert.Empty(stage.FinishPlatform.requiredEnergyCells);
+            Assert.Empty(game.FindAll<EnergyCellCollectable>());
+            Assert.Contains("mine_01_coin_story", progress.CollectedStoryCollectables);
+            Assert.Equal(7, progress.OverallSession!.Coins);
         });
     }
 
@@ -160,12 +167,16 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         var recording = InputRecording.Load(LandingRecording);
         using var game = StartStage(Path.Combine(folder, "data"), replay: recording);
         Assert.True(game.StepUntil(() => GameControllerBase.GameStarted, 20f));
-        game.Step(240);
+        // Past the first energy cell and before the coins: frames of flight among idle pickups, none taken meanwhile.
+        game.Step(330);
         Assert.False(GameControllerBase.IsGameOver);
+        int collected = InGameUI.Current!.CollectedCount;
+        Assert.Equal(1, collected);
         long library = Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes;
         long before = GC.GetAllocatedBytesForCurrentThread();
         game.Step(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes - library);
+        Assert.Equal(collected, InGameUI.Current.CollectedCount);
         Assert.Equal(0, allocated);
         Assert.True(Pilot.Rigidbody!.LinearVelocity.Length() > 0.5f, "the pilot is in flight");
     }

@@ -217,12 +217,29 @@ public sealed class StageLoadingTests : IDisposable
         pilot.Transform.EulerAngles = Vector3.Zero;
     }
 
+    /// <summary>Takes the energy cells the finish platform requires by putting the pilot on each in turn.</summary>
+    void TakeEnergyCells(Level level, Character pilot)
+    {
+        var finish = level.FinishPlatform!;
+        foreach (var cell in finish.requiredEnergyCells.ToArray())
+        {
+            Place(pilot, cell.Transform.Position);
+            host.Step(3);
+        }
+        Assert.True(finish.isActivated);
+    }
+
     [Fact]
     public void RestingOnTheFinishPlatformLandsAndOpensTheResults()
     {
         var (level, pilot) = ReadyMine();
         var ui = MainController.Game!.UIController!;
         var finish = level.FinishPlatform!;
+        Place(pilot, finish.Transform.Position + new Vector3(0, finish.CharacterStartOffset, 0));
+        host.StepSeconds(1.5f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(finish.isActivated);
+        TakeEnergyCells(level, pilot);
         Place(pilot, finish.Transform.Position + new Vector3(0, finish.CharacterStartOffset, 0));
         host.StepSeconds(0.9f);
         Assert.Equal(1f, Time.TimeScale);
@@ -317,6 +334,8 @@ public sealed class StageLoadingTests : IDisposable
         // The pilot settles on the start platform first: new contacts grow the physics' lists once.
         host.StepSeconds(1.5f);
         Assert.Equal(0, AllocatedBy(24));
+        TakeEnergyCells(level, pilot);
+        host.StepSeconds(0.5f);
         Place(pilot, finish.Transform.Position + new Vector3(0, finish.CharacterStartOffset, 0));
         host.Step(20);
         Assert.True(finish.soundStarted);

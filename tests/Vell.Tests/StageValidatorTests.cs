@@ -23,9 +23,14 @@ public sealed class StageValidatorTests
         }
         files["project.json"] = File.ReadAllText(Path.Combine(GameContent, "project.json"));
         files["sprites/stages.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/stages.sprites.json"));
+        files["sprites/pickups.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/pickups.sprites.json"));
         Add("templates/LevelObjects", "*.json");
+        Add("templates/Collectables", "*.json");
+        Add("animation/pickups", "*.json");
         Add("audio/mixers", "*.json");
         Add("audio/sfx", "platform_*.json");
+        Add("audio/sfx", "pickup_*.json");
+        Add("audio/sfx", "coin.sfx.json");
         Add("stages", "*.json");
         return files;
     }
@@ -83,8 +88,20 @@ public sealed class StageValidatorTests
         { "a next stage that is missing", [new(Mine, "\"asset\": \"stages/world0/mine_boss\"", "\"asset\": \"stages/world0/mine_02\"")], [Mine, "$.fields.NextStage"] },
         { "a next stage outside the campaign", [new("stages/world0/mine_02.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_02\", \"Scene\": { \"scene\": \"stages/world0/mine_01\" } } }"),
             new(Mine, "\"asset\": \"stages/world0/mine_boss\"", "\"asset\": \"stages/world0/mine_02\"")], [Mine, "$.fields.NextStage", "not listed by any world"] },
-        { "a collectable id listed twice", [new(Mine, "\"StarsNeeded\": 0", "\"StarsNeeded\": 0, \"Collectibles\": [\"part_a\"], \"SpecialCollectibles\": [\"part_a\"]")],
-            [Mine, "$.fields.SpecialCollectibles[0]", "part_a"] },
+        { "a collectable id listed twice", [new(Mine, "\"SpecialCollectibles\": [\"mine_01_coin_story\"]", "\"SpecialCollectibles\": [\"mine_01_part_tank\"]")],
+            [Mine, "$.fields.SpecialCollectibles[0]", "mine_01_part_tank", "also listed"] },
+        { "a listed part the scene lacks", [new(Mine, "\"Collectibles\": [\"mine_01_part_tank\"]", "\"Collectibles\": [\"mine_01_part_tank\", \"mine_01_part_gone\"]")],
+            [Mine, "$.fields.Collectibles[1]", "no upgrade part", "mine_01_part_gone"] },
+        { "a story part the stage leaves out", [new(Mine, "\"Collectibles\": [\"mine_01_part_tank\"], ", "")], [Mine, "$.fields.Collectibles", "'mine_01_part_tank'", "leaves out"] },
+        { "a special pickup the scene lacks", [new(MineScene, "\"mine_01_coin_story\"", "\"mine_01_coin_other\"")], [Mine, "$.fields.SpecialCollectibles[0]", "no special pickup"] },
+        { "a story id twice in the campaign", [new("stages/world0/mine_boss.scene.json", "\"children\": [", "\"children\": [ { \"template\": \"Collectables/Fuel\", \"set\": { \"Vell.FuelCollectable.uniqueId\": \"mine_01_coin_story\" } },")],
+            ["mine_01_coin_story", "unique across the campaign"] },
+        { "a pickup the pilot never collects", [new("templates/Collectables/Fuel.tpl.json", "\"CollectorMask\": [\"Character\"]", "\"CollectorMask\": [\"Enemies\"]")],
+            [MineScene, "pickup 'Level/Pickups/Fuel'", "CollectorMask"] },
+        { "a trigger pickup without a trigger", [new("templates/Collectables/Fuel.tpl.json", "\"IsTrigger\": true", "\"IsTrigger\": false")], [MineScene, "pickup 'Level/Pickups/Fuel'", "trigger collider"] },
+        { "a coin the pilot never bumps", [new("templates/Collectables/Coin.tpl.json", "\"CollectorLayerMask\": [\"Character\"]", "\"CollectorLayerMask\": [\"Ground\"]")],
+            [MineScene, "pickup 'Level/Pickups/Coin1'", "CollectorLayerMask"] },
+        { "a chest gone before its coins", [new("templates/Collectables/CoinChest.tpl.json", "\"collectAnimation\": \"open\", ", "")], [MineScene, "pickup 'Level/Pickups/Chest'", "before its coins"] },
         { "a stage scene that is missing", [new(Boss, "\"scene\": \"stages/world0/mine_boss\"", "\"scene\": \"stages/world0/mine_99\"")], [Boss, "$.fields.Scene", "mine_99"] },
         { "an active level root", [new(MineScene, "\"active\": false", "\"active\": true")], [MineScene, "$.objects[0].active", "inactive"] },
         { "no level root", [new(MineScene, "\"type\": \"Vell.Level\"", "\"type\": \"Vell.LevelTest\""), new(MineScene, "\"fields\": {\n        \"StartPlatform\"", "\"fields\": { \"Easy\": true }, \"unused\": {\n        \"StartPlatform\"")],
@@ -94,7 +111,7 @@ public sealed class StageValidatorTests
         { "no finish platform", [new(MineScene, "\"FinishPlatform\": { \"ref\": \"finish\" },", "")], [MineScene, "$.objects[0].components[0].fields.FinishPlatform", "a finish platform"] },
         { "a plain finish platform", [new(MineScene, "\"template\": \"LevelObjects/LandingPlatformColored\"", "\"template\": \"LevelObjects/LandingPlatform\"")],
             [MineScene, "$.objects[0].components[0].fields.FinishPlatform", "Character layer alone"] },
-        { "a finish platform any body charges", [new(MineScene, "\"LevelObjects/LandingPlatformColored\", \"pos\": [20, -12.4]", "\"LevelObjects/LandingPlatformColored\", \"pos\": [20, -12.4], \"set\": { \"Vell.LandingPlatform.LandingCollisionMask\": [\"Character\", \"Default\"] }")],
+        { "a finish platform any body charges", [new(MineScene, "\"Vell.LandingPlatform.requiredEnergyCells\"", "\"Vell.LandingPlatform.LandingCollisionMask\": [\"Character\", \"Default\"], \"Vell.LandingPlatform.requiredEnergyCells\"")],
             [MineScene, "fields.FinishPlatform", "Character layer alone"] },
         { "a start platform without its transition point", [new(MineScene, "\"Vell.LandingPlatform.IsStartPlatform\": true", "\"Vell.LandingPlatform.IsStartPlatform\": true, \"Vell.LandingPlatform.TransitionTransform\": null")],
             [MineScene, "fields.StartPlatform", "transition point"] },

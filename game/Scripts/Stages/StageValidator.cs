@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine;
 using Engine.ContentSystem;
+using Engine.PhysicsSystem;
 using Engine.Serialization;
 
 namespace Vell;
@@ -9,7 +10,7 @@ namespace Vell;
 /// Checks the campaign's content as the stage code takes it for granted: the "StageManager" asset and every world
 /// and stage it lists, every stage file under "stages/", and each stage's scene (one inactive level root naming its
 /// stage, start and finish platforms with camera transition points, finish and hidden platforms of the coloured kind
-/// charged by the Character layer alone). Each problem is one line naming the file and the JSON path. Needs the
+/// charged by the Character layer alone, and its pickups as the pickup code takes them for granted). Each problem is one line naming the file and the JSON path. Needs the
 /// engine's content (the game's types are what the files name).
 /// </summary>
 public static class StageValidator
@@ -33,6 +34,7 @@ public static class StageValidator
         var owners = new Dictionary<string, (StageInfo Stage, string File)>(StringComparer.Ordinal);
         var uniqueIds = new Dictionary<string, string>(StringComparer.Ordinal);
         var listed = new HashSet<StageInfo>(ReferenceEqualityComparer.Instance);
+        var pickupIds = new Dictionary<string, string>(StringComparer.Ordinal);
         var worldOf = new Dictionary<StageInfo, WorldInfo>(ReferenceEqualityComparer.Instance);
 
         for (int w = 0; w < manager.Worlds.Count; w++)
@@ -82,13 +84,13 @@ public static class StageValidator
             if (asset is not StageInfo stage) continue;
             string file = Content.FileOf(stage) ?? address;
             if (!listed.Contains(stage)) errors.Add($"{file}: $: the stage '{stage.Id}' is listed by no world of {managerFile}");
-            CheckStage(stage, file, worldOf, owners, uniqueIds, errors);
+            CheckStage(stage, file, worldOf, owners, uniqueIds, pickupIds, errors);
         }
         return errors;
     }
 
     static void CheckStage(StageInfo stage, string file, Dictionary<StageInfo, WorldInfo> worldOf,
-        Dictionary<string, (StageInfo Stage, string File)> owners, Dictionary<string, string> uniqueIds, List<string> errors)
+        Dictionary<string, (StageInfo Stage, string File)> owners, Dictionary<string, string> uniqueIds, Dictionary<string, string> pickupIds, List<string> errors)
     {
         if (string.IsNullOrEmpty(stage.Id)) errors.Add($"{file}: $.fields.Id: the stage has no id");
         else if (owners.TryGetValue(stage.Id, out var other)) errors.Add($"{file}: $.fields.Id: the id '{stage.Id}' is also the id of {other.File}; stage ids are unique");
@@ -107,7 +109,7 @@ public static class StageValidator
             errors.Add($"{file}: $.fields.Scene: there is no scene '{stage.Scene.Name}'");
             return;
         }
-        CheckScene(stage, file, sceneFile, errors);
+        CheckScene(stage, file, sceneFile, pickupIds, errors);
     }
 
     static void CheckIds(string[] ids, string field, string file, Dictionary<string, string> uniqueIds, List<string> errors)
@@ -129,7 +131,7 @@ public static class StageValidator
             errors.Add($"{file}: $.fields.{field}: '{target.Id}' belongs to another world; the next stage is in the same world");
     }
 
-    static void CheckScene(StageInfo stage, string stageFile, string sceneFile, List<string> errors)
+    static void CheckScene(StageInfo stage, string stageFile, string sceneFile, Dictionary<string, string> pickupIds, List<string> errors)
     {
         IReadOnlyList<GameObject> roots;
         try
@@ -161,6 +163,7 @@ public static class StageValidator
             CheckPlatform(level.FinishPlatform, "FinishPlatform", "a finish", coloured: true, sceneFile, fields, errors);
             if (level.HiddenPlatform != null || stage.HiddenStage != null)
                 CheckPlatform(level.HiddenPlatform, "HiddenPlatform", "a hidden", coloured: true, sceneFile, fields, errors);
+            CheckPickups(stage, stageFile, sceneFile, roots[i], pickupIds, errors);
         }
         if (found == 0) errors.Add($"{sceneFile}: $.objects: no root object carries a {LevelType}; the scene of stage '{stage.Id}' needs one level root");
     }
@@ -179,6 +182,63 @@ public static class StageValidator
         if (platform is not LandingPlatformColored || platform.LandingCollisionMask.Value != character)
             errors.Add($"{at}: {kind} platform must be a Vell.LandingPlatformColored whose LandingCollisionMask is the Character layer alone, so no other body can finish the stage");
     }
+
+    /// <summary>
+    /// The pickups under the level root: each is collected by the pilot's layer through a collider of its kind, a chest
+    /// lasts until its coins come out, story ids are unique across the campaign, and the stage's lists name exactly its
+    /// upgrade parts with ids (<c>Collectibles</c>) and special story pickups (<c>SpecialCollectibles</c>) of the scene.
+    /// </summary>
+    static void CheckPickups(StageInfo stage, string stageFile, string sceneFile, GameObject root, Dictionary<string, string> pickupIds, List<string> errors)
+    {
+        int character = 1 << Layers.Character.ToInt();
+        var parts = new HashSet<string>(StringComparer.Ordinal);
+        var special = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var pickup in root.GetComponentsInChildren<Collectable>(true))
+        {
+            string at = $"{sceneFile}: pickup '{HierarchyPath(pickup.Transform)}'";
+            var collider = pickup.GameObject.GetComponent<Collider2D>();
+            if (pickup is RigidCollectable rigid)
+            {
+                if ((rigid.CollectorLayerMask.Value & character) == 0) errors.Add($"{at}: CollectorLayerMask leaves out the Character layer, so the pilot never collects it");
+                if (rigid.collectableRigidbody == null || rigid.collider == null || rigid.collider.IsTrigger)
+                    errors.Add($"{at}: a pickup with a body needs its collectableRigidbody and a solid collider (not a trigger) the pilot bumps into");
+            }
+            else
+            {
+                if ((pickup.CollectorMask.Value & character) == 0) errors.Add($"{at}: CollectorMask leaves out the Character layer, so the pilot never collects it");
+                if (collider == null || !collider.IsTrigger) errors.Add($"{at}: a trigger pickup needs a trigger collider on its object");
+            }
+            if (pickup is CurrencyChestCollectable && !LastsUntilCoins(pickup))
+                errors.Add($"{at}: the chest is removed before its coins come out {CurrencyChestCollectable.SpawnDelay} s after the touch; give it a collect animation, or an audio source with a collect sound at least that long");
+            if (string.IsNullOrEmpty(pickup.UniqueId)) continue;
+            if (pickupIds.TryGetValue(pickup.UniqueId, out var first)) errors.Add($"{at}: the unique id '{pickup.UniqueId}' is also the id of {first}; story ids are unique across the campaign");
+            else pickupIds[pickup.UniqueId] = at[(sceneFile.Length + 2)..] + " of " + sceneFile;
+            if (pickup is UpgradePartCollectable) parts.Add(pickup.UniqueId);
+            else special.Add(pickup.UniqueId);
+        }
+        MatchList(stage.Collectibles, "Collectibles", "upgrade part", parts, stageFile, sceneFile, errors);
+        MatchList(stage.SpecialCollectibles, "SpecialCollectibles", "special pickup", special, stageFile, sceneFile, errors);
+        foreach (var id in parts)
+            if (Array.IndexOf(stage.Collectibles, id) < 0)
+                errors.Add($"{stageFile}: $.fields.Collectibles: the scene {sceneFile} holds the upgrade part '{id}', which the list leaves out");
+    }
+
+    static void MatchList(string[] ids, string field, string kind, HashSet<string> inScene, string stageFile, string sceneFile, List<string> errors)
+    {
+        for (int i = 0; i < ids.Length; i++)
+            if (!string.IsNullOrEmpty(ids[i]) && !inScene.Contains(ids[i]))
+                errors.Add($"{stageFile}: $.fields.{field}[{i}]: no {kind} of the scene {sceneFile} has the unique id '{ids[i]}'");
+    }
+
+    static bool LastsUntilCoins(Collectable pickup)
+    {
+        var animator = pickup.animator;
+        if (animator != null && animator.HasController && !string.IsNullOrEmpty(pickup.collectAnimation)
+            && animator.HasState(0, Engine.Animation.Animator.Hash(pickup.collectAnimation))) return true;
+        return pickup.audioSource != null && pickup.collectSound != null && pickup.collectSound.Length >= CurrencyChestCollectable.SpawnDelay;
+    }
+
+    static string HierarchyPath(Transform t) => t.Parent == null ? t.GameObject.Name : HierarchyPath(t.Parent) + "/" + t.GameObject.Name;
 
     /// <summary>For each root object with a level component, in file order: the JSON path of its fields and of the object.</summary>
     static (List<string> Fields, List<string> Objects) LevelRootPaths(string sceneFile)
