@@ -132,6 +132,8 @@ public class MainController<P, S, AC, GC> : MainControllerBase
     public override async Task Setup()
     {
         EventManager.Start();
+        // A scheduler made in an earlier cycle listens to the new bus too.
+        scheduleController?.ListenToPauses();
         var progress = Required(ProgressController, nameof(ProgressController));
         await progress.Setup();
         if (AdController != null) AdController.Initialize();

@@ -28,6 +28,16 @@ public class ScheduleController<P, S> : CoreSettingsService, IProgressAwareServi
     public override void Init()
     {
         debug = settings.Schedule.Debug;
+        ListenToPauses();
+    }
+
+    /// <summary>
+    /// Registers for the items' pause and resume events on the running bus. Every set-up of the hub replaces the
+    /// bus, so the hub registers the scheduler again then; without it a paused item would stay in place and hold
+    /// back every item behind it.
+    /// </summary>
+    public void ListenToPauses()
+    {
         EventManager.AddListener(Scheduled.EventKeyPaused, this);
         EventManager.AddListener(Scheduled.EventKeyResumed, this);
     }

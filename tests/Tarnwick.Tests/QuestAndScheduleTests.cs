@@ -145,6 +145,22 @@ public sealed class QuestAndScheduleTests : IDisposable
     }
 
     [Fact]
+    public void AfterTheHubIsSetUpAgainAPausedItemStillMovesBackAndHoldsNothingUp()
+    {
+        var paused = new Scheduled(20.0);
+        var next = new Scheduled(30.0);
+        Schedule.Add(paused);
+        Schedule.Add(next);
+        TaskExtensions.RunSync(() => host.Main.Setup());
+        paused.Pause();
+        Assert.Equal(new[] { next, paused }, Schedule.AllScheduled);
+        var handled = new List<Scheduled>();
+        Schedule.ScheduledHandled += (item, _) => handled.Add(item);
+        host.StepSeconds(31f);
+        Assert.Equal(new[] { next }, handled);
+    }
+
+    [Fact]
     public void AnItemAlreadyDueIsHandedOutByTheNextStepsAndSimulateMarksWhatItHandsOut()
     {
         var handled = new List<bool>();
