@@ -470,4 +470,47 @@ public sealed class SceneServicesContractTests : IDisposable
         Assert.False(manager.IsFinalLevel(manager.Worlds[0].StageInfos[0]));
         Assert.Same(manager.Worlds[0].StageInfos, manager.StagesForWorld(0));
     }
+
+    // Compiled, never run: the members of the device, audio, text and tab pieces the scenes call.
+    static void DeviceAndPanelCalls(SampleCutter cutter, AudioSource source, Tarnwick.CanvasChangeReporter reporter, Tarnwick.OrientationToggle toggle,
+        Tarnwick.ImageFader fader, Tarnwick.TypeWritingText writer, TextLabel label, Tarnwick.Navigation.TabBar bar, Item item)
+    {
+        var helper = InputDeviceHelper.Instance!;
+        _ = helper.CurrentScheme is ControlScheme.Other or ControlScheme.Touch or ControlScheme.KeyboardMouse or ControlScheme.GamePad;
+        helper.ControlSchemeChanged += _ => { };
+        var sample = cutter.GetSample("chatter")!;
+        sample.Preload();
+        sample.PlayRandom(source, true);
+        sample.Stop();
+        reporter.CanvasChanged!.AddListener(_ => { });
+        toggle.canvasChangeReporter = reporter;
+        _ = fader.Fade();
+        _ = writer.AnimateText(label, "text");
+        writer.Skip();
+        _ = (writer.Running, writer.Done, writer.timeBtwnChars);
+        _ = bar.Tabs;
+        bar.SelectNextTab();
+        bar.SelectPreviousTab();
+        bar.SetSelected("tab");
+        var equipment = EquipmentManager.Instance;
+        _ = (equipment.Jetpacks, equipment.Armor, equipment.Companions, equipment.Skins, equipment.Exhausts, equipment.NewItems, equipment.HasAvailableUpgrades);
+        _ = equipment.GetItem("id", ItemType.Jetpack);
+        _ = equipment.GetPlayerItem<JetpackItem>("id");
+        _ = equipment.GetEquippedItem<JetpackItem>();
+        equipment.UpgradeAvailabilityChanged += _ => { };
+        equipment.Equip(ItemType.Jetpack, 0, true);
+        equipment.UpdateItemStatSelection(ItemType.Jetpack, "id", 0, 1);
+        equipment.ConfirmCollectable(new UpgradePartCollectableInfo());
+    }
+
+    [Fact]
+    public void DevicesAudioTextAndTabs()
+    {
+        Assert.NotNull((Action<SampleCutter, AudioSource, Tarnwick.CanvasChangeReporter, Tarnwick.OrientationToggle, Tarnwick.ImageFader, Tarnwick.TypeWritingText,
+            TextLabel, Tarnwick.Navigation.TabBar, Item>)DeviceAndPanelCalls);
+        // The schemes are flags of their stored numbers.
+        Assert.Equal([1, 2, 4, 8], new[] { ControlScheme.Other, ControlScheme.Touch, ControlScheme.KeyboardMouse, ControlScheme.GamePad }.Select(c => (int)c));
+        // Equipping a kind that is none is refused with the stated text.
+        Assert.Equal("Cannot equip equipment of type UNKNOWN", Assert.ThrowsAny<Exception>(() => EquipmentManager.Instance.Equip(ItemType.Unknown, 0, false)).Message);
+    }
 }
