@@ -42,6 +42,59 @@ public static class Screen
     /// <summary>Set by the window host to resize the window or change its mode.</summary>
     internal static Action<int, int, FullScreenMode>? WindowResizer;
 
+    static readonly List<DisplayInfo> virtualDisplays = new();
+    static int virtualDisplayIndex;
+
+    /// <summary>Set by the window host: the monitors, the one holding the window, and a move of the window to a monitor.</summary>
+    internal static Func<IReadOnlyList<DisplayInfo>>? DisplayLister;
+    internal static Func<DisplayInfo>? MainWindowDisplayReader;
+    internal static Action<int, Vector2Int>? WindowMover;
+
+    /// <summary>The monitors; headless, the virtual ones (none unless set).</summary>
+    public static IReadOnlyList<DisplayInfo> Displays => DisplayLister?.Invoke() ?? virtualDisplays;
+
+    /// <summary>The monitor that holds the main window; empty (default) when there is none.</summary>
+    public static DisplayInfo MainWindowDisplay =>
+        MainWindowDisplayReader?.Invoke() ?? (virtualDisplayIndex < virtualDisplays.Count ? virtualDisplays[virtualDisplayIndex] : default);
+
+    /// <summary>Moves the main window onto the monitor at the index, at a position in its pixels; done when it returns.</summary>
+    public static void MoveMainWindowTo(int displayIndex, Vector2Int position)
+    {
+        var displays = Displays;
+        if (displayIndex < 0 || displayIndex >= displays.Count)
+            throw new ArgumentOutOfRangeException(nameof(displayIndex), displayIndex, $"there are {displays.Count} displays");
+        if (WindowMover is { } move) move(displayIndex, position);
+        else virtualDisplayIndex = displayIndex;
+    }
+
+    /// <summary>Headless: the monitors the virtual screen reports, the window on the first.</summary>
+    public static void SetVirtualDisplays(IEnumerable<DisplayInfo> displays)
+    {
+        virtualDisplays.Clear();
+        virtualDisplays.AddRange(displays);
+        virtualDisplayIndex = 0;
+    }
+
+    /// <summary>Headless: the display modes on offer (the window host lists its own).</summary>
+    public static void SetVirtualResolutions(IEnumerable<Resolution> resolutions) => AvailableResolutions = resolutions.ToArray();
+
+    /// <summary>
+    /// The window's offer when the window system lists no modes: the current size, then the common 16:9 and 16:10
+    /// sizes that fit the monitor, larger first.
+    /// </summary>
+    public static Resolution[] WindowResolutions(int currentWidth, int currentHeight, int monitorWidth, int monitorHeight, int refreshRate)
+    {
+        ReadOnlySpan<(int W, int H)> common =
+        [
+            (3840, 2160), (2560, 1600), (2560, 1440), (1920, 1200), (1920, 1080), (1680, 1050), (1600, 900),
+            (1440, 900), (1366, 768), (1280, 800), (1280, 720), (1024, 576), (960, 540), (854, 480),
+        ];
+        var list = new List<Resolution> { new(currentWidth, currentHeight, refreshRate) };
+        foreach (var (w, h) in common)
+            if (w <= monitorWidth && h <= monitorHeight && !(w == currentWidth && h == currentHeight)) list.Add(new(w, h, refreshRate));
+        return list.ToArray();
+    }
+
     /// <summary>Raised with the new width and height whenever the size changes.</summary>
     public static event Action<int, int>? Resized;
 
@@ -84,6 +137,8 @@ public static class Screen
         AutorotateToLandscapeLeft = true;
         AutorotateToLandscapeRight = true;
         AvailableResolutions = VirtualResolutions;
+        virtualDisplays.Clear();
+        virtualDisplayIndex = 0;
         Resized = null;
     }
 

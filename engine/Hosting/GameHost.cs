@@ -88,12 +88,19 @@ public static class GameHost
             EngineHost.Start(options);
             Raylib.SetWindowTitle(Application.ProductName);
             Screen.WindowResizer = ResizeWindow;
+            Screen.DisplayLister = ListDisplays;
+            Screen.MainWindowDisplayReader = WindowDisplay;
+            Screen.WindowMover = MoveWindow;
+            OfferResolutions();
             Application.UrlOpener = UrlLauncher.Open;
             return Loop(options);
         }
         finally
         {
             Screen.WindowResizer = null;
+            Screen.DisplayLister = null;
+            Screen.MainWindowDisplayReader = null;
+            Screen.WindowMover = null;
             Application.UrlOpener = null;
             EngineHost.Shutdown();
             Raylib.CloseWindow();
@@ -140,6 +147,60 @@ public static class GameHost
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height)) Screen.SetVirtual(w, h);
+    }
+
+    static readonly List<DisplayInfo> displays = new();
+
+    static IReadOnlyList<DisplayInfo> ListDisplays()
+    {
+        int count = Raylib.GetMonitorCount();
+        if (displays.Count != count)
+        {
+            displays.Clear();
+            for (int i = 0; i < count; i++) displays.Add(Display(i));
+        }
+        else
+            for (int i = 0; i < count; i++)
+                if (displays[i] != Display(i)) displays[i] = Display(i);
+        return displays;
+    }
+
+    static DisplayInfo Display(int i)
+    {
+        var at = Raylib.GetMonitorPosition(i);
+        int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+        return new DisplayInfo(i, w, h, (uint)Math.Max(0, Raylib.GetMonitorRefreshRate(i)), 1, new RectInt((int)at.X, (int)at.Y, w, h), MonitorName(i));
+    }
+
+    static string MonitorName(int i)
+    {
+        string? name = Raylib.GetMonitorName_(i);
+        return string.IsNullOrEmpty(name) ? $"Display {i + 1}" : name;
+    }
+
+    static DisplayInfo WindowDisplay() => Raylib.GetMonitorCount() > 0 ? Display(Raylib.GetCurrentMonitor()) : default;
+
+    static void MoveWindow(int index, Vector2Int position)
+    {
+        var display = Display(index);
+        if (Raylib.IsWindowFullscreen()) Raylib.SetWindowMonitor(index);
+        else if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            // A borderless window covers the monitor it was made on: leave it, move, and cover the new one.
+            Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowPosition(display.WorkArea.X + position.X, display.WorkArea.Y + position.Y);
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else Raylib.SetWindowPosition(display.WorkArea.X + position.X, display.WorkArea.Y + position.Y);
+        OfferResolutions();
+    }
+
+    /// <summary>The window system lists no display modes, so the window offers its own size and the common sizes that fit its monitor.</summary>
+    static void OfferResolutions()
+    {
+        var monitor = WindowDisplay();
+        int mw = monitor.Width > 0 ? monitor.Width : Raylib.GetRenderWidth(), mh = monitor.Height > 0 ? monitor.Height : Raylib.GetRenderHeight();
+        Screen.AvailableResolutions = Screen.WindowResolutions(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), mw, mh, (int)Math.Max(60, monitor.RefreshRateNumerator));
     }
 
     static void ResizeWindow(int width, int height, FullScreenMode mode)

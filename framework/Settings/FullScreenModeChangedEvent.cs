@@ -1,0 +1,7 @@
+using Engine;
+
+namespace Tarnwick;
+
+public class FullScreenModeChangedEvent : SceneEvent<FullScreenMode>
+{
+}
