@@ -114,6 +114,9 @@ public static class Screen
         }
     }
 
+    /// <summary>The window host reports the mode the window is in, also after a change made outside the game.</summary>
+    internal static void ReportFullScreenMode(FullScreenMode mode) => FullScreenMode = mode;
+
     public static void SetResolution(int width, int height, FullScreenMode mode)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Screen size must be positive, got {width} x {height}.");

@@ -147,6 +147,11 @@ public static class GameHost
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height)) Screen.SetVirtual(w, h);
+        var mode = Raylib.IsWindowFullscreen() ? FullScreenMode.ExclusiveFullScreen
+            : Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? FullScreenMode.FullScreenWindow
+            : Raylib.IsWindowMaximized() ? FullScreenMode.MaximizedWindow
+            : FullScreenMode.Windowed;
+        if (mode != Screen.FullScreenMode) Screen.ReportFullScreenMode(mode);
     }
 
     static readonly List<DisplayInfo> displays = new();

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Tarnwick;
 
 /// <summary>
@@ -16,11 +18,25 @@ public abstract class AnimatedBase<T> : AnimatedBase
         StopAllRoutines();
         currentFrame = frameObjects.Count - 1;
         NextFrame();
+        StartRoutine(Cycle());
     }
 
     public override void StopAnimation() => StopAllRoutines();
 
     protected virtual void OnNextFrame(T lastFrameObject, T nextFrameObject) { }
+
+    [NonSerialized] WaitSeconds? wait;
+
+    /// <summary>One routine for the whole run, with its wait kept, so a running animation allocates nothing.</summary>
+    System.Collections.IEnumerator Cycle()
+    {
+        while (true)
+        {
+            if (wait is null || wait.Seconds != secondsPerFrame) wait = Engine.Wait.RealSeconds(secondsPerFrame);
+            yield return wait;
+            NextFrame();
+        }
+    }
 
     void NextFrame()
     {
@@ -28,6 +44,5 @@ public abstract class AnimatedBase<T> : AnimatedBase
         currentFrame = (currentFrame + 1) % frameObjects.Count;
         OnNextFrame(last, frameObjects[currentFrame]);
         FrameSwitched?.Invoke(currentFrame);
-        CoroutineTween.CoroutineDelayedExecute(this, secondsPerFrame, NextFrame, unscaled: true);
     }
 }

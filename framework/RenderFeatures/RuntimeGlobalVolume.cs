@@ -41,6 +41,7 @@ public class RuntimeGlobalVolume : Behaviour
 
     protected override void Start()
     {
+        if (!volume) volume = GetComponent<Volume>();
         var profile = volume ? volume!.Profile : null;
         if (profile)
         {

@@ -19,8 +19,12 @@ public class DropdownColorModeHandler : DropdownHandler
     protected override void onValueChanged(int index)
     {
         var settings = SettingsController.Instance;
-        if (!settings) return;
-        settings!.ColorBlindMode = (ColorBlindMode)index;
-        settings.Save();
+        if (settings)
+        {
+            settings!.ColorBlindMode = (ColorBlindMode)index;
+            settings.Save();
+        }
+        // Without settings (a bare scene) the choice still reaches the picture.
+        else if (RuntimeGlobalVolume.Instance is { } volume) volume.ColorblindMode = (ColorBlindMode)index;
     }
 }

@@ -64,10 +64,12 @@ public class DropdownHandler : Behaviour
 
     IEnumerator refreshLoop()
     {
+        WaitSeconds? wait = null;
         while (true)
         {
             refresh();
-            yield return Wait.RealSeconds(refreshInterval);
+            if (wait is null || wait.Seconds != refreshInterval) wait = Wait.RealSeconds(refreshInterval);
+            yield return wait;
         }
     }
 

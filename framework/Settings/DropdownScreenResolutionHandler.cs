@@ -35,8 +35,14 @@ public class DropdownScreenResolutionHandler : DropdownHandler
         }
         else
         {
-            for (int i = 0; i < offered.Count; i++) sorted.Add(offered[i]);
-            sorted.Sort(resolutionComparer);
+            // An insertion sort: the list is short, and a sort with a comparer would make a delegate every refresh.
+            for (int i = 0; i < offered.Count; i++)
+            {
+                var r = offered[i];
+                int at = sorted.Count;
+                while (at > 0 && resolutionComparer.Compare(sorted[at - 1], r) > 0) at--;
+                sorted.Insert(at, r);
+            }
             for (int i = sorted.Count - 1; i > 0; i--)
                 if (sorted[i].Width == sorted[i - 1].Width && sorted[i].Height == sorted[i - 1].Height) sorted.RemoveAt(i);
         }
