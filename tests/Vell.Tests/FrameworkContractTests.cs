@@ -37,6 +37,9 @@ public sealed class FrameworkContractTests : IDisposable
         // The game's hook: a term of the table translates, any other stays itself.
         Assert.Equal("Keep", LocalizationHelper.GetText("ui/notification/cancel_change_difficulty"));
         Assert.Equal("ui/term", LocalizationHelper.GetText("ui/term"));
+        // The language dropdown lists the table's languages, the default first.
+        Assert.Equal("English", LocalizationHelper.GetLanguages()[0]);
+        Assert.Equal(LocalizationHelper.GetLanguages().Count, LocalizationHelper.GetLanguages().Distinct().Count());
     }
 
     [Fact]

@@ -25,8 +25,27 @@ public static class Localization
         }
     }
 
+    static List<string>? languages;
+
+    /// <summary>The languages the table has texts for, the default one first.</summary>
+    public static IReadOnlyList<string> Languages
+    {
+        get
+        {
+            if (languages is not null) return languages;
+            var list = new List<string> { DefaultLanguage };
+            foreach (var language in (tables ??= LoadTable()).Keys)
+                if (language != DefaultLanguage) list.Add(language);
+            return languages = list;
+        }
+    }
+
     /// <summary>Replaces the loaded table (the content's table is read on first use).</summary>
-    public static void UseTable(Dictionary<string, Dictionary<string, string>> table) => tables = table;
+    public static void UseTable(Dictionary<string, Dictionary<string, string>> table)
+    {
+        tables = table;
+        languages = null;
+    }
 
     /// <summary>The framework's translation hook: a term without a text stays itself, as without a hook.</summary>
     public static string TranslateOrTerm(string term) => Translate(term) is { Length: > 0 } text ? text : term;
@@ -59,6 +78,7 @@ public static class Localization
     public static void ResetStatics()
     {
         tables = null;
+        languages = null;
         currentLanguage = DefaultLanguage;
     }
 }

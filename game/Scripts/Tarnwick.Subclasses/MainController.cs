@@ -41,6 +41,7 @@ public class MainController : MainController<VellGameProgress, VellGameSession, 
             if (!string.IsNullOrEmpty(language)) Localization.CurrentLanguage = language;
         };
         LocalizationHelper.GetCurrentLanguage = () => Localization.CurrentLanguage;
+        LocalizationHelper.GetLanguages = () => Localization.Languages;
         await base.Setup();
         var progress = Progress?.CurrentProgress ?? throw new InvalidOperationException("The progress controller made no current progress.");
         progress.AdsLevelFinished = 0;
