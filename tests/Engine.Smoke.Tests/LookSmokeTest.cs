@@ -17,7 +17,6 @@ namespace Engine.Smoke.Tests;
 /// </summary>
 public class LookSmokeTest(ITestOutputHelper output)
 {
-    const int W = 640, H = 360;
 
     static readonly List<(string Step, Color32 Centre)> seen = new();
 
@@ -93,16 +92,7 @@ public class LookSmokeTest(ITestOutputHelper output)
     {
         if (NoDisplay()) return;
         seen.Clear();
-        var result = GameHost.Run(new HostOptions
-        {
-            Graphics = GraphicsMode.Raylib,
-            Audio = AudioMode.Null,
-            Clock = ClockMode.Fixed,
-            Screen = (W, H),
-            HiddenWindow = true,
-            Frames = 120,
-            StartScene = "LookSmoke",
-        });
+        var result = GameHost.Run(SmokeArtifacts.Window("LookSmoke", 120));
         foreach (var (step, centre) in seen) output.WriteLine($"{step}: {centre}");
         Assert.Equal(0, result.Errors);
         var expected = new (string, Color32)[]

@@ -38,6 +38,18 @@ static class SmokeArtifacts
         Assert.True(close, $"Expected {expected}, got {actual}");
     }
 
+    /// <summary>A hidden 640 × 360 window on a fixed clock without an audio device, starting on the scene, for some frames.</summary>
+    public static HostOptions Window(string scene, int frames) => new()
+    {
+        Graphics = GraphicsMode.Raylib,
+        Audio = AudioMode.Null,
+        Clock = ClockMode.Fixed,
+        Screen = (640, 360),
+        HiddenWindow = true,
+        Frames = frames,
+        StartScene = scene,
+    };
+
     /// <summary>
     /// Runs a scene in a hidden window, 640 × 360 unless a size is given (fixed clock, no audio device), for some frames,
     /// asserts that nothing logged an error, and returns the last frame's screenshot (saved in the artifacts folder);
@@ -47,17 +59,10 @@ static class SmokeArtifacts
     {
         string shot = Path.Combine(Folder(), file);
         if (File.Exists(shot)) File.Delete(shot);
-        var result = GameHost.Run(new HostOptions
-        {
-            Graphics = GraphicsMode.Raylib,
-            Audio = AudioMode.Null,
-            Clock = ClockMode.Fixed,
-            Screen = screen ?? (640, 360),
-            HiddenWindow = true,
-            Frames = frames,
-            ScreenshotPath = shot,
-            StartScene = scene,
-        });
+        var options = Window(scene, frames);
+        options.Screen = screen ?? options.Screen;
+        options.ScreenshotPath = shot;
+        var result = GameHost.Run(options);
         Assert.Equal(0, result.Errors);
         Assert.True(File.Exists(shot), $"No screenshot at {shot}");
         return Raylib.LoadImage(shot);
