@@ -113,6 +113,25 @@ public class ColourAccessibilityTests : EngineFixture
         Assert.False(copy);
     }
 
+    [Fact]
+    public void TheCapturerReadsItsTextureBackAFrameLaterAndCountsTheFramesOfItsRequest()
+    {
+        var capturer = new GameObject("capturer").AddComponent<AsyncCapturer>();
+        capturer.RenderTexture = new RenderTexture(4, 4) { Name = "captured" };
+        capturer.RenderTexture.Create();
+        Game.Step(2);
+        Assert.Equal(0, capturer.Frame);
+        capturer.Capture();
+        Assert.False(capturer.LastRequest!.Done);
+        Game.Step();
+        Assert.True(capturer.LastRequest.Done);
+        Assert.False(capturer.LastRequest.HasError);
+        Assert.Equal(16, capturer.LastRequest.GetData<Color32>().Length);
+        Game.Step(2);
+        Assert.True(capturer.Requesting);
+        Assert.Equal(3, capturer.Frame);
+    }
+
     sealed class FloatNear(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float x, float y) => Math.Abs(x - y) <= tolerance;
