@@ -22,7 +22,6 @@ public sealed class LookDemo : Behaviour
 
     public bool Tour;
 
-    RenderPipeline? previous;
     RuntimeGlobalVolume? volume;
     ColorAccessabiltyRendererFeature? accessibility;
     FilterLayerRendererFeature? capture;
@@ -39,7 +38,6 @@ public sealed class LookDemo : Behaviour
 
     protected override void Awake()
     {
-        previous = RenderPipeline.Current;
         accessibility = new ColorAccessabiltyRendererFeature { Name = "Colour vision" };
         velocity = new VelocityRenderFeature { Name = "Velocity" };
         velocity.settings.layerMask = 1 << CaptureLayer;
@@ -73,7 +71,9 @@ public sealed class LookDemo : Behaviour
 
     protected override void OnDestroy()
     {
-        if (previous is not null) RenderPipeline.Current = previous;
+        // Replacing a pipeline disposes it, so the content's pipeline is read again rather than put back.
+        var file = Path.Combine(Engine.ContentSystem.Content.Root, RenderPipeline.ContentPath);
+        RenderPipeline.Current = File.Exists(file) ? RenderPipeline.Parse(File.ReadAllText(file)) : RenderPipeline.CreateDefault();
         if (captureOutput) Destroy(captureOutput!);
     }
 

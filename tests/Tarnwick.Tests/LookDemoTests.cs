@@ -32,4 +32,15 @@ public sealed class LookDemoTests : EngineFixture
         Game.Step(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void LeavingTheDemoPutsTheContentsPipelineBack()
+    {
+        Game.LoadScene("LookDemo");
+        Game.Step();
+        Assert.Equal(2, Engine.Rendering.Pipeline.RenderPipeline.Current.Renderers.Count);
+        Game.LoadScene(Engine.Serialization.SceneBuilder.Create("After").Build());
+        var renderers = Engine.Rendering.Pipeline.RenderPipeline.Current.Renderers;
+        Assert.Equal(("Main", 0), (Assert.Single(renderers).Name, renderers[0].Features.Count));
+    }
 }
