@@ -177,9 +177,11 @@ public static class GameHost
         return new DisplayInfo(i, w, h, (uint)Math.Max(0, Raylib.GetMonitorRefreshRate(i)), 1, new RectInt((int)at.X, (int)at.Y, w, h), MonitorName(i));
     }
 
-    static string MonitorName(int i)
+    /// <summary>The monitor's name; the window system owns the text, so it is copied and never freed here.</summary>
+    static unsafe string MonitorName(int i)
     {
-        string? name = Raylib.GetMonitorName_(i);
+        sbyte* text = Raylib.GetMonitorName(i);
+        string? name = text == null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
         return string.IsNullOrEmpty(name) ? $"Display {i + 1}" : name;
     }
 
