@@ -116,7 +116,7 @@ public sealed class LookDemo : Behaviour
         // A pilot on a path: it rides the path, emits into the velocity field and is the layer the capture keeps.
         var path = new GameObject("Path");
         path.Transform.SetParent(Transform, false);
-        foreach (var p in new[] { new Vector2(-1f, -1.5f), new Vector2(1f, 0.5f), new Vector2(3f, -1.5f), new Vector2(5f, 0.5f) })
+        foreach (var p in new[] { new Vector2(-1f, -1.5f), new Vector2(0.5f, 0.5f), new Vector2(2f, -1.5f), new Vector2(3.5f, 0.5f) })
         {
             var point = new GameObject("Point");
             point.Transform.SetParent(path.Transform, false);
@@ -210,7 +210,7 @@ public sealed class LookDemo : Behaviour
 
     protected override void Update()
     {
-        if (rider) rider!.DistanceOnPath = GameMath.PingPong(Time.UnscaledTime * 2f, 9f);
+        if (rider) rider!.DistanceOnPath = GameMath.PingPong(Time.UnscaledTime * 2f, 7.5f);
         if (fieldView && velocity!.VelocityTexture) fieldView!.Texture = velocity.VelocityTexture;
         if (Time.UnscaledTime < nextText) return;
         nextText = Time.UnscaledTime + 1.2f;
