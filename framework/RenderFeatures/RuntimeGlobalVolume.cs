@@ -46,6 +46,12 @@ public class RuntimeGlobalVolume : Behaviour
         if (profile)
         {
             psychadelicEffect = profile!.Get<PsychadelicEffect>();
+            // A profile file read by the engine alone cannot name the framework's component, so it is added here, off.
+            if (psychadelicEffect is null)
+            {
+                psychadelicEffect = new PsychadelicEffect { Active = false };
+                profile.Add(psychadelicEffect);
+            }
             channelMixer = profile.Get<ChannelMixer>();
         }
         instance = this;

@@ -153,6 +153,19 @@ public sealed class GlobalVolumeTests : IDisposable
     }
 
     [Fact]
+    public void AProfileWithoutTheDistortionGetsOneThatStaysOff()
+    {
+        var profile = new VolumeProfile { Name = "Mixer only" };
+        profile.Add<ChannelMixer>();
+        var go = new GameObject("Mixer only");
+        go.AddComponent<Volume>().Profile = profile;
+        var second = go.AddComponent<RuntimeGlobalVolume>();
+        host.Step();
+        Assert.Same(profile.Get<PsychadelicEffect>(), second.Psychadelic);
+        Assert.False(second.Psychadelic!.Active);
+    }
+
+    [Fact]
     public void TheEffectFeedsThePostMaterialAndSwitchesItsKeywordOnWhileActive()
     {
         var effect = new PsychadelicEffect();
