@@ -36,7 +36,7 @@ public static class Screen
     public static Resolution CurrentResolution => new(Width, Height, 60);
 
     /// <summary>The display modes on offer; the window host replaces the virtual list with the monitor's.</summary>
-    public static IReadOnlyList<Resolution> Resolutions => AvailableResolutions;
+    public static IReadOnlyList<Resolution> Resolutions => ResolutionLister?.Invoke() ?? AvailableResolutions;
     internal static Resolution[] AvailableResolutions = VirtualResolutions;
 
     /// <summary>Set by the window host to resize the window or change its mode.</summary>
@@ -47,6 +47,7 @@ public static class Screen
 
     /// <summary>Set by the window host: the monitors, the one holding the window, and a move of the window to a monitor.</summary>
     internal static Func<IReadOnlyList<DisplayInfo>>? DisplayLister;
+    internal static Func<IReadOnlyList<Resolution>>? ResolutionLister;
     internal static Func<DisplayInfo>? MainWindowDisplayReader;
     internal static Action<int, Vector2Int>? WindowMover;
 

@@ -91,7 +91,7 @@ public static class GameHost
             Screen.DisplayLister = ListDisplays;
             Screen.MainWindowDisplayReader = WindowDisplay;
             Screen.WindowMover = MoveWindow;
-            OfferResolutions();
+            Screen.ResolutionLister = OfferedResolutions;
             Application.UrlOpener = UrlLauncher.Open;
             return Loop(options);
         }
@@ -101,6 +101,8 @@ public static class GameHost
             Screen.DisplayLister = null;
             Screen.MainWindowDisplayReader = null;
             Screen.WindowMover = null;
+            Screen.ResolutionLister = null;
+            offered = [];
             Application.UrlOpener = null;
             EngineHost.Shutdown();
             Raylib.CloseWindow();
@@ -149,7 +151,6 @@ public static class GameHost
         if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height)) Screen.SetVirtual(w, h);
         var mode = Raylib.IsWindowFullscreen() ? FullScreenMode.ExclusiveFullScreen
             : Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? FullScreenMode.FullScreenWindow
-            : Raylib.IsWindowMaximized() ? FullScreenMode.MaximizedWindow
             : FullScreenMode.Windowed;
         if (mode != Screen.FullScreenMode) Screen.ReportFullScreenMode(mode);
     }
@@ -199,15 +200,24 @@ public static class GameHost
             Raylib.ToggleBorderlessWindowed();
         }
         else Raylib.SetWindowPosition(display.WorkArea.X + position.X, display.WorkArea.Y + position.Y);
-        OfferResolutions();
+        offered = [];
     }
 
-    /// <summary>The window system lists no display modes, so the window offers its own size and the common sizes that fit its monitor.</summary>
-    static void OfferResolutions()
+    static Resolution[] offered = [];
+    static (int, int) offeredFor;
+
+    /// <summary>
+    /// The window system lists no display modes, so the window offers its own size and the common sizes that fit its
+    /// monitor; asked for only when something lists them, and kept until the window's size changes.
+    /// </summary>
+    static IReadOnlyList<Resolution> OfferedResolutions()
     {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (offered.Length > 0 && offeredFor == (w, h)) return offered;
         var monitor = WindowDisplay();
-        int mw = monitor.Width > 0 ? monitor.Width : Raylib.GetRenderWidth(), mh = monitor.Height > 0 ? monitor.Height : Raylib.GetRenderHeight();
-        Screen.AvailableResolutions = Screen.WindowResolutions(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), mw, mh, (int)Math.Max(60, monitor.RefreshRateNumerator));
+        int mw = monitor.Width > 0 ? monitor.Width : w, mh = monitor.Height > 0 ? monitor.Height : h;
+        offeredFor = (w, h);
+        return offered = Screen.WindowResolutions(w, h, mw, mh, (int)Math.Max(60, monitor.RefreshRateNumerator));
     }
 
     static void ResizeWindow(int width, int height, FullScreenMode mode)
