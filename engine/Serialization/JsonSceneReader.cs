@@ -148,6 +148,8 @@ internal sealed class JsonSceneReader
             // The object's transform becomes a layout rect; its fields are named as in the file.
             var rPath = JsonPathText.Property(path, "rect");
             var rect = InertObjects.AddComponent(go, InertObjects.LayoutTransformType, implicitlyAdded);
+            // The swap re-anchors against a parent whose own rect is still half read; the file's rect alone places it.
+            FieldModel.Find(rect.GetType(), "anchoredPosition")?.SetValue(rect, System.Numerics.Vector2.Zero);
             ValueCodec.SetFields(rect, rectEl, ctx, rPath);
             Touch(rect);
         }

@@ -1,96 +1,204 @@
-using System.Globalization;
+using System.Collections;
 using Engine;
+using Engine.ContentSystem;
 using Engine.UI;
+using Tarnwick;
+using Tarnwick.Controls;
 
 namespace Vell;
 
 /// <summary>
-/// The in-game display of a stage, for now a debug panel: one text line with fuel, health, bullets and coins,
-/// and the failed panel. <see cref="Current"/> is the display of the running stage.
+/// The in-game display of a stage. On its first frame it loads the equipped jetpack's panel (template "ui/" + the
+/// jetpack's id) and places it under itself; it shows and hides that panel with the touch controls, passes the fuel,
+/// armour and ammunition to it, shows the failed panel after a death, fills the hold-to-skip circle and reports the
+/// orientation of its rect. <see cref="Current"/> is the enabled display.
 /// </summary>
 public class InGameUI : Behaviour
 {
+    public const string PanelAddressPrefix = "ui/";
+    public const string DefaultJetpackId = "jetpack_basic";
+
     public static InGameUI? Current { get; private set; }
 
     public event Action<InterfaceOrientation>? OnInterfaceOrientationChange;
 
+    /// <summary>The touch-control display, shown and hidden with the panel; optional.</summary>
+    public GameObject? ControlsUI;
     public GaugeBarMultiColor? DistanceGauge;
-    /// <summary>The debug line; optional.</summary>
-    public TextLabel? DebugLabel;
-    /// <summary>The fuel and health gauges of the debug panel; optional. Their texts are made once, so a gauge that
-    /// changes every frame writes no new string.</summary>
-    public TextLabel? FuelLabel;
-    public TextLabel? HealthLabel;
-    /// <summary>The failed panel; optional.</summary>
-    public GameObject? FailedPanel;
+    public CanvasChangeReporter? canvasChangeReporter;
+    /// <summary>The failed panel, shown on top after a death.</summary>
+    public CanvasGroup? canvasGroupFailed;
+    /// <summary>The hold-to-skip indicator and its radial circle.</summary>
+    public GameObject? skip;
+    public Image? skipCircle;
+    public bool sendFirstOrientationCallback;
+
+    JetpackUI? jetpackUI;
+    Routine? setFuelAndHealthCoroutine, skiptTween;
+    InterfaceOrientation previousOrientation = InterfaceOrientation.Unknown;
+    System.Numerics.Vector2 lastSize;
+    float pendingFuel, pendingHealth;
+    bool pendingAnimated;
+    readonly Action<float> skipStep;
+    readonly Action switchWeapon, reload;
+
+    public InGameUI()
+    {
+        skipStep = t =>
+        {
+            if (skipCircle != null) skipCircle.FillAmount = t;
+        };
+        switchWeapon = () => MainController.Game.OrNull()?.PlayerCharacter.OrNull()?.SwitchWeapon();
+        reload = () => { };
+    }
+
+    /// <summary>The loaded jetpack panel; null until its load completes.</summary>
+    public JetpackUI? JetpackPanel => jetpackUI;
 
     public Side SteeringSide { get; private set; }
+    /// <summary>Whether the display was last shown rather than hidden.</summary>
     public bool Visible { get; private set; } = true;
     public bool FailedShown { get; private set; }
+    /// <summary>The last fuel and armour fractions passed in.</summary>
     public float Fuel { get; private set; }
     public float Health { get; private set; }
     public int CollectedCoins { get; private set; }
-    InterfaceOrientation? orientation;
 
-    protected override void Awake() => Current = this;
+    protected override void OnEnable() => Current = this;
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Current, this)) Current = null;
     }
 
+    protected override void Start()
+    {
+        var (item, _) = EquipmentManager.Instance.GetEquippedItem<JetpackItem>();
+        var id = item != null && !string.IsNullOrEmpty(item.Id) ? item.Id : DefaultJetpackId;
+        var address = PanelAddressPrefix + id;
+        if (!Content.Exists(address))
+        {
+            EngineLog.Warning($"The jetpack '{id}' has no display panel '{address}'; showing the default panel.");
+            address = PanelAddressPrefix + DefaultJetpackId;
+        }
+        Content.LoadAsync<GameObject>(address).Completed += PanelLoaded;
+    }
+
+    void PanelLoaded(ContentHandle<GameObject> handle)
+    {
+        if (!IsAlive || handle.Asset == null) return;
+        var instance = Instantiate(handle.Asset, Transform, worldPositionStays: false);
+        instance.SetActive(true);
+        var panel = instance.GetComponent<JetpackUI>();
+        if (panel == null)
+        {
+            EngineLog.Error($"The display panel '{handle.Address}' has no Vell.JetpackUI on its root.");
+            return;
+        }
+        panel.SetCanvasChangeReporter(canvasChangeReporter);
+        panel.SwitchWeaponMode += switchWeapon;
+        panel.Reload += reload;
+        jetpackUI = panel;
+    }
+
     protected override void Update()
     {
-        var now = Screen.Width > Screen.Height ? InterfaceOrientation.Horizontal : InterfaceOrientation.Vertical;
-        if (orientation == now) return;
-        orientation = now;
+        var rect = Transform as RectTransform;
+        var size = rect != null ? rect.Rect.Size : new System.Numerics.Vector2(Screen.Width, Screen.Height);
+        if (size.Equals(lastSize)) return;
+        lastSize = size;
+        OnSizeChanged(size.X, size.Y);
+    }
+
+    /// <summary>The orientation of a rect of this size: horizontal when wider than high; raised when it changes (or
+    /// the first time, with <see cref="sendFirstOrientationCallback"/>).</summary>
+    public void OnSizeChanged(float width, float height)
+    {
+        var now = width > height ? InterfaceOrientation.Horizontal : InterfaceOrientation.Vertical;
+        if (now == previousOrientation && !sendFirstOrientationCallback) return;
+        sendFirstOrientationCallback = false;
+        previousOrientation = now;
         OnInterfaceOrientationChange?.Invoke(now);
     }
 
+    public InterfaceOrientation Orientation => previousOrientation;
+
     public void SetSteeringSide(Side side) => SteeringSide = side;
 
-    public void ShowFailed()
-    {
-        FailedShown = true;
-        if (FailedPanel != null) FailedPanel.SetActive(true);
-        Redraw();
-    }
-
+    /// <summary>Shows the panel and the touch controls at the end of the frame, or once the panel has loaded.</summary>
     public void Show(bool animated)
     {
         Visible = true;
-        Redraw();
+        StartRoutine(ShowRoutine(animated));
+    }
+
+    IEnumerator ShowRoutine(bool animated)
+    {
+        bool missing;
+        do
+        {
+            missing = jetpackUI == null;
+            yield return Wait.EndOfFrame;
+        }
+        while (missing);
+        jetpackUI!.Show(animated);
+        if (ControlsUI != null) ControlsUI.SetActive(true);
     }
 
     public void Hide(bool animated)
     {
         Visible = false;
-        Redraw();
+        if (jetpackUI != null) jetpackUI.Hide(animated);
+        if (ControlsUI != null) ControlsUI.SetActive(false);
     }
 
-    /// <summary>Fuel and health, normalised 0..1; called every frame, so the line is rewritten only when a shown
-    /// whole percent changes.</summary>
+    /// <summary>Fuel and armour fractions to the panel's gauges; before the panel has loaded, the last values of the
+    /// frame wait for it.</summary>
     public void SetFuelAndHealth(float fuel, float health, bool animated)
     {
-        bool changed = Percent(fuel) != Percent(Fuel) || Percent(health) != Percent(Health);
         Fuel = fuel;
         Health = health;
-        if (!changed) return;
-        if (FuelLabel != null || HealthLabel != null) RedrawGauges();
-        else Redraw();
+        if (setFuelAndHealthCoroutine != null) StopRoutine(setFuelAndHealthCoroutine);
+        setFuelAndHealthCoroutine = null;
+        if (jetpackUI != null)
+        {
+            ApplyFuelAndHealth(fuel, health, animated);
+            return;
+        }
+        (pendingFuel, pendingHealth, pendingAnimated) = (fuel, health, animated);
+        setFuelAndHealthCoroutine = StartRoutine(WaitForPanel());
     }
 
-    static int Percent(float value) => (int)MathF.Round(value * 100f, MidpointRounding.AwayFromZero);
+    IEnumerator WaitForPanel()
+    {
+        while (jetpackUI == null) yield return Wait.EndOfFrame;
+        setFuelAndHealthCoroutine = null;
+        ApplyFuelAndHealth(pendingFuel, pendingHealth, pendingAnimated);
+    }
 
+    void ApplyFuelAndHealth(float fuel, float health, bool animated)
+    {
+        if (jetpackUI!.FuelIndicator != null) jetpackUI.FuelIndicator.SetValue(fuel, animated);
+        if (jetpackUI.DamageIndicator != null) jetpackUI.DamageIndicator.SetValue(health, animated);
+    }
+
+    /// <summary>The companion's ammunition to the panel's strips (nothing before the panel, or for a companion
+    /// without a firing mode).</summary>
     public void SetBullets(WeaponMode weaponMode, bool reloading, int current, int max, float reloadProgress)
     {
+        if (weaponMode == WeaponMode.None || jetpackUI == null || jetpackUI.AmmoUI == null) return;
+        jetpackUI.AmmoUI.SetBullets(weaponMode, reloading, current, max, reloadProgress);
     }
 
     public void ShowCollectedCoins()
     {
         var session = MainController.Progress?.CurrentProgress?.CurrentSession;
         CollectedCoins = session?.Coins ?? 0;
-        Redraw();
     }
 
     /// <summary>The item collected last, the one the display's flying copy shows.</summary>
@@ -109,40 +217,44 @@ public class InGameUI : Behaviour
     {
     }
 
-    static readonly string[] FuelTexts = Texts("fuel ");
-    static readonly string[] HealthTexts = Texts("health ");
-
-    static string[] Texts(string name)
+    /// <summary>The failed panel on top of the display, on the interface controls.</summary>
+    public void ShowFailed()
     {
-        var texts = new string[101];
-        for (int i = 0; i <= 100; i++) texts[i] = name + i.ToString(CultureInfo.InvariantCulture) + "%";
-        return texts;
+        FailedShown = true;
+        MainController.Instance.OrNull()?.InputController.OrNull()?.SwitchToActionMap(ActionMap.UI);
+        if (canvasGroupFailed == null) return;
+        canvasGroupFailed.Transform.SetAsLastSibling();
+        canvasGroupFailed.GameObject.SetActive(true);
     }
 
-    void RedrawGauges()
+    public void OnFailedUpgradeClicked(UIButton button) => MainController.Instance.OrNull()?.ShowMainMenu(MainTabsSection.Workbench);
+
+    public void OnFailedMenuButtonClicked(UIButton button) => MainController.Game.OrNull()?.Quit(MainTabsSection.Campaign);
+
+    public void OnFailedRetryButtonClicked(UIButton button) => Retry();
+
+    /// <summary>The menu button: pauses the game on the interface controls.</summary>
+    public void Pause()
     {
-        if (FuelLabel != null) FuelLabel.Text = FuelTexts[Math.Clamp(Percent(Fuel), 0, 100)];
-        if (HealthLabel != null) HealthLabel.Text = HealthTexts[Math.Clamp(Percent(Health), 0, 100)];
+        MainController.Instance.OrNull()?.InputController.OrNull()?.SwitchToActionMap(ActionMap.UI);
+        MainController.Game.OrNull()?.Pause(PauseEventType.Default);
     }
 
-    void Redraw()
+    public void Retry() => MainController.Game.OrNull()?.Retry();
+
+    /// <summary>Shows the skip indicator and fills its circle over the duration (unscaled).</summary>
+    public void StartSkip(float duration)
     {
-        bool shown = Visible || FailedShown;
-        bool gauges = FuelLabel != null || HealthLabel != null;
-        if (FuelLabel != null)
-        {
-            FuelLabel.Enabled = Visible && !FailedShown;
-            FuelLabel.Text = FuelTexts[Math.Clamp(Percent(Fuel), 0, 100)];
-        }
-        if (HealthLabel != null)
-        {
-            HealthLabel.Enabled = Visible && !FailedShown;
-            HealthLabel.Text = HealthTexts[Math.Clamp(Percent(Health), 0, 100)];
-        }
-        if (DebugLabel == null) return;
-        DebugLabel.Enabled = shown;
-        if (FailedShown) DebugLabel.Text = "FAILED";
-        else if (gauges) DebugLabel.Text = string.Format(CultureInfo.InvariantCulture, "coins {0}", CollectedCoins);
-        else DebugLabel.Text = string.Format(CultureInfo.InvariantCulture, "fuel {0}%  health {1}%  coins {2}", Percent(Fuel), Percent(Health), CollectedCoins);
+        if (skip != null) skip.SetActive(true);
+        if (skiptTween != null) StopRoutine(skiptTween);
+        skiptTween = CoroutineTween.CoroutineLinear(this, duration, skipStep);
+    }
+
+    public void StopSkip()
+    {
+        if (skip != null) skip.SetActive(false);
+        if (skiptTween != null) StopRoutine(skiptTween);
+        skiptTween = null;
+        if (skipCircle != null) skipCircle.FillAmount = 0f;
     }
 }

@@ -2,6 +2,7 @@ namespace Vell;
 
 public enum InterfaceOrientation
 {
-    Horizontal = 0,
-    Vertical = 1,
+    Unknown = 0,
+    Horizontal = 1,
+    Vertical = 2,
 }

@@ -169,6 +169,26 @@ public class RectTransformTests : UiFixture
         Assert.Contains("rect", ex.Message);
     }
 
+    [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    public void AStretchedChildInAFileFillsAParentWithAnyPivot(float pivotX, float pivotY)
+    {
+        var json = """
+        { "format": "scene/1", "objects": [
+          { "id": "canvas", "name": "Canvas", "rect": {}, "components": [ { "type": "Engine.UI.Canvas" } ], "children": [
+            { "name": "Back", "rect": { "anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "pivot": [PX, PY], "anchoredPosition": [40, 0], "sizeDelta": [200, 18] },
+              "children": [ { "name": "Fill", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] } } ] } ] } ] }
+        """.Replace("PX", pivotX.ToString(System.Globalization.CultureInfo.InvariantCulture)).Replace("PY", pivotY.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var roots = JsonSceneReader.ReadScene(json, "ui.scene.json");
+        Game.LoadScene(SceneBuilder.Create("Empty").Build());
+        var back = (RectTransform)roots[0].Transform.Find("Back")!;
+        var fill = (RectTransform)back.Find("Fill")!;
+        Assert.Equal(Vector2.Zero, fill.AnchoredPosition);
+        Assert.Equal(Corners(back), Corners(fill));
+    }
+
     [Fact]
     public void NonFiniteValuesAreRefusedAndNegativeSizesCollapse()
     {

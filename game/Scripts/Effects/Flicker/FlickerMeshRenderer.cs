@@ -7,7 +7,7 @@ public class FlickerMeshRenderer : Flicker
 {
     public Renderer? MeshRenderer;
 
-    protected override void SetVisible(bool visible)
+    protected override void OnFlicker(bool visible)
     {
         if (MeshRenderer != null) MeshRenderer.Enabled = visible;
     }
