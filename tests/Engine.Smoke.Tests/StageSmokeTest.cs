@@ -8,7 +8,7 @@ namespace Engine.Smoke.Tests;
 /// <summary>
 /// The game's <c>--stage mine_01</c> in the real window: once the camera's stage-start move from the start platform has
 /// ended (3 s), the picture is centred on the pilot resting on the start platform, with the cave's wall and open
-/// space around. The run goes on a fixed clock (a replay of no input), so the 4 s are 240 frames.
+/// space around, and the display's jetpack panel over it. The run goes on a fixed clock (a replay of no input), so the 4 s are 240 frames.
 /// </summary>
 public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
 {
@@ -55,6 +55,10 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
         return Raylib.GetImageColor(image, (int)(image.Width / 2f + (x - PilotX) * perUnit), (int)(image.Height / 2f - (y - PilotY) * perUnit));
     }
 
+    /// <summary>The pixel at a point of the display's 1280 × 720 reference canvas, from the top left.</summary>
+    static Raylib_cs.Color Screen(Image image, float x, float y) =>
+        Raylib.GetImageColor(image, (int)(x * image.Width / 1280f), (int)(y * image.Height / 720f));
+
     static void Near(string what, (int R, int G, int B) expected, Raylib_cs.Color actual) =>
         Assert.True(Math.Abs(expected.R - actual.R) <= 3 && Math.Abs(expected.G - actual.G) <= 3 && Math.Abs(expected.B - actual.B) <= 3,
             $"{what}: expected {expected}, got ({actual.R}, {actual.G}, {actual.B})");
@@ -86,6 +90,11 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
             Near("start platform", (0x7C, 0x87, 0x96), Pixel(image, -16f, -12.4f));
             var pilot = Pixel(image, PilotX, PilotY);
             Assert.True(pilot.R > 180 && pilot.G > 120 && pilot.B < 120, $"the pilot on the start platform: got ({pilot.R}, {pilot.G}, {pilot.B})");
+            // The display's jetpack panel (content: templates/ui/jetpack_basic.tpl.json on a 1280 × 720 reference):
+            // the full fuel and armour bars at the top left and the menu button at the top right.
+            Near("fuel bar", (0xF2, 0xB8, 0x4A), Screen(image, 152, 27));
+            Near("armour bar", (0x58, 0xC8, 0xF0), Screen(image, 152, 61));
+            Near("menu button", (0x3A, 0x4A, 0x7A), Screen(image, 1108, 15));
         }
         finally
         {

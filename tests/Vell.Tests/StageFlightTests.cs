@@ -172,6 +172,7 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         Assert.False(GameControllerBase.IsGameOver);
         int collected = InGameUI.Current!.CollectedCount;
         Assert.Equal(1, collected);
+        Assert.True(JetpackUI.Current != null && JetpackUI.Current.IsShown, "the display's panel is shown");
         long library = Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes;
         long before = GC.GetAllocatedBytesForCurrentThread();
         game.Step(120);

@@ -33,13 +33,13 @@ public class BulletGaugeItem : Behaviour
         targetRotation = Quat.Euler(0f, 0f, targetAngle);
     }
 
-    public void Drop()
+    public virtual void Drop()
     {
         Dropped = true;
         Run(DropRoutine());
     }
 
-    public void Add()
+    public virtual void Add()
     {
         Dropped = false;
         Run(AddRoutine());
