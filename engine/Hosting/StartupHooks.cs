@@ -1,6 +1,4 @@
 using System.Reflection;
-using System.Reflection.Metadata;
-using System.Reflection.Metadata.Ecma335;
 
 namespace Engine.Hosting;
 
@@ -27,7 +25,7 @@ internal static class StartupHooks
             foreach (var asm in assemblies)
             {
                 if (scanned.ContainsKey(asm)) continue;
-                scanned[asm] = BuildsOnEngine(asm) ? Scan(asm) : [];
+                scanned[asm] = AttributeScan.BuildsOnEngine(asm) ? Scan(asm) : [];
                 added |= scanned[asm].Count > 0;
             }
             if (added || byPhase.Count == 0) byPhase = Group(assemblies);
@@ -68,33 +66,18 @@ internal static class StartupHooks
         };
     }
 
-    static bool BuildsOnEngine(Assembly asm)
-    {
-        var engine = typeof(EngineHost).Assembly;
-        if (asm == engine) return true;
-        if (asm.IsDynamic) return false;
-        var name = engine.GetName().Name;
-        return asm.GetReferencedAssemblies().Any(r => r.Name == name);
-    }
-
     /// <summary>The assembly's static parameterless methods that carry the attribute, in calling order.</summary>
-    static unsafe List<MethodInfo> Scan(Assembly asm)
+    static List<MethodInfo> Scan(Assembly asm)
     {
-        if (!asm.TryGetRawMetadata(out byte* blob, out int length)) return ScanByReflection(asm);
-        var reader = new MetadataReader(blob, length);
+        var tokens = AttributeScan.Tokens(asm, "Engine", nameof(EngineStartupAttribute), System.Reflection.Metadata.HandleKind.MethodDefinition);
+        if (tokens is null) return ScanByReflection(asm);
         var methods = new List<(string Type, int Token, MethodInfo Method)>();
-        var module = asm.ManifestModule;
-        var seen = new HashSet<int>();
-        foreach (var handle in reader.CustomAttributes)
+        foreach (int token in tokens)
         {
-            var attribute = reader.GetCustomAttribute(handle);
-            if (attribute.Parent.Kind != HandleKind.MethodDefinition || !IsStartupAttribute(reader, attribute.Constructor)) continue;
-            int token = MetadataTokens.GetToken(attribute.Parent);
-            if (!seen.Add(token)) continue;
             MethodBase? method;
             try
             {
-                method = module.ResolveMethod(token);
+                method = asm.ManifestModule.ResolveMethod(token);
             }
             catch (Exception ex) when (ex is ArgumentException or TypeLoadException or BadImageFormatException)
             {
@@ -102,37 +85,15 @@ internal static class StartupHooks
             }
             if (method is MethodInfo m && Callable(m)) methods.Add((m.DeclaringType?.FullName ?? "", token, m));
         }
-        methods.Sort((a, b) =>
+        methods.Sort((x, y) =>
         {
-            int byType = string.CompareOrdinal(a.Type, b.Type);
-            return byType != 0 ? byType : a.Token.CompareTo(b.Token);
+            int byType = string.CompareOrdinal(x.Type, y.Type);
+            return byType != 0 ? byType : x.Token.CompareTo(y.Token);
         });
         return methods.Select(m => m.Method).ToList();
     }
 
     static bool Callable(MethodInfo m) => m.IsStatic && m.GetParameters().Length == 0 && m.IsDefined(typeof(EngineStartupAttribute), false);
-
-    /// <summary>Whether an attribute's constructor belongs to a type named Engine.EngineStartupAttribute (checked again on the method).</summary>
-    static bool IsStartupAttribute(MetadataReader reader, EntityHandle constructor)
-    {
-        StringHandle name, ns;
-        switch (constructor.Kind)
-        {
-            case HandleKind.MemberReference:
-                var parent = reader.GetMemberReference((MemberReferenceHandle)constructor).Parent;
-                if (parent.Kind != HandleKind.TypeReference) return false;
-                var reference = reader.GetTypeReference((TypeReferenceHandle)parent);
-                (name, ns) = (reference.Name, reference.Namespace);
-                break;
-            case HandleKind.MethodDefinition:
-                var definition = reader.GetTypeDefinition(reader.GetMethodDefinition((MethodDefinitionHandle)constructor).GetDeclaringType());
-                (name, ns) = (definition.Name, definition.Namespace);
-                break;
-            default:
-                return false;
-        }
-        return reader.StringComparer.Equals(name, nameof(EngineStartupAttribute)) && reader.StringComparer.Equals(ns, "Engine");
-    }
 
     /// <summary>For an assembly without raw metadata: every type's declared static methods.</summary>
     static List<MethodInfo> ScanByReflection(Assembly asm)

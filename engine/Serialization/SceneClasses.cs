@@ -38,22 +38,51 @@ internal static class SceneClasses
     /// <summary>The scene names the classes of the loaded assemblies define.</summary>
     public static IEnumerable<string> Names() => Scan().Select(s => s.Item1);
 
+    // Per loaded assembly: its scene classes by full name, looked at once through its metadata.
+    static readonly Dictionary<Assembly, List<(string, Type)>> byAssembly = new();
+
     static List<(string, Type)> Scan()
     {
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         if (found is not null && assemblies.Length == scannedAssemblies) return found;
-        var result = new List<(string, Type)>();
-        var engineName = typeof(SceneClasses).Assembly.GetName().Name;
-        foreach (var asm in assemblies.OrderBy(a => a.GetName().Name, StringComparer.Ordinal))
+        bool added = false;
+        foreach (var asm in assemblies)
         {
-            if (asm != typeof(SceneClasses).Assembly && !asm.GetReferencedAssemblies().Any(r => r.Name == engineName)) continue;
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var t in types.OrderBy(t => t.FullName, StringComparer.Ordinal))
-                if (t.GetCustomAttribute<SceneSourceAttribute>() is { } a) result.Add((a.Name, t));
+            if (byAssembly.ContainsKey(asm)) continue;
+            var classes = AttributeScan.BuildsOnEngine(asm) ? ClassesIn(asm) : [];
+            byAssembly[asm] = classes;
+            added |= classes.Count > 0;
         }
         scannedAssemblies = assemblies.Length;
+        if (found is not null && !added) return found;
+        var result = new List<(string, Type)>();
+        foreach (var asm in assemblies.OrderBy(a => a.GetName().Name, StringComparer.Ordinal)) result.AddRange(byAssembly[asm]);
         return found = result;
+    }
+
+    static List<(string, Type)> ClassesIn(Assembly asm)
+    {
+        var types = new List<Type>();
+        var tokens = AttributeScan.Tokens(asm, "Engine.Serialization", nameof(SceneSourceAttribute), System.Reflection.Metadata.HandleKind.TypeDefinition);
+        if (tokens is null)
+        {
+            try { types.AddRange(asm.GetTypes()); }
+            catch (ReflectionTypeLoadException ex) { types.AddRange(ex.Types.Where(t => t is not null)!); }
+        }
+        else
+            foreach (int token in tokens)
+            {
+                try
+                {
+                    types.Add(asm.ManifestModule.ResolveType(token));
+                }
+                catch (Exception ex) when (ex is ArgumentException or TypeLoadException or BadImageFormatException)
+                {
+                }
+            }
+        var result = new List<(string, Type)>();
+        foreach (var t in types.OrderBy(t => t.FullName, StringComparer.Ordinal))
+            if (t.GetCustomAttribute<SceneSourceAttribute>() is { } a) result.Add((a.Name, t));
+        return result;
     }
 }
