@@ -85,6 +85,25 @@ public class SpriteDrawModeTests : RenderFixture
         Assert.Equal(new Vector2(0.5f, 0), sprite.Uv[0]);
     }
 
+    /// <summary>One change to a sprite on a child of <paramref name="parent"/>, by its name in the tables below.</summary>
+    static void Change(string change, GameObject parent, SpriteRenderer r, Sprite square)
+    {
+        switch (change)
+        {
+            case "move self": r.Transform.LocalPosition = new Vector3(2, 0, 0); break;
+            case "move parent": parent.Transform.LocalPosition = new Vector3(4, -2, 0); break;
+            case "scale parent": parent.Transform.LocalScale = new Vector3(2, 1, 1); break;
+            case "turn": r.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2); break;
+            case "flip": r.FlipX = true; break;
+            case "sprite": r.Sprite = square; break;
+            case "tint": r.Color = Color.Red; break;
+            case "sliced size":
+                r.DrawMode = SpriteDrawMode.Sliced;
+                r.Size = new Vector2(3, 3);
+                break;
+        }
+    }
+
     /// <summary>
     /// Each row: one change after the bounds were read once, and the bounds it must give. The sprite is 2 x 1 units
     /// with its pivot at the left edge, on a child of a parent at the origin.
@@ -110,19 +129,7 @@ public class SpriteDrawModeTests : RenderFixture
         Game.Step(1);
         Assert.Equal(new Vector3(1, 0.5f, 0), r.Bounds.Center);
 
-        switch (change)
-        {
-            case "move self": go.Transform.LocalPosition = new Vector3(2, 0, 0); break;
-            case "move parent": parent.Transform.LocalPosition = new Vector3(4, -2, 0); break;
-            case "scale parent": parent.Transform.LocalScale = new Vector3(2, 1, 1); break;
-            case "turn": go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2); break;
-            case "flip": r.FlipX = true; break;
-            case "sprite": r.Sprite = square; break;
-            case "sliced size":
-                r.DrawMode = SpriteDrawMode.Sliced;
-                r.Size = new Vector2(3, 3);
-                break;
-        }
+        Change(change, parent, r, square);
         var b = r.Bounds;
         Assert.Equal(cx, b.Center.X, 4);
         Assert.Equal(cy, b.Center.Y, 4);
@@ -159,20 +166,7 @@ public class SpriteDrawModeTests : RenderFixture
         Game.Step();
         var before = Device.LastFrame.Single().Vertices;
 
-        switch (change)
-        {
-            case "move self": go.Transform.LocalPosition = new Vector3(2, 0, 0); break;
-            case "move parent": parent.Transform.LocalPosition = new Vector3(4, -2, 0); break;
-            case "scale parent": parent.Transform.LocalScale = new Vector3(2, 1, 1); break;
-            case "turn": go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2); break;
-            case "flip": r.FlipX = true; break;
-            case "sprite": r.Sprite = square; break;
-            case "tint": r.Color = Color.Red; break;
-            case "sliced size":
-                r.DrawMode = SpriteDrawMode.Sliced;
-                r.Size = new Vector2(3, 3);
-                break;
-        }
+        Change(change, parent, r, square);
         Game.Step();
         var kept = Device.LastFrame.Single().Vertices;
         Assert.NotEqual(before, kept);

@@ -256,12 +256,7 @@ public class SpriteRenderer : Renderer
         {
             Keep(t);
             if (!quadKept) KeepQuad(s, t.LocalToWorldMatrix);
-            destination[5] = quad3;
-            destination[4] = quad2;
-            destination[3] = quad0;
-            destination[2] = quad2;
-            destination[1] = quad1;
-            destination[0] = quad0;
+            Triangles(destination, quad0, quad1, quad2, quad3);
             // Tangents change every frame (velocity emitters), so they are not part of the kept quad.
             if (s.VertexTangents is { } tangents) WriteTangents(destination, tangents, t.Rotation);
             return;
@@ -314,11 +309,17 @@ public class SpriteRenderer : Renderer
         var br = new Vertex(Vector3.Transform(new Vector3(x.To * fx, y.From * fy, 0), m), new Vector2(x.UvTo, y.UvFrom), tint);
         var tr = new Vertex(Vector3.Transform(new Vector3(x.To * fx, y.To * fy, 0), m), new Vector2(x.UvTo, y.UvTo), tint);
         var tl = new Vertex(Vector3.Transform(new Vector3(x.From * fx, y.To * fy, 0), m), new Vector2(x.UvFrom, y.UvTo), tint);
-        d[0] = bl;
-        d[1] = br;
-        d[2] = tr;
-        d[3] = bl;
-        d[4] = tr;
+        Triangles(d, bl, br, tr, tl);
+    }
+
+    /// <summary>A quad as two triangles: bottom-left, bottom-right, top-right and bottom-left, top-right, top-left.</summary>
+    static void Triangles(Span<Vertex> d, in Vertex bl, in Vertex br, in Vertex tr, in Vertex tl)
+    {
         d[5] = tl;
+        d[4] = tr;
+        d[3] = bl;
+        d[2] = tr;
+        d[1] = br;
+        d[0] = bl;
     }
 }
