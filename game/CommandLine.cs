@@ -65,7 +65,7 @@ public sealed class CommandLine
                     if (!TryValue(args, ref i, out scene)) return result.Fail("--scene needs a scene name.");
                     break;
                 case "--touch":
-                    result.Options.GameArguments[InputHandler.MouseAsTouchArgument] = "1";
+                    result.Options.MouseAsTouch = true;
                     break;
                 case "--stage":
                     if (!TryValue(args, ref i, out stage)) return result.Fail("--stage needs a stage id.");

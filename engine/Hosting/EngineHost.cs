@@ -110,6 +110,7 @@ public static class EngineHost
         else source = new InputSystem.ScriptedInput();
         var hash = options.RecordInputPath is null ? "" : InputSystem.InputRecording.HashActionFiles(contentRoot);
         InputSystem.InputSubsystem.Install(source, options.RecordInputPath, hash, options.FrameDelta, options.Seed);
+        if (options.MouseAsTouch) InputSystem.Input.SimulateTouchWithMouse = true;
         Platform.HapticsSubsystem.Install(source is InputSystem.RaylibInputSource ? new Platform.GamepadHaptics() : new Platform.NullHaptics());
     }
 

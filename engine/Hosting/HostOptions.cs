@@ -39,6 +39,9 @@ public sealed class HostOptions
     /// <summary>Input played back instead of the devices (in the window too).</summary>
     public Engine.InputSystem.InputRecording? ReplayInput;
 
+    /// <summary>The mouse stands in for one finger on a touch screen from the start (see <c>Input.SimulateTouchWithMouse</c>).</summary>
+    public bool MouseAsTouch;
+
     /// <summary>Values the game's own command-line options hand to its start-up; the engine only carries them.</summary>
     public Dictionary<string, string> GameArguments = new(StringComparer.Ordinal);
 }

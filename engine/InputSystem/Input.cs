@@ -77,7 +77,7 @@ public static class Input
         set => System.MultiTouchEnabled = value;
     }
 
-    /// <summary>The left mouse button acts as finger 0 (touch controls on a desktop).</summary>
+    /// <summary>The left mouse button acts as finger 0 (touch controls on a desktop); the mouse then counts as that finger, not as a mouse, when players choose their control scheme.</summary>
     public static bool SimulateTouchWithMouse
     {
         get => InputSubsystem.Current?.SimulateTouchWithMouse ?? false;

@@ -34,6 +34,12 @@ public abstract class InputDevice
 
     public bool ChangedThisFrame { get; private set; }
 
+    /// <summary>
+    /// The device stands in for another (the mouse for a finger): players neither start on a scheme because of it nor
+    /// switch to one when it is used; its stand-in device's use counts instead.
+    /// </summary>
+    public bool IsStandIn { get; internal set; }
+
     /// <summary>Raised in the input phase of each frame in which the device's state changed.</summary>
     public event Action<InputDevice>? Used;
 

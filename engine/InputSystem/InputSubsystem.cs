@@ -22,8 +22,10 @@ internal sealed class InputSubsystem : IEngineSubsystem
     readonly List<PlayerInput> players = new();
     readonly List<PlayerInput> playersUpdating = new();
     readonly List<(InputDevice Device, InputDeviceChange Change)> changes = new();
+    readonly List<(InputDevice Device, InputDeviceChange Change)> pendingChanges = new();
     readonly List<Touch> visibleTouches = new();
     bool mouseTouchDown;
+    bool inFrame;
 
     InputSubsystem(IInputSource source, InputRecorder? recorder, string? recordPath)
     {
@@ -53,7 +55,20 @@ internal sealed class InputSubsystem : IEngineSubsystem
     internal List<InputDevice> DeviceList => devices;
     public IReadOnlyList<Gamepad> Gamepads => gamepads;
     public IReadOnlyList<PlayerInput> Players => players;
-    public bool SimulateTouchWithMouse { get; set; }
+    /// <summary>
+    /// The mouse stands in for finger 0. The touchscreen is there from the moment this is on, and the mouse's own use
+    /// no longer picks a control scheme: to the players it looks as a touch screen without a mouse would.
+    /// </summary>
+    public bool SimulateTouchWithMouse
+    {
+        get => Mouse.IsStandIn;
+        set
+        {
+            Mouse.IsStandIn = value;
+            if (value) EnsureTouchscreen();
+        }
+    }
+
     public bool MultiTouchEnabled { get; set; } = true;
 
     /// <summary>Bumped when devices come or go, so bindings resolve again.</summary>
@@ -137,10 +152,15 @@ internal sealed class InputSubsystem : IEngineSubsystem
 
         foreach (var d in devices) d.BeginFrame();
         changes.Clear();
+        // Devices added between frames (the touchscreen of the mouse stand-in) are reported with this frame's.
+        changes.AddRange(pendingChanges);
+        pendingChanges.Clear();
+        inFrame = true;
         foreach (var e in frameEvents) Apply(e, now);
         if (SimulateTouchWithMouse) MouseAsTouch(Time.RealtimeSinceStartup);
         foreach (var d in devices) d.EndFrame(now);
         UpdateVisibleTouches();
+        inFrame = false;
 
         foreach (var (device, change) in changes)
         {
@@ -197,7 +217,7 @@ internal sealed class InputSubsystem : IEngineSubsystem
         Touchscreen.BeginFrame();
         devices.Add(Touchscreen);
         DevicesVersion++;
-        changes.Add((Touchscreen, InputDeviceChange.Added));
+        (inFrame ? changes : pendingChanges).Add((Touchscreen, InputDeviceChange.Added));
         return Touchscreen;
     }
 

@@ -6,7 +6,8 @@ namespace Engine.InputSystem;
 /// Timing, each frame's input phase: a paired device that disconnects raises <see cref="DeviceLost"/> and one that
 /// comes back <see cref="DeviceRegained"/>; with <see cref="AutoSwitchSchemes"/>, an unpaired device that moves a
 /// control some enabled binding uses switches to the first scheme with that device and raises
-/// <see cref="ControlsChanged"/>; then the actions update, so that first use already acts.
+/// <see cref="ControlsChanged"/>; then the actions update, so that first use already acts. A device that stands in for
+/// another (<see cref="InputDevice.IsStandIn"/>) neither chooses the first scheme nor switches one.
 /// </summary>
 [DisallowMultiple]
 public sealed class PlayerInput : Behaviour
@@ -130,7 +131,7 @@ public sealed class PlayerInput : Behaviour
         if (actions is null || actions.ControlSchemes.Count == 0) return null;
         if (defaultControlScheme.Length > 0 && actions.FindControlScheme(defaultControlScheme) is { } chosen) return chosen;
         foreach (var s in actions.ControlSchemes)
-            if (s.Devices.All(l => FindDevice(l, null) is not null)) return s;
+            if (s.Devices.All(l => FindDevice(l, null) is { IsStandIn: false })) return s;
         return actions.ControlSchemes[0];
     }
 
@@ -186,7 +187,7 @@ public sealed class PlayerInput : Behaviour
         {
             foreach (var d in input.DeviceList)
             {
-                if (!d.ChangedThisFrame || paired.Contains(d) || !UsedByEnabledBinding(d)) continue;
+                if (!d.ChangedThisFrame || d.IsStandIn || paired.Contains(d) || !UsedByEnabledBinding(d)) continue;
                 InputControlScheme? target = null;
                 foreach (var s in actions.ControlSchemes)
                     if (s.Uses(d.Layout)) { target = s; break; }

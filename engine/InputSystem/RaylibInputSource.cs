@@ -179,9 +179,11 @@ internal sealed class RaylibInputSource : IInputSource
             if (locked == CursorLockMode.Locked) Raylib.DisableCursor();
             else Raylib.EnableCursor();
         }
-        if (Cursor.Visible != shown)
+        // A mouse standing in for a finger keeps its pointer, so one sees where the finger lands.
+        bool wanted = Cursor.Visible || Input.SimulateTouchWithMouse;
+        if (wanted != shown)
         {
-            shown = Cursor.Visible;
+            shown = wanted;
             if (shown) Raylib.ShowCursor();
             else Raylib.HideCursor();
         }

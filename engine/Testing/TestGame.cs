@@ -87,6 +87,7 @@ public sealed class TestGame : IDisposable
                 RecordDraws = options.RecordDraws,
                 RecordInputPath = options.RecordInputPath,
                 ReplayInput = options.ReplayInput,
+                MouseAsTouch = options.MouseAsTouch,
                 GameArguments = new Dictionary<string, string>(options.GameArguments, StringComparer.Ordinal),
             });
             Time.FixedDeltaTime = options.FixedDelta;

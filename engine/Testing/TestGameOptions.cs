@@ -36,6 +36,9 @@ public sealed class TestGameOptions
     /// <summary>Plays this recording as the run's input.</summary>
     public InputSystem.InputRecording? ReplayInput;
 
+    /// <summary>The mouse stands in for one finger on a touch screen from the start, as <c>HostOptions.MouseAsTouch</c>.</summary>
+    public bool MouseAsTouch;
+
     /// <summary>Values the game's own command-line options would hand to its start-up (see <c>HostOptions.GameArguments</c>).</summary>
     public Dictionary<string, string> GameArguments = new(StringComparer.Ordinal);
 }

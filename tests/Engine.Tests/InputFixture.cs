@@ -40,7 +40,8 @@ internal static class InputFixture
               { "name": "Charge", "type": "Button", "interactions": "hold(duration=0.5)", "bindings": [ { "path": "Keyboard/c" } ] },
               { "name": "Dash", "type": "Button", "bindings": [ { "path": "Keyboard/t", "interactions": "tap(duration=0.2)" } ] },
               { "name": "Release", "type": "Button", "bindings": [ { "path": "Keyboard/r", "interactions": "press(behavior=1)" } ] },
-              { "name": "Fire", "type": "Button", "bindings": [ { "path": "Mouse/left", "groups": "Keyboard&Mouse" } ] } ] },
+              { "name": "Fire", "type": "Button", "bindings": [ { "path": "Mouse/left", "groups": "Keyboard&Mouse" } ] },
+              { "name": "Tap", "type": "Button", "bindings": [ { "path": "Touch/primary/press", "groups": "Touch" } ] } ] },
             { "name": "UI", "actions": [
               { "name": "Submit", "type": "Button", "bindings": [ { "path": "*/{Submit}" } ] },
               { "name": "Cancel", "type": "Button", "bindings": [ { "path": "*/{Cancel}" } ] } ] } ] }

@@ -40,6 +40,34 @@ public class PlayerInputTests
         Assert.Equal(scheme, player.CurrentControlScheme);
     }
 
+    /// <summary>The mouse standing in for a finger from the start: the player sees a touch screen, not a mouse.</summary>
+    [Theory]
+    [InlineData(true, "wait 1", "", "Touch", "")]
+    [InlineData(true, "mm 30 40; md; mm 50 40; mu; mm 90 90", "", "Touch", "Tap:Performed(1)")]
+    [InlineData(true, "kd space; ku space", "Keyboard&Mouse", "Keyboard&Mouse", "")]
+    [InlineData(true, "kd space; ku space; mm 30 40; md; mu", "Keyboard&Mouse Touch", "Touch", "Tap:Performed(1)")]
+    [InlineData(false, "mm 30 40; md; mm 50 40; mu", "", "Keyboard&Mouse", "Fire:Performed(1)")]
+    public void AMouseStandingInForAFingerReportsTheTouchScheme(bool mouseAsTouch, string script, string reports, string scheme, string heard)
+    {
+        using var game = TestGame.Create(new TestGameOptions { MouseAsTouch = mouseAsTouch });
+        var added = new List<string>();
+        Input.DeviceChange += (d, c) => added.Add($"{d} {c}");
+        var player = InputFixture.Player();
+        var changes = new List<string>();
+        player.ControlsChanged += p => changes.Add(p.CurrentControlScheme!);
+        var actions = player.Actions!;
+        var presses = new List<string>();
+        foreach (var name in new[] { "Fire", "Tap" })
+            actions.FindAction(name)!.Performed += c => presses.Add($"{c.Name}:{c.Phase}({InputFixture.Format(c)})");
+        InputFixture.Run(game, script);
+        Assert.Equal(reports, string.Join(" ", changes));
+        Assert.Equal(scheme, player.CurrentControlScheme);
+        Assert.Equal(heard, string.Join(" ", presses));
+        // The touchscreen is there before the first touch, and its arrival is reported once, in the first frame.
+        Assert.Equal(mouseAsTouch ? ["Touch Added"] : Array.Empty<string>(), added);
+        Assert.Equal(mouseAsTouch, Input.Mouse.IsStandIn);
+    }
+
     [Fact]
     public void WithoutAutoSwitchOtherSchemesBindingsAreNotHeard()
     {

@@ -2,6 +2,7 @@ using Engine;
 using Engine.InputSystem;
 using Engine.Testing;
 using Tarnwick;
+using Tarnwick.Controls;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -41,9 +42,9 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
             PersistentDataPath = data,
             RecordInputPath = record,
             ReplayInput = replay,
+            MouseAsTouch = mouseAsTouch,
         };
         options.GameArguments[StageStarter.StageArgument] = StageId;
-        if (mouseAsTouch) options.GameArguments[InputHandler.MouseAsTouchArgument] = "1";
         return TestGame.Create(options);
     }
 
@@ -217,22 +218,116 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         Assert.False(GameControllerBase.GameStarted);
     }
 
+    /// <summary>Presses the mouse at (x, y) of the screen, drags it by (dx, dy) pixels over <paramref name="frames"/> frames and
+    /// holds it there; the scheme changes the device helper reports meanwhile are collected.</summary>
+    static List<ControlScheme> Drag(TestGame game, float x, float y, float dx, float dy, int frames)
+    {
+        var schemes = new List<ControlScheme>();
+        var helper = InputDeviceHelper.Instance!;
+        helper.ControlSchemeChanged += schemes.Add;
+        var (w, h) = game.Options.Screen;
+        game.Input.Mouse.Move(w * x, h * y);
+        game.Step();
+        game.Input.Mouse.Down();
+        game.Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            game.Input.Mouse.Move(w * x + dx * i / frames, h * y + dy * i / frames);
+            game.Step();
+        }
+        helper.ControlSchemeChanged -= schemes.Add;
+        return schemes;
+    }
+
     [Fact]
-    public void WithTheTouchOptionTheMouseDragsTheSteeringStick()
+    public void WithTheTouchOptionTheMouseIsAFingerOnTheSticksAndTheSchemeIsTouch()
     {
         using var game = StartStage(Path.Combine(folder, "data"), mouseAsTouch: true);
         Assert.True(game.StepUntil(ReadyToFly, 20f));
-        var (w, h) = game.Options.Screen;
-        game.Input.Mouse.Move(w * 0.2f, h * 0.3f);
-        game.Step();
-        game.Input.Mouse.Down();
-        game.Step(2);
-        game.Input.Mouse.Move(w * 0.25f, h * 0.3f + 200f);
-        game.Step(3);
+        var helper = InputDeviceHelper.Instance!;
+        var handler = game.Find<InputHandler>()!;
+        // A touch screen is there from the start, so the player starts on the touch scheme, before any touch.
+        Assert.Equal(ControlScheme.Touch, helper.CurrentScheme);
+        Assert.True(handler.IsTouch && !handler.IsMouse);
+        Assert.False(Cursor.Visible);
+
+        var changes = Drag(game, 0.2f, 0.3f, 100f, 200f, frames: 3);
         Assert.True(Pilot.LastInput.Thrust > 0.5f, $"thrust {Pilot.LastInput.Thrust}");
         Assert.True(Pilot.LastInput.Steering > 0f, $"steering {Pilot.LastInput.Steering}");
         Assert.True(GameControllerBase.GameStarted);
+        // The mouse moving and pressing is the finger's use: it never switches the player back to keyboard and mouse.
+        Assert.DoesNotContain(ControlScheme.KeyboardMouse, changes);
+        Assert.Equal(ControlScheme.Touch, helper.CurrentScheme);
         game.Input.Mouse.Up();
         game.Step(2);
+        Assert.Equal(0f, Pilot.LastInput.Thrust);
+
+        // A key is a real keyboard: it switches to keyboard and mouse, and the next touch back to touch.
+        game.Input.Key(Key.W).Press();
+        game.Step(2);
+        Assert.Equal(ControlScheme.KeyboardMouse, helper.CurrentScheme);
+        game.Input.Key(Key.W).Release();
+        game.Step();
+        Drag(game, 0.2f, 0.3f, 0f, 150f, frames: 2);
+        Assert.Equal(ControlScheme.Touch, helper.CurrentScheme);
+        Assert.True(handler.IsTouch);
+        game.Input.Mouse.Up();
+        game.Step(2);
+    }
+
+    [Fact]
+    public void WithoutTheTouchOptionTheMouseStaysAMouse()
+    {
+        using var game = StartStage(Path.Combine(folder, "data"));
+        Assert.True(game.StepUntil(ReadyToFly, 20f));
+        var changes = Drag(game, 0.2f, 0.3f, 100f, 200f, frames: 3);
+        Assert.Equal(ControlScheme.KeyboardMouse, InputDeviceHelper.Instance!.CurrentScheme);
+        Assert.DoesNotContain(ControlScheme.Touch, changes);
+        Assert.True(game.Find<InputHandler>()!.IsMouse);
+        Assert.Equal(0, Input.TouchCount);
+        Assert.Equal(0f, Pilot.LastInput.Thrust);
+        game.Input.Mouse.Up();
+        game.Step();
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    public void WithTheTouchOptionASwipeOnTheBoostSideFiresOneBoost(bool boostLeft, bool swipeLeft, bool boosts)
+    {
+        using var game = StartStage(Path.Combine(folder, "data"), mouseAsTouch: true);
+        Assert.True(game.StepUntil(ReadyToFly, 20f));
+        MainController.Progress!.CurrentProgress!.Unlocks |= StageUnlock.Boost;
+        MainController.Settings!.TouchBoostLeft = boostLeft;
+        // Thrust first, so the run is under way when the swipe comes.
+        game.Input.Key(Key.W).Press();
+        game.Step(10);
+        game.Input.Key(Key.W).Release();
+        game.Step();
+        float before = Pilot.NextPossibleBoost;
+
+        int handedBoosts = 0;
+        var (w, h) = game.Options.Screen;
+        float x = swipeLeft ? 0.15f : 0.85f;
+        game.Input.Mouse.Move(w * x, h * 0.2f);
+        game.Step();
+        game.Input.Mouse.Down();
+        for (int i = 1; i <= 3; i++)
+        {
+            game.Step();
+            game.Input.Mouse.Move(w * x, h * 0.2f + 100f * i);
+        }
+        game.Input.Mouse.Up();
+        for (int i = 0; i < 60; i++)
+        {
+            game.Step();
+            if (Pilot.LastInput.Boost) handedBoosts++;
+        }
+        Assert.Equal(ControlScheme.Touch, InputDeviceHelper.Instance!.CurrentScheme);
+        Assert.Equal(boosts ? 1 : 0, handedBoosts);
+        Assert.Equal(boosts, Pilot.NextPossibleBoost > before);
+        if (boosts) Assert.True(Pilot.LastInput.BoostDirection.Y > 0.9f, $"direction {Pilot.LastInput.BoostDirection}");
     }
 }

@@ -19,8 +19,6 @@ public class InputHandler : Behaviour
 {
     public const string KeyboardMouseScheme = "Keyboard&Mouse";
     public const string TouchScheme = "Touch";
-    /// <summary>The game argument (<c>--touch</c>) that lets the mouse stand in for a finger on the touch sticks.</summary>
-    public const string MouseAsTouchArgument = "touch";
 
     public bool ControlsDisabled;
     public UIController? UIController;
@@ -43,6 +41,7 @@ public class InputHandler : Behaviour
 
     InputController? subscribedInput;
     PlayerInput? subscribedPlayer;
+    InputDeviceHelper? subscribedHelper;
     SettingsController? subscribedSettings;
     GameController? subscribedGame;
     bool touchListening;
@@ -53,6 +52,7 @@ public class InputHandler : Behaviour
     readonly Action<GameSetting, bool> onSetting;
     readonly Action<ActionMap> onActionMap;
     readonly Action<PlayerInput> onControls;
+    readonly Action<ControlScheme> onScheme;
     readonly Action<bool, PauseEventType> onPaused;
     readonly Action onStarted, onStopped;
 
@@ -76,6 +76,7 @@ public class InputHandler : Behaviour
         onSetting = OnBoolSettingChanged;
         onActionMap = map => SetTouchListeners(map == ActionMap.InGame);
         onControls = _ => ReadControlScheme();
+        onScheme = UseControlScheme;
         onPaused = (paused, _) =>
         {
             if (paused) DisableTouchControls();
@@ -99,7 +100,6 @@ public class InputHandler : Behaviour
 
     protected override void Start()
     {
-        if (Engine.Hosting.EngineHost.Options.GameArguments.ContainsKey(MouseAsTouchArgument)) Input.SimulateTouchWithMouse = true;
         var settings = MainController.Settings;
         subscribedSettings = settings;
         if (settings != null)
@@ -136,8 +136,14 @@ public class InputHandler : Behaviour
             input.AddListener("Cancel", ActionMap.UI, ActionState.Performed, onCancel);
             registered = true;
             input.ActionMapChanged += onActionMap;
-            subscribedPlayer = input.CurrentPlayerInput;
-            if (subscribedPlayer != null) subscribedPlayer.ControlsChanged += onControls;
+            // The device helper names the scheme where there is one (its platform rules included), else the player input.
+            subscribedHelper = InputDeviceHelper.Instance;
+            if (subscribedHelper != null) subscribedHelper.ControlSchemeChanged += onScheme;
+            else
+            {
+                subscribedPlayer = input.CurrentPlayerInput;
+                if (subscribedPlayer != null) subscribedPlayer.ControlsChanged += onControls;
+            }
             ReadControlScheme();
             SetTouchListeners(input.CurrentActionMap == ActionMap.InGame);
         }
@@ -165,6 +171,7 @@ public class InputHandler : Behaviour
             input.ActionMapChanged -= onActionMap;
         }
         if (subscribedPlayer != null) subscribedPlayer.ControlsChanged -= onControls;
+        if (subscribedHelper != null) subscribedHelper.ControlSchemeChanged -= onScheme;
         SetTouchListeners(false);
         if (subscribedSettings) subscribedSettings!.OnBoolSettingChanged.RemoveListener(onSetting);
         var game = subscribedGame.OrNull();
@@ -358,9 +365,22 @@ public class InputHandler : Behaviour
 
     void ReadControlScheme()
     {
+        var helper = subscribedHelper.OrNull();
+        if (helper != null && helper.CurrentScheme != 0)
+        {
+            UseControlScheme(helper.CurrentScheme);
+            return;
+        }
         var scheme = InputController.Instance.OrNull()?.CurrentPlayerInput.OrNull()?.CurrentControlScheme;
         isMouse = string.Equals(scheme, KeyboardMouseScheme, StringComparison.OrdinalIgnoreCase);
         isTouch = string.Equals(scheme, TouchScheme, StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>The scheme the device helper reports; any but touch and keyboard-and-mouse counts as a gamepad.</summary>
+    public void UseControlScheme(ControlScheme scheme)
+    {
+        isMouse = scheme == ControlScheme.KeyboardMouse;
+        isTouch = scheme == ControlScheme.Touch;
     }
 
     /// <summary>Sets the scheme by hand (tests and scenes without a player input).</summary>
