@@ -239,6 +239,13 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         return schemes;
     }
 
+    /// <summary>The stick graphics of the stage's display, shown for the touch scheme only.</summary>
+    static bool TouchSticksShown(TestGame game)
+    {
+        var toggle = Assert.Single(game.FindAll<InputDeviceToggle>(includeInactive: true), t => t.GameObject.Name == "TouchSticks");
+        return toggle.GameObject.ActiveInHierarchy;
+    }
+
     [Fact]
     public void WithTheTouchOptionTheMouseIsAFingerOnTheSticksAndTheSchemeIsTouch()
     {
@@ -250,6 +257,7 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(ControlScheme.Touch, helper.CurrentScheme);
         Assert.True(handler.IsTouch && !handler.IsMouse);
         Assert.False(Cursor.Visible);
+        Assert.True(TouchSticksShown(game));
 
         var changes = Drag(game, 0.2f, 0.3f, 100f, 200f, frames: 3);
         Assert.True(Pilot.LastInput.Thrust > 0.5f, $"thrust {Pilot.LastInput.Thrust}");
@@ -266,11 +274,13 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         game.Input.Key(Key.W).Press();
         game.Step(2);
         Assert.Equal(ControlScheme.KeyboardMouse, helper.CurrentScheme);
+        Assert.False(TouchSticksShown(game));
         game.Input.Key(Key.W).Release();
         game.Step();
         Drag(game, 0.2f, 0.3f, 0f, 150f, frames: 2);
         Assert.Equal(ControlScheme.Touch, helper.CurrentScheme);
         Assert.True(handler.IsTouch);
+        Assert.True(TouchSticksShown(game));
         game.Input.Mouse.Up();
         game.Step(2);
     }
@@ -284,6 +294,7 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(ControlScheme.KeyboardMouse, InputDeviceHelper.Instance!.CurrentScheme);
         Assert.DoesNotContain(ControlScheme.Touch, changes);
         Assert.True(game.Find<InputHandler>()!.IsMouse);
+        Assert.False(TouchSticksShown(game));
         Assert.Equal(0, Input.TouchCount);
         Assert.Equal(0f, Pilot.LastInput.Thrust);
         game.Input.Mouse.Up();
