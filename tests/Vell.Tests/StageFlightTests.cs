@@ -309,8 +309,10 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
     public void WithTheTouchOptionASwipeOnTheBoostSideFiresOneBoost(bool boostLeft, bool swipeLeft, bool boosts)
     {
         using var game = StartStage(Path.Combine(folder, "data"), mouseAsTouch: true);
-        Assert.True(game.StepUntil(ReadyToFly, 20f));
+        // Unlocked before the display shows, as a finished earlier stage would have it.
+        Assert.True(game.StepUntil(() => MainController.Progress?.CurrentProgress != null, 20f));
         MainController.Progress!.CurrentProgress!.Unlocks |= StageUnlock.Boost;
+        Assert.True(game.StepUntil(ReadyToFly, 20f));
         MainController.Settings!.TouchBoostLeft = boostLeft;
         // Thrust first, so the run is under way when the swipe comes.
         game.Input.Key(Key.W).Press();
