@@ -90,6 +90,35 @@ public class LayoutGroupTests : UiFixture
     }
 
     [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    public void VerticalGroupsPlaceChildrenFromTheTopWhateverThePivots(float pivotX, float pivotY)
+    {
+        var canvas = NewCanvas();
+        var pivot = new Vector2(pivotX, pivotY);
+        // 200 × 100 at the canvas centre: its bottom-left is (400, 300) less the pivot's share of the size.
+        var group = Rect(canvas.Transform, "Column", new(0.5f, 0.5f), new(0.5f, 0.5f), pivot, Vector2.Zero, new(200, 100));
+        With<VerticalLayoutGroup>(group, g =>
+        {
+            g.Padding = new RectOffset(10, 10, 10, 10);
+            g.Spacing = 5;
+            g.ChildForceExpandHeight = false;
+        });
+        // The children's own pivots are off-centre too; the group must not care.
+        var a = Rect(group, "A", new(0.5f, 0.5f), new(0.5f, 0.5f), pivot, new(3, 7), new(5, 5));
+        var b = Rect(group, "B", new(0.5f, 0.5f), new(0.5f, 0.5f), new Vector2(1, 1) - pivot, new(-3, -7), new(5, 5));
+        With<LayoutElement>(a, e => e.PreferredHeight = 20);
+        With<LayoutElement>(b, e => e.PreferredHeight = 30);
+        Game.Step();
+        var origin = new Vector2(400, 300) - pivot * new Vector2(200, 100);
+        // Inside 10 of padding: A from 90 down to 70, 5 of spacing, B from 65 down to 35.
+        Assert.Equal((origin + new Vector2(10, 70), origin + new Vector2(190, 90)), Corners(a));
+        Assert.Equal((origin + new Vector2(10, 35), origin + new Vector2(190, 65)), Corners(b));
+    }
+
+    [Theory]
     // corner, axis, constraint, count: then the cell (column, row) of children 0, 1 and 4
     [InlineData(GridLayoutGroup.Corner.UpperLeft, GridLayoutGroup.Axis.Horizontal, GridLayoutGroup.ConstraintMode.Flexible, 0, "0,0 1,0 0,1")]
     [InlineData(GridLayoutGroup.Corner.UpperRight, GridLayoutGroup.Axis.Horizontal, GridLayoutGroup.ConstraintMode.Flexible, 0, "3,0 2,0 3,1")]

@@ -47,6 +47,80 @@ public class RectTransformTests : UiFixture
         Assert.Equal(size, rt.SizeDelta);
     }
 
+    public static IEnumerable<object[]> ChildPlacements()
+    {
+        // A 200 × 100 parent at the canvas centre (400, 300) with each pivot; each child's corners from the parent's
+        // bottom-left, worked out by hand: anchors, pivot, anchored position, size -> min, max.
+        var parentPivots = new[] { V(0, 1), V(0, 0), V(1, 1), V(0.5f, 0.5f) };
+        var children = new[]
+        {
+            Row("top-left", V(0, 1), V(0, 1), V(0, 1), V(10, -20), V(50, 30), V(10, 50), V(60, 80)),
+            Row("stretched inset", V(0, 0), V(1, 1), V(0.5f, 0.5f), Vector2.Zero, V(-20, -40), V(10, 20), V(190, 80)),
+            Row("bottom-right", V(1, 0), V(1, 0), V(1, 0), V(-5, 5), V(40, 20), V(155, 5), V(195, 25)),
+            Row("top strip", V(0, 1), V(1, 1), V(0.5f, 1), V(0, -10), V(0, 24), V(0, 66), V(200, 90)),
+            Row("centre, pivot bottom-left", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), Vector2.Zero, V(10, 10), V(100, 50), V(110, 60)),
+        };
+        foreach (var p in parentPivots)
+            foreach (var c in children)
+                yield return new object[] { p }.Concat(c).ToArray();
+    }
+
+    [Theory]
+    [MemberData(nameof(ChildPlacements))]
+    public void ChildrenSitInTheirParentWhateverItsPivot(Vector2 parentPivot, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
+        Vector2 position, Vector2 size, Vector2 min, Vector2 max)
+    {
+        var canvas = NewCanvas();
+        Game.Step();
+        var parent = Rect(canvas.Transform, "Parent", new(0.5f, 0.5f), new(0.5f, 0.5f), parentPivot, Vector2.Zero, new(200, 100));
+        var parentMin = V(400, 300) - parentPivot * V(200, 100);
+        Assert.Equal((parentMin, parentMin + V(200, 100)), Corners(parent));
+
+        // Built in code, in either order: child first then the parent's pivot, or the other way round.
+        var child = Rect(parent, name, anchorMin, anchorMax, pivot, position, size);
+        Assert.Equal((parentMin + min, parentMin + max), Corners(child));
+        var late = Rect(canvas.Transform, "Late", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200, 100));
+        var lateChild = Rect(late, name, anchorMin, anchorMax, pivot, position, size);
+        late.Pivot = parentPivot;
+        Assert.Equal((parentMin + min, parentMin + max), Corners(lateChild));
+        Game.Step();
+        Assert.Equal((parentMin + min, parentMin + max), Corners(child));
+        Assert.Equal((parentMin + min, parentMin + max), Corners(lateChild));
+
+        // Copies under the parent: of the live rect, and of a template read from a file.
+        static string J(Vector2 v) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}]");
+        var copy = (RectTransform)EngineObject.Instantiate(child.GameObject, parent).Transform;
+        Assert.Equal((parentMin + min, parentMin + max), Corners(copy));
+        var template = JsonSceneReader.ReadTemplate($$"""
+        { "format": "template/1", "objects": [ { "id": "root", "name": "Row", "rect": { "anchorMin": {{J(anchorMin)}}, "anchorMax": {{J(anchorMax)}}, "pivot": {{J(pivot)}}, "anchoredPosition": {{J(position)}}, "sizeDelta": {{J(size)}} } } ] }
+        """, "row.tpl.json");
+        var row = (RectTransform)EngineObject.Instantiate(template, late).Transform;
+        Assert.Equal((parentMin + min, parentMin + max), Corners(row));
+        Game.Step();
+        Assert.Equal((parentMin + min, parentMin + max), Corners(row));
+
+        // Read from a scene file; an anchored position left out is zero, whatever the parent's pivot.
+        var placed = position == Vector2.Zero ? "" : $", \"anchoredPosition\": {J(position)}";
+        var json = $$"""
+        { "format": "scene/1", "objects": [
+          { "name": "Canvas", "rect": {}, "components": [ { "type": "Engine.UI.Canvas" } ], "children": [
+            { "name": "Parent", "rect": { "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": {{J(parentPivot)}}, "anchoredPosition": [0, 0], "sizeDelta": [200, 100] },
+              "children": [ { "name": "Child", "rect": { "anchorMin": {{J(anchorMin)}}, "anchorMax": {{J(anchorMax)}}, "pivot": {{J(pivot)}}{{placed}}, "sizeDelta": {{J(size)}} } } ] } ] } ] }
+        """;
+        Game.LoadScene(new JsonText(json));
+        Game.Step();
+        var fileParent = (RectTransform)Game.Find("Canvas/Parent")!.Transform;
+        var fileChild = (RectTransform)fileParent.Find("Child")!;
+        Assert.Equal((parentMin, parentMin + V(200, 100)), Corners(fileParent));
+        Assert.Equal((parentMin + min, parentMin + max), Corners(fileChild));
+        Assert.Equal(position, fileChild.AnchoredPosition);
+    }
+
+    sealed class JsonText(string json) : SceneSource("FileRects", "scenes/FileRects")
+    {
+        protected internal override IReadOnlyList<GameObject> CreateRoots() => JsonSceneReader.ReadScene(json, "FileRects.scene.json");
+    }
+
     sealed class SizeWatcher : Behaviour
     {
         public int Changes;

@@ -94,6 +94,41 @@ public class TextLabelTests : UiFixture
         Assert.True(label.PreferredWidth <= rt.Rect.Width + 0.01f);
     }
 
+    [Theory]
+    // parent pivot, label pivot, alignment
+    [InlineData(0f, 1f, 0f, 1f, TextAnchor.UpperLeft)]
+    [InlineData(0f, 0f, 0f, 0f, TextAnchor.UpperLeft)]
+    [InlineData(1f, 1f, 1f, 0f, TextAnchor.MiddleLeft)]
+    [InlineData(0f, 1f, 0.5f, 0.5f, TextAnchor.LowerLeft)]
+    [InlineData(0.5f, 0.5f, 0f, 1f, TextAnchor.LowerLeft)]
+    [InlineData(1f, 1f, 0f, 1f, TextAnchor.MiddleLeft)]
+    public void TextSitsInItsRectWhateverThePivots(float parentX, float parentY, float labelX, float labelY, TextAnchor alignment)
+    {
+        var canvas = NewCanvas();
+        var parent = Rect(canvas.Transform, "Panel", new(0.5f, 0.5f), new(0.5f, 0.5f), new(parentX, parentY), Vector2.Zero, new(300, 200));
+        // 200 × 100, its left edge 20 in from the panel's, its top 30 down from the panel's top.
+        var rt = Rect(parent, "Label", new(0, 1), new(0, 1), new(labelX, labelY), new(20 + 200 * labelX, -30 - 100 * (1 - labelY)), new(200, 100));
+        With<TextLabel>(rt, l => { l.Font = TestFont; l.FontSize = 20; l.Text = "Hg"; l.Alignment = alignment; });
+        Game.Step();
+        var panelMin = new Vector2(400, 300) - new Vector2(parentX, parentY) * new Vector2(300, 200);
+        var (min, max) = Corners(rt);
+        Assert.Equal((panelMin + new Vector2(20, 70), panelMin + new Vector2(220, 170)), (min, max));
+
+        var glyphs = UiDraws().Single().Vertices;
+        float top = glyphs.Max(v => v.Position.Y), bottom = glyphs.Min(v => v.Position.Y), left = glyphs.Min(v => v.Position.X);
+        float line = TestFont.LineHeight(20);
+        // The line box (ascent over descent) is one line high; its glyphs lie inside it.
+        float lineTop = alignment switch
+        {
+            TextAnchor.UpperLeft => max.Y,
+            TextAnchor.MiddleLeft => (min.Y + max.Y + line) * 0.5f,
+            _ => min.Y + line,
+        };
+        Assert.InRange(top, lineTop - line * 0.5f, lineTop + 0.01f);
+        Assert.InRange(bottom, lineTop - line - 0.01f, lineTop - line * 0.5f);
+        Assert.InRange(left, min.X - 0.01f, min.X + line * 0.5f);
+    }
+
     [Fact]
     public void JustifiedLinesFillTheBox()
     {
