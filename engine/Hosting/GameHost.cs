@@ -74,6 +74,7 @@ public static class GameHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException(NoWindow);
+        HoldGraphicsLibraries();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -107,6 +108,23 @@ public static class GameHost
             EngineHost.Shutdown();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The libraries the window's GL entry points live in; opened once and held for the process.</summary>
+    internal static readonly string[] GraphicsLibraries = ["libGLX.so.0", "libGLdispatch.so.0", "libGL.so.1"];
+
+    static bool graphicsLibrariesHeld;
+
+    /// <summary>
+    /// Raylib keeps the GL entry points it looked up for the first window, while closing a window unloads the GL
+    /// libraries. They usually load again at the same address, but not when something else has taken it meanwhile,
+    /// and the next window then calls into unmapped memory. Holding them open keeps every window's entry points valid.
+    /// </summary>
+    static void HoldGraphicsLibraries()
+    {
+        if (graphicsLibrariesHeld || !OperatingSystem.IsLinux()) return;
+        graphicsLibrariesHeld = true;
+        foreach (var name in GraphicsLibraries) NativeLibrary.TryLoad(name, out _);
     }
 
     static int Loop(HostOptions options)
