@@ -11,28 +11,35 @@ mkdir -p "$results"
 dotnet build Vell.sln -v quiet -nologo
 
 # Runs a command on a virtual display of its own. Xvfb picks a free display number itself and reports it
-# (-displayfd), so test runs started side by side never share or lose a display, as `xvfb-run -a` can.
+# (-displayfd): it binds the display's socket, which fails while another server holds that number, so test runs
+# started side by side never share a display. Each number it skips leaves "server already running" in xvfb.log;
+# that is not an error. Such a server writes no /tmp/.X<n>-lock, which `xvfb-run -a` looks at to choose a number,
+# so the lock is written here for the run and removed afterwards.
 with_display() {
-    local file pid display rc
+    local file pid display lock="" rc
     file=$(mktemp)
     Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$file" >"$results/xvfb.log" 2>&1 &
     pid=$!
-    for _ in $(seq 200); do
+    # A loaded machine can take a while to start it.
+    for _ in $(seq 600); do
         [[ -s $file ]] && break
+        kill -0 "$pid" 2>/dev/null || break
         sleep 0.05
     done
     display=$(head -n 1 "$file")
     rm -f "$file"
     if [[ -z $display ]]; then
         kill "$pid" 2>/dev/null || true
-        echo "Xvfb did not start" >&2
+        echo "Xvfb did not start (see $results/xvfb.log)" >&2
         return 1
     fi
+    if (set -C; printf '%10d\n' "$pid" >"/tmp/.X$display-lock") 2>/dev/null; then lock="/tmp/.X$display-lock"; fi
     rc=0
     DISPLAY=":$display" "$@" || rc=$?
     if ! kill -0 "$pid" 2>/dev/null; then echo "The virtual display :$display ended during the run (see $results/xvfb.log)" >&2; fi
     kill "$pid" 2>/dev/null || true
     wait "$pid" 2>/dev/null || true
+    if [[ -n $lock ]]; then rm -f "$lock"; fi
     return $rc
 }
 
@@ -40,8 +47,11 @@ status=0
 for project in tests/*/*.Tests.csproj; do
     name=$(basename "$project" .csproj)
     run=(dotnet test "$project" --no-build -nologo --logger "trx;LogFileName=$name.trx" --results-directory "$results")
-    if [[ $name == *Smoke* ]] && command -v Xvfb >/dev/null; then
-        run=(with_display "${run[@]}")
+    if [[ $name == *Smoke* ]]; then
+        # The window tests run native code: a crash leaves a small dump and the test that was running
+        # (Sequence_*.xml) beside the results.
+        run+=(--blame-crash --blame-crash-dump-type mini)
+        if command -v Xvfb >/dev/null; then run=(with_display "${run[@]}"); fi
     fi
     "${run[@]}" || status=1
 done
