@@ -151,7 +151,7 @@ public class CommandLineTests : IDisposable
 
         (exit, stdout, stderr) = InputReplayTests.RunGame(["--headless", "--frames", "5", "--stage", "mine_99"]);
         Assert.Equal(2, exit);
-        Assert.Equal("--stage: there is no stage 'mine_99'; the stages are: mine_01, mine_boss.", stderr.Trim());
+        Assert.Equal("--stage: there is no stage 'mine_99'; the stages are: mine_01, mine_02, mine_boss.", stderr.Trim());
         Assert.DoesNotContain("frames run", stdout);
     }
 

@@ -33,7 +33,7 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
     public static string EmptyTankRecording => Path.Combine(RecordingsFolder, StageId + "_empty_tank.rec");
 
     /// <summary>The game started as <c>--stage mine_01</c> does, with a fresh data folder.</summary>
-    public static TestGame StartStage(string data, string? record = null, InputRecording? replay = null, bool mouseAsTouch = false)
+    public static TestGame StartStage(string data, string? record = null, InputRecording? replay = null, bool mouseAsTouch = false, string stageId = StageId)
     {
         var options = new TestGameOptions
         {
@@ -44,7 +44,7 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
             ReplayInput = replay,
             MouseAsTouch = mouseAsTouch,
         };
-        options.GameArguments[StageStarter.StageArgument] = StageId;
+        options.GameArguments[StageStarter.StageArgument] = stageId;
         return TestGame.Create(options);
     }
 

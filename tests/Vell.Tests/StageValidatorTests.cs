@@ -31,6 +31,10 @@ public sealed class StageValidatorTests
         Add("audio/sfx", "platform_*.json");
         Add("audio/sfx", "pickup_*.json");
         Add("audio/sfx", "coin.sfx.json");
+        files["sprites/hazards.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/hazards.sprites.json"));
+        Add("animation/saw", "*.json");
+        Add("animation/crate", "*.json");
+        Add("audio/sfx", "hazard_*.json");
         Add("stages", "*.json");
         return files;
     }
@@ -82,12 +86,12 @@ public sealed class StageValidatorTests
         { "a second boss stage", [new("stages/world0/mine_boss_2.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_boss_2\", \"Scene\": { \"scene\": \"stages/world0/mine_boss\" } } }"),
             new(World, "{ \"asset\": \"stages/world0/mine_boss\" }", "{ \"asset\": \"stages/world0/mine_boss\" }, { \"asset\": \"stages/world0/mine_boss_2\" }")],
             [World, "$.fields.StageInfos", "2 boss stages"] },
-        { "a stage no world lists", [new("stages/world0/mine_02.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_02\", \"Scene\": { \"scene\": \"stages/world0/mine_01\" } } }")],
-            ["stages/world0/mine_02.asset.json: $:", "listed by no world"] },
+        { "a stage no world lists", [new("stages/world0/mine_98.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_98\", \"Scene\": { \"scene\": \"stages/world0/mine_01\" } } }")],
+            ["stages/world0/mine_98.asset.json: $:", "listed by no world"] },
         { "two stages with one id", [new(Boss, "\"Id\": \"mine_boss\"", "\"Id\": \"mine_01\"")], [Boss, "$.fields.Id", "also the id of " + Mine] },
-        { "a next stage that is missing", [new(Mine, "\"asset\": \"stages/world0/mine_boss\"", "\"asset\": \"stages/world0/mine_02\"")], [Mine, "$.fields.NextStage"] },
-        { "a next stage outside the campaign", [new("stages/world0/mine_02.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_02\", \"Scene\": { \"scene\": \"stages/world0/mine_01\" } } }"),
-            new(Mine, "\"asset\": \"stages/world0/mine_boss\"", "\"asset\": \"stages/world0/mine_02\"")], [Mine, "$.fields.NextStage", "not listed by any world"] },
+        { "a next stage that is missing", [new(Mine, "\"asset\": \"stages/world0/mine_boss\"", "\"asset\": \"stages/world0/mine_98\"")], [Mine, "$.fields.NextStage"] },
+        { "a next stage outside the campaign", [new("stages/world0/mine_98.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_98\", \"Scene\": { \"scene\": \"stages/world0/mine_01\" } } }"),
+            new(Mine, "\"asset\": \"stages/world0/mine_boss\"", "\"asset\": \"stages/world0/mine_98\"")], [Mine, "$.fields.NextStage", "not listed by any world"] },
         { "a collectable id listed twice", [new(Mine, "\"SpecialCollectibles\": [\"mine_01_coin_story\"]", "\"SpecialCollectibles\": [\"mine_01_part_tank\"]")],
             [Mine, "$.fields.SpecialCollectibles[0]", "mine_01_part_tank", "also listed"] },
         { "a listed part the scene lacks", [new(Mine, "\"Collectibles\": [\"mine_01_part_tank\"]", "\"Collectibles\": [\"mine_01_part_tank\", \"mine_01_part_gone\"]")],

@@ -166,6 +166,7 @@ public static class StageValidator
             CheckPickups(stage, stageFile, sceneFile, roots[i], pickupIds, errors);
         }
         if (found == 0) errors.Add($"{sceneFile}: $.objects: no root object carries a {LevelType}; the scene of stage '{stage.Id}' needs one level root");
+        DamageContentCheck.Check(roots, sceneFile, errors);
     }
 
     static void CheckPlatform(LandingPlatform? platform, string field, string kind, bool coloured, string sceneFile, string fields, List<string> errors)
