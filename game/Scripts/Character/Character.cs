@@ -42,6 +42,9 @@ public class Character : CharacterBase
     static DebugFuelState debugFuelState;
     static readonly int PlayerPositionId = Shader.PropertyId("_PlayerPosition");
 
+    public CharacterOrientation? CharacterOrientation;
+    public CharacterSkinController? CharacterSkinController;
+    public Exhaust? currentExhaust;
     public Armor? CurrentArmor;
     public JetPack? CurrentJetPack;
     public GameObject[] activateOnDying = [];
@@ -72,6 +75,7 @@ public class Character : CharacterBase
     float orientationInfluenceSteering = kOrientationInfluenceSteeringHard;
     SettingsController? subscribedSettings;
     readonly Action<GameSetting, bool> settingChanged;
+    EquipmentChangeDelegate? equipmentChanged;
 
     public Character() => settingChanged = onBoolSettingChanged;
 
@@ -146,6 +150,9 @@ public class Character : CharacterBase
             defaultAngularDrag = Rigidbody.AngularDamping;
         }
         applyJetpackDrag();
+        equipExhaust();
+        equipmentChanged = onEquipmentChanged;
+        EquipmentManager.Instance.EquipmentChanged += equipmentChanged;
         subscribedSettings = MainController.Settings;
         if (subscribedSettings != null) subscribedSettings.OnBoolSettingChanged.AddListener(settingChanged);
         if (DebugUnlimitedFuel) fuelUnlimited = true;
@@ -154,12 +161,68 @@ public class Character : CharacterBase
     protected override void OnDestroy()
     {
         if (subscribedSettings) subscribedSettings!.OnBoolSettingChanged.RemoveListener(settingChanged);
+        if (equipmentChanged != null) EquipmentManager.Instance.EquipmentChanged -= equipmentChanged;
         if (PlatformServices.Instance != null) PlatformServices.Vibration.StopRumble();
     }
 
     void onBoolSettingChanged(GameSetting setting, bool value)
     {
         if (setting == GameSetting.DebugUnlimitedFuel) fuelUnlimited = value;
+    }
+
+    void onEquipmentChanged(ItemType type, Item item)
+    {
+        if (type == ItemType.Jetpack) applyJetpackDrag();
+        else if (type == ItemType.Exhaust) equipExhaust();
+    }
+
+    /// <summary>
+    /// Puts the equipped exhaust's template where the current exhaust is, unless the current one is already that
+    /// item's (by name). The pose's parts are collected again at once, so a swap never leaves the pose standing still.
+    /// </summary>
+    void equipExhaust()
+    {
+        var (item, _) = EquipmentManager.Instance.GetEquippedItem<ExhaustItem>();
+        if (item == null || item.Exhaust.IsEmpty) return;
+        var old = currentExhaust;
+        if (old != null && old.GameObject.Name == item.Id) return;
+        var template = item.Exhaust.LoadNow();
+        var made = Instantiate(template, old != null ? old.Transform.Parent : Transform, false);
+        made.Name = item.Id;
+        if (old != null) DestroyImmediate(old.GameObject);
+        currentExhaust = made.GetComponent<Exhaust>();
+        if (CharacterOrientation != null)
+        {
+            CharacterOrientation.ClearOrientationSprites();
+            CharacterOrientation.UpdateDirectionSprites();
+        }
+    }
+
+    public void EmitExhaustParticles(bool emit)
+    {
+        if (currentExhaust != null) currentExhaust.EmitExhaustParticles(emit);
+    }
+
+    public void EmitExhaustParticles(float thrust, float reverse)
+    {
+        if (currentExhaust != null) currentExhaust.EmitExhaustParticles(thrust, reverse);
+    }
+
+    void emitSteering(float steering)
+    {
+        if (currentExhaust == null) return;
+        if (steering > 0f) currentExhaust.EmitSteeringParticles(Exhaust.ExhaustDirection.Right, steering);
+        else if (steering < 0f) currentExhaust.EmitSteeringParticles(Exhaust.ExhaustDirection.Left, steering);
+        else currentExhaust.EmitSteeringParticles(Exhaust.ExhaustDirection.Both, 0f);
+    }
+
+    Vector2 LocalVelocity2
+    {
+        get
+        {
+            var v = LocalVelocity;
+            return new Vector2(v.X, v.Y);
+        }
     }
 
     void applyJetpackDrag()
@@ -215,12 +278,18 @@ public class Character : CharacterBase
             // A silent engine is not started, so a pilot at rest does not restart the loop every frame.
             if (volume > 0f && !source.IsPlaying) source.Play();
         }
+        EmitExhaustParticles(input.Thrust, input.ThrustReverse);
+        emitSteering(input.steering);
+        if (CharacterOrientation != null) CharacterOrientation.AdjustOrientations(input.steering, input.Thrust, LocalVelocity2, myAngle, orientationInfluenceSteering);
         boostQueued = boostQueued || input.Boost;
     }
 
     void noInput()
     {
         if (JetpackAudioSource != null) JetpackAudioSource.Stop();
+        if (CharacterOrientation != null) CharacterOrientation.AdjustOrientations(0f, 0f, LocalVelocity2, myAngle, orientationInfluenceSteering);
+        EmitExhaustParticles(true);
+        emitSteering(0f);
         handling?.HandleNoInput();
         if (Companion != null) Companion.Aim(Vector2.Zero, false);
     }
@@ -424,6 +493,9 @@ public class Character : CharacterBase
             if (o != null) o.SetActive(false);
         foreach (var o in activateOnDie)
             if (o != null) o.SetActive(true);
+        var skin = CharacterSkinController != null ? CharacterSkinController.CharacterSkin : null;
+        if (skin != null) skin.GameObject.SetActive(false);
+        if (currentExhaust != null) currentExhaust.Stop();
         if (JetpackAudioSource != null) JetpackAudioSource.Stop();
         if (MotorDie != null) MotorDie.Stop();
     }

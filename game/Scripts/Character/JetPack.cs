@@ -15,6 +15,8 @@ public class JetPack : ItemBehaviour
     [Serialize] float fuel = 10f;
     /// <summary>Shown while the fuel is low; optional.</summary>
     public GameObject? FuelAlert;
+    /// <summary>The jetpack's look, set by the skin loader; its flicker is the low-fuel alert.</summary>
+    public JetpackSkin? Skin;
 
     public float Fuel => fuel;
 
@@ -59,6 +61,8 @@ public class JetPack : ItemBehaviour
     {
         FuelAlertShown = shown;
         if (FuelAlert != null) FuelAlert.SetActive(shown);
+        var flicker = Skin != null ? Skin.FuelAlertFlicker : null;
+        if (flicker != null) flicker.Enable(shown);
     }
 
     public override void ApplyUpdate()

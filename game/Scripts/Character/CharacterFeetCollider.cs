@@ -1,0 +1,77 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.PhysicsSystem;
+using Tarnwick.Platforms;
+
+namespace Vell;
+
+/// <summary>
+/// The pilot's feet: the pose moves them with the legs while no contact holds them; ground contacts after the first
+/// give a soft haptic pulse, and the pose may move them again 0.05 s after a contact ends.
+/// </summary>
+public class CharacterFeetCollider : Behaviour
+{
+    public const float ReactivationWait = 0.05f;
+
+    public bool AllowTransformAdjustments = true;
+    public Transform? ownTransform;
+    [NonSerialized] public Vector3 initialOffset;
+    Routine? reactivation;
+    [NonSerialized] public bool firstHit = true;
+    bool started;
+    readonly Func<IEnumerator> reactivate;
+
+    public CharacterFeetCollider() => reactivate = reactivateAfterWait;
+
+    protected override void Start() => ensureStarted();
+
+    void ensureStarted()
+    {
+        if (started) return;
+        started = true;
+        ownTransform = Transform;
+        initialOffset = Transform.LocalPosition;
+    }
+
+    public Vector3 TargetOffset
+    {
+        get
+        {
+            ensureStarted();
+            return ownTransform!.LocalPosition - initialOffset;
+        }
+        set
+        {
+            ensureStarted();
+            if (AllowTransformAdjustments) ownTransform!.LocalPosition = initialOffset + value;
+        }
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (reactivation != null) StopRoutine(reactivation);
+        reactivation = null;
+        AllowTransformAdjustments = false;
+        int layer = collision.GameObject.Layer;
+        if (layer != Layers.Default.ToInt() && layer != Layers.Ground.ToInt()) return;
+        if (firstHit)
+        {
+            firstHit = false;
+            return;
+        }
+        if (PlatformServices.Instance != null) PlatformServices.Vibration.Haptic(HapticTypes.SoftImpact, false);
+    }
+
+    protected override void OnCollisionExit2D(Collision2D collision)
+    {
+        if (GameObject.ActiveInHierarchy) reactivation = StartRoutine(reactivate());
+    }
+
+    IEnumerator reactivateAfterWait()
+    {
+        yield return Wait.Seconds(ReactivationWait);
+        AllowTransformAdjustments = true;
+        reactivation = null;
+    }
+}
