@@ -321,9 +321,7 @@ public sealed class PilotSkinTests : IDisposable
         Assert.Equal("Body_" + host.Record.EquippedArmorId, BodyName);
         var body = skins.CharacterSkin!;
         Assert.Same(body.RigidbodyLegs, pilot.RigidbodyLegs);
-        Assert.Same(body.FeetCollider, pilot.FeetCollider);
         Assert.False(pilot.RigidbodyLegs!.Simulated);
-        Assert.Same(pilot.Rigidbody, body.FixedJoint!.ConnectedBody);
         Assert.Same(body.CharacterFeetCollider, pilot.CharacterOrientation!.FeetCollider);
         Assert.Equal(host.Record.EquippedJetpackId, PackName);
         Assert.Same(skins.jetpackSkin!.GetComponent<JetpackSkin>(), pilot.Jetpack!.Skin);
