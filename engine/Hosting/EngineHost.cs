@@ -23,6 +23,9 @@ public static class EngineHost
 
     static BootTimings timings;
 
+    /// <summary>The thread's context before the engine started, given back at shutdown.</summary>
+    static SynchronizationContext? callerContext;
+
 
     public static void Start(HostOptions options)
     {
@@ -33,6 +36,7 @@ public static class EngineHost
         realtime = 0;
         IsRunning = true;
         // Awaits in start-up hooks and the start scene must come back to the main thread inside a frame.
+        callerContext = SynchronizationContext.Current is FrameSynchronizationContext ? null : SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(EngineLoop.Context);
 
         // Areas set up in dependency order: settings, clock, storage, content, devices.
@@ -132,6 +136,9 @@ public static class EngineHost
         Prefs.Save();
         SceneManager.DestroyAll();
         ResetStatics();
+        // The engine's context is pumped by frames only: left on the thread, a later await would post into it and never resume.
+        if (SynchronizationContext.Current is FrameSynchronizationContext) SynchronizationContext.SetSynchronizationContext(callerContext);
+        callerContext = null;
         if (ownedDataFolder is not null)
         {
             try { Directory.Delete(ownedDataFolder, true); }

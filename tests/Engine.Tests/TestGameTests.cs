@@ -28,6 +28,34 @@ public class TestGameTests
 
     static SceneSource Empty() => SceneBuilder.Create("Empty").Build();
 
+    sealed class CallerContext : SynchronizationContext;
+
+    /// <summary>
+    /// The engine's context only runs what is posted to it inside frames; left on the thread after shutdown, the next
+    /// await there (the test framework's own, or a later test's) would post into it and never resume.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ShutdownGivesTheThreadItsContextBack(bool callerHasOne)
+    {
+        var before = SynchronizationContext.Current;
+        var caller = callerHasOne ? new CallerContext() : null;
+        SynchronizationContext.SetSynchronizationContext(caller);
+        try
+        {
+            var game = TestGame.Create();
+            game.Step(3);
+            Assert.IsType<FrameSynchronizationContext>(SynchronizationContext.Current);
+            game.Dispose();
+            Assert.Same(caller, SynchronizationContext.Current);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(before);
+        }
+    }
+
     [Fact]
     public void AnUnexpectedErrorFailsTheNextStep()
     {
