@@ -46,12 +46,16 @@ public class OutOfScreenIndicatorController : Behaviour
     protected override void Start()
     {
         Instance = this;
-        GameControllerBase.RunOnGameReady(() =>
-        {
-            if (!IsAlive) return;
-            if (pixelPerfectCameraSize != null) pixelPerfectCameraSize.OnSizeChanged.AddListener(SizeChanged);
-            SizeChanged();
-        });
+        // In a stage the view is measured once the game is ready; a scene without a game measures it at once.
+        if (MainController.Game == null) Measure();
+        else GameControllerBase.RunOnGameReady(Measure);
+    }
+
+    void Measure()
+    {
+        if (!IsAlive) return;
+        if (pixelPerfectCameraSize != null) pixelPerfectCameraSize.OnSizeChanged.AddListener(SizeChanged);
+        SizeChanged();
     }
 
     protected override void OnDestroy()
@@ -115,6 +119,8 @@ public class OutOfScreenIndicatorController : Behaviour
     protected override void LateUpdate()
     {
         if (!ready) return;
+        // The canvas is laid out by its scaler after the first frames; follow its size.
+        if (canvasRect != null) canvasSize = canvasRect.Rect.Size;
         var p = Transform.Position;
         currentCenter = new Vector2(p.X, p.Y);
         currentCameraBotLeft = currentCenter - cameraExtents;
