@@ -60,9 +60,10 @@ public sealed class OffScreenIndicatorTests : IDisposable
         cache.Prefab = indicator;
         var controller = new GameObject("Indicators").AddComponent<OutOfScreenIndicatorController>();
         controller.GameObjectCache = cache;
-        controller.SetView(new Vector2(16, 9), new Vector2(1280, 720));
         var settings = new IndicatorSettings { Color = new Color(1f, 0.2f, 0.2f, 1f) };
         host.Step();
+        // After its first frame, which measured the window.
+        controller.SetView(new Vector2(16, 9), new Vector2(1280, 720));
         return (controller, settings);
     }
 
