@@ -3,12 +3,18 @@ using Engine;
 
 namespace Vell;
 
-/// <summary>An object's health bar: <see cref="Percentage"/> (0 to 1) scales the fill along x from its left end.</summary>
+/// <summary>
+/// A bar showing a fraction from 0 to 1, visible exactly while the fraction is above 0; the visibility hook runs on
+/// the first write and on every change. An optional <see cref="fill"/> transform is scaled along x from its left end.
+/// </summary>
 public class HealthBar : Behaviour
 {
     public Transform? fill;
     float percentage = 1f;
     float fullWidth = -1f;
+    bool? visible;
+
+    public bool? IsVisible => visible;
 
     public virtual float Percentage
     {
@@ -17,8 +23,12 @@ public class HealthBar : Behaviour
         {
             percentage = Math.Clamp(value, 0f, 1f);
             redraw();
+            bool shown = percentage > 0f;
+            if (visible != shown) OnChangeVisibile(shown);
         }
     }
+
+    protected virtual void OnChangeVisibile(bool visible) => this.visible = visible;
 
     void redraw()
     {
