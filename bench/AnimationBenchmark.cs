@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Engine.Animation;
 using Engine.Hosting;
@@ -62,16 +61,9 @@ static class AnimationBenchmark
 
     static FrameStats Measure(out double bytesPerFrame)
     {
-        var times = new double[Frames];
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            EngineHost.Step();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-        }
-        bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames;
-        return new FrameStats("frame", times, bytesPerFrame);
+        var stats = FrameStats.Time("frame", Frames, _ => EngineHost.Step());
+        bytesPerFrame = stats.BytesPerFrame;
+        return stats;
     }
 
     static void WriteContent(string root)

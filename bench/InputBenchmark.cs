@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Engine;
 using Engine.Hosting;
@@ -82,16 +81,9 @@ static class InputBenchmark
 
     static FrameStats Measure(ScriptedInput script, bool busy, out double bytesPerFrame)
     {
-        var times = new double[Frames];
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            Frame(script, busy, i);
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-        }
-        bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames;
-        return new FrameStats("frame", times, bytesPerFrame);
+        var stats = FrameStats.Time("frame", Frames, i => Frame(script, busy, i));
+        bytesPerFrame = stats.BytesPerFrame;
+        return stats;
     }
 
     /// <summary>Three maps of mixed actions, 40 in all, bound for keyboard and mouse and for the gamepad.</summary>

@@ -53,14 +53,6 @@ static class TweenBenchmark
     static FrameStats Measure(string name)
     {
         for (int i = 0; i < WarmUp; i++) EngineHost.Step();
-        var times = new double[Frames];
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            EngineHost.Step();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-        }
-        return new FrameStats(name, times, (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames);
+        return FrameStats.Time(name, Frames, _ => EngineHost.Step());
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
@@ -42,17 +41,11 @@ static class UIBenchmark
 
     static FrameStats Measure(string name, Action? change)
     {
-        var times = new double[Frames];
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++)
+        return FrameStats.Time(name, Frames, _ =>
         {
-            long start = Stopwatch.GetTimestamp();
             change?.Invoke();
             EngineHost.Step();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-        }
-        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)Frames;
-        return new FrameStats(name, times, perFrame);
+        });
     }
 
     static (RectTransform Panel, int Elements) Build()
