@@ -6,7 +6,8 @@ namespace Vell.Development;
 /// <summary>
 /// The in-game display scene's driver: the panel shows with its ammunition strips, which fire a bullet every
 /// <see cref="ShotEvery"/> seconds, reload when empty and switch between single shot and gatling after each reload;
-/// fuel and armour sweep down and up, a boost fires every few seconds, and an announced target circles outside the view.
+/// fuel and armour sweep down and up, a boost fires every few seconds, an announced target circles outside the view,
+/// and the hold-to-skip circle fills over <see cref="SkipHold"/> seconds, held a moment and let go, every <see cref="SkipEvery"/>.
 /// </summary>
 public class InGameDisplayDemo : Behaviour
 {
@@ -19,10 +20,12 @@ public class InGameDisplayDemo : Behaviour
     public float TargetRadius = 14f;
     public HealthBarSprite? EnemyBar;
     public HealthBarCanvas? BossBar;
+    public float SkipHold = 2f;
+    public float SkipEvery = 4f;
 
     WeaponMode mode = WeaponMode.SingleShot;
     int bullets;
-    float nextShot, reloadStarted = -1f, nextBoost = 1f;
+    float nextShot, reloadStarted = -1f, nextBoost = 1f, nextSkip = 0.5f, skipRelease = -1f;
     bool announced, bossShown;
 
     protected override void Start() => bullets = SingleShotBullets;
@@ -77,6 +80,16 @@ public class InGameDisplayDemo : Behaviour
             }
             BossBar.HealthPercentage = 0.6f + 0.4f * MathF.Cos(now * 0.4f);
             BossBar.ArmorPercentage = sweep;
+        }
+        if (now >= nextSkip)
+        {
+            display.StartSkip(SkipHold);
+            (nextSkip, skipRelease) = (now + SkipEvery, now + SkipHold + 0.5f);
+        }
+        else if (skipRelease >= 0f && now >= skipRelease)
+        {
+            display.StopSkip();
+            skipRelease = -1f;
         }
         if (Target != null)
         {

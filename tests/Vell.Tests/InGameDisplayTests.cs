@@ -118,6 +118,42 @@ public sealed class InGameDisplayTests : IDisposable
     }
 
     [Theory]
+    // duration, real seconds held, fill expected: linear in real time, full at the end, while the game stands still
+    [InlineData(2f, 0.5f, 0.25f)]
+    [InlineData(2f, 1.5f, 0.75f)]
+    [InlineData(1f, 0.25f, 0.25f)]
+    [InlineData(1f, 1.5f, 1f)]
+    public void TheSkipCircleFillsLinearlyOnRealTimeWhileTheGameIsPaused(float duration, float held, float fill)
+    {
+        using var host = new VellHost();
+        var display = NewDisplay();
+        host.Step();
+        Time.TimeScale = 0f;
+        display.StartSkip(duration);
+        host.StepSeconds(held);
+        Assert.True(display.skip!.ActiveSelf);
+        Assert.Equal(fill, display.skipCircle!.FillAmount, 0.02f);
+    }
+
+    [Fact]
+    public void StopSkipWithoutAStartOnlyHidesTheIndicatorAndEmptiesItsCircle()
+    {
+        using var host = new VellHost();
+        var display = NewDisplay();
+        display.skip!.SetActive(true);
+        display.skipCircle!.FillAmount = 0.4f;
+        host.Step();
+        display.StopSkip();
+        Assert.False(display.skip.ActiveSelf);
+        Assert.Equal(0f, display.skipCircle.FillAmount);
+        host.Step(3);
+        Assert.Equal(0f, display.skipCircle.FillAmount);
+        display.StartSkip(1f);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0.5f, display.skipCircle.FillAmount, 0.02f);
+    }
+
+    [Theory]
     // first callback flag, sizes in turn, orientations raised
     [InlineData(false, new[] { 200f, 100f, 300f, 100f, 100f, 100f }, new[] { InterfaceOrientation.Horizontal, InterfaceOrientation.Vertical })]
     [InlineData(false, new[] { 100f, 100f }, new[] { InterfaceOrientation.Vertical })]
