@@ -48,9 +48,9 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         return TestGame.Create(options);
     }
 
-    static Character Pilot => MainController.Game!.PlayerCharacter!;
+    public static Character Pilot => MainController.Game!.PlayerCharacter!;
 
-    static bool ReadyToFly() => GameControllerBase.GameShown && MainController.Game != null && Pilot.Rigidbody!.IsSimulatedNow;
+    public static bool ReadyToFly() => GameControllerBase.GameShown && MainController.Game != null && Pilot.Rigidbody!.IsSimulatedNow;
 
     /// <summary>Start platform, up over the floor, through the first energy cell, under the hanging wall along the coins,
     /// through the second cell and the fuel over the beam, down onto the finish.</summary>
@@ -60,22 +60,24 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         new(20f, -11.6f, 0.3f),
     ];
 
-    /// <summary>Flies with the autopilot until the run ends or the frames run out; the recording is written at the end.</summary>
-    static Action<string>? Trace;
-
-    static (StageRunSummary.Ending Ending, int Frames) Fly(string data, string record, bool emptyTank)
+    /// <summary>Starts <paramref name="stageId"/> and flies <paramref name="route"/> with the autopilot until the run ends
+    /// or <paramref name="seconds"/> run out; the recording is written at the end. Every half second a line goes to
+    /// <paramref name="trace"/>.</summary>
+    public static (StageRunSummary.Ending Ending, int Frames) Fly(string data, string record, string stageId, IReadOnlyList<Autopilot.Waypoint> route,
+        Action<string> trace, float seconds = 90f, Action<Autopilot>? configure = null)
     {
-        using var game = StartStage(data, record);
+        using var game = StartStage(data, record, stageId: stageId);
         Assert.True(game.StepUntil(ReadyToFly, 20f), "the stage did not become ready");
         var autopilot = new Autopilot(game, Pilot);
-        if (emptyTank) autopilot.ForcedThrust = 0.46f;
+        configure?.Invoke(autopilot);
         int frames = 0;
-        while (frames < 60 * 90 && StageRunSummary.Outcome is StageRunSummary.Ending.None or StageRunSummary.Ending.Flying)
+        while (frames < 60 * seconds && StageRunSummary.Outcome is StageRunSummary.Ending.None or StageRunSummary.Ending.Flying)
         {
-            autopilot.Drive(Route);
+            autopilot.Drive(route);
             game.Step();
             frames++;
-            if (Trace != null && frames % 30 == 0) Trace($"{frames} wp {autopilot.WaypointIndex} p {Pilot.Rigidbody!.Position} v {Pilot.Rigidbody.LinearVelocity} a {Pilot.myAngle:F0} fuel {Pilot.CurrentJetPack!.Fuel:F2}");
+            if (frames % 30 == 0)
+                trace($"{frames} wp {autopilot.WaypointIndex} p {Pilot.Rigidbody!.Position} v {Pilot.Rigidbody.LinearVelocity} a {Pilot.myAngle:F0} fuel {Pilot.CurrentJetPack!.Fuel:F2} armour {Pilot.CurrentArmor!.Value:F1} taken {InGameUI.Current.OrNull()?.CollectedCount}");
         }
         autopilot.Release();
         game.Step(90);
@@ -88,30 +90,17 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
     public void TheAutopilotFliesTheStageToItsEnd(bool emptyTank, StageRunSummary.Ending expected)
     {
         string record = Path.Combine(folder, "flight.rec");
-        Trace = output.WriteLine;
-        var (ending, frames) = Fly(Path.Combine(folder, "data"), record, emptyTank);
+        var (ending, frames) = Fly(Path.Combine(folder, "data"), record, StageId, Route, output.WriteLine,
+            configure: emptyTank ? a => a.ForcedThrust = 0.46f : null);
         output.WriteLine($"{ending} after {frames} frames");
         Assert.Equal(expected, ending);
-        if (Environment.GetEnvironmentVariable("VELL_RERECORD") == "1")
-        {
-            Directory.CreateDirectory(RecordingsFolder);
-            File.Copy(record, emptyTank ? EmptyTankRecording : LandingRecording, overwrite: true);
-        }
-    }
-
-    /// <summary>Replays a checked-in recording headless to its end and hands the game over before it stops.</summary>
-    static void Replay(string file, string data, Action<TestGame> atEnd)
-    {
-        var recording = InputRecording.Load(file);
-        using var game = StartStage(data, replay: recording);
-        game.Step(recording.Frames + 120);
-        atEnd(game);
+        Recordings.KeepWhenReRecording(record, emptyTank ? EmptyTankRecording : LandingRecording);
     }
 
     [Fact]
     public void TheLandingRecordingTakesThePilotFromTheStartToALandingOnTheFinish()
     {
-        Replay(LandingRecording, Path.Combine(folder, "data"), game =>
+        Recordings.Replay(LandingRecording, Path.Combine(folder, "data"), game =>
         {
             Assert.Equal(StageRunSummary.Ending.Landed, StageRunSummary.Outcome);
             Assert.Equal(StageId, StageRunSummary.StageId);
@@ -141,7 +130,7 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void TheEmptyTankRecordingEndsInTheFailedPanel()
     {
-        Replay(EmptyTankRecording, Path.Combine(folder, "data"), game =>
+        Recordings.Replay(EmptyTankRecording, Path.Combine(folder, "data"), game =>
         {
             Assert.Equal(StageRunSummary.Ending.Failed, StageRunSummary.Outcome);
             Assert.True(Pilot.IsOutOfFuel);

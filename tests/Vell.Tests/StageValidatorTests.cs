@@ -75,13 +75,14 @@ public sealed class StageValidatorTests
 
     const string World = "stages/world0/world0.asset.json";
     const string Mine = "stages/world0/mine_01.asset.json";
+    const string Mine2 = "stages/world0/mine_02.asset.json";
     const string Boss = "stages/world0/mine_boss.asset.json";
     const string MineScene = "stages/world0/mine_01.scene.json";
 
     public static TheoryData<string, Break[], string[]> Broken => new()
     {
         { "a world out of order", [new(World, "\"Order\": 0", "\"Order\": 1")], [World, "$.fields.Order", "numbered 0 to 0"] },
-        { "a world without its boss stage", [new(World, ", { \"asset\": \"stages/world0/mine_boss\" }", ""), new(Mine, "\"NextStage\": { \"asset\": \"stages/world0/mine_boss\" }, ", "")],
+        { "a world without its boss stage", [new(World, ", { \"asset\": \"stages/world0/mine_boss\" }", ""), new(Mine2, "\"NextStage\": { \"asset\": \"stages/world0/mine_boss\" }, ", "")],
             [World, "$.fields.StageInfos", "no boss stage"] },
         { "a second boss stage", [new("stages/world0/mine_boss_2.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_boss_2\", \"Scene\": { \"scene\": \"stages/world0/mine_boss\" } } }"),
             new(World, "{ \"asset\": \"stages/world0/mine_boss\" }", "{ \"asset\": \"stages/world0/mine_boss\" }, { \"asset\": \"stages/world0/mine_boss_2\" }")],
@@ -89,9 +90,9 @@ public sealed class StageValidatorTests
         { "a stage no world lists", [new("stages/world0/mine_98.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_98\", \"Scene\": { \"scene\": \"stages/world0/mine_01\" } } }")],
             ["stages/world0/mine_98.asset.json: $:", "listed by no world"] },
         { "two stages with one id", [new(Boss, "\"Id\": \"mine_boss\"", "\"Id\": \"mine_01\"")], [Boss, "$.fields.Id", "also the id of " + Mine] },
-        { "a next stage that is missing", [new(Mine, "\"asset\": \"stages/world0/mine_boss\"", "\"asset\": \"stages/world0/mine_98\"")], [Mine, "$.fields.NextStage"] },
+        { "a next stage that is missing", [new(Mine, "\"asset\": \"stages/world0/mine_02\"", "\"asset\": \"stages/world0/mine_98\"")], [Mine, "$.fields.NextStage"] },
         { "a next stage outside the campaign", [new("stages/world0/mine_98.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_98\", \"Scene\": { \"scene\": \"stages/world0/mine_01\" } } }"),
-            new(Mine, "\"asset\": \"stages/world0/mine_boss\"", "\"asset\": \"stages/world0/mine_98\"")], [Mine, "$.fields.NextStage", "not listed by any world"] },
+            new(Mine, "\"asset\": \"stages/world0/mine_02\"", "\"asset\": \"stages/world0/mine_98\"")], [Mine, "$.fields.NextStage", "not listed by any world"] },
         { "a collectable id listed twice", [new(Mine, "\"SpecialCollectibles\": [\"mine_01_coin_story\"]", "\"SpecialCollectibles\": [\"mine_01_part_tank\"]")],
             [Mine, "$.fields.SpecialCollectibles[0]", "mine_01_part_tank", "also listed"] },
         { "a listed part the scene lacks", [new(Mine, "\"Collectibles\": [\"mine_01_part_tank\"]", "\"Collectibles\": [\"mine_01_part_tank\", \"mine_01_part_gone\"]")],
@@ -119,7 +120,7 @@ public sealed class StageValidatorTests
             [MineScene, "fields.FinishPlatform", "Character layer alone"] },
         { "a start platform without its transition point", [new(MineScene, "\"Vell.LandingPlatform.IsStartPlatform\": true", "\"Vell.LandingPlatform.IsStartPlatform\": true, \"Vell.LandingPlatform.TransitionTransform\": null")],
             [MineScene, "fields.StartPlatform", "transition point"] },
-        { "a hidden stage without a hidden platform", [new(Boss, "\"Order\": 1", "\"Order\": 1, \"IsHidden\": true"), new(Mine, "\"NextStage\"", "\"HiddenStage\"")],
+        { "a hidden stage without a hidden platform", [new(Mine2, "\"Order\": 1", "\"Order\": 1, \"IsHidden\": true"), new(Mine, "\"NextStage\"", "\"HiddenStage\"")],
             ["stages/world0/mine_01.scene.json", "fields.HiddenPlatform", "a hidden platform"] },
         { "a wall row with a character the legend lacks", [new(MineScene, "\"#.....=..#.......#\"", "\"#.....X..#.......#\"")], [MineScene, "row 5, column 7", "'X'"] },
         { "a missing template", [new(MineScene, "\"template\": \"LevelObjects/LandingPlatform\"", "\"template\": \"LevelObjects/StartPad\"")], [MineScene, "$.objects[0].children[2]", "StartPad"] },
