@@ -4,7 +4,7 @@ namespace Engine;
 [Serializable]
 public class SceneEvent : SceneEventBase
 {
-    readonly List<Action> listeners = new();
+    readonly ListenerList<Action> listeners = new();
 
     public void AddListener(Action listener) => listeners.Add(listener);
 
@@ -18,7 +18,7 @@ public class SceneEvent : SceneEventBase
     {
         if (PersistentCalls.Count > 0) InvokePersistent(System.Array.Empty<object?>());
         if (listeners.Count == 0) return;
-        foreach (var l in listeners.ToArray())
+        foreach (var l in listeners.Snapshot())
         {
             try
             {
@@ -35,7 +35,7 @@ public class SceneEvent : SceneEventBase
 [Serializable]
 public class SceneEvent<T0> : SceneEventBase
 {
-    readonly List<Action<T0>> listeners = new();
+    readonly ListenerList<Action<T0>> listeners = new();
 
     public void AddListener(Action<T0> listener) => listeners.Add(listener);
 
@@ -49,7 +49,7 @@ public class SceneEvent<T0> : SceneEventBase
     {
         if (PersistentCalls.Count > 0) InvokePersistent(new object?[] { arg0 });
         if (listeners.Count == 0) return;
-        foreach (var l in listeners.ToArray())
+        foreach (var l in listeners.Snapshot())
         {
             try
             {
@@ -66,7 +66,7 @@ public class SceneEvent<T0> : SceneEventBase
 [Serializable]
 public class SceneEvent<T0, T1> : SceneEventBase
 {
-    readonly List<Action<T0, T1>> listeners = new();
+    readonly ListenerList<Action<T0, T1>> listeners = new();
 
     public void AddListener(Action<T0, T1> listener) => listeners.Add(listener);
 
@@ -80,7 +80,7 @@ public class SceneEvent<T0, T1> : SceneEventBase
     {
         if (PersistentCalls.Count > 0) InvokePersistent(new object?[] { arg0, arg1 });
         if (listeners.Count == 0) return;
-        foreach (var l in listeners.ToArray())
+        foreach (var l in listeners.Snapshot())
         {
             try
             {
@@ -97,7 +97,7 @@ public class SceneEvent<T0, T1> : SceneEventBase
 [Serializable]
 public class SceneEvent<T0, T1, T2> : SceneEventBase
 {
-    readonly List<Action<T0, T1, T2>> listeners = new();
+    readonly ListenerList<Action<T0, T1, T2>> listeners = new();
 
     public void AddListener(Action<T0, T1, T2> listener) => listeners.Add(listener);
 
@@ -111,7 +111,7 @@ public class SceneEvent<T0, T1, T2> : SceneEventBase
     {
         if (PersistentCalls.Count > 0) InvokePersistent(new object?[] { arg0, arg1, arg2 });
         if (listeners.Count == 0) return;
-        foreach (var l in listeners.ToArray())
+        foreach (var l in listeners.Snapshot())
         {
             try
             {
@@ -128,7 +128,7 @@ public class SceneEvent<T0, T1, T2> : SceneEventBase
 [Serializable]
 public class SceneEvent<T0, T1, T2, T3> : SceneEventBase
 {
-    readonly List<Action<T0, T1, T2, T3>> listeners = new();
+    readonly ListenerList<Action<T0, T1, T2, T3>> listeners = new();
 
     public void AddListener(Action<T0, T1, T2, T3> listener) => listeners.Add(listener);
 
@@ -142,7 +142,7 @@ public class SceneEvent<T0, T1, T2, T3> : SceneEventBase
     {
         if (PersistentCalls.Count > 0) InvokePersistent(new object?[] { arg0, arg1, arg2, arg3 });
         if (listeners.Count == 0) return;
-        foreach (var l in listeners.ToArray())
+        foreach (var l in listeners.Snapshot())
         {
             try
             {
@@ -154,4 +154,33 @@ public class SceneEvent<T0, T1, T2, T3> : SceneEventBase
             }
         }
     }
+}
+
+/// <summary>An event's runtime listeners with a snapshot that is rebuilt only after a change, so an invoke walks
+/// the listeners as they were when it began without allocating.</summary>
+sealed class ListenerList<T> where T : Delegate
+{
+    readonly List<T> items = new();
+    T[]? snapshot;
+
+    public int Count => items.Count;
+
+    public void Add(T listener)
+    {
+        items.Add(listener);
+        snapshot = null;
+    }
+
+    public void Remove(T listener)
+    {
+        if (items.Remove(listener)) snapshot = null;
+    }
+
+    public void Clear()
+    {
+        items.Clear();
+        snapshot = null;
+    }
+
+    public T[] Snapshot() => snapshot ??= items.ToArray();
 }

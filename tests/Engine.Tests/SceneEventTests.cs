@@ -155,4 +155,36 @@ public class SceneEventTests : CoreFixture
         ev.Invoke(1);
         Assert.Equal(1, calls);
     }
+
+    [Fact]
+    public void AnInvokeCallsTheListenersOfItsStartAndAllocatesNothing()
+    {
+        var ev = new SceneEvent<int, int>();
+        var seen = new List<string>();
+        Action<int, int> late = (_, _) => seen.Add("late");
+        Action<int, int> second = (_, _) => seen.Add("second");
+        ev.AddListener((a, _) =>
+        {
+            seen.Add("first " + a);
+            if (a != 1) return;
+            // Changes during an invoke take effect from the next one.
+            ev.RemoveListener(second);
+            ev.AddListener(late);
+        });
+        ev.AddListener(second);
+        ev.Invoke(1, 0);
+        Assert.Equal(new[] { "first 1", "second" }, seen);
+        seen.Clear();
+        ev.Invoke(2, 0);
+        Assert.Equal(new[] { "first 2", "late" }, seen);
+
+        int sum = 0;
+        var quiet = new SceneEvent<int, int>();
+        quiet.AddListener((a, b) => sum += a + b);
+        quiet.Invoke(0, 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) quiet.Invoke(i, 1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4950 + 100, sum);
+    }
 }

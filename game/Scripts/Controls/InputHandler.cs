@@ -334,7 +334,7 @@ public class InputHandler : Behaviour
     void setSteerLeft(bool value)
     {
         steerLeft = value;
-        InGameUI.Current.OrNull()?.SetSteeringSide(value ? Side.Right : Side.Left);
+        InGameUI.Current.OrNull()?.SetSteeringSide(value ? Side.Left : Side.Right);
         if (DualStickControls != null)
         {
             DualStickControls.NormalizeLeftStick = !steerLeft;

@@ -24,6 +24,10 @@ public class InGameUI : Behaviour
 
     /// <summary>The touch-control display, shown and hidden with the panel; optional.</summary>
     public GameObject? ControlsUI;
+    /// <summary>The two stick displays; the one on the steering side steers, the other aims.</summary>
+    public DualStickUI? leftStickUI, rightStickUI;
+    /// <summary>The touch area whose input the panel's steering display shows; optional.</summary>
+    public TouchAreaControls? steeringInput;
     public GaugeBarMultiColor? DistanceGauge;
     public CanvasChangeReporter? canvasChangeReporter;
     /// <summary>The failed panel, shown on top after a death.</summary>
@@ -41,6 +45,8 @@ public class InGameUI : Behaviour
     bool pendingAnimated;
     readonly Action<float> skipStep;
     readonly Action switchWeapon, reload;
+    readonly Action<System.Numerics.Vector2, System.Numerics.Vector2> onSteeringInput;
+    TouchAreaControls? subscribedSteering;
 
     public InGameUI()
     {
@@ -50,6 +56,7 @@ public class InGameUI : Behaviour
         };
         switchWeapon = () => MainController.Game.OrNull()?.PlayerCharacter.OrNull()?.SwitchWeapon();
         reload = () => { };
+        onSteeringInput = (value, _) => SetSteering(value);
     }
 
     /// <summary>The loaded jetpack panel; null until its load completes.</summary>
@@ -74,10 +81,17 @@ public class InGameUI : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Current, this)) Current = null;
+        var steering = subscribedSteering.OrNull();
+        if (steering != null) steering.OnInput.RemoveListener(onSteeringInput);
     }
 
     protected override void Start()
     {
+        if (steeringInput != null)
+        {
+            subscribedSteering = steeringInput;
+            steeringInput.OnInput.AddListener(onSteeringInput);
+        }
         var (item, _) = EquipmentManager.Instance.GetEquippedItem<JetpackItem>();
         var id = item != null && !string.IsNullOrEmpty(item.Id) ? item.Id : DefaultJetpackId;
         var address = PanelAddressPrefix + id;
@@ -128,7 +142,19 @@ public class InGameUI : Behaviour
 
     public InterfaceOrientation Orientation => previousOrientation;
 
-    public void SetSteeringSide(Side side) => SteeringSide = side;
+    /// <summary>The stick display of that side steers, the other aims.</summary>
+    public void SetSteeringSide(Side side)
+    {
+        SteeringSide = side;
+        if (leftStickUI != null) leftStickUI.SetSteeringStick(side == Side.Left);
+        if (rightStickUI != null) rightStickUI.SetSteeringStick(side == Side.Right);
+    }
+
+    /// <summary>A steering value (x direction, y thrust) to the panel's steering display, once the panel exists.</summary>
+    public void SetSteering(System.Numerics.Vector2 steering)
+    {
+        if (jetpackUI != null && jetpackUI.SteeringUI != null) jetpackUI.SteeringUI.SetSteering(steering);
+    }
 
     /// <summary>Shows the panel and the touch controls at the end of the frame, or once the panel has loaded.</summary>
     public void Show(bool animated)

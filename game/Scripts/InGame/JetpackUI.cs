@@ -12,6 +12,8 @@ public class JetpackUI : Behaviour
 {
     public static JetpackUI? Current { get; private set; }
 
+    /// <summary>The steering display, fed by the display root.</summary>
+    public SteeringUI? SteeringUI;
     public Gauge? FuelIndicator;
     public Gauge? DamageIndicator;
     public AmmoUI? AmmoUI;

@@ -1,7 +1,0 @@
-namespace Vell;
-
-public enum Side
-{
-    Left = 0,
-    Right = 1,
-}
