@@ -130,6 +130,7 @@ public class CommandLineTests : IDisposable
     [InlineData("Start")]
     [InlineData("scenes/Start")]
     [InlineData("InputDemo")]
+    [InlineData("PilotLook")]
     public void AKnownSceneByNameOrAddressIsAccepted(string scene)
     {
         var parsed = CommandLine.Parse(new[] { "--headless", "--frames", "1", "--scene", scene, "--data", Path.Combine(folder, "new", "data") });

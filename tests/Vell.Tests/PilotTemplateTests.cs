@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.PhysicsSystem;
+using Engine.Rendering;
 using Xunit;
 
 namespace Vell.Tests;
@@ -57,4 +58,145 @@ public sealed class PilotTemplateTests : IDisposable
         for (int i = 0; i < 20 && armour.Value == before; i++) host.Game.Step(1, Time.FixedDeltaTime);
         Assert.Equal(expected, before - armour.Value, 1);
     }
+
+    CharacterSkin Body => pilot.CharacterSkinController!.CharacterSkin!;
+
+    static Item ItemOf(string id) => EquipmentManager.Instance.GetItem(id)!;
+
+    static float Flash(CharacterSkin body) => body.RuntimeMaterial!.Material!.GetFloat("_ColorizeIntensity");
+
+    [Fact]
+    public void OnlyTheWornBodyAndTheJetpackLookAreDrawnAndTheBodysPartsShareOneMaterial()
+    {
+        var look = pilot.Transform.Find("Look")!;
+        var drawn = pilot.GetComponentsInChildren<SpriteRenderer>().Where(r => r.Enabled).ToArray();
+        Assert.NotEmpty(drawn);
+        Assert.All(drawn, r => Assert.True(r.Transform.IsChildOf(look), r.GameObject.Name + " is drawn outside the look"));
+        var body = Body;
+        Assert.True(body.Transform.IsChildOf(look));
+        var own = body.GetComponentsInChildren<SpriteRenderer>(true);
+        Assert.Equal(own.Length, body.RuntimeMaterial!.renderers.Length);
+        Assert.All(own, r => Assert.Same(body.RuntimeMaterial.Material, r.SharedMaterial));
+        Assert.Equal(0f, Flash(body));
+    }
+
+    [Theory]
+    [InlineData(DamageType.Default, 1f, 1f)]
+    [InlineData(DamageType.Fire, 1f, 0.45f)]
+    public void AHitFlashesTheBodyWornAtTheTimeEvenAfterASwap(DamageType kind, float red, float green)
+    {
+        var first = Body;
+        ((IDamagable)damage).InflictDamage(5f, kind);
+        Assert.Equal(0.5f, Flash(first), 3);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0f, Flash(first));
+
+        EquipmentManager.Instance.EquipTemporarily(ItemOf("armor_bulwark"));
+        var second = Body;
+        Assert.NotSame(first, second);
+        ((IDamagable)damage).InflictDamage(5f, kind);
+        Assert.Equal(0.5f, Flash(second), 3);
+        var colour = second.RuntimeMaterial!.Material!.GetColor("_Color");
+        Assert.Equal((red, green), (colour.R, colour.G), new ToleranceComparer(0.01f));
+    }
+
+    [Theory]
+    // the killing kind; the body after 0.3 s: shown, swollen; after 1 s: shown
+    [InlineData(DamageType.Default, true, true, false)]
+    [InlineData(DamageType.Fire, false, false, false)]
+    [InlineData(DamageType.Lightning, true, false, true)]
+    public void TheDeathPlaysOnTheBodyWornAtTheTime(DamageType kind, bool shownSoon, bool swollen, bool shownLater)
+    {
+        EquipmentManager.Instance.EquipTemporarily(ItemOf("armor_bulwark"));
+        var body = Body;
+        var pack = pilot.CharacterSkinController!.jetpackSkin!;
+        damage.InflictDamage(500f, Vector2.Zero, Vector2.Zero, 0, kind, null, null);
+        host.StepSeconds(0.3f);
+        Assert.Equal(shownSoon, body.GameObject.ActiveInHierarchy);
+        Assert.Equal(swollen, body.Transform.LossyScale.X > 1.05f);
+        host.StepSeconds(0.7f);
+        Assert.Equal(shownLater, body.GameObject.ActiveInHierarchy);
+        Assert.Equal(shownLater, pack.ActiveInHierarchy);
+        Assert.Equal(kind == DamageType.Default, damage.IsDead);
+    }
+}
+
+/// <summary>Two pilots side by side under one parent, each turning by its own input only.</summary>
+public sealed class PilotFacingTests : IDisposable
+{
+    readonly VellHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    // steering of the first pilot; its facing, visor picture and which side of the head the visor goes to
+    [InlineData(1f, CharacterFacing.Left, "rig/visor_side", 1)]
+    [InlineData(-1f, CharacterFacing.Right, "rig/visor_side", -1)]
+    [InlineData(0f, CharacterFacing.Front, "rig/visor_front", 0)]
+    public void EachPilotTurnsItsOwnPartsToItsSteering(float steering, CharacterFacing facing, string visor, int side)
+    {
+        var group = new GameObject("Pilots");
+        var template = Engine.ContentSystem.Content.Load<GameObject>("Character/Pilot");
+        var turning = EngineObject.Instantiate(template, group.Transform, false).GetComponent<Character>()!;
+        var still = EngineObject.Instantiate(template, group.Transform, false).GetComponent<Character>()!;
+        host.Step(3);
+        for (int i = 0; i < 60; i++)
+        {
+            turning.HandleInput(new CharacterInputData { steering = steering });
+            still.HandleInput(default);
+            host.Step();
+        }
+        Assert.Equal(facing, turning.CharacterOrientation!.CurrentFacing);
+        Assert.Equal(CharacterFacing.Front, still.CharacterOrientation!.CurrentFacing);
+        var picture = Engine.ContentSystem.Content.Load<Sprite>(visor);
+        var front = Engine.ContentSystem.Content.Load<Sprite>("rig/visor_front");
+        Transform Visor(Character c) => c.CharacterSkinController!.CharacterSkin!.GetComponentsInChildren<CharacterDirectionSprite>().Single(p => p.GameObject.Name == "Visor").Transform;
+        Assert.Same(picture, Visor(turning).GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Same(front, Visor(still).GetComponent<SpriteRenderer>()!.Sprite);
+        float x = Visor(turning).LocalPosition.X;
+        Assert.Equal(side, Math.Abs(x) < 0.1f ? 0 : Math.Sign(x));
+        Assert.True(Math.Abs(Visor(still).LocalPosition.X) < 0.01f, "the still pilot's visor stays in the middle");
+    }
+}
+
+/// <summary>The scene of the pilot's bodies and poses, as it shows them after a second.</summary>
+public sealed class PilotLookSceneTests : IDisposable
+{
+    readonly VellHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    // column; facing; arms and legs pulled down; the plume's rate; the right side jet's rate; flashing
+    [InlineData("rest", CharacterFacing.Front, false, 13f, 0f, false)]
+    [InlineData("flying right", CharacterFacing.Left, false, 13f, 0f, false)]
+    [InlineData("flying left", CharacterFacing.Right, false, 13f, 0f, false)]
+    [InlineData("thrust", CharacterFacing.Front, true, 45f, 0f, false)]
+    [InlineData("steer right", CharacterFacing.Left, false, 25f, 50f, false)]
+    [InlineData("hit", CharacterFacing.Front, false, 13f, 0f, true)]
+    public void EveryBodyShowsTheColumnsPose(string column, CharacterFacing facing, bool pulledDown, float plume, float rightJet, bool flashing)
+    {
+        host.Game.LoadScene("PilotLook");
+        host.StepSeconds(1f);
+        var showcase = host.Game.Find<PilotLookShowcase>()!;
+        var shown = showcase.Pilots.Where(p => p.Pose.Name == column).ToArray();
+        Assert.Equal(showcase.Bodies.Length, shown.Length);
+        Assert.Equal(showcase.Bodies.Length, shown.Select(p => p.Body.GameObject.Name).Distinct().Count());
+        foreach (var p in shown)
+        {
+            Assert.Equal(facing, p.Orientation.CurrentFacing);
+            Assert.Equal(pulledDown, p.Orientation.ArmsPosition.Y < -0.3f && p.Orientation.LegsPosition.Y < -0.5f);
+            Assert.Equal(plume, p.Exhaust!.mainParticles!.Emission.RateOverTime.Constant, 3);
+            Assert.Equal(rightJet, p.Exhaust.rightSteeringParticles!.Emission.RateOverTime.Constant, 3);
+            Assert.Equal(flashing, p.Body.RuntimeMaterial!.Material!.GetFloat("_ColorizeIntensity") > 0.4f);
+        }
+    }
+}
+
+/// <summary>Compares floats within a tolerance, pair by pair.</summary>
+sealed class ToleranceComparer(float tolerance) : IEqualityComparer<(float, float)>
+{
+    public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) <= tolerance && MathF.Abs(a.Item2 - b.Item2) <= tolerance;
+
+    public int GetHashCode((float, float) obj) => 0;
 }

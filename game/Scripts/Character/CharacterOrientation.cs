@@ -25,12 +25,11 @@ public class CharacterOrientation : Behaviour
 
     protected override void OnEnable() => UpdateDirectionSprites();
 
-    /// <summary>Collects the parts below the pilot, inactive ones included.</summary>
+    /// <summary>Collects the parts below the pilot, inactive ones included (not those of other objects beside it).</summary>
     public void UpdateDirectionSprites()
     {
-        var root = Transform.Root;
-        orientationSprites = root.GetComponentsInChildren<CharacterDirectionSprite>(true);
-        orientationDependent = root.GetComponentsInChildren<CharacterDirectionDependent>(true);
+        orientationSprites = GetComponentsInChildren<CharacterDirectionSprite>(true);
+        orientationDependent = GetComponentsInChildren<CharacterDirectionDependent>(true);
     }
 
     public void ClearOrientationSprites() => orientationSprites = [];

@@ -3,15 +3,18 @@ using Engine.PhysicsSystem;
 
 namespace Vell;
 
-/// <summary>A body template of the pilot: plugs its legs and feet into the character and its parts into the pose.</summary>
+/// <summary>
+/// A body template of the pilot: plugs its legs and feet into the character, its parts into the pose and its
+/// materials into the damage flashes.
+/// </summary>
 public class CharacterSkin : Behaviour
 {
     public CharacterFeetCollider? CharacterFeetCollider;
     public Rigidbody2D? RigidbodyLegs;
     public Collider2D? FeetCollider;
     public FixedJoint2D? FixedJoint;
-    public Behaviour? RuntimeMaterial;
-    public Behaviour? RuntimeMaterialSkeleton;
+    public RuntimeMaterial? RuntimeMaterial;
+    public RuntimeMaterial? RuntimeMaterialSkeleton;
 
     public void SetCharacter(CharacterBase character)
     {
@@ -24,5 +27,7 @@ public class CharacterSkin : Behaviour
             pilot.CharacterOrientation.UpdateDirectionSprites();
             pilot.CharacterOrientation.FeetCollider = CharacterFeetCollider;
         }
+        var damage = character.GetComponent<DamageController>();
+        if (damage != null) damage.SetupMaterials(this);
     }
 }

@@ -4,7 +4,6 @@ using Engine;
 using Engine.Audio;
 using Engine.Particles;
 using Engine.PhysicsSystem;
-using Engine.Rendering;
 using Tarnwick;
 using Tarnwick.Platforms;
 
@@ -51,9 +50,6 @@ public class DamageController : Behaviour, IDamagable
     public GameObject? Shockwave;
     public SpriteLitColorizeMaterial? MainMaterial;
     public SpriteUnlitColorMaterial? SkeletonMaterial;
-    /// <summary>The renderers whose runtime materials the pulses drive (the active skin's body and skeleton).</summary>
-    public Renderer? mainRenderer;
-    public Renderer? skeletonRenderer;
     /// <summary>The camera's shaker, shaken once by an explosion death.</summary>
     public Shaker? cameraShaker;
     public float burnDuration = 0.3f;
@@ -96,8 +92,18 @@ public class DamageController : Behaviour, IDamagable
     {
         Instance = this;
         if (CollisionParticles != null) collisionParticlesTransform = CollisionParticles.Transform;
-        if (MainMaterial != null && mainRenderer != null) MainMaterial.SetupMaterial(mainRenderer.Material);
-        if (SkeletonMaterial != null && skeletonRenderer != null) SkeletonMaterial.SetupMaterial(skeletonRenderer.Material);
+        var skins = Character != null ? Character.CharacterSkinController : null;
+        if (skins != null) SetupMaterials(skins.CharacterSkin);
+    }
+
+    /// <summary>The flashes drive the body's and the skeleton's runtime materials; called again whenever the body is swapped.</summary>
+    public void SetupMaterials(CharacterSkin? skin)
+    {
+        if (skin == null) return;
+        var body = skin.RuntimeMaterial != null ? skin.RuntimeMaterial.Material : null;
+        if (MainMaterial != null && body != null) MainMaterial.SetupMaterial(body);
+        var skeleton = skin.RuntimeMaterialSkeleton != null ? skin.RuntimeMaterialSkeleton.Material : null;
+        if (SkeletonMaterial != null && skeleton != null) SkeletonMaterial.SetupMaterial(skeleton);
     }
 
     protected override void OnDestroy()
