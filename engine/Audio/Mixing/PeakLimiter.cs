@@ -11,6 +11,9 @@ internal sealed class PeakLimiter
     readonly float release;
     float envelope = Ceiling;
 
+    /// <summary>The envelope is down at the ceiling: silence passes through as silence and leaves it there.</summary>
+    public bool AtRest => envelope == Ceiling;
+
     public PeakLimiter(int sampleRate) => release = MathF.Exp(-1f / (0.05f * sampleRate));
 
     public void Process(Span<float> stereo)

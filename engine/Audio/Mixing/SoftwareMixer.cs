@@ -25,6 +25,15 @@ internal sealed class SoftwareMixer
     readonly float[] output = new float[BlockFrames * 2];
     readonly PeakLimiter limiter = new(SampleRate);
     long dsp;
+    int activeVoices;
+    // The status arrays already say that every voice has ended, so an idle block need not walk them.
+    bool idlePublished;
+
+    /// <summary>Whether a block with nothing sounding is filled with silence without running the mix (on unless a test compares).</summary>
+    internal bool SkipSilentBlocks { get; set; } = true;
+
+    /// <summary>Blocks filled by that shortcut so far.</summary>
+    internal long SkippedBlocks { get; private set; }
 
     // Shared status, written by the mixer after each block and read by the main thread, under the gate.
     readonly int[] endedGeneration = new int[MaxVoices];
@@ -109,6 +118,20 @@ internal sealed class SoftwareMixer
         long blockStart = dsp;
         var outSpan = output.AsSpan(0, frames * 2);
         outSpan.Clear();
+        if (SkipSilentBlocks && IsSilent())
+        {
+            // What the full pass would give: every bus silent and unprocessed, the limiter at rest passing zeros.
+            for (int b = 0; b < buses.Count; b++)
+            {
+                var bus = buses[b];
+                bus.Peak = 0f;
+                bus.Gain = bus.TargetGain;
+            }
+            SkippedBlocks++;
+            Interlocked.Add(ref dsp, frames);
+            PublishStatus();
+            return;
+        }
         for (int b = 0; b < buses.Count; b++)
         {
             var bus = buses[b];
@@ -164,9 +187,22 @@ internal sealed class SoftwareMixer
         PublishStatus();
     }
 
+    /// <summary>No voice, no running reverb tail and the limiter at rest: the block's output is exact zeros.</summary>
+    bool IsSilent()
+    {
+        if (activeVoices > 0 || !limiter.AtRest) return false;
+        for (int b = 0; b < buses.Count; b++)
+        {
+            var bus = buses[b];
+            if (bus.Reverb is not null && bus.ReverbWet > 0f) return false;
+        }
+        return true;
+    }
+
     void EndVoice(int v)
     {
         var voice = voices[v];
+        if (voice.Active) activeVoices--;
         voice.Active = false;
         voice.Clip = null;
     }
@@ -175,6 +211,10 @@ internal sealed class SoftwareMixer
     {
         lock (gate)
         {
+            statusDsp = dsp;
+            for (int b = 0; b < buses.Count && b < busPeaks.Length; b++) busPeaks[b] = buses[b].Peak;
+            if (activeVoices == 0 && idlePublished) return;
+            idlePublished = activeVoices == 0;
             for (int v = 0; v < MaxVoices; v++)
             {
                 var voice = voices[v];
@@ -185,8 +225,6 @@ internal sealed class SoftwareMixer
                 }
                 else endedGeneration[v] = voice.Generation;
             }
-            for (int b = 0; b < buses.Count && b < busPeaks.Length; b++) busPeaks[b] = buses[b].Peak;
-            statusDsp = dsp;
         }
     }
 
@@ -220,6 +258,8 @@ internal sealed class SoftwareMixer
         var voice = voices[c.Slot];
         if (c.Kind == MixCommandKind.Start)
         {
+            if (!voice.Active) activeVoices++;
+            idlePublished = false;
             voice.Active = true;
             voice.Generation = c.Generation;
             voice.Clip = c.Clip;
