@@ -2,87 +2,128 @@ namespace Engine;
 
 /// <summary>
 /// Behaviours that receive one update method, sorted by (execution order, activation sequence).
-/// Iteration runs over a snapshot, so callbacks may add or remove entries; new entries wait a frame.
+/// Callbacks may add or remove entries during a pass: the changes wait in a queue until the pass ends, so the
+/// pass walks the list itself without a copy; a removed entry is skipped by its flags, new entries wait a frame.
 /// </summary>
 internal sealed class BehaviourList(UpdateKind kind)
 {
-    readonly List<Behaviour> items = new();
-    readonly List<int> orders = new();
-    Behaviour[] snapshot = new Behaviour[64];
+    Behaviour[] items = new Behaviour[64];
+    int[] orders = new int[64];
+    int count;
 
-    public int Count => items.Count;
+    // Changes made while a pass runs, applied in order when it ends.
+    readonly List<(Behaviour Behaviour, int Order, long Sequence, bool Add)> queued = new();
+    int running;
+
+    public int Count => count;
 
     public void Add(Behaviour b, int order)
     {
+        if (running > 0) queued.Add((b, order, b.ActivationSequence, true));
+        else Insert(b, order);
+    }
+
+    public void Remove(Behaviour b, int order)
+    {
+        if (running > 0) queued.Add((b, order, b.ActivationSequence, false));
+        else Delete(b, order, b.ActivationSequence);
+    }
+
+    void Insert(Behaviour b, int order)
+    {
         // Sequence numbers only grow, so a new entry goes after every entry of the same or lower order.
-        int lo = 0, hi = orders.Count;
+        int lo = 0, hi = count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
             if (orders[mid] <= order) lo = mid + 1; else hi = mid;
         }
-        items.Insert(lo, b);
-        orders.Insert(lo, order);
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            Array.Resize(ref orders, count * 2);
+        }
+        Array.Copy(items, lo, items, lo + 1, count - lo);
+        Array.Copy(orders, lo, orders, lo + 1, count - lo);
+        items[lo] = b;
+        orders[lo] = order;
+        count++;
     }
 
-    public void Remove(Behaviour b, int order)
+    void Delete(Behaviour b, int order, long sequence)
     {
-        int lo = 0, hi = orders.Count;
+        int lo = 0, hi = count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (orders[mid] < order || (orders[mid] == order && items[mid].ActivationSequence < b.ActivationSequence)) lo = mid + 1;
+            if (orders[mid] < order || (orders[mid] == order && items[mid].ActivationSequence < sequence)) lo = mid + 1;
             else hi = mid;
         }
-        if (lo < items.Count && ReferenceEquals(items[lo], b))
-        {
-            items.RemoveAt(lo);
-            orders.RemoveAt(lo);
-            return;
-        }
-        int i = items.IndexOf(b);
-        if (i >= 0)
-        {
-            items.RemoveAt(i);
-            orders.RemoveAt(i);
-        }
+        if (lo >= count || !ReferenceEquals(items[lo], b)) lo = IndexOf(b);
+        if (lo < 0) return;
+        Array.Copy(items, lo + 1, items, lo, count - lo - 1);
+        Array.Copy(orders, lo + 1, orders, lo, count - lo - 1);
+        items[--count] = null!;
+    }
+
+    // By reference: destroyed engine objects compare equal to each other.
+    int IndexOf(Behaviour b)
+    {
+        for (int i = 0; i < count; i++)
+            if (ReferenceEquals(items[i], b)) return i;
+        return -1;
     }
 
     public void Run()
     {
-        switch (kind)
+        running++;
+        try
         {
-            case UpdateKind.Update: Run<UpdateCall>(); break;
-            case UpdateKind.LateUpdate: Run<LateUpdateCall>(); break;
-            default: Run<FixedUpdateCall>(); break;
+            switch (kind)
+            {
+                case UpdateKind.Update: Run<UpdateCall>(); break;
+                case UpdateKind.LateUpdate: Run<LateUpdateCall>(); break;
+                default: Run<FixedUpdateCall>(); break;
+            }
         }
+        finally
+        {
+            if (--running == 0) ApplyQueued();
+        }
+    }
+
+    void ApplyQueued()
+    {
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var (b, order, sequence, add) = queued[i];
+            if (add) Insert(b, order);
+            else Delete(b, order, sequence);
+        }
+        queued.Clear();
     }
 
     // Specialised per call, so the update is a direct call in the loop rather than one through a delegate.
     void Run<TCall>() where TCall : struct, ICall
     {
-        int n = items.Count;
-        if (snapshot.Length < n) snapshot = new Behaviour[Math.Max(n, snapshot.Length * 2)];
-        items.CopyTo(snapshot);
+        var list = items;
+        int n = count;
         // One try around the pass: an exception ends the inner loop, is logged, and the pass goes on after it.
         int i = 0;
         while (i < n)
         {
-            Behaviour? current = null;
             try
             {
                 for (; i < n; i++)
                 {
-                    var b = snapshot[i];
-                    snapshot[i] = null!;
+                    var b = list[i];
                     if (!b.EnabledRegistered || !b.StartCalled || b.IsDestroyed) continue;
-                    current = b;
                     default(TCall).Call(b);
                 }
             }
             catch (Exception ex)
             {
-                EngineLog.Exception(ex, current);
+                EngineLog.Exception(ex, list[i]);
                 i++;
             }
         }
@@ -110,7 +151,14 @@ internal sealed class BehaviourList(UpdateKind kind)
 
     public void Clear()
     {
-        items.Clear();
-        orders.Clear();
+        // A pass still running keeps walking the old entries (all destroyed by now, so skipped).
+        if (running > 0)
+        {
+            items = new Behaviour[64];
+            orders = new int[64];
+        }
+        else Array.Clear(items, 0, count);
+        count = 0;
+        queued.Clear();
     }
 }

@@ -378,4 +378,58 @@ public class LifecycleTests : CoreFixture
         Assert.Equal(once.Concat(once), updates);
         Assert.Equal(2 * row.Count(c => c == 'T'), Errors.Count(e => e.Contains(" failed")));
     }
+
+    /// <summary>What a behaviour in the middle of the update order (S, between A and B) does to the others during a
+    /// pass; the changes show in the same pass only through the flags, and in the order from the next frame on.</summary>
+    public static TheoryData<string, string> ChangesDuringAPass => new()
+    {
+        { "disable B", "| A S | A S" },
+        { "disable A", "| A S B | S B" },
+        { "disable B, enable B", "| A S B | A S B" },
+        { "disable A, enable A", "| A S B | S B A" },
+        { "destroy B", "| A S | A S" },
+        { "destroy A", "| A S B | S B" },
+        { "add C", "| A S B | A S B C" },
+        { "add C, destroy C", "| A S B | A S B" },
+        { "add C, disable C, enable C", "| A S B | A S B C" },
+        { "disable B, add C, enable B", "| A S B | A S C B" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesDuringAPass))]
+    public void ChangesMadeDuringAnUpdatePassApplyAfterIt(string change, string expected)
+    {
+        var a = new GameObject("A").AddComponent<Ticker>();
+        var script = Script.On("S");
+        var b = new GameObject("B").AddComponent<Ticker>();
+        Step();
+        bool done = false;
+        script.OnUpdate = () =>
+        {
+            Trace.Add("S:Update");
+            if (done) return;
+            done = true;
+            Ticker? c = null;
+            foreach (var step in change.Split(", "))
+            {
+                var (verb, name) = (step[..step.IndexOf(' ')], step[(step.IndexOf(' ') + 1)..]);
+                if (verb == "add")
+                {
+                    c = new GameObject("C").AddComponent<Ticker>();
+                    continue;
+                }
+                var target = name switch { "A" => a, "B" => b, _ => c! };
+                if (verb == "destroy") EngineObject.DestroyImmediate(target.GameObject);
+                else target.Enabled = verb == "enable";
+            }
+        };
+        var frames = new List<string>();
+        for (int f = 0; f < 2; f++)
+        {
+            Trace.Clear();
+            Step();
+            frames.Add(string.Join(" ", Trace.Where(t => t.EndsWith(":Update", StringComparison.Ordinal)).Select(t => t[..t.IndexOf(':')])));
+        }
+        Assert.Equal(expected, "| " + string.Join(" | ", frames));
+    }
 }
