@@ -291,6 +291,7 @@ public sealed class AudioSystem : IEngineSubsystem
 
     void UpdateVoiceGains()
     {
+        if (freeCount == MaxVoices) return;
         var listener = AudioListener.Current;
         for (int s = 0; s < MaxVoices; s++)
         {
@@ -320,7 +321,7 @@ public sealed class AudioSystem : IEngineSubsystem
     internal void ReadBack()
     {
         AudioClock.DspSamples = mixer.ReadStatus(endedGeneration, mixedPositions, mixedGenerations, busPeaks);
-        for (int s = 0; s < MaxVoices; s++)
+        for (int s = 0; s < MaxVoices && freeCount < MaxVoices; s++)
         {
             if (!busy[s]) continue;
             // A position from before the mixer saw this voice's start belongs to the slot's previous sound.

@@ -122,7 +122,8 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem
         long before = GC.GetAllocatedBytesForCurrentThread();
         try
         {
-            World.Step(dt, ref iterations);
+            // An empty world has nothing to step (and the step would still read the clock for its own timings).
+            if (World.BodyList.Count > 0) World.Step(dt, ref iterations);
         }
         finally
         {

@@ -69,13 +69,22 @@ internal sealed class SoftwareMixer
     {
         lock (gate)
         {
-            endedGeneration.CopyTo(endedGenerations, 0);
-            position.CopyTo(positions, 0);
-            positionGeneration.CopyTo(positionGenerations, 0);
-            Array.Copy(busPeaks, peaks, Math.Min(peaks.Length, busPeaks.Length));
+            // The voice arrays are copied again only when a block has changed them since the last read into these.
+            if (statusVersion != readVersion || !ReferenceEquals(endedGenerations, lastReader))
+            {
+                endedGeneration.CopyTo(endedGenerations, 0);
+                position.CopyTo(positions, 0);
+                positionGeneration.CopyTo(positionGenerations, 0);
+                readVersion = statusVersion;
+                lastReader = endedGenerations;
+            }
+            Array.Copy(busPeaks, peaks, Math.Min(peaks.Length, Math.Min(busPeaks.Length, publishedBuses)));
             return statusDsp;
         }
     }
+
+    int statusVersion, readVersion = -1, publishedBuses;
+    int[]? lastReader;
 
     /// <summary>Main thread: a voice fault, once, for the log.</summary>
     public bool TryTakeFault(out string message)
@@ -106,18 +115,18 @@ internal sealed class SoftwareMixer
         while (done < total)
         {
             int frames = Math.Min(BlockFrames, total - done);
-            MixBlock(frames);
-            output.AsSpan(0, frames * 2).CopyTo(stereo.Slice(done * 2, frames * 2));
+            var into = stereo.Slice(done * 2, frames * 2);
+            if (MixBlock(frames)) output.AsSpan(0, frames * 2).CopyTo(into);
+            else into.Clear();
             done += frames;
         }
     }
 
-    void MixBlock(int frames)
+    /// <summary>Mixes one block into <see cref="output"/>; false when the block is silence and the output was left alone.</summary>
+    bool MixBlock(int frames)
     {
         ApplyCommands();
         long blockStart = dsp;
-        var outSpan = output.AsSpan(0, frames * 2);
-        outSpan.Clear();
         if (SkipSilentBlocks && IsSilent())
         {
             // What the full pass would give: every bus silent and unprocessed, the limiter at rest passing zeros.
@@ -130,8 +139,10 @@ internal sealed class SoftwareMixer
             SkippedBlocks++;
             Interlocked.Add(ref dsp, frames);
             PublishStatus();
-            return;
+            return false;
         }
+        var outSpan = output.AsSpan(0, frames * 2);
+        outSpan.Clear();
         for (int b = 0; b < buses.Count; b++)
         {
             var bus = buses[b];
@@ -185,6 +196,7 @@ internal sealed class SoftwareMixer
         limiter.Process(outSpan);
         Interlocked.Add(ref dsp, frames);
         PublishStatus();
+        return true;
     }
 
     /// <summary>No voice, no running reverb tail and the limiter at rest: the block's output is exact zeros.</summary>
@@ -213,8 +225,10 @@ internal sealed class SoftwareMixer
         {
             statusDsp = dsp;
             for (int b = 0; b < buses.Count && b < busPeaks.Length; b++) busPeaks[b] = buses[b].Peak;
+            publishedBuses = buses.Count;
             if (activeVoices == 0 && idlePublished) return;
             idlePublished = activeVoices == 0;
+            statusVersion++;
             for (int v = 0; v < MaxVoices; v++)
             {
                 var voice = voices[v];
