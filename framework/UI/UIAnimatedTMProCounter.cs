@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Engine;
 using Engine.UI;
 
@@ -63,7 +62,7 @@ public class UIAnimatedTMProCounter : Behaviour
     void show(int value)
     {
         previousValue = value;
-        if (textMesh != null) textMesh.Text = value.ToString(CultureInfo.InvariantCulture);
+        if (textMesh != null) textMesh.Text = CountText.Of(value);
     }
 
     void complete()
@@ -79,12 +78,13 @@ public class UIAnimatedTMProCounter : Behaviour
         if (steps < 1) steps = 1;
         float stepSize = 1f / steps, stepDuration = duration / steps, progress = 0f;
         int origin = previousValue;
+        var step = Wait.RealSeconds(stepDuration);
         for (int i = 0; i < steps; i++)
         {
             progress += stepSize;
             int shown = (int)MathF.Round(origin + (targetValue - origin) * Math.Clamp(progress, 0f, 1f), MidpointRounding.ToEven);
             show(shown);
-            yield return Wait.RealSeconds(stepDuration);
+            yield return step;
         }
         previousValue = targetValue;
         animationCoroutine = null;

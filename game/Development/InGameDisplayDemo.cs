@@ -7,7 +7,8 @@ namespace Vell.Development;
 /// The in-game display scene's driver: the panel shows with its ammunition strips, which fire a bullet every
 /// <see cref="ShotEvery"/> seconds, reload when empty and switch between single shot and gatling after each reload;
 /// fuel and armour sweep down and up, a boost fires every few seconds, an announced target circles outside the view,
-/// and the hold-to-skip circle fills over <see cref="SkipHold"/> seconds, held a moment and let go, every <see cref="SkipEvery"/>.
+/// the pickups' copies fly to the display one after another every <see cref="CollectEvery"/> seconds (parts and cells
+/// until the backpack row is full), and the hold-to-skip circle fills over <see cref="SkipHold"/> seconds, held a moment and let go, every <see cref="SkipEvery"/>.
 /// </summary>
 public class InGameDisplayDemo : Behaviour
 {
@@ -22,10 +23,14 @@ public class InGameDisplayDemo : Behaviour
     public HealthBarCanvas? BossBar;
     public float SkipHold = 2f;
     public float SkipEvery = 4f;
+    public Collectable[] Pickups = Array.Empty<Collectable>();
+    public float CollectEvery = 0.8f;
+    public int KeptInBackpack = 4;
 
     WeaponMode mode = WeaponMode.SingleShot;
     int bullets;
-    float nextShot, reloadStarted = -1f, nextBoost = 1f, nextSkip = 0.5f, skipRelease = -1f;
+    float nextShot, reloadStarted = -1f, nextBoost = 1f, nextSkip = 0.5f, skipRelease = -1f, nextCollect = 0.6f;
+    int nextPickup, kept;
     bool announced, bossShown;
 
     protected override void Start() => bullets = SingleShotBullets;
@@ -80,6 +85,13 @@ public class InGameDisplayDemo : Behaviour
             }
             BossBar.HealthPercentage = 0.6f + 0.4f * MathF.Cos(now * 0.4f);
             BossBar.ArmorPercentage = sweep;
+        }
+        if (Pickups.Length > 0 && now >= nextCollect)
+        {
+            nextCollect = now + CollectEvery;
+            var pickup = Pickups[nextPickup++ % Pickups.Length];
+            bool stays = pickup is UpgradePartCollectable or EnergyCellCollectable;
+            if (pickup != null && (!stays || kept++ < KeptInBackpack)) display.Collect(pickup);
         }
         if (now >= nextSkip)
         {

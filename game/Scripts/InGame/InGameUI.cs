@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.ContentSystem;
+using Engine.Rendering;
 using Engine.UI;
 using Tarnwick;
 using Tarnwick.Controls;
@@ -10,7 +11,9 @@ namespace Vell;
 /// <summary>
 /// The in-game display of a stage. On its first frame it loads the equipped jetpack's panel (template "ui/" + the
 /// jetpack's id) and places it under itself; it shows and hides that panel with the touch controls, passes the fuel,
-/// armour and ammunition to it, shows the failed panel after a death, fills the hold-to-skip circle and reports the
+/// armour and ammunition to it, turns each collected object into a flying copy (fuel and repairs to the panel's
+/// gauges, the rest into the backpack; copies are parked per kind and reused), shows the failed panel after a death,
+/// fills the hold-to-skip circle, counts the run's coins into the wallet total on the results screen and reports the
 /// orientation of its rect. <see cref="Current"/> is the enabled display.
 /// </summary>
 public class InGameUI : Behaviour
@@ -22,6 +25,18 @@ public class InGameUI : Behaviour
 
     public event Action<InterfaceOrientation>? OnInterfaceOrientationChange;
 
+    /// <summary>The canvas the flying copies are drawn on, and the backpack that receives coins, parts and cells.</summary>
+    public Canvas? collectableCanvas;
+    public BackpackUI? backpackUI;
+    /// <summary>Where parked copies wait, inactive.</summary>
+    public RectTransform? collectablesContainer;
+    public UIUpgradePartCollectable? upgradePartCollectablePrefab;
+    public UICurrencyCollectable? coinCollectablePrefab;
+    public UIFuelCollectable? fuelCollectablePrefab;
+    public UIRepairCollectable? repairCollectablePrefab;
+    public UIEnergyCellCollectable? energyCellCollectablePrefab;
+    /// <summary>The wallet total shown on the results screen.</summary>
+    public UIAnimatedTMProCounter? totalCoinCounter;
     /// <summary>The touch-control display, shown and hidden with the panel; optional.</summary>
     public GameObject? ControlsUI;
     /// <summary>The two stick displays; the one on the steering side steers, the other aims.</summary>
@@ -47,6 +62,9 @@ public class InGameUI : Behaviour
     readonly Action switchWeapon, reload;
     readonly Action<System.Numerics.Vector2, System.Numerics.Vector2> onSteeringInput;
     TouchAreaControls? subscribedSteering;
+    readonly Action<UICollectable> cache;
+    readonly Dictionary<Type, Queue<UICollectable>> collectablesCache = new();
+    Camera? mainCamera;
 
     public InGameUI()
     {
@@ -57,6 +75,7 @@ public class InGameUI : Behaviour
         switchWeapon = () => MainController.Game.OrNull()?.PlayerCharacter.OrNull()?.SwitchWeapon();
         reload = () => { };
         onSteeringInput = (value, _) => SetSteering(value);
+        cache = Park;
     }
 
     /// <summary>The loaded jetpack panel; null until its load completes.</summary>
@@ -69,7 +88,8 @@ public class InGameUI : Behaviour
     /// <summary>The last fuel and armour fractions passed in.</summary>
     public float Fuel { get; private set; }
     public float Health { get; private set; }
-    public int CollectedCoins { get; private set; }
+    /// <summary>The coins of the run so far.</summary>
+    public int CollectedCoins => MainController.Progress?.CurrentProgress?.CurrentSession?.Coins ?? 0;
 
     protected override void OnEnable() => Current = this;
 
@@ -221,26 +241,93 @@ public class InGameUI : Behaviour
         jetpackUI.AmmoUI.SetBullets(weaponMode, reloading, current, max, reloadProgress);
     }
 
+    /// <summary>The results screen's wallet total, first as it was before the run (the run's coins are already banked).</summary>
     public void ShowCollectedCoins()
     {
-        var session = MainController.Progress?.CurrentProgress?.CurrentSession;
-        CollectedCoins = session?.Coins ?? 0;
+        if (totalCoinCounter == null) return;
+        var wallet = MainController.Progress?.CurrentProgress?.Player?.Wallet;
+        int balance = wallet != null ? wallet.GetBalance() : 0;
+        totalCoinCounter.SetValue(balance - CollectedCoins, false);
+        totalCoinCounter.GameObject.SetActive(true);
     }
 
-    /// <summary>The item collected last, the one the display's flying copy shows.</summary>
-    public Collectable? LastCollected { get; private set; }
+    /// <summary>The coin display has appeared: the total counts up to the wallet and the backpack's coins down to 0.</summary>
+    public void CoinDisplayDidShow()
+    {
+        var wallet = MainController.Progress?.CurrentProgress?.Player?.Wallet;
+        if (totalCoinCounter != null && wallet != null) totalCoinCounter.SetValue(wallet.GetBalance(), true);
+        if (backpackUI != null) backpackUI.ClearCurrency();
+    }
+
     public int CollectedCount { get; private set; }
 
-    /// <summary>A pickup was collected: the display shows its copy and the run's coins.</summary>
-    public void Collect(Collectable collectable)
+    /// <summary>A pickup was collected: a copy of it (parked earlier or made from its kind's template) appears over it
+    /// on screen and flies to its place. Kinds without a template show nothing.</summary>
+    public void Collect<T>(T collectable) where T : Collectable
     {
-        LastCollected = collectable;
         CollectedCount++;
-        ShowCollectedCoins();
+        var copy = TakeCopy(collectable);
+        if (copy == null || collectableCanvas == null) return;
+        copy.Transform.SetParent(collectableCanvas.Transform, false);
+        copy.GameObject.SetActive(true);
+        if (mainCamera == null) mainCamera = Camera.Main;
+        copy.SetCollectable(collectable, collectable.Transform.Position, collectableCanvas, mainCamera);
+        var panel = jetpackUI;
+        switch (copy)
+        {
+            case UIFuelCollectable fuel:
+                if (panel != null) panel.AddFuelCollectable(fuel, cache);
+                else Park(copy);
+                break;
+            case UIRepairCollectable repair:
+                if (panel != null) panel.AddRepairCollectable(repair, cache);
+                else Park(copy);
+                break;
+            default:
+                if (backpackUI != null) backpackUI.AddAnimated(copy, cache);
+                else Park(copy);
+                break;
+        }
     }
+
+    UICollectable? TakeCopy(Collectable collectable)
+    {
+        UICollectable? template = collectable switch
+        {
+            CurrencyCollectable => coinCollectablePrefab,
+            UpgradePartCollectable => upgradePartCollectablePrefab,
+            FuelCollectable => fuelCollectablePrefab,
+            RepairCollectable => repairCollectablePrefab,
+            EnergyCellCollectable => energyCellCollectablePrefab,
+            _ => null,
+        };
+        if (template == null) return null;
+        if (collectablesCache.TryGetValue(template.GetType(), out var parked))
+            while (parked.Count > 0)
+            {
+                var reused = parked.Dequeue();
+                if (reused != null) return reused;
+            }
+        return Instantiate(template, collectableCanvas != null ? collectableCanvas.Transform : Transform, false);
+    }
+
+    /// <summary>Parks a copy that is done for reuse by the next pickup of its kind.</summary>
+    void Park(UICollectable copy)
+    {
+        if (copy == null) return;
+        var kind = copy.GetType();
+        if (!collectablesCache.TryGetValue(kind, out var parked)) collectablesCache[kind] = parked = new Queue<UICollectable>();
+        parked.Enqueue(copy);
+        copy.GameObject.SetActive(false);
+        copy.Transform.SetParent(collectablesContainer != null ? collectablesContainer : Transform, false);
+    }
+
+    /// <summary>How many copies of a kind are parked.</summary>
+    public int ParkedCount<T>() where T : UICollectable => collectablesCache.TryGetValue(typeof(T), out var parked) ? parked.Count : 0;
 
     public void ConfirmCollectable(UpgradePartCollectableInfo info)
     {
+        if (backpackUI != null) backpackUI.ConfirmCollectable(info);
     }
 
     /// <summary>The failed panel on top of the display, on the interface controls.</summary>
@@ -248,9 +335,14 @@ public class InGameUI : Behaviour
     {
         FailedShown = true;
         MainController.Instance.OrNull()?.InputController.OrNull()?.SwitchToActionMap(ActionMap.UI);
-        if (canvasGroupFailed == null) return;
+        if (canvasGroupFailed == null)
+        {
+            if (backpackUI != null) backpackUI.ClearFailedItems();
+            return;
+        }
         canvasGroupFailed.Transform.SetAsLastSibling();
         canvasGroupFailed.GameObject.SetActive(true);
+        if (backpackUI != null) backpackUI.ClearFailedItems();
     }
 
     public void OnFailedUpgradeClicked(UIButton button) => MainController.Instance.OrNull()?.ShowMainMenu(MainTabsSection.Workbench);

@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Rendering;
+using Engine.UI;
 using Tarnwick;
 
 namespace Vell;
@@ -18,6 +20,12 @@ public class JetpackUI : Behaviour
     public Gauge? DamageIndicator;
     public AmmoUI? AmmoUI;
     public JetpackBoostUI? boostUI;
+    /// <summary>Where flying fuel copies land; the fuel icon and the sprite it takes once unlimited fuel was collected.</summary>
+    public RectTransform? fuelTargetTransform;
+    public Image? fuelImage;
+    public Sprite? fuelGoldSprite;
+    /// <summary>Where flying repair copies land.</summary>
+    public RectTransform? repairTargetTransform;
     public TweenAnchoredPosition[] tweens = Array.Empty<TweenAnchoredPosition>();
     public OrientationToggle[] orientationToggles = Array.Empty<OrientationToggle>();
 
@@ -72,6 +80,18 @@ public class JetpackUI : Behaviour
     {
         if (boostUI != null) boostUI.Activate(cooldown);
     }
+
+    /// <summary>A fuel copy flies to the fuel gauge and is handed to <paramref name="cache"/> on arrival; unlimited fuel
+    /// turns the fuel icon gold for the rest of the stage.</summary>
+    public void AddFuelCollectable(UIFuelCollectable copy, Action<UICollectable>? cache)
+    {
+        if (copy.Unlimited && fuelImage != null && fuelGoldSprite != null) fuelImage.Sprite = fuelGoldSprite;
+        copy.FlyToNextFrame(fuelTargetTransform != null ? fuelTargetTransform : Transform, cache);
+    }
+
+    /// <summary>A repair copy flies to the armour gauge and is handed to <paramref name="cache"/> on arrival.</summary>
+    public void AddRepairCollectable(UIRepairCollectable copy, Action<UICollectable>? cache) =>
+        copy.FlyToNextFrame(repairTargetTransform != null ? repairTargetTransform : Transform, cache);
 
     public void SetCanvasChangeReporter(CanvasChangeReporter? reporter)
     {
