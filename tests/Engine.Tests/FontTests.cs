@@ -50,6 +50,25 @@ public class FontTests : IDisposable
     }
 
     [Fact]
+    public void ThePageTextureFollowsGlyphsAddedBetweenLooks()
+    {
+        // Three looks: after the first row of glyphs, after more on that row, after a new row higher up.
+        var font = TestFonts.Load("DejaVuSans");
+        int page = font.GetGlyph('A', 32).Page;
+        var looks = new[] { "BCDEFGHIJK", "LMNOPQRSTUVWXYZ", "abcdefghijklmnopqrstuvwxyz0123456789" };
+        foreach (var text in looks)
+        {
+            foreach (var c in text) Assert.Equal(page, font.GetGlyph(c, 32).Page);
+            var texture = font.Pages[page].Texture;
+            var expected = font.Pages[page].ToColors();
+            var actual = texture.GetPixels32();
+            int wrong = Enumerable.Range(0, expected.Length).Count(i => actual[i] != expected[i]);
+            Assert.True(wrong == 0, $"{wrong} texels differ from the coverage after \"{text}\"");
+        }
+        Assert.True(font.GetGlyph('z', 32).AtlasY > font.GetGlyph('B', 32).AtlasY, "the glyphs took a second row");
+    }
+
+    [Fact]
     public void BoldIsWiderThanRegular()
     {
         var regular = TestFonts.Load("DejaVuSans").GetGlyph('W', 32);

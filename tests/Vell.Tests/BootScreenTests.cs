@@ -193,3 +193,19 @@ public sealed class BootScreenTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+/// <summary>The boot screen with the platform's own mock user, whose login is answered at once.</summary>
+public sealed class BootScreenFirstFrameTests
+{
+    [Fact]
+    public void TheFirstFrameShowsTheIndicatorAndTheSetUpFollowsInTheNext()
+    {
+        using var host = new VellHost(startScene: "InitScreen");
+        var screen = EngineObject.FindObjectOfType<InitUI>()!;
+        Assert.True(screen.loading!.GameObject.ActiveSelf);
+        Assert.False(host.Main.IsSetup);
+        host.Step();
+        Assert.True(host.Main.IsSetup);
+        Assert.Equal("InitScreen", SceneManager.GetActiveScene().Name);
+    }
+}

@@ -1,8 +1,8 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// A page of glyph coverage (one byte per pixel, rows from the bottom), filled as glyphs are first needed
-/// and uploaded to a texture when its version changes.
+/// A page of glyph coverage (one byte per pixel, rows from the bottom), filled as glyphs are first needed;
+/// its texture is refreshed in the rows that changed.
 /// </summary>
 internal sealed class FontAtlasPage
 {
@@ -30,20 +30,21 @@ internal sealed class FontAtlasPage
     public Color32[] ToColors()
     {
         var colors = new Color32[Alpha.Length];
-        FillColors(colors);
+        FillRows(colors, 0, Height);
         return colors;
     }
 
-    void FillColors(Span<Color32> colors)
+    void FillRows(Span<Color32> colors, int firstRow, int endRow)
     {
-        for (int i = 0; i < Alpha.Length; i++) colors[i] = new Color32(255, 255, 255, Alpha[i]);
+        int start = firstRow * Width, end = endRow * Width;
+        for (int i = start; i < end; i++) colors[i] = new Color32(255, 255, 255, Alpha[i]);
     }
 
     Texture2D? texture;
-    Color32[]? staging;
-    int textureVersion = -1;
+    // Rows whose coverage changed since the texture was last refreshed: [dirtyLow, dirtyHigh), none when low >= high.
+    int dirtyLow = int.MaxValue, dirtyHigh;
 
-    /// <summary>The page as a bilinear texture, refreshed when glyphs were added since the last look.</summary>
+    /// <summary>The page as a bilinear texture; the rows that glyphs were added to since the last look are refreshed.</summary>
     public Texture2D Texture
     {
         get
@@ -52,14 +53,14 @@ internal sealed class FontAtlasPage
             {
                 texture = Texture2D.Create(Width, Height, FilterMode.Bilinear);
                 texture.Name = "Font page";
-                textureVersion = -1;
+                // Rows without glyphs have no coverage; the rows with glyphs are still marked as changed.
+                texture.WritablePixels.Fill(new Color32(255, 255, 255, 0));
             }
-            if (textureVersion != Version)
+            if (dirtyLow < dirtyHigh)
             {
-                staging ??= new Color32[Alpha.Length];
-                FillColors(staging);
-                texture!.SetPixels32(staging);
-                textureVersion = Version;
+                FillRows(texture!.WritablePixels, dirtyLow, dirtyHigh);
+                dirtyLow = int.MaxValue;
+                dirtyHigh = 0;
             }
             return texture!;
         }
@@ -72,6 +73,8 @@ internal sealed class FontAtlasPage
         for (int row = 0; row < h; row++)
             topDown.Slice(row * w, w).CopyTo(Alpha.AsSpan((y + h - 1 - row) * Width + x, w));
         Version++;
+        dirtyLow = Math.Min(dirtyLow, y);
+        dirtyHigh = Math.Max(dirtyHigh, y + h);
         return true;
     }
 }

@@ -102,6 +102,16 @@ public sealed class Texture2D : Texture, ISerializationHooks
         dirty = true;
     }
 
+    /// <summary>The pixels to write in place (rows from the bottom), for owners that refresh part of a texture; marks it changed.</summary>
+    internal Span<Color32> WritablePixels
+    {
+        get
+        {
+            dirty = true;
+            return pixels;
+        }
+    }
+
     public void SetPixels(ReadOnlySpan<Color> colors)
     {
         CheckLength(colors.Length);

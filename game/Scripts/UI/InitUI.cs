@@ -62,6 +62,8 @@ public class InitUI : Behaviour
             return;
         }
         var main = MainController.Instance ?? throw new InvalidOperationException("The boot screen needs the game's main controller.");
+        // The screen with its indicator is drawn first; the set-up (saved progress, equipment) follows from the next frame.
+        await FrameTask.NextFrame();
         await PlatformServices.Instance!.SetupAfterUserLogin();
         await main.Setup();
         var achievements = main.AchievementController.OrNull() ?? throw new InvalidOperationException("The game's hub has no achievement controller.");
