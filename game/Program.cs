@@ -6,7 +6,8 @@ using Vell;
 
 // When the program began, on the Stopwatch and on the clock the process start time is given in (for --timings).
 long mainStamp = Stopwatch.GetTimestamp();
-var mainTime = DateTime.Now;
+// UTC: the local clock would read the time zone files before anything else runs.
+var mainTime = DateTime.UtcNow;
 
 var command = CommandLine.Parse(args);
 if (command.ShowHelp)
@@ -25,7 +26,7 @@ Console.WriteLine($"Vell: {result.Frames} frames run, {result.Errors} errors log
 if (command.Timings)
 {
     var t = EngineHost.Timings;
-    double mainMs = (mainTime - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    double mainMs = (mainTime - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
     string Ms(long stamp)
     {
         double ms = BootTimings.Milliseconds(mainStamp, stamp);

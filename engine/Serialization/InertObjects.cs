@@ -10,7 +10,9 @@ internal static class InertObjects
 
     /// <summary>The engine's layout rect: the transform type marked [ReplacesTransform] (found, not named, since the UI sits above this layer).</summary>
     public static Type LayoutTransformType => layoutTransform ??=
-        typeof(Transform).Assembly.GetTypes().Single(t => t.IsDefined(typeof(ReplacesTransformAttribute), false));
+        (AttributeScan.Tokens(typeof(Transform).Assembly, typeof(ReplacesTransformAttribute).Namespace!, nameof(ReplacesTransformAttribute), System.Reflection.Metadata.HandleKind.TypeDefinition)
+            is { } tokens ? tokens.Select(typeof(Transform).Module.ResolveType) : typeof(Transform).Assembly.GetTypes())
+        .Single(t => t.IsDefined(typeof(ReplacesTransformAttribute), false));
 
     public static GameObject Create(string name, Transform? parent)
     {

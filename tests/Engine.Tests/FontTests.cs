@@ -59,10 +59,19 @@ public class FontTests : IDisposable
         foreach (var text in looks)
         {
             foreach (var c in text) Assert.Equal(page, font.GetGlyph(c, 32).Page);
-            var texture = font.Pages[page].Texture;
-            var expected = font.Pages[page].ToColors();
-            var actual = texture.GetPixels32();
-            int wrong = Enumerable.Range(0, expected.Length).Count(i => actual[i] != expected[i]);
+            var p = font.Pages[page];
+            var actual = p.Texture.GetPixels32();
+            var expected = p.ToColors();
+            // The coverage everywhere, and white wherever a glyph's edge is sampled (the texel or a neighbour inked).
+            bool NearInk(int x, int y)
+            {
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                        if (x + dx >= 0 && x + dx < p.Width && y + dy >= 0 && y + dy < p.Height && p.Alpha[(y + dy) * p.Width + x + dx] > 0) return true;
+                return false;
+            }
+            int wrong = Enumerable.Range(0, expected.Length)
+                .Count(i => actual[i].A != expected[i].A || (NearInk(i % p.Width, i / p.Width) && actual[i] != expected[i]));
             Assert.True(wrong == 0, $"{wrong} texels differ from the coverage after \"{text}\"");
         }
         Assert.True(font.GetGlyph('z', 32).AtlasY > font.GetGlyph('B', 32).AtlasY, "the glyphs took a second row");

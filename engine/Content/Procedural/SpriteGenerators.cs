@@ -30,22 +30,40 @@ public static class SpriteGenerators
     {
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         if (byPath is not null && assemblies.Length == scannedAssemblies) return byPath;
-        var engine = typeof(SpriteGenerators).Assembly;
-        var engineName = engine.GetName().Name;
         var found = new List<(SpriteGeneratorAttribute, MethodInfo)>();
-        foreach (var asm in assemblies.Where(a => a == engine || a.GetReferencedAssemblies().Any(r => r.Name == engineName))
-                     .OrderBy(a => a.GetName().Name, StringComparer.Ordinal))
+        foreach (var asm in assemblies.Where(AttributeScan.BuildsOnEngine).OrderBy(a => a.GetName().Name, StringComparer.Ordinal))
+            foreach (var m in MarkedMethods(asm))
+                if (m.GetCustomAttribute<SpriteGeneratorAttribute>() is { } attr) found.Add((attr, m));
+        byPath = Collect(found);
+        scannedAssemblies = assemblies.Length;
+        return byPath;
+    }
+
+    /// <summary>The assembly's methods that may carry the attribute (found through its metadata), by type name, then in declaration order.</summary>
+    static List<MethodInfo> MarkedMethods(Assembly asm)
+    {
+        var tokens = AttributeScan.Tokens(asm, typeof(SpriteGeneratorAttribute).Namespace!, nameof(SpriteGeneratorAttribute), System.Reflection.Metadata.HandleKind.MethodDefinition);
+        var methods = new List<MethodInfo>();
+        if (tokens is null)
         {
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var t in types.OrderBy(t => t.FullName, StringComparer.Ordinal))
-                foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (m.GetCustomAttribute<SpriteGeneratorAttribute>() is { } attr) found.Add((attr, m));
+            foreach (var t in types)
+                methods.AddRange(t.GetMethods(BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
         }
-        byPath = Collect(found);
-        scannedAssemblies = assemblies.Length;
-        return byPath;
+        else
+            foreach (int token in tokens)
+            {
+                try
+                {
+                    if (asm.ManifestModule.ResolveMethod(token) is MethodInfo m) methods.Add(m);
+                }
+                catch (Exception ex) when (ex is ArgumentException or TypeLoadException or BadImageFormatException)
+                {
+                }
+            }
+        return methods.OrderBy(m => m.DeclaringType?.FullName, StringComparer.Ordinal).ThenBy(m => m.MetadataToken).ToList();
     }
 
     /// <summary>Checks each marked method's shape and that no path is taken twice.</summary>

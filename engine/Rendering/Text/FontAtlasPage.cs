@@ -44,7 +44,10 @@ internal sealed class FontAtlasPage
     // Rows whose coverage changed since the texture was last refreshed: [dirtyLow, dirtyHigh), none when low >= high.
     int dirtyLow = int.MaxValue, dirtyHigh;
 
-    /// <summary>The page as a bilinear texture; the rows that glyphs were added to since the last look are refreshed.</summary>
+    /// <summary>
+    /// The page as a bilinear texture, white with the coverage in alpha around every glyph; the rows that glyphs were
+    /// added to since the last look are refreshed. Rows far from any glyph stay transparent black.
+    /// </summary>
     public Texture2D Texture
     {
         get
@@ -53,8 +56,6 @@ internal sealed class FontAtlasPage
             {
                 texture = Texture2D.Create(Width, Height, FilterMode.Bilinear);
                 texture.Name = "Font page";
-                // Rows without glyphs have no coverage; the rows with glyphs are still marked as changed.
-                texture.WritablePixels.Fill(new Color32(255, 255, 255, 0));
             }
             if (dirtyLow < dirtyHigh)
             {
@@ -73,8 +74,10 @@ internal sealed class FontAtlasPage
         for (int row = 0; row < h; row++)
             topDown.Slice(row * w, w).CopyTo(Alpha.AsSpan((y + h - 1 - row) * Width + x, w));
         Version++;
-        dirtyLow = Math.Min(dirtyLow, y);
-        dirtyHigh = Math.Max(dirtyHigh, y + h);
+        // A row more on each side: bilinear sampling at a glyph's edge reads its neighbours, which must be white
+        // (the texture starts as transparent black, which would darken the edges).
+        dirtyLow = Math.Max(0, Math.Min(dirtyLow, y - 1));
+        dirtyHigh = Math.Min(Height, Math.Max(dirtyHigh, y + h + 1));
         return true;
     }
 }
