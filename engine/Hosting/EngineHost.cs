@@ -224,10 +224,11 @@ public static class EngineHost
         var loaded = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(folder, "*.dll").Order(StringComparer.Ordinal))
         {
-            if (loaded.Contains(Path.GetFileNameWithoutExtension(file)) || !ReferencesAssembly(file, engineName)) continue;
+            if (loaded.Contains(Path.GetFileNameWithoutExtension(file)) || NameIfReferences(file, engineName) is not { } name) continue;
             try
             {
-                Assembly.Load(AssemblyName.GetAssemblyName(file));
+                // Named from the metadata already read: parsing the file's display name costs more than the load.
+                Assembly.Load(name);
             }
             catch (FileNotFoundException)
             {
@@ -240,20 +241,26 @@ public static class EngineHost
         }
     }
 
-    static bool ReferencesAssembly(string file, string name)
+    /// <summary>The file's assembly name and version when it references the named assembly; null when not, or when it is no assembly.</summary>
+    static AssemblyName? NameIfReferences(string file, string name)
     {
         try
         {
             using var stream = File.OpenRead(file);
             using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
-            if (!pe.HasMetadata) return false;
+            if (!pe.HasMetadata) return null;
             var metadata = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+            if (!metadata.IsAssembly) return null;
             foreach (var handle in metadata.AssemblyReferences)
-                if (metadata.StringComparer.Equals(metadata.GetAssemblyReference(handle).Name, name)) return true;
+                if (metadata.StringComparer.Equals(metadata.GetAssemblyReference(handle).Name, name))
+                {
+                    var definition = metadata.GetAssemblyDefinition();
+                    return new AssemblyName { Name = metadata.GetString(definition.Name), Version = definition.Version };
+                }
         }
         catch (BadImageFormatException)
         {
         }
-        return false;
+        return null;
     }
 }

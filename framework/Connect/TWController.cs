@@ -53,19 +53,40 @@ public class TWController
         string stored = Prefs.GetString(kTWSettingsKey, "");
         if (stored.Length > 0)
         {
-            try
-            {
-                var record = JsonSerializer.Deserialize<TWLocalSettings>(stored, TWPackage.ReadOptions);
-                if (record != null && Guid.TryParse(record.GUID, out _)) return record;
-            }
-            catch (JsonException)
-            {
-            }
+            if (parseLocalSettings(stored) is { } record && Guid.TryParse(record.GUID, out _)) return record;
             Log.Warn($"The install record under {kTWSettingsKey} does not read; a new one is made.");
         }
         var made = new TWLocalSettings { GUID = Guid.NewGuid().ToString("D").ToUpperInvariant() };
-        Prefs.SetString(kTWSettingsKey, JsonSerializer.Serialize(made, TWPackage.ReadOptions));
+        Prefs.SetString(kTWSettingsKey, writeLocalSettings(made));
         return made;
+    }
+
+    // The record is read and written by hand: the serializer's first use (its reflection over the type) costs start-up time.
+    static TWLocalSettings? parseLocalSettings(string stored)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(stored);
+            var root = document.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty(nameof(TWLocalSettings.GUID), out var guid) && guid.ValueKind == JsonValueKind.String)
+                return new TWLocalSettings { GUID = guid.GetString()! };
+        }
+        catch (JsonException)
+        {
+        }
+        return null;
+    }
+
+    static string writeLocalSettings(TWLocalSettings record)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString(nameof(TWLocalSettings.GUID), record.GUID);
+            writer.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]

@@ -117,6 +117,9 @@ public sealed class ConnectClientTests : IDisposable
     [Theory]
     [InlineData("not json at all")]
     [InlineData("""{"GUID":"not a guid"}""")]
+    [InlineData("""{"GUID":7}""")]
+    [InlineData("""["6F9619FF-8B86-D011-B42D-00C04FC964FF"]""")]
+    [InlineData("null")]
     public void AnInstallRecordThatDoesNotReadIsReplaced(string stored)
     {
         Prefs.SetString(TWController.kTWSettingsKey, stored);
