@@ -21,7 +21,7 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>The game's build beside this one: the test runs from &lt;repo&gt;/tests/Engine.Smoke.Tests/bin/&lt;configuration&gt;/&lt;framework&gt;/.</summary>
-    static string GameBuild()
+    internal static string GameBuild()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var dll = Engine.Testing.TestPaths.InRepository("game", "bin", here.Parent!.Name, here.Name, "Vell.dll");
@@ -29,7 +29,7 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
         return dll;
     }
 
-    static (int Exit, string Output) Run(string dll, params string[] args)
+    internal static (int Exit, string Output) Run(string dll, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { WorkingDirectory = Path.GetDirectoryName(dll)!, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(dll);

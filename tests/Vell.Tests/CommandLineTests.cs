@@ -131,6 +131,7 @@ public class CommandLineTests : IDisposable
     [InlineData("scenes/Start")]
     [InlineData("InputDemo")]
     [InlineData("PilotLook")]
+    [InlineData("TouchDisplay")]
     public void AKnownSceneByNameOrAddressIsAccepted(string scene)
     {
         var parsed = CommandLine.Parse(new[] { "--headless", "--frames", "1", "--scene", scene, "--data", Path.Combine(folder, "new", "data") });
