@@ -125,7 +125,11 @@ public sealed partial class ParticleSystem : Behaviour, ISerializationHooks
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting)
     {
         StopSelf(behavior);
-        if (withChildren) ForChildren(s => s.StopSelf(behavior));
+        if (withChildren)
+        {
+            if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) ForChildren(static s => s.StopSelf(ParticleSystemStopBehavior.StopEmittingAndClear));
+            else ForChildren(static s => s.StopSelf(ParticleSystemStopBehavior.StopEmitting));
+        }
     }
 
     void StopSelf(ParticleSystemStopBehavior behavior)
@@ -177,11 +181,29 @@ public sealed partial class ParticleSystem : Behaviour, ISerializationHooks
         paused = true;
     }
 
+    // The systems below one, gathered without allocating; a call made while another walks them gets a list of its own.
+    static readonly List<ParticleSystem> childBuffer = new();
+    static bool childBufferInUse;
+
     void ForChildren(Action<ParticleSystem> action)
     {
-        var children = GameObject.GetComponentsInChildren<ParticleSystem>(true);
-        foreach (var child in children)
-            if (!ReferenceEquals(child, this)) action(child);
+        bool shared = !childBufferInUse;
+        var children = shared ? childBuffer : new List<ParticleSystem>();
+        childBufferInUse = true;
+        try
+        {
+            GameObject.GetComponentsInChildren(true, children);
+            for (int i = 0; i < children.Count; i++)
+                if (!ReferenceEquals(children[i], this)) action(children[i]);
+        }
+        finally
+        {
+            if (shared)
+            {
+                children.Clear();
+                childBufferInUse = false;
+            }
+        }
     }
 
     // ---- particles by hand ----------------------------------------------------------------------
@@ -221,6 +243,9 @@ public sealed partial class ParticleSystem : Behaviour, ISerializationHooks
         count = n;
         UpdateBounds();
     }
+
+    /// <summary>Makes room now for all the particles the system may hold (its maximum), so emitting up to it later allocates nothing.</summary>
+    public void ReserveMaxParticles() => Reserve(Math.Max(0, main.MaxParticles));
 
     void Reserve(int n)
     {

@@ -1,13 +1,24 @@
 namespace Engine.Platform;
 
-/// <summary>Vibrates nothing and records every call, for tests and hosts without a rumble device.</summary>
+/// <summary>
+/// Vibrates nothing and records the most recent <see cref="Capacity"/> calls, for tests and hosts without a rumble
+/// device; a long run neither grows the record nor allocates for it once it is full.
+/// </summary>
 public sealed class NullHaptics : IHapticsBackend
 {
-    readonly List<HapticCall> calls = new();
+    public const int Capacity = 256;
+
+    readonly List<HapticCall> calls = new(Capacity);
 
     public bool IsSupported { get; set; }
     public IReadOnlyList<HapticCall> Calls => calls;
 
-    public void Rumble(float low, float high, float seconds) => calls.Add(new HapticCall("Rumble", low, high, seconds));
-    public void Stop() => calls.Add(new HapticCall("Stop", 0, 0, 0));
+    public void Rumble(float low, float high, float seconds) => Record(new HapticCall("Rumble", low, high, seconds));
+    public void Stop() => Record(new HapticCall("Stop", 0, 0, 0));
+
+    void Record(HapticCall call)
+    {
+        if (calls.Count == Capacity) calls.RemoveAt(0);
+        calls.Add(call);
+    }
 }

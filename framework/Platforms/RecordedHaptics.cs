@@ -13,7 +13,7 @@ public sealed class RecordedHaptics
 {
     public const int Capacity = 64;
 
-    readonly Queue<HapticsCall> calls = new();
+    readonly Queue<HapticsCall> calls = new(Capacity);
 
     /// <summary>The layer's own default before the stored setting is applied.</summary>
     public bool HapticsActive { get; private set; } = true;

@@ -33,6 +33,21 @@ public class HapticsTests
     }
 
     [Fact]
+    public void TheNullHapticsKeepOnlyTheLatestCallsAndAllocateNothingOnceFull()
+    {
+        using var game = TestGame.Create();
+        var recorder = Assert.IsType<NullHaptics>(Haptics.Backend);
+        for (int i = 0; i < NullHaptics.Capacity + 10; i++) Haptics.Rumble(0.5f, 0.5f, 0.1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Haptics.Play(HapticPreset.SoftImpact);
+        Haptics.Rumble(0.1f, 0.2f, 0.3f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(NullHaptics.Capacity, recorder.Calls.Count);
+        Assert.Equal(new HapticCall("Rumble", 0.1f, 0.2f, 0.3f), recorder.Calls[^1]);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void GamepadHapticsDriveEveryPadsMotorsAndStopWithTheTimer()
     {
         using var game = TestGame.Create();

@@ -59,6 +59,30 @@ public sealed class PilotTemplateTests : IDisposable
         Assert.Equal(expected, before - armour.Value, 1);
     }
 
+    [Theory]
+    [InlineData(DamageType.Default)]
+    [InlineData(DamageType.Electro)]
+    public void FramesWithAHitEachAllocateNothingOnceWarm(DamageType kind)
+    {
+        armour.Value = 60f;
+        void Hit() => damage.InflictDamage(0.01f, new Vector2(0.2f, 0.5f), Vector2.UnitY, 0, kind, null, null);
+        for (int i = 0; i < 80; i++)
+        {
+            Hit();
+            host.Step();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            Hit();
+            host.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(pilot.GetComponent<DamageController>()!.DamageParticles!.IsPlaying, "the smoke runs at this integrity");
+        Assert.True(Flash(Body) > 0f);
+        Assert.Equal(0, allocated);
+    }
+
     CharacterSkin Body => pilot.CharacterSkinController!.CharacterSkin!;
 
     static Item ItemOf(string id) => EquipmentManager.Instance.GetItem(id)!;
@@ -190,6 +214,47 @@ public sealed class PilotLookSceneTests : IDisposable
             Assert.Equal(rightJet, p.Exhaust.rightSteeringParticles!.Emission.RateOverTime.Constant, 3);
             Assert.Equal(flashing, p.Body.RuntimeMaterial!.Material!.GetFloat("_ColorizeIntensity") > 0.4f);
         }
+    }
+}
+
+/// <summary>The spikes recording of stage mine_02 replayed: the pilot is hit again and again on the spikes.</summary>
+public sealed class PilotHitInFlightTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-pilot-hit-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void FramesWithSpikeHitsAllocateNothingBeyondThePhysicsLibraryAfterTheFirst()
+    {
+        var recording = Engine.InputSystem.InputRecording.Load(Mine02FlightTests.SpikesRecording);
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), replay: recording, stageId: Mine02FlightTests.StageId);
+        Assert.True(game.StepUntil(() => Tarnwick.GameControllerBase.GameStarted, 20f));
+        var armour = MainController.Game!.PlayerCharacter!.CurrentArmor!;
+        float max = armour.AdjustedStats.MaxArmor;
+        // The first hit warms the hit's path (sound, flash, haptics, push-back) up; the next three start the smoke and thicken it.
+        Assert.True(game.StepUntil(() => armour.Value < max, 30f), "the spikes never hit");
+        // The first start of a particle system in the process makes shared delegates once: a spark burst starts one.
+        DamageController.Instance!.CollisionParticles!.Play();
+        game.Step(2);
+        float first = armour.Value;
+        long library = Physics2D.LibraryAllocatedBytes;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int frames = 0;
+        while (armour.Value > first - 60f && frames < 240)
+        {
+            game.Step();
+            frames++;
+        }
+        game.Step(5);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes - (Physics2D.LibraryAllocatedBytes - library);
+        Assert.True(armour.Value <= first - 60f && armour.Value > 0f, $"three more hits within {frames} frames, none the last: {armour.Value}");
+        Assert.True(DamageController.Instance!.DamageParticles!.IsPlaying, "the pilot smokes");
+        Assert.Equal(0, allocated);
     }
 }
 

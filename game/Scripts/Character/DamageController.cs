@@ -91,7 +91,13 @@ public class DamageController : Behaviour, IDamagable
     protected override void Start()
     {
         Instance = this;
-        if (CollisionParticles != null) collisionParticlesTransform = CollisionParticles.Transform;
+        if (CollisionParticles != null)
+        {
+            collisionParticlesTransform = CollisionParticles.Transform;
+            CollisionParticles.ReserveMaxParticles();
+        }
+        // The smoke thickens hit by hit; its room is made now, not on a hit.
+        if (DamageParticles != null) DamageParticles.ReserveMaxParticles();
         var skins = Character != null ? Character.CharacterSkinController : null;
         if (skins != null) SetupMaterials(skins.CharacterSkin);
     }

@@ -72,4 +72,42 @@ public class ParticleAllocationTests
         Assert.True(fountain.ParticleCount > 1000);
         Assert.True(game.Find<ParticleSystem>("Sparks")!.ParticleCount > 0);
     }
+
+    [Fact]
+    public void StartingAndStoppingASystemWithItsChildrenAllocatesNothingAndReachesThemAll()
+    {
+        using var game = TestGame.Create();
+        var root = new GameObject("Root").AddComponent<ParticleSystem>();
+        var child = new GameObject("Child").AddComponent<ParticleSystem>();
+        child.Transform.SetParent(root.Transform, false);
+        var grandchild = new GameObject("Grandchild").AddComponent<ParticleSystem>();
+        grandchild.Transform.SetParent(child.Transform, false);
+        ParticleSystem[] all = [root, child, grandchild];
+        foreach (var p in all)
+        {
+            p.Main.PlayOnAwake = false;
+            p.Emission.RateOverTime = 50f;
+        }
+        root.ReserveMaxParticles();
+        void Cycle()
+        {
+            root.Play();
+            game.Step();
+            root.Stop(behavior: ParticleSystemStopBehavior.StopEmittingAndClear);
+            root.Play();
+            root.Stop();
+            root.Clear();
+        }
+        for (int i = 0; i < 5; i++) Cycle();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        root.Play();
+        Assert.All(all, p => Assert.True(p.IsPlaying));
+        root.Stop();
+        Assert.All(all, p => Assert.False(p.IsEmitting));
+    }
 }
