@@ -146,6 +146,32 @@ public sealed class TouchDisplayTests : IDisposable
         host.Step();
     }
 
+    [Fact]
+    public void AfterTheWindowIsResizedTheStickStillLandsUnderTheFinger()
+    {
+        var s = NewSticks();
+        host.Game.Input.Touch(1).Begin(480, 360);
+        host.Step();
+        host.Game.Input.Touch(1).End(480, 360);
+        host.Step();
+        Screen.SetResolution(1280, 720, FullScreenMode.Windowed);
+        try
+        {
+            host.Step(2);
+            Assert.Equal(new Vector2(1280, 720), s.Canvas.Rect.Size);
+            host.Game.Input.Touch(1).Begin(480, 360);
+            host.Step();
+            // One screen pixel per canvas unit now.
+            Near(new Vector2(480 - 640, 0), s.Left.Origin, "origin");
+            host.Game.Input.Touch(1).End(480, 360);
+            host.Step();
+        }
+        finally
+        {
+            Screen.SetResolution(1920, 1080, FullScreenMode.Windowed);
+        }
+    }
+
     [Theory]
     // steer left, shooting unlocked, left shown, right shown (the stick opposite the steering side aims)
     [InlineData(true, true, true, true)]
@@ -284,12 +310,13 @@ public sealed class TouchDisplayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ThumbSticksWithoutEnabledControlsNeverShow(bool controlsDisabled)
+    [InlineData("no controls")]
+    [InlineData("disabled controls")]
+    [InlineData("interface map")]
+    public void ThumbSticksWithoutEnabledControlsOrInTheInterfaceMapNeverShow(string why)
     {
-        Input.SwitchToActionMap(ActionMap.InGame);
-        if (controlsDisabled) new GameObject("Controls").AddComponent<DualStickControls>().Enabled = false;
+        Input.SwitchToActionMap(why == "interface map" ? ActionMap.UI : ActionMap.InGame);
+        if (why != "no controls") new GameObject("Controls").AddComponent<DualStickControls>().Enabled = why != "disabled controls";
         var thumb = NewThumb(NewCanvas(), left: true);
         host.Step(2);
         Assert.False(thumb.GameObject.ActiveSelf);

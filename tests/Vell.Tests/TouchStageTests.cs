@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine;
 using Engine.Testing;
+using Engine.UI;
 using Tarnwick;
 using Xunit;
 
@@ -130,5 +132,50 @@ public sealed class TouchStageTests : IDisposable
         Assert.Equal(0, allocated);
         game.Input.Mouse.Up();
         game.Step();
+    }
+
+    static T Add<T>(Transform parent, string name) where T : TouchStickUI
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        go.Transform.SetParent(parent, false);
+        var ui = go.AddComponent<T>();
+        var knob = new GameObject("Knob", typeof(RectTransform));
+        knob.Transform.SetParent(go.Transform, false);
+        ui.StickImage = knob.AddComponent<Image>();
+        return ui;
+    }
+
+    [Fact]
+    public void APauseHidesTheThumbSticksAndTheTouchArea()
+    {
+        using var game = Start();
+        var sticks = InGameUI.Current!.leftStickUI!.Transform.Parent!;
+        var thumb = Add<ThumbStickUI>(sticks, "RightThumb");
+        game.Step(2);
+        var (w, h) = game.Options.Screen;
+        game.Input.Mouse.Move(w * 0.8f, h * 0.3f);
+        game.Step();
+        game.Input.Mouse.Down();
+        game.Step();
+        Assert.True(thumb.GameObject.ActiveSelf);
+        InGameUI.Current.Pause();
+        game.Step();
+        Assert.False(thumb.GameObject.ActiveSelf);
+        game.Input.Mouse.Up();
+        MainController.Game!.UIController!.HidePauseMenu();
+        game.Step(2);
+        // It comes back with the next finger only.
+        Assert.False(thumb.GameObject.ActiveSelf);
+
+        // Upright: the touch area steers and shows; a pause hides it.
+        game.Find<InputHandler>()!.SetInterfaceOrientation(InterfaceOrientation.Vertical);
+        var area = Add<TouchAreaUI>(sticks, "TouchArea");
+        game.Step(2);
+        Assert.True(area.GameObject.ActiveSelf);
+        InGameUI.Current.Pause();
+        game.Step();
+        Assert.False(area.GameObject.ActiveSelf);
+        MainController.Game.UIController.HidePauseMenu();
+        game.Step(2);
     }
 }
