@@ -101,4 +101,43 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
             Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>
+    /// The second stage replaying the recorded flight into its spikes (tests/Vell.Tests/Recordings), run on past the
+    /// recording: a second after the death the failed panel covers the stage with its title and its upgrade, menu and
+    /// retry buttons.
+    /// </summary>
+    [Fact]
+    public void ADeathInTheSecondStageShowsTheFailedPanelWithItsThreeButtons()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("Skipped: no DISPLAY. Run under xvfb-run to exercise the window.");
+            return;
+        }
+        Directory.CreateDirectory(folder);
+        string shot = Path.Combine(folder, "failed.png");
+        var recording = Engine.Testing.TestPaths.InRepository("tests", "Vell.Tests", "Recordings", "mine_02_spikes.rec");
+        var (exit, log) = Run(GameBuild(), "--stage", "mine_02", "--replay", recording, "--frames", "720", "--screenshot", shot, "--data", Path.Combine(folder, "data"));
+        Assert.True(exit == 0, log);
+        Assert.Contains("720 frames run, 0 errors logged, stage mine_02 died.", log);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.True(image.Width > 0, "no screenshot: " + log);
+            // The failed panel of scenes/LevelBase.scene.json on the 1280 × 720 reference: its box, red title and buttons.
+            Near("panel box", (0x1B, 0x22, 0x33), Screen(image, 400, 330));
+            int title = SmokeArtifacts.Count(image, (int)(545 * image.Width / 1280f), (int)(250 * image.Height / 720f), (int)(735 * image.Width / 1280f),
+                (int)(300 * image.Height / 720f), c => c.R > 200 && c.G < 100 && c.B < 100);
+            Assert.True(title > 200, $"the red FAILED title: {title} red pixels");
+            Near("upgrade button", (0x3A, 0x7A, 0x4A), Screen(image, 410, 430));
+            Near("menu button", (0x3A, 0x4A, 0x7A), Screen(image, 580, 430));
+            Near("retry button", (0x7A, 0x4A, 0x3A), Screen(image, 750, 430));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 }
