@@ -223,4 +223,23 @@ public sealed class InGameDisplayTests : IDisposable
         var buttons = failed.GetComponentsInChildren<UIButton>(true).Select(b => b.Name).Order();
         Assert.Equal(["Menu", "Retry", "Upgrade"], buttons);
     }
+
+    [Fact]
+    public void AfterAWonRunTheResultsShowTheWalletTotalFromBeforeTheRunThenCountItUpWhileTheGameStands()
+    {
+        using var game = StartStage(Path.Combine(folder, "data"));
+        var controller = MainController.Game!;
+        MainController.Progress!.CurrentProgress!.Player!.Wallet.SetBalance(100);
+        var total = InGameUI.Current!.totalCoinCounter!;
+        Assert.False(total.GameObject.ActiveSelf);
+        controller.InputHandled();
+        controller.AddCoins(30);
+        game.Step(10);
+        controller.Landed();
+        Assert.True(game.StepUntil(() => total.GameObject.ActiveSelf, 5f));
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(100, total.Value);
+        Assert.True(game.StepUntil(() => total.Value == 130, 5f), $"the total counts up to the wallet; it shows {total.Value}");
+        Assert.Equal("130", total.textMesh!.Text);
+    }
 }

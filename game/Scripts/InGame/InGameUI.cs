@@ -248,6 +248,9 @@ public class InGameUI : Behaviour
         var wallet = MainController.Progress?.CurrentProgress?.Player?.Wallet;
         int balance = wallet != null ? wallet.GetBalance() : 0;
         totalCoinCounter.SetValue(balance - CollectedCoins, false);
+        // The results show while the game stands: the counter's entrance runs on real time.
+        var entrance = totalCoinCounter.GetComponent<TweenBase>();
+        if (entrance != null) entrance.ScaledTime = false;
         totalCoinCounter.GameObject.SetActive(true);
     }
 
