@@ -212,6 +212,9 @@ public sealed class PilotLookSceneTests : IDisposable
             Assert.Equal(pulledDown, p.Orientation.ArmsPosition.Y < -0.3f && p.Orientation.LegsPosition.Y < -0.5f);
             Assert.Equal(plume, p.Exhaust!.mainParticles!.Emission.RateOverTime.Constant, 3);
             Assert.Equal(rightJet, p.Exhaust.rightSteeringParticles!.Emission.RateOverTime.Constant, 3);
+            // A turn to the right blows from the pilot's left side, and the other way round.
+            float x = p.Orientation.Transform.Position.X;
+            Assert.True(p.Exhaust.rightSteeringParticles.Transform.Position.X < x && p.Exhaust.leftSteeringParticles!.Transform.Position.X > x);
             Assert.Equal(flashing, p.Body.RuntimeMaterial!.Material!.GetFloat("_ColorizeIntensity") > 0.4f);
         }
     }

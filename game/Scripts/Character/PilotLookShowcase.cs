@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.ContentSystem;
-using Engine.Rendering;
 
 namespace Vell;
 
@@ -52,11 +51,11 @@ public class PilotLookShowcase : Behaviour
         for (int row = 0; row < Bodies.Length; row++)
         {
             float y = Top - row * RowHeight;
-            Label(Bodies[row].Substring(Bodies[row].LastIndexOf('/') + 1), new Vector3(left - 1f, y + 0.95f, 0f));
+            EquipmentShowcase.Label(Transform, Bodies[row].Substring(Bodies[row].LastIndexOf('/') + 1), new Vector3(left - 1f, y + 0.95f, 0f), 0.08f);
             for (int column = 0; column < Poses.Length; column++)
             {
                 var position = new Vector3(left + column * ColumnWidth, y, 0f);
-                if (row == Bodies.Length - 1) Label(Poses[column].Name, position + new Vector3(-0.8f, -1.7f, 0f));
+                if (row == Bodies.Length - 1) EquipmentShowcase.Label(Transform, Poses[column].Name, position + new Vector3(-0.8f, -1.7f, 0f), 0.08f);
                 Pilots.Add(Make(Bodies[row], Poses[column], position));
             }
         }
@@ -103,18 +102,5 @@ public class PilotLookShowcase : Behaviour
             // A hit every frame holds the flash at its strongest.
             if (p.Flash != null) p.Flash.DamagePulse(DamageType.Default);
         }
-    }
-
-    void Label(string text, Vector3 position)
-    {
-        var go = new GameObject("Label");
-        go.Transform.SetParent(Transform, false);
-        go.Transform.LocalPosition = position;
-        var label = go.AddComponent<WorldText>();
-        label.Text = text;
-        label.FontSize = 24;
-        label.CharacterSize = 0.08f;
-        label.Anchor = TextAnchor.LowerLeft;
-        label.Color = new Color(0.9f, 0.92f, 1f);
     }
 }

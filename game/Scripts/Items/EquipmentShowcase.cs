@@ -21,7 +21,7 @@ public class EquipmentShowcase : Behaviour
         {
             var item = items[row];
             float y = Top - row * RowHeight;
-            Label(item.Id + " (" + item.ItemType + ", tier " + item.Tier + (item.Default ? ", default" : "") + ")", new Vector3(Left, y + 0.55f, 0));
+            Label(Transform, item.Id + " (" + item.ItemType + ", tier " + item.Tier + (item.Default ? ", default" : "") + ")", new Vector3(Left, y + 0.55f, 0));
             Picture("Icon", item.Icon, item.IconTint, new Vector3(Left + 0.4f, y, 0));
             Picture("Large", item.IconLarge, item.IconTint, new Vector3(Left + 1.8f, y - 0.2f, 0), 0.5f);
             var collected = item.GetCollectedParts();
@@ -34,15 +34,16 @@ public class EquipmentShowcase : Behaviour
         }
     }
 
-    void Label(string text, Vector3 position)
+    /// <summary>A light caption in the world, its lower left corner at <paramref name="position"/> below <paramref name="parent"/>.</summary>
+    public static void Label(Transform parent, string text, Vector3 position, float characterSize = 0.1f)
     {
         var go = new GameObject("Label");
-        go.Transform.SetParent(Transform, false);
+        go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = position;
         var label = go.AddComponent<WorldText>();
         label.Text = text;
         label.FontSize = 24;
-        label.CharacterSize = 0.1f;
+        label.CharacterSize = characterSize;
         label.Anchor = TextAnchor.LowerLeft;
         label.Color = new Color(0.9f, 0.92f, 1f);
     }
