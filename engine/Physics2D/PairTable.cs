@@ -70,7 +70,8 @@ internal sealed class PairTable
         MergeNewPairs();
     }
 
-    static readonly IComparer<ContactPair> byKey = Comparer<ContactPair>.Create(static (x, y) => x.Key.CompareTo(y.Key));
+    // A comparison, not a comparer: sorting a list with a comparer wraps it in a new delegate on every call.
+    static readonly Comparison<ContactPair> byKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     /// <summary>The list before <see cref="sortedCount"/> is in key order; the pairs added since are sorted on their
     /// own and merged in, so a step with a few new pairs does not sort them all.</summary>
@@ -79,7 +80,7 @@ internal sealed class PairTable
         int old = sortedCount, total = Pairs.Count;
         sortedCount = total;
         if (old == total) return;
-        Pairs.Sort(old, total - old, byKey);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Pairs).Slice(old, total - old).Sort(byKey);
         if (old == 0 || Pairs[old - 1].Key < Pairs[old].Key) return;
         merged.Clear();
         int i = 0, j = old;

@@ -252,7 +252,13 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem
     {
         if (rb.World != this) return;
         bodies.Remove(rb);
-        foreach (var c in rb.Colliders.ToArray()) DetachFixtures(c);
+        // Detaching takes each collider off the list; in list order, without a copy of it.
+        for (int i = 0; i < rb.Colliders.Count;)
+        {
+            int count = rb.Colliders.Count;
+            DetachFixtures(rb.Colliders[i]);
+            if (rb.Colliders.Count == count) i++;
+        }
         rb.Colliders.Clear();
         foreach (var j in joints)
             if (ReferenceEquals(j.OwnBody, rb) || ReferenceEquals(j.MadeWith, rb)) DropJoint(j);

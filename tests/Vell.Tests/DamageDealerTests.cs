@@ -73,10 +73,18 @@ public sealed class DamageDealerTests : IDisposable
         Assert.Equal(new[] { 80f, 80f, 60f, 40f }, seen);
     }
 
-    [Fact]
-    public void ADamagePerSecondTriggerDealsItsDamageOverGameTime()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADamagePerSecondTriggerDealsItsDamageOverGameTime(bool headInsideToo)
     {
         rig.Body.GravityScale = 0f;
+        if (headInsideToo)
+        {
+            var head = new GameObject(DamageController.HeadColliderName) { Tag = Tags.CharacterCollider, Layer = Layers.Character.ToInt() };
+            head.Transform.SetParent(rig.Pilot.Transform, false);
+            head.AddComponent<BoxCollider2D>().Size = new Vector2(0.8f, 0.4f);
+        }
         var lava = Hazard<CharacterDamageInflictor>(Vector2.Zero, new Vector2(4f, 4f), trigger: true);
         lava.reactToTrigger = true;
         lava.damageAsDps = true;

@@ -34,6 +34,14 @@ public class Collectable : Behaviour
     /// <summary>Called instead of destroying the object when the collection ends (set by pools).</summary>
     [NonSerialized] public Action? DoneCollecting;
 
+    // Pending parts of a collection: the frame of a deferred base collection, the end of the own sound (game time),
+    // and the frame from which the collect animation is checked for its end (0 or below: none).
+    int collectOnFrame;
+    double soundUntil = -1d;
+    int animationCheckFrom;
+    int collectAnimationHash;
+    CollectableInfo? sessionRecord;
+
     public string UniqueId { get => uniqueId; set => uniqueId = value ?? ""; }
 
     /// <summary>The record of this item as it enters the session.</summary>
@@ -50,6 +58,7 @@ public class Collectable : Behaviour
             return;
         }
         setup();
+        if (RecordedInSession) sessionRecord = info;
         if (HasAnimation(spawnAnimation)) StartRoutine(spawn());
     }
 
@@ -69,30 +78,38 @@ public class Collectable : Behaviour
         onCollect(impactVelocity);
     }
 
-    protected virtual void onCollect(Vector2? impactVelocity)
+    protected virtual void onCollect(Vector2? impactVelocity) => collect();
+
+    /// <summary>The base collection, which every kind ends with: record, then sound and animation, then removal. The
+    /// waits are deadlines and state checks ticked each frame, so collecting allocates nothing.</summary>
+    protected void collect()
     {
         if (GameControllerBase.IsGameOver) return;
         collectAnimationFinished = !HasAnimation(collectAnimation);
         soundFinished = audioSource != null && collectSound == null;
         addToSessionVolatile();
         if (collectAnimationFinished && soundFinished) remove();
-        else if (soundFinished) StartRoutine(playCollectAnimation());
+        else if (soundFinished) playCollectAnimation();
         else
         {
-            StartRoutine(playSound());
-            if (!collectAnimationFinished) StartRoutine(playCollectAnimation());
+            playSound();
+            if (!collectAnimationFinished) playCollectAnimation();
             else if (!soundFinished) Transform.Position = OutOfSight;
         }
     }
 
-    IEnumerator playSound()
+    /// <summary>The base collection on the next frame (kinds whose effect settles first).</summary>
+    protected void collectNextFrame() => collectOnFrame = Time.FrameCount + 1;
+
+    void playSound()
     {
         if (collectSound != null && audioSource != null)
         {
             audioSource.PlayOneShot(collectSound);
-            yield return Wait.Seconds(collectSound.Length);
+            soundUntil = Time.GameTimeAsDouble + collectSound.Length;
+            return;
         }
-        else if (collectSound != null) AudioSourceCache.OneShotSound(Transform.Position, collectSound, 1f, 1f);
+        if (collectSound != null) AudioSourceCache.OneShotSound(Transform.Position, collectSound, 1f, 1f);
         else
         {
             var p = Transform.Position;
@@ -102,24 +119,59 @@ public class Collectable : Behaviour
         if (collectAnimationFinished) remove();
     }
 
-    IEnumerator playCollectAnimation()
+    void playCollectAnimation()
     {
-        yield return AnimatorHelper.PlayAndWaitForStateToFinish(animator!, collectAnimation, 0, 0f);
-        collectAnimationFinished = true;
-        if (soundFinished) remove();
+        animator!.Play(collectAnimation, 0, 0f);
+        collectAnimationHash = Animator.Hash(collectAnimation);
+        animationCheckFrom = Math.Max(1, Time.FrameCount);
     }
 
-    /// <summary>Upgrade parts and energy cells always, other kinds only with a unique id, while a session runs.</summary>
+    protected override void Update()
+    {
+        if (collectOnFrame > 0 && Time.FrameCount >= collectOnFrame)
+        {
+            collectOnFrame = 0;
+            collect();
+        }
+        if (soundUntil >= 0d && Time.GameTimeAsDouble >= soundUntil)
+        {
+            soundUntil = -1d;
+            soundFinished = true;
+            if (collectAnimationFinished) remove();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        // After the frame's animation step, as a wait until the end of the frame would check.
+        if (animationCheckFrom > 0 && Time.FrameCount >= animationCheckFrom)
+        {
+            if (animator == null) animationCheckFrom = 0;
+            else if (AnimatorHelper.checkStateFinished(animator, 0, collectAnimationHash))
+            {
+                animationCheckFrom = 0;
+                collectAnimationFinished = true;
+                if (soundFinished) remove();
+            }
+        }
+    }
+
+    /// <summary>Upgrade parts and energy cells always, other kinds only with a unique id.</summary>
+    bool RecordedInSession => this is UpgradePartCollectable or EnergyCellCollectable || !string.IsNullOrEmpty(uniqueId);
+
+    /// <summary>Records the item in the session while one runs (the record is made on the first frame).</summary>
     protected void addToSessionVolatile()
     {
-        bool always = this is UpgradePartCollectable or EnergyCellCollectable;
-        if (!always && string.IsNullOrEmpty(uniqueId)) return;
+        if (!RecordedInSession) return;
         var session = MainController.Progress?.CurrentProgress?.CurrentSession;
-        session?.AddCollectable(info);
+        session?.AddCollectable(sessionRecord != null && sessionRecord.UniqueId == uniqueId ? sessionRecord : info);
     }
 
     protected void remove()
     {
+        collectOnFrame = 0;
+        soundUntil = -1d;
+        animationCheckFrom = 0;
         var done = DoneCollecting;
         if (done != null)
         {

@@ -21,6 +21,10 @@ public class CurrencyChestCollectable : TriggerCollectable, ICurrencyCollectable
     public float startupCoinDrag = 10f;
     public float activateCoinsAfter = 0.6f;
 
+    // The coming spray: when (real time, below 0 none) and where.
+    double spawnAt = -1d;
+    Vector3 spawnPosition;
+
     public int Amount { get => amount; set => amount = value; }
 
     protected override void setup() => updateAmount();
@@ -34,17 +38,26 @@ public class CurrencyChestCollectable : TriggerCollectable, ICurrencyCollectable
     {
         if (GameControllerBase.IsGameOver) return;
         if (labelAmount != null) labelAmount.GameObject.SetActive(false);
-        var position = Transform.Position;
-        CoroutineTween.CoroutineDelayedExecute(this, SpawnDelay, () => spawnCoins(amount, position, maxOutwardForce, startupCoinDrag, activateCoinsAfter), unscaled: true);
+        spawnPosition = Transform.Position;
+        spawnAt = Time.UnscaledTimeAsDouble + SpawnDelay;
         base.onCollect(impactVelocity);
     }
 
-    /// <summary>Coins from the pool at the position, flung outwards and held uncollectable for <paramref name="activateAfter"/> s of real time.</summary>
-    public static CurrencyCollectable[] spawnCoins(int amount, Vector3 position, float maxOutwardForce, float startupCoinDrag, float activateAfter)
+    protected override void Update()
+    {
+        base.Update();
+        if (spawnAt < 0d || Time.UnscaledTimeAsDouble < spawnAt) return;
+        spawnAt = -1d;
+        spawnCoins(amount, spawnPosition, maxOutwardForce, startupCoinDrag, activateCoinsAfter);
+    }
+
+    /// <summary>Coins from the pool at the position, flung outwards and held uncollectable for <paramref name="activateAfter"/>
+    /// s of real time; the number handed out.</summary>
+    public static int spawnCoins(int amount, Vector3 position, float maxOutwardForce, float startupCoinDrag, float activateAfter)
     {
         var pool = Pools.GetPool<CurrencyCollectable>();
-        if (pool == null || amount <= 0) return [];
-        var coins = new CurrencyCollectable[amount];
+        if (pool == null || amount <= 0) return 0;
+        double activateAt = Time.UnscaledTimeAsDouble + activateAfter;
         for (int i = 0; i < amount; i++)
         {
             var coin = pool.GetItem();
@@ -59,22 +72,9 @@ public class CurrencyChestCollectable : TriggerCollectable, ICurrencyCollectable
                 body.LinearVelocity = Rng.InsideUnitCircle * maxOutwardForce;
             }
             coin.SetDrag(startupCoinDrag);
-            coin.DoneCollecting += () => pool.ReturnItem(coin);
-            coins[i] = coin;
+            coin.DoneCollecting += coin.ReturnTo(pool);
+            coin.ActivateAt(activateAt);
         }
-        CoroutineTween.CoroutineDelayedExecute(pool, activateAfter, () => activate(coins), unscaled: true);
-        return coins;
-    }
-
-    static void activate(CurrencyCollectable[] coins)
-    {
-        foreach (var coin in coins)
-        {
-            if (coin == null || coin.collected) continue;
-            var body = coin.collectableRigidbody;
-            if (body != null) body.LinearVelocity = Vector2.Zero;
-            coin.ResetDrag();
-            if (coin.collider != null) coin.collider.Enabled = true;
-        }
+        return amount;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Tarnwick;
 
 namespace Vell;
 
@@ -12,6 +13,9 @@ public class CurrencyCollectable : RigidCollectable, ICurrencyCollectable
     public Sprite? DefaultSprite;
     public GameObject? ambientLight;
     [NonSerialized] public float initialLinearDrag = -1f;
+    Action? returnToPool;
+    Pool<CurrencyCollectable>? returnPool;
+    double activateAt = -1d;
 
     public int Amount { get => amount; set => amount = value; }
 
@@ -39,6 +43,32 @@ public class CurrencyCollectable : RigidCollectable, ICurrencyCollectable
     public void ResetDrag()
     {
         if (collectableRigidbody != null && initialLinearDrag >= 0f) collectableRigidbody.LinearDamping = initialLinearDrag;
+    }
+
+    /// <summary>The return of this coin to <paramref name="pool"/>, made once per coin and pool.</summary>
+    public Action ReturnTo(Pool<CurrencyCollectable> pool)
+    {
+        if (returnToPool == null || !ReferenceEquals(returnPool, pool))
+        {
+            returnPool = pool;
+            returnToPool = () => pool.ReturnItem(this);
+        }
+        return returnToPool;
+    }
+
+    /// <summary>Holds a sprayed coin uncollectable until <paramref name="unscaledTime"/>; then it stops, gets its drag
+    /// back and its collider on.</summary>
+    public void ActivateAt(double unscaledTime) => activateAt = unscaledTime;
+
+    protected override void Update()
+    {
+        base.Update();
+        if (activateAt < 0d || Time.UnscaledTimeAsDouble < activateAt) return;
+        activateAt = -1d;
+        if (collected) return;
+        if (collectableRigidbody != null) collectableRigidbody.LinearVelocity = Vector2.Zero;
+        ResetDrag();
+        if (collider != null) collider.Enabled = true;
     }
 
     /// <summary>Ready to be collected again, as a pool hands the coin out: not collected, simulated, its light on.</summary>

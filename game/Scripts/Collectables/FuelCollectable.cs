@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -29,12 +28,6 @@ public class FuelCollectable : TriggerCollectable
         if (session != null) session.FuelCollectablesCollected += 1;
         InGameUI.Current.OrNull()?.Collect(this);
         Collected.Invoke(this);
-        StartRoutine(nextFrame(impactVelocity));
-    }
-
-    IEnumerator nextFrame(Vector2? impactVelocity)
-    {
-        yield return null;
-        base.onCollect(impactVelocity);
+        collectNextFrame();
     }
 }

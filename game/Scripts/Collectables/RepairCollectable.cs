@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -22,12 +21,6 @@ public class RepairCollectable : TriggerCollectable
             else armor.RepairArmor(RepairAmount);
         }
         InGameUI.Current.OrNull()?.Collect(this);
-        StartRoutine(nextFrame(impactVelocity));
-    }
-
-    IEnumerator nextFrame(Vector2? impactVelocity)
-    {
-        yield return null;
-        base.onCollect(impactVelocity);
+        collectNextFrame();
     }
 }

@@ -34,6 +34,10 @@ public class LandingPlatform : Behaviour
 
     public bool isActivated => requiredEnergyCells.Count == 0 && areAllActivatorPanelsActive;
 
+    // Made once, so unsubscribing when a cell is taken allocates nothing.
+    Action<EnergyCellCollectable>? cellCollected;
+    Action<EnergyCellCollectable> CellCollectedHandler => cellCollected ??= CellCollected;
+
     protected override void Start()
     {
         areAllActivatorPanelsActive = requiredActivatorPanels.Count == 0;
@@ -42,7 +46,7 @@ public class LandingPlatform : Behaviour
         {
             var cell = requiredEnergyCells[i];
             if (cell == null || !cell.GameObject.ActiveSelf) requiredEnergyCells.RemoveAt(i);
-            else cell.Collected += CellCollected;
+            else cell.Collected += CellCollectedHandler;
         }
         foreach (var panel in requiredActivatorPanels)
             if (panel != null) panel.Activated += PanelChanged;
@@ -51,7 +55,7 @@ public class LandingPlatform : Behaviour
     protected override void OnDestroy()
     {
         foreach (var cell in requiredEnergyCells)
-            if (cell != null) cell.Collected -= CellCollected;
+            if (cell != null) cell.Collected -= CellCollectedHandler;
         foreach (var panel in requiredActivatorPanels)
             if (panel != null) panel.Activated -= PanelChanged;
     }
@@ -59,7 +63,7 @@ public class LandingPlatform : Behaviour
     void CellCollected(EnergyCellCollectable cell)
     {
         if (!requiredEnergyCells.Remove(cell)) return;
-        cell.Collected -= CellCollected;
+        cell.Collected -= CellCollectedHandler;
         if (isActivated) setWorking(true);
     }
 

@@ -78,4 +78,43 @@ public class PhysicsAllocationTests
         Assert.True(prober.Seen > 0);
         Assert.True(game.FindAll<Listener>().Sum(l => l.Calls) > 0);
     }
+
+    [Fact]
+    public void PairsBeginningInOneStepAndBodiesLeavingTheWorldAllocateNothingBeyondAethersStep()
+    {
+        using var game = TestGame.Create();
+        PhysicsScene.Ground(-0.5f, 40).AddComponent<Listener>();
+        var resting = new[] { PhysicsScene.Box("A", -4, 0.5f), PhysicsScene.Box("B", -2, 0.5f), PhysicsScene.Box("C", 0, 0.5f) };
+        var leaving = new Rigidbody2D[6];
+        for (int i = 0; i < leaving.Length; i++) leaving[i] = PhysicsScene.Box("Leaving" + i, 4 + 2 * i, 0.5f);
+        game.Step(30);
+        // Boxes leave the simulation and come back: their pairs with the ground begin again together.
+        void Bounce(Rigidbody2D[] boxes)
+        {
+            foreach (var rb in boxes) rb.Simulated = false;
+            game.Step(2);
+            foreach (var rb in boxes) rb.Simulated = true;
+            game.Step(2);
+        }
+        // Every box at once first, so the pool of pairs has room for all of them.
+        Bounce([.. resting, .. leaving]);
+        Bounce(resting);
+        leaving[0].GameObject.SetActive(false);
+        game.Step();
+
+        var world = PhysicsWorld2D.Current!;
+        long aetherBefore = world.AetherAllocatedBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < leaving.Length; i++)
+        {
+            Bounce(resting);
+            leaving[i].GameObject.SetActive(false);
+            game.Step();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long aether = world.AetherAllocatedBytes - aetherBefore;
+
+        Assert.Equal(0, allocated - aether);
+        Assert.All(resting, rb => Assert.InRange(rb.Position.Y, 0.4f, 0.6f));
+    }
 }

@@ -24,6 +24,8 @@ public class CharacterDamageInflictor : Behaviour
     public Sound? sound;
 
     HitCooldown cooldown;
+    // The physics step of the last damage-per-second share: the pilot's head and body in the trigger burn once.
+    double dpsStep = double.NaN;
 
     public bool inflictedThisFrame => cooldown.inflictedThisFrame;
 
@@ -75,7 +77,12 @@ public class CharacterDamageInflictor : Behaviour
         if (sound != null) sound.Play();
         if (!other.GameObject.IsInLayer(Layers.Character)) return;
         float damage = hitDamage;
-        if (damageAsDps) damage = hitDamage * Time.FixedDeltaTime;
+        if (damageAsDps)
+        {
+            if (dpsStep == Time.FixedTimeAsDouble) return;
+            dpsStep = Time.FixedTimeAsDouble;
+            damage = hitDamage * Time.FixedDeltaTime;
+        }
         else cooldown.Start(hitCooldown);
         ContactDamage.HitPlayerInTrigger(this, ownCollider, other, damage, damageType, repulseOnHit, repulsionBoost, repulseAngleCorrection);
     }

@@ -10,13 +10,13 @@ public class VellGameSession : GameSession
     public float DmgTaken;
     public int Coins;
     public bool LandedOnHiddenPlatform;
-    public List<CollectableInfo> CollectableInfos = new();
+    public List<CollectableInfo> CollectableInfos = new(16);
     public float FuelCollected;
     public int FuelCollectablesCollected;
     public int KillCount;
     /// <summary>World units flown.</summary>
     public float DistanceTravelled;
-    public List<EnergyCellType> EnergyCells = new();
+    public List<EnergyCellType> EnergyCells = new(8);
     public List<float> genericObjectiveValues = [0f];
 
     public bool Died => Deaths > 0;
