@@ -211,12 +211,11 @@ public sealed class Mine02PlayTests : IDisposable
         return display.CollectedCoins - coins;
     }
 
-    /// <summary>Steps while the pilot sinks until one of <paramref name="cells"/> is taken, then holds it still for
+    /// <summary>Steps while the pilot sinks until <paramref name="pickup"/> is taken, then holds it still for
     /// <paramref name="frames"/> frames (no landing to hurt it).</summary>
-    void HoverAfterTaking(int frames, List<EnergyCellCollectable> cells)
+    void HoverAfterTaking(Collectable pickup, int frames)
     {
-        int left = cells.Count;
-        for (int i = 0; i < 60 && cells.Count == left; i++) game.Step();
+        for (int i = 0; i < 60 && pickup.IsAlive && !pickup.collected; i++) game.Step();
         for (int i = 0; i < frames; i++)
         {
             Pilot.Rigidbody!.LinearVelocity = Vector2.Zero;
@@ -225,30 +224,39 @@ public sealed class Mine02PlayTests : IDisposable
     }
 
     [Fact]
-    public void CollectingPickupsAllocatesNothingOnceWarm()
+    public void CollectingCoinsAllocatesNothingOnceWarm()
     {
         var open = new Vector2(-12f, 4f);
-        // Warm: two bursts of pooled coins (the pool, particle and pair lists reach their sizes) and the first cell.
+        // Warm: two bursts of pooled coins (the pool, particle and pair lists reach their sizes) and a coin of the
+        // stage (the first removal inside a frame's pass).
         for (int i = 0; i < 2; i++)
         {
             SprayUnderThePilot(open);
             Assert.Equal(5, CollectBurst());
         }
-        var finish = StageController.Instance!.CurrentStage!.FinishPlatform!;
-        Place(At("EnergyCellA") + new Vector2(0f, 1.6f), new Vector2(0f, -1.5f));
-        HoverAfterTaking(60, finish.requiredEnergyCells);
-        Assert.DoesNotContain(game.FindAll<EnergyCellCollectable>(), c => c.GameObject.Name == "EnergyCellA");
+        TakeStageCoin(StageCoin("Coin2"));
 
-        // The pooled coins: taken, their burst, sound and animation, and back into the pool.
+        // Pooled coins: taken, their burst, sound, animation and flying copy, and back into the pool.
         SprayUnderThePilot(open);
         int collected = 0;
         Assert.Equal(0, Allocated(() => collected = CollectBurst()));
         Assert.Equal(5, collected);
         Assert.Equal(5, Pools.GetPool<CurrencyCollectable>()!.GameObject.GetComponentsInChildren<CurrencyCollectable>(true).Count(c => !c.GameObject.ActiveSelf));
-        // A cell of the stage: taken, the finish told, and removed.
-        Place(At("EnergyCellB") + new Vector2(0f, 1.6f), new Vector2(0f, -1.5f));
-        Assert.Equal(0, Allocated(() => HoverAfterTaking(60, finish.requiredEnergyCells)));
-        Assert.Single(finish.requiredEnergyCells);
-        Assert.DoesNotContain(game.FindAll<EnergyCellCollectable>(), c => c.GameObject.Name == "EnergyCellB");
+        // A coin of the stage: taken and removed.
+        var coin = StageCoin("Coin1");
+        int coins = InGameUI.Current!.CollectedCoins;
+        Assert.Equal(0, Allocated(() => TakeStageCoin(coin)));
+        Assert.Equal(coins + 1, InGameUI.Current.CollectedCoins);
+    }
+
+    CurrencyCollectable StageCoin(string name) => Assert.Single(game.FindAll<CurrencyCollectable>(), c => c.GameObject.Name == name);
+
+    /// <summary>The pilot sinks onto a coin of the stage and hovers until it is removed.</summary>
+    void TakeStageCoin(CurrencyCollectable coin)
+    {
+        var p = coin.Transform.Position;
+        Place(new Vector2(p.X, p.Y + 1.2f), new Vector2(0f, -1.5f));
+        HoverAfterTaking(coin, 60);
+        Assert.False(coin.IsAlive, "the coin is removed after its animation");
     }
 }

@@ -58,6 +58,20 @@ public sealed class StageValidatorTests
     }
 
     [Fact]
+    public void EachWorldRunsItsStagesInTheirOrderFromOneNextStageToTheNext()
+    {
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = GameContent });
+        StageManager.ResetStatics();
+        foreach (var world in StageManager.Instance.Worlds)
+        {
+            var running = world.StageInfos.Where(s => !s.IsHidden).OrderBy(s => s.Order).ToList();
+            for (int i = 0; i + 1 < running.Count; i++) Assert.Same(running[i + 1], running[i].NextStage);
+            Assert.Contains("boss", running[^1].Id, StringComparison.Ordinal);
+        }
+        Assert.Equal(["mine_01", "mine_02", "mine_boss"], StageManager.Instance.Worlds[0].StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
+    }
+
+    [Fact]
     public void AMissingCampaignIsNamed()
     {
         var files = CampaignFiles();
