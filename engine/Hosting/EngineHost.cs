@@ -27,8 +27,42 @@ public static class EngineHost
     static SynchronizationContext? callerContext;
 
 
+    static Thread? preparing;
+
+    /// <summary>
+    /// Begins, on a worker thread, the start-up work that needs no engine state: loading the application's assemblies
+    /// and finding their start-up hooks, scene classes and type names. For a host that has other work to do before
+    /// <see cref="Start"/> (opening its window); Start waits for it. Nothing while the engine runs or already prepares.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        if (IsRunning || preparing != null) return;
+        preparing = new Thread(Prepare) { IsBackground = true, Name = "Engine start-up" };
+        preparing.Start();
+    }
+
+    static void Prepare()
+    {
+        // Only caches are filled here; whatever fails is met again, and reported, on the main thread.
+        try
+        {
+            LoadApplicationAssemblies();
+            StartupHooks.For(StartupPhase.ResetStatics);
+            Serialization.SceneClasses.Names();
+            Serialization.TypeRegistry.Find(nameof(Transform));
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+        }
+    }
+
     public static void Start(HostOptions options)
     {
+        if (preparing != null)
+        {
+            preparing.Join();
+            preparing = null;
+        }
         if (IsRunning) Shutdown();
         timings = new BootTimings(System.Diagnostics.Stopwatch.GetTimestamp(), 0, 0, 0);
         Options = options;

@@ -74,6 +74,8 @@ public static class GameHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException(NoWindow);
+        // The window takes a while to open: the engine's own preparation runs meanwhile.
+        EngineHost.PrepareInBackground();
         HoldGraphicsLibraries();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;

@@ -54,10 +54,14 @@ public class StartupHookTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    [Fact]
-    public void HooksRunEngineFirstThenByTypeNameThenInDeclarationOrder()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HooksRunEngineFirstThenByTypeNameThenInDeclarationOrder(bool preparedInBackground)
     {
         calls = new List<string>();
+        // A window host prepares on a worker thread while its window opens; the start waits for it.
+        if (preparedInBackground) Engine.Hosting.EngineHost.PrepareInBackground();
         using (TestGame.Create()) { }
         Assert.Equal(new[] { "before:earlier.both after the engine's", "earlier.both", "earlier.returns", "later.first", "later.second" }, calls);
     }
