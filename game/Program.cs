@@ -9,6 +9,11 @@ long mainStamp = Stopwatch.GetTimestamp();
 // UTC: the local clock would read the time zone files before anything else runs.
 var mainTime = DateTime.UtcNow;
 
+// The methods the last start compiled are compiled again on other cores from the start, ahead of their first call
+// (the profile is kept beside the executable; where that folder cannot be written, nothing is recorded).
+System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+System.Runtime.ProfileOptimization.StartProfile("Vell.startup.jitprofile");
+
 var command = CommandLine.Parse(args);
 if (command.ShowHelp)
 {
