@@ -50,6 +50,11 @@ public static class EngineHost
             StartupHooks.For(StartupPhase.ResetStatics);
             Serialization.SceneClasses.Names();
             Serialization.TypeRegistry.Find(nameof(Transform));
+            // Process-wide work the first scene and frame meet: the built-in shaders, the code that reads JSON and shaders, the key table.
+            _ = Rendering.Shader.BuiltInNames.Count();
+            Rendering.GlslUniformScanner.Scan("uniform vec4 warm; // warm", new List<Rendering.ShaderUniform>());
+            using (System.Text.Json.JsonDocument.Parse("""{ "warm": [1, 2.5, "text", true, null] }""")) { }
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(InputSystem.Keyboard).TypeHandle);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

@@ -123,11 +123,12 @@ public static class Prefs
         return new UTF8Encoding(false).GetBytes(text.ToString());
     }
 
-    static string Quote(string s) => JsonSerializer.Serialize(s, QuoteOptions);
+    static string Quote(string s) => JsonSerializer.Serialize(s, quoteOptions ??= new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
     static readonly JsonDocumentOptions ParseOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 8 };
 
-    static readonly JsonSerializerOptions QuoteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    // Made on the first save: its encoder takes a while to build, and loading does not need it.
+    static JsonSerializerOptions? quoteOptions;
 
     static void Deserialize(byte[] bytes)
     {

@@ -25,7 +25,10 @@ public class ApplicationController : Behaviour
     /// <summary>Sends the GET and answers the body, or none on a transport or HTTP error; replaceable for tests.</summary>
     internal static Func<string, CancellationToken, Task<string?>> Fetch = FetchOverHttp;
 
-    static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    // Made on the first fetch: a client is costly to make, and most starts fetch nothing before their first frame.
+    static HttpClient? http;
+
+    static HttpClient Http => http ??= new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
 
     CancellationTokenSource? fetching;
     ICoreService? subscribedCore;
@@ -96,7 +99,7 @@ public class ApplicationController : Behaviour
     {
         try
         {
-            using var response = await http.GetAsync(url, cancel);
+            using var response = await Http.GetAsync(url, cancel);
             if (!response.IsSuccessStatusCode) return null;
             return await response.Content.ReadAsStringAsync(cancel);
         }
