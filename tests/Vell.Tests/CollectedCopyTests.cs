@@ -111,6 +111,21 @@ public sealed class CollectedCopyTests : IDisposable
     }
 
     [Fact]
+    public void APickupWithoutAPictureLeavesItsCopyTransparentAndTheReusedCopyShowsTheNextPicture()
+    {
+        var coin = Pickup<CurrencyCollectable>("Coin");
+        var sprite = coin.DefaultSprite;
+        coin.DefaultSprite = null;
+        var copy = Collect(coin);
+        Assert.Equal(new Color(0f, 0f, 0f, 0f), copy.mainImage!.Color);
+        host.StepSeconds(UICollectable.FlightTime + 2 * VellHost.FrameDelta);
+        coin.DefaultSprite = sprite;
+        Assert.Same(copy, Collect(coin));
+        Assert.Same(sprite, copy.mainImage.Sprite);
+        Assert.Equal(Color.White, copy.mainImage.Color);
+    }
+
+    [Fact]
     public void UnlimitedFuelTurnsTheFuelIconGold()
     {
         var fuel = Pickup<FuelCollectable>("Fuel");

@@ -173,6 +173,44 @@ public sealed class GaugeTests : IDisposable
         Assert.False(reload.Enabled);
     }
 
+    [Theory]
+    // vertical, value, needle position expected: between base (1, 2) and top (5, 10), the other coordinates kept
+    [InlineData(true, 0f, 7f, 2f)]
+    [InlineData(true, 0.25f, 7f, 4f)]
+    [InlineData(true, 1f, 7f, 10f)]
+    [InlineData(false, 0.5f, 3f, -3f)]
+    [InlineData(false, 1f, 5f, -3f)]
+    public void TheWorldNeedleMovesBetweenItsPointsAlongOneAxis(bool vertical, float value, float x, float y)
+    {
+        var gauge = new GameObject("Linear").AddComponent<GaugeLinear>();
+        (gauge.NeedleTransform, gauge.BasePoint, gauge.TopPoint) = (new GameObject("Needle").Transform, new GameObject("Base").Transform, new GameObject("Top").Transform);
+        gauge.NeedleTransform.Position = new System.Numerics.Vector3(7f, -3f, 4f);
+        gauge.BasePoint.Position = new System.Numerics.Vector3(1f, 2f, 0f);
+        gauge.TopPoint.Position = new System.Numerics.Vector3(5f, 10f, 0f);
+        gauge.Vertical = vertical;
+        gauge.startValue = value;
+        host.Step();
+        Assert.Equal(new System.Numerics.Vector3(x, y, 4f), gauge.NeedleTransform.Position);
+    }
+
+    [Theory]
+    [InlineData(1f, 120f)]
+    [InlineData(0.25f, 30f)]
+    [InlineData(0f, 0f)]
+    public void TheTiledGaugeTakesItsFirstWidthAsFullAndKeepsItsHeight(float value, float width)
+    {
+        var image = new GameObject("Tiles", typeof(RectTransform)).AddComponent<Image>();
+        image.RectTransform.SizeDelta = new System.Numerics.Vector2(120f, 16f);
+        var gauge = image.GameObject.AddComponent<UIGaugeTiled>();
+        gauge.tiledImage = image.RectTransform;
+        gauge.startValue = 0.5f;
+        host.Step();
+        Assert.Equal(new System.Numerics.Vector2(60f, 16f), image.RectTransform.SizeDelta);
+        gauge.SetValue(value, false);
+        Assert.Equal(new System.Numerics.Vector2(width, 16f), image.RectTransform.SizeDelta);
+        Assert.Equal(120f, gauge.maxSize);
+    }
+
     [Fact]
     public void TheMultiSpriteGaugeKeepsItsFirstSpriteAtZero()
     {
