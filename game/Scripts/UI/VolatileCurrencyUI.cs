@@ -10,13 +10,10 @@ namespace Vell;
 /// </summary>
 public class VolatileCurrencyUI : UIAnimatedTMProCounter
 {
-    public const float CrossOutTime = 0.3f;
-
     public Image? icon;
     public Image? crossOutImage;
 
-    bool crossing;
-    float crossElapsed, crossDelay;
+    CrossOutStroke crossOut;
 
     public void SetAlpha(float alpha)
     {
@@ -32,20 +29,8 @@ public class VolatileCurrencyUI : UIAnimatedTMProCounter
     /// <summary>Strikes the value through after <paramref name="delay"/> seconds of real time; nothing while inactive.</summary>
     public void CrossOut(float delay)
     {
-        if (!GameObject.ActiveInHierarchy) return;
-        crossDelay = delay;
-        crossElapsed = 0f;
-        crossing = true;
+        if (GameObject.ActiveInHierarchy) crossOut.Start(delay);
     }
 
-    protected override void Update()
-    {
-        if (!crossing) return;
-        crossElapsed += Time.UnscaledDeltaTime;
-        if (crossElapsed < crossDelay || crossOutImage == null) return;
-        if (!crossOutImage.GameObject.ActiveSelf) crossOutImage.GameObject.SetActive(true);
-        float t = GameMath.Clamp01((crossElapsed - crossDelay) / CrossOutTime);
-        crossOutImage.FillAmount = t;
-        if (t >= 1f) crossing = false;
-    }
+    protected override void Update() => crossOut.Step(crossOutImage);
 }

@@ -15,7 +15,6 @@ namespace Vell;
 public class UICollectable : Behaviour
 {
     public const float FlightTime = 0.5f;
-    public const float CrossOutTime = 0.3f;
     public const float ConfirmTime = 1.5f;
 
     public CanvasGroup? canvasGroup;
@@ -38,8 +37,7 @@ public class UICollectable : Behaviour
     Transform? pendingTarget;
     Action<UICollectable>? pendingDone;
     int pendingFrame;
-    bool crossing;
-    float crossElapsed, crossDelay;
+    CrossOutStroke crossOut;
     bool confirming;
     float confirmElapsed;
 
@@ -88,12 +86,7 @@ public class UICollectable : Behaviour
     }
 
     /// <summary>After <paramref name="delay"/> seconds of real time the stroke appears and fills over 0.3 s.</summary>
-    public void CrossOut(float delay)
-    {
-        crossDelay = delay;
-        crossElapsed = 0f;
-        crossing = true;
-    }
+    public void CrossOut(float delay) => crossOut.Start(delay);
 
     public void ShowConfirmedAnimation()
     {
@@ -111,7 +104,7 @@ public class UICollectable : Behaviour
             MoveAnimatedTo(new Vector2(at.X, at.Y), done);
         }
         if (flying) Fly();
-        if (crossing) StrikeThrough();
+        crossOut.Step(crossOutImage);
         if (confirming) Confirm();
     }
 
@@ -126,16 +119,6 @@ public class UICollectable : Behaviour
         var done = flightDone;
         flightDone = null;
         done?.Invoke(this);
-    }
-
-    void StrikeThrough()
-    {
-        crossElapsed += Time.UnscaledDeltaTime;
-        if (crossElapsed < crossDelay || crossOutImage == null) return;
-        if (!crossOutImage.GameObject.ActiveSelf) crossOutImage.GameObject.SetActive(true);
-        float t = GameMath.Clamp01((crossElapsed - crossDelay) / CrossOutTime);
-        crossOutImage.FillAmount = t;
-        if (t >= 1f) crossing = false;
     }
 
     void Confirm()
