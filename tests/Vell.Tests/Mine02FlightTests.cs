@@ -118,17 +118,6 @@ public sealed class Mine02FlightTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(3, StageController.Instance!.CurrentStage!.FinishPlatform!.requiredEnergyCells.Count);
     }
 
-    [Theory]
-    [InlineData("_landing.rec", "landed")]
-    [InlineData("_spikes.rec", "died")]
-    public void TheGameReplaysARecordingAndNamesTheStageAndHowItEnded(string file, string ending)
-    {
-        var (exit, stdout, stderr) = InputReplayTests.RunGame("--stage", StageId, "--replay", Path.Combine(StageFlightTests.RecordingsFolder, StageId + file),
-            "--headless", "--data", Path.Combine(folder, "data"));
-        Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
-        Assert.Matches($@"Vell: \d+ frames run, 0 errors logged, stage {StageId} {ending}\.", stdout);
-    }
-
     [Fact]
     public void FramesOnTheSpikesBetweenHitsAllocateNothingBeyondThePhysicsLibrary()
     {

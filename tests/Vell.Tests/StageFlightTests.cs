@@ -141,14 +141,16 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
     }
 
     [Theory]
-    [InlineData("_landing.rec", "landed")]
-    [InlineData("_empty_tank.rec", "failed")]
-    public void TheGameReplaysARecordingAndNamesTheStageAndHowItEnded(string file, string ending)
+    [InlineData(StageId, "_landing.rec", "landed")]
+    [InlineData(StageId, "_empty_tank.rec", "failed")]
+    [InlineData(Mine02FlightTests.StageId, "_landing.rec", "landed")]
+    [InlineData(Mine02FlightTests.StageId, "_spikes.rec", "died")]
+    public void TheGameReplaysARecordingAndNamesTheStageAndHowItEnded(string stage, string file, string ending)
     {
-        var (exit, stdout, stderr) = InputReplayTests.RunGame("--stage", StageId, "--replay", Path.Combine(RecordingsFolder, StageId + file),
+        var (exit, stdout, stderr) = InputReplayTests.RunGame("--stage", stage, "--replay", Path.Combine(RecordingsFolder, stage + file),
             "--headless", "--data", Path.Combine(folder, "data"));
         Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
-        Assert.Matches($@"Vell: \d+ frames run, 0 errors logged, stage {StageId} {ending}\.", stdout);
+        Assert.Matches($@"Vell: \d+ frames run, 0 errors logged, stage {stage} {ending}\.", stdout);
     }
 
     [Fact]
