@@ -147,6 +147,26 @@ public sealed class TouchDisplayTests : IDisposable
     }
 
     [Fact]
+    public void ADestroyedStickLeavesItsSidesEventsAndItsBusKeys()
+    {
+        var s = NewSticks();
+        var c = s.Controls;
+        Assert.Equal((1, 1, 1, 1, 1, 1), (c.OnLeftInput.ListenerCount, c.OnLeftDown.ListenerCount, c.OnLeftUp.ListenerCount,
+            c.OnRightInput.ListenerCount, c.OnRightDown.ListenerCount, c.OnRightUp.ListenerCount));
+        var dimmed = NewSticksWithOverrides();
+        EngineObject.Destroy(s.Left.GameObject);
+        EngineObject.Destroy(dimmed.GameObject);
+        host.Step();
+        Assert.Equal((0, 0, 0, 1, 1, 1), (c.OnLeftInput.ListenerCount, c.OnLeftDown.ListenerCount, c.OnLeftUp.ListenerCount,
+            c.OnRightInput.ListenerCount, c.OnRightDown.ListenerCount, c.OnRightUp.ListenerCount));
+        // A post to a destroyed stick's keys and a map switch reach nothing that is gone.
+        EventManager.Post("Dim", this);
+        Input.SwitchToActionMap(ActionMap.UI);
+        Input.SwitchToActionMap(ActionMap.InGame);
+        Assert.True(s.Right.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void AfterTheWindowIsResizedTheStickStillLandsUnderTheFinger()
     {
         var s = NewSticks();

@@ -42,22 +42,10 @@ public class DualStickUI : TouchStickUI
     protected override void Start()
     {
         base.Start();
-        var controls = dualStickControls;
-        if (controls != null)
+        if (dualStickControls != null)
         {
-            subscribed = controls;
-            if (side == Side.Right)
-            {
-                controls.OnRightInput.AddListener(onInput);
-                controls.OnRightDown.AddListener(onPress);
-                controls.OnRightUp.AddListener(onRelease);
-            }
-            else
-            {
-                controls.OnLeftInput.AddListener(onInput);
-                controls.OnLeftDown.AddListener(onPress);
-                controls.OnLeftUp.AddListener(onRelease);
-            }
+            subscribed = dualStickControls;
+            Listen(dualStickControls, true);
         }
         if (gaugesContainer != null)
         {
@@ -70,18 +58,26 @@ public class DualStickUI : TouchStickUI
     {
         base.OnDestroy();
         var controls = subscribed.OrNull();
-        if (controls == null) return;
-        if (side == Side.Right)
+        if (controls != null) Listen(controls, false);
+    }
+
+    /// <summary>Adds or removes the listeners on this side's input, down and up events.</summary>
+    void Listen(DualStickControls controls, bool on)
+    {
+        var (input, down, up) = side == Side.Right
+            ? (controls.OnRightInput, controls.OnRightDown, controls.OnRightUp)
+            : (controls.OnLeftInput, controls.OnLeftDown, controls.OnLeftUp);
+        if (on)
         {
-            controls.OnRightInput.RemoveListener(onInput);
-            controls.OnRightDown.RemoveListener(onPress);
-            controls.OnRightUp.RemoveListener(onRelease);
+            input.AddListener(onInput);
+            down.AddListener(onPress);
+            up.AddListener(onRelease);
         }
         else
         {
-            controls.OnLeftInput.RemoveListener(onInput);
-            controls.OnLeftDown.RemoveListener(onPress);
-            controls.OnLeftUp.RemoveListener(onRelease);
+            input.RemoveListener(onInput);
+            down.RemoveListener(onPress);
+            up.RemoveListener(onRelease);
         }
     }
 
