@@ -43,7 +43,8 @@ public static class EngineHost
 
     static void Prepare()
     {
-        // Only caches are filled here; whatever fails is met again, and reported, on the main thread.
+        // Only caches are filled here (an assembly that cannot be loaded is warned about from here); a failure leaves
+        // the rest to the start, which meets it again on the main thread.
         try
         {
             LoadApplicationAssemblies();
