@@ -126,6 +126,35 @@ public sealed class CollectedCopyTests : IDisposable
     }
 
     [Fact]
+    public void TheBackpackWaitsOffItsPlaceTransparentAndSlidesInOnTheFirstCoinAndOutOnHide()
+    {
+        var icon = backpack.backpackIcon!;
+        var figure = backpack.currencyUI!;
+        var place = icon.RectTransform.AnchoredPosition - backpack.iconStartOffset;
+        Assert.Equal(0f, icon.Color.A);
+        Assert.Equal(0f, figure.textMesh!.Color.A);
+        Collect(Pickup<FuelCollectable>("Fuel"));
+        host.StepSeconds(1f);
+        Assert.False(backpack.Shown);
+        Assert.Equal(0f, icon.Color.A);
+
+        Collect(Pickup<CurrencyCollectable>("Coin"));
+        host.StepSeconds(0.4f);
+        Assert.InRange(icon.Color.A, 0.5f, 0.99f);
+        host.StepSeconds(0.45f);
+        Assert.Equal(1f, icon.Color.A);
+        Assert.Equal(1f, figure.textMesh.Color.A);
+        Assert.Equal(place, icon.RectTransform.AnchoredPosition);
+
+        Time.TimeScale = 0f;
+        backpack.Hide();
+        host.StepSeconds(BackpackUI.ShowTime + VellHost.FrameDelta);
+        Assert.Equal(0f, icon.Color.A);
+        Assert.Equal(0f, figure.textMesh.Color.A);
+        Assert.Equal(place + backpack.iconStartOffset, icon.RectTransform.AnchoredPosition);
+    }
+
+    [Fact]
     public void UnlimitedFuelTurnsTheFuelIconGold()
     {
         var fuel = Pickup<FuelCollectable>("Fuel");
