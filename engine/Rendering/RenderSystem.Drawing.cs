@@ -51,6 +51,10 @@ public sealed partial class RenderSystem
     int drawOrderCount, drawOrderVersion = -1;
     static int orderPass;
 
+    /// <summary>Changes at the start of every draw of renderers: what a renderer made current while gathered stays
+    /// current until its vertices are written, since no other code runs in between.</summary>
+    internal static int GatherToken;
+
     // The run being gathered: its first vertex and entry, and the vertices used so far.
     int runStart, used, runFirstEntry;
 
@@ -81,6 +85,7 @@ public sealed partial class RenderSystem
         bool byCreation = filter.CreationOrder;
 
         SyncDrawOrder();
+        GatherToken++;
         itemCount = entryCount = slotCount = 0;
         bool sorted = true;
         var order = drawOrder;
@@ -88,7 +93,7 @@ public sealed partial class RenderSystem
         {
             var r = order[i];
             if (!r.IsActiveAndEnabled) continue;
-            if ((mask & (1 << r.GameObject.Layer)) == 0 || (r.RenderingLayerMask & renderingLayers) == 0) continue;
+            if ((mask & r.LayerBit) == 0 || (r.RenderingLayerMask & renderingLayers) == 0) continue;
             int runs = r.RunCount;
             int count = 0;
             if (runs == 1)

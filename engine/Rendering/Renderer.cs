@@ -106,7 +106,7 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
     /// <summary>The material drawn with, possibly shared with other renderers. Setting null goes back to the default.</summary>
     public Material SharedMaterial
     {
-        get => material ? material! : DefaultMaterial();
+        get => material is { IsDestroyed: false } m ? m : DefaultMaterial();
         set
         {
             if (ReferenceEquals(value, material)) return;
@@ -119,9 +119,16 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
     Material? defaultMaterial;
     int defaultGeneration = -1;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     Material DefaultMaterial()
     {
-        if (defaultGeneration == DefaultMaterials.Generation && defaultMaterial) return defaultMaterial!;
+        var m = defaultMaterial;
+        if (defaultGeneration == DefaultMaterials.Generation && m is not null && !m.IsDestroyed) return m;
+        return ResolveDefaultMaterial();
+    }
+
+    Material ResolveDefaultMaterial()
+    {
         defaultMaterial = DefaultMaterials.Get(DefaultShaderName);
         defaultGeneration = DefaultMaterials.Generation;
         return defaultMaterial;
@@ -203,8 +210,14 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
 
     internal virtual void WriteRunVertices(int run, Span<Vertex> destination) => WriteVertices(destination);
 
+    /// <summary>The object's layer as a mask bit, kept so drawing need not read the object.</summary>
+    internal int LayerBit = 1;
+
+    internal override void EngineLayerChanged() => LayerBit = 1 << Owner.Layer;
+
     internal override void EngineEnable()
     {
+        LayerBit = 1 << Owner.Layer;
         Live.Add(this);
         InLive = true;
         LiveVersion++;

@@ -92,6 +92,37 @@ public class RenderingTests : IDisposable
         Assert.Equal(drawn ? 1 : 0, Device.LastFrame.Count);
     }
 
+    /// <summary>Layer changes after the first frame, the camera masking "Character": each row's steps, then whether it draws.</summary>
+    [Theory]
+    [InlineData("to Character", false)]
+    [InlineData("to Character, to Default", true)]
+    [InlineData("off, to Character, on", false)]
+    [InlineData("to Character, off, to Water, on", true)]
+    [InlineData("inactive, to Character, active", false)]
+    public void ALayerChangeAfterDrawingMovesTheSpriteInOrOutOfTheMask(string steps, bool drawn)
+    {
+        var s = SceneBuilder.Create("Relayer");
+        MakeCamera(s, configure: c => c.CullingMask = ~LayerMask.GetMask("Character"));
+        MakeSprite(s, "sprite", Vector3.Zero);
+        game.LoadScene(s.Build());
+        game.Step();
+        Assert.Single(Device.LastFrame);
+        var r = game.Find<SpriteRenderer>()!;
+        foreach (var step in steps.Split(", "))
+        {
+            switch (step)
+            {
+                case "off": r.Enabled = false; break;
+                case "on": r.Enabled = true; break;
+                case "inactive": r.GameObject.SetActive(false); break;
+                case "active": r.GameObject.SetActive(true); break;
+                default: r.GameObject.Layer = LayerMask.NameToLayer(step[3..]); break;
+            }
+            game.Step();
+        }
+        Assert.Equal(drawn ? 1 : 0, Device.LastFrame.Count);
+    }
+
     [Fact]
     public void ConsecutiveSpritesOfOneTextureDrawTogether()
     {

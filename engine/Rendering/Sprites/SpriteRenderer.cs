@@ -113,6 +113,8 @@ public class SpriteRenderer : Renderer
     Sprite? keptSprite;
     ulong keptStamp;
     int keptGeneration;
+    // The draw of renderers in which the kept state was last checked.
+    int keptToken;
 
     public override Bounds Bounds
     {
@@ -131,6 +133,7 @@ public class SpriteRenderer : Renderer
         ulong stamp = t.PoseStamp;
         int generation = Sprite.ShapeGeneration;
         var s = sprite!;
+        keptToken = RenderSystem.GatherToken;
         if (ReferenceEquals(t, keptTransform) && stamp == keptStamp && ReferenceEquals(s, keptSprite) && generation == keptGeneration) return;
         var m = t.LocalToWorldMatrix;
         Vector3 a, b, c, d;
@@ -254,7 +257,8 @@ public class SpriteRenderer : Renderer
         var t = Transform;
         if (drawMode == SpriteDrawMode.Simple)
         {
-            Keep(t);
+            // Checked already while this draw gathered it (its bounds): nothing has run since.
+            if (keptToken != RenderSystem.GatherToken || !ReferenceEquals(t, keptTransform)) Keep(t);
             if (!quadKept) KeepQuad(s, t.LocalToWorldMatrix);
             Triangles(destination, quad0, quad1, quad2, quad3);
             // Tangents change every frame (velocity emitters), so they are not part of the kept quad.
