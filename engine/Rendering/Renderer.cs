@@ -44,7 +44,16 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
     {
         if (SeenFrame == frame) return;
         SeenFrame = frame;
-        if (IsVisible) return;
+        if (IsVisible)
+        {
+            if (seenVisibleFrame != frame)
+            {
+                seenVisibleFrame = frame;
+                seenVisible = 0;
+            }
+            seenVisible++;
+            return;
+        }
         if (newlySeenFrame != frame)
         {
             newlySeen.Clear();
@@ -52,6 +61,12 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
         }
         newlySeen.Add(this);
     }
+
+    // How many renderers that were visible already have been drawn in the frame, each counted once.
+    static int seenVisible, seenVisibleFrame = -1;
+
+    /// <summary>Renderers visible before the frame that a camera drew again in it.</summary>
+    internal static int SeenVisible(int frame) => seenVisibleFrame == frame ? seenVisible : 0;
 
     /// <summary>The renderers drawn in the frame that were not visible before it; the caller clears the list when done.</summary>
     internal static List<Renderer> NewlySeen(int frame)
@@ -260,6 +275,7 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
         Live.Clear();
         newlySeen.Clear();
         newlySeenFrame = -1;
+        seenVisibleFrame = -1;
         LiveVersion++;
     }
 }

@@ -25,10 +25,15 @@ internal sealed class RendererVisibility : IEngineSubsystem
 
     public void OnFrame(FramePhase phase) { }
 
+    // The live renderers' version when the visible list was last known to hold only live, enabled renderers.
+    int checkedLiveVersion = -1;
+
     public void OnRender()
     {
         int frame = Time.FrameCount;
-        for (int i = visible.Count - 1; i >= 0; i--)
+        // Every visible renderer drawn again, and none switched off or destroyed since: none became invisible.
+        bool allStay = Renderer.SeenVisible(frame) == visible.Count && Renderer.LiveVersion == checkedLiveVersion;
+        for (int i = visible.Count - 1; i >= 0 && !allStay; i--)
         {
             var r = visible[i];
             if (r.IsAlive && r.SeenFrame == frame && r.IsActiveAndEnabled) continue;
@@ -36,6 +41,7 @@ internal sealed class RendererVisibility : IEngineSubsystem
             visible.RemoveAt(i);
             if (r.IsAlive) becameInvisible.Add(r);
         }
+        checkedLiveVersion = Renderer.LiveVersion;
         var seen = Renderer.NewlySeen(frame);
         for (int i = 0; i < seen.Count; i++)
         {
@@ -69,6 +75,7 @@ internal sealed class RendererVisibility : IEngineSubsystem
 
     public void OnReset()
     {
+        checkedLiveVersion = -1;
         visible.Clear();
         becameVisible.Clear();
         becameInvisible.Clear();

@@ -286,4 +286,45 @@ public class RenderOrderTests : RenderFixture
         Assert.False(r.IsVisible);
         Assert.Equal(new[] { "visible", "invisible", "visible", "invisible" }, log.Calls);
     }
+
+    /// <summary>Three sprites in view; one thing happens to "b" in the frame after they all became visible.</summary>
+    [Theory]
+    [InlineData("nothing", true, "visible")]
+    [InlineData("moves out", false, "visible invisible")]
+    [InlineData("switched off", false, "visible invisible")]
+    [InlineData("switched off after drawing", false, "visible invisible")]
+    [InlineData("destroyed after drawing", false, "visible")]
+    [InlineData("another switched off", true, "visible")]
+    public void EachVisibleRendererStaysVisibleOnlyWhileDrawn(string happening, bool visibleAfter, string calls)
+    {
+        var s = SceneBuilder.Create("Visibility");
+        Camera(s);
+        foreach (var (name, x) in new[] { ("a", -2f), ("b", 0f), ("c", 2f) }) SpriteAt(s, name, new Vector3(x, 0, 0)).Add<VisibilityLog>();
+        Load(s);
+        Game.Step();
+        var b = Game.Find<SpriteRenderer>("b")!;
+        var log = Game.Find<VisibilityLog>("b")!;
+        Action<Camera>? after = null;
+        switch (happening)
+        {
+            case "moves out": b.Transform.Position = new Vector3(50, 0, 0); break;
+            case "switched off": b.Enabled = false; break;
+            case "switched off after drawing": after = _ => b.Enabled = false; break;
+            case "destroyed after drawing": after = _ => EngineObject.DestroyImmediate(b.GameObject); break;
+            case "another switched off": Game.Find<SpriteRenderer>("c")!.Enabled = false; break;
+        }
+        if (after is not null) Engine.Rendering.Pipeline.CameraEvents.EndRendering += after;
+        try
+        {
+            Game.Step();
+        }
+        finally
+        {
+            if (after is not null) Engine.Rendering.Pipeline.CameraEvents.EndRendering -= after;
+        }
+        // Told in the frame it happened in.
+        if (happening != "destroyed after drawing") Assert.Equal(visibleAfter, b.IsVisible);
+        Assert.Equal(calls, string.Join(" ", log.Calls));
+        Assert.True(Game.Find<SpriteRenderer>("a")!.IsVisible);
+    }
 }
