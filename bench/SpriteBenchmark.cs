@@ -25,6 +25,9 @@ static class SpriteBenchmark
     {
         // Warm-up: at least this many frames and this many milliseconds.
         int rounds = quick ? 2 : 8, frames = quick ? 10 : 150, warmUp = quick ? 5 : 1500;
+        // A first pass through both kinds of frame, not reported: the tiered JIT finishes the shared code of both
+        // sides (the hand batcher's sort included) before either case is timed, so the first case is not the slower.
+        if (!quick) Compare("warm-up", 10, 1, 10, 3000, report: false);
         Compare("static", 0, rounds, frames, warmUp);
         Compare("10% moving", 10, rounds, frames, warmUp);
         if (quick) return;
@@ -47,7 +50,7 @@ static class SpriteBenchmark
     }
 
     /// <summary>Engine and hand batcher in alternating rounds; every <paramref name="movingEvery"/>-th sprite moves (0: none).</summary>
-    static void Compare(string name, int movingEvery, int rounds, int frames, int warmUp)
+    static void Compare(string name, int movingEvery, int rounds, int frames, int warmUp, bool report = true)
     {
         EngineHost.Start(new HostOptions { StartScene = "", ContentRoot = "no-content", Screen = (1280, 720) });
         try
@@ -70,7 +73,7 @@ static class SpriteBenchmark
             var engineTimes = new double[rounds * frames];
             var handTimes = new double[rounds * frames];
             long bytes = 0;
-            Console.WriteLine($"Sprites {name}: {Sprites:N0} sprites, null device, {rounds} rounds of {frames} frames each");
+            if (report) Console.WriteLine($"Sprites {name}: {Sprites:N0} sprites, null device, {rounds} rounds of {frames} frames each");
             for (int r = 0; r < rounds; r++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -88,8 +91,9 @@ static class SpriteBenchmark
                     handTimes[r * frames + f] = Ticks.Micro(Stopwatch.GetTimestamp() - start) / 1000;
                 }
                 double e = Ticks.Median(engineTimes.AsSpan(r * frames, frames)), h = Ticks.Median(handTimes.AsSpan(r * frames, frames));
-                Console.WriteLine($"  round {r + 1,2}: engine {e,6:F3} ms, hand {h,6:F3} ms, ratio {e / h:F2}");
+                if (report) Console.WriteLine($"  round {r + 1,2}: engine {e,6:F3} ms, hand {h,6:F3} ms, ratio {e / h:F2}");
             }
+            if (!report) return;
             double em = Ticks.Median(engineTimes), hm = Ticks.Median(handTimes);
             Console.WriteLine($"  p99: engine {Ticks.Percentile(engineTimes, 0.99):F3} ms, hand {Ticks.Percentile(handTimes, 0.99):F3} ms; " +
                 $"engine {system.LastFrameDraws} draws, {system.LastFrameRenderers} sprites drawn, {(double)bytes / (rounds * frames):F0} B/frame; hand {hand.Draws} draws, {hand.Drawn} sprites drawn");

@@ -28,7 +28,11 @@ public abstract partial class Behaviour : Component
 
     internal void SetEnabledFlag(bool value) => enabled = value;
 
-    public bool IsActiveAndEnabled => !IsDestroyed && enabled && EnabledRegistered;
+    public bool IsActiveAndEnabled
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => !IsDestroyed && enabled && EnabledRegistered;
+    }
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

@@ -17,6 +17,95 @@ public sealed partial class RenderSystem
         public int Slot;
         public int Run;
         public int VertexCount;
+        // The sprite record drawn from, or -1 for a renderer drawn the general way.
+        public int Record;
+    }
+
+    // What drawing needs of a simple sprite, copied from it and kept while its draw version, its transform's pose
+    // stamp and the shape and default-material generations stay the same, so a frame reads these packed records
+    // instead of the renderer, its object and its transform. Keyed by renderer; released when it leaves the live set.
+    struct SpriteRecord
+    {
+        public SpriteRenderer? Owner;
+        public Transform? Transform;
+        public Sprite? Sprite;
+        public Texture? Texture;
+        public Material? Material;
+        public MaterialPropertyBlock? Block;
+        public ulong Stamp;
+        public int Version, ShapeGeneration, MaterialGeneration;
+        // False: the renderer is drawn the general way (not a plain textured sprite).
+        public bool Drawable;
+        public ulong High;
+        public uint Creation;
+        public Bounds Bounds;
+        public Vertex Bl, Br, Tr, Tl;
+    }
+
+    SpriteRecord[] records = new SpriteRecord[256];
+    int recordCount;
+    readonly Stack<int> freeRecords = new();
+
+    /// <summary>The sprite's current record, or -1 when it is drawn the general way.</summary>
+    int SpriteRecordOf(SpriteRenderer r)
+    {
+        int index = r.DrawRecord;
+        if ((uint)index >= (uint)recordCount || !ReferenceEquals(records[index].Owner, r)) index = ClaimRecord(r);
+        ref var d = ref records[index];
+        var t = r.Transform;
+        ulong stamp = t.PoseStamp;
+        if (d.Version != r.DrawVersion || d.Stamp != stamp || !ReferenceEquals(d.Transform, t) || d.ShapeGeneration != Sprite.ShapeGeneration ||
+            d.MaterialGeneration != DefaultMaterials.Generation || (d.Drawable && (d.Material!.IsDestroyed || d.Texture!.IsDestroyed || d.Sprite!.VertexTangents is not null)))
+            Rebuild(r, t, stamp, ref d);
+        return d.Drawable ? index : -1;
+    }
+
+    int ClaimRecord(SpriteRenderer r)
+    {
+        int index;
+        if (freeRecords.Count > 0) index = freeRecords.Pop();
+        else
+        {
+            if (recordCount == records.Length) Array.Resize(ref records, records.Length * 2);
+            index = recordCount++;
+        }
+        records[index] = new SpriteRecord { Owner = r, Version = r.DrawVersion - 1 };
+        r.DrawRecord = index;
+        return index;
+    }
+
+    static void Rebuild(SpriteRenderer r, Transform t, ulong stamp, ref SpriteRecord d)
+    {
+        d.Transform = t;
+        d.Stamp = stamp;
+        d.Version = r.DrawVersion;
+        d.ShapeGeneration = Sprite.ShapeGeneration;
+        d.MaterialGeneration = DefaultMaterials.Generation;
+        d.Drawable = r.KeptQuad(t, out d.Bounds, out d.Bl, out d.Br, out d.Tr, out d.Tl);
+        if (!d.Drawable)
+        {
+            d.Sprite = null;
+            d.Texture = null;
+            d.Material = null;
+            d.Block = null;
+            return;
+        }
+        d.Sprite = r.Sprite;
+        d.Texture = d.Sprite!.Texture;
+        d.Material = r.SharedMaterial;
+        d.Block = r.PropertyBlock;
+        d.High = (ulong)(uint)(r.SortingLayerID ^ int.MinValue) << 32 | (uint)(r.SortingOrder ^ int.MinValue);
+        d.Creation = (uint)(r.InstanceId ^ int.MinValue);
+    }
+
+    /// <summary>A renderer left the live set: its record goes back for reuse and holds nothing of it.</summary>
+    void ReleaseRecord(Renderer r)
+    {
+        int index = r.DrawRecord;
+        r.DrawRecord = -1;
+        if ((uint)index >= (uint)recordCount || !ReferenceEquals(records[index].Owner, r)) return;
+        records[index] = default;
+        freeRecords.Push(index);
     }
 
     // The sort key of an item, packed so the sort compares two numbers and moves no references: sorting layer
@@ -94,6 +183,30 @@ public sealed partial class RenderSystem
             var r = order[i];
             if (!r.IsActiveAndEnabled) continue;
             if ((mask & r.LayerBit) == 0 || (r.RenderingLayerMask & renderingLayers) == 0) continue;
+            if (r.GetType() == typeof(SpriteRenderer))
+            {
+                int record = SpriteRecordOf(Unsafe.As<SpriteRenderer>(r));
+                if (record >= 0)
+                {
+                    ref readonly var d = ref records[record];
+                    var spriteMaterial = overridden ? overrideMaterial! : d.Material!;
+                    int spriteQueue = spriteMaterial.RenderQueue;
+                    if (spriteQueue < filter.MinQueue || spriteQueue > filter.MaxQueue || !volume.Intersects(d.Bounds)) continue;
+                    int item = itemCount;
+                    if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+                    items[itemCount++] = new Item { Slot = i, Run = 0, VertexCount = 6, Record = record };
+                    r.MarkSeen(frame);
+                    if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
+                    slots[slotCount++] = i;
+                    var key = byCreation
+                        ? new Entry { High = 0, Low = d.Creation, Item = item }
+                        : new Entry { High = d.High, Low = d.Creation | (ulong)FarFirst(Vector3.Dot(d.Bounds.Center - eye, forward)) << 32, Item = item };
+                    if (entries.Length < itemCount) Array.Resize(ref entries, Math.Max(itemCount, entries.Length * 2));
+                    if (entryCount > 0 && sorted && key.Before(entries[entryCount - 1])) sorted = false;
+                    entries[entryCount++] = key;
+                    continue;
+                }
+            }
             int runs = r.RunCount;
             int count = 0;
             if (runs == 1)
@@ -139,6 +252,7 @@ public sealed partial class RenderSystem
         if (!sorted) Sort(toDraw);
 
         runStart = used = runFirstEntry = 0;
+        int drawn = 0;
         Material? runMaterial = null;
         Texture? runTexture = null;
         MaterialPropertyBlock? runBlock = null;
@@ -146,9 +260,22 @@ public sealed partial class RenderSystem
         {
             ref readonly var item = ref items[toDraw[k].Item];
             var r = order[item.Slot];
-            var material = overridden ? overrideMaterial! : r.SharedMaterial;
-            var texture = r.RunTexture(item.Run);
-            var block = r.PropertyBlock;
+            Material material;
+            Texture? texture;
+            MaterialPropertyBlock? block;
+            if (item.Record >= 0)
+            {
+                ref readonly var d = ref records[item.Record];
+                material = overridden ? overrideMaterial! : d.Material!;
+                texture = d.Texture;
+                block = d.Block;
+            }
+            else
+            {
+                material = overridden ? overrideMaterial! : r.SharedMaterial;
+                texture = r.RunTexture(item.Run);
+                block = r.PropertyBlock;
+            }
             int count = item.VertexCount;
             if (used > runStart && !(ReferenceEquals(material, runMaterial) && ReferenceEquals(texture, runTexture) && SameValues(block, runBlock)))
             {
@@ -168,11 +295,17 @@ public sealed partial class RenderSystem
             runTexture = texture;
             runBlock = block;
             var span = vertices.AsSpan(used, count);
-            r.WriteRunVertices(item.Run, span);
+            if (item.Record >= 0)
+            {
+                ref readonly var d = ref records[item.Record];
+                SpriteRenderer.Triangles(span, d.Bl, d.Br, d.Tr, d.Tl);
+            }
+            else r.WriteRunVertices(item.Run, span);
             if (snap > 0) Snap(span, r.Transform.Position, snap);
             used += count;
-            LastFrameRenderers++;
+            drawn++;
         }
+        LastFrameRenderers += drawn;
         if (used > runStart) Emit(runMaterial!, runBlock, runTexture, toDraw.Length, projection, view, context);
 
         // Leave the live order sorted for the next draw; creation order is a pass's own and leaves it be.
@@ -198,7 +331,7 @@ public sealed partial class RenderSystem
     void AddItem(int slot, int run, int count)
     {
         if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[itemCount++] = new Item { Slot = slot, Run = run, VertexCount = count };
+        items[itemCount++] = new Item { Slot = slot, Run = run, VertexCount = count, Record = -1 };
     }
 
     /// <summary>Distance as a key that orders far before near (-0 as 0).</summary>
@@ -222,7 +355,12 @@ public sealed partial class RenderSystem
         for (int i = 0; i < previous; i++)
         {
             var r = drawOrder[i];
-            if (!r.InLive || r.OrderMark == mark) continue;
+            if (!r.InLive)
+            {
+                ReleaseRecord(r);
+                continue;
+            }
+            if (r.OrderMark == mark) continue;
             r.OrderMark = mark;
             drawOrder[count++] = r;
         }

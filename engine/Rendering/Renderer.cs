@@ -82,6 +82,7 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
         {
             sortingLayerName = value ?? "Default";
             sortingLayerId = -1;
+            DrawVersion++;
         }
     }
 
@@ -99,20 +100,29 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
             int id = ProjectSettings.Current.SortingLayerOrder(value);
             sortingLayerName = id < layers.Count ? layers[id] : "Default";
             sortingLayerId = id;
+            DrawVersion++;
         }
     }
 
     public int SortingOrder
     {
         get => sortingOrder;
-        set => sortingOrder = value;
+        set
+        {
+            sortingOrder = value;
+            DrawVersion++;
+        }
     }
 
     /// <summary>Bits a pass can filter renderers by, apart from the object's layer.</summary>
     public uint RenderingLayerMask
     {
         get => renderingLayerMask;
-        set => renderingLayerMask = value;
+        set
+        {
+            renderingLayerMask = value;
+            DrawVersion++;
+        }
     }
 
     /// <summary>The shader a renderer of this kind draws with when no material is set.</summary>
@@ -127,6 +137,7 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
             if (ReferenceEquals(value, material)) return;
             DropOwnedMaterial();
             material = value;
+            DrawVersion++;
         }
     }
 
@@ -159,6 +170,7 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
                 var source = SharedMaterial;
                 material = new Material(source) { Name = source.Name + " (Instance)" };
                 ownsMaterial = true;
+                DrawVersion++;
             }
             return material!;
         }
@@ -175,6 +187,7 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
     /// Null or an empty block clears them.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? properties)
     {
+        DrawVersion++;
         if (properties is null || properties.IsEmpty)
         {
             block = null;
@@ -230,9 +243,17 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
 
     internal override void EngineLayerChanged() => LayerBit = 1 << Owner.Layer;
 
+    /// <summary>Changes with every change drawing keeps a copy of (sorting, material, block, and a kind's shape and tint);
+    /// the render system rebuilds its copy when it differs.</summary>
+    internal int DrawVersion;
+
+    /// <summary>The render system's copy of this renderer's drawing state, when it keeps one (-1: none yet).</summary>
+    internal int DrawRecord = -1;
+
     internal override void EngineEnable()
     {
         LayerBit = 1 << Owner.Layer;
+        DrawVersion++;
         Live.Add(this);
         InLive = true;
         LiveVersion++;
@@ -266,6 +287,7 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
     {
         sortingLayerId = -1;
         ownsMaterial = false;
+        DrawVersion++;
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]

@@ -62,6 +62,7 @@ internal static class ViewVolume
         }
 
         /// <summary>False when the box lies wholly outside one side of the clip volume.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public bool Intersects(in Bounds b)
         {
             if (!axial) return ViewVolume.Intersects(b, clipRows);

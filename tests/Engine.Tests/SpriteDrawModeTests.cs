@@ -177,4 +177,107 @@ public class SpriteDrawModeTests : RenderFixture
         Game.Step();
         Assert.Equal(kept, Device.LastFrame.Single().Vertices);
     }
+
+    /// <summary>What a sprite's draw shows: material, texture, tint uniform and vertices (tangents included).</summary>
+    static string DrawnSprite()
+    {
+        var draws = Device.LastFrame;
+        if (draws.Count == 0) return "nothing";
+        var d = draws.Single();
+        var tint = d.Uniform("_Color") is { } c ? string.Join(",", c) : "-";
+        return $"{d.Material?.Name} tex {d.Texture} tint {tint} | " + string.Join(" ", d.Vertices.Select(v => $"{v.Position} {v.Uv} {v.Color} {v.Tangent}"));
+    }
+
+    /// <summary>
+    /// Each row: one change to what a drawn sprite draws with, other than its shape. The next frame must draw what a
+    /// fresh copy draws, and differ from before the change.
+    /// </summary>
+    [Theory]
+    [InlineData("material")]
+    [InlineData("own material")]
+    [InlineData("material destroyed")]
+    [InlineData("block")]
+    [InlineData("block cleared")]
+    [InlineData("tangents")]
+    [InlineData("texture destroyed")]
+    [InlineData("other texture")]
+    public void WhatASpriteDrawsWithFollowsEveryChangeAfterAFrame(string change)
+    {
+        var sprite = Sprite.Create(Texture2D.Create(24, 24), new Rect(0, 0, 24, 24), new Vector2(0.5f, 0.5f), 24);
+        var tinted = new Material(Shader.Find("Sprites/Default")!) { Name = "tinted" };
+        tinted.SetColor("_Color", new Color(1, 0.5f, 0.5f));
+        var s = SceneBuilder.Create("Kept state");
+        Camera(s);
+        Load(s);
+        var go = new GameObject("x");
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        if (change is "material destroyed") r.SharedMaterial = tinted;
+        if (change is "block cleared")
+        {
+            var first = new MaterialPropertyBlock();
+            first.SetColor("_Color", new Color(0.2f, 0.4f, 0.6f));
+            r.SetPropertyBlock(first);
+        }
+        Game.Step();
+        Game.Step();
+        string before = DrawnSprite();
+
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_Color", new Color(0.2f, 0.4f, 0.6f));
+        switch (change)
+        {
+            case "material": r.SharedMaterial = tinted; break;
+            case "own material": r.Material.SetColor("_Color", new Color(0, 1, 0)); break;
+            case "material destroyed": EngineObject.DestroyImmediate(tinted); break;
+            case "block": r.SetPropertyBlock(block); break;
+            case "block cleared": r.SetPropertyBlock(null); break;
+            case "tangents": sprite.SetVertexTangents(new Vector4[] { new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1), new(1, 1, 0, 1) }); break;
+            case "texture destroyed": EngineObject.DestroyImmediate(sprite.Texture!); break;
+            case "other texture": r.Sprite = Sprite.Create(Texture2D.Create(24, 24), new Rect(0, 0, 24, 24), new Vector2(0.5f, 0.5f), 24); break;
+        }
+        Game.Step();
+        string kept = DrawnSprite();
+        Assert.NotEqual(before, kept);
+
+        go.SetActive(false);
+        var copy = EngineObject.Instantiate(go);
+        // A block belongs to its renderer and is not copied.
+        if (change == "block") copy.GetComponent<SpriteRenderer>()!.SetPropertyBlock(block);
+        copy.SetActive(true);
+        Game.Step();
+        Assert.Equal(kept, DrawnSprite());
+    }
+
+    /// <summary>A copy of a drawn sprite, drawn beside it, and a sprite made after another was destroyed each draw
+    /// where they are, frame after frame (what drawing keeps of one is never taken for another).</summary>
+    [Fact]
+    public void CopiesAndReplacementsOfDrawnSpritesDrawAtTheirOwnPlaces()
+    {
+        var sprite = Sprite.Create(Texture2D.Create(24, 24), new Rect(0, 0, 24, 24), new Vector2(0.5f, 0.5f), 24);
+        var s = SceneBuilder.Create("Copies");
+        Camera(s);
+        Load(s);
+        var original = new GameObject("a");
+        original.AddComponent<SpriteRenderer>().Sprite = sprite;
+        Game.Step();
+        var copy = EngineObject.Instantiate(original);
+        copy.Transform.Position = new Vector3(2, 0, 0);
+        float[] Centres() => Device.LastFrame.SelectMany(d => d.Vertices.Chunk(6)).Select(q => MathF.Round(q.Average(v => v.Position.X), 3)).Order().ToArray();
+        for (int f = 0; f < 3; f++)
+        {
+            Game.Step();
+            Assert.Equal(new[] { 0f, 2f }, Centres());
+        }
+        EngineObject.DestroyImmediate(original);
+        Game.Step();
+        var later = new GameObject("b");
+        later.Transform.Position = new Vector3(-3, 0, 0);
+        later.AddComponent<SpriteRenderer>().Sprite = sprite;
+        for (int f = 0; f < 3; f++)
+        {
+            Game.Step();
+            Assert.Equal(new[] { -3f, 2f }, Centres());
+        }
+    }
 }

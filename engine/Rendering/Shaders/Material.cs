@@ -50,6 +50,7 @@ public sealed class Material : EngineObject
     /// <summary>The draw queue; the shader's own until set. Setting -1 goes back to the shader's.</summary>
     public int RenderQueue
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get => renderQueue >= 0 ? renderQueue : shader.RenderQueue;
         set => renderQueue = value < 0 ? -1 : value;
     }

@@ -41,6 +41,7 @@ public class SpriteRenderer : Renderer
         {
             color = value;
             quadKept = false;
+            DrawVersion++;
         }
     }
 
@@ -48,6 +49,7 @@ public class SpriteRenderer : Renderer
     void Reshape()
     {
         keptTransform = null;
+        DrawVersion++;
     }
 
     public override void AfterLoad()
@@ -157,6 +159,24 @@ public class SpriteRenderer : Renderer
         keptSprite = s;
         keptStamp = stamp;
         keptGeneration = generation;
+    }
+
+    /// <summary>For the render system's copy: a Simple sprite with a texture and no tangents, its bounds and quad made
+    /// current for the transform; false for anything else, which is drawn the general way.</summary>
+    internal bool KeptQuad(Transform t, out Bounds bounds, out Vertex bl, out Vertex br, out Vertex tr, out Vertex tl)
+    {
+        var s = sprite;
+        if (s == null || drawMode != SpriteDrawMode.Simple || s.Texture == null || s.VertexTangents is not null)
+        {
+            bounds = default;
+            bl = br = tr = tl = default;
+            return false;
+        }
+        Keep(t);
+        if (!quadKept) KeepQuad(s, t.LocalToWorldMatrix);
+        bounds = keptBounds;
+        (bl, br, tr, tl) = (quad0, quad1, quad2, quad3);
+        return true;
     }
 
     internal override int VertexCount
@@ -317,7 +337,8 @@ public class SpriteRenderer : Renderer
     }
 
     /// <summary>A quad as two triangles: bottom-left, bottom-right, top-right and bottom-left, top-right, top-left.</summary>
-    static void Triangles(Span<Vertex> d, in Vertex bl, in Vertex br, in Vertex tr, in Vertex tl)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static void Triangles(Span<Vertex> d, in Vertex bl, in Vertex br, in Vertex tr, in Vertex tl)
     {
         d[5] = tl;
         d[4] = tr;
