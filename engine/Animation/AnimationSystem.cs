@@ -4,8 +4,10 @@ namespace Engine.Animation;
 /// Updates the enabled animators: Normal and UnscaledTime ones in the frame's animation phase,
 /// AnimatePhysics ones in each fixed step. Animators enabled during an update wait for the next.
 /// </summary>
-public sealed class AnimationSystem : IEngineSubsystem
+public sealed class AnimationSystem : IEngineSubsystem, ISelectiveSubsystem
 {
+    FrameCalls ISelectiveSubsystem.Calls => FrameCalls.Animation | FrameCalls.FixedStep;
+
     public static AnimationSystem Instance { get; } = new();
 
     readonly List<Animator> live = new();

@@ -8,8 +8,10 @@ namespace Engine.Audio;
 /// the frame's samples; then the DSP clock, ended voices and mixer faults are read back. Sources and mixers post
 /// through here, on the main thread only, and nothing here allocates once the command buffer has grown.
 /// </summary>
-public sealed class AudioSystem : IEngineSubsystem
+public sealed class AudioSystem : IEngineSubsystem, ISelectiveSubsystem
 {
+    FrameCalls ISelectiveSubsystem.Calls => FrameCalls.Audio;
+
     const int MaxVoices = SoftwareMixer.MaxVoices;
 
     readonly SoftwareMixer mixer;

@@ -1,8 +1,10 @@
 namespace Engine.ContentSystem;
 
 /// <summary>Completes content handles in the frame after they were requested.</summary>
-internal sealed class ContentHandleQueue : IEngineSubsystem
+internal sealed class ContentHandleQueue : IEngineSubsystem, ISelectiveSubsystem
 {
+    FrameCalls ISelectiveSubsystem.Calls => FrameCalls.Input;
+
     public static readonly ContentHandleQueue Instance = new();
 
     readonly List<IPendingLoad> pending = new();

@@ -11,6 +11,9 @@ public static class EngineLoop
     public const int MaxFixedStepsPerFrame = 8;
 
     static readonly List<IEngineSubsystem> subsystems = new();
+    // The subsystems that take each frame phase, the fixed step and rendering, in the order they were added.
+    static readonly List<IEngineSubsystem>[] phaseTakers = Enumerable.Range(0, Enum.GetValues<FramePhase>().Length).Select(_ => new List<IEngineSubsystem>()).ToArray();
+    static readonly List<IEngineSubsystem> fixedTakers = new(), renderTakers = new();
     static double accumulator;
     static int lateFrames;
     static int mainThreadId = Environment.CurrentManagedThreadId;
@@ -24,10 +27,22 @@ public static class EngineLoop
 
     public static void AddSubsystem(IEngineSubsystem s)
     {
-        if (!subsystems.Contains(s)) subsystems.Add(s);
+        if (subsystems.Contains(s)) return;
+        subsystems.Add(s);
+        var calls = s is ISelectiveSubsystem selective ? selective.Calls : FrameCalls.All;
+        for (int p = 0; p < phaseTakers.Length; p++)
+            if ((calls & (FrameCalls)(1 << p)) != 0) phaseTakers[p].Add(s);
+        if ((calls & FrameCalls.FixedStep) != 0) fixedTakers.Add(s);
+        if ((calls & FrameCalls.Render) != 0) renderTakers.Add(s);
     }
 
-    public static void RemoveSubsystem(IEngineSubsystem s) => subsystems.Remove(s);
+    public static void RemoveSubsystem(IEngineSubsystem s)
+    {
+        subsystems.Remove(s);
+        foreach (var list in phaseTakers) list.Remove(s);
+        fixedTakers.Remove(s);
+        renderTakers.Remove(s);
+    }
 
     public static T? GetSubsystem<T>() where T : class, IEngineSubsystem
     {
@@ -75,7 +90,17 @@ public static class EngineLoop
             try
             {
                 Lifecycle.FixedUpdates.Run();
-                foreach (var s in subsystems) Guard(s, static x => x.OnFixedStep());
+                for (int i = 0; i < fixedTakers.Count; i++)
+                {
+                    try
+                    {
+                        fixedTakers[i].OnFixedStep();
+                    }
+                    catch (Exception ex)
+                    {
+                        EngineLog.Exception(ex);
+                    }
+                }
                 Routines.ResumeFixed();
                 FrameTasks.RunFixed();
             }
@@ -120,7 +145,17 @@ public static class EngineLoop
         RunPhase(FramePhase.Audio);
 
         // 14. Rendering.
-        foreach (var s in subsystems) Guard(s, static x => x.OnRender());
+        for (int i = 0; i < renderTakers.Count; i++)
+        {
+            try
+            {
+                renderTakers[i].OnRender();
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex);
+            }
+        }
 
         // 15. End of frame.
         Routines.ResumeEndOfFrame();
@@ -133,28 +168,17 @@ public static class EngineLoop
 
     static void RunPhase(FramePhase phase)
     {
-        for (int i = 0; i < subsystems.Count; i++)
+        var takers = phaseTakers[(int)phase];
+        for (int i = 0; i < takers.Count; i++)
         {
             try
             {
-                subsystems[i].OnFrame(phase);
+                takers[i].OnFrame(phase);
             }
             catch (Exception ex)
             {
                 EngineLog.Exception(ex);
             }
-        }
-    }
-
-    static void Guard(IEngineSubsystem s, Action<IEngineSubsystem> call)
-    {
-        try
-        {
-            call(s);
-        }
-        catch (Exception ex)
-        {
-            EngineLog.Exception(ex);
         }
     }
 
@@ -167,6 +191,9 @@ public static class EngineLoop
             catch (Exception ex) { EngineLog.Exception(ex); }
         }
         subsystems.Clear();
+        foreach (var list in phaseTakers) list.Clear();
+        fixedTakers.Clear();
+        renderTakers.Clear();
         Lifecycle.Reset();
         Routines.Reset();
         FrameTasks.Reset();

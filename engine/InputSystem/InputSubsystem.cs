@@ -5,8 +5,10 @@ namespace Engine.InputSystem;
 /// applied to the devices (connects and disconnects add and remove gamepads), then each player input checks
 /// its devices (lost, regained, scheme switch), then every enabled action updates in the order it was enabled.
 /// </summary>
-internal sealed class InputSubsystem : IEngineSubsystem
+internal sealed class InputSubsystem : IEngineSubsystem, ISelectiveSubsystem
 {
+    FrameCalls ISelectiveSubsystem.Calls => FrameCalls.Input;
+
     internal static InputSubsystem? Current { get; private set; }
 
     readonly IInputSource source;

@@ -1,8 +1,10 @@
 namespace Engine.Particles;
 
 /// <summary>Moves every enabled particle system once a frame, after animation (frame phase 9).</summary>
-internal sealed class ParticleSystemManager : IEngineSubsystem
+internal sealed class ParticleSystemManager : IEngineSubsystem, ISelectiveSubsystem
 {
+    FrameCalls ISelectiveSubsystem.Calls => FrameCalls.Animation;
+
     public static readonly ParticleSystemManager Instance = new();
 
     readonly List<ParticleSystem> systems = new();

@@ -12,8 +12,10 @@ namespace Engine.PhysicsSystem;
 /// found by our own overlap pass, then enter/stay/exit go out in key order (instance ids of the two colliders).
 /// Bodies, colliders and joints are kept in creation order; nothing here iterates a hash set.
 /// </summary>
-internal sealed partial class PhysicsWorld2D : IEngineSubsystem
+internal sealed partial class PhysicsWorld2D : IEngineSubsystem, ISelectiveSubsystem
 {
+    FrameCalls ISelectiveSubsystem.Calls => FrameCalls.FixedStep;
+
     public static PhysicsWorld2D? Current { get; private set; }
 
     public readonly World World;

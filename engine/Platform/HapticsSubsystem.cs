@@ -1,8 +1,10 @@
 namespace Engine.Platform;
 
 /// <summary>Ends timed rumble in the platform phase.</summary>
-internal sealed class HapticsSubsystem : IEngineSubsystem
+internal sealed class HapticsSubsystem : IEngineSubsystem, ISelectiveSubsystem
 {
+    FrameCalls ISelectiveSubsystem.Calls => FrameCalls.Platform;
+
     internal static void Install(IHapticsBackend backend)
     {
         Haptics.Backend = backend;

@@ -14,8 +14,10 @@ namespace Engine.Rendering;
 /// straight into its viewport. Post applies to cameras that draw to the screen only. Nothing here allocates once
 /// pools and buffers have grown to the scene.
 /// </summary>
-public sealed partial class RenderSystem : IEngineSubsystem
+public sealed partial class RenderSystem : IEngineSubsystem, ISelectiveSubsystem
 {
+    FrameCalls ISelectiveSubsystem.Calls => FrameCalls.LateAnimation | FrameCalls.EndOfFrame | FrameCalls.Render;
+
     static readonly int LightTexId = Shader.PropertyId("uLightTex");
 
     static readonly Comparison<Camera> CameraOrder = static (a, b) =>

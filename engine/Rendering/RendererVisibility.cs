@@ -5,8 +5,10 @@ namespace Engine.Rendering;
 /// sees them or no longer does. Installed after the render system, so its turn in the render phase comes
 /// once every camera is done; the callbacks run outside any draw, so they may change the scene.
 /// </summary>
-internal sealed class RendererVisibility : IEngineSubsystem
+internal sealed class RendererVisibility : IEngineSubsystem, ISelectiveSubsystem
 {
+    FrameCalls ISelectiveSubsystem.Calls => FrameCalls.Render;
+
     readonly List<Renderer> visible = new();
     readonly List<Renderer> becameVisible = new();
     readonly List<Renderer> becameInvisible = new();

@@ -10,8 +10,10 @@ namespace Engine.UI;
 /// camera and world canvases draw as renderers with their cameras.
 /// Nothing here allocates once the buffers have grown to the interface.
 /// </summary>
-public sealed partial class UISystem : IEngineSubsystem, IRenderOverlay
+public sealed partial class UISystem : IEngineSubsystem, IRenderOverlay, ISelectiveSubsystem
 {
+    FrameCalls ISelectiveSubsystem.Calls => FrameCalls.UiLayout;
+
     readonly List<Canvas> roots = new();
 
     public static UISystem? Current { get; private set; }
