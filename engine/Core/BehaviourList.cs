@@ -12,7 +12,9 @@ internal sealed class BehaviourList(UpdateKind kind)
     int count;
 
     // Changes made while a pass runs, applied in order when it ends.
-    readonly List<(Behaviour Behaviour, int Order, long Sequence, bool Add)> queued = new();
+    // Sized with the list (a removal and an addition for each entry), so switching its behaviours off and on inside a
+    // pass does not grow it in a steady frame.
+    readonly List<(Behaviour Behaviour, int Order, long Sequence, bool Add)> queued = new(128);
     int running;
 
     public int Count => count;
@@ -42,6 +44,7 @@ internal sealed class BehaviourList(UpdateKind kind)
         {
             Array.Resize(ref items, count * 2);
             Array.Resize(ref orders, count * 2);
+            queued.EnsureCapacity(2 * items.Length);
         }
         Array.Copy(items, lo, items, lo + 1, count - lo);
         Array.Copy(orders, lo, orders, lo + 1, count - lo);

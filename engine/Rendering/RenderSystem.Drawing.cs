@@ -44,7 +44,8 @@ public sealed partial class RenderSystem
 
     SpriteRecord[] records = new SpriteRecord[256];
     int recordCount;
-    readonly Stack<int> freeRecords = new();
+    // Never more free than there are records, so it is grown with them and a steady frame pushes without growing it.
+    readonly Stack<int> freeRecords = new(256);
 
     /// <summary>The sprite's current record, or -1 when it is drawn the general way.</summary>
     int SpriteRecordOf(SpriteRenderer r)
@@ -66,7 +67,11 @@ public sealed partial class RenderSystem
         if (freeRecords.Count > 0) index = freeRecords.Pop();
         else
         {
-            if (recordCount == records.Length) Array.Resize(ref records, records.Length * 2);
+            if (recordCount == records.Length)
+            {
+                Array.Resize(ref records, records.Length * 2);
+                freeRecords.EnsureCapacity(records.Length);
+            }
             index = recordCount++;
         }
         records[index] = new SpriteRecord { Owner = r, Version = r.DrawVersion - 1 };

@@ -153,4 +153,56 @@ public class FrameAllocationTests
         Assert.Equal(enables + 600, counter.Enables);
         Assert.Equal(3, EngineLoop.GetSubsystem<RenderSystem>()!.LastFrameRenderers);
     }
+
+    sealed class Busy : Behaviour
+    {
+        protected override void Update() { }
+        protected override void LateUpdate() { }
+    }
+
+    /// <summary>Switches every target off and on inside its update, once asked.</summary>
+    sealed class Burst : Behaviour
+    {
+        public readonly List<GameObject> Targets = new();
+        public bool Go;
+
+        protected override void Update()
+        {
+            if (!Go) return;
+            for (int i = 0; i < Targets.Count; i++)
+            {
+                Targets[i].SetActive(false);
+                Targets[i].SetActive(true);
+            }
+        }
+    }
+
+    /// <summary>The first frame that switches many updating, drawn objects off and on inside an update pass (after
+    /// frames that never did) allocates nothing: what the passes keep for changes made during them is sized ahead.</summary>
+    [Fact]
+    public void AFirstBurstOfSwitchingInsideAnUpdateAllocatesNothing()
+    {
+        using var game = TestGame.Create();
+        var sprite = Sprite.Create(Texture2D.CreateSolid(8, 8, Color.White, "dot"));
+        var s = SceneBuilder.Create("Burst");
+        s.Object("Main Camera").Tag("MainCamera").At(0, 0, -10).Add<Camera>();
+        s.Object("Burst").Add<Burst>();
+        for (int i = 0; i < 60; i++) s.Object("Busy" + i).At(i % 10 - 5, i / 10 - 3).Add<Busy>().Add<SpriteRenderer>(r => r.Sprite = sprite);
+        game.LoadScene(s.Build());
+        var burst = game.Find<Burst>()!;
+        for (int i = 0; i < 60; i++) burst.Targets.Add(GameObject.Find("Busy" + i)!);
+        // The same switching between frames first, so only what a pass keeps for changes made inside it is new below.
+        foreach (var t in burst.Targets)
+        {
+            t.SetActive(false);
+            t.SetActive(true);
+        }
+        game.Step(60);
+
+        burst.Go = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(60, EngineLoop.GetSubsystem<RenderSystem>()!.LastFrameRenderers);
+    }
 }
