@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
@@ -184,7 +185,8 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem, ISelectiveSubsy
             else if (c.Attached is { } rb)
             {
                 AetherMath.Frame(rb.Owner.TransformUnchecked, out var p, out float a);
-                if (!AetherMath.NearlyEqual(AetherMath.LocalToBody(t, p, a), c.BuiltRelative)) Rebuild(c);
+                var relative = AetherMath.LocalToBody(t, p, a);
+                if (!AetherMath.NearlyEqual(relative, c.BuiltRelative) && !TryShiftInPlace(c, relative)) Rebuild(c);
             }
         }
         syncedGlobalStamp = Transform.GlobalPoseStamp;
@@ -379,6 +381,38 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem, ISelectiveSubsy
         }
         DetachFixtures(c);
         BuildFixtures(c);
+    }
+
+    /// <summary>
+    /// A collider that only slid against its body keeps its fixtures (and their contacts): the built shapes move by
+    /// the difference. False when it also turned or scaled, or holds a shape that cannot move in place.
+    /// </summary>
+    static bool TryShiftInPlace(Collider2D c, in Matrix3x2 relative)
+    {
+        var built = c.BuiltRelative;
+        var linear = relative with { M31 = built.M31, M32 = built.M32 };
+        if (!AetherMath.NearlyEqual(linear, built)) return false;
+        foreach (var f in c.Fixtures)
+            if (f.Shape is not PolygonShape and not CircleShape) return false;
+        var d = new nkast.Aether.Physics2D.Common.Vector2(relative.M31 - built.M31, relative.M32 - built.M32);
+        foreach (var f in c.Fixtures)
+        {
+            if (f.Shape is PolygonShape polygon)
+            {
+                var v = polygon.Vertices;
+                for (int i = 0; i < v.Count; i++) v[i] += d;
+                // Setting the density recomputes centroid and inertia from the moved vertices.
+                polygon.Density = polygon.Density;
+            }
+            else if (f.Shape is CircleShape circle) circle.Position += d;
+        }
+        c.BuiltRelative = relative;
+        if (c.Attached is { } rb)
+        {
+            rb.ApplyMass();
+            if (rb.Body is { BodyType: not BodyType.Static } body) body.Awake = true;
+        }
+        return true;
     }
 
     void BuildFixtures(Collider2D c)
