@@ -85,6 +85,63 @@ public sealed class PilotTemplateTests : IDisposable
 
     CharacterSkin Body => pilot.CharacterSkinController!.CharacterSkin!;
 
+    [Theory]
+    [InlineData("armor_basic")]
+    [InlineData("armor_bulwark")]
+    [InlineData("armor_bulwark_skin")]
+    public void EveryBodysFeetHangUnderThePilotFollowTheLegsAndTakeNoCollisionDamage(string item)
+    {
+        EquipmentManager.Instance.EquipTemporarily(ItemOf(item));
+        var body = Body;
+        Assert.Equal("Body_" + item, body.GameObject.Name.Replace("(Clone)", "", StringComparison.Ordinal));
+        var feet = pilot.FeetCollider!;
+        Assert.Equal(DamageController.FeetColliderName, feet.GameObject.Name);
+        Assert.Equal("CharacterCollider", feet.GameObject.Tag);
+        Assert.Same(body.FeetCollider, feet);
+        Assert.Same(feet.GetComponent<CharacterFeetCollider>(), pilot.CharacterOrientation!.FeetCollider);
+        Assert.Same(body.RigidbodyLegs, pilot.RigidbodyLegs);
+        Assert.Same(pilot.Rigidbody, body.FixedJoint!.ConnectedBody);
+        Assert.True(pilot.RigidbodyLegs!.Mass < 0.001f, "the legs add no weight to the flight");
+
+        var rb = pilot.Rigidbody!;
+        rb.GravityScale = 0f;
+        pilot.Simulated = true;
+        host.Step();
+        float rest = feet.Bounds.Center.Y - rb.Position.Y;
+        // Thrust pulls the legs down; the feet go with them by a tenth of the legs' offset, the built shape too.
+        for (int i = 0; i < 60; i++)
+        {
+            pilot.HandleInput(new CharacterInputData { Thrust = 1f });
+            host.Step();
+        }
+        float legs = pilot.CharacterOrientation.LegsPosition.Y;
+        Assert.True(legs < -0.5f, $"legs at {legs}");
+        Assert.Equal(0.1f * legs, pilot.CharacterOrientation.FeetCollider!.TargetOffset.Y, 3);
+        Assert.Equal(rest + 0.1f * legs, feet.Bounds.Center.Y - rb.Position.Y, 2);
+        Assert.True(pilot.RigidbodyLegs.Simulated);
+
+        // Only the feet meet the floor (the pilot's own colliders are off): no damage, though the same hit on the
+        // body would hurt.
+        pilot.Enabled = false;
+        damage.MinVelocityForDamage = 2f;
+        pilot.HeadCollider!.Enabled = false;
+        pilot.BodyCollider!.Enabled = false;
+        rb.LinearVelocity = Vector2.Zero;
+        host.Step();
+        Wall(feet.Bounds.Min.Y - 0.05f, above: false);
+        float before = armour.Value;
+        rb.LinearVelocity = new Vector2(0f, -6f);
+        var wall = host.Game.Find("Wall")!.GetComponent<Collider2D>()!;
+        bool touched = false;
+        for (int i = 0; i < 20; i++)
+        {
+            host.Game.Step(1, Time.FixedDeltaTime);
+            touched |= feet.IsTouching(wall);
+        }
+        Assert.True(touched, "the feet reach the floor");
+        Assert.Equal(before, armour.Value);
+    }
+
     static Item ItemOf(string id) => EquipmentManager.Instance.GetItem(id)!;
 
     static float Flash(CharacterSkin body) => body.RuntimeMaterial!.Material!.GetFloat("_ColorizeIntensity");

@@ -8,7 +8,8 @@ namespace Vell;
 
 /// <summary>
 /// The pilot's feet: the pose moves them with the legs while no contact holds them; ground contacts after the first
-/// give a soft haptic pulse, and the pose may move them again 0.05 s after a contact ends.
+/// give a soft haptic pulse, and the pose may move them again 0.05 s after a contact ends. Hazard hits on them go on to
+/// the pilot.
 /// </summary>
 public class CharacterFeetCollider : Behaviour
 {
@@ -32,6 +33,8 @@ public class CharacterFeetCollider : Behaviour
         started = true;
         ownTransform = Transform;
         initialOffset = Transform.LocalPosition;
+        // Hazard hits on the feet reach the pilot.
+        if (GetComponent<DamageForwarder>() == null) GameObject.AddComponent<DamageForwarder>().ForwardToCharacter = true;
     }
 
     public Vector3 TargetOffset
