@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.PhysicsSystem;
@@ -18,14 +17,21 @@ public class CharacterFeetCollider : Behaviour
     public bool AllowTransformAdjustments = true;
     public Transform? ownTransform;
     [NonSerialized] public Vector3 initialOffset;
-    Routine? reactivation;
+    // Game time at which the pose may move the feet again; negative while none is pending.
+    float reactivateAt = -1f;
     [NonSerialized] public bool firstHit = true;
     bool started;
-    readonly Func<IEnumerator> reactivate;
-
-    public CharacterFeetCollider() => reactivate = reactivateAfterWait;
 
     protected override void Start() => ensureStarted();
+
+    protected override void Update()
+    {
+        if (reactivateAt < 0f || Time.GameTime < reactivateAt) return;
+        reactivateAt = -1f;
+        AllowTransformAdjustments = true;
+    }
+
+    protected override void OnDisable() => reactivateAt = -1f;
 
     void ensureStarted()
     {
@@ -53,8 +59,7 @@ public class CharacterFeetCollider : Behaviour
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (reactivation != null) StopRoutine(reactivation);
-        reactivation = null;
+        reactivateAt = -1f;
         AllowTransformAdjustments = false;
         int layer = collision.GameObject.Layer;
         if (layer != Layers.Default.ToInt() && layer != Layers.Ground.ToInt()) return;
@@ -68,13 +73,6 @@ public class CharacterFeetCollider : Behaviour
 
     protected override void OnCollisionExit2D(Collision2D collision)
     {
-        if (GameObject.ActiveInHierarchy) reactivation = StartRoutine(reactivate());
-    }
-
-    IEnumerator reactivateAfterWait()
-    {
-        yield return Wait.Seconds(ReactivationWait);
-        AllowTransformAdjustments = true;
-        reactivation = null;
+        if (GameObject.ActiveInHierarchy) reactivateAt = Time.GameTime + ReactivationWait;
     }
 }
