@@ -300,7 +300,8 @@ public sealed class PilotHitInFlightTests : IDisposable
         Assert.True(game.StepUntil(() => armour.Value < max, 30f), "the spikes never hit");
         // The first start of a particle system in the process makes shared delegates once: a spark burst starts one.
         DamageController.Instance!.CollisionParticles!.Play();
-        game.Step(2);
+        // The frames right after the hit also warm the feet's first contacts with the spikes.
+        game.Step(4);
         float first = armour.Value;
         long library = Physics2D.LibraryAllocatedBytes;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
