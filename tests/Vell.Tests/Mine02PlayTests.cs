@@ -96,13 +96,13 @@ public sealed class Mine02PlayTests : IDisposable
         Assert.Equal(DamageType.Fire, DamageController.Instance!.LastDamageType);
     }
 
-    /// <summary>The share of an impact that the pilot's parts reaching furthest left take together: the head whole, the others 0.4.</summary>
+    /// <summary>The share of an impact on the left that the pilot pays: the head's whole when it reaches furthest left, else 0.4 (once, however many parts meet the wall).</summary>
     static float LeftSideShare()
     {
         var parts = Pilot.GameObject.GetComponentsInChildren<BoxCollider2D>(false).Where(c => c.Enabled && !c.IsTrigger && c.GameObject.IsInLayer(Layers.Character)).ToArray();
         static float Left(BoxCollider2D c) => c.Transform.Position.X + c.Offset.X - c.Size.X / 2f;
         float edge = parts.Min(Left);
-        return parts.Where(c => Left(c) < edge + 0.02f).Sum(c => c.GameObject.Name == DamageController.HeadColliderName ? 1f : 0.4f);
+        return parts.Where(c => Left(c) < edge + 0.02f).Max(c => c.GameObject.Name == DamageController.HeadColliderName ? 1f : 0.4f);
     }
 
     [Theory]

@@ -59,6 +59,108 @@ public sealed class PilotTemplateTests : IDisposable
         Assert.Equal(expected, before - armour.Value, 1);
     }
 
+    // A face this far beyond the pilot's bounds (which carry its shape's skin) is met within a step or two, never
+    // with the skins' gap just at the touching distance when a step ends (head and body would start a step apart).
+    const float Gap = 0.013f;
+
+    /// <summary>A static box whose near face is at <paramref name="faceX"/>, left of the pilot.</summary>
+    static Collider2D SideWall(float faceX)
+    {
+        var wall = new GameObject("SideWall");
+        wall.Transform.Position = new Vector3(faceX - 0.5f, 0f, 0f);
+        wall.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Static;
+        var box = wall.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1f, 20f);
+        return box;
+    }
+
+    /// <summary>The pilot drifting freely (no gravity, no damping, no steering) at its place, as the physics sees it.</summary>
+    Rigidbody2D Drifting(float minVelocity)
+    {
+        damage.MinVelocityForDamage = minVelocity;
+        pilot.Enabled = false;
+        var body = pilot.Rigidbody!;
+        body.GravityScale = 0f;
+        body.LinearDamping = 0f;
+        body.AngularDamping = 0f;
+        pilot.Simulated = true;
+        body.Rotation = 0f;
+        body.AngularVelocity = 0f;
+        body.LinearVelocity = Vector2.Zero;
+        host.Step();
+        return body;
+    }
+
+    /// <summary>Steps one physics step at a time until the armour drops or <paramref name="steps"/> have passed.</summary>
+    void StepUntilHit(float before, int steps = 20)
+    {
+        for (int i = 0; i < steps && armour.Value == before; i++) host.Game.Step(1, Time.FixedDeltaTime);
+    }
+
+    [Theory]
+    // speed into the wall, the least speed that hurts, damage: head and body both meet the wall, it counts once
+    // at the head's full share
+    [InlineData(0.5f, 2f, 10.5f)]
+    [InlineData(2f, 2f, 48f)]
+    [InlineData(2f, 30f, 20f)]
+    [InlineData(4f, 30f, 70f)]
+    public void ASideHitOnAWallPaysTheImpactOnceThoughHeadAndBodyBothMeetIt(float speed, float minVelocity, float expected)
+    {
+        var body = Drifting(minVelocity);
+        float left = MathF.Min(pilot.HeadCollider!.Bounds.Min.X, pilot.BodyCollider!.Bounds.Min.X);
+        var wall = SideWall(left - Gap);
+        float before = armour.Value;
+        body.LinearVelocity = new Vector2(-speed, 0f);
+        StepUntilHit(before);
+        Assert.True(pilot.HeadCollider.IsTouching(wall) && pilot.BodyCollider.IsTouching(wall), "head and body both meet the wall");
+        Assert.Equal(expected, before - armour.Value, 1);
+        // The contact lasting pays nothing more.
+        host.Game.Step(5, Time.FixedDeltaTime);
+        Assert.Equal(expected, before - armour.Value, 1);
+    }
+
+    [Fact]
+    public void TwoHitsOnTheSameWallInDifferentStepsPayTwice()
+    {
+        var body = Drifting(2f);
+        float left = MathF.Min(pilot.HeadCollider!.Bounds.Min.X, pilot.BodyCollider!.Bounds.Min.X);
+        var wall = SideWall(left - Gap);
+        var start = body.Position;
+        float before = armour.Value;
+        for (int hit = 1; hit <= 2; hit++)
+        {
+            body.Position = start;
+            body.Rotation = 0f;
+            body.AngularVelocity = 0f;
+            body.LinearVelocity = new Vector2(-2f, 0f);
+            float was = armour.Value;
+            StepUntilHit(was);
+            Assert.Equal(48f, was - armour.Value, 1);
+            // Away from the wall until the contact ends.
+            body.Position = start + new Vector2(1f, 0f);
+            body.LinearVelocity = Vector2.Zero;
+            host.Game.Step(2, Time.FixedDeltaTime);
+            Assert.False(pilot.BodyCollider.IsTouching(wall) || pilot.HeadCollider.IsTouching(wall), "the pilot left the wall");
+        }
+        Assert.Equal(96f, before - armour.Value, 1);
+    }
+
+    [Fact]
+    public void ACornerHitPaysEachWallItsOwnImpact()
+    {
+        var body = Drifting(2f);
+        float left = MathF.Min(pilot.HeadCollider!.Bounds.Min.X, pilot.BodyCollider!.Bounds.Min.X);
+        var side = SideWall(left - Gap);
+        Wall(pilot.BodyCollider.Bounds.Min.Y - Gap, above: false);
+        var floor = host.Game.Find("Wall")!.GetComponent<Collider2D>()!;
+        float before = armour.Value;
+        body.LinearVelocity = new Vector2(-2f, -2f);
+        StepUntilHit(before);
+        Assert.True(pilot.BodyCollider.IsTouching(side) && pilot.BodyCollider.IsTouching(floor), "both walls met in one step");
+        // The side wall at the head's share (48), the floor on the body (0.4 × 48).
+        Assert.Equal(48f + 19.2f, before - armour.Value, 1);
+    }
+
     [Theory]
     [InlineData(DamageType.Default)]
     [InlineData(DamageType.Electro)]

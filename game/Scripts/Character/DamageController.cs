@@ -59,6 +59,13 @@ public class DamageController : Behaviour, IDamagable
     Vector2 lastDamagePoint;
     readonly Action<TweenBase> dyingTweenCompleted;
     bool dyingListenerAdded;
+    // The impacts paid in the current physics step, by the collider met: meeting one collider with several of the
+    // pilot's colliders at once (a side hit reaches head and body) pays the strongest of them, once.
+    const int MaxImpactsPerStep = 8;
+    readonly Collider2D?[] impactOthers = new Collider2D?[MaxImpactsPerStep];
+    readonly float[] impactPaid = new float[MaxImpactsPerStep];
+    int impactCount;
+    double impactStep = -1.0;
 
     public DamageController() => dyingTweenCompleted = onDyingTweenCompleted;
 
@@ -135,6 +142,20 @@ public class DamageController : Behaviour, IDamagable
         bool head = contact.OtherCollider.GameObject.Name == HeadColliderName || contact.Collider.GameObject.Name == HeadColliderName;
         float damage = CollisionDamage(contact.Normal, collision.RelativeVelocity, head, DamageMultiplier, MinVelocityForDamage);
         if (damage <= 0f) return;
+        var met = metCollider(collision);
+        int seen = impactThisStep(met);
+        if (seen >= 0)
+        {
+            // The same impact reported for another of the pilot's colliders: only what the stronger one adds.
+            float extra = damage - impactPaid[seen];
+            if (extra <= 0f) return;
+            impactPaid[seen] = damage;
+            if (IsDying) return;
+            lastDamageType = DamageType.Default;
+            loseArmor(extra, contact.Point, hitSound: false);
+            return;
+        }
+        recordImpact(met, damage);
         InflictDamage(damage, contact.Point, Vector2.Zero, 0, DamageType.Default, null, null);
         if (CollisionParticles != null && collisionParticlesTransform != null)
         {
@@ -167,6 +188,12 @@ public class DamageController : Behaviour, IDamagable
         }
         else light = a != null && damage <= a.AdjustedStats.MaxArmor * lowDamageBelowArmorPercentage;
         haptic(light ? HapticTypes.SoftImpact : HapticTypes.HeavyImpact);
+        loseArmor(damage, hitPosition, hitSound: true);
+    }
+
+    void loseArmor(float damage, Vector2 hitPosition, bool hitSound)
+    {
+        var a = armor;
         if (DebugUndestructible || a == null) return;
         a.Value -= damage;
         var session = MainController.Progress?.CurrentProgress?.CurrentSession;
@@ -186,7 +213,36 @@ public class DamageController : Behaviour, IDamagable
             emission.RateOverTime = SmokeRate(integrity);
             if (!DamageParticles.IsPlaying) DamageParticles.Play();
         }
-        if (HitSound != null) HitSound.Play();
+        if (hitSound && HitSound != null) HitSound.Play();
+    }
+
+    /// <summary>The side of a contact that is not the pilot's (a forwarded contact is seen from the other side).</summary>
+    Collider2D metCollider(Collision2D collision)
+    {
+        var own = Character != null ? Character.Rigidbody : null;
+        return own != null && ReferenceEquals(collision.Rigidbody, own) ? collision.OtherCollider : collision.Collider;
+    }
+
+    /// <summary>The slot of <paramref name="other"/> among this physics step's paid impacts, or −1.</summary>
+    int impactThisStep(Collider2D other)
+    {
+        double step = Time.FixedTimeAsDouble;
+        if (step != impactStep)
+        {
+            Array.Clear(impactOthers);
+            impactCount = 0;
+            impactStep = step;
+        }
+        for (int i = 0; i < impactCount; i++)
+            if (ReferenceEquals(impactOthers[i], other)) return i;
+        return -1;
+    }
+
+    void recordImpact(Collider2D other, float damage)
+    {
+        if (impactCount == MaxImpactsPerStep) return;
+        impactOthers[impactCount] = other;
+        impactPaid[impactCount++] = damage;
     }
 
     /// <summary>Smoke particles per second at an integrity below 0.7: (1 − a)² × 75.</summary>
