@@ -357,6 +357,7 @@ public class Transform : Component, IEnumerable<Transform>
     {
         worldDirty = true;
         HasChanged = true;
+        if (WatchMoves && !MoveListed) ListMove();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -378,6 +379,23 @@ public class Transform : Component, IEnumerable<Transform>
         worldDirty = false;
     }
 
+    /// <summary>Set by a watcher (rendering's kept sprite state) on transforms whose pose it copies: once read clean,
+    /// the next pose change of this transform or an ancestor puts it in <see cref="MovedWatched"/>, once until the
+    /// watcher takes it out and clears <see cref="MoveListed"/>. A watcher reads the pose after taking it, so the next
+    /// change finds it clean again and lists it again.</summary>
+    internal bool WatchMoves;
+
+    internal bool MoveListed;
+
+    /// <summary>Watched transforms that moved since their watcher last looked.</summary>
+    internal static readonly List<Transform> MovedWatched = new();
+
+    void ListMove()
+    {
+        MoveListed = true;
+        MovedWatched.Add(this);
+    }
+
     /// <summary>After a new parent was set, before callbacks: layout transforms re-anchor here.</summary>
     internal virtual void ParentChanged(bool worldPositionStays) { }
 
@@ -396,6 +414,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         old.children.Clear();
         old.parent = null;
+        WatchMoves = old.WatchMoves;
         worldDirty = false;
         MarkDirty();
         ParentChanged(true);

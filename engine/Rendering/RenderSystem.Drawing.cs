@@ -21,45 +21,37 @@ public sealed partial class RenderSystem
         public int Record;
     }
 
-    // What drawing needs of a simple sprite, copied from it and kept while its draw version, its transform's pose
-    // stamp and the shape and default-material generations stay the same, so a frame reads these packed records
-    // instead of the renderer, its object and its transform. Keyed by renderer; released when it leaves the live set.
+    // What drawing needs of a simple sprite, copied from it when it changes rather than read every frame: the renderer
+    // lists itself when a drawing setter, its layer or enabling changes it, a watched transform when it or an ancestor
+    // moves, and a destroyed sprite, texture or material or new shapes or default materials make every copy again.
+    // Gathering reads the culling part; filling the drawing part. Keyed by renderer; released when it leaves the live set.
+    struct SpriteCull
+    {
+        public Vector3 Center, Extents;
+        public ulong High;
+        public uint Creation;
+        public int LayerBit;
+        public uint RenderingLayers;
+        // False: the renderer is drawn the general way (not a plain textured sprite).
+        public bool Drawable;
+        public Material? Material;
+    }
+
     struct SpriteRecord
     {
         public SpriteRenderer? Owner;
-        public Transform? Transform;
-        public Sprite? Sprite;
         public Texture? Texture;
-        public Material? Material;
         public MaterialPropertyBlock? Block;
-        public ulong Stamp;
-        public int Version, ShapeGeneration, MaterialGeneration;
-        // False: the renderer is drawn the general way (not a plain textured sprite).
-        public bool Drawable;
-        public ulong High;
-        public uint Creation;
-        public Bounds Bounds;
         public Vertex Bl, Br, Tr, Tl;
     }
 
+    SpriteCull[] culls = new SpriteCull[256];
     SpriteRecord[] records = new SpriteRecord[256];
     int recordCount;
     // Never more free than there are records, so it is grown with them and a steady frame pushes without growing it.
     readonly Stack<int> freeRecords = new(256);
-
-    /// <summary>The sprite's current record, or -1 when it is drawn the general way.</summary>
-    int SpriteRecordOf(SpriteRenderer r)
-    {
-        int index = r.DrawRecord;
-        if ((uint)index >= (uint)recordCount || !ReferenceEquals(records[index].Owner, r)) index = ClaimRecord(r);
-        ref var d = ref records[index];
-        var t = r.Transform;
-        ulong stamp = t.PoseStamp;
-        if (d.Version != r.DrawVersion || d.Stamp != stamp || !ReferenceEquals(d.Transform, t) || d.ShapeGeneration != Sprite.ShapeGeneration ||
-            d.MaterialGeneration != DefaultMaterials.Generation || (d.Drawable && (d.Material!.IsDestroyed || d.Texture!.IsDestroyed || d.Sprite!.VertexTangents is not null)))
-            Rebuild(r, t, stamp, ref d);
-        return d.Drawable ? index : -1;
-    }
+    // The shape, default-material and destroyed-source generations the records were last made under.
+    int recordShapes = -1, recordMaterials = -1, recordSources = -1;
 
     int ClaimRecord(SpriteRenderer r)
     {
@@ -70,37 +62,81 @@ public sealed partial class RenderSystem
             if (recordCount == records.Length)
             {
                 Array.Resize(ref records, records.Length * 2);
+                Array.Resize(ref culls, records.Length);
                 freeRecords.EnsureCapacity(records.Length);
             }
             index = recordCount++;
         }
-        records[index] = new SpriteRecord { Owner = r, Version = r.DrawVersion - 1 };
+        records[index] = new SpriteRecord { Owner = r };
+        culls[index] = default;
         r.DrawRecord = index;
+        // A copy of an object may carry the flag without being listed.
+        r.RecordListed = false;
+        r.DrawChanged();
+        r.Transform.WatchMoves = true;
         return index;
     }
 
-    static void Rebuild(SpriteRenderer r, Transform t, ulong stamp, ref SpriteRecord d)
+    /// <summary>Makes the listed records current: renderers listed since the last draw and those on moved transforms.</summary>
+    void RefreshRecords()
     {
-        d.Transform = t;
-        d.Stamp = stamp;
-        d.Version = r.DrawVersion;
-        d.ShapeGeneration = Sprite.ShapeGeneration;
-        d.MaterialGeneration = DefaultMaterials.Generation;
-        d.Drawable = r.KeptQuad(t, out d.Bounds, out d.Bl, out d.Br, out d.Tr, out d.Tl);
-        if (!d.Drawable)
+        if (recordShapes != Sprite.ShapeGeneration || recordMaterials != DefaultMaterials.Generation || recordSources != Renderer.SourceGeneration)
         {
-            d.Sprite = null;
+            recordShapes = Sprite.ShapeGeneration;
+            recordMaterials = DefaultMaterials.Generation;
+            recordSources = Renderer.SourceGeneration;
+            for (int i = 0; i < drawOrderCount; i++)
+                if (drawOrder[i].Record >= 0) drawOrder[i].Renderer.DrawChanged();
+        }
+        var moved = Transform.MovedWatched;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            t.MoveListed = false;
+            if (t.IsDestroyed) continue;
+            var components = t.Owner.ComponentList;
+            for (int k = 0; k < components.Count; k++)
+                if (components[k] is Renderer r) r.DrawChanged();
+        }
+        moved.Clear();
+        var changed = Renderer.ChangedRecords;
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var r = changed[i];
+            r.RecordListed = false;
+            int index = r.DrawRecord;
+            if ((uint)index < (uint)recordCount && ReferenceEquals(records[index].Owner, r))
+                Rebuild(Unsafe.As<SpriteRenderer>(r), ref culls[index], ref records[index]);
+        }
+        changed.Clear();
+    }
+
+    static void Rebuild(SpriteRenderer r, ref SpriteCull c, ref SpriteRecord d)
+    {
+        var t = r.Transform;
+        c.Drawable = r.KeptQuad(t, out var bounds, out d.Bl, out d.Br, out d.Tr, out d.Tl);
+        if (!c.Drawable)
+        {
+            c.Material = null;
             d.Texture = null;
-            d.Material = null;
             d.Block = null;
             return;
         }
-        d.Sprite = r.Sprite;
-        d.Texture = d.Sprite!.Texture;
-        d.Material = r.SharedMaterial;
+        // The next move of the transform or an ancestor must find the pose read, so it lists the transform again.
+        _ = t.LocalToWorldMatrix;
+        var sprite = r.Sprite!;
+        c.Center = bounds.Center;
+        c.Extents = bounds.Extents;
+        c.Material = r.SharedMaterial;
+        c.LayerBit = r.LayerBit;
+        c.RenderingLayers = r.RenderingLayerMask;
+        c.High = (ulong)(uint)(r.SortingLayerID ^ int.MinValue) << 32 | (uint)(r.SortingOrder ^ int.MinValue);
+        c.Creation = (uint)(r.InstanceId ^ int.MinValue);
+        d.Texture = sprite.Texture;
         d.Block = r.PropertyBlock;
-        d.High = (ulong)(uint)(r.SortingLayerID ^ int.MinValue) << 32 | (uint)(r.SortingOrder ^ int.MinValue);
-        d.Creation = (uint)(r.InstanceId ^ int.MinValue);
+        sprite.HeldByDrawCopy = true;
+        d.Texture!.HeldByDrawCopy = true;
+        c.Material.HeldByDrawCopy = true;
     }
 
     /// <summary>A renderer left the live set: its record goes back for reuse and holds nothing of it.</summary>
@@ -110,6 +146,7 @@ public sealed partial class RenderSystem
         r.DrawRecord = -1;
         if ((uint)index >= (uint)recordCount || !ReferenceEquals(records[index].Owner, r)) return;
         records[index] = default;
+        culls[index] = default;
         freeRecords.Push(index);
     }
 
@@ -138,10 +175,17 @@ public sealed partial class RenderSystem
     readonly MaterialBinder binder = new();
     Vertex[] vertices = new Vertex[6 * 256];
 
-    // Every live renderer in the order the last draw left them. Gathering walks this order, so when no sort key
-    // changed the items come out sorted and the sort is a check; renderers that joined since go at the end.
-    Renderer[] drawOrder = new Renderer[256];
-    Renderer[] orderScratch = new Renderer[256];
+    // Every live renderer in the order the last draw left them, with its sprite record (-1: none). Gathering walks
+    // this order, so when no sort key changed the items come out sorted and the sort is a check; renderers that
+    // joined since go at the end.
+    struct Slot
+    {
+        public Renderer Renderer;
+        public int Record;
+    }
+
+    Slot[] drawOrder = new Slot[256];
+    Slot[] orderScratch = new Slot[256];
     int drawOrderCount, drawOrderVersion = -1;
     static int orderPass;
 
@@ -177,41 +221,58 @@ public sealed partial class RenderSystem
         bool overridden = filter.OverrideMaterial;
         var overrideMaterial = filter.OverrideMaterial;
         bool byCreation = filter.CreationOrder;
+        int minQueue = filter.MinQueue, maxQueue = filter.MaxQueue;
 
         SyncDrawOrder();
+        RefreshRecords();
         GatherToken++;
         itemCount = entryCount = slotCount = 0;
+        // Every renderer is listed at most once and has an item; only renderers with several runs grow these further.
+        if (items.Length < drawOrderCount) items = new Item[Math.Max(drawOrderCount, items.Length * 2)];
+        if (slots.Length < drawOrderCount) slots = new int[Math.Max(drawOrderCount, slots.Length * 2)];
+        if (entries.Length < drawOrderCount) entries = new Entry[Math.Max(drawOrderCount, entries.Length * 2)];
         bool sorted = true;
         var order = drawOrder;
+        var cull = culls;
+        // The queue of the last sprite material looked at: sprites in a row mostly share one.
+        Material? queueMaterial = null;
+        int spriteQueue = 0;
         for (int i = 0; i < drawOrderCount; i++)
         {
-            var r = order[i];
-            if (!r.IsActiveAndEnabled) continue;
-            if ((mask & r.LayerBit) == 0 || (r.RenderingLayerMask & renderingLayers) == 0) continue;
-            if (r.GetType() == typeof(SpriteRenderer))
+            ref readonly var slot = ref order[i];
+            int record = slot.Record;
+            if (record >= 0)
             {
-                int record = SpriteRecordOf(Unsafe.As<SpriteRenderer>(r));
-                if (record >= 0)
+                // A kept sprite: everything but its visibility mark comes from the record. Everything in the draw
+                // order is live, and a plain sprite renderer is live exactly while active and enabled.
+                ref readonly var c = ref cull[record];
+                if (c.Drawable)
                 {
-                    ref readonly var d = ref records[record];
-                    var spriteMaterial = overridden ? overrideMaterial! : d.Material!;
-                    int spriteQueue = spriteMaterial.RenderQueue;
-                    if (spriteQueue < filter.MinQueue || spriteQueue > filter.MaxQueue || !volume.Intersects(d.Bounds)) continue;
+                    if ((mask & c.LayerBit) == 0 || (c.RenderingLayers & renderingLayers) == 0) continue;
+                    var spriteMaterial = overridden ? overrideMaterial! : c.Material!;
+                    if (!ReferenceEquals(spriteMaterial, queueMaterial))
+                    {
+                        queueMaterial = spriteMaterial;
+                        spriteQueue = spriteMaterial.RenderQueue;
+                    }
+                    if (spriteQueue < minQueue || spriteQueue > maxQueue || !volume.Intersects(c.Center - c.Extents, c.Center + c.Extents)) continue;
                     int item = itemCount;
                     if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
                     items[itemCount++] = new Item { Slot = i, Run = 0, VertexCount = 6, Record = record };
-                    r.MarkSeen(frame);
-                    if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
+                    slot.Renderer.MarkSeen(frame);
                     slots[slotCount++] = i;
                     var key = byCreation
-                        ? new Entry { High = 0, Low = d.Creation, Item = item }
-                        : new Entry { High = d.High, Low = d.Creation | (ulong)FarFirst(Vector3.Dot(d.Bounds.Center - eye, forward)) << 32, Item = item };
-                    if (entries.Length < itemCount) Array.Resize(ref entries, Math.Max(itemCount, entries.Length * 2));
+                        ? new Entry { High = 0, Low = c.Creation, Item = item }
+                        : new Entry { High = c.High, Low = c.Creation | (ulong)FarFirst(Vector3.Dot(c.Center - eye, forward)) << 32, Item = item };
+                    if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
                     if (entryCount > 0 && sorted && key.Before(entries[entryCount - 1])) sorted = false;
                     entries[entryCount++] = key;
                     continue;
                 }
             }
+            var r = slot.Renderer;
+            if (!r.IsActiveAndEnabled) continue;
+            if ((mask & r.LayerBit) == 0 || (r.RenderingLayerMask & renderingLayers) == 0) continue;
             int runs = r.RunCount;
             int count = 0;
             if (runs == 1)
@@ -222,7 +283,7 @@ public sealed partial class RenderSystem
             else if (runs <= 0) continue;
             var material = overridden ? overrideMaterial! : r.SharedMaterial;
             int queue = material.RenderQueue;
-            if (queue < filter.MinQueue || queue > filter.MaxQueue) continue;
+            if (queue < minQueue || queue > maxQueue) continue;
             var bounds = r.Bounds;
             if (!volume.Intersects(bounds)) continue;
             int first = itemCount;
@@ -236,7 +297,6 @@ public sealed partial class RenderSystem
                 }
             if (itemCount == first) continue;
             r.MarkSeen(frame);
-            if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
             slots[slotCount++] = i;
 
             ulong high = 0, low = (uint)(r.InstanceId ^ int.MinValue);
@@ -264,19 +324,19 @@ public sealed partial class RenderSystem
         for (int k = 0; k < toDraw.Length; k++)
         {
             ref readonly var item = ref items[toDraw[k].Item];
-            var r = order[item.Slot];
             Material material;
             Texture? texture;
             MaterialPropertyBlock? block;
             if (item.Record >= 0)
             {
                 ref readonly var d = ref records[item.Record];
-                material = overridden ? overrideMaterial! : d.Material!;
+                material = overridden ? overrideMaterial! : cull[item.Record].Material!;
                 texture = d.Texture;
                 block = d.Block;
             }
             else
             {
+                var r = order[item.Slot].Renderer;
                 material = overridden ? overrideMaterial! : r.SharedMaterial;
                 texture = r.RunTexture(item.Run);
                 block = r.PropertyBlock;
@@ -305,8 +365,8 @@ public sealed partial class RenderSystem
                 ref readonly var d = ref records[item.Record];
                 SpriteRenderer.Triangles(span, d.Bl, d.Br, d.Tr, d.Tl);
             }
-            else r.WriteRunVertices(item.Run, span);
-            if (snap > 0) Snap(span, r.Transform.Position, snap);
+            else order[item.Slot].Renderer.WriteRunVertices(item.Run, span);
+            if (snap > 0) Snap(span, order[item.Slot].Renderer.Transform.Position, snap);
             used += count;
             drawn++;
         }
@@ -316,7 +376,7 @@ public sealed partial class RenderSystem
         // Leave the live order sorted for the next draw; creation order is a pass's own and leaves it be.
         if (!sorted && !byCreation)
         {
-            var sortedOrder = orderScratch.Length >= slotCount ? orderScratch : orderScratch = new Renderer[Math.Max(slotCount, orderScratch.Length * 2)];
+            var sortedOrder = orderScratch.Length >= slotCount ? orderScratch : orderScratch = new Slot[Math.Max(slotCount, orderScratch.Length * 2)];
             int n = 0, lastSlot = -1;
             foreach (ref readonly var e in toDraw)
             {
@@ -331,7 +391,7 @@ public sealed partial class RenderSystem
     }
 
     /// <summary>The renderer an entry stands for (valid while drawing, before the order is written back).</summary>
-    Renderer EntryRenderer(int entry) => drawOrder[items[entries[entry].Item].Slot];
+    Renderer EntryRenderer(int entry) => drawOrder[items[entries[entry].Item].Slot].Renderer;
 
     void AddItem(int slot, int run, int count)
     {
@@ -349,7 +409,8 @@ public sealed partial class RenderSystem
         return ~ascending;
     }
 
-    /// <summary>Brings the kept order up to date with the live renderers: those gone are dropped, those new appended.</summary>
+    /// <summary>Brings the kept order up to date with the live renderers: those gone are dropped (their records
+    /// released), those new appended (plain sprite renderers with a record).</summary>
     void SyncDrawOrder()
     {
         if (drawOrderVersion == Renderer.LiveVersion) return;
@@ -359,7 +420,7 @@ public sealed partial class RenderSystem
         int previous = drawOrderCount, count = 0;
         for (int i = 0; i < previous; i++)
         {
-            var r = drawOrder[i];
+            var r = drawOrder[i].Renderer;
             if (!r.InLive)
             {
                 ReleaseRecord(r);
@@ -367,7 +428,7 @@ public sealed partial class RenderSystem
             }
             if (r.OrderMark == mark) continue;
             r.OrderMark = mark;
-            drawOrder[count++] = r;
+            drawOrder[count++] = drawOrder[i];
         }
         for (int i = 0; i < live.Count; i++)
         {
@@ -375,7 +436,13 @@ public sealed partial class RenderSystem
             if (r.OrderMark == mark) continue;
             r.OrderMark = mark;
             if (count == drawOrder.Length) Array.Resize(ref drawOrder, Math.Max(live.Count, drawOrder.Length * 2));
-            drawOrder[count++] = r;
+            int record = -1;
+            if (r.GetType() == typeof(SpriteRenderer))
+            {
+                record = r.DrawRecord;
+                if ((uint)record >= (uint)recordCount || !ReferenceEquals(records[record].Owner, r)) record = ClaimRecord(Unsafe.As<SpriteRenderer>(r));
+            }
+            drawOrder[count++] = new Slot { Renderer = r, Record = record };
         }
         if (count < previous) Array.Clear(drawOrder, count, previous - count);
         drawOrderCount = count;

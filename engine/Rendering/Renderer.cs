@@ -82,7 +82,7 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
         {
             sortingLayerName = value ?? "Default";
             sortingLayerId = -1;
-            DrawVersion++;
+            DrawChanged();
         }
     }
 
@@ -100,7 +100,7 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
             int id = ProjectSettings.Current.SortingLayerOrder(value);
             sortingLayerName = id < layers.Count ? layers[id] : "Default";
             sortingLayerId = id;
-            DrawVersion++;
+            DrawChanged();
         }
     }
 
@@ -110,7 +110,7 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
         set
         {
             sortingOrder = value;
-            DrawVersion++;
+            DrawChanged();
         }
     }
 
@@ -121,7 +121,7 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
         set
         {
             renderingLayerMask = value;
-            DrawVersion++;
+            DrawChanged();
         }
     }
 
@@ -137,7 +137,7 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
             if (ReferenceEquals(value, material)) return;
             DropOwnedMaterial();
             material = value;
-            DrawVersion++;
+            DrawChanged();
         }
     }
 
@@ -170,7 +170,7 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
                 var source = SharedMaterial;
                 material = new Material(source) { Name = source.Name + " (Instance)" };
                 ownsMaterial = true;
-                DrawVersion++;
+                DrawChanged();
             }
             return material!;
         }
@@ -187,7 +187,7 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
     /// Null or an empty block clears them.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? properties)
     {
-        DrawVersion++;
+        DrawChanged();
         if (properties is null || properties.IsEmpty)
         {
             block = null;
@@ -241,19 +241,40 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
     /// <summary>The object's layer as a mask bit, kept so drawing need not read the object.</summary>
     internal int LayerBit = 1;
 
-    internal override void EngineLayerChanged() => LayerBit = 1 << Owner.Layer;
+    internal override void EngineLayerChanged()
+    {
+        LayerBit = 1 << Owner.Layer;
+        DrawChanged();
+    }
 
-    /// <summary>Changes with every change drawing keeps a copy of (sorting, material, block, and a kind's shape and tint);
-    /// the render system rebuilds its copy when it differs.</summary>
-    internal int DrawVersion;
-
-    /// <summary>The render system's copy of this renderer's drawing state, when it keeps one (-1: none yet).</summary>
+    /// <summary>The render system's copy of this renderer's drawing state, when it keeps one (-1: none).</summary>
     internal int DrawRecord = -1;
+
+    /// <summary>True while in <see cref="ChangedRecords"/>.</summary>
+    internal bool RecordListed;
+
+    /// <summary>Renderers whose kept drawing state is out of date, each listed once; the render system makes their
+    /// copies again before it next draws and clears the list.</summary>
+    internal static readonly List<Renderer> ChangedRecords = new();
+
+    /// <summary>Something drawing keeps a copy of changed (sorting, material, block, layer, and a kind's shape and
+    /// tint): the kept copy, if there is one, is made again before the next draw.</summary>
+    internal void DrawChanged()
+    {
+        if (DrawRecord < 0 || RecordListed) return;
+        RecordListed = true;
+        ChangedRecords.Add(this);
+    }
+
+    /// <summary>Changes whenever a sprite, texture or material is destroyed, so copies that hold one are made again.</summary>
+    internal static int SourceGeneration { get; private set; }
+
+    internal static void DrawSourceDestroyed() => SourceGeneration++;
 
     internal override void EngineEnable()
     {
         LayerBit = 1 << Owner.Layer;
-        DrawVersion++;
+        DrawChanged();
         Live.Add(this);
         InLive = true;
         LiveVersion++;
@@ -287,7 +308,7 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
     {
         sortingLayerId = -1;
         ownsMaterial = false;
-        DrawVersion++;
+        DrawChanged();
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]
@@ -295,6 +316,10 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
     {
         foreach (var r in Live) r.InLive = false;
         Live.Clear();
+        foreach (var r in ChangedRecords) r.RecordListed = false;
+        ChangedRecords.Clear();
+        foreach (var t in Transform.MovedWatched) t.MoveListed = false;
+        Transform.MovedWatched.Clear();
         newlySeen.Clear();
         newlySeenFrame = -1;
         seenVisibleFrame = -1;

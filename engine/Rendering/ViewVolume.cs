@@ -9,10 +9,11 @@ internal static class ViewVolume
     public static Matrix4x4 ClipRows(Camera camera) => Matrix4x4.Transpose(camera.ProjectionMatrix * camera.WorldToCameraMatrix);
 
     /// <summary>False when the box lies wholly outside one side of the clip volume.</summary>
-    public static bool Intersects(in Bounds b, in Matrix4x4 clipRows)
+    public static bool Intersects(in Bounds b, in Matrix4x4 clipRows) => Intersects(b.Min, b.Max, clipRows);
+
+    /// <summary>The same for the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static bool Intersects(Vector3 min, Vector3 max, in Matrix4x4 clipRows)
     {
-        var min = b.Min;
-        var max = b.Max;
         int left = 0, right = 0, below = 0, above = 0, before = 0, beyond = 0;
         for (int i = 0; i < 8; i++)
         {
@@ -63,12 +64,15 @@ internal static class ViewVolume
 
         /// <summary>False when the box lies wholly outside one side of the clip volume.</summary>
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-        public bool Intersects(in Bounds b)
+        public bool Intersects(in Bounds b) => Intersects(b.Center - b.Extents, b.Center + b.Extents);
+
+        /// <summary>The same for the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public bool Intersects(Vector3 min, Vector3 max)
         {
-            if (!axial) return ViewVolume.Intersects(b, clipRows);
-            var min = b.Min;
-            var max = b.Max;
+            if (!axial) return ViewVolume.Intersects(min, max, clipRows);
             return !(max.X < low.X || min.X > high.X || max.Y < low.Y || min.Y > high.Y || max.Z < low.Z || min.Z > high.Z);
         }
+
     }
 }

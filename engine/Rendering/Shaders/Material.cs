@@ -244,4 +244,13 @@ public sealed class Material : EngineObject
         keywordVersion++;
         renderQueue = other.renderQueue;
     }
+
+    /// <summary>Set once a render system keeps a copy that holds this object; destroying it then makes those copies again.</summary>
+    internal bool HeldByDrawCopy;
+
+    internal override void DestroyNow()
+    {
+        base.DestroyNow();
+        if (HeldByDrawCopy) Renderer.DrawSourceDestroyed();
+    }
 }

@@ -48,6 +48,8 @@ public sealed class Sprite : EngineObject, ISerializationHooks
     public void SetVertexTangents(ReadOnlySpan<Vector4> values)
     {
         if (values.Length != 4) throw new ArgumentException($"a sprite has 4 vertices; got {values.Length} tangents", nameof(values));
+        // Sprites with tangents are drawn the general way: kept copies of this one are made again.
+        if (tangents is null) ShapeChanged();
         tangents ??= new Vector4[4];
         values.CopyTo(tangents);
     }
@@ -117,6 +119,15 @@ public sealed class Sprite : EngineObject, ISerializationHooks
     internal static int ShapeGeneration { get; private set; }
 
     internal static void ShapeChanged() => ShapeGeneration++;
+
+    /// <summary>Set once a render system keeps a copy that holds this object; destroying it then makes those copies again.</summary>
+    internal bool HeldByDrawCopy;
+
+    internal override void DestroyNow()
+    {
+        base.DestroyNow();
+        if (HeldByDrawCopy) Renderer.DrawSourceDestroyed();
+    }
 
     public void AfterLoad()
     {

@@ -41,7 +41,7 @@ public class SpriteRenderer : Renderer
         {
             color = value;
             quadKept = false;
-            DrawVersion++;
+            DrawChanged();
         }
     }
 
@@ -49,7 +49,7 @@ public class SpriteRenderer : Renderer
     void Reshape()
     {
         keptTransform = null;
-        DrawVersion++;
+        DrawChanged();
     }
 
     public override void AfterLoad()

@@ -10,4 +10,13 @@ public abstract class Texture : EngineObject
 
     /// <summary>The device handle, made (or uploaded again) on demand.</summary>
     internal abstract int DeviceHandle { get; }
+
+    /// <summary>Set once a render system keeps a copy that holds this object; destroying it then makes those copies again.</summary>
+    internal bool HeldByDrawCopy;
+
+    internal override void DestroyNow()
+    {
+        base.DestroyNow();
+        if (HeldByDrawCopy) Renderer.DrawSourceDestroyed();
+    }
 }
