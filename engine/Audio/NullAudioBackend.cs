@@ -4,8 +4,8 @@ namespace Engine.Audio;
 
 /// <summary>
 /// The backend without a device or thread. Each audio phase it mixes the samples that unscaled time has added,
-/// so the DSP clock follows unscaled time and sounds end when they would; the mix is dropped unless a capture
-/// is running. <see cref="RenderAudio"/> mixes more on demand (moving the clock on) for tests that need exact buffers.
+/// so the DSP clock follows unscaled time and sounds end when they would; the mix is dropped (and silence not
+/// even written) unless a capture is running. <see cref="RenderAudio"/> mixes more on demand (moving the clock on) for tests that need exact buffers.
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
@@ -48,6 +48,11 @@ public sealed class NullAudioBackend : IAudioBackend
         long due = (long)Math.Round(unscaledTime * SoftwareMixer.SampleRate) - mixed;
         if (due <= 0) return;
         mixed += due;
+        if (capture is null)
+        {
+            mixer.Skip(due);
+            return;
+        }
         while (due > 0)
         {
             int frames = (int)Math.Min(due, scratch.Length / 2);

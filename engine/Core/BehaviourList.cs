@@ -107,28 +107,37 @@ internal sealed class BehaviourList(UpdateKind kind)
     }
 
     // Specialised per call, so the update is a direct call in the loop rather than one through a delegate.
+    // The loop itself sits in a method without a handler, so its index stays in a register; a throw ends it, is
+    // logged here, and the pass goes on after the entry that threw.
     void Run<TCall>() where TCall : struct, ICall
     {
         var list = items;
         int n = count;
-        // One try around the pass: an exception ends the inner loop, is logged, and the pass goes on after it.
-        int i = 0;
-        while (i < n)
+        int at = 0;
+        while (at < n)
         {
             try
             {
-                for (; i < n; i++)
-                {
-                    var b = list[i];
-                    if (!b.EnabledRegistered || !b.StartCalled || b.IsDestroyed) continue;
-                    default(TCall).Call(b);
-                }
+                RunFrom<TCall>(new ReadOnlySpan<Behaviour>(list, 0, n), ref at);
+                return;
             }
             catch (Exception ex)
             {
-                EngineLog.Exception(ex, list[i]);
-                i++;
+                EngineLog.Exception(ex, list[at]);
+                at++;
             }
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void RunFrom<TCall>(ReadOnlySpan<Behaviour> entries, ref int at) where TCall : struct, ICall
+    {
+        for (int i = at; i < entries.Length; i++)
+        {
+            at = i;
+            var b = entries[i];
+            if (!b.EnabledRegistered || !b.StartCalled || b.IsDestroyed) continue;
+            default(TCall).Call(b);
         }
     }
 

@@ -13,9 +13,14 @@ public static class Time
     static double fixedTime;
     static double realtime;
 
+    // What DeltaTime and UnscaledDeltaTime read, kept up to date when the frame, the step or the fixed delta
+    // changes, so the getters are one load.
+    static float currentDelta, currentUnscaledDelta;
+    static bool inFixedTimeStep;
+
     /// <summary>Scaled frame time; inside a fixed step it reads <see cref="FixedDeltaTime"/>.</summary>
-    public static float DeltaTime => InFixedTimeStep ? fixedDeltaTime : deltaTime;
-    public static float UnscaledDeltaTime => InFixedTimeStep ? fixedDeltaTime : unscaledDeltaTime;
+    public static float DeltaTime => currentDelta;
+    public static float UnscaledDeltaTime => currentUnscaledDelta;
     public static float GameTime => InFixedTimeStep ? (float)fixedTime : (float)gameTime;
     public static float UnscaledTime => (float)unscaledTime;
     public static double GameTimeAsDouble => InFixedTimeStep ? fixedTime : gameTime;
@@ -28,12 +33,30 @@ public static class Time
     public static double FixedTimeAsDouble => fixedTime;
     public static float FixedUnscaledDeltaTime => fixedDeltaTime;
     public static int FrameCount { get; private set; }
-    public static bool InFixedTimeStep { get; internal set; }
+    public static bool InFixedTimeStep
+    {
+        get => inFixedTimeStep;
+        internal set
+        {
+            inFixedTimeStep = value;
+            RefreshDeltas();
+        }
+    }
 
     public static float FixedDeltaTime
     {
         get => fixedDeltaTime;
-        set => fixedDeltaTime = Math.Max(0.0001f, value);
+        set
+        {
+            fixedDeltaTime = Math.Max(0.0001f, value);
+            RefreshDeltas();
+        }
+    }
+
+    static void RefreshDeltas()
+    {
+        currentDelta = inFixedTimeStep ? fixedDeltaTime : deltaTime;
+        currentUnscaledDelta = inFixedTimeStep ? fixedDeltaTime : unscaledDeltaTime;
     }
 
     public static float MaximumDeltaTime
@@ -60,6 +83,7 @@ public static class Time
         gameTime += deltaTime;
         realtime = hostRealtime;
         FrameCount++;
+        RefreshDeltas();
     }
 
     /// <summary>Frame-level times, unaffected by being inside a fixed step.</summary>

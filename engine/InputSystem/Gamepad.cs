@@ -126,5 +126,6 @@ public sealed class Gamepad : InputDevice
     {
         Array.Clear(buttonState);
         Array.Clear(axisState);
+        Wake();
     }
 }

@@ -58,6 +58,44 @@ public abstract class InputDevice
         return c;
     }
 
+    // Resting: two frames in a row without an event leave every control still (previous equal to value, per-frame
+    // controls at zero), so the frame's bookkeeping would change nothing and is skipped until the next event.
+    bool heard, resting;
+    int quietFrames;
+
+    internal bool IsResting => resting;
+
+    /// <summary>Applies an event from the source and wakes a resting device.</summary>
+    internal void Receive(in InputEvent e, double time)
+    {
+        Wake();
+        Apply(e, time);
+    }
+
+    /// <summary>State changed outside the events: the next frame runs in full.</summary>
+    internal void Wake()
+    {
+        heard = true;
+        resting = false;
+    }
+
+    /// <summary>Whether a device without events in this frame may rest (a touchscreen rests without touches).</summary>
+    protected virtual bool CanRest => true;
+
+    internal void BeginFrameUnlessResting(bool allowRest)
+    {
+        if (!resting || !allowRest) BeginFrame();
+    }
+
+    internal void EndFrameUnlessResting(double time, bool allowRest)
+    {
+        if (resting && allowRest) return;
+        EndFrame(time);
+        quietFrames = heard ? 0 : Math.Min(quietFrames + 1, 2);
+        heard = false;
+        resting = quietFrames >= 2 && !ChangedThisFrame && CanRest;
+    }
+
     internal virtual void BeginFrame()
     {
         foreach (var c in controls)

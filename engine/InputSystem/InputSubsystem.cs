@@ -73,6 +73,9 @@ internal sealed class InputSubsystem : IEngineSubsystem, ISelectiveSubsystem
 
     public bool MultiTouchEnabled { get; set; } = true;
 
+    /// <summary>Whether devices without events skip their frame bookkeeping (on unless a test compares).</summary>
+    internal bool RestIdleDevices { get; set; } = true;
+
     /// <summary>Bumped when devices come or go, so bindings resolve again.</summary>
     public int DevicesVersion { get; private set; }
 
@@ -152,7 +155,7 @@ internal sealed class InputSubsystem : IEngineSubsystem, ISelectiveSubsystem
         }
         recorder?.Record(frame, frameEvents);
 
-        foreach (var d in devices) d.BeginFrame();
+        for (int i = 0; i < devices.Count; i++) devices[i].BeginFrameUnlessResting(RestIdleDevices);
         changes.Clear();
         // Devices added between frames (the touchscreen of the mouse stand-in) are reported with this frame's.
         changes.AddRange(pendingChanges);
@@ -160,7 +163,7 @@ internal sealed class InputSubsystem : IEngineSubsystem, ISelectiveSubsystem
         inFrame = true;
         foreach (var e in frameEvents) Apply(e, now);
         if (SimulateTouchWithMouse) MouseAsTouch(Time.RealtimeSinceStartup);
-        foreach (var d in devices) d.EndFrame(now);
+        for (int i = 0; i < devices.Count; i++) devices[i].EndFrameUnlessResting(now, RestIdleDevices);
         UpdateVisibleTouches();
         inFrame = false;
 
@@ -191,10 +194,10 @@ internal sealed class InputSubsystem : IEngineSubsystem, ISelectiveSubsystem
         switch (e.Kind)
         {
             case InputEventKind.KeyDown or InputEventKind.KeyUp or InputEventKind.Text:
-                Keyboard.Apply(e, now);
+                Keyboard.Receive(e, now);
                 break;
             case InputEventKind.MouseMove or InputEventKind.MouseDown or InputEventKind.MouseUp or InputEventKind.Scroll:
-                Mouse.Apply(e, now);
+                Mouse.Receive(e, now);
                 break;
             case InputEventKind.GamepadConnect:
                 Connect(e.Index);
@@ -203,11 +206,11 @@ internal sealed class InputSubsystem : IEngineSubsystem, ISelectiveSubsystem
                 Disconnect(e.Index);
                 break;
             case InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp or InputEventKind.GamepadAxis:
-                if ((uint)e.Index < 4 && slots[e.Index] is { } pad) pad.Apply(e, now);
+                if ((uint)e.Index < 4 && slots[e.Index] is { } pad) pad.Receive(e, now);
                 break;
             case InputEventKind.TouchBegin or InputEventKind.TouchMove or InputEventKind.TouchEnd or InputEventKind.TouchCancel:
                 // Touches keep real time: swipe and tap timing must not stop while the game is paused.
-                EnsureTouchscreen().Apply(e, Time.RealtimeSinceStartup);
+                EnsureTouchscreen().Receive(e, Time.RealtimeSinceStartup);
                 break;
         }
     }
@@ -262,9 +265,9 @@ internal sealed class InputSubsystem : IEngineSubsystem, ISelectiveSubsystem
         var screen = EnsureTouchscreen();
         var p = Mouse.Position;
         bool pressed = Mouse[MouseButton.Left].value.X >= InputControl.DefaultPressPoint;
-        if (pressed && !mouseTouchDown) screen.Apply(InputEvent.TouchBegin(0, p.X, p.Y), now);
-        else if (pressed) screen.Apply(InputEvent.TouchMove(0, p.X, p.Y), now);
-        else if (mouseTouchDown) screen.Apply(InputEvent.TouchEnd(0, p.X, p.Y), now);
+        if (pressed && !mouseTouchDown) screen.Receive(InputEvent.TouchBegin(0, p.X, p.Y), now);
+        else if (pressed) screen.Receive(InputEvent.TouchMove(0, p.X, p.Y), now);
+        else if (mouseTouchDown) screen.Receive(InputEvent.TouchEnd(0, p.X, p.Y), now);
         mouseTouchDown = pressed;
     }
 

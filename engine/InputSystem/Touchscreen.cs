@@ -112,4 +112,6 @@ public sealed class Touchscreen : InputDevice
     }
 
     protected override bool ExtraChange() => touchesChanged;
+
+    protected override bool CanRest => touches.Count == 0 && !touchesChanged;
 }

@@ -160,4 +160,54 @@ public class InputDeviceTests
         foreach (var key in Enum.GetValues<Key>().Where(k => k != Key.None))
             Assert.True(BindingPath.TryParse("Keyboard/" + Keyboard.ControlName(key), out _, out var error), error);
     }
+
+    /// <summary>Per frame, every device's state as a game can read it.</summary>
+    static string DeviceState()
+    {
+        var parts = new List<string>();
+        foreach (var d in InputSubsystem.Current!.Devices)
+        {
+            var controls = d.Controls.Where(c => c.ReadVector2() != Vector2.Zero || c.ReadPreviousVector2() != Vector2.Zero)
+                .Select(c => $"{c.Name}={InputFixture.Vec(c.ReadVector2())}/{InputFixture.Vec(c.ReadPreviousVector2())}");
+            parts.Add($"{d}{(d.ChangedThisFrame ? "*" : "")}@{d.LastUpdateTime:0.###}[{string.Join(" ", controls)}]");
+        }
+        parts.Add($"text '{Input.Keyboard.Text}'");
+        parts.Add(Touches());
+        return string.Join(" ", parts);
+    }
+
+    /// <summary>Each row: frames separated by ';' (empty: a frame without events), in the fixture's script words.</summary>
+    [Theory]
+    [InlineData("kd space;;;;ku space;;;kd a+kd d;;;ku a;;;")]
+    [InlineData("mm 10 10;;;mm 12 15+ms 0 1;;;md;;mu;;;ms 1 0;mm 13 15;;;")]
+    [InlineData("type ab;;;type c;;;kd w+type w;;ku w;;;")]
+    [InlineData("gc;;;gd south;;;stick 0.5 0;;;stick 0 0;;gx;;;gc;;;gu south;;;")]
+    [InlineData("gc;;gd south;;;gx;;;gc;;;")]
+    [InlineData("tb 0 10 10;;tm 0 12 12;;;te 0 12 12;;;;tb 0 12 12;;te 0 12 12;;;;tb 1 50 50;;;")]
+    [InlineData("standin;mm 5 5;;md;;;mm 8 9;;mu;;;;md;mu;;;")]
+    public void DevicesResumingAfterQuietFramesReadAsIfTheyHadRunEveryFrame(string script)
+    {
+        var resting = Play(script, restIdle: true, out bool rested);
+        var full = Play(script, restIdle: false, out _);
+        Assert.True(rested, "no device rested, so the row compares nothing");
+        Assert.Equal(full, resting);
+    }
+
+    static List<string> Play(string script, bool restIdle, out bool rested)
+    {
+        using var game = TestGame.Create();
+        var input = InputSubsystem.Current!;
+        input.RestIdleDevices = restIdle;
+        var frames = new List<string>();
+        rested = false;
+        foreach (var step in script.Split(';', StringSplitOptions.TrimEntries))
+        {
+            if (step == "standin") input.SimulateTouchWithMouse = true;
+            else if (step.Length > 0) InputFixture.Run(game, step);
+            else game.Step();
+            frames.Add(DeviceState());
+            rested |= input.Devices.Any(d => d.IsResting);
+        }
+        return frames;
+    }
 }

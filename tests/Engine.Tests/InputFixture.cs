@@ -9,8 +9,9 @@ namespace Engine.Tests;
 /// A small action asset and a script runner for input tests. A script is "step; step; ..." where each step
 /// queues events and then runs one frame: "kd space" / "ku space" (key), "gc" / "gx" (pad 0 connects,
 /// disconnects), "gd south" / "gu south" (pad button), "stick x y", "rstick x y", "trig v", "md" / "mu"
-/// (left mouse), "mm x y" (mouse move), "wait n" (n frames without events). A step may hold several
-/// commands joined by "+".
+/// (left mouse), "mm x y" (mouse move), "ms x y" (scroll), "tb f x y" / "tm f x y" / "te f x y" (finger f
+/// begins, moves, ends), "type text", "wait n" (n frames without events). A step may hold several commands
+/// joined by "+".
 /// </summary>
 internal static class InputFixture
 {
@@ -117,6 +118,11 @@ internal static class InputFixture
                     case "md": game.Input.Mouse.Down(); break;
                     case "mu": game.Input.Mouse.Up(); break;
                     case "mm": game.Input.Mouse.Move(F(1), F(2)); break;
+                    case "ms": game.Input.Mouse.Scroll(F(1), F(2)); break;
+                    case "tb": game.Input.Touch(int.Parse(t[1])).Begin(F(2), F(3)); break;
+                    case "tm": game.Input.Touch(int.Parse(t[1])).Move(F(2), F(3)); break;
+                    case "te": game.Input.Touch(int.Parse(t[1])).End(F(2), F(3)); break;
+                    case "type": game.Input.Type(t[1]); break;
                     case "wait": frames = int.Parse(t[1]); break;
                     default: throw new ArgumentException($"unknown script command '{cmd}'");
                 }

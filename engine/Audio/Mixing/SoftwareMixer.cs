@@ -122,6 +122,17 @@ internal sealed class SoftwareMixer
         }
     }
 
+    /// <summary>Moves the mix on by <paramref name="frames"/> frames whose samples nobody reads.</summary>
+    public void Skip(long frames)
+    {
+        while (frames > 0)
+        {
+            int n = (int)Math.Min(BlockFrames, frames);
+            MixBlock(n);
+            frames -= n;
+        }
+    }
+
     /// <summary>Mixes one block into <see cref="output"/>; false when the block is silence and the output was left alone.</summary>
     bool MixBlock(int frames)
     {
