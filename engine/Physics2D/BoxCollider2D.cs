@@ -30,6 +30,8 @@ public sealed class BoxCollider2D : Collider2D
         c[3] = o + new Vector2(-h.X, h.Y);
     }
 
+    internal override bool KeepsShapesWhileOff => true;
+
     internal override void BuildShapes(ShapeSink sink, in Matrix3x2 toBody)
     {
         Span<Vector2> c = stackalloc Vector2[4];

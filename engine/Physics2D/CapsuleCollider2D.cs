@@ -32,6 +32,8 @@ public sealed class CapsuleCollider2D : Collider2D
         halfSegment = vertical ? new Vector2(0, h) : new Vector2(h, 0);
     }
 
+    internal override bool KeepsShapesWhileOff => true;
+
     internal override void BuildShapes(ShapeSink sink, in Matrix3x2 toBody)
     {
         Geometry(out float r, out var hs);

@@ -13,6 +13,8 @@ public sealed class CircleCollider2D : Collider2D
         set { if (radius != value) { radius = value; ShapeChanged(); } }
     }
 
+    internal override bool KeepsShapesWhileOff => true;
+
     internal override void BuildShapes(ShapeSink sink, in Matrix3x2 toBody) => sink.Circle(Offset, radius, toBody);
 
     internal override void AppendOutlines(List<Vector2[]> outlines, in Matrix3x2 toTarget)

@@ -22,10 +22,17 @@ public abstract class Collider2D : Behaviour
     internal Rigidbody2D? Attached;
     internal Body? Body;
     internal Body? OwnBody;
-    internal readonly List<Fixture> Fixtures = new();
+    internal List<Fixture> Fixtures = new();
     internal ulong LastStamp;
     internal Matrix3x2 BuiltRelative;
     internal CompositeCollider2D? Composite;
+    // The fixtures (and own static body) kept while the collider is out of the world; taken up again when it
+    // comes back onto the same body in the same place, with nothing about its shape changed meanwhile.
+    internal List<Fixture> Parked = new();
+    internal Body? ParkedOn;
+    internal Body? ParkedOwnBody;
+    internal Matrix3x2 ParkedRelative;
+    internal PhysicsWorld2D? ParkedIn;
 
     public bool IsTrigger
     {
@@ -67,8 +74,24 @@ public abstract class Collider2D : Behaviour
     /// <summary>The collider's object layer seen as Aether categories.</summary>
     internal int LayerIndex => Owner.Layer;
 
-    /// <summary>Called by a shape property: rebuilds the fixtures when the collider is in the world.</summary>
-    protected void ShapeChanged() => World?.Rebuild(this);
+    /// <summary>Called by a shape property: rebuilds the fixtures when the collider is in the world, else forgets the kept ones.</summary>
+    protected void ShapeChanged()
+    {
+        if (World is not null) World.Rebuild(this);
+        else DropParked();
+    }
+
+    internal void DropParked()
+    {
+        Parked.Clear();
+        ParkedOn = null;
+        ParkedOwnBody = null;
+        ParkedIn = null;
+    }
+
+    /// <summary>Its shapes come only from its own settings (each change goes through <see cref="ShapeChanged"/>),
+    /// so the built ones can be kept while it is off.</summary>
+    internal virtual bool KeepsShapesWhileOff => false;
 
     /// <summary>The collider's shapes in the space given by the matrix (its local space mapped by it).</summary>
     internal abstract void BuildShapes(ShapeSink sink, in Matrix3x2 toBody);

@@ -243,7 +243,20 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem, ISelectiveSubsy
         rb.World = this;
         var t = rb.Owner.TransformUnchecked;
         AetherMath.Frame(t, out var p, out float a);
-        var body = World.CreateBody(p.ToAether(), a, Rigidbody2D.ToAether(rb.BodyType));
+        var type = Rigidbody2D.ToAether(rb.BodyType);
+        Body body;
+        if (rb.ParkedBody is { World: null } parked && ReferenceEquals(rb.ParkedIn, this))
+        {
+            body = parked;
+            body.ResetDynamics();
+            World.Add(body);
+            body.SetTransform(p.ToAether(), a);
+            if (body.BodyType != type) body.BodyType = type;
+            if (type != BodyType.Static) body.Awake = true;
+        }
+        else body = World.CreateBody(p.ToAether(), a, type);
+        rb.ParkedBody = null;
+        rb.ParkedIn = null;
         rb.Body = body;
         rb.Configure(body);
         rb.LastStamp = t.PoseStamp;
@@ -260,13 +273,16 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem, ISelectiveSubsy
         for (int i = 0; i < rb.Colliders.Count;)
         {
             int count = rb.Colliders.Count;
-            DetachFixtures(rb.Colliders[i]);
+            DetachFixtures(rb.Colliders[i], park: true);
             if (rb.Colliders.Count == count) i++;
         }
         rb.Colliders.Clear();
         foreach (var j in joints)
             if (ReferenceEquals(j.OwnBody, rb) || ReferenceEquals(j.MadeWith, rb)) DropJoint(j);
         if (rb.Body is not null) World.Remove(rb.Body);
+        bool keep = rb.Body is not null && !rb.IsDestroyed;
+        rb.ParkedBody = keep ? rb.Body : null;
+        rb.ParkedIn = keep ? this : null;
         rb.Body = null;
         rb.World = null;
         AttachmentsChanged();
@@ -292,7 +308,7 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem, ISelectiveSubsy
     {
         if (c.World != this) return;
         colliders.Remove(c);
-        DetachFixtures(c);
+        DetachFixtures(c, park: true);
         if (c.Composite is { } comp)
         {
             comp.Parts.Remove(c);
@@ -432,6 +448,11 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem, ISelectiveSubsy
         else
         {
             AetherMath.Frame(t, out framePos, out frameAngle);
+            if (c.OwnBody is null && c.ParkedOwnBody is { World: null } own && ReferenceEquals(c.ParkedIn, this))
+            {
+                World.Add(own);
+                c.OwnBody = own;
+            }
             body = c.OwnBody ??= World.CreateBody(framePos.ToAether(), frameAngle, BodyType.Static);
             body.SetTransform(framePos.ToAether(), frameAngle);
             c.Attached = null;
@@ -439,27 +460,51 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem, ISelectiveSubsy
         c.Body = body;
         c.LastStamp = t.PoseStamp;
         c.BuiltRelative = AetherMath.LocalToBody(t, framePos, frameAngle);
-        if (c is CompositeCollider2D composite) composite.CollectOutlines();
-        sink.Clear();
-        sink.Density = c.Density;
-        c.BuildShapes(sink, c.BuiltRelative);
-        foreach (var shape in sink.Shapes)
+        if (c.Parked.Count > 0 && ReferenceEquals(c.ParkedOn, body) && ReferenceEquals(c.ParkedIn, this)
+            && AetherMath.NearlyEqual(c.BuiltRelative, c.ParkedRelative))
         {
-            var f = body.CreateFixture(shape);
-            f.Tag = new FixtureTag(c, f);
-            c.Fixtures.Add(f);
+            // Back unchanged: the kept fixtures go on again (their contacts start anew, as built ones would).
+            c.BuiltRelative = c.ParkedRelative;
+            (c.Fixtures, c.Parked) = (c.Parked, c.Fixtures);
+            foreach (var f in c.Fixtures) body.Add(f);
         }
-        sink.Clear();
+        else
+        {
+            if (c is CompositeCollider2D composite) composite.CollectOutlines();
+            sink.Clear();
+            sink.Density = c.Density;
+            c.BuildShapes(sink, c.BuiltRelative);
+            foreach (var shape in sink.Shapes)
+            {
+                var f = body.CreateFixture(shape);
+                f.Tag = new FixtureTag(c, f);
+                c.Fixtures.Add(f);
+            }
+            sink.Clear();
+        }
+        c.DropParked();
         RefreshFilter(c);
         RefreshMaterial(c);
         rb?.ApplyMass();
     }
 
-    void DetachFixtures(Collider2D c)
+    /// <summary>Takes the collider's fixtures off its body; <paramref name="park"/> (it leaves the world) keeps
+    /// them on the collider when its shapes allow.</summary>
+    void DetachFixtures(Collider2D c, bool park = false)
     {
+        bool keep = park && c.KeepsShapesWhileOff && c.Composite is null && c.Body is not null && c.Fixtures.Count > 0 && !c.IsDestroyed;
         if (c.Body is not null)
         {
             foreach (var f in c.Fixtures) c.Body.Remove(f);
+        }
+        if (keep)
+        {
+            // The lists trade places: nothing is copied or grown.
+            c.DropParked();
+            (c.Fixtures, c.Parked) = (c.Parked, c.Fixtures);
+            c.ParkedOn = c.Body;
+            c.ParkedRelative = c.BuiltRelative;
+            c.ParkedIn = this;
         }
         c.Fixtures.Clear();
         if (c.Attached is { } rb)
@@ -472,6 +517,7 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem, ISelectiveSubsy
         if (c.OwnBody is not null && (c.World != this || c.IsDestroyed || !c.IsActiveAndEnabled || FindBody(c.Owner.TransformUnchecked) is not null))
         {
             World.Remove(c.OwnBody);
+            if (keep && ReferenceEquals(c.ParkedOn, c.OwnBody)) c.ParkedOwnBody = c.OwnBody;
             c.OwnBody = null;
         }
     }

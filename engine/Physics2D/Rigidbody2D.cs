@@ -26,6 +26,9 @@ public sealed class Rigidbody2D : Component
     // World bookkeeping, owned by PhysicsWorld2D.
     internal PhysicsWorld2D? World;
     internal Body? Body;
+    // The body kept while this is out of the world, taken up again when it comes back (nothing made anew).
+    internal Body? ParkedBody;
+    internal PhysicsWorld2D? ParkedIn;
     internal ulong LastStamp;
     internal readonly List<Collider2D> Colliders = new();
 

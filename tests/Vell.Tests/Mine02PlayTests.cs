@@ -188,12 +188,14 @@ public sealed class Mine02PlayTests : IDisposable
     }
 
     /// <summary>Sprays a burst of pooled coins in the open, waits until they can be collected and puts the pilot just
-    /// above them, sinking slowly enough not to push them away first.</summary>
-    void SprayUnderThePilot(Vector2 at)
+    /// above them, sinking slowly enough not to push them away first; the number sprayed (checked outside, as
+    /// asserting allocates).</summary>
+    int SprayUnderThePilot(Vector2 at)
     {
-        Assert.Equal(5, CurrencyChestCollectable.spawnCoins(5, new Vector3(at, 0f), 2f, 10f, 0.6f));
+        int sprayed = CurrencyChestCollectable.spawnCoins(5, new Vector3(at, 0f), 2f, 10f, 0.6f);
         game.Step(45);
         Place(at + new Vector2(0f, 1.2f), new Vector2(0f, -1.5f));
+        return sprayed;
     }
 
     /// <summary>The pilot sinks through the coins until all five are taken, then hovers while they go back to the
@@ -231,13 +233,16 @@ public sealed class Mine02PlayTests : IDisposable
         // stage (the first removal inside a frame's pass).
         for (int i = 0; i < 2; i++)
         {
-            SprayUnderThePilot(open);
+            Assert.Equal(5, SprayUnderThePilot(open));
             Assert.Equal(5, CollectBurst());
         }
         TakeStageCoin(StageCoin("Coin2"));
 
-        // Pooled coins: taken, their burst, sound, animation and flying copy, and back into the pool.
-        SprayUnderThePilot(open);
+        // Pooled coins: sprayed out of the pool (their bodies and shapes kept from the last time), then taken, their
+        // burst, sound, animation and flying copy, and back into the pool.
+        int sprayed = 0;
+        Assert.Equal(0, Allocated(() => sprayed = SprayUnderThePilot(open)));
+        Assert.Equal(5, sprayed);
         int collected = 0;
         Assert.Equal(0, Allocated(() => collected = CollectBurst()));
         Assert.Equal(5, collected);

@@ -48,12 +48,18 @@ public class CurrencyCollectable : RigidCollectable, ICurrencyCollectable
     /// <summary>The return of this coin to <paramref name="pool"/>, made once per coin and pool.</summary>
     public Action ReturnTo(Pool<CurrencyCollectable> pool)
     {
+        // No lambda over the parameter: its closure would be made on every call, not only the first.
         if (returnToPool == null || !ReferenceEquals(returnPool, pool))
         {
             returnPool = pool;
-            returnToPool = () => pool.ReturnItem(this);
+            returnToPool = returnToItsPool;
         }
         return returnToPool;
+    }
+
+    void returnToItsPool()
+    {
+        if (returnPool != null) returnPool.ReturnItem(this);
     }
 
     /// <summary>Holds a sprayed coin uncollectable until <paramref name="unscaledTime"/>; then it stops, gets its drag
