@@ -191,6 +191,12 @@ public sealed class TestGame : IDisposable
     /// <summary>Steps whole frames until at least this much game time has passed.</summary>
     public void StepSeconds(float seconds) => Step(FramesFor(seconds));
 
+    /// <summary>
+    /// Bytes this thread allocates over that many frames, measured as <see cref="FrameAllocations.Measure"/> does
+    /// (a window that shows bytes runs again); <paramref name="excluded"/> counts bytes left out.
+    /// </summary>
+    public long AllocatedOver(int frames, Func<long>? excluded = null) => FrameAllocations.Measure(() => Step(frames), excluded);
+
     /// <summary>Steps until the condition holds (tested before each frame); false when the timeout passes first.</summary>
     public bool StepUntil(Func<bool> condition, float timeoutSeconds = 10f)
     {

@@ -29,9 +29,7 @@ public class FrameAllocationTests
         game.LoadScene(Movers("Movers", 1000, sprite, drawEvery: 2));
         game.Step(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = game.AllocatedOver(600);
 
         Assert.Equal(0, allocated);
         Assert.True(EngineLoop.GetSubsystem<RenderSystem>()!.LastFrameRenderers > 0);
@@ -76,9 +74,7 @@ public class FrameAllocationTests
         Assert.True(copy.IsAlive());
         game.Step(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = game.AllocatedOver(600);
 
         Assert.Equal(0, allocated);
         Assert.Equal(300, EngineLoop.GetSubsystem<RenderSystem>()!.LastFrameRenderers);

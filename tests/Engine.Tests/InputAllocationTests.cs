@@ -32,9 +32,7 @@ public class InputAllocationTests
         }
         game.Step(100);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = game.AllocatedOver(600);
 
         Assert.Equal(0, allocated);
         Assert.NotEqual(0, sum);

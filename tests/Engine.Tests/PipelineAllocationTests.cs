@@ -91,9 +91,7 @@ public class PipelineAllocationTests
         game.Find<Swinger>("Window")!.Light = window;
         game.Step(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = game.AllocatedOver(600);
 
         Assert.Equal(0, allocated);
     }

@@ -66,9 +66,7 @@ public class RenderAllocationTests
         game.Step(120);
 
         var system = EngineLoop.GetSubsystem<RenderSystem>()!;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = game.AllocatedOver(600);
 
         Assert.Equal(0, allocated);
         Assert.InRange(system.LastFrameRenderers, 300, 2002);

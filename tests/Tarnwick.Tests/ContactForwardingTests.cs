@@ -185,9 +185,7 @@ public sealed class ContactForwardingTests : EngineFixture
         target.Rigidbody = ball;
         Game.StepSeconds(2f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Game.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Game.AllocatedOver(120));
         Assert.True(log.Stays > 100);
     }
 }

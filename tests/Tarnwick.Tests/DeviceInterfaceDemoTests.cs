@@ -145,8 +145,6 @@ public class DeviceInterfaceDemoTests : EngineFixture
     {
         Game.Input.Mouse.Move(640, 360);
         Game.Step(300);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Game.Step(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Game.AllocatedOver(600));
     }
 }

@@ -101,9 +101,7 @@ public class FrameworkMenuDemoTests : EngineFixture
         Game.StepSeconds(2f);
         Assert.True(Tarnwick.Notifications.NotificationController.IsNotificationShown);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Game.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Game.AllocatedOver(300));
         Assert.NotEqual(Vector3.Zero, tween.Transform.LocalEulerAngles);
     }
 }

@@ -24,9 +24,7 @@ public class GameFrameAllocationTests : IDisposable
         Assert.True(MainControllerBase.Instance!.IsSetup);
         game.Step(300);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, game.AllocatedOver(600));
     }
 
     [Fact]
@@ -41,8 +39,6 @@ public class GameFrameAllocationTests : IDisposable
         // Past the delayed save and the timed rumble.
         game.Step(300);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, game.AllocatedOver(600));
     }
 }

@@ -28,9 +28,7 @@ public sealed class LookDemoTests : EngineFixture
         Game.LoadScene("LookDemoTour");
         // Past the fade, the first floating texts and a few refreshes of the display and size lists.
         Game.StepSeconds(4f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Game.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Game.AllocatedOver(300));
     }
 
     [Fact]

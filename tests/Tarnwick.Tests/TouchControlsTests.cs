@@ -238,15 +238,11 @@ public sealed class TouchControlsTests : EngineFixture
         Game.Input.Touch(2).Begin(960, 800);
         Game.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Game.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Game.AllocatedOver(120));
 
         Game.Input.Touch(1).End(300, 300);
         Game.Input.Touch(2).End(960, 800);
         Game.Step(10);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        Game.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Game.AllocatedOver(120));
     }
 }

@@ -188,19 +188,7 @@ public sealed class BootScreenTests : IDisposable
         user.DefaultLogin.SetResult(false);
         host.StepSeconds(1f);
         Assert.True(Login.ActiveSelf);
-        // Loaded full runs now and then see one burst of 0.6-2.7 KB on this thread at a random frame and a random
-        // step of it, with no pumped work and no collection in between: the runtime's, not the screen's. A second
-        // window must then be clean; anything the screen allocates per frame shows in both.
-        long allocated = AllocatedOver120Frames();
-        if (allocated != 0) allocated = AllocatedOver120Frames();
-        Assert.Equal(0, allocated);
-    }
-
-    long AllocatedOver120Frames()
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, host.AllocatedOver(120));
     }
 }
 

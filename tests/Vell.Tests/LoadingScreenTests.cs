@@ -294,9 +294,6 @@ public sealed class LoadingScreenTests : IDisposable
     {
         Briefing();
         host.Step(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long physics = Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes;
-        host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - (Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes - physics));
+        Assert.Equal(0, host.AllocatedOver(120, () => Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes));
     }
 }

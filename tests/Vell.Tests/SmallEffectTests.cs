@@ -240,9 +240,7 @@ public sealed class SmallEffectTests : IDisposable
         shaker.BeginShake();
         host.StepSeconds(2f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, host.AllocatedOver(300));
     }
 
     /// <summary>A fading sound that counts what it is told.</summary>

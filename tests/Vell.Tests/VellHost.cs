@@ -68,6 +68,9 @@ public sealed class VellHost : IDisposable
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of frame time have passed.</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameDelta - 1e-4f));
 
+    /// <summary>Bytes this thread allocates over that many frames (<see cref="TestGame.AllocatedOver"/>).</summary>
+    public long AllocatedOver(int frames, Func<long>? excluded = null) => Game.AllocatedOver(frames, excluded);
+
     public void Dispose()
     {
         try

@@ -57,9 +57,7 @@ public class AudioAllocationTests : AudioFixture
         Mixer().SetFloat("ReverbWet", -12f);
         Game.Step(240);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Game.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Game.AllocatedOver(600);
 
         Assert.Equal(0, allocated);
         Assert.True(Game.Audio.ActiveVoices > 1);

@@ -68,13 +68,7 @@ public class PhysicsAllocationTests
         game.Step(420);
 
         var world = PhysicsWorld2D.Current!;
-        long aetherBefore = world.AetherAllocatedBytes;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        long aether = world.AetherAllocatedBytes - aetherBefore;
-
-        Assert.Equal(0, allocated - aether);
+        Assert.Equal(0, game.AllocatedOver(300, () => world.AetherAllocatedBytes));
         Assert.True(prober.Seen > 0);
         Assert.True(game.FindAll<Listener>().Sum(l => l.Calls) > 0);
     }

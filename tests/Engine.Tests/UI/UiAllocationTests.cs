@@ -33,9 +33,7 @@ public class UiAllocationTests() : UiFixture(recordDraws: false)
         // A pointer resting on the button: raycasts and hover run every frame without changing anything.
         Game.Ui.Input.MovePointer(Engine.Testing.UiDriver.CenterOnScreen(button.GameObject));
         Game.Step(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Game.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Game.AllocatedOver(300));
         Assert.True(UISystem.Current!.LastFrameDraws > 0);
     }
 }
