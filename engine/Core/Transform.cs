@@ -357,7 +357,7 @@ public class Transform : Component, IEnumerable<Transform>
     {
         worldDirty = true;
         HasChanged = true;
-        if (WatchMoves && !MoveListed) ListMove();
+        if (WatchTag != 0 && !MoveListed) ListMove();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -379,11 +379,11 @@ public class Transform : Component, IEnumerable<Transform>
         worldDirty = false;
     }
 
-    /// <summary>Set by a watcher (rendering's kept sprite state) on transforms whose pose it copies: once read clean,
-    /// the next pose change of this transform or an ancestor puts it in <see cref="MovedWatched"/>, once until the
-    /// watcher takes it out and clears <see cref="MoveListed"/>. A watcher reads the pose after taking it, so the next
-    /// change finds it clean again and lists it again.</summary>
-    internal bool WatchMoves;
+    /// <summary>Set by a watcher (rendering's kept sprite state) on transforms whose pose it copies, to a number of its
+    /// own (0: not watched). Once read clean, the next pose change of this transform or an ancestor puts it in
+    /// <see cref="MovedWatched"/>, once until the watcher takes it out and clears <see cref="MoveListed"/>. A watcher
+    /// reads the pose after taking it, so the next change finds it clean again and lists it again.</summary>
+    internal int WatchTag;
 
     internal bool MoveListed;
 
@@ -414,7 +414,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         old.children.Clear();
         old.parent = null;
-        WatchMoves = old.WatchMoves;
+        WatchTag = old.WatchTag;
         worldDirty = false;
         MarkDirty();
         ParentChanged(true);

@@ -23,8 +23,9 @@ public sealed partial class RenderSystem
 
     // What drawing needs of a simple sprite, copied from it when it changes rather than read every frame: the renderer
     // lists itself when a drawing setter, its layer or enabling changes it, a watched transform when it or an ancestor
-    // moves, and a destroyed sprite, texture or material or new shapes or default materials make every copy again.
-    // Gathering reads the culling part; filling the drawing part. Keyed by renderer; released when it leaves the live set.
+    // moves (which redoes only the quad), and a destroyed sprite, texture or material or new shapes or default
+    // materials make every copy again. Gathering reads the culling part, filling the drawing part. Keyed by
+    // renderer; released when it leaves the live set.
     struct SpriteCull
     {
         public Vector3 Center, Extents;
@@ -40,9 +41,13 @@ public sealed partial class RenderSystem
     struct SpriteRecord
     {
         public SpriteRenderer? Owner;
+        public Transform? Transform;
         public Texture? Texture;
         public MaterialPropertyBlock? Block;
         public Vertex Bl, Br, Tr, Tl;
+        // The quad in local space: bottom-left and top-right corners, their texture coordinates, the tint.
+        public Vector2 Corner0, Corner1, Uv0, Uv1;
+        public Color32 Tint;
     }
 
     SpriteCull[] culls = new SpriteCull[256];
@@ -73,8 +78,23 @@ public sealed partial class RenderSystem
         // A copy of an object may carry the flag without being listed.
         r.RecordListed = false;
         r.DrawChanged();
-        r.Transform.WatchMoves = true;
         return index;
+    }
+
+    /// <summary>The record for the transform's moves: its own number, or -1 when its renderers are looked up.</summary>
+    int WatchedRecord(Transform t)
+    {
+        int index = t.WatchTag - 1;
+        return (uint)index < (uint)recordCount && ReferenceEquals(records[index].Transform, t) ? index : -1;
+    }
+
+    /// <summary>Watches the transform for the record; a transform already watched for another record is marked as
+    /// carrying several, whose moves are looked up through its renderers.</summary>
+    void Watch(Transform t, int index)
+    {
+        if (t.WatchTag == index + 1) return;
+        int other = WatchedRecord(t);
+        t.WatchTag = other >= 0 && other != index ? -1 : index + 1;
     }
 
     /// <summary>Makes the listed records current: renderers listed since the last draw and those on moved transforms.</summary>
@@ -94,6 +114,12 @@ public sealed partial class RenderSystem
             var t = moved[i];
             t.MoveListed = false;
             if (t.IsDestroyed) continue;
+            int index = WatchedRecord(t);
+            if (index >= 0)
+            {
+                if (culls[index].Drawable) Place(t, ref culls[index], ref records[index]);
+                continue;
+            }
             var components = t.Owner.ComponentList;
             for (int k = 0; k < components.Count; k++)
                 if (components[k] is Renderer r) r.DrawChanged();
@@ -106,15 +132,19 @@ public sealed partial class RenderSystem
             r.RecordListed = false;
             int index = r.DrawRecord;
             if ((uint)index < (uint)recordCount && ReferenceEquals(records[index].Owner, r))
-                Rebuild(Unsafe.As<SpriteRenderer>(r), ref culls[index], ref records[index]);
+                Rebuild(Unsafe.As<SpriteRenderer>(r), index);
         }
         changed.Clear();
     }
 
-    static void Rebuild(SpriteRenderer r, ref SpriteCull c, ref SpriteRecord d)
+    void Rebuild(SpriteRenderer r, int index)
     {
+        ref var c = ref culls[index];
+        ref var d = ref records[index];
         var t = r.Transform;
-        c.Drawable = r.KeptQuad(t, out var bounds, out d.Bl, out d.Br, out d.Tr, out d.Tl);
+        d.Transform = t;
+        Watch(t, index);
+        c.Drawable = r.QuadSource(out d.Corner0, out d.Corner1, out d.Uv0, out d.Uv1, out d.Tint);
         if (!c.Drawable)
         {
             c.Material = null;
@@ -122,11 +152,8 @@ public sealed partial class RenderSystem
             d.Block = null;
             return;
         }
-        // The next move of the transform or an ancestor must find the pose read, so it lists the transform again.
-        _ = t.LocalToWorldMatrix;
+        Place(t, ref c, ref d);
         var sprite = r.Sprite!;
-        c.Center = bounds.Center;
-        c.Extents = bounds.Extents;
         c.Material = r.SharedMaterial;
         c.LayerBit = r.LayerBit;
         c.RenderingLayers = r.RenderingLayerMask;
@@ -137,6 +164,27 @@ public sealed partial class RenderSystem
         sprite.HeldByDrawCopy = true;
         d.Texture!.HeldByDrawCopy = true;
         c.Material.HeldByDrawCopy = true;
+    }
+
+    /// <summary>Puts the record's quad and bounds where the transform is now. Reading the pose leaves it clean, so its
+    /// next move (or an ancestor's) lists the transform again.</summary>
+    static void Place(Transform t, ref SpriteCull c, ref SpriteRecord d)
+    {
+        var m = t.LocalToWorldMatrix;
+        Vector2 p0 = d.Corner0, p1 = d.Corner1, uv0 = d.Uv0, uv1 = d.Uv1;
+        var tint = d.Tint;
+        var bl = Vector3.Transform(new Vector3(p0.X, p0.Y, 0), m);
+        var br = Vector3.Transform(new Vector3(p1.X, p0.Y, 0), m);
+        var tr = Vector3.Transform(new Vector3(p1.X, p1.Y, 0), m);
+        var tl = Vector3.Transform(new Vector3(p0.X, p1.Y, 0), m);
+        d.Bl = new Vertex(bl, uv0, tint);
+        d.Br = new Vertex(br, new Vector2(uv1.X, uv0.Y), tint);
+        d.Tr = new Vertex(tr, uv1, tint);
+        d.Tl = new Vertex(tl, new Vector2(uv0.X, uv1.Y), tint);
+        var bounds = default(Bounds);
+        bounds.SetMinMax(Vector3.Min(Vector3.Min(bl, br), Vector3.Min(tr, tl)), Vector3.Max(Vector3.Max(bl, br), Vector3.Max(tr, tl)));
+        c.Center = bounds.Center;
+        c.Extents = bounds.Extents;
     }
 
     /// <summary>A renderer left the live set: its record goes back for reuse and holds nothing of it.</summary>

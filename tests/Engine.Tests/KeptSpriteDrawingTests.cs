@@ -209,6 +209,42 @@ public class KeptSpriteDrawingTests : RenderFixture
             Assert.All(Device.LastFrame.SelectMany(d => d.Vertices), v => Assert.Equal(new Color32(255, 255, 255, 255), v.Color));
     }
 
+    /// <summary>Two sprites on one object both follow it; after one is switched off and its record goes to a sprite
+    /// made later elsewhere, moving either object draws each sprite at its own object, the one switched on again too.</summary>
+    [Fact]
+    public void SpritesSharingAnObjectOrAReusedRecordEachFollowTheirOwnObject()
+    {
+        var sprite = Solid("dot");
+        var s = SceneBuilder.Create("Shared");
+        Camera(s);
+        Load(s);
+        var x = new GameObject("x");
+        var first = x.AddComponent<SpriteRenderer>();
+        first.Sprite = sprite;
+        var second = x.AddComponent<SpriteRenderer>();
+        second.Sprite = sprite;
+        second.SortingOrder = 1;
+        GameObject? y = null;
+        for (int frame = 0; frame < 8; frame++)
+        {
+            x.Transform.Position += new Vector3(0.5f, 0.25f, 0);
+            if (frame == 2) first.Enabled = false;
+            if (frame == 3)
+            {
+                y = new GameObject("y");
+                y.Transform.Position = new Vector3(-4, 1, 0);
+                y.AddComponent<SpriteRenderer>().Sprite = sprite;
+            }
+            if (y != null) y.Transform.Position += new Vector3(0, -0.5f, 0);
+            if (frame == 5) first.Enabled = true;
+            Game.Step();
+            var drawn = Device.LastFrame.SelectMany(d => d.Renderers.Select((r, i) => (r, Centre: d.Vertices.AsSpan(i * 6, 6).ToArray().Aggregate(Vector3.Zero, (a, v) => a + v.Position) / 6))).ToList();
+            Assert.Equal(frame is 2 or 3 or 4 ? 1 : 2, drawn.Count(e => e.r.GameObject == x));
+            foreach (var (r, centre) in drawn) AssertNear(Origin(r.Transform), centre, $"{r.GameObject.Name} in frame {frame}");
+            if (y != null) Assert.Single(drawn, e => e.r.GameObject == y);
+        }
+    }
+
     /// <summary>
     /// Sprites crossing the view's edges at different speeds, some turning, some under a moving parent: every frame
     /// those wholly inside are drawn and those wholly outside are not (the 1 x 1 quads' corners are checked against

@@ -161,21 +161,25 @@ public class SpriteRenderer : Renderer
         keptGeneration = generation;
     }
 
-    /// <summary>For the render system's copy: a Simple sprite with a texture and no tangents, its bounds and quad made
-    /// current for the transform; false for anything else, which is drawn the general way.</summary>
-    internal bool KeptQuad(Transform t, out Bounds bounds, out Vertex bl, out Vertex br, out Vertex tr, out Vertex tl)
+    /// <summary>For the render system's copy: a Simple sprite with a texture and no tangents gives the local corners
+    /// of its quad's bottom-left and top-right vertices (flipping applied), their texture coordinates and the tint;
+    /// false for anything else, which is drawn the general way.</summary>
+    internal bool QuadSource(out Vector2 corner0, out Vector2 corner1, out Vector2 uv0, out Vector2 uv1, out Color32 tint)
     {
         var s = sprite;
         if (s == null || drawMode != SpriteDrawMode.Simple || s.Texture == null || s.VertexTangents is not null)
         {
-            bounds = default;
-            bl = br = tr = tl = default;
+            corner0 = corner1 = uv0 = uv1 = default;
+            tint = default;
             return false;
         }
-        Keep(t);
-        if (!quadKept) KeepQuad(s, t.LocalToWorldMatrix);
-        bounds = keptBounds;
-        (bl, br, tr, tl) = (quad0, quad1, quad2, quad3);
+        float fx = flipX ? -1 : 1, fy = flipY ? -1 : 1;
+        var local = s.Bounds;
+        (uv0, uv1) = s.UvRect;
+        // As Quad computes them, so a kept copy and the renderer's own quad agree to the bit.
+        corner0 = new Vector2(local.Min.X * fx, local.Min.Y * fy);
+        corner1 = new Vector2(local.Max.X * fx, local.Max.Y * fy);
+        tint = color;
         return true;
     }
 
