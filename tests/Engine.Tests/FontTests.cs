@@ -145,6 +145,22 @@ public class FontTests : IDisposable
         Assert.True(font.HasCharacter('A'));
     }
 
+    // Text layout asks this for the ellipsis and the full block; the answer must not rasterise a size nobody draws.
+    [Theory]
+    [InlineData('A', true)]
+    [InlineData(0x2026, true)]
+    [InlineData(0x2588, true)]
+    [InlineData(0x10FFF, false)]
+    public void AskingForACharacterPutsNoGlyphInAPage(int codepoint, bool has)
+    {
+        var font = TestFonts.Load("DejaVuSans");
+        Assert.Equal(has, font.HasCharacter(codepoint));
+        Assert.Equal(has, font.HasCharacter(codepoint));
+        Assert.Empty(font.Pages);
+        Assert.Equal(has ? codepoint : '?', font.GetGlyph(codepoint, 32).Codepoint);
+        Assert.Single(font.Pages);
+    }
+
     [Fact]
     public void FindLoadsFromTheContentFonts()
     {

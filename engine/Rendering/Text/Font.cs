@@ -97,12 +97,30 @@ public sealed class Font : EngineObject
     // The rasteriser places glyphs under a truncated ascent; the baseline must use the same number.
     int AscentPixels(int raster) => (int)(info.Ascender * (raster / (float)(info.Ascender - info.Descender)));
 
-    public bool HasCharacter(int codepoint)
+    readonly Dictionary<int, bool> hasCharacter = new();
+
+    /// <summary>Whether the font draws the character; asked once per character, without putting glyphs in a page.</summary>
+    public unsafe bool HasCharacter(int codepoint)
     {
-        int raster = MinRasterSize;
-        Lookup(codepoint, raster, out bool isMissing);
-        return !isMissing;
+        if (hasCharacter.TryGetValue(codepoint, out bool has)) return has;
+        GlyphInfo* infos;
+        fixed (byte* file = data)
+            infos = Raylib.LoadFontData(file, data.Length, MinRasterSize, &codepoint, 1, FontType.Default);
+        if (infos == null) throw new InvalidDataException($"font '{Name}' could not be rasterised");
+        try
+        {
+            has = !IsMissing(infos[0]);
+        }
+        finally
+        {
+            Raylib.UnloadFontData(infos, 1);
+        }
+        hasCharacter[codepoint] = has;
+        return has;
     }
+
+    /// <summary>What the rasteriser gives for a character the font lacks: no advance and no bitmap.</summary>
+    static bool IsMissing(in GlyphInfo gi) => gi.AdvanceX == 0 && (gi.Image.Width == 0 || gi.Image.Height == 0);
 
     /// <summary>The glyph at a raster size from <see cref="RasterSizeFor"/>; a missing character gives the fallback glyph.</summary>
     public Glyph GetGlyph(int codepoint, int rasterSize)
@@ -154,7 +172,7 @@ public sealed class Font : EngineObject
                 var gi = infos[i];
                 long key = ((long)raster << 32) | (uint)codepoints[i];
                 int w = gi.Image.Width, h = gi.Image.Height;
-                if (gi.AdvanceX == 0 && (w == 0 || h == 0))
+                if (IsMissing(gi))
                 {
                     missing.Add(key);
                     continue;
@@ -173,12 +191,15 @@ public sealed class Font : EngineObject
         }
     }
 
-    /// <summary>About room for Latin-1 at the raster size: 512 px up to size 56, 1024 up to 112, then 2048.</summary>
-    static int PageSizeFor(int raster)
+    /// <summary>
+    /// About room for Latin-1 at the raster size: 512 px square up to size 56, 1024 up to 112, then 2048 wide and
+    /// 1024 high (Latin-1 at the largest size takes about 620 rows of 2048; a square page would upload twice the texels).
+    /// </summary>
+    static (int Width, int Height) PageSizeFor(int raster)
     {
         int side = FontAtlasPage.DefaultSize;
         while (side < raster * 9 && side < 2048) side *= 2;
-        return side;
+        return (side, Math.Min(side, 1024));
     }
 
     Glyph Place(int codepoint, int raster, GlyphInfo gi, ReadOnlySpan<byte> bitmap, int w, int h)
@@ -190,7 +211,9 @@ public sealed class Font : EngineObject
         for (int p = 0; p < pages.Count; p++)
             if (pageRaster[p] == raster && pages[p].TryAdd(bitmap, w, h, out int x, out int y))
                 return new Glyph(codepoint, raster, gi.AdvanceX, gi.OffsetX, gi.OffsetY, w, h, p, x, y);
-        var page = new FontAtlasPage(Math.Max(pageSize ?? PageSizeFor(raster), Math.Max(w, h) + 2));
+        var (pageWidth, pageHeight) = pageSize is { } side ? (side, side) : PageSizeFor(raster);
+        int least = Math.Max(w, h) + 2;
+        var page = new FontAtlasPage(Math.Max(pageWidth, least), Math.Max(pageHeight, least));
         pages.Add(page);
         pageRaster.Add(raster);
         if (!page.TryAdd(bitmap, w, h, out int nx, out int ny))

@@ -10,11 +10,12 @@ internal sealed class FontAtlasPage
 
     readonly ShelfPacker packer;
 
-    internal FontAtlasPage(int size)
+    internal FontAtlasPage(int width, int height)
     {
-        Width = Height = size;
-        Alpha = new byte[size * size];
-        packer = new ShelfPacker(size, size, 1);
+        Width = width;
+        Height = height;
+        Alpha = new byte[width * height];
+        packer = new ShelfPacker(width, height, 1);
     }
 
     public int Width { get; }
