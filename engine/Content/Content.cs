@@ -36,9 +36,12 @@ public static class Content
     }
 
     /// <summary>Host start: index the content root, resolve scenes from it, register C# scenes.</summary>
-    internal static void Initialize(string root)
+    internal static void Initialize(string root) => Initialize(ContentIndex.Build(ResolveRoot(root)));
+
+    /// <summary>Host start with the content root already indexed.</summary>
+    internal static void Initialize(ContentIndex built)
     {
-        index = ContentIndex.Build(ResolveRoot(root));
+        index = built;
         IsInitialized = true;
         SceneCatalog.AddResolver(ResolveScene);
         EngineLoop.AddSubsystem(ContentHandleQueue.Instance);

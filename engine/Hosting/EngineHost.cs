@@ -27,21 +27,25 @@ public static class EngineHost
     static SynchronizationContext? callerContext;
 
 
-    static Thread? preparing;
+    /// <summary>Set by the worker once the assemblies are loaded and their hooks and scene classes found; null when none prepares.</summary>
+    static ManualResetEventSlim? prepared;
 
     /// <summary>
     /// Begins, on a worker thread, the start-up work that needs no engine state: loading the application's assemblies
-    /// and finding their start-up hooks, scene classes and type names. For a host that has other work to do before
-    /// <see cref="Start"/> (opening its window); Start waits for it. Nothing while the engine runs or already prepares.
+    /// and finding their start-up hooks and scene classes, then warming caches that are safe to fill from another
+    /// thread (type names, built-in shaders, the JSON and shader readers, the key table). For a host that has other
+    /// work to do before <see cref="Start"/> (opening its window); Start reads its files meanwhile and waits only for
+    /// the hooks and scene classes. Nothing while the engine runs or already prepares.
     /// </summary>
     public static void PrepareInBackground()
     {
-        if (IsRunning || preparing != null) return;
-        preparing = new Thread(Prepare) { IsBackground = true, Name = "Engine start-up" };
-        preparing.Start();
+        if (IsRunning || prepared != null) return;
+        var found = new ManualResetEventSlim();
+        prepared = found;
+        new Thread(() => Prepare(found)) { IsBackground = true, Name = "Engine start-up" }.Start();
     }
 
-    static void Prepare()
+    static void Prepare(ManualResetEventSlim found)
     {
         // Only caches are filled here (an assembly that cannot be loaded is warned about from here); a failure leaves
         // the rest to the start, which meets it again on the main thread.
@@ -50,8 +54,19 @@ public static class EngineHost
             LoadApplicationAssemblies();
             StartupHooks.For(StartupPhase.ResetStatics);
             Serialization.SceneClasses.Names();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+        }
+        finally
+        {
+            // From here on the worker touches neither the hooks nor the scene classes: the start goes on beside it.
+            found.Set();
+        }
+        try
+        {
+            // Caches the start and the first frame fill too; each is filled once whichever thread comes first.
             Serialization.TypeRegistry.Find(nameof(Transform));
-            // Process-wide work the first scene and frame meet: the built-in shaders, the code that reads JSON and shaders, the key table.
             _ = Rendering.Shader.BuiltInNames.Count();
             Rendering.GlslUniformScanner.Scan("uniform vec4 warm; // warm", new List<Rendering.ShaderUniform>());
             using (System.Text.Json.JsonDocument.Parse("""{ "warm": [1, 2.5, "text", true, null] }""")) { }
@@ -64,13 +79,19 @@ public static class EngineHost
 
     public static void Start(HostOptions options)
     {
-        if (preparing != null)
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        // The project file and the content index are read from disk alone, so that happens while the preparation
+        // finishes; what they are used for (and any error in them) comes in its place below.
+        var contentRoot = Content.ResolveRoot(options.ContentRoot);
+        var files = StartFiles.Read(contentRoot);
+        if (prepared != null)
         {
-            preparing.Join();
-            preparing = null;
+            prepared.Wait();
+            prepared.Dispose();
+            prepared = null;
         }
         if (IsRunning) Shutdown();
-        timings = new BootTimings(System.Diagnostics.Stopwatch.GetTimestamp(), 0, 0, 0);
+        timings = new BootTimings(started, 0, 0, 0);
         Options = options;
         ResetStatics();
         realtime = 0;
@@ -80,10 +101,8 @@ public static class EngineHost
         SynchronizationContext.SetSynchronizationContext(EngineLoop.Context);
 
         // Areas set up in dependency order: settings, clock, storage, content, devices.
-        var contentRoot = Content.ResolveRoot(options.ContentRoot);
-        var projectFile = Path.Combine(contentRoot, "project.json");
-        if (File.Exists(projectFile)) ProjectSettings.Current = LoadProjectSettings(projectFile);
-        Content.Initialize(contentRoot);
+        if (files.Settings() is { } settings) ProjectSettings.Current = settings;
+        Content.Initialize(files.Index());
         timings = timings with { ContentReady = System.Diagnostics.Stopwatch.GetTimestamp() };
         InstallInput(options, contentRoot);
         Time.FixedDeltaTime = ProjectSettings.Current.FixedDeltaTime;
@@ -121,6 +140,49 @@ public static class EngineHost
         timings = timings with { FirstSceneLoaded = System.Diagnostics.Stopwatch.GetTimestamp() };
 
         RunStartupMethods(StartupPhase.AfterFirstScene);
+    }
+
+    /// <summary>The project settings (null without project.json) and the content index, or what went wrong reading each.</summary>
+    sealed class StartFiles
+    {
+        ProjectSettings? settings;
+        ContentIndex? index;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? settingsError, indexError;
+
+        public static StartFiles Read(string contentRoot)
+        {
+            var files = new StartFiles();
+            try
+            {
+                var projectFile = Path.Combine(contentRoot, "project.json");
+                if (File.Exists(projectFile)) files.settings = LoadProjectSettings(projectFile);
+            }
+            catch (Exception ex)
+            {
+                files.settingsError = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex);
+            }
+            try
+            {
+                files.index = ContentIndex.Build(contentRoot);
+            }
+            catch (Exception ex)
+            {
+                files.indexError = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex);
+            }
+            return files;
+        }
+
+        public ProjectSettings? Settings()
+        {
+            settingsError?.Throw();
+            return settings;
+        }
+
+        public ContentIndex Index()
+        {
+            indexError?.Throw();
+            return index!;
+        }
     }
 
     /// <summary>project.json, bounded; an error names it as the content root sees it, never by its absolute path.</summary>

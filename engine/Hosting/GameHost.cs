@@ -21,6 +21,8 @@ public static class GameHost
             previous(level, message, context);
         };
         int frames = 0;
+        // The engine's own preparation runs on a worker meanwhile: while the window opens, or while the start reads its files.
+        EngineHost.PrepareInBackground();
         // Ctrl+C and SIGTERM ask the game to quit, so the run still ends through shutdown (quit callbacks, prefs saved).
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
@@ -74,8 +76,6 @@ public static class GameHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException(NoWindow);
-        // The window takes a while to open: the engine's own preparation runs meanwhile.
-        EngineHost.PrepareInBackground();
         HoldGraphicsLibraries();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;

@@ -124,7 +124,8 @@ public sealed class Shader : EngineObject
             var name = logical[prefix.Length..^".glsl".Length];
             map[name] = ShaderMetadataParser.Parse(logical, reader.ReadToEnd());
         }
-        return builtIns = map;
+        // The start-up worker may build the table beside the main thread: the first one published is kept.
+        return Interlocked.CompareExchange(ref builtIns, map, null) ?? map;
     }
 
     static string ContentFolder() => Content.Root;
