@@ -5,12 +5,17 @@ namespace Engine.Hosting;
 /// <summary>
 /// Finds the static parameterless methods marked [EngineStartup]: in the engine first, then in the assemblies that
 /// reference it by name; within one assembly by declaring type's full name, then in declaration order. Each
-/// assembly is looked at once, through its metadata, so only the marked methods become reflection objects.
+/// assembly is looked at once: the table its build wrote (Engine.Generated.StartupHookTable) when it has one,
+/// else through its metadata, so only the marked methods become reflection objects.
 /// </summary>
 internal static class StartupHooks
 {
-    // Per loaded assembly: its marked methods in order (empty for assemblies that do not build on the engine).
-    static readonly Dictionary<Assembly, List<MethodInfo>> scanned = new();
+    /// <summary>The type the build writes into each assembly with hooks it can call directly.</summary>
+    internal const string TableTypeName = "Engine.Generated.StartupHookTable";
+
+    // Per loaded assembly: its hooks in calling order, one entry per phase a method is marked for (empty for
+    // assemblies that do not build on the engine).
+    static readonly Dictionary<Assembly, List<(StartupPhase Phase, Action Call)>> scanned = new();
     static Dictionary<StartupPhase, List<Action>> byPhase = new();
     static int assemblyCount = -1;
 
@@ -25,7 +30,7 @@ internal static class StartupHooks
             foreach (var asm in assemblies)
             {
                 if (scanned.ContainsKey(asm)) continue;
-                scanned[asm] = AttributeScan.BuildsOnEngine(asm) ? Scan(asm) : [];
+                scanned[asm] = AttributeScan.BuildsOnEngine(asm) ? Table(asm) ?? Scan(asm) : [];
                 added |= scanned[asm].Count > 0;
             }
             if (added || byPhase.Count == 0) byPhase = Group(assemblies);
@@ -41,13 +46,29 @@ internal static class StartupHooks
         var ordered = assemblies.Where(a => scanned[a].Count > 0)
             .OrderBy(a => a == engine ? 0 : 1).ThenBy(a => a.GetName().Name, StringComparer.Ordinal);
         foreach (var asm in ordered)
-            foreach (var m in scanned[asm])
-                foreach (var a in m.GetCustomAttributes<EngineStartupAttribute>())
-                {
-                    if (!found.TryGetValue(a.Phase, out var list)) found[a.Phase] = list = new List<Action>();
-                    list.Add(Caller(m));
-                }
+            foreach (var (phase, call) in scanned[asm])
+            {
+                if (!found.TryGetValue(phase, out var list)) found[phase] = list = new List<Action>();
+                list.Add(call);
+            }
         return found;
+    }
+
+    /// <summary>The assembly's hooks from the table its build wrote; null when it has none.</summary>
+    internal static List<(StartupPhase Phase, Action Call)>? Table(Assembly asm)
+    {
+        var table = asm.GetType(TableTypeName, throwOnError: false)?.GetMethod("Hooks", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        if (table is null || table.ReturnType != typeof((StartupPhase, Action)[])) return null;
+        return [.. table.CreateDelegate<Func<(StartupPhase, Action)[]>>()()];
+    }
+
+    /// <summary>The assembly's hooks found through its metadata (or, failing that, its types), in calling order.</summary>
+    internal static List<(StartupPhase Phase, Action Call)> Scan(Assembly asm)
+    {
+        var hooks = new List<(StartupPhase, Action)>();
+        foreach (var m in Methods(asm))
+            foreach (var a in m.GetCustomAttributes<EngineStartupAttribute>()) hooks.Add((a.Phase, Caller(m)));
+        return hooks;
     }
 
     static Action Caller(MethodInfo m)
@@ -67,7 +88,7 @@ internal static class StartupHooks
     }
 
     /// <summary>The assembly's static parameterless methods that carry the attribute, in calling order.</summary>
-    static List<MethodInfo> Scan(Assembly asm)
+    static List<MethodInfo> Methods(Assembly asm)
     {
         var tokens = AttributeScan.Tokens(asm, "Engine", nameof(EngineStartupAttribute), System.Reflection.Metadata.HandleKind.MethodDefinition);
         if (tokens is null) return ScanByReflection(asm);

@@ -67,6 +67,19 @@ public class StartupHookTests : IDisposable
     }
 
     [Fact]
+    public void TheEnginesBuildTableListsWhatItsMetadataShowsAndAnAssemblyItCannotCallIsScanned()
+    {
+        static string[] Describe(List<(StartupPhase Phase, Action Call)> hooks) =>
+            hooks.Select(h => $"{h.Phase} {h.Call.Method.DeclaringType!.FullName}.{h.Call.Method.Name}").ToArray();
+        var engine = typeof(EngineLoop).Assembly;
+        var table = Engine.Hosting.StartupHooks.Table(engine);
+        Assert.NotNull(table);
+        Assert.Equal(Describe(Engine.Hosting.StartupHooks.Scan(engine)), Describe(table));
+        // This assembly marks a hook with a result, which a table cannot call: it has none, and the order test above goes through the scan.
+        Assert.Null(Engine.Hosting.StartupHooks.Table(typeof(StartupHookTests).Assembly));
+    }
+
+    [Fact]
     public void AFailingHookIsLoggedAsItsOwnErrorAndTheOthersStillRun()
     {
         calls = new List<string>();
