@@ -49,11 +49,14 @@ public class FontTests : IDisposable
         for (int i = 0; i < a.Pages.Count; i++) Assert.Equal(a.Pages[i].Alpha, b.Pages[i].Alpha);
     }
 
-    [Fact]
-    public void ThePageTextureFollowsGlyphsAddedBetweenLooks()
+    // The page's own size, and one whose rows are no whole number of the fill's sixteen-texel steps.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(250)]
+    public void ThePageTextureFollowsGlyphsAddedBetweenLooks(int? pageSize)
     {
         // Three looks: after the first row of glyphs, after more on that row, after a new row higher up.
-        var font = TestFonts.Load("DejaVuSans");
+        var font = Font.FromMemory("DejaVuSans", File.ReadAllBytes(Path.Combine(TestFonts.Folder, "DejaVuSans.ttf")), pageSize);
         int page = font.GetGlyph('A', 32).Page;
         var looks = new[] { "BCDEFGHIJK", "LMNOPQRSTUVWXYZ", "abcdefghijklmnopqrstuvwxyz0123456789" };
         foreach (var text in looks)
@@ -61,7 +64,8 @@ public class FontTests : IDisposable
             foreach (var c in text) Assert.Equal(page, font.GetGlyph(c, 32).Page);
             var p = font.Pages[page];
             var actual = p.Texture.GetPixels32();
-            var expected = p.ToColors();
+            var expected = p.Alpha.Select(a => new Color32(255, 255, 255, a)).ToArray();
+            Assert.Equal(expected, p.ToColors());
             // The coverage everywhere, and white wherever a glyph's edge is sampled (the texel or a neighbour inked).
             bool NearInk(int x, int y)
             {

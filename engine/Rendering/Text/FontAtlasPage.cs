@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -38,7 +41,30 @@ internal sealed class FontAtlasPage
     void FillRows(Span<Color32> colors, int firstRow, int endRow)
     {
         int start = firstRow * Width, end = endRow * Width;
-        for (int i = start; i < end; i++) colors[i] = new Color32(255, 255, 255, Alpha[i]);
+        if (!BitConverter.IsLittleEndian)
+        {
+            for (int i = start; i < end; i++) colors[i] = new Color32(255, 255, 255, Alpha[i]);
+            return;
+        }
+        // R, G, B, A in memory: one little-endian word, the coverage in its top byte; sixteen texels a step.
+        var alpha = Alpha.AsSpan(start, end - start);
+        var texels = MemoryMarshal.Cast<Color32, uint>(colors.Slice(start, end - start));
+        int n = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var white = Vector128.Create(0x00FFFFFFu);
+            for (; n + 16 <= alpha.Length; n += 16)
+            {
+                var (low, high) = Vector128.Widen(Vector128.Create<byte>(alpha.Slice(n, 16)));
+                var (a, b) = Vector128.Widen(low);
+                var (c, d) = Vector128.Widen(high);
+                (white | (a << 24)).CopyTo(texels.Slice(n));
+                (white | (b << 24)).CopyTo(texels.Slice(n + 4));
+                (white | (c << 24)).CopyTo(texels.Slice(n + 8));
+                (white | (d << 24)).CopyTo(texels.Slice(n + 12));
+            }
+        }
+        for (; n < alpha.Length; n++) texels[n] = 0x00FFFFFFu | ((uint)alpha[n] << 24);
     }
 
     Texture2D? texture;
