@@ -5,13 +5,13 @@ namespace Engine.Hosting;
 /// <summary>
 /// Finds the static parameterless methods marked [EngineStartup]: in the engine first, then in the assemblies that
 /// reference it by name; within one assembly by declaring type's full name, then in declaration order. Each
-/// assembly is looked at once: the table its build wrote (Engine.Generated.StartupHookTable) when it has one,
+/// assembly is looked at once: the table its build wrote (Engine.Hosting.Generated.StartupHookTable) when it has one,
 /// else through its metadata, so only the marked methods become reflection objects.
 /// </summary>
 internal static class StartupHooks
 {
     /// <summary>The type the build writes into each assembly with hooks it can call directly.</summary>
-    internal const string TableTypeName = "Engine.Generated.StartupHookTable";
+    internal const string TableTypeName = "Engine.Hosting.Generated.StartupHookTable";
 
     // Per loaded assembly: its hooks in calling order, one entry per phase a method is marked for (empty for
     // assemblies that do not build on the engine).

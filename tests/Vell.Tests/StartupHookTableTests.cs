@@ -22,7 +22,7 @@ public sealed class StartupHookTableTests
             .Where(m => m.GetParameters().Length == 0)
             .SelectMany(m => m.GetCustomAttributes<EngineStartupAttribute>().Select(a => $"{a.Phase} {m.DeclaringType!.FullName}.{m.Name}"))
             .ToArray();
-        var table = asm.GetType("Engine.Generated.StartupHookTable")?.GetMethod("Hooks", BindingFlags.Static | BindingFlags.NonPublic);
+        var table = asm.GetType("Engine.Hosting.Generated.StartupHookTable")?.GetMethod("Hooks", BindingFlags.Static | BindingFlags.NonPublic);
         Assert.NotNull(table);
         var listed = ((ValueTuple<StartupPhase, Action>[])table.Invoke(null, null)!)
             .Select(h => $"{h.Item1} {h.Item2.Method.DeclaringType!.FullName}.{h.Item2.Method.Name}").ToArray();
