@@ -118,7 +118,9 @@ internal sealed class BehaviourList(UpdateKind kind)
         {
             try
             {
-                RunFrom<TCall>(new ReadOnlySpan<Behaviour>(list, 0, n), ref at);
+                var entries = new ReadOnlySpan<Behaviour>(list, 0, n);
+                if (n > PrefetchFrom && System.Runtime.Intrinsics.X86.Sse.IsSupported) RunFromAskingAhead<TCall>(entries, ref at);
+                else RunFrom<TCall>(entries, ref at);
                 return;
             }
             catch (Exception ex)
@@ -140,6 +142,36 @@ internal sealed class BehaviourList(UpdateKind kind)
             default(TCall).Call(b);
         }
     }
+
+    // Past this many entries the behaviours and transforms of a pass no longer stay in the cache from one frame to the
+    // next, and the loop waits on memory; below it, asking ahead costs more than it saves.
+    const int PrefetchFrom = 2048;
+
+    /// <summary>The same loop, asking for the cache lines of the behaviour 16 entries ahead and of the transform 8 ahead
+    /// (whose behaviour arrived by now).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void RunFromAskingAhead<TCall>(ReadOnlySpan<Behaviour> entries, ref int at) where TCall : struct, ICall
+    {
+        for (int i = at; i < entries.Length; i++)
+        {
+            at = i;
+            if (i + 16 < entries.Length)
+            {
+                Prefetch(entries[i + 16], 16);
+                var t = entries[i + 8].TransformUnchecked;
+                Prefetch(t, 16);
+                Prefetch(t, 80);
+            }
+            var b = entries[i];
+            if (!b.EnabledRegistered || !b.StartCalled || b.IsDestroyed) continue;
+            default(TCall).Call(b);
+        }
+    }
+
+    // A hint only: a prefetch never faults, and an object moved by the collector in between is merely not fetched.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static unsafe void Prefetch(object o, int offset) =>
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0((byte*)System.Runtime.CompilerServices.Unsafe.As<object, nint>(ref o) + offset);
 
     interface ICall
     {

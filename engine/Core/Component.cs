@@ -20,6 +20,9 @@ public abstract class Component : EngineObject
     // Cached beside the object so the hot path reads one object fewer.
     Transform? transform;
 
+    /// <summary>The cached transform without the liveness check, for engine internals.</summary>
+    internal Transform TransformUnchecked => transform!;
+
     public GameObject GameObject
     {
         get

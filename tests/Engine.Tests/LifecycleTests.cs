@@ -379,6 +379,48 @@ public class LifecycleTests : CoreFixture
         Assert.Equal(2 * row.Count(c => c == 'T'), Errors.Count(e => e.Contains(" failed")));
     }
 
+    sealed class Counter : Behaviour
+    {
+        public int Updates;
+        public bool Throws;
+        public Action? Then;
+
+        protected override void Update()
+        {
+            Updates++;
+            Then?.Invoke();
+            if (Throws) throw new InvalidOperationException(Name + " failed");
+        }
+    }
+
+    /// <summary>Long passes run another loop than short ones (it looks ahead, except near the end). Both update every
+    /// entry once a frame, go on after each throw, and skip entries switched off or destroyed earlier in the pass.</summary>
+    [Theory]
+    [InlineData(40)]
+    [InlineData(3000)]
+    public void LongAndShortPassesUpdateEveryEntryOnceAndGoOnAfterThrows(int count)
+    {
+        var all = new Counter[count];
+        for (int i = 0; i < count; i++) all[i] = new GameObject("C" + i).AddComponent<Counter>();
+        int[] throwing = [0, count / 2, count - 17, count - 16, count - 1];
+        foreach (int t in throwing) all[t].Throws = true;
+        int mid = count / 3;
+        bool done = false;
+        all[mid].Then = () =>
+        {
+            if (done) return;
+            done = true;
+            all[mid + 1].Enabled = false;
+            EngineObject.DestroyImmediate(all[mid + 2].GameObject);
+        };
+        for (int f = 0; f < 2; f++)
+            foreach (int t in throwing) Game.ExpectLog(LogLevel.Error, $"C{t} failed");
+        Step(2);
+        var expected = Enumerable.Range(0, count).Select(i => i == mid + 1 || i == mid + 2 ? 0 : 2).ToArray();
+        Assert.Equal(expected, all.Select(c => c.Updates).ToArray());
+        Assert.Equal(2 * throwing.Length, Errors.Count(e => e.Contains(" failed", StringComparison.Ordinal)));
+    }
+
     /// <summary>What a behaviour in the middle of the update order (S, between A and B) does to the others during a
     /// pass; the changes show in the same pass only through the flags, and in the order from the next frame on.</summary>
     public static TheoryData<string, string> ChangesDuringAPass => new()
