@@ -35,6 +35,10 @@ public sealed partial class RenderSystem
         public uint RenderingLayers;
         // False: the renderer is drawn the general way (not a plain textured sprite).
         public bool Drawable;
+        // The renderer's visibility and the last frame a camera drew it, kept here so drawing it again need not
+        // touch the renderer: the renderer's own mark is set only when it was not visible.
+        public bool Visible;
+        public int SeenFrame;
         public Material? Material;
     }
 
@@ -42,6 +46,7 @@ public sealed partial class RenderSystem
     {
         public SpriteRenderer? Owner;
         public Transform? Transform;
+        public Material? Material;
         public Texture? Texture;
         public MaterialPropertyBlock? Block;
         public Vertex Bl, Br, Tr, Tl;
@@ -73,7 +78,7 @@ public sealed partial class RenderSystem
             index = recordCount++;
         }
         records[index] = new SpriteRecord { Owner = r };
-        culls[index] = default;
+        culls[index] = new SpriteCull { Visible = r.IsVisible, SeenFrame = r.SeenFrame };
         r.DrawRecord = index;
         // A copy of an object may carry the flag without being listed.
         r.RecordListed = false;
@@ -147,14 +152,14 @@ public sealed partial class RenderSystem
         c.Drawable = r.QuadSource(out d.Corner0, out d.Corner1, out d.Uv0, out d.Uv1, out d.Tint);
         if (!c.Drawable)
         {
-            c.Material = null;
+            c.Material = d.Material = null;
             d.Texture = null;
             d.Block = null;
             return;
         }
         Place(t, ref c, ref d);
         var sprite = r.Sprite!;
-        c.Material = r.SharedMaterial;
+        c.Material = d.Material = r.SharedMaterial;
         c.LayerBit = r.LayerBit;
         c.RenderingLayers = r.RenderingLayerMask;
         c.High = (ulong)(uint)(r.SortingLayerID ^ int.MinValue) << 32 | (uint)(r.SortingOrder ^ int.MinValue);
@@ -193,9 +198,25 @@ public sealed partial class RenderSystem
         int index = r.DrawRecord;
         r.DrawRecord = -1;
         if ((uint)index >= (uint)recordCount || !ReferenceEquals(records[index].Owner, r)) return;
+        r.SeenFrame = Math.Max(r.SeenFrame, culls[index].SeenFrame);
         records[index] = default;
         culls[index] = default;
         freeRecords.Push(index);
+    }
+
+    /// <summary>True when a camera drew the renderer in the frame.</summary>
+    internal bool SeenIn(Renderer r, int frame)
+    {
+        if (r.SeenFrame == frame) return true;
+        int index = r.DrawRecord;
+        return (uint)index < (uint)recordCount && ReferenceEquals(records[index].Owner, r) && culls[index].SeenFrame == frame;
+    }
+
+    /// <summary>The renderer's visibility changed: its record follows.</summary>
+    internal void VisibilityChanged(Renderer r)
+    {
+        int index = r.DrawRecord;
+        if ((uint)index < (uint)recordCount && ReferenceEquals(records[index].Owner, r)) culls[index].Visible = r.IsVisible;
     }
 
     // The sort key of an item, packed so the sort compares two numbers and moves no references: sorting layer
@@ -293,7 +314,7 @@ public sealed partial class RenderSystem
             {
                 // A kept sprite: everything but its visibility mark comes from the record. Everything in the draw
                 // order is live, and a plain sprite renderer is live exactly while active and enabled.
-                ref readonly var c = ref cull[record];
+                ref var c = ref cull[record];
                 if (c.Drawable)
                 {
                     if ((mask & c.LayerBit) == 0 || (c.RenderingLayers & renderingLayers) == 0) continue;
@@ -307,7 +328,12 @@ public sealed partial class RenderSystem
                     int item = itemCount;
                     if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
                     items[itemCount++] = new Item { Slot = i, Run = 0, VertexCount = 6, Record = record };
-                    slot.Renderer.MarkSeen(frame);
+                    if (c.SeenFrame != frame)
+                    {
+                        c.SeenFrame = frame;
+                        if (c.Visible) Renderer.CountSeenAgain(frame);
+                        else slot.Renderer.MarkSeen(frame);
+                    }
                     slots[slotCount++] = i;
                     var key = byCreation
                         ? new Entry { High = 0, Low = c.Creation, Item = item }
@@ -378,7 +404,7 @@ public sealed partial class RenderSystem
             if (item.Record >= 0)
             {
                 ref readonly var d = ref records[item.Record];
-                material = overridden ? overrideMaterial! : cull[item.Record].Material!;
+                material = overridden ? overrideMaterial! : d.Material!;
                 texture = d.Texture;
                 block = d.Block;
             }

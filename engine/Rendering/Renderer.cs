@@ -46,12 +46,7 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
         SeenFrame = frame;
         if (IsVisible)
         {
-            if (seenVisibleFrame != frame)
-            {
-                seenVisibleFrame = frame;
-                seenVisible = 0;
-            }
-            seenVisible++;
+            CountSeenAgain(frame);
             return;
         }
         if (newlySeenFrame != frame)
@@ -64,6 +59,17 @@ public abstract class Renderer : Behaviour, ISerializationHooks, IReadCheck
 
     // How many renderers that were visible already have been drawn in the frame, each counted once.
     static int seenVisible, seenVisibleFrame = -1;
+
+    /// <summary>A renderer that was visible is drawn for the first time in the frame (the caller keeps it to once).</summary>
+    internal static void CountSeenAgain(int frame)
+    {
+        if (seenVisibleFrame != frame)
+        {
+            seenVisibleFrame = frame;
+            seenVisible = 0;
+        }
+        seenVisible++;
+    }
 
     /// <summary>Renderers visible before the frame that a camera drew again in it.</summary>
     internal static int SeenVisible(int frame) => seenVisibleFrame == frame ? seenVisible : 0;

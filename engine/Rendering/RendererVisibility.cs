@@ -30,16 +30,21 @@ internal sealed class RendererVisibility : IEngineSubsystem, ISelectiveSubsystem
     // The live renderers' version when the visible list was last known to hold only live, enabled renderers.
     int checkedLiveVersion = -1;
 
+    // Where drawing keeps the marks of the renderers it copies.
+    RenderSystem? system;
+
     public void OnRender()
     {
         int frame = Time.FrameCount;
+        system ??= EngineLoop.GetSubsystem<RenderSystem>();
         // Every visible renderer drawn again, and none switched off or destroyed since: none became invisible.
         bool allStay = Renderer.SeenVisible(frame) == visible.Count && Renderer.LiveVersion == checkedLiveVersion;
         for (int i = visible.Count - 1; i >= 0 && !allStay; i--)
         {
             var r = visible[i];
-            if (r.IsAlive && r.SeenFrame == frame && r.IsActiveAndEnabled) continue;
+            if (r.IsAlive && (system is null ? r.SeenFrame == frame : system.SeenIn(r, frame)) && r.IsActiveAndEnabled) continue;
             r.IsVisible = false;
+            system?.VisibilityChanged(r);
             visible.RemoveAt(i);
             if (r.IsAlive) becameInvisible.Add(r);
         }
@@ -50,6 +55,7 @@ internal sealed class RendererVisibility : IEngineSubsystem, ISelectiveSubsystem
             var r = seen[i];
             if (!r.InLive || r.IsVisible || r.SeenFrame != frame) continue;
             r.IsVisible = true;
+            system?.VisibilityChanged(r);
             visible.Add(r);
             becameVisible.Add(r);
         }
@@ -77,6 +83,7 @@ internal sealed class RendererVisibility : IEngineSubsystem, ISelectiveSubsystem
 
     public void OnReset()
     {
+        system = null;
         checkedLiveVersion = -1;
         visible.Clear();
         becameVisible.Clear();

@@ -295,6 +295,7 @@ public class RenderOrderTests : RenderFixture
     [InlineData("switched off after drawing", false, "visible invisible")]
     [InlineData("destroyed after drawing", false, "visible")]
     [InlineData("another switched off", true, "visible")]
+    [InlineData("off after one camera drew it, on again after the next", true, "visible")]
     public void EachVisibleRendererStaysVisibleOnlyWhileDrawn(string happening, bool visibleAfter, string calls)
     {
         var s = SceneBuilder.Create("Visibility");
@@ -312,6 +313,12 @@ public class RenderOrderTests : RenderFixture
             case "switched off after drawing": after = _ => b.Enabled = false; break;
             case "destroyed after drawing": after = _ => EngineObject.DestroyImmediate(b.GameObject); break;
             case "another switched off": Game.Find<SpriteRenderer>("c")!.Enabled = false; break;
+            case "off after one camera drew it, on again after the next":
+                var second = new GameObject("Second Camera").AddComponent<Camera>();
+                second.Depth = 1;
+                second.Transform.Position = new Vector3(0, 0, -10);
+                after = c => b.Enabled = c == second;
+                break;
         }
         if (after is not null) Engine.Rendering.Pipeline.CameraEvents.EndRendering += after;
         try
