@@ -13,6 +13,8 @@ var mainTime = DateTime.UtcNow;
 // (the profile is kept beside the executable; where that folder cannot be written, nothing is recorded).
 System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
 System.Runtime.ProfileOptimization.StartProfile("Vell.startup.jitprofile");
+// The engine loads the game's assemblies and finds their start-up hooks on a worker while the command line is checked.
+EngineHost.PrepareInBackground();
 
 var command = CommandLine.Parse(args);
 if (command.ShowHelp)

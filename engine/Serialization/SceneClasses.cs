@@ -3,11 +3,15 @@ using Engine.ContentSystem;
 
 namespace Engine.Serialization;
 
-/// <summary>Finds the [SceneSource] classes of the loaded assemblies and registers them as scenes.</summary>
+/// <summary>
+/// Finds the [SceneSource] classes of the loaded assemblies and registers them as scenes. The scan may run on the
+/// start-up worker while the command line checks a scene name, so it is done under a lock; a list once made is not changed.
+/// </summary>
 internal static class SceneClasses
 {
     static List<(string Name, Type Type)>? found;
     static int scannedAssemblies;
+    static readonly object gate = new();
 
     public static void RegisterAll(ContentIndex index)
     {
@@ -42,6 +46,11 @@ internal static class SceneClasses
     static readonly Dictionary<Assembly, List<(string, Type)>> byAssembly = new();
 
     static List<(string, Type)> Scan()
+    {
+        lock (gate) return ScanLoaded();
+    }
+
+    static List<(string, Type)> ScanLoaded()
     {
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         if (found is not null && assemblies.Length == scannedAssemblies) return found;
