@@ -347,7 +347,7 @@ internal sealed partial class PhysicsWorld2D
         if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.Owner, go)) Call(body.Owner, flag, collision, other, null);
     }
 
-    static ContactCallbacks FlagsOf(Behaviour b)
+    internal static ContactCallbacks FlagsOf(Behaviour b)
     {
         if (b.ContactCallbackFlags < 0) b.ContactCallbackFlags = (int)ContactCallbackCache.Of(b.GetType());
         return (ContactCallbacks)b.ContactCallbackFlags;

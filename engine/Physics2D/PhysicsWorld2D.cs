@@ -302,6 +302,16 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem, ISelectiveSubsy
         c.World = this;
         CreationOrder.Insert(colliders, c);
         Attach(c);
+        // Which callbacks the behaviours that will hear of its contacts take is looked up now (by reflection, once
+        // per type), not in the step of a first contact.
+        LearnReceivers(c.Owner);
+        if (c.Attached is { } rb && !ReferenceEquals(rb.Owner, c.Owner)) LearnReceivers(rb.Owner);
+    }
+
+    static void LearnReceivers(GameObject go)
+    {
+        foreach (var comp in go.ComponentList)
+            if (comp is Behaviour b) FlagsOf(b);
     }
 
     public void RemoveCollider(Collider2D c)

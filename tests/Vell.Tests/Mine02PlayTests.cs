@@ -264,4 +264,42 @@ public sealed class Mine02PlayTests : IDisposable
         HoverAfterTaking(coin, 60);
         Assert.False(coin.IsAlive, "the coin is removed after its animation");
     }
+
+    /// <summary>Holds the pilot above <paramref name="pickup"/> a moment (the view's first frames over a new place are
+    /// not the pickup's), then lets it sink onto it.</summary>
+    void OverPickup(Collectable pickup)
+    {
+        var p = pickup.Transform.Position;
+        for (int i = 0; i < 10; i++)
+        {
+            Place(new Vector2(p.X, p.Y + 1.6f), Vector2.Zero);
+            game.Step();
+        }
+        Place(new Vector2(p.X, p.Y + 1.2f), new Vector2(0f, -1.5f));
+    }
+
+    [Fact]
+    public void TheRunsFirstEnergyCellAndPartGoIntoTheBackpackWithoutAllocating()
+    {
+        // Warm: a burst of pooled coins through the display (the copies' flight, the physics' pairs, first contacts).
+        Assert.Equal(5, SprayUnderThePilot(new Vector2(-12f, 4f)));
+        Assert.Equal(5, CollectBurst());
+        // and a pickup the pilot passes through (the first trigger pairs).
+        var repair = Assert.Single(game.FindAll<Collectable>(), c => c.GameObject.Name == "Repair");
+        OverPickup(repair);
+        HoverAfterTaking(repair, 60);
+
+        var backpack = InGameUI.Current!.backpackUI!;
+        foreach (var name in new[] { "EnergyCellA", "HelmetPart" })
+        {
+            var pickup = Assert.Single(game.FindAll<Collectable>(), c => c.GameObject.Name == name);
+            OverPickup(pickup);
+            long allocated = Allocated(() => HoverAfterTaking(pickup, 90));
+            Assert.True(pickup.collected, name + " was not taken");
+            Assert.Equal(0, allocated);
+        }
+        // Both copies came to stay in the backpack's grid, the part's listed.
+        Assert.Equal(2, backpack.gridLayoutGroup!.GameObject.GetComponentsInChildren<UICollectable>(false).Length);
+        Assert.Single(backpack.Collectables);
+    }
 }

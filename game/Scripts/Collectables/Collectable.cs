@@ -164,8 +164,11 @@ public class Collectable : Behaviour
     {
         if (!RecordedInSession) return;
         var session = MainController.Progress?.CurrentProgress?.CurrentSession;
-        session?.AddCollectable(sessionRecord != null && sessionRecord.UniqueId == uniqueId ? sessionRecord : info);
+        session?.AddCollectable(Record);
     }
+
+    /// <summary>The item's record: the one made on its first frame while its id is unchanged, else a fresh one.</summary>
+    public CollectableInfo Record => sessionRecord != null && sessionRecord.UniqueId == uniqueId ? sessionRecord : info;
 
     protected void remove()
     {

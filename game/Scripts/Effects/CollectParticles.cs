@@ -22,6 +22,13 @@ public abstract class CollectParticles<T> : SingletonBehaviour<T> where T : Coll
 
     public Emitter[] Emitters = [];
 
+    // Room for every particle now: the first pickup of the kind emits without growing the buffers.
+    protected override void Start()
+    {
+        foreach (var emitter in Emitters)
+            if (emitter.System != null) emitter.System.ReserveMaxParticles();
+    }
+
     public void EmitAtPosition(Vector3 position, Vector2 impactVelocity, Color? color = null)
     {
         foreach (var emitter in Emitters)

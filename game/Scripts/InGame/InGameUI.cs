@@ -314,6 +314,34 @@ public class InGameUI : Behaviour
         return Instantiate(template, collectableCanvas != null ? collectableCanvas.Transform : Transform, false);
     }
 
+    /// <summary>
+    /// Makes the copies of the stage's parts and energy cells ahead, parked, with the backpack's grid cells for them:
+    /// these copies stay in the backpack, so each pickup of the kind needs its own, and collecting then makes nothing.
+    /// </summary>
+    public void PrepareCopies(GameObject stage)
+    {
+        int parts = stage.GetComponentsInChildren<UpgradePartCollectable>(includeInactive: true).Length;
+        int cells = stage.GetComponentsInChildren<EnergyCellCollectable>(includeInactive: true).Length;
+        var made = new List<UICollectable>(parts + cells);
+        prepareCopies(upgradePartCollectablePrefab, parts, made);
+        prepareCopies(energyCellCollectablePrefab, cells, made);
+        if (backpackUI != null) backpackUI.PrepareCells(made);
+        foreach (var copy in made) Park(copy);
+    }
+
+    void prepareCopies(UICollectable? template, int count, List<UICollectable> made)
+    {
+        if (template == null) return;
+        int parked = collectablesCache.TryGetValue(template.GetType(), out var queue) ? queue.Count : 0;
+        for (int i = parked; i < count; i++)
+        {
+            var copy = Instantiate(template, collectableCanvas != null ? collectableCanvas.Transform : Transform, false);
+            // Its first activation now, not on the pickup's frame.
+            copy.GameObject.SetActive(true);
+            made.Add(copy);
+        }
+    }
+
     /// <summary>Parks a copy that is done for reuse by the next pickup of its kind.</summary>
     void Park(UICollectable copy)
     {

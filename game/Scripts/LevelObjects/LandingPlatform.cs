@@ -62,7 +62,12 @@ public class LandingPlatform : Behaviour
 
     void CellCollected(EnergyCellCollectable cell)
     {
-        if (!requiredEnergyCells.Remove(cell)) return;
+        // Found by reference: List.Remove would make the type's equality comparer on the first cell taken.
+        int index = -1;
+        for (int i = 0; i < requiredEnergyCells.Count && index < 0; i++)
+            if (ReferenceEquals(requiredEnergyCells[i], cell)) index = i;
+        if (index < 0) return;
+        requiredEnergyCells.RemoveAt(index);
         cell.Collected -= CellCollectedHandler;
         if (isActivated) setWorking(true);
     }

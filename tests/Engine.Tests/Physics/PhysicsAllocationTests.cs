@@ -45,6 +45,51 @@ public class PhysicsAllocationTests
         protected override void Update() => Transform.SetParent(Transform.Parent == A ? B : A, true);
     }
 
+    // Contact receivers of kinds nothing in this process has heard from before.
+    sealed class FirstOfItsKind : Behaviour
+    {
+        public int Enters;
+        protected override void OnTriggerEnter2D(Collider2D other) => Enters++;
+    }
+
+    sealed class WarmsThePairs : Behaviour
+    {
+        protected override void OnTriggerEnter2D(Collider2D other) { }
+    }
+
+    static GameObject Zone<T>(string name, float x) where T : Behaviour
+    {
+        // The receiver before the collider, as a template's objects are built.
+        var zone = new GameObject(name);
+        zone.Transform.Position = new Vector3(x, 0, 0);
+        zone.AddComponent<T>();
+        zone.AddComponent<BoxCollider2D>().IsTrigger = true;
+        return zone;
+    }
+
+    [Fact]
+    public void TheFirstContactOfAReceiverOfANewKindAllocatesNothing()
+    {
+        using var game = TestGame.Create();
+        var mover = PhysicsScene.Box("Mover", 0, 0, RigidbodyType2D.Kinematic);
+        // A first pair, made and then pooled when it ends.
+        Zone<WarmsThePairs>("Warm", 0);
+        game.Step(3);
+        mover.Transform.Position = new Vector3(20, 0, 0);
+        game.Step(3);
+        var heard = Zone<FirstOfItsKind>("Zone", 10).GetComponent<FirstOfItsKind>()!;
+        game.Step(2);
+
+        var world = PhysicsWorld2D.Current!;
+        long library = world.AetherAllocatedBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        mover.Transform.Position = new Vector3(10, 0, 0);
+        game.Step(3);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (world.AetherAllocatedBytes - library);
+        Assert.Equal(1, heard.Enters);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void SteadyFramesWithContactsTriggersAndQueriesAllocateNothingBeyondAethersStep()
     {

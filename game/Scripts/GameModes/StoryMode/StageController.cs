@@ -145,6 +145,8 @@ public class StageController : Behaviour
         var info = stage.StageInfo;
         if (info != null && info.Unlock != StageUnlock.None) MainController.Progress?.CurrentProgress?.CheckUnlocks(info);
         var game = MainController.Game ?? throw new InvalidOperationException("The stage has no game controller.");
+        var display = game.UIController != null ? game.UIController.InGameUI : null;
+        if (display != null) display.PrepareCopies(stage.GameObject);
         if (stage.ShowUIOnReady) GameControllerBase.RunOnGameShown(() => game.UIController.OrNull()?.Show(true));
         game.SetGameReady();
     }

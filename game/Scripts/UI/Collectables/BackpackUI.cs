@@ -105,9 +105,33 @@ public class BackpackUI : Behaviour
             placeholders.RemoveAt(0);
             return cell;
         }
+        return MakePlaceholder();
+    }
+
+    RectTransform MakePlaceholder()
+    {
         var made = new GameObject("Cell", typeof(RectTransform));
         made.Transform.SetParent(gridLayoutGroup != null ? gridLayoutGroup.Transform : Transform, false);
         return (RectTransform)made.Transform;
+    }
+
+    /// <summary>
+    /// Makes a grid cell ahead for each copy that will come to stay, and lays the grid out once with the cells and
+    /// the copies in it, so the grid and its lists have room for all of them; the cells then wait inactive and the
+    /// copies are handed back (still under the grid) for parking.
+    /// </summary>
+    public void PrepareCells(IReadOnlyList<UICollectable> copies)
+    {
+        int count = copies.Count;
+        if (placeholders.Capacity < count) placeholders.Capacity = count;
+        if (collectables.Capacity < count) collectables.Capacity = count;
+        if (flying.Capacity < count + 8) flying.Capacity = count + 8;
+        while (placeholders.Count < count) placeholders.Add(MakePlaceholder());
+        foreach (var cell in placeholders) cell.GameObject.SetActive(true);
+        var grid = gridLayoutGroup != null ? gridLayoutGroup.Transform : Transform;
+        foreach (var copy in copies) copy.Transform.SetParent(grid, false);
+        if (gridLayoutGroup != null) Layout.RebuildNow(gridLayoutGroup.RectTransform);
+        foreach (var cell in placeholders) cell.GameObject.SetActive(false);
     }
 
     protected override void Update() => Slide();

@@ -18,7 +18,8 @@ public class UIUpgradePartCollectable : UICollectable
         if (collectable.GetType() != typeof(UpgradePartCollectable)) return;
         var part = (UpgradePartCollectable)collectable;
         base.SetCollectable(collectable, position, canvas, camera);
-        info = part.Info;
+        // The record the session keeps (made on the part's first frame), not a fresh copy of it.
+        info = part.Record as UpgradePartCollectableInfo ?? part.Info;
         var outline = part.Outline;
         SetPicture(outlineImage, outline != null ? outline.LightCookieSprite : null, outline != null ? outline.Color : Color.White);
         SetPicture(mainImage, part.Sprite != null ? part.Sprite.Sprite : null, Color.White);
