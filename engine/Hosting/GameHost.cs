@@ -73,7 +73,8 @@ public static class GameHost
     static int RunWindow(HostOptions options)
     {
         // Raylib crashes inside InitWindow when there is no display to connect to, so look first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(display)
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException(NoWindow);
         HoldGraphicsLibraries();
@@ -83,7 +84,7 @@ public static class GameHost
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Screen.W, options.Screen.H, ProjectSettings.Current.Product);
         // Closing a window that never opened crashes inside Raylib, so a failed open returns before the try.
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoWindow);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"No window could be opened on the display {display ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}.");
         try
         {
             // Escape belongs to the game (back, pause), not to closing the window.

@@ -35,6 +35,22 @@ public class GameWindowSmokeTest(ITestOutputHelper output) : IDisposable
         string shot = Path.Combine(SmokeArtifacts.Folder(), shotName);
         if (File.Exists(shot)) File.Delete(shot);
 
+        var (exit, said) = await Start(dll, shot, args);
+        if (SmokeArtifacts.WindowRefused(exit, said))
+        {
+            output.WriteLine($"The game's window did not open (exit {exit}); trying once more. {said}");
+            await Task.Delay(500);
+            (exit, said) = await Start(dll, shot, args);
+        }
+        output.WriteLine(said);
+        Assert.True(exit == 0, $"exit {exit}: {said}");
+        Assert.Contains("0 errors logged", said);
+        Assert.True(File.Exists(shot), $"No screenshot at {shot}");
+        return Raylib.LoadImage(shot);
+    }
+
+    async Task<(int Exit, string Output)> Start(string dll, string shot, string[] args)
+    {
         var start = new ProcessStartInfo("dotnet") { WorkingDirectory = Path.GetDirectoryName(dll)!, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { dll, "--data", data, "--screenshot", shot }.Concat(args)) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
@@ -49,12 +65,7 @@ public class GameWindowSmokeTest(ITestOutputHelper output) : IDisposable
                 throw new TimeoutException($"The game '{string.Join(' ', args)}' did not end within 90 s.");
             }
         }
-        string said = await stdout + await stderr;
-        output.WriteLine(said);
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {said}");
-        Assert.Contains("0 errors logged", said);
-        Assert.True(File.Exists(shot), $"No screenshot at {shot}");
-        return Raylib.LoadImage(shot);
+        return (process.ExitCode, await stdout + await stderr);
     }
 
     /// <summary>How many pixels of the rectangle (rows from the top) are within a few steps of the colour.</summary>

@@ -27,7 +27,7 @@ public class InputDemoSmokeTest(ITestOutputHelper output)
             new RecordedInputEvent(3, InputEvent.KeyDown(Key.D)),
             new RecordedInputEvent(23, InputEvent.KeyUp(Key.D)),
         });
-        var result = GameHost.Run(new HostOptions
+        var result = SmokeArtifacts.Run(new HostOptions
         {
             Graphics = GraphicsMode.Raylib,
             Audio = AudioMode.Null,

@@ -1,5 +1,4 @@
 using System.Collections;
-using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Rendering.Pipeline;
 using Engine.Rendering.Post;
@@ -92,7 +91,7 @@ public class LookSmokeTest(ITestOutputHelper output)
     {
         if (NoDisplay()) return;
         seen.Clear();
-        var result = GameHost.Run(SmokeArtifacts.Window("LookSmoke", 120));
+        var result = SmokeArtifacts.Run(SmokeArtifacts.Window("LookSmoke", 120));
         foreach (var (step, centre) in seen) output.WriteLine($"{step}: {centre}");
         Assert.Equal(0, result.Errors);
         var expected = new (string, Color32)[]

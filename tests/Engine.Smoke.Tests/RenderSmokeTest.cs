@@ -120,7 +120,7 @@ public class RenderSmokeTest(ITestOutputHelper output)
             return;
         }
         before = after = resized = null;
-        var result = GameHost.Run(new HostOptions
+        var result = SmokeArtifacts.Run(new HostOptions
         {
             Graphics = GraphicsMode.Raylib,
             Audio = AudioMode.Null,

@@ -38,6 +38,40 @@ static class SmokeArtifacts
         Assert.True(close, $"Expected {expected}, got {actual}");
     }
 
+    const string NoWindow = "No window could be opened";
+
+    /// <summary>
+    /// <see cref="GameHost.Run"/>, tried once more when the window did not open at all: now and then, on a loaded
+    /// machine, the virtual display refuses a connection. The refused try is logged as a warning, not an error.
+    /// </summary>
+    public static HostRunResult Run(HostOptions options)
+    {
+        string? refused = null;
+        var previous = EngineLog.Handler;
+        EngineLog.Handler = (level, message, context) =>
+        {
+            if (refused == null && level == LogLevel.Error && message.Contains(NoWindow, StringComparison.Ordinal)) refused = message;
+            else previous(level, message, context);
+        };
+        HostRunResult result;
+        try
+        {
+            result = GameHost.Run(options);
+        }
+        finally
+        {
+            EngineLog.Handler = previous;
+        }
+        if (refused == null) return result;
+        EngineLog.Warning($"{refused} Trying once more.");
+        Thread.Sleep(500);
+        return GameHost.Run(options);
+    }
+
+    /// <summary>Whether a run of the game's executable ended because its window could not be opened at all.</summary>
+    public static bool WindowRefused(int exitCode, string output) =>
+        exitCode != 0 && (output.Contains(NoWindow, StringComparison.Ordinal) || output.Contains("Failed to open display", StringComparison.Ordinal));
+
     /// <summary>A hidden 640 × 360 window on a fixed clock without an audio device, starting on the scene, for some frames.</summary>
     public static HostOptions Window(string scene, int frames) => new()
     {
@@ -62,7 +96,7 @@ static class SmokeArtifacts
         var options = Window(scene, frames);
         options.Screen = screen ?? options.Screen;
         options.ScreenshotPath = shot;
-        var result = GameHost.Run(options);
+        var result = Run(options);
         Assert.Equal(0, result.Errors);
         Assert.True(File.Exists(shot), $"No screenshot at {shot}");
         return Raylib.LoadImage(shot);

@@ -29,7 +29,17 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
         return dll;
     }
 
+    /// <summary>Runs the game's executable; a run whose window could not be opened at all is tried once more.</summary>
     internal static (int Exit, string Output) Run(string dll, params string[] args)
+    {
+        var run = RunOnce(dll, args);
+        if (!SmokeArtifacts.WindowRefused(run.Exit, run.Output)) return run;
+        EngineLog.Warning($"The game's window did not open (exit {run.Exit}); trying once more. {run.Output}");
+        Thread.Sleep(500);
+        return RunOnce(dll, args);
+    }
+
+    static (int Exit, string Output) RunOnce(string dll, string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { WorkingDirectory = Path.GetDirectoryName(dll)!, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(dll);

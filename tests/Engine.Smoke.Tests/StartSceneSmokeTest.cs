@@ -25,7 +25,7 @@ public class StartSceneSmokeTest(ITestOutputHelper output)
 
         string shot = Path.Combine(ArtifactsFolder(), "smoke.png");
         if (File.Exists(shot)) File.Delete(shot);
-        var result = GameHost.Run(new HostOptions
+        var result = SmokeArtifacts.Run(new HostOptions
         {
             Graphics = GraphicsMode.Raylib,
             Audio = AudioMode.Null,
@@ -69,7 +69,7 @@ public class StartSceneSmokeTest(ITestOutputHelper output)
         HostRunResult result;
         try
         {
-            result = GameHost.Run(new HostOptions
+            result = SmokeArtifacts.Run(new HostOptions
             {
                 Graphics = GraphicsMode.Raylib,
                 Audio = AudioMode.Null,

@@ -17,7 +17,7 @@ public class TouchControlsSmokeTest(ITestOutputHelper output)
     {
         string shot = Path.Combine(SmokeArtifacts.Folder(), name);
         if (File.Exists(shot)) File.Delete(shot);
-        var result = GameHost.Run(new HostOptions
+        var result = SmokeArtifacts.Run(new HostOptions
         {
             Graphics = GraphicsMode.Raylib,
             Audio = AudioMode.Null,
