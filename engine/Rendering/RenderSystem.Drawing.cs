@@ -300,7 +300,8 @@ public sealed partial class RenderSystem
         if (items.Length < drawOrderCount) items = new Item[Math.Max(drawOrderCount, items.Length * 2)];
         if (slots.Length < drawOrderCount) slots = new int[Math.Max(drawOrderCount, slots.Length * 2)];
         if (entries.Length < drawOrderCount) entries = new Entry[Math.Max(drawOrderCount, entries.Length * 2)];
-        bool sorted = true;
+        // Entries smaller than the one before them: none, and the gathered order is the draw order.
+        int descents = 0;
         var order = drawOrder;
         var cull = culls;
         // The queue of the last sprite material looked at: sprites in a row mostly share one.
@@ -339,7 +340,7 @@ public sealed partial class RenderSystem
                         ? new Entry { High = 0, Low = c.Creation, Item = item }
                         : new Entry { High = c.High, Low = c.Creation | (ulong)FarFirst(Vector3.Dot(c.Center - eye, forward)) << 32, Item = item };
                     if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
-                    if (entryCount > 0 && sorted && key.Before(entries[entryCount - 1])) sorted = false;
+                    if (entryCount > 0 && key.Before(entries[entryCount - 1])) descents++;
                     entries[entryCount++] = key;
                     continue;
                 }
@@ -383,12 +384,13 @@ public sealed partial class RenderSystem
             for (int k = first; k < itemCount; k++)
             {
                 var e = new Entry { High = high, Low = low, Item = k };
-                if (entryCount > 0 && sorted && e.Before(entries[entryCount - 1])) sorted = false;
+                if (entryCount > 0 && e.Before(entries[entryCount - 1])) descents++;
                 entries[entryCount++] = e;
             }
         }
         var toDraw = entries.AsSpan(0, entryCount);
-        if (!sorted) Sort(toDraw);
+        bool sorted = descents == 0;
+        if (!sorted) Sort(toDraw, descents);
 
         runStart = used = runFirstEntry = 0;
         int drawn = 0;
@@ -523,10 +525,46 @@ public sealed partial class RenderSystem
     }
 
     /// <summary>
+    /// Sorts the gathered entries. Since the last draw left them in order, a few keys that changed leave a few
+    /// descents: then each out-of-place entry is moved to its place (work as large as the distances moved, within a
+    /// bound); otherwise, or past the bound, a merge sort.
+    /// </summary>
+    void Sort(Span<Entry> span, int descents)
+    {
+        if (descents <= Math.Max(16, span.Length / 32) && InsertionSort(span, Math.Max(1024, span.Length * 4))) return;
+        MergeSort(span);
+    }
+
+    /// <summary>Insertion sort that gives up after <paramref name="budget"/> moves, leaving the entries a permutation
+    /// of what they were (then false).</summary>
+    static bool InsertionSort(Span<Entry> span, int budget)
+    {
+        for (int i = 1; i < span.Length; i++)
+        {
+            if (!span[i].Before(span[i - 1])) continue;
+            var e = span[i];
+            int j = i - 1;
+            do
+            {
+                span[j + 1] = span[j];
+                j--;
+                if (--budget < 0)
+                {
+                    span[j + 1] = e;
+                    return false;
+                }
+            }
+            while (j >= 0 && e.Before(span[j]));
+            span[j + 1] = e;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// A bottom-up merge sort with the comparison inlined; pairs of runs already in order are copied as they are.
     /// The scratch buffer is kept, so steady frames allocate nothing.
     /// </summary>
-    void Sort(Span<Entry> span)
+    void MergeSort(Span<Entry> span)
     {
         int n = span.Length;
         if (sortScratch.Length < n) sortScratch = new Entry[Math.Max(n, sortScratch.Length * 2)];

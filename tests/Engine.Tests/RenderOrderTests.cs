@@ -101,6 +101,44 @@ public class RenderOrderTests : RenderFixture
         Assert.Equal(expected, string.Join(",", DrawnNames()));
     }
 
+    /// <summary>
+    /// Each row: how many of 400 still sprites change their sorting order (some their layer too) before each of
+    /// several frames, from one to all of them. Every frame draws them in layer, order, creation order: a few changes
+    /// are put in place one by one, many sorted afresh, and both must give the same order.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(40)]
+    [InlineData(400)]
+    public void ChangedOrdersAmongStillSpritesDrawInFullSortOrder(int changesPerFrame)
+    {
+        var shared = Solid("shared");
+        var s = SceneBuilder.Create("Reorder");
+        Camera(s);
+        for (int i = 0; i < 400; i++)
+        {
+            int n = i;
+            SpriteAt(s, "s" + n, new Vector3(n % 20 * 0.8f - 8, n / 20 * 0.45f - 4.5f, 0), shared, r => r.SortingOrder = n % 7);
+        }
+        Load(s);
+        var sprites = Enumerable.Range(0, 400).Select(i => Game.Find<SpriteRenderer>("s" + i)!).ToArray();
+        string[] layers = ["Background", "Default", "Foreground"];
+        for (int frame = 0; frame < 5; frame++)
+        {
+            for (int k = 0; k < changesPerFrame; k++)
+            {
+                var r = sprites[(k * 7919 + frame * 104729) % 400];
+                // Up and down by various steps, into ties with others and out of them.
+                r.SortingOrder = (k * 13 + frame * 5) % 11 - 3;
+                if (k % 9 == 4) r.SortingLayerName = layers[(k + frame) % 3];
+            }
+            Game.Step();
+            var expected = sprites.Select((r, i) => (r, i)).OrderBy(e => e.r.SortingLayerID).ThenBy(e => e.r.SortingOrder).ThenBy(e => e.i).Select(e => e.r.GameObject.Name);
+            Assert.Equal(expected, DrawnNames());
+        }
+    }
+
     static void AddSprite(string name, Sprite sprite, int order)
     {
         var r = new GameObject(name).AddComponent<SpriteRenderer>();
