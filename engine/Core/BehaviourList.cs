@@ -134,7 +134,7 @@ internal sealed class BehaviourList(UpdateKind kind)
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static void RunFrom<TCall>(ReadOnlySpan<Behaviour> entries, ref int at) where TCall : struct, ICall
     {
-        for (int i = at; i < entries.Length; i++)
+        for (int i = at; (uint)i < (uint)entries.Length; i++)
         {
             at = i;
             var b = entries[i];
@@ -147,20 +147,20 @@ internal sealed class BehaviourList(UpdateKind kind)
     // next, and the loop waits on memory; below it, asking ahead costs more than it saves.
     const int PrefetchFrom = 2048;
 
-    /// <summary>The same loop, asking for the cache lines of the behaviour 16 entries ahead and of the transform 8 ahead
-    /// (whose behaviour arrived by now).</summary>
+    /// <summary>The same loop, asking for the first cache lines of the behaviour 16 entries ahead and for the pose of
+    /// the transform 8 ahead (whose behaviour arrived by now).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static void RunFromAskingAhead<TCall>(ReadOnlySpan<Behaviour> entries, ref int at) where TCall : struct, ICall
     {
-        for (int i = at; i < entries.Length; i++)
+        for (int i = at; (uint)i < (uint)entries.Length; i++)
         {
             at = i;
             if (i + 16 < entries.Length)
             {
-                Prefetch(entries[i + 16], 16);
-                var t = entries[i + 8].TransformUnchecked;
-                Prefetch(t, 16);
-                Prefetch(t, 80);
+                var ahead = entries[i + 16];
+                Prefetch(ahead, 0);
+                Prefetch(ahead, 64);
+                entries[i + 8].TransformUnchecked.PrefetchPose();
             }
             var b = entries[i];
             if (!b.EnabledRegistered || !b.StartCalled || b.IsDestroyed) continue;
@@ -170,7 +170,7 @@ internal sealed class BehaviourList(UpdateKind kind)
 
     // A hint only: a prefetch never faults, and an object moved by the collector in between is merely not fetched.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    static unsafe void Prefetch(object o, int offset) =>
+    internal static unsafe void Prefetch(object o, int offset) =>
         System.Runtime.Intrinsics.X86.Sse.Prefetch0((byte*)System.Runtime.CompilerServices.Unsafe.As<object, nint>(ref o) + offset);
 
     interface ICall

@@ -31,7 +31,14 @@ public abstract class EngineObject
 
     internal bool IsDestroyed => destroyed;
 
-    internal void MarkDestroyed() => destroyed = true;
+    internal void MarkDestroyed()
+    {
+        destroyed = true;
+        OnMarkedDestroyed();
+    }
+
+    /// <summary>Right after the object is marked destroyed.</summary>
+    private protected virtual void OnMarkedDestroyed() { }
 
     protected void ThrowIfDestroyed()
     {
@@ -100,7 +107,7 @@ public abstract class EngineObject
     }
 
     /// <summary>Runs the object's teardown and marks it destroyed.</summary>
-    internal virtual void DestroyNow() => destroyed = true;
+    internal virtual void DestroyNow() => MarkDestroyed();
 
     /// <summary>Moves a root object into the scene that survives single-mode loads.</summary>
     public static void KeepAcrossLoads(EngineObject o)

@@ -194,22 +194,44 @@ public class Transform : Component, IEnumerable<Transform>
 
     // ---- pose -----------------------------------------------------------------------------------
 
+    // The destroyed mark again, beside the pose, so reading or writing a pose touches fewer cache lines.
+    bool gone;
+
+    private protected override void OnMarkedDestroyed() => gone = true;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void ThrowIfGone()
+    {
+        if (gone) ThrowGone();
+    }
+
+    /// <summary>Asks for the cache lines of the pose and its marks (a hint, for long update passes).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal unsafe void PrefetchPose()
+    {
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref poseVersion));
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref localPosition));
+    }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    void ThrowGone() => throw new MissingObjectException(GetType());
+
     public Vector3 LocalPosition
     {
-        get { ThrowIfDestroyed(); return localPosition; }
-        set { ThrowIfDestroyed(); localPosition = value; MarkDirty(); }
+        get { ThrowIfGone(); return localPosition; }
+        set { ThrowIfGone(); localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get { ThrowIfDestroyed(); return localRotation; }
-        set { ThrowIfDestroyed(); localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        get { ThrowIfGone(); return localRotation; }
+        set { ThrowIfGone(); localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get { ThrowIfDestroyed(); return localScale; }
-        set { ThrowIfDestroyed(); localScale = value; MarkDirty(); }
+        get { ThrowIfGone(); return localScale; }
+        set { ThrowIfGone(); localScale = value; MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -310,7 +332,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        ThrowIfDestroyed();
+        ThrowIfGone();
         localPosition = position;
         localRotation = Quaternion.Normalize(rotation);
         MarkDirty();
@@ -363,7 +385,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     void UpdateWorld()
     {
-        ThrowIfDestroyed();
+        ThrowIfGone();
         if (!worldDirty) return;
         var local = MatrixExt.TRS(localPosition, localRotation, localScale);
         if (parent is null)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Xunit;
 using static Engine.Tests.Recorders;
 
@@ -86,6 +87,10 @@ public class DestroyedObjectTests : CoreFixture
         { "Behaviour.StartRoutine", h => h.Behaviour.StartRoutine(Empty()) },
         { "Transform.Position", h => _ = h.Transform.Position },
         { "Transform.LocalPosition set", h => h.Transform.LocalPosition = default },
+        { "Transform.LocalPosition get", h => _ = h.Transform.LocalPosition },
+        { "Transform.LocalRotation get", h => _ = h.Transform.LocalRotation },
+        { "Transform.LocalScale set", h => h.Transform.LocalScale = Vector3.One },
+        { "Transform.SetLocalPositionAndRotation", h => h.Transform.SetLocalPositionAndRotation(default, Quaternion.Identity) },
         { "Transform.SetParent", h => h.Transform.SetParent(null) },
         { "Transform.GetChild", h => h.Transform.GetChild(0) },
     };

@@ -42,6 +42,7 @@ internal sealed class SoftwareMixer
     readonly float[] busPeaks = new float[256];
     long statusDsp;
     readonly Queue<string> faults = new();
+    int faultCount;
 
     public SoftwareMixer()
     {
@@ -89,22 +90,29 @@ internal sealed class SoftwareMixer
     /// <summary>Main thread: a voice fault, once, for the log.</summary>
     public bool TryTakeFault(out string message)
     {
+        message = "";
+        // Written under the gate; a fault reported just now is taken on the next call.
+        if (Volatile.Read(ref faultCount) == 0) return false;
         lock (gate)
         {
             if (faults.Count > 0)
             {
                 message = faults.Dequeue();
+                faultCount = faults.Count;
                 return true;
             }
         }
-        message = "";
         return false;
     }
 
     /// <summary>Any thread: a fault for the main thread to log.</summary>
     public void ReportFault(string message)
     {
-        lock (gate) faults.Enqueue(message);
+        lock (gate)
+        {
+            faults.Enqueue(message);
+            faultCount = faults.Count;
+        }
     }
 
     /// <summary>Fills <paramref name="stereo"/> (interleaved left, right) with the next frames of the mix.</summary>
@@ -256,6 +264,8 @@ internal sealed class SoftwareMixer
     void ApplyCommands()
     {
         int count;
+        // Posted under the gate in one piece: a frame's commands seen now or all at the next block.
+        if (Volatile.Read(ref inboxCount) == 0) return;
         lock (gate)
         {
             (inbox, work) = (work, inbox);

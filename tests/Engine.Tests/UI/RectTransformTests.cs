@@ -192,9 +192,12 @@ public class RectTransformTests : UiFixture
         leaf.Transform.SetParent(plain.Transform);
         plain.Transform.LocalPosition = new Vector3(3, 4, 5);
         plain.Transform.LocalScale = new Vector3(2, 2, 1);
+        var replaced = plain.Transform;
 
         var rt = plain.AddComponent<RectTransform>();
         Assert.Same(rt, plain.Transform);
+        Assert.Throws<MissingObjectException>(() => replaced.LocalPosition);
+        Assert.Throws<MissingObjectException>(() => replaced.LocalScale = Vector3.One);
         Assert.Same(rt, leaf.Transform.Parent);
         Assert.Equal(1, rt.GetSiblingIndex());
         Assert.Equal(new Vector3(3, 4, 5), rt.LocalPosition);
