@@ -76,7 +76,7 @@ public static class GameHost
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(display)
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException(NoWindow);
+            throw new WindowUnavailableException(NoWindow);
         HoldGraphicsLibraries();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
@@ -84,7 +84,7 @@ public static class GameHost
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Screen.W, options.Screen.H, ProjectSettings.Current.Product);
         // Closing a window that never opened crashes inside Raylib, so a failed open returns before the try.
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"No window could be opened on the display {display ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}.");
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException($"No window could be opened on the display {display ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}.");
         try
         {
             // Escape belongs to the game (back, pause), not to closing the window.

@@ -181,4 +181,17 @@ public class CommandLineTests : IDisposable
         Assert.True(match.Success, line);
         Assert.True(int.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) >= int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), line);
     }
+
+    [Fact]
+    public void WithoutADisplayTheWindowedGameEndsWithOneLineAndNoStackTrace()
+    {
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var (exit, stdout, stderr) = InputReplayTests.RunGameWith(noDisplay, "--frames", "3", "--data", Path.Combine(folder, "data"));
+        Assert.Equal(1, exit);
+        var errors = (stdout + stderr).Split('\n').Where(l => l.Contains("[Error]", StringComparison.Ordinal)).ToArray();
+        var error = Assert.Single(errors);
+        Assert.Contains("No window could be opened: no display is available", error);
+        Assert.Contains("--headless", error);
+        Assert.DoesNotContain("   at ", stdout + stderr);
+    }
 }

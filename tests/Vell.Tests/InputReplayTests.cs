@@ -79,7 +79,10 @@ public partial class InputReplayTests : IDisposable
         Assert.DoesNotContain("   at ", stdout + stderr);
     }
 
-    internal static (int Exit, string Stdout, string Stderr) RunGame(params string[] args)
+    internal static (int Exit, string Stdout, string Stderr) RunGame(params string[] args) => RunGameWith(null, args);
+
+    /// <summary>Runs the game with <paramref name="environment"/> changes (a null value removes the variable).</summary>
+    internal static (int Exit, string Stdout, string Stderr) RunGameWith(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -90,6 +93,11 @@ public partial class InputReplayTests : IDisposable
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vell.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
