@@ -108,5 +108,5 @@ internal static class AnimationContent
         return name[(name.LastIndexOf('/') + 1)..];
     }
 
-    static string ReadText(string file) => File.ReadAllText(Path.Combine(indexedRoot!, file));
+    static string ReadText(string file) => Assets.ReadFileText(Path.Combine(indexedRoot!, file), file);
 }

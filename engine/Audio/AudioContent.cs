@@ -136,11 +136,19 @@ public static class AudioContent
         return true;
     }
 
+    /// <summary>A regular file of at most <paramref name="max"/> bytes; anything else (a pipe, a device) is refused without waiting on it.</summary>
     static byte[] ReadBounded(string file, string relative, int max)
     {
         var info = new FileInfo(file);
         if (info.Length > max) throw new AudioFormatException($"{relative}: the file is {info.Length} bytes; at most {max} are read");
-        return File.ReadAllBytes(file);
+        try
+        {
+            return Storage.BoundedFile.ReadAllBytes(file, max);
+        }
+        catch (Storage.UnreadableFileException ex)
+        {
+            throw new AudioFormatException($"{relative}: {ex.Reason}", ex);
+        }
     }
 
     // ---- mixers ---------------------------------------------------------------------------------

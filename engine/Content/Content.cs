@@ -253,25 +253,50 @@ public static class Content
     /// A content file's text: a regular file within the content limit, in UTF-8 (a byte-order mark is skipped).
     /// Anything else is a content error naming the file as the content root sees it.
     /// </summary>
-    internal static string ReadText(ContentEntry entry)
+    internal static string ReadText(ContentEntry entry) => ReadFileText(entry.FullPath, entry.File);
+
+    /// <summary>
+    /// A content file's text (see <see cref="ReadFileBytes"/>), in UTF-8 (a byte-order mark is skipped).
+    /// </summary>
+    /// <exception cref="ContentException">The file cannot be read; the message names <paramref name="file"/>.</exception>
+    public static string ReadFileText(string fullPath, string file) => Read(fullPath, file, p => BoundedFile.ReadAllText(p, BoundedFile.ContentLimit));
+
+    /// <summary>
+    /// A content file's bytes: a regular file within <paramref name="maxBytes"/>. A pipe, device, folder or larger
+    /// file is refused without waiting on it, as a content error naming <paramref name="file"/> (the file as the
+    /// content root sees it, e.g. "shaders/Glow.glsl").
+    /// </summary>
+    /// <exception cref="ContentException">The file cannot be read; the message names <paramref name="file"/>.</exception>
+    public static byte[] ReadFileBytes(string fullPath, string file, long maxBytes = BoundedFile.ContentLimit) =>
+        Read(fullPath, file, p => BoundedFile.ReadAllBytes(p, maxBytes));
+
+    static T Read<T>(string fullPath, string file, Func<string, T> read)
     {
         try
         {
-            return BoundedFile.ReadAllText(entry.FullPath, BoundedFile.ContentLimit);
+            return read(fullPath);
         }
         catch (UnreadableFileException ex)
         {
-            throw new ContentException(entry.File, "$", ex.Reason, ex);
+            throw FileError(file, ex.Reason, ex);
         }
         catch (FileNotFoundException ex)
         {
-            throw new ContentException(entry.File, "$", "the file is missing (it was there when the content was indexed)", ex);
+            throw FileError(file, "the file is missing (it was there when the content was indexed)", ex);
         }
         catch (IOException ex)
         {
-            throw new ContentException(entry.File, "$", "the file cannot be read: " + ex.Message.Replace(entry.FullPath, entry.File, StringComparison.Ordinal), ex);
+            throw FileError(file, "the file cannot be read: " + ex.Message.Replace(fullPath, file, StringComparison.Ordinal), ex);
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            throw FileError(file, "the file cannot be read: " + ex.Message.Replace(fullPath, file, StringComparison.Ordinal), ex);
         }
     }
+
+    // JSON content errors name a JSON path; for a file that could not be read at all that is the whole document.
+    static ContentException FileError(string file, string detail, Exception inner) =>
+        file.EndsWith(".json", StringComparison.Ordinal) ? new ContentException(file, "$", detail, inner) : new ContentException($"{file}: {detail}", inner);
 
     static TextAsset? LoadTextAsset(string path, out string? problem)
     {
@@ -283,7 +308,7 @@ public static class Content
             return null;
         }
         if (texts.TryGetValue(entry.File, out var cached) && cached.IsAlive) return cached;
-        var text = new TextAsset(entry.Name, File.ReadAllBytes(entry.FullPath));
+        var text = new TextAsset(entry.Name, ReadFileBytes(entry.FullPath, entry.File));
         texts[entry.File] = text;
         return text;
     }

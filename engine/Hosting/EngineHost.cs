@@ -348,7 +348,7 @@ public static class EngineHost
     {
         try
         {
-            using var stream = File.OpenRead(file);
+            using var stream = Storage.BoundedFile.OpenRead(file);
             using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
             if (!pe.HasMetadata) return null;
             var metadata = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
@@ -362,6 +362,10 @@ public static class EngineHost
         }
         catch (BadImageFormatException)
         {
+        }
+        catch (IOException ex)
+        {
+            EngineLog.Warning($"{Path.GetFileName(file)} couldn't be read; skipped: {ex.Message}");
         }
         return null;
     }

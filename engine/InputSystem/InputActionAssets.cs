@@ -18,7 +18,7 @@ public static class InputActionAssets
         if (cache.TryGetValue(file, out var cached) && cached.IsAlive) return cached;
         var full = Path.Combine(Content.Root, file);
         if (!File.Exists(full)) return null;
-        var asset = InputActionAssetReader.Read(File.ReadAllText(full), file);
+        var asset = InputActionAssetReader.Read(Content.ReadFileText(full, file), file);
         asset.Name = Path.GetFileName(file)[..^InputActionAsset.FileExtension.Length];
         cache[file] = asset;
         return asset;

@@ -218,7 +218,7 @@ public sealed class InputRecording
                 Add(Encoding.UTF8.GetBytes(rel));
                 Add(separator);
                 // Line ends do not change what the file means.
-                Add(Encoding.UTF8.GetBytes(File.ReadAllText(full).Replace("\r\n", "\n")));
+                Add(Encoding.UTF8.GetBytes(ContentSystem.Content.ReadFileText(full, InputActionAsset.Folder + "/" + rel).Replace("\r\n", "\n")));
                 Add(separator);
             }
         }

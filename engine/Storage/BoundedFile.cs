@@ -12,16 +12,39 @@ public static class BoundedFile
     /// <summary>Scene and other content text.</summary>
     public const long ContentLimit = 64L << 20;
 
+    /// <summary>
+    /// The file opened for reading from the start, for readers that stream it (and bound what they read themselves);
+    /// a pipe, socket or device is refused without waiting on it.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">Nothing is at the path.</exception>
+    /// <exception cref="UnreadableFileException">A folder or not a regular file.</exception>
+    /// <exception cref="IOException">The file could not be opened.</exception>
+    public static FileStream OpenRead(string path)
+    {
+        if (Directory.Exists(path)) throw new UnreadableFileException(path, "is a folder, not a file");
+        if (!File.Exists(path)) throw new FileNotFoundException($"{path} does not exist.", path);
+        var handle = NativeFile.OpenForReading(path);
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+        if (stream.CanSeek) return stream;
+        stream.Dispose();
+        throw new UnreadableFileException(path, "is not a regular file (a pipe, socket or device)");
+    }
+
     /// <exception cref="FileNotFoundException">Nothing is at the path.</exception>
     /// <exception cref="UnreadableFileException">A folder, not a regular file, or larger than <paramref name="maxBytes"/>.</exception>
     /// <exception cref="IOException">The file could not be opened or read.</exception>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
-        if (Directory.Exists(path)) throw new UnreadableFileException(path, "is a folder, not a file");
-        if (!File.Exists(path)) throw new FileNotFoundException($"{path} does not exist.", path);
-        using var handle = NativeFile.OpenForReading(path);
-        using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
-        if (!stream.CanSeek) throw new UnreadableFileException(path, "is not a regular file (a pipe, socket or device)");
+        using var stream = OpenRead(path);
         long length = stream.Length;
         if (length > maxBytes) throw new UnreadableFileException(path, $"is larger than the limit of {maxBytes} bytes");
 

@@ -73,7 +73,7 @@ public sealed class LookDemo : Behaviour
     {
         // Replacing a pipeline disposes it, so the content's pipeline is read again rather than put back.
         var file = Path.Combine(Engine.ContentSystem.Content.Root, RenderPipeline.ContentPath);
-        RenderPipeline.Current = File.Exists(file) ? RenderPipeline.Parse(File.ReadAllText(file)) : RenderPipeline.CreateDefault();
+        RenderPipeline.Current = File.Exists(file) ? RenderPipeline.Parse(Engine.ContentSystem.Content.ReadFileText(file, RenderPipeline.ContentPath)) : RenderPipeline.CreateDefault();
         if (captureOutput) Destroy(captureOutput!);
     }
 

@@ -30,11 +30,11 @@ public static class XMLHelper
         return Read<T>(reader);
     }
 
-    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="IOException">The file cannot be read (also a pipe or device, refused without waiting on it).</exception>
     /// <exception cref="InvalidOperationException">The file does not hold a <typeparamref name="T"/> in XML.</exception>
     public static T DeserializeStringFromPath<T>(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var stream = Engine.Storage.BoundedFile.OpenRead(path);
         // UTF-8 takes at least one byte per character; the reader's own limit counts the characters.
         if (stream.Length > 4L * MaxCharacters) throw TooLong(typeof(T));
         using var reader = XmlReader.Create(stream, readerSettings);

@@ -77,4 +77,28 @@ public sealed class XmlHelperTests : IDisposable
         using var game = TestGame.Create(new TestGameOptions { ContentRoot = folder });
         Assert.Throws<Engine.Serialization.ContentException>(() => XMLHelper.DeserializeTextAsset<XmlRoster>("none"));
     }
+
+    /// <summary>A pipe in place of the file (read by path and as a text asset) is refused without waiting; so is an oversized file.</summary>
+    [Fact]
+    public void APipeOrOversizedFileIsRefusedAtOnceNamingIt()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "text"));
+        string asset = Path.Combine(folder, "text", "Roster.xml");
+        XMLHelper.SerializeObject(asset, Roster);
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = folder });
+
+        string big = Path.Combine(folder, "big.xml");
+        using (var f = File.Create(big)) f.SetLength(4L * XMLHelper.MaxCharacters + 1);
+        Assert.Contains("longer than", Assert.Throws<InvalidOperationException>(() => XMLHelper.DeserializeStringFromPath<XmlRoster>(big)).Message);
+        if (OperatingSystem.IsWindows()) return;
+
+        File.Delete(asset);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", asset)) mkfifo.WaitForExit();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var byPath = Assert.Throws<Engine.Storage.UnreadableFileException>(() => XMLHelper.DeserializeStringFromPath<XmlRoster>(asset));
+        var byName = Assert.Throws<Engine.Serialization.ContentException>(() => XMLHelper.DeserializeTextAsset<XmlRoster>("Roster.xml"));
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3), $"took {watch.Elapsed}");
+        Assert.Equal((asset, "is not a regular file (a pipe, socket or device)"), (byPath.FilePath, byPath.Reason));
+        Assert.Equal("text/Roster.xml: is not a regular file (a pipe, socket or device)", byName.Message);
+    }
 }

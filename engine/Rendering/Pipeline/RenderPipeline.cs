@@ -145,7 +145,7 @@ public sealed class RenderPipeline
     internal static void LoadFromContent()
     {
         var file = Path.Combine(Content.Root, ContentPath);
-        Current = File.Exists(file) ? Parse(File.ReadAllText(file)) : CreateDefault();
+        Current = File.Exists(file) ? Parse(Content.ReadFileText(file, ContentPath)) : CreateDefault();
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]

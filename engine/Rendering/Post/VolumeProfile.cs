@@ -104,7 +104,8 @@ public sealed class VolumeProfile : DataAsset
         if (loaded.TryGetValue(name, out var cached) && cached) return cached;
         var file = FileFor(name);
         if (file is null) return null;
-        var profile = Parse(File.ReadAllText(file), name, Path.GetRelativePath(Content.Root, file).Replace('\\', '/'));
+        var relative = Path.GetRelativePath(Content.Root, file).Replace('\\', '/');
+        var profile = Parse(Content.ReadFileText(file, relative), name, relative);
         loaded[name] = profile;
         return profile;
     }

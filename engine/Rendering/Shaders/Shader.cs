@@ -93,7 +93,10 @@ public sealed class Shader : EngineObject
         {
             var path = Path.Combine(ContentFolder(), "shaders", name + ".glsl");
             if (File.Exists(path))
-                shader = new Shader(name, ShaderMetadataParser.Parse("shaders/" + name + ".glsl", File.ReadAllText(path)));
+                {
+                var file = "shaders/" + name + ".glsl";
+                shader = new Shader(name, ShaderMetadataParser.Parse(file, Content.ReadFileText(path, file)));
+            }
         }
         found[name] = shader;
         return shader;

@@ -46,7 +46,7 @@ public static class GeneratedSprites
                 .Order(StringComparer.Ordinal);
             foreach (var file in files)
             {
-                var sheet = SpriteSheetFile.Build(file, File.ReadAllText(Path.Combine(root, file)));
+                var sheet = SpriteSheetFile.Build(file, ReadSheet(Path.Combine(root, file), file));
                 if (fileOf.TryGetValue(sheet.Name, out var other))
                     throw new SpriteSheetFormatException(file, $"sheet name '{sheet.Name}' is also used by {other}");
                 fileOf[sheet.Name] = file;
@@ -55,6 +55,19 @@ public static class GeneratedSprites
         }
         atlas = SpriteAtlas.Pack(built);
         sheets = built;
+    }
+
+    /// <summary>A sheet file's text; one that cannot be read is a sheet error naming the file, as a malformed one is.</summary>
+    static string ReadSheet(string fullPath, string file)
+    {
+        try
+        {
+            return Content.ReadFileText(fullPath, file);
+        }
+        catch (Serialization.ContentException ex)
+        {
+            throw new SpriteSheetFormatException(file, ex.Detail, ex);
+        }
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]

@@ -41,7 +41,15 @@ public sealed class Font : EngineObject
         return new Font(name, ttf, pageSize);
     }
 
-    public static Font Load(string path) => FromMemory(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+    /// <summary>A TrueType file; one that cannot be read (a pipe, a device, too large) is a content error naming it.</summary>
+    public static Font Load(string path) => FromMemory(Path.GetFileNameWithoutExtension(path), Content.ReadFileBytes(path, ContentName(path)));
+
+    /// <summary>The file as the content root sees it ("fonts/DejaVuSans.ttf"); a file outside it as given.</summary>
+    static string ContentName(string path)
+    {
+        var relative = Path.GetRelativePath(Content.Root, path);
+        return relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative) ? path : relative.Replace('\\', '/');
+    }
 
     static readonly Dictionary<string, Font?> found = new(StringComparer.Ordinal);
 
