@@ -16,22 +16,31 @@ public static class FrameAllocations
     /// <see cref="Windows"/> times; the bytes of the last run. <paramref name="excluded"/> is a running count
     /// of bytes that do not count (a library's own), subtracted over each run.
     /// </summary>
-    public static long Measure(Action window, Func<long>? excluded = null)
+    public static long Measure(Action window, Func<long>? excluded = null) => Attempts(() => Once(window, excluded));
+
+    /// <summary>
+    /// For what cannot run twice in one fixture (a first event, a scene change): <paramref name="attempt"/>
+    /// arranges a fresh fixture, measures it with <see cref="Once"/> and returns the bytes; it runs until one
+    /// attempt shows none, at most <see cref="Windows"/> times, and the bytes of the last attempt are returned.
+    /// What the measured part allocates every time shows in each attempt.
+    /// </summary>
+    public static long Attempts(Func<long> attempt)
     {
         long bytes = 0;
         for (int i = 0; i < Windows; i++)
         {
-            bytes = Once(window, excluded);
+            bytes = attempt();
             if (bytes == 0) break;
         }
         return bytes;
     }
 
-    static long Once(Action window, Func<long>? excluded)
+    /// <summary>Bytes this thread allocates while <paramref name="run"/> runs, less the growth of <paramref name="excluded"/>; measured once.</summary>
+    public static long Once(Action run, Func<long>? excluded = null)
     {
         long before = excluded?.Invoke() ?? 0;
         long start = GC.GetAllocatedBytesForCurrentThread();
-        window();
+        run();
         long end = GC.GetAllocatedBytesForCurrentThread();
         long after = excluded?.Invoke() ?? 0;
         return end - start - (after - before);

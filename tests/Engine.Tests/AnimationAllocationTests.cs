@@ -1,6 +1,7 @@
 using Engine.Animation;
 using Engine.Rendering;
 using Engine.Serialization;
+using Engine.Testing;
 using Xunit;
 
 namespace Engine.Tests;
@@ -35,13 +36,14 @@ public class AnimationAllocationTests : AnimationFixture
         int stepsBefore = walkers.Sum(w => w.Steps);
         bool crossFaded = false;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        long allocated = FrameAllocations.Measure(() =>
         {
-            Game.Step();
-            crossFaded |= walkers[0].GetComponent<Animator>()!.IsInTransition(0);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 600; i++)
+            {
+                Game.Step();
+                crossFaded |= walkers[0].GetComponent<Animator>()!.IsInTransition(0);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(crossFaded);

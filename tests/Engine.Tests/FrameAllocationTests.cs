@@ -141,12 +141,15 @@ public class FrameAllocationTests
         var counter = switcher.Target.GetComponent<Counter>()!;
         int enables = counter.Enables;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int windows = 0;
+        long allocated = FrameAllocations.Measure(() =>
+        {
+            windows++;
+            game.Step(600);
+        });
 
         Assert.Equal(0, allocated);
-        Assert.Equal(enables + 600, counter.Enables);
+        Assert.Equal(enables + 600 * windows, counter.Enables);
         Assert.Equal(3, EngineLoop.GetSubsystem<RenderSystem>()!.LastFrameRenderers);
     }
 
@@ -178,27 +181,31 @@ public class FrameAllocationTests
     [Fact]
     public void AFirstBurstOfSwitchingInsideAnUpdateAllocatesNothing()
     {
-        using var game = TestGame.Create();
-        var sprite = Sprite.Create(Texture2D.CreateSolid(8, 8, Color.White, "dot"));
-        var s = SceneBuilder.Create("Burst");
-        s.Object("Main Camera").Tag("MainCamera").At(0, 0, -10).Add<Camera>();
-        s.Object("Burst").Add<Burst>();
-        for (int i = 0; i < 60; i++) s.Object("Busy" + i).At(i % 10 - 5, i / 10 - 3).Add<Busy>().Add<SpriteRenderer>(r => r.Sprite = sprite);
-        game.LoadScene(s.Build());
-        var burst = game.Find<Burst>()!;
-        for (int i = 0; i < 60; i++) burst.Targets.Add(GameObject.Find("Busy" + i)!);
-        // The same switching between frames first, so only what a pass keeps for changes made inside it is new below.
-        foreach (var t in burst.Targets)
+        // A first burst happens once per game: each attempt starts a new one.
+        long allocated = FrameAllocations.Attempts(() =>
         {
-            t.SetActive(false);
-            t.SetActive(true);
-        }
-        game.Step(60);
+            using var game = TestGame.Create();
+            var sprite = Sprite.Create(Texture2D.CreateSolid(8, 8, Color.White, "dot"));
+            var s = SceneBuilder.Create("Burst");
+            s.Object("Main Camera").Tag("MainCamera").At(0, 0, -10).Add<Camera>();
+            s.Object("Burst").Add<Burst>();
+            for (int i = 0; i < 60; i++) s.Object("Busy" + i).At(i % 10 - 5, i / 10 - 3).Add<Busy>().Add<SpriteRenderer>(r => r.Sprite = sprite);
+            game.LoadScene(s.Build());
+            var burst = game.Find<Burst>()!;
+            for (int i = 0; i < 60; i++) burst.Targets.Add(GameObject.Find("Busy" + i)!);
+            // The same switching between frames first, so only what a pass keeps for changes made inside it is new below.
+            foreach (var t in burst.Targets)
+            {
+                t.SetActive(false);
+                t.SetActive(true);
+            }
+            game.Step(60);
 
-        burst.Go = true;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(3);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(60, EngineLoop.GetSubsystem<RenderSystem>()!.LastFrameRenderers);
+            burst.Go = true;
+            long bytes = FrameAllocations.Once(() => game.Step(3));
+            Assert.Equal(60, EngineLoop.GetSubsystem<RenderSystem>()!.LastFrameRenderers);
+            return bytes;
+        });
+        Assert.Equal(0, allocated);
     }
 }

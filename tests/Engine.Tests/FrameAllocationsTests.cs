@@ -56,4 +56,28 @@ public class FrameAllocationsTests
         Assert.Equal(0, game.AllocatedOver(Window, () => allocator.Made));
         Assert.True(allocator.Made >= 100 * Window);
     }
+
+    [Theory]
+    // How many attempts, each on a fresh game, allocate in their measured frames, and whether that is reported.
+    [InlineData(int.MaxValue, true)]
+    [InlineData(FrameAllocations.Windows, true)]
+    [InlineData(FrameAllocations.Windows - 1, false)]
+    [InlineData(1, false)]
+    [InlineData(0, false)]
+    public void AnAttemptIsArrangedAgainUntilOneAllocatesNothing(int allocatingAttempts, bool reported)
+    {
+        int attempts = 0;
+        long bytes = FrameAllocations.Attempts(() =>
+        {
+            using var game = TestGame.Create();
+            var allocator = new GameObject("Allocator").AddComponent<Allocator>();
+            game.Step(3);
+            allocator.FramesLeft = attempts++ < allocatingAttempts ? 1 : 0;
+            return FrameAllocations.Once(() => game.Step(Window));
+        });
+
+        if (reported) Assert.True(bytes >= 100, $"{bytes} B reported");
+        else Assert.Equal(0, bytes);
+        Assert.Equal(reported ? FrameAllocations.Windows : allocatingAttempts + 1, attempts);
+    }
 }

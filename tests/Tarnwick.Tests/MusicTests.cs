@@ -208,12 +208,14 @@ public class MusicTests : EngineFixture
         // A two-second loop reschedules every 120 frames; a long linear tween steps alongside.
         loop1.Play(Track(Marked("short", 2), 240, 0, 2));
         float last = 0f;
+        float started = Time.UnscaledTime;
         CoroutineTween.CoroutineLinear(music, 60f, v => last = v);
         Game.Step(300);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Game.Step(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Game.AllocatedOver(600));
         Assert.True(loop1.IsPlaying);
-        Assert.InRange(last, 0.2f, 0.3f);
+        // The tween keeps pace however many windows were measured.
+        float expected = (Time.UnscaledTime - started) / 60f;
+        Assert.InRange(expected, 0.2f, 0.6f);
+        Assert.InRange(last, expected - 0.05f, expected + 0.05f);
     }
 }

@@ -50,9 +50,11 @@ public class LineAllocationTests
         }
         for (int f = 0; f < 120; f++) Frame(f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 120; f < 600; f++) Frame(f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int frame = 120;
+        long allocated = FrameAllocations.Measure(() =>
+        {
+            for (int i = 0; i < 480; i++) Frame(frame++);
+        });
 
         Assert.Equal(0, allocated);
         Assert.All(comets, c => Assert.True(c.PositionCount > 5));

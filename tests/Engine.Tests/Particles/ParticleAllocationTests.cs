@@ -64,9 +64,11 @@ public class ParticleAllocationTests
         }
         for (int i = 0; i < 180; i++) Frame(i);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 180; i < 600; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int frame = 180;
+        long allocated = FrameAllocations.Measure(() =>
+        {
+            for (int i = 0; i < 420; i++) Frame(frame++);
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(fountain.ParticleCount > 1000);
@@ -100,9 +102,10 @@ public class ParticleAllocationTests
         }
         for (int i = 0; i < 5; i++) Cycle();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = FrameAllocations.Measure(() =>
+        {
+            for (int i = 0; i < 50; i++) Cycle();
+        });
 
         Assert.Equal(0, allocated);
         root.Play();

@@ -44,11 +44,7 @@ public class SlidingColliderTests
         game.Step(120);
 
         var world = PhysicsWorld2D.Current!;
-        long aetherBefore = world.AetherAllocatedBytes;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated - (world.AetherAllocatedBytes - aetherBefore));
+        Assert.Equal(0, game.AllocatedOver(200, () => world.AetherAllocatedBytes));
 
         Assert.Equal(1, log.Enters);
         Assert.Equal(Steps - steps, log.Stays - stays);

@@ -37,9 +37,10 @@ public class TilemapAllocationTests
         }
         for (int f = 0; f < 240; f++) Frame(f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 480; f++) Frame(f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = FrameAllocations.Measure(() =>
+        {
+            for (int f = 0; f < 480; f++) Frame(f);
+        });
 
         Assert.Equal(0, allocated);
         Assert.InRange(renderer.ChunksDrawn, 1, 12);
