@@ -200,6 +200,7 @@ public class SpriteDrawModeTests : RenderFixture
     [InlineData("block cleared")]
     [InlineData("tangents")]
     [InlineData("texture destroyed")]
+    [InlineData("sprite destroyed")]
     [InlineData("other texture")]
     public void WhatASpriteDrawsWithFollowsEveryChangeAfterAFrame(string change)
     {
@@ -234,6 +235,7 @@ public class SpriteDrawModeTests : RenderFixture
             case "block cleared": r.SetPropertyBlock(null); break;
             case "tangents": sprite.SetVertexTangents(new Vector4[] { new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1), new(1, 1, 0, 1) }); break;
             case "texture destroyed": EngineObject.DestroyImmediate(sprite.Texture!); break;
+            case "sprite destroyed": EngineObject.DestroyImmediate(sprite); break;
             case "other texture": r.Sprite = Sprite.Create(Texture2D.Create(24, 24), new Rect(0, 0, 24, 24), new Vector2(0.5f, 0.5f), 24); break;
         }
         Game.Step();
