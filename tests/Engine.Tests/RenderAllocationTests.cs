@@ -75,4 +75,60 @@ public class RenderAllocationTests
         Assert.Contains(drifters, d => d.Seen == 0);
         Assert.Contains(drifters, d => d.Seen == 1);
     }
+
+    /// <summary>Each frame changes what drawing keeps of some sprites: a parent moves, one sprite turns up and down
+    /// the sort order, one is switched off or on, one changes layer, tint, flip or image, one changes parent.</summary>
+    sealed class Churn : Behaviour
+    {
+        public SpriteRenderer[] Sprites = [];
+        public Transform[] Parents = [];
+        public Sprite[] Images = [];
+        int frame;
+
+        protected override void Update()
+        {
+            int f = frame++;
+            Parents[f % Parents.Length].LocalPosition = new Vector3(MathF.Sin(f * 0.1f), 0, 0);
+            var s = Sprites;
+            s[f * 7 % s.Length].SortingOrder = f % 9 - 4;
+            // Off in one frame and on in the next, over a few sprites, and the same for leaving the camera's mask.
+            var toggled = s[f / 2 % 10];
+            toggled.Enabled = !toggled.Enabled;
+            s[10 + f / 2 % 10].GameObject.Layer = f % 2 == 0 ? 8 : 0;
+            s[f * 19 % s.Length].Color = f % 2 == 0 ? new Color(1, 0.5f, 0.5f) : Color.White;
+            s[f * 23 % s.Length].FlipX = f % 2 == 0;
+            s[f * 29 % s.Length].Sprite = Images[f % Images.Length];
+            s[f * 31 % s.Length].Transform.SetParent(Parents[(f + 1) % Parents.Length], false);
+        }
+    }
+
+    [Fact]
+    public void FramesThatChangeKeptSpritesAllocateNothing()
+    {
+        using var game = TestGame.Create(new TestGameOptions { Screen = (1280, 720) });
+        var atlas = Texture2D.Create(64, 64);
+        var images = new[] { Sprite.Create(atlas, new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f)), Sprite.Create(atlas, new Rect(16, 0, 16, 16), new Vector2(0.5f, 0.5f)) };
+        var s = SceneBuilder.Create("Churn");
+        s.Object("Main Camera").Tag("MainCamera").At(0, 0, -10).Add<Camera>(c => c.CullingMask = ~(1 << 8));
+        game.LoadScene(s.Build());
+        var parents = Enumerable.Range(0, 4).Select(i => new GameObject("Parent" + i).Transform).ToArray();
+        var sprites = new SpriteRenderer[500];
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            var go = new GameObject("Sprite");
+            go.Transform.SetParent(parents[i % parents.Length], false);
+            go.Transform.LocalPosition = new Vector3(i % 25 * 0.6f - 7, i / 25 * 0.45f - 4.5f, 0);
+            sprites[i] = go.AddComponent<SpriteRenderer>();
+            sprites[i].Sprite = images[i % 2];
+            sprites[i].SortingOrder = i % 5;
+        }
+        var churn = new GameObject("Churn").AddComponent<Churn>();
+        churn.Sprites = sprites;
+        churn.Parents = parents;
+        churn.Images = images;
+        game.Step(120);
+
+        Assert.Equal(0, game.AllocatedOver(300));
+        Assert.InRange(EngineLoop.GetSubsystem<RenderSystem>()!.LastFrameRenderers, 490, 500);
+    }
 }
