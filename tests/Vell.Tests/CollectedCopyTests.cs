@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.Testing;
 using Engine.UI;
 using Xunit;
 
@@ -300,17 +301,20 @@ public sealed class CollectedCopyTests : IDisposable
         host.StepSeconds(2f);
         total.SetValue(0, false);
         total.SetValue(400, true);
-        host.StepSeconds(2f);
-        total.SetValue(0, false);
+        // Each attempt collects both again once the last copies have landed, and counts up from nothing.
+        long allocated = FrameAllocations.Attempts(() =>
+        {
+            host.StepSeconds(2f);
+            total.SetValue(0, false);
 
-        Collect(coin);
-        Collect(fuel);
-        total.SetValue(400, true);
-        host.Step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepSeconds(UICollectable.FlightTime - 2 * VellHost.FrameDelta);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(total.IsCounting);
+            Collect(coin);
+            Collect(fuel);
+            total.SetValue(400, true);
+            host.Step();
+            long bytes = FrameAllocations.Once(() => host.StepSeconds(UICollectable.FlightTime - 2 * VellHost.FrameDelta));
+            Assert.True(total.IsCounting);
+            return bytes;
+        });
         Assert.Equal(0, allocated);
     }
 

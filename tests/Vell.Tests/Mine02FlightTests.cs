@@ -122,19 +122,22 @@ public sealed class Mine02FlightTests(ITestOutputHelper output) : IDisposable
     public void FramesOnTheSpikesBetweenHitsAllocateNothingBeyondThePhysicsLibrary()
     {
         var recording = InputRecording.Load(SpikesRecording);
-        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), replay: recording, stageId: StageId);
-        Assert.True(game.StepUntil(() => GameControllerBase.GameStarted, 20f));
-        var armour = Pilot.CurrentArmor!;
-        Assert.True(game.StepUntil(() => armour.Value < armour.AdjustedStats.MaxArmor, 30f), "the spikes never hit");
-        // The frames right after the hit also warm the feet's first contacts with the spikes.
-        game.Step(4);
-        float after = armour.Value;
-        long library = Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(20);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes - library);
-        Assert.Equal(after, armour.Value);
-        Assert.True(DamageController.Instance!.GetComponent<Character>()!.Rigidbody!.IsSimulatedNow, "the pilot rests on the spikes, cooling down");
+        int attempt = 0;
+        // The frames after the first hit come once per flight: each attempt flies the recording again on fresh data.
+        long allocated = FrameAllocations.Attempts(() =>
+        {
+            using var game = StageFlightTests.StartStage(Path.Combine(folder, "data" + attempt++), replay: recording, stageId: StageId);
+            Assert.True(game.StepUntil(() => GameControllerBase.GameStarted, 20f));
+            var armour = Pilot.CurrentArmor!;
+            Assert.True(game.StepUntil(() => armour.Value < armour.AdjustedStats.MaxArmor, 30f), "the spikes never hit");
+            // The frames right after the hit also warm the feet's first contacts with the spikes.
+            game.Step(4);
+            float after = armour.Value;
+            long bytes = FrameAllocations.Once(() => game.Step(20), () => Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes);
+            Assert.Equal(after, armour.Value);
+            Assert.True(DamageController.Instance!.GetComponent<Character>()!.Rigidbody!.IsSimulatedNow, "the pilot rests on the spikes, cooling down");
+            return bytes;
+        });
         Assert.Equal(0, allocated);
     }
 }

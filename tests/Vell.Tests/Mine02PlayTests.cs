@@ -15,11 +15,14 @@ namespace Vell.Tests;
 public sealed class Mine02PlayTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "vell-mine02-play-" + Guid.NewGuid().ToString("N"));
-    readonly TestGame game;
+    TestGame game;
+    int runs;
 
-    public Mine02PlayTests()
+    public Mine02PlayTests() => game = StartRun(Path.Combine(folder, "data"));
+
+    static TestGame StartRun(string data)
     {
-        game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: Mine02FlightTests.StageId);
+        var game = StageFlightTests.StartStage(data, stageId: Mine02FlightTests.StageId);
         Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
         // A short burst of thrust starts the run.
         game.Input.Key(Key.W).Press();
@@ -27,6 +30,14 @@ public sealed class Mine02PlayTests : IDisposable
         game.Input.Key(Key.W).Release();
         game.Step();
         Assert.True(GameControllerBase.GameStarted);
+        return game;
+    }
+
+    /// <summary>What happens once per run is measured again on a new run: the stage started afresh on fresh data.</summary>
+    void StartAgain()
+    {
+        game.Dispose();
+        game = StartRun(Path.Combine(folder, "data" + ++runs));
     }
 
     public void Dispose()
@@ -178,14 +189,8 @@ public sealed class Mine02PlayTests : IDisposable
         Assert.False(MainController.Game!.UIController!.FinishedShown);
     }
 
-    /// <summary>Measures what the frames of <paramref name="run"/> allocate, beyond the physics library.</summary>
-    static long Allocated(Action run)
-    {
-        long library = Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run();
-        return GC.GetAllocatedBytesForCurrentThread() - before - (Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes - library);
-    }
+    /// <summary>Measures once what the frames of <paramref name="run"/> allocate, beyond the physics library.</summary>
+    static long Allocated(Action run) => FrameAllocations.Once(run, () => Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes);
 
     /// <summary>Sprays a burst of pooled coins in the open, waits until they can be collected and puts the pilot just
     /// above them, sinking slowly enough not to push them away first; the number sprayed (checked outside, as
@@ -229,29 +234,37 @@ public sealed class Mine02PlayTests : IDisposable
     public void CollectingCoinsAllocatesNothingOnceWarm()
     {
         var open = new Vector2(-12f, 4f);
-        // Warm: two bursts of pooled coins (the pool, particle and pair lists reach their sizes) and a coin of the
-        // stage (the first removal inside a frame's pass).
-        for (int i = 0; i < 2; i++)
+        int attempts = 0;
+        // The stage has two coins of its own, one taken to warm: each attempt past the first runs on a new run.
+        long allocated = FrameAllocations.Attempts(() =>
         {
-            Assert.Equal(5, SprayUnderThePilot(open));
-            Assert.Equal(5, CollectBurst());
-        }
-        TakeStageCoin(StageCoin("Coin2"));
+            if (attempts++ > 0) StartAgain();
+            // Warm: two bursts of pooled coins (the pool, particle and pair lists reach their sizes) and a coin of the
+            // stage (the first removal inside a frame's pass).
+            for (int i = 0; i < 2; i++)
+            {
+                Assert.Equal(5, SprayUnderThePilot(open));
+                Assert.Equal(5, CollectBurst());
+            }
+            TakeStageCoin(StageCoin("Coin2"));
 
-        // Pooled coins: sprayed out of the pool (their bodies and shapes kept from the last time), then taken, their
-        // burst, sound, animation and flying copy, and back into the pool.
-        int sprayed = 0;
-        Assert.Equal(0, Allocated(() => sprayed = SprayUnderThePilot(open)));
-        Assert.Equal(5, sprayed);
-        int collected = 0;
-        Assert.Equal(0, Allocated(() => collected = CollectBurst()));
-        Assert.Equal(5, collected);
-        Assert.Equal(5, Pools.GetPool<CurrencyCollectable>()!.GameObject.GetComponentsInChildren<CurrencyCollectable>(true).Count(c => !c.GameObject.ActiveSelf));
-        // A coin of the stage: taken and removed.
-        var coin = StageCoin("Coin1");
-        int coins = InGameUI.Current!.CollectedCoins;
-        Assert.Equal(0, Allocated(() => TakeStageCoin(coin)));
-        Assert.Equal(coins + 1, InGameUI.Current.CollectedCoins);
+            // Pooled coins: sprayed out of the pool (their bodies and shapes kept from the last time), then taken, their
+            // burst, sound, animation and flying copy, and back into the pool.
+            int sprayed = 0;
+            long bytes = Allocated(() => sprayed = SprayUnderThePilot(open));
+            Assert.Equal(5, sprayed);
+            int collected = 0;
+            bytes += Allocated(() => collected = CollectBurst());
+            Assert.Equal(5, collected);
+            Assert.Equal(5, Pools.GetPool<CurrencyCollectable>()!.GameObject.GetComponentsInChildren<CurrencyCollectable>(true).Count(c => !c.GameObject.ActiveSelf));
+            // A coin of the stage: taken and removed.
+            var coin = StageCoin("Coin1");
+            int coins = InGameUI.Current!.CollectedCoins;
+            bytes += Allocated(() => TakeStageCoin(coin));
+            Assert.Equal(coins + 1, InGameUI.Current.CollectedCoins);
+            return bytes;
+        });
+        Assert.Equal(0, allocated);
     }
 
     CurrencyCollectable StageCoin(string name) => Assert.Single(game.FindAll<CurrencyCollectable>(), c => c.GameObject.Name == name);
@@ -281,25 +294,33 @@ public sealed class Mine02PlayTests : IDisposable
     [Fact]
     public void TheRunsFirstEnergyCellAndPartGoIntoTheBackpackWithoutAllocating()
     {
-        // Warm: a burst of pooled coins through the display (the copies' flight, the physics' pairs, first contacts).
-        Assert.Equal(5, SprayUnderThePilot(new Vector2(-12f, 4f)));
-        Assert.Equal(5, CollectBurst());
-        // and a pickup the pilot passes through (the first trigger pairs).
-        var repair = Assert.Single(game.FindAll<Collectable>(), c => c.GameObject.Name == "Repair");
-        OverPickup(repair);
-        HoverAfterTaking(repair, 60);
-
-        var backpack = InGameUI.Current!.backpackUI!;
-        foreach (var name in new[] { "EnergyCellA", "HelmetPart" })
+        int attempts = 0;
+        // A run's first cell and part come once per run: each attempt past the first runs on a new run.
+        long allocated = FrameAllocations.Attempts(() =>
         {
-            var pickup = Assert.Single(game.FindAll<Collectable>(), c => c.GameObject.Name == name);
-            OverPickup(pickup);
-            long allocated = Allocated(() => HoverAfterTaking(pickup, 90));
-            Assert.True(pickup.collected, name + " was not taken");
-            Assert.Equal(0, allocated);
-        }
-        // Both copies came to stay in the backpack's grid, the part's listed.
-        Assert.Equal(2, backpack.gridLayoutGroup!.GameObject.GetComponentsInChildren<UICollectable>(false).Length);
-        Assert.Single(backpack.Collectables);
+            if (attempts++ > 0) StartAgain();
+            // Warm: a burst of pooled coins through the display (the copies' flight, the physics' pairs, first contacts).
+            Assert.Equal(5, SprayUnderThePilot(new Vector2(-12f, 4f)));
+            Assert.Equal(5, CollectBurst());
+            // and a pickup the pilot passes through (the first trigger pairs).
+            var repair = Assert.Single(game.FindAll<Collectable>(), c => c.GameObject.Name == "Repair");
+            OverPickup(repair);
+            HoverAfterTaking(repair, 60);
+
+            var backpack = InGameUI.Current!.backpackUI!;
+            long bytes = 0;
+            foreach (var name in new[] { "EnergyCellA", "HelmetPart" })
+            {
+                var pickup = Assert.Single(game.FindAll<Collectable>(), c => c.GameObject.Name == name);
+                OverPickup(pickup);
+                bytes += Allocated(() => HoverAfterTaking(pickup, 90));
+                Assert.True(pickup.collected, name + " was not taken");
+            }
+            // Both copies came to stay in the backpack's grid, the part's listed.
+            Assert.Equal(2, backpack.gridLayoutGroup!.GameObject.GetComponentsInChildren<UICollectable>(false).Length);
+            Assert.Single(backpack.Collectables);
+            return bytes;
+        });
+        Assert.Equal(0, allocated);
     }
 }

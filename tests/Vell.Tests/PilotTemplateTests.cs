@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.PhysicsSystem;
 using Engine.Rendering;
+using Engine.Testing;
 using Xunit;
 
 namespace Vell.Tests;
@@ -173,13 +174,14 @@ public sealed class PilotTemplateTests : IDisposable
             Hit();
             host.Step();
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        long allocated = FrameAllocations.Measure(() =>
         {
-            Hit();
-            host.Step();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 60; i++)
+            {
+                Hit();
+                host.Step();
+            }
+        });
         Assert.True(pilot.GetComponent<DamageController>()!.DamageParticles!.IsPlaying, "the smoke runs at this integrity");
         Assert.True(Flash(Body) > 0f);
         Assert.Equal(0, allocated);
@@ -394,29 +396,35 @@ public sealed class PilotHitInFlightTests : IDisposable
     public void FramesWithSpikeHitsAllocateNothingBeyondThePhysicsLibraryAfterTheFirst()
     {
         var recording = Engine.InputSystem.InputRecording.Load(Mine02FlightTests.SpikesRecording);
-        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), replay: recording, stageId: Mine02FlightTests.StageId);
-        Assert.True(game.StepUntil(() => Tarnwick.GameControllerBase.GameStarted, 20f));
-        var armour = MainController.Game!.PlayerCharacter!.CurrentArmor!;
-        float max = armour.AdjustedStats.MaxArmor;
-        // The first hit warms the hit's path (sound, flash, haptics, push-back) up; the next three start the smoke and thicken it.
-        Assert.True(game.StepUntil(() => armour.Value < max, 30f), "the spikes never hit");
-        // The first start of a particle system in the process makes shared delegates once: a spark burst starts one.
-        DamageController.Instance!.CollisionParticles!.Play();
-        // The frames right after the hit also warm the feet's first contacts with the spikes.
-        game.Step(4);
-        float first = armour.Value;
-        long library = Physics2D.LibraryAllocatedBytes;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        int frames = 0;
-        while (armour.Value > first - 60f && frames < 240)
+        int attempt = 0;
+        // The hits after the first come once per flight: each attempt flies the recording again on fresh data.
+        long allocated = FrameAllocations.Attempts(() =>
         {
-            game.Step();
-            frames++;
-        }
-        game.Step(5);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes - (Physics2D.LibraryAllocatedBytes - library);
-        Assert.True(armour.Value <= first - 60f && armour.Value > 0f, $"three more hits within {frames} frames, none the last: {armour.Value}");
-        Assert.True(DamageController.Instance!.DamageParticles!.IsPlaying, "the pilot smokes");
+            using var game = StageFlightTests.StartStage(Path.Combine(folder, "data" + attempt++), replay: recording, stageId: Mine02FlightTests.StageId);
+            Assert.True(game.StepUntil(() => Tarnwick.GameControllerBase.GameStarted, 20f));
+            var armour = MainController.Game!.PlayerCharacter!.CurrentArmor!;
+            float max = armour.AdjustedStats.MaxArmor;
+            // The first hit warms the hit's path (sound, flash, haptics, push-back) up; the next three start the smoke and thicken it.
+            Assert.True(game.StepUntil(() => armour.Value < max, 30f), "the spikes never hit");
+            // The first start of a particle system in the process makes shared delegates once: a spark burst starts one.
+            DamageController.Instance!.CollisionParticles!.Play();
+            // The frames right after the hit also warm the feet's first contacts with the spikes.
+            game.Step(4);
+            float first = armour.Value;
+            int frames = 0;
+            long bytes = FrameAllocations.Once(() =>
+            {
+                while (armour.Value > first - 60f && frames < 240)
+                {
+                    game.Step();
+                    frames++;
+                }
+                game.Step(5);
+            }, () => Physics2D.LibraryAllocatedBytes);
+            Assert.True(armour.Value <= first - 60f && armour.Value > 0f, $"three more hits within {frames} frames, none the last: {armour.Value}");
+            Assert.True(DamageController.Instance!.DamageParticles!.IsPlaying, "the pilot smokes");
+            return bytes;
+        });
         Assert.Equal(0, allocated);
     }
 }

@@ -226,9 +226,7 @@ public sealed class RunLifecycleTests : IDisposable
         game.InputHandled();
         Rest(outOfFuel: true, vx: 1f);
         host.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, host.AllocatedOver(60));
         Assert.False(game.FailedTimerRunning);
     }
 

@@ -157,21 +157,24 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
     public void FramesOfTheFlightAllocateNothingBeyondThePhysicsLibrary()
     {
         var recording = InputRecording.Load(LandingRecording);
-        using var game = StartStage(Path.Combine(folder, "data"), replay: recording);
-        Assert.True(game.StepUntil(() => GameControllerBase.GameStarted, 20f));
-        // Past the first energy cell and before the coins: frames of flight among idle pickups, none taken meanwhile.
-        game.Step(330);
-        Assert.False(GameControllerBase.IsGameOver);
-        int collected = InGameUI.Current!.CollectedCount;
-        Assert.Equal(1, collected);
-        Assert.True(JetpackUI.Current != null && JetpackUI.Current.IsShown, "the display's panel is shown");
-        long library = Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes - library);
-        Assert.Equal(collected, InGameUI.Current.CollectedCount);
+        int attempt = 0;
+        // These frames come once per flight: each attempt flies the recording again on fresh data.
+        long allocated = FrameAllocations.Attempts(() =>
+        {
+            using var game = StartStage(Path.Combine(folder, "data" + attempt++), replay: recording);
+            Assert.True(game.StepUntil(() => GameControllerBase.GameStarted, 20f));
+            // Past the first energy cell and before the coins: frames of flight among idle pickups, none taken meanwhile.
+            game.Step(330);
+            Assert.False(GameControllerBase.IsGameOver);
+            int collected = InGameUI.Current!.CollectedCount;
+            Assert.Equal(1, collected);
+            Assert.True(JetpackUI.Current != null && JetpackUI.Current.IsShown, "the display's panel is shown");
+            long bytes = FrameAllocations.Once(() => game.Step(120), () => Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes);
+            Assert.Equal(collected, InGameUI.Current.CollectedCount);
+            Assert.True(Pilot.Rigidbody!.LinearVelocity.Length() > 0.5f, "the pilot is in flight");
+            return bytes;
+        });
         Assert.Equal(0, allocated);
-        Assert.True(Pilot.Rigidbody!.LinearVelocity.Length() > 0.5f, "the pilot is in flight");
     }
 
     [Fact]

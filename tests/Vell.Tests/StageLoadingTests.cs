@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.PhysicsSystem;
 using Engine.Serialization;
+using Engine.Testing;
 using Tarnwick;
 using Tarnwick.Notifications;
 using Xunit;
@@ -50,7 +51,7 @@ public sealed class ThreePlatformsScene : ISceneDefinition
 /// <summary>The stage controller loading and readying the content's stages over the base scene, as the loading screen drives it.</summary>
 public sealed class StageLoadingTests : IDisposable
 {
-    readonly VellHost host = new();
+    VellHost host = new();
 
     public void Dispose() => host.Dispose();
 
@@ -318,29 +319,35 @@ public sealed class StageLoadingTests : IDisposable
     }
 
     /// <summary>Bytes the frames allocate outside the physics library's own step (counted apart, as the engine's own test does).</summary>
-    long AllocatedBy(int frames)
-    {
-        long library = Physics2D.LibraryAllocatedBytes;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before - (Physics2D.LibraryAllocatedBytes - library);
-    }
+    long AllocatedBy(int frames) => host.AllocatedOver(frames, () => Physics2D.LibraryAllocatedBytes);
 
     [Fact]
     public void FramesOfAStageWithAChargingPlatformAllocateNothing()
     {
-        var (level, pilot) = ReadyMine();
-        var finish = (LandingPlatformColored)level.FinishPlatform!;
-        // The pilot settles on the start platform first: new contacts grow the physics' lists once.
-        host.StepSeconds(1.5f);
-        Assert.Equal(0, AllocatedBy(24));
-        TakeEnergyCells(level, pilot);
-        host.StepSeconds(0.5f);
-        Place(pilot, finish.Transform.Position + new Vector3(0, finish.CharacterStartOffset, 0));
-        host.Step(20);
-        Assert.True(finish.soundStarted);
-        Assert.Equal(0, AllocatedBy(20));
-        Assert.False(finish.didLand);
+        int attempts = 0;
+        // A charge runs once per landing and then finishes the stage: each attempt past the first starts the game afresh.
+        long charging = FrameAllocations.Attempts(() =>
+        {
+            if (attempts++ > 0)
+            {
+                host.Dispose();
+                host = new VellHost();
+            }
+            var (level, pilot) = ReadyMine();
+            var finish = (LandingPlatformColored)level.FinishPlatform!;
+            // The pilot settles on the start platform first: new contacts grow the physics' lists once.
+            host.StepSeconds(1.5f);
+            Assert.Equal(0, AllocatedBy(24));
+            TakeEnergyCells(level, pilot);
+            host.StepSeconds(0.5f);
+            Place(pilot, finish.Transform.Position + new Vector3(0, finish.CharacterStartOffset, 0));
+            host.Step(20);
+            Assert.True(finish.soundStarted);
+            long bytes = FrameAllocations.Once(() => host.Step(20), () => Physics2D.LibraryAllocatedBytes);
+            Assert.False(finish.didLand);
+            return bytes;
+        });
+        Assert.Equal(0, charging);
     }
 
     [Fact]

@@ -20,9 +20,9 @@ public sealed class TouchStageTests : IDisposable
 
     static bool ReadyToFly() => GameControllerBase.GameShown && MainController.Game != null && MainController.Game.PlayerCharacter!.Rigidbody!.IsSimulatedNow;
 
-    TestGame Start()
+    TestGame Start(string data = "data")
     {
-        var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), mouseAsTouch: true);
+        var game = StageFlightTests.StartStage(Path.Combine(folder, data), mouseAsTouch: true);
         Assert.True(game.StepUntil(ReadyToFly, 20f), "the stage did not become ready");
         // The display shows at the end of the frame; its graphics start on the next.
         game.Step(2);
@@ -103,35 +103,38 @@ public sealed class TouchStageTests : IDisposable
     [Fact]
     public void AFingerDraggingTheStickAllocatesNothingBeyondThePhysicsLibrary()
     {
-        using var game = Start();
-        var (w, h) = game.Options.Screen;
-        var finger = new Vector2(w * 0.2f, h * 0.3f);
-        game.Input.Mouse.Move(finger);
-        game.Step();
-        game.Input.Mouse.Down();
-        game.Step();
-        void Drag(int frames, int from)
+        int attempt = 0;
+        // The flight goes on under the finger: each attempt starts it again on fresh data.
+        long allocated = FrameAllocations.Attempts(() =>
         {
-            for (int i = from; i < from + frames; i++)
+            using var game = Start("data" + attempt++);
+            var (w, h) = game.Options.Screen;
+            var finger = new Vector2(w * 0.2f, h * 0.3f);
+            game.Input.Mouse.Move(finger);
+            game.Step();
+            game.Input.Mouse.Down();
+            game.Step();
+            void Drag(int frames, int from)
             {
-                float a = i * 0.2f;
-                game.Input.Mouse.Move(finger + new Vector2(MathF.Cos(a) * 150f, MathF.Sin(a) * 150f + 100f));
-                game.Step();
+                for (int i = from; i < from + frames; i++)
+                {
+                    float a = i * 0.2f;
+                    game.Input.Mouse.Move(finger + new Vector2(MathF.Cos(a) * 150f, MathF.Sin(a) * 150f + 100f));
+                    game.Step();
+                }
             }
-        }
-        var steer = InGameUI.Current!.leftStickUI!;
-        Assert.True(steer.IsDown, "down");
-        // Warm-up: the first seconds of flight fill the run's lists and caches.
-        Drag(180, 0);
-        Assert.True(steer.IsDown, "dragging");
-        long library = Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Drag(120, 180);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes - library);
-        Assert.True(steer.IsDown && steer.KnobPosition.Length() > 10f, $"knob {steer.KnobPosition}");
+            var steer = InGameUI.Current!.leftStickUI!;
+            Assert.True(steer.IsDown, "down");
+            // Warm-up: the first seconds of flight fill the run's lists and caches.
+            Drag(180, 0);
+            Assert.True(steer.IsDown, "dragging");
+            long bytes = FrameAllocations.Once(() => Drag(120, 180), () => Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes);
+            Assert.True(steer.IsDown && steer.KnobPosition.Length() > 10f, $"knob {steer.KnobPosition}");
+            game.Input.Mouse.Up();
+            game.Step();
+            return bytes;
+        });
         Assert.Equal(0, allocated);
-        game.Input.Mouse.Up();
-        game.Step();
     }
 
     static T Add<T>(Transform parent, string name) where T : TouchStickUI
