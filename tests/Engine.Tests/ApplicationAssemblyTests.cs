@@ -28,6 +28,21 @@ public class ApplicationAssemblyTests : IDisposable
     }
 
     [Fact]
+    public void APipeNamedAsAnAssemblyIsSkippedWithoutWaitingOnIt()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        StorageTests.MakeFifo(Path.Combine(folder, "Pipe.dll"));
+        using var game = TestGame.Create();
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        EngineHost.LoadAssembliesBuildingOnEngine(folder);
+
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3), $"took {watch.Elapsed}");
+        game.ExpectLog(LogLevel.Warning, "Pipe.dll couldn't be read; skipped: ");
+        Assert.Contains(game.Logs, l => l.Message.Contains("Pipe.dll is not a regular file", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AnAssemblyOutsideTheDependenciesIsSkippedWithAWarning()
     {
         WriteAssemblyBuildingOnEngine("Stray.Extra");

@@ -92,6 +92,43 @@ public class CommandLineTests : IDisposable
         Assert.True(noValue.ErrorIsUsage);
     }
 
+    /// <summary>Each row: what replaces the game's project.json (a pipe, or text) and what the one error line must say.</summary>
+    [Theory]
+    [InlineData("pipe", "project.json: $: is not a regular file (a pipe, socket or device)")]
+    [InlineData("{ \"product\": ", "project.json: invalid JSON at line ")]
+    public void ADamagedProjectFileEndsTheGameWithOneLineNamingIt(string damage, string why)
+    {
+        if (damage == "pipe" && OperatingSystem.IsWindows()) return;
+        var game = Path.Combine(folder, "game");
+        CopyFolder(AppContext.BaseDirectory, game);
+        var project = Path.Combine(game, "content", "project.json");
+        File.Delete(project);
+        if (damage == "pipe")
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", project)) mkfifo.WaitForExit();
+        else File.WriteAllText(project, damage);
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var (exit, stdout, stderr) = InputReplayTests.RunGameIn(game, null, "--headless", "--frames", "5");
+
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"took {watch.Elapsed}");
+        Assert.NotEqual(0, exit);
+        var output = stdout + stderr;
+        var error = Assert.Single(output.Split('\n'), l => l.Contains("[Error]", StringComparison.Ordinal));
+        Assert.Contains(why, error);
+        Assert.DoesNotContain(game, error);
+        Assert.DoesNotContain("   at ", output);
+        Assert.Contains("0 frames run", stdout);
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
     /// <summary>Each row: the arguments ({file} is a file, {dir} a fresh folder) and what the one error line must say.</summary>
     [Theory]
     [InlineData("--data|", "--data needs a folder; the name given is empty.")]

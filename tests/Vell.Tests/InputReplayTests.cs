@@ -82,16 +82,20 @@ public partial class InputReplayTests : IDisposable
     internal static (int Exit, string Stdout, string Stderr) RunGame(params string[] args) => RunGameWith(null, args);
 
     /// <summary>Runs the game with <paramref name="environment"/> changes (a null value removes the variable).</summary>
-    internal static (int Exit, string Stdout, string Stderr) RunGameWith(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    internal static (int Exit, string Stdout, string Stderr) RunGameWith(IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        RunGameIn(AppContext.BaseDirectory, environment, args);
+
+    /// <summary>Runs the game built in <paramref name="folder"/> (a copy of the build output, with its content).</summary>
+    internal static (int Exit, string Stdout, string Stderr) RunGameIn(string folder, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = folder,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vell.dll"));
+        start.ArgumentList.Add(Path.Combine(folder, "Vell.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
