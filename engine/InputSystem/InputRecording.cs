@@ -228,7 +228,15 @@ public sealed class InputRecording
     /// <summary>Null when the recording fits this content and options; otherwise why it does not.</summary>
     public string? Mismatch(string contentRoot, string file)
     {
-        var hash = HashActionFiles(contentRoot);
+        string hash;
+        try
+        {
+            hash = HashActionFiles(contentRoot);
+        }
+        catch (Serialization.ContentException ex)
+        {
+            return $"{file}: the content's input actions cannot be compared: {ex.Message}";
+        }
         if (!string.Equals(hash, ActionsHash, StringComparison.OrdinalIgnoreCase))
             return $"{file}: recorded with other input actions (hash {ActionsHash}, this build has {hash}); it would not replay the same run";
         return null;

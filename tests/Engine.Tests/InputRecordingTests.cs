@@ -73,5 +73,32 @@ public class InputRecordingTests
         Assert.Equal(4, InputRecording.Parse(recording.ToText(), "full.rec").Events.Count);
         Assert.True(InputRecorder.DefaultMaxEvents * 90L < InputRecording.MaxFileBytes);
     }
-}
 
+    /// <summary>A pipe in place of one of the content's input action files makes the check say so at once, naming both files.</summary>
+    [Fact]
+    public void AnUnreadableInputActionFileIsAMismatchNamingIt()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var root = Path.Combine(Path.GetTempPath(), "vell-rec-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, InputActionAsset.Folder));
+        try
+        {
+            var actions = Path.Combine(root, InputActionAsset.Folder, "Game" + InputActionAsset.FileExtension);
+            File.WriteAllText(actions, "{}");
+            var recording = new InputRecording(InputRecording.HashActionFiles(root), 0.02f, 1, 1, []);
+            Assert.Null(recording.Mismatch(root, "run.rec"));
+
+            File.Delete(actions);
+            StorageTests.MakeFifo(actions);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var why = recording.Mismatch(root, "run.rec");
+
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3), $"took {watch.Elapsed}");
+            Assert.Equal("run.rec: the content's input actions cannot be compared: input/Game.inputactions.json: $: is not a regular file (a pipe, socket or device)", why);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
