@@ -43,6 +43,7 @@ public class ContentReaderBoundsTests : IDisposable
         new("render pipeline", "rendering/pipeline.json", _ => { RenderPipeline.LoadFromContent(); return RenderPipeline.Current; }),
         new("volume profile", "rendering/profiles/Global.profile.json", _ => VolumeProfile.Find("Global")),
         new("sprite sheet", "sprites/items.sprites.json", r => { GeneratedSprites.Load(r); return GeneratedSprites.Sheets; }),
+        new("animation clip", "animation/crate/crate_standing.clip.json", _ => Content.Load<Animation.AnimationClip>("crate_standing")),
     ];
 
     public static TheoryData<Reader, string> Damages()
