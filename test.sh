@@ -43,17 +43,31 @@ with_display() {
     return $rc
 }
 
-status=0
-for project in tests/*/*.Tests.csproj; do
+# The test projects run side by side, each in its own process (the engine's state is per process); each one's
+# output is kept in its own log and printed whole when it ends, so the runs do not interleave line by line.
+run_project() {
+    local project=$1 name
     name=$(basename "$project" .csproj)
-    run=(dotnet test "$project" --no-build -nologo --logger "trx;LogFileName=$name.trx" --results-directory "$results")
+    local run=(dotnet test "$project" --no-build -nologo --logger "trx;LogFileName=$name.trx" --results-directory "$results")
     if [[ $name == *Smoke* ]]; then
         # The window tests run native code: a crash leaves a small dump and the test that was running
         # (Sequence_*.xml) beside the results.
         run+=(--blame-crash --blame-crash-dump-type mini)
         if command -v Xvfb >/dev/null; then run=(with_display "${run[@]}"); fi
     fi
-    "${run[@]}" || status=1
+    "${run[@]}" >"$results/$name.log" 2>&1
+}
+
+status=0
+pids=() names=()
+for project in tests/*/*.Tests.csproj; do
+    run_project "$project" &
+    pids+=($!)
+    names+=("$(basename "$project" .csproj)")
+done
+for i in "${!pids[@]}"; do
+    wait "${pids[$i]}" || status=1
+    cat "$results/${names[$i]}.log"
 done
 
 passed=0 failed=0 skipped=0
