@@ -23,8 +23,8 @@ public class ProgressController<P, S> : ProgressControllerBase where P : GamePro
 
     // The core service this controller listens to: a repeated Setup must not add a second subscription.
     ICoreService? subscribedCore;
-    // The last save started per slot, so a delete of the slot waits for it instead of racing it.
-    readonly Dictionary<int, Task> pendingSaves = new();
+    // The last write or deletion started per slot: the next one of the slot, and a read of it, wait for it.
+    readonly Dictionary<int, Task> pendingWrites = new();
 
     public new P? CurrentProgress
     {
@@ -91,10 +91,18 @@ public class ProgressController<P, S> : ProgressControllerBase where P : GamePro
         return record;
     }
 
-    /// <summary>The cached record of the slot (even an empty one), else the one read from storage.</summary>
+    /// <summary>
+    /// The cached record of the slot (even an empty one), else the one read from storage once the slot's write or
+    /// deletion under way has ended, so a deleted record is not read back.
+    /// </summary>
     public async Task<P?> GetProgress(int slot)
     {
         if (ProgressSlots.TryGetValue(slot, out var cached)) return cached;
+        if (pendingWrites.TryGetValue(slot, out var pending) && !pending.IsCompleted)
+        {
+            await Ended(pending);
+            if (ProgressSlots.TryGetValue(slot, out cached)) return cached;
+        }
         var loaded = await LoadProgress(slot);
         // Balances of older saves move to the primary currency before anything reads them.
         loaded?.Deserialized();
@@ -112,16 +120,10 @@ public class ProgressController<P, S> : ProgressControllerBase where P : GamePro
     }
 
     /// <summary>Starts saving the current slot and returns at once; a failure goes to the log.</summary>
-    public void SaveCurrentProgress()
-    {
-        int slot = currentSlot;
-        var previous = pendingSaves.GetValueOrDefault(slot) ?? Task.CompletedTask;
-        pendingSaves[slot] = SaveAfter(previous, slot);
-    }
+    public void SaveCurrentProgress() => _ = SaveLogged(currentSlot);
 
-    async Task SaveAfter(Task previous, int slot)
+    async Task SaveLogged(int slot)
     {
-        await previous;
         try
         {
             await SaveProgress(slot);
@@ -133,11 +135,39 @@ public class ProgressController<P, S> : ProgressControllerBase where P : GamePro
         }
     }
 
+    /// <summary>Writes the slot's cached record as it is now, after the slot's write or deletion under way.</summary>
     /// <exception cref="KeyNotFoundException">The slot is not in the cache.</exception>
-    public virtual async Task SaveProgress(int ID)
+    public virtual Task SaveProgress(int ID)
     {
-        if (!ProgressSlots.TryGetValue(ID, out var record)) throw new KeyNotFoundException($"Progress slot {ID} is not loaded.");
-        await Storage.SaveGame(record, ID);
+        if (!ProgressSlots.TryGetValue(ID, out var record)) return Task.FromException(new KeyNotFoundException($"Progress slot {ID} is not loaded."));
+        return Queue(ID, () => Storage.SaveGame(record, ID));
+    }
+
+    /// <summary>Runs the slot's storage operation once the one before it has ended, failed or not.</summary>
+    Task Queue(int slot, Func<Task> operation)
+    {
+        var task = After(pendingWrites.GetValueOrDefault(slot), operation);
+        pendingWrites[slot] = task;
+        return task;
+    }
+
+    static async Task After(Task? previous, Func<Task> operation)
+    {
+        if (previous != null) await Ended(previous);
+        await operation();
+    }
+
+    /// <summary>Waits for the task; its failure belongs to whoever started it.</summary>
+    static async Task Ended(Task task)
+    {
+        try
+        {
+            await task;
+        }
+        catch (Exception)
+        {
+            // Reported where the operation was started.
+        }
     }
 
     public void StopCurrentProgress()
@@ -151,13 +181,15 @@ public class ProgressController<P, S> : ProgressControllerBase where P : GamePro
 
     public void StopCurrentSession() => currentProgress?.EndCurrentSession();
 
-    /// <summary>Deletes the slot; a save of it that is under way (the current slot is saved first) finishes before.</summary>
-    public async Task DeleteProgress(int slot)
+    /// <summary>
+    /// Deletes the slot: after its write under way (the current slot is saved first), and before a later read or
+    /// write of it, so starting the slot again gives a fresh record without awaiting this.
+    /// </summary>
+    public Task DeleteProgress(int slot)
     {
         if (slot == currentSlot) StopCurrentProgress();
         ProgressSlots.Remove(slot);
-        if (pendingSaves.TryGetValue(slot, out var pending)) await pending;
-        await Storage.DeleteSaveGame(slot);
+        return Queue(slot, () => Storage.DeleteSaveGame(slot));
     }
 
     public Task StopAndDeleteCurrentProgress() => DeleteProgress(currentSlot);

@@ -46,13 +46,17 @@ public sealed class ControllerHost : IDisposable
     public PlatformServices Services = null!;
     readonly Func<IPersistentStorageService>? storage;
     readonly Action<CoreSettings>? configure;
+    readonly Action<HostProgressController>? progressData;
 
     /// <param name="storage">Creates the persistent storage to bind instead of the key-value store.</param>
     /// <param name="configure">Adjusts the framework settings (and the project) of every start, before the set-up.</param>
-    public ControllerHost(Func<IPersistentStorageService>? storage = null, Action<CoreSettings>? configure = null)
+    /// <param name="progressData">Sets the progress controller's fields of every start, as the scene data does.</param>
+    public ControllerHost(Func<IPersistentStorageService>? storage = null, Action<CoreSettings>? configure = null,
+        Action<HostProgressController>? progressData = null)
     {
         this.storage = storage;
         this.configure = configure;
+        this.progressData = progressData;
         Directory.CreateDirectory(Folder);
         Start();
     }
@@ -81,6 +85,7 @@ public sealed class ControllerHost : IDisposable
         Main = root.AddComponent<HostMainController>();
         Progress = root.AddComponent<HostProgressController>();
         Progress.ProgressStateChanged += ProgressStates.Add;
+        progressData?.Invoke(Progress);
         Main.ProgressController = Progress;
         Main.AchievementController = root.AddComponent<AchievementController>();
         Settings = root.AddComponent<SettingsController>();

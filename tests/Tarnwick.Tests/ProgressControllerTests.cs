@@ -144,14 +144,36 @@ public class ProgressControllerTests : IDisposable
     }
 }
 
-/// <summary>A file store whose slot writes finish a frame later, as a platform's asynchronous writes do.</summary>
+/// <summary>
+/// A file store whose slot writes finish a frame later, as a platform's asynchronous writes do, and that can be
+/// made to fail as a full disk or a read-only folder does. Once the application quits no frame follows, so the
+/// quit's write finishes at once.
+/// </summary>
 public class DeferredFileStore : FilePersistentStorageService
 {
+    public bool Deferred = true;
+    /// <summary>Thrown by the next slot write, once.</summary>
+    public Exception? NextSaveFails;
+    /// <summary>Thrown by every deletion of all slots or of the whole store.</summary>
+    public Exception? ResetFails;
+    bool quitting;
+
+    public DeferredFileStore() => Application.Quitting += () => quitting = true;
+
     public override async Task SaveGame<TProgress>(GameProgress<TProgress>? progress, int slot)
     {
-        await FrameTask.NextFrame();
+        if (Deferred && !quitting) await FrameTask.NextFrame();
+        if (NextSaveFails is { } failure)
+        {
+            NextSaveFails = null;
+            throw failure;
+        }
         await base.SaveGame(progress, slot);
     }
+
+    public override Task DeleteAllSlots() => ResetFails is { } failure ? throw failure : base.DeleteAllSlots();
+
+    public override Task DeleteAll() => ResetFails is { } failure ? throw failure : base.DeleteAll();
 }
 
 public class FileStoreProgressTests : IDisposable
@@ -190,5 +212,188 @@ public class DeferredStoreProgressTests : IDisposable
         Assert.True(deletion.IsCompletedSuccessfully);
         host.Step(10); // a save left running would land now
         Assert.False(File.Exists(host.FilePath("Saves/SaveData_0.sav")));
+    }
+}
+
+/// <summary>Deleting, resetting and failing slots over each store, and the slot a start resumes.</summary>
+public class ProgressSlotTests
+{
+    static Func<IPersistentStorageService>? Store(string kind) => kind switch
+    {
+        "key-value" => null,
+        "file" => () => new FilePersistentStorageService(),
+        "deferred file" => () => new DeferredFileStore(),
+        _ => throw new ArgumentException(kind),
+    };
+
+    static IPersistentStorageService Storage => PlatformServices.PersistentStorage;
+
+    static HostProgress? Stored(int slot) => TaskExtensions.RunSync(() => Storage.LoadGame<HostProgress, HostSession>(slot));
+
+    static T Finish<T>(ControllerHost host, Task<T> task)
+    {
+        for (int frame = 0; frame < 30 && !task.IsCompleted; frame++) host.Step();
+        return task.GetAwaiter().GetResult();
+    }
+
+    public static TheoryData<string, bool> Deletions() => new()
+    {
+        { "key-value", false },
+        { "file", false },
+        { "deferred file", false },
+        // A save of the slot is still being written when the slot is deleted, and a frame passes before it is started.
+        { "deferred file", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Deletions))]
+    public void ADeletedSlotStartsFreshAndTheNextSaveDoesNotBringItBack(string store, bool saveUnderWay)
+    {
+        using var host = new ControllerHost(Store(store));
+        var old = host.Progress.CurrentProgress!;
+        old.Coins = 3;
+        host.Progress.Save();
+        if (!saveUnderWay) host.Step(3);
+
+        // Not awaited, as a menu's handler deletes and starts again.
+        _ = host.Progress.DeleteProgress(0);
+        if (saveUnderWay) host.Step();
+        var fresh = Finish(host, host.Progress.StartProgress(0));
+
+        Assert.NotSame(old, fresh);
+        Assert.Equal(0, fresh.Coins);
+        Assert.Same(fresh, host.Progress.CurrentProgress);
+        host.Progress.Save();
+        host.Step(5);
+        Assert.Equal(0, Stored(0)!.Coins);
+        host.Restart();
+        Assert.Equal(0, host.Progress.CurrentProgress!.Coins);
+    }
+
+    [Fact]
+    public void ADestroyedControllerNoLongerSavesWhenTheGameGoesToTheBackground()
+    {
+        using var host = new ControllerHost();
+        host.Progress.CurrentProgress!.Coins = 5;
+        EngineObject.Destroy(host.Progress);
+        host.Step();
+
+        var second = new GameObject("SecondProgress").AddComponent<HostProgressController>();
+        host.Step();
+        TaskExtensions.RunSync(second.Setup);
+        second.CurrentProgress!.Coins = 9;
+        Application.SimulateBackground(true);
+        host.Step();
+
+        Assert.Equal(1, host.Count("Application paused, saving..."));
+        Assert.Equal(9, Stored(0)!.Coins);
+    }
+
+    [Theory]
+    [InlineData("key-value")]
+    [InlineData("file")]
+    public void AStartUpResetFromTheSceneDataDeletesEverySlotAndAClearEmptiesThePreferences(string store)
+    {
+        bool reset = false, clear = false;
+        using var host = new ControllerHost(Store(store), progressData: p => (p.ResetAllProgress, p.ClearAllPlayerPrefsOnStartup) = (reset, clear));
+        host.Progress.CurrentProgress!.Coins = 4;
+        for (int slot = 1; slot < 3; slot++) TaskExtensions.RunSync(() => Storage.SaveGame(new HostProgress { Coins = slot }, slot));
+        Storage.SetString("name", "Ann");
+        TaskExtensions.RunSync(Storage.Save);
+
+        reset = true;
+        host.Restart();
+        Assert.Equal(0, host.Progress.CurrentProgress!.Coins);
+        Assert.All(new[] { 0, 1, 2 }, slot => Assert.True(Stored(slot) is null or { Coins: 0 }));
+        Assert.Equal("Ann", Storage.GetString("name"));
+
+        (reset, clear) = (false, true);
+        host.Restart();
+        Assert.False(Storage.HasKey("name"));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AStoreThatFailsTheRequestedResetFailsTheSetUp(bool reset, bool clear)
+    {
+        using var host = new ControllerHost(() => new DeferredFileStore { Deferred = false });
+        ((DeferredFileStore)Storage).ResetFails = new UnauthorizedAccessException("Access to the path 'Saves' is denied.");
+        (host.Progress.ResetAllProgress, host.Progress.ClearAllPlayerPrefsOnStartup) = (reset, clear);
+        int started = host.ProgressStates.Count(s => s == ProgressState.Started);
+
+        var setup = host.Main.Setup();
+        for (int frame = 0; frame < 10 && !setup.IsCompleted; frame++) host.Step();
+
+        Assert.True(setup.IsFaulted);
+        Assert.IsType<UnauthorizedAccessException>(setup.Exception!.InnerException);
+        // The later steps are skipped: no slot is started.
+        Assert.Equal(started, host.ProgressStates.Count(s => s == ProgressState.Started));
+    }
+
+    public static TheoryData<string, bool> SaveFailures() => new()
+    {
+        { "No space left on device", false },
+        { "Access to the path 'Saves/SaveData_0.sav' is denied.", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SaveFailures))]
+    public void AFailedSaveIsLoggedAndTheNextSaveOfTheSlotStillRuns(string failure, bool deferred)
+    {
+        using var host = new ControllerHost(() => new DeferredFileStore { Deferred = deferred });
+        var store = (DeferredFileStore)Storage;
+        Exception Failure() => deferred ? new UnauthorizedAccessException(failure) : new IOException(failure);
+        host.Game.ExpectLog(LogLevel.Error, failure);
+        host.Game.ExpectLog(LogLevel.Error, failure);
+
+        store.NextSaveFails = Failure();
+        GameProgressBase.AchievementProgressChanged = true;
+        host.Progress.CurrentProgress!.Coins = 1;
+        host.Progress.Save();
+        host.Step(3);
+        Assert.True(GameProgressBase.AchievementProgressChanged);
+        Assert.Null(Stored(0));
+
+        // A failing save and, right behind it, the next one.
+        store.NextSaveFails = Failure();
+        host.Progress.CurrentProgress!.Coins = 2;
+        host.Progress.Save();
+        host.Progress.Save();
+        host.Step(3);
+
+        Assert.Equal(2, host.Count(failure));
+        Assert.False(GameProgressBase.AchievementProgressChanged);
+        Assert.Equal(2, Stored(0)!.Coins);
+    }
+
+    [Theory]
+    [InlineData("key-value")]
+    [InlineData("file")]
+    public void AStartResumesTheLastUsedSlotOne(string store)
+    {
+        using var host = new ControllerHost(Store(store));
+        var record = Finish(host, host.Progress.StartProgress(1));
+        record.Coins = 6;
+        host.Progress.Save();
+        TaskExtensions.RunSync(Storage.Save);
+
+        host.Restart();
+
+        Assert.Equal(1, host.Progress.CurrentSlot);
+        Assert.Equal(6, host.Progress.CurrentProgress!.Coins);
+    }
+
+    [Theory]
+    [InlineData("key-value")]
+    [InlineData("file")]
+    public void AStoredStringIsReadInsteadOfTheDefault(string store)
+    {
+        using var host = new ControllerHost(Store(store));
+        Storage.SetString("shown", "2026-03-04");
+
+        Assert.Equal("2026-03-04", Storage.GetString("shown", ""));
+        Assert.Equal("2026-03-04", Storage.GetString("shown", null));
+        Assert.Equal("d", Storage.GetString("absent", "d"));
     }
 }

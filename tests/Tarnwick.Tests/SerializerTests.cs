@@ -305,6 +305,19 @@ public class SerializerTests
         Assert.Throws<SerializationException>(() => Serializer.decodeBinary<SavedNode>(bytes));
     }
 
+    [Fact]
+    public void AWideGraphOfHundredsOfObjectsAndArraysReads()
+    {
+        var root = new SavedNode { Name = "root" };
+        for (int i = 0; i < 300; i++)
+            root.Children.Add(new SavedNode { Name = "child" + i, Numbers = [i], Labels = ["label" + i], Note = new Change("1.0", "c", i) });
+
+        var back = Serializer.decodeBinary<SavedNode>(Serializer.encodeToBinary(root))!;
+
+        Assert.Equal(300, back.Children.Count);
+        Assert.Equal((299, "label299", 299), (back.Children[^1].Numbers[0], back.Children[^1].Labels[0], back.Children[^1].Note.Value));
+    }
+
     public static TheoryData<string, byte[]> HugeLengths() => new()
     {
         // header, then: a primitive int array claiming int.MaxValue elements
@@ -339,6 +352,9 @@ public class SerializerTests
         { "object array", Payload(w => { w.Write((byte)16); w.Write(1); w.Write(int.MaxValue); w.Write((byte)14); w.Write(int.MaxValue); w.Write((byte)11); }) },
         // the same as a string array
         { "string array", Payload(w => { w.Write((byte)17); w.Write(1); w.Write(int.MaxValue); w.Write((byte)14); w.Write(int.MaxValue); w.Write((byte)11); }) },
+        // 50 million nulls, a length the record decoder itself accepts
+        { "object array the decoder accepts", Payload(w => { w.Write((byte)16); w.Write(1); w.Write(50_000_000); w.Write((byte)14); w.Write(50_000_000); w.Write((byte)11); }) },
+        { "string array the decoder accepts", Payload(w => { w.Write((byte)17); w.Write(1); w.Write(50_000_000); w.Write((byte)14); w.Write(50_000_000); w.Write((byte)11); }) },
     };
 
     [Theory]

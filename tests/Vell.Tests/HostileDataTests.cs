@@ -40,13 +40,14 @@ public class HostileDataTests : IDisposable
     static GameProgressBase Current(TestGame game) => game.Find<ProgressController>()!.CurrentProgress!;
 
     /// <summary>A first run that saves slot 0 with the marker; then <paramref name="edit"/> changes the entries of prefs.json as a player could.</summary>
-    void PrepareValidSave(Action<JsonObject, PlayerPrefsPersistentStorageService> edit)
+    void PrepareValidSave(Action<JsonObject, PlayerPrefsPersistentStorageService> edit, Action<VellGameProgress>? fill = null)
     {
         string seed;
         using (var game = Start(folder))
         {
             var progress = game.Find<ProgressController>()!;
             progress.CurrentProgress!.LastVersionOpened = Marker;
+            fill?.Invoke(progress.CurrentProgress);
             progress.SaveCurrentProgress();
             game.Step(2);
             seed = CoreSettings.Instance.ProgressMd5Seed;
@@ -67,6 +68,14 @@ public class HostileDataTests : IDisposable
         return Convert.ToBase64String(stream.ToArray());
     }
 
+    /// <summary>Where the length of an object array record with this length and body starts.</summary>
+    static int IndexOfObjectsArray(byte[] data, byte[] lengthAndBody)
+    {
+        for (int i = 5; i <= data.Length - lengthAndBody.Length; i++)
+            if (data[i - 5] == 16 && data.AsSpan(i, lengthAndBody.Length).SequenceEqual(lengthAndBody)) return i;
+        throw new InvalidOperationException("The save holds no such array.");
+    }
+
     static void SetBlob(JsonObject entries, PlayerPrefsPersistentStorageService store, string data)
     {
         entries["TWK_Progress_0"] = new JsonObject { ["string"] = data };
@@ -81,6 +90,7 @@ public class HostileDataTests : IDisposable
         { "declared lengths far beyond the data", Outcome.FreshBlobKeptUnderDamagedKey },
         { "an array of int.MaxValue nulls", Outcome.FreshBlobKeptUnderDamagedKey },
         { "many small records", Outcome.FreshBlobKeptUnderDamagedKey },
+        { "a stage result declaring 50 million objectives", Outcome.FreshBlobKeptUnderDamagedKey },
         { "one character changed in the blob", Outcome.FreshBlobKeptUnderDamagedKey },
         { "deep nesting", Outcome.FreshFileKeptAside },
         { "an endless file", Outcome.FreshFileKeptAside },
@@ -119,6 +129,13 @@ public class HostileDataTests : IDisposable
                         w.Write((byte)11);
                     }));
                     break;
+                case "a stage result declaring 50 million objectives":
+                    // The stage's three empty objectives become one run of nulls as long as the declared length.
+                    var bytes = Convert.FromBase64String(entries["TWK_Progress_0"]!["string"]!.GetValue<string>());
+                    int at = IndexOfObjectsArray(bytes, [3, 0, 0, 0, 10, 10, 10]);
+                    byte[] run = [.. BitConverter.GetBytes(50_000_000), 14, .. BitConverter.GetBytes(50_000_000)];
+                    SetBlob(entries, store, damagedBlob = Convert.ToBase64String([.. bytes[..at], .. run, .. bytes[(at + 7)..]]));
+                    break;
                 case "one character changed in the blob":
                     var chars = entries["TWK_Progress_0"]!["string"]!.GetValue<string>().ToCharArray();
                     chars[chars.Length / 2] = chars[chars.Length / 2] == 'A' ? 'B' : 'A';
@@ -127,7 +144,7 @@ public class HostileDataTests : IDisposable
                 case "LastProgress -1": entries["LastProgress"] = new JsonObject { ["int"] = -1 }; break;
                 case "LastProgress 2147483647": entries["LastProgress"] = new JsonObject { ["int"] = int.MaxValue }; break;
             }
-        });
+        }, record => record.GetStageProgress(new StageInfo { Id = "mine_01" }));
         byte[] valid = File.ReadAllBytes(PrefsFile);
         byte[]? damagedFile = null;
         switch (name)
@@ -189,6 +206,8 @@ public class HostileDataTests : IDisposable
                 break;
             case Outcome.FreshBlobKeptUnderDamagedKey:
                 Assert.Contains(warnings, w => w.Contains("slot 0") && w.Contains("TWK_Progress_0"));
+                // Refused for its length, not for a fault of the patch.
+                if (name.Contains("50 million", StringComparison.Ordinal)) Assert.Contains(warnings, w => w.Contains("declares 50000000 elements"));
                 using (var after = Start(folder)) Assert.Equal(damagedBlob, Prefs.GetString("TWK_Progress_0.damaged"));
                 break;
             case Outcome.FreshFileKeptAside:

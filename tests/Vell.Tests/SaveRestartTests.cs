@@ -70,6 +70,53 @@ public sealed class SaveRestartTests : IDisposable
         Assert.False(second.Settings.HardMode);
     }
 
+    static readonly string[] CampaignStages =
+    [
+        "mine_01", "mine_02", "mine_03", "mine_04", "mine_05", "mine_06", "mine_h01", "mine_boss",
+        "jungle_01", "jungle_02", "jungle_03", "jungle_04", "jungle_boss", "core_01", "core_02", "core_03", "core_04", "core_boss",
+        "kingdom_01", "kingdom_02", "kingdom_03", "kingdom_04", "kingdom_boss", "finale",
+    ];
+
+    [Fact]
+    public void ASaveOfAFinishedCampaignWithHundredsOfObjectsSurvivesARestart()
+    {
+        ItemType[] kinds = [ItemType.Jetpack, ItemType.Armor, ItemType.Companion, ItemType.Skin, ItemType.Exhaust];
+        using (var first = new VellHost(folder))
+        {
+            var record = first.Record;
+            for (int i = 0; i < CampaignStages.Length; i++)
+            {
+                var stage = record.GetStageProgress(new StageInfo { Id = CampaignStages[i] });
+                stage.UpdateTime(30f + i);
+                stage.Retries = i;
+                stage.FulfilledObjectives[0] = new StageObjective { ObjectiveType = ObjectiveType.Finish, HardMode = true };
+                stage.FulfilledObjectives[1] = new StageObjective { ObjectiveType = ObjectiveType.TimeAttack, Value = 60f };
+                stage.FulfilledObjectives[2] = new StageObjective { ObjectiveType = ObjectiveType.NoDmg };
+            }
+            foreach (var kind in kinds)
+                for (int i = 0; i < 12; i++)
+                {
+                    var item = record.GetItemProgress(kind, $"{kind}_{i}").Progress!;
+                    item.SelectedStats[0] = i;
+                    item.UnlockedPartsQuality[1] = Quality.Rare;
+                }
+            for (int i = 0; i < 60; i++) record.Achievements.Add(new AchievementProgress(new Achievement { BaseKey = $"a{i}", CurrentValue = i }));
+
+            System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(Serializer.encodeToBinary(record)), out var records);
+            Assert.True(records.Count > 400, $"the record holds only {records.Count} objects");
+        }
+
+        using var second = new VellHost(folder);
+        var loaded = second.Record;
+        Assert.DoesNotContain(second.Game.Logs, l => l.Level == LogLevel.Warning);
+        Assert.Equal(3 * CampaignStages.Length, loaded.GetAllFulFilledObjectivesCount());
+        var finale = loaded.GetLevelData("finale")!;
+        Assert.Equal((53f, 23, ObjectiveType.NoDmg), (finale.TimeRecord, finale.Retries, finale.FulfilledObjectives[2]!.ObjectiveType));
+        foreach (var kind in kinds) Assert.Equal(11, loaded.GetItemProgress(kind, $"{kind}_11").Progress!.SelectedStats[0]);
+        Assert.Equal(60, loaded.Achievements.Count);
+        Assert.Equal(59f, loaded.Achievements[^1].CurrentValue);
+    }
+
     [Fact]
     public void ASaveOfTheFrameworksDefaultRecordGivesAFreshGameRecordAndIsKeptAside()
     {
