@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// A component with a lifecycle. The engine calls, in this order:
 /// Awake (once, when first active), OnEnable, Start (once, before the first update),
-/// then each frame FixedUpdate (per physics step), Update, LateUpdate;
+/// then each frame EarlyUpdate (after input, before the physics steps), FixedUpdate (per physics step), Update, LateUpdate;
 /// OnDisable on disable or deactivation, OnDestroy last (only after Awake).
 /// Update-type methods are called only when a type overrides them.
 /// </summary>
@@ -37,6 +37,8 @@ public abstract partial class Behaviour : Component
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
+    /// <summary>Once a frame after the input phase and before the frame's physics steps: where input becomes what the steps act on.</summary>
+    protected virtual void EarlyUpdate() { }
     protected virtual void FixedUpdate() { }
     protected virtual void Update() { }
     protected virtual void LateUpdate() { }
@@ -54,6 +56,7 @@ public abstract partial class Behaviour : Component
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();
+    internal void CallEarlyUpdate() => EarlyUpdate();
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallUpdate() => Update();
     internal void CallLateUpdate() => LateUpdate();

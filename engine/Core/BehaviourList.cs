@@ -86,6 +86,7 @@ internal sealed class BehaviourList(UpdateKind kind)
             {
                 case UpdateKind.Update: Run<UpdateCall>(); break;
                 case UpdateKind.LateUpdate: Run<LateUpdateCall>(); break;
+                case UpdateKind.EarlyUpdate: Run<EarlyUpdateCall>(); break;
                 default: Run<FixedUpdateCall>(); break;
             }
         }
@@ -176,6 +177,11 @@ internal sealed class BehaviourList(UpdateKind kind)
     interface ICall
     {
         void Call(Behaviour b);
+    }
+
+    readonly struct EarlyUpdateCall : ICall
+    {
+        public void Call(Behaviour b) => b.CallEarlyUpdate();
     }
 
     readonly struct FixedUpdateCall : ICall

@@ -2,9 +2,11 @@ namespace Engine;
 
 /// <summary>
 /// One frame of the engine, in fixed phases:
-///  1 clock, 2 platform events, 3 input, 4 scene loads, 5 Start, 6 fixed steps (FixedUpdate, physics,
-///  fixed routines), 7 Update, 8 continuations (awaits, frame tasks, routines), 9 animation,
+///  1 clock, 2 platform events, 3 input, 4 scene loads, 5 Start, then EarlyUpdate, 6 fixed steps (FixedUpdate,
+///  physics, fixed routines), 7 Update, 8 continuations (awaits, frame tasks, routines), 9 animation,
 ///  10 LateUpdate, 11 UI layout, 12 destruction, 13 audio, 14 rendering, 15 end of frame.
+/// EarlyUpdate runs once a frame, also without a fixed step, so what a behaviour makes of this frame's input (a pilot's
+/// controls) reaches this frame's first physics step rather than the next frame's.
 /// </summary>
 public static class EngineLoop
 {
@@ -74,8 +76,9 @@ public static class EngineLoop
         // 4. Scene loads and unloads.
         SceneManager.ProcessPending();
 
-        // 5. Start for what was enabled since the last flush.
+        // 5. Start for what was enabled since the last flush, then EarlyUpdate.
         Lifecycle.FlushStart();
+        Lifecycle.EarlyUpdates.Run();
 
         // 6. Fixed steps on scaled time.
         accumulator += Time.DeltaTime;

@@ -9,11 +9,12 @@ namespace Engine;
 internal static class Lifecycle
 {
     [Flags]
-    enum Overrides { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4 }
+    enum Overrides { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4, EarlyUpdate = 8 }
 
     static readonly Dictionary<Type, Overrides> overrideCache = new();
     static readonly Dictionary<Type, int> orderCache = new();
 
+    internal static readonly BehaviourList EarlyUpdates = new(UpdateKind.EarlyUpdate);
     internal static readonly BehaviourList FixedUpdates = new(UpdateKind.FixedUpdate);
     internal static readonly BehaviourList Updates = new(UpdateKind.Update);
     internal static readonly BehaviourList LateUpdates = new(UpdateKind.LateUpdate);
@@ -47,6 +48,7 @@ internal static class Lifecycle
     {
         if (overrideCache.TryGetValue(t, out var o)) return o;
         o = Overrides.None;
+        if (Declares(t, "EarlyUpdate")) o |= Overrides.EarlyUpdate;
         if (Declares(t, "FixedUpdate")) o |= Overrides.FixedUpdate;
         if (Declares(t, "Update")) o |= Overrides.Update;
         if (Declares(t, "LateUpdate")) o |= Overrides.LateUpdate;
@@ -168,6 +170,7 @@ internal static class Lifecycle
         b.ActivationSequence = ++sequence;
         var o = OverridesOf(b.GetType());
         int order = ExecutionOrderOf(b.GetType());
+        if ((o & Overrides.EarlyUpdate) != 0) EarlyUpdates.Add(b, order);
         if ((o & Overrides.FixedUpdate) != 0) FixedUpdates.Add(b, order);
         if ((o & Overrides.Update) != 0) Updates.Add(b, order);
         if ((o & Overrides.LateUpdate) != 0) LateUpdates.Add(b, order);
@@ -184,6 +187,7 @@ internal static class Lifecycle
         {
             var o = OverridesOf(b.GetType());
             int order = ExecutionOrderOf(b.GetType());
+            if ((o & Overrides.EarlyUpdate) != 0) EarlyUpdates.Remove(b, order);
             if ((o & Overrides.FixedUpdate) != 0) FixedUpdates.Remove(b, order);
             if ((o & Overrides.Update) != 0) Updates.Remove(b, order);
             if ((o & Overrides.LateUpdate) != 0) LateUpdates.Remove(b, order);
@@ -374,6 +378,7 @@ internal static class Lifecycle
 
     internal static void Reset()
     {
+        EarlyUpdates.Clear();
         FixedUpdates.Clear();
         Updates.Clear();
         LateUpdates.Clear();

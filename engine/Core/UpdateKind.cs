@@ -1,4 +1,4 @@
 namespace Engine;
 
 /// <summary>Which update method a <see cref="BehaviourList"/> calls.</summary>
-internal enum UpdateKind { FixedUpdate, Update, LateUpdate }
+internal enum UpdateKind { FixedUpdate, Update, LateUpdate, EarlyUpdate }

@@ -108,6 +108,14 @@ public sealed class Gamepad : InputDevice
         }
     }
 
+    // The buttons' controls take their state at the end of the frame, so the state the events left is read here.
+    internal override bool ChangesAgain(in InputEvent e)
+    {
+        if (e.Kind is not (InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp) || (uint)e.Code >= buttonState.Length) return false;
+        bool before = buttons[e.Code].previous.X >= InputControl.DefaultPressPoint, now = buttonState[e.Code];
+        return now != before && (e.Kind == InputEventKind.GamepadButtonDown) != now;
+    }
+
     internal override void EndFrame(double time)
     {
         for (int i = 0; i < buttons.Length; i++) buttons[i].value = new Vector2(buttonState[i] ? 1 : 0, 0);

@@ -107,6 +107,20 @@ public abstract class InputDevice
 
     internal abstract void Apply(in InputEvent e, double time);
 
+    /// <summary>
+    /// Whether the event would change a button that an earlier event of this frame already changed: the release of a
+    /// press within one frame (or the press after such a release). Such an event waits for the next frame, so the frame
+    /// in between shows the press.
+    /// </summary>
+    internal virtual bool ChangesAgain(in InputEvent e) => false;
+
+    /// <summary>A button's press state before this frame's events, its state now, and the state the event asks for.</summary>
+    protected static bool ChangesAgain(InputControl button, bool to)
+    {
+        bool before = button.previous.X >= InputControl.DefaultPressPoint, now = button.value.X >= InputControl.DefaultPressPoint;
+        return now != before && to != now;
+    }
+
     internal virtual void EndFrame(double time)
     {
         bool changed = false;

@@ -4,6 +4,10 @@ namespace Engine.InputSystem;
 /// The input phase of the frame (phase 3): the source's events for this frame are recorded when recording,
 /// applied to the devices (connects and disconnects add and remove gamepads), then each player input checks
 /// its devices (lost, regained, scheme switch), then every enabled action updates in the order it was enabled.
+/// Actions and games read each button once a frame, so a button pressed and released within one frame would never
+/// show: the second change of a button in a frame, and what follows for that button, waits for the next frame
+/// (ahead of that frame's events). A tap is then pressed for one frame and released in the next, also on replay,
+/// since recordings keep the events as the source gave them.
 /// </summary>
 internal sealed class InputSubsystem : IEngineSubsystem, ISelectiveSubsystem
 {
@@ -15,6 +19,9 @@ internal sealed class InputSubsystem : IEngineSubsystem, ISelectiveSubsystem
     readonly InputRecorder? recorder;
     readonly string? recordPath;
     readonly List<InputEvent> frameEvents = new(64);
+    // Button changes held over to the next frame, and those this frame holds over.
+    List<InputEvent> heldOver = new(64), holding = new(64);
+    const int MaxHeldOver = 256;
     readonly List<InputDevice> devices = new();
     readonly List<Gamepad> gamepads = new();
     readonly Gamepad?[] slots = new Gamepad?[4];
@@ -161,7 +168,10 @@ internal sealed class InputSubsystem : IEngineSubsystem, ISelectiveSubsystem
         changes.AddRange(pendingChanges);
         pendingChanges.Clear();
         inFrame = true;
-        foreach (var e in frameEvents) Apply(e, now);
+        foreach (var e in heldOver) Route(e, now);
+        foreach (var e in frameEvents) Route(e, now);
+        (heldOver, holding) = (holding, heldOver);
+        holding.Clear();
         if (SimulateTouchWithMouse) MouseAsTouch(Time.RealtimeSinceStartup);
         for (int i = 0; i < devices.Count; i++) devices[i].EndFrameUnlessResting(now, RestIdleDevices);
         UpdateVisibleTouches();
@@ -188,6 +198,40 @@ internal sealed class InputSubsystem : IEngineSubsystem, ISelectiveSubsystem
         foreach (var a in updating)
             if (a.Enabled) a.Update(this, now, frame);
     }
+
+    /// <summary>Applies the event, or holds it for the next frame when its button already changed in this one.</summary>
+    void Route(in InputEvent e, double now)
+    {
+        if (holding.Count < MaxHeldOver && ButtonDevice(e) is { } device && (Holds(e) || device.ChangesAgain(e))) holding.Add(e);
+        else Apply(e, now);
+    }
+
+    InputDevice? ButtonDevice(in InputEvent e) => e.Kind switch
+    {
+        InputEventKind.KeyDown or InputEventKind.KeyUp => Keyboard,
+        InputEventKind.MouseDown or InputEventKind.MouseUp => Mouse,
+        InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp when (uint)e.Index < 4 => slots[e.Index],
+        _ => null,
+    };
+
+    /// <summary>Whether an earlier change of the same button is held for the next frame (its changes keep their order).</summary>
+    bool Holds(in InputEvent e)
+    {
+        for (int i = 0; i < holding.Count; i++)
+        {
+            var h = holding[i];
+            if (h.Code == e.Code && h.Index == e.Index && Family(h.Kind) == Family(e.Kind)) return true;
+        }
+        return false;
+    }
+
+    static int Family(InputEventKind k) => k switch
+    {
+        InputEventKind.KeyDown or InputEventKind.KeyUp => 1,
+        InputEventKind.MouseDown or InputEventKind.MouseUp => 2,
+        InputEventKind.GamepadButtonDown or InputEventKind.GamepadButtonUp => 3,
+        _ => 0,
+    };
 
     void Apply(in InputEvent e, double now)
     {
@@ -247,6 +291,9 @@ internal sealed class InputSubsystem : IEngineSubsystem, ISelectiveSubsystem
     void Disconnect(int slot)
     {
         if ((uint)slot >= 4 || slots[slot] is not { } pad) return;
+        // What the pad held over goes with it.
+        for (int i = holding.Count - 1; i >= 0; i--)
+            if (Family(holding[i].Kind) == 3 && holding[i].Index == slot) holding.RemoveAt(i);
         pad.StopRumble();
         pad.Connected = false;
         pad.ClearState();

@@ -64,6 +64,10 @@ public sealed class Keyboard : InputDevice
         }
     }
 
+    internal override bool ChangesAgain(in InputEvent e) =>
+        e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp && e.Code > 0 && e.Code <= AllKeys.Length
+        && ChangesAgain(keys[e.Code], e.Kind == InputEventKind.KeyDown);
+
     internal override void EndFrame(double time)
     {
         int downCount = 0;

@@ -46,4 +46,8 @@ public sealed class Mouse : InputDevice
                 break;
         }
     }
+
+    internal override bool ChangesAgain(in InputEvent e) =>
+        e.Kind is InputEventKind.MouseDown or InputEventKind.MouseUp && (uint)e.Code < buttons.Length
+        && ChangesAgain(buttons[e.Code], e.Kind == InputEventKind.MouseDown);
 }

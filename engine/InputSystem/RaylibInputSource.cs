@@ -11,6 +11,10 @@ namespace Engine.InputSystem;
 /// the mouse (pixels from the bottom left of the framebuffer), gamepads 0–3 (connects and disconnects included)
 /// and, on touch platforms, touches. On desktops Raylib reports the mouse as a touch, so touches are read only
 /// where the platform has a touchscreen.
+/// A button pressed and released between two frames is down neither before nor after, so the state alone would lose
+/// it. The window's presses of the frame are counted as well: keys from Raylib's pressed-key queue, mouse buttons from
+/// the window's button callback (<see cref="WindowMouseButtons"/>, where it can be reached); each counted press is a
+/// press event, with the releases between them, before the state now. Gamepads have only their state.
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
@@ -26,7 +30,12 @@ internal sealed class RaylibInputSource : IInputSource
         (GamepadButton.DpadLeft, RlButton.LeftFaceLeft), (GamepadButton.DpadRight, RlButton.LeftFaceRight),
     };
 
+    // Raylib's key codes (GLFW's) up to 512 to the index in Keys, −1 for keys the engine does not name.
+    static readonly int[] KeyIndex = BuildKeyIndex();
     readonly bool[] keyDown = new bool[Keys.Length];
+    readonly int[] keyPresses = new int[Keys.Length];
+    readonly int[] mousePresses = new int[3];
+    bool mouseHookTried;
     readonly bool[] mouseDown = new bool[3];
     Vector2 mouse = new(float.NaN);
     readonly bool[] padConnected = new bool[4];
@@ -61,14 +70,24 @@ internal sealed class RaylibInputSource : IInputSource
         return list.ToArray();
     }
 
+    static int[] BuildKeyIndex()
+    {
+        var index = new int[512];
+        Array.Fill(index, -1);
+        for (int i = 0; i < Keys.Length; i++) index[(int)Keys[i].Raylib] = i;
+        return index;
+    }
+
     public void Poll(int frame, List<InputEvent> events)
     {
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < (uint)KeyIndex.Length && KeyIndex[k] >= 0) keyPresses[KeyIndex[k]]++;
         for (int i = 0; i < Keys.Length; i++)
         {
             bool down = Raylib.IsKeyDown(Keys[i].Raylib);
-            if (down == keyDown[i]) continue;
+            Changes(keyDown[i], keyPresses[i], down, InputEvent.KeyDown(Keys[i].Key), InputEvent.KeyUp(Keys[i].Key), events);
             keyDown[i] = down;
-            events.Add(down ? InputEvent.KeyDown(Keys[i].Key) : InputEvent.KeyUp(Keys[i].Key));
+            keyPresses[i] = 0;
         }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue) events.Add(InputEvent.Text((char)c));
@@ -83,19 +102,41 @@ internal sealed class RaylibInputSource : IInputSource
             mouse = pixels;
             events.Add(InputEvent.MouseMove(pixels.X, pixels.Y));
         }
+        if (!mouseHookTried)
+        {
+            // The window exists from the first frame on.
+            mouseHookTried = true;
+            WindowMouseButtons.Install();
+        }
+        WindowMouseButtons.TakePresses(mousePresses);
         for (int b = 0; b < 3; b++)
         {
             var rl = b switch { 0 => RlMouse.Left, 1 => RlMouse.Right, _ => RlMouse.Middle };
             bool down = Raylib.IsMouseButtonDown(rl);
-            if (down == mouseDown[b]) continue;
+            Changes(mouseDown[b], mousePresses[b], down, InputEvent.MouseDown((MouseButton)b), InputEvent.MouseUp((MouseButton)b), events);
             mouseDown[b] = down;
-            events.Add(down ? InputEvent.MouseDown((MouseButton)b) : InputEvent.MouseUp((MouseButton)b));
         }
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) events.Add(InputEvent.Scroll(wheel.X, wheel.Y));
 
         for (int slot = 0; slot < 4; slot++) PollGamepad(slot, events);
         if (readTouch) PollTouch(events);
+    }
+
+    /// <summary>
+    /// A button's events over the frame: down before, pressed <paramref name="presses"/> times meanwhile (a release
+    /// comes before each press of a held button), and down or up now. Without presses it is the change of state.
+    /// </summary>
+    internal static void Changes(bool before, int presses, bool after, InputEvent press, InputEvent release, List<InputEvent> events)
+    {
+        bool down = before;
+        for (int n = Math.Min(presses, 16); n > 0; n--)
+        {
+            if (down) events.Add(release);
+            events.Add(press);
+            down = true;
+        }
+        if (down != after) events.Add(after ? press : release);
     }
 
     void PollGamepad(int slot, List<InputEvent> events)

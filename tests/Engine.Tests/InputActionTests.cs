@@ -44,6 +44,66 @@ public class InputActionTests
         Assert.Equal(expected, string.Join(" ", trace));
     }
 
+    /// <summary>
+    /// Each row: the action, a script whose step presses and releases within one frame (see <see cref="InputFixture"/>),
+    /// and the phases reported with the frame of each (the script's first frame is 1).
+    /// </summary>
+    public static TheoryData<string, string, string> TapsWithinOneFrame => new()
+    {
+        // The press shows in its frame and the release in the next: performed and canceled once each.
+        { "Jump", "kd space + ku space; wait 3", "Started(1)@1 Performed(1)@1 Canceled(0)@2" },
+        { "Jump", "gc; gd south + gu south; wait 3", "Started(1)@2 Performed(1)@2 Canceled(0)@3" },
+        { "Fire", "md + mu; wait 3", "Started(1)@1 Performed(1)@1 Canceled(0)@2" },
+        { "Submit", "kd enter + ku enter; wait 3", "Started(1)@1 Performed(1)@1 Canceled(0)@2" },
+        { "Move", "kd w + ku w; wait 3", "Started(0,1)@1 Performed(0,1)@1 Canceled(0,0)@2" },
+        { "Dash", "kd t + ku t; wait 3", "Started(1)@1 Performed(0)@2" },
+        { "Release", "kd r + ku r; wait 3", "Started(1)@1 Performed(0)@2" },
+        // Two taps in one frame are two presses, one frame after the other.
+        { "Jump", "kd space + ku space + kd space + ku space; wait 5",
+            "Started(1)@1 Performed(1)@1 Canceled(0)@2 Started(1)@3 Performed(1)@3 Canceled(0)@4" },
+        // A release and a new press in one frame: released for a frame, then pressed again.
+        { "Jump", "kd space; ku space + kd space; wait 3", "Started(1)@1 Performed(1)@1 Canceled(0)@2 Started(1)@3 Performed(1)@3" },
+        // Another key's tap in the same frame is not held back by the first.
+        { "Move", "kd space + ku space + kd d + ku d; wait 3", "Started(1,0)@1 Performed(1,0)@1 Canceled(0,0)@2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TapsWithinOneFrame))]
+    public void APressAndReleaseWithinOneFrameArePerformedAndCanceledOnceEach(string actionName, string script, string expected)
+    {
+        using var game = TestGame.Create();
+        var asset = InputFixture.Asset();
+        asset.Enable();
+        var action = asset.FindAction(actionName)!;
+        var trace = new List<string>();
+        int start = Time.FrameCount;
+        void Add(ActionContext c) => trace.Add($"{c.Phase}({InputFixture.Format(c)})@{Time.FrameCount - start}");
+        action.Started += Add;
+        action.Performed += Add;
+        action.Canceled += Add;
+        InputFixture.Run(game, script);
+        Assert.Equal(expected, string.Join(" ", trace));
+    }
+
+    [Fact]
+    public void ATapWithinOneFrameReadsAsPressedForOneFrameOnTheDevices()
+    {
+        using var game = TestGame.Create();
+        var seen = new List<string>();
+        void Read() => seen.Add($"{Input.Keyboard.IsPressed(Key.Space)}/{Input.Keyboard.WasPressedThisFrame(Key.Space)}/{Input.Keyboard.WasReleasedThisFrame(Key.Space)} "
+            + $"{Input.Mouse.IsPressed(MouseButton.Right)}/{Input.Mouse.WasPressedThisFrame(MouseButton.Right)}/{Input.Mouse.WasReleasedThisFrame(MouseButton.Right)}");
+        game.Input.Key(Key.Space).Press();
+        game.Input.Key(Key.Space).Release();
+        game.Input.Mouse.Down(MouseButton.Right);
+        game.Input.Mouse.Up(MouseButton.Right);
+        for (int i = 0; i < 3; i++)
+        {
+            game.Step();
+            Read();
+        }
+        Assert.Equal(["True/True/False True/True/False", "False/False/True False/False/True", "False/False/False False/False/False"], seen);
+    }
+
     [Theory]
     [InlineData("kd w + kd d", "Move", "0.71,0.71")]
     [InlineData("kd w + kd d", "Grid", "1,1")]

@@ -37,6 +37,12 @@ public class InputAllocationTests
             {
                 game.Input.Gamepad(0).Stick(new Vector2(MathF.Sin(frame * 0.1f), 0.5f), right: frame % 2 == 0);
                 if (frame % 30 == 0) game.Input.Gamepad(0).Tap(GamepadButton.East);
+                if (frame % 10 == 5)
+                {
+                    // Pressed and released within the frame: the release waits for the next one.
+                    game.Input.Gamepad(0).Press(GamepadButton.West);
+                    game.Input.Gamepad(0).Release(GamepadButton.West);
+                }
                 game.Step();
             }
         }

@@ -161,6 +161,44 @@ public class InputDeviceTests
             Assert.True(BindingPath.TryParse("Keyboard/" + Keyboard.ControlName(key), out _, out var error), error);
     }
 
+    [Theory]
+    // Down before, presses the window counted in the frame, down now: the events, D for down and U for up.
+    [InlineData(false, 0, false, "")]
+    [InlineData(false, 0, true, "D")]
+    [InlineData(true, 0, false, "U")]
+    [InlineData(true, 0, true, "")]
+    [InlineData(false, 1, false, "D U")]
+    [InlineData(false, 1, true, "D")]
+    [InlineData(true, 1, true, "U D")]
+    [InlineData(true, 1, false, "U D U")]
+    [InlineData(false, 2, true, "D U D")]
+    [InlineData(false, 2, false, "D U D U")]
+    public void TheWindowsCountedPressesBecomeThePressesAndReleasesBetweenTheStates(bool before, int presses, bool after, string expected)
+    {
+        var events = new List<InputEvent>();
+        RaylibInputSource.Changes(before, presses, after, InputEvent.KeyDown(Key.A), InputEvent.KeyUp(Key.A), events);
+        Assert.Equal(expected, string.Join(" ", events.Select(e => e.Kind == InputEventKind.KeyDown ? "D" : "U")));
+    }
+
+    [Fact]
+    public void TheWindowLibrarysSymbolTableNamesItsButtonCallbackAndGarbageNamesNothing()
+    {
+        string[] names = ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback"];
+        if (OperatingSystem.IsLinux())
+        {
+            var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+            var found = WindowMouseButtons.FunctionSymbols(library, names);
+            Assert.NotNull(found);
+            Assert.All(found!, v => Assert.NotEqual(0UL, v));
+            Assert.Null(WindowMouseButtons.FunctionSymbols(library, ["glfwNoSuchFunction"]));
+            var bytes = File.ReadAllBytes(library);
+            // Cut short, the section table lies past the end.
+            Assert.Null(WindowMouseButtons.FunctionSymbols(bytes.AsSpan(0, bytes.Length / 2), names));
+        }
+        Assert.Null(WindowMouseButtons.FunctionSymbols(new byte[100], names));
+        Assert.Null(WindowMouseButtons.FunctionSymbols("\u007fELF"u8, names));
+    }
+
     /// <summary>Per frame, every device's state as a game can read it.</summary>
     static string DeviceState()
     {

@@ -60,6 +60,51 @@ public class InputRecordingTests
     }
 
     [Fact]
+    public void ATapWithinOneFrameIsRecordedInThatFrameAndReplaysAsOnePressAndRelease()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "vell-rec-" + Guid.NewGuid().ToString("N") + ".rec");
+        try
+        {
+            List<string> first;
+            using (var game = TestGame.Create(new TestGameOptions { RecordInputPath = file }))
+            {
+                var player = InputFixture.Player();
+                first = FramedTrace(player.Actions!.FindAction("Jump")!, player.Actions.FindAction("Fire")!);
+                InputFixture.Run(game, "wait 2; kd space + ku space; wait 2; md + mu; wait 2");
+            }
+            var recording = InputRecording.Load(file);
+            // The file keeps both changes on the frame the source gave them.
+            Assert.Equal([(3, InputEventKind.KeyDown), (3, InputEventKind.KeyUp), (6, InputEventKind.MouseDown), (6, InputEventKind.MouseUp)],
+                recording.Events.Select(e => (e.Frame, e.Event.Kind)));
+            Assert.Equal(["Jump:Started@3", "Jump:Performed@3", "Jump:Canceled@4", "Fire:Started@6", "Fire:Performed@6", "Fire:Canceled@7"], first);
+            using (var game = TestGame.Create(new TestGameOptions { ReplayInput = recording }))
+            {
+                var player = InputFixture.Player();
+                var second = FramedTrace(player.Actions!.FindAction("Jump")!, player.Actions.FindAction("Fire")!);
+                game.Step(recording.Frames + 2);
+                Assert.Equal(first, second);
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    static List<string> FramedTrace(params InputAction[] actions)
+    {
+        var trace = new List<string>();
+        foreach (var action in actions)
+        {
+            void Add(ActionContext c) => trace.Add($"{c.Name}:{c.Phase}@{Time.FrameCount}");
+            action.Started += Add;
+            action.Performed += Add;
+            action.Canceled += Add;
+        }
+        return trace;
+    }
+
+    [Fact]
     public void AFullRecorderStopsAtTheLastWholeFrameSoTheFileStaysReadable()
     {
         using var game = TestGame.Create();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.InputSystem;
 using Xunit;
 
@@ -40,6 +41,46 @@ public sealed class InputMappingTests : IDisposable
         foreach (var k in keys) rig.Host.Game.Input.Key(k).Release();
         rig.Host.Step(2);
         Assert.True(Handed.NoDirectionalInput);
+    }
+
+    /// <summary>After the pilot's own physics step: whether that step's handling demanded thrust.</summary>
+    [ExecutionOrder(int.MaxValue)]
+    sealed class ThrustProbe : Behaviour
+    {
+        public Character? Pilot;
+        public readonly List<bool> Steps = new();
+
+        protected override void FixedUpdate() => Steps.Add(Pilot!.ActiveHandling!.FuelConsumption > 0f);
+    }
+
+    /// <summary>What is pressed in one frame, and per physics step from that frame on whether thrust acts (T) or not (.).</summary>
+    [Theory]
+    [InlineData("key W", "T T T T")]
+    [InlineData("key S", "T T T T")]
+    [InlineData("key W pressed and released within the frame", "T . . .")]
+    [InlineData("right trigger", "T T T T")]
+    public void ThrustPressedInAFrameActsInThatFramesFirstPhysicsStep(string press, string expected)
+    {
+        var input = rig.Host.Game.Input;
+        var probe = new GameObject("Probe").AddComponent<ThrustProbe>();
+        probe.Pilot = rig.Pilot;
+        if (press == "right trigger") input.Gamepad(0).Connect();
+        rig.Steps(3);
+        Assert.DoesNotContain(true, probe.Steps);
+        probe.Steps.Clear();
+        switch (press)
+        {
+            case "key W": input.Key(Key.W).Press(); break;
+            case "key S": input.Key(Key.S).Press(); break;
+            case "right trigger": input.Gamepad(0).Trigger(1f, right: true); break;
+            default:
+                input.Key(Key.W).Press();
+                input.Key(Key.W).Release();
+                break;
+        }
+        // One physics step per frame: the press's frame runs the first.
+        rig.Steps(4);
+        Assert.Equal(expected, string.Join(" ", probe.Steps.Select(t => t ? "T" : ".")));
     }
 
     [Fact]

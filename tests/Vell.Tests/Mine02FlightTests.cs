@@ -37,7 +37,7 @@ public sealed class Mine02FlightTests(ITestOutputHelper output) : IDisposable
     static readonly Autopilot.Waypoint[] ToTheFinish =
     [
         new(-17f, -6f, 2f), new(-12f, -4f, 0.6f), new(-9f, -4f, 0.8f),
-        new(-4.3f, -8f, 1f), new(-4.3f, -11.2f, 0.5f), new(-4.3f, -8.5f, 0.6f), new(-4.3f, -11.2f, 0.5f), new(-5.3f, -10.8f, 0.5f), new(-3.3f, -10.8f, 0.5f), new(-4.3f, -7f, 1f),
+        new(-4.3f, -8f, 1f), new(-4.3f, -11.2f, 0.3f), new(-4.3f, -8.5f, 0.6f), new(-4.3f, -11.2f, 0.3f), new(-5.3f, -10.8f, 0.5f), new(-3.3f, -10.8f, 0.5f), new(-4.3f, -7f, 1f),
         new(-1.5f, -4.5f, 0.8f), new(3f, -4.5f, 0.8f), new(6f, -4.5f, 0.6f), new(11f, -8f, 0.6f), new(15f, -4.5f, 1f),
         new(20f, -4f, 1.5f), new(20f, -11.6f, 0.3f),
     ];

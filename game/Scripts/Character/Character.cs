@@ -11,8 +11,8 @@ using Tarnwick.Platforms;
 namespace Vell;
 
 /// <summary>
-/// The jetpack pilot of a stage. Each frame it takes the input handler's record (sound, exhaust and the run's
-/// start); each physics step it applies the handling model, burns fuel and performs a latched boost: a boost asked
+/// The jetpack pilot of a stage. Each frame, before the physics steps, it takes the input handler's record (sound,
+/// exhaust and the run's start); each physics step it applies the handling model, burns fuel and performs a latched boost: a boost asked
 /// for in a frame waits for the next physics step and the request is dropped there whether it fired or not. When
 /// the tank runs dry the motor dies over 1.472 s of real time, after which input counts as none until refuelled.
 /// The jetpack and armour compute their stats on their own first frame, which comes before this one.

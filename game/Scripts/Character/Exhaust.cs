@@ -41,6 +41,12 @@ public class Exhaust : Behaviour
         if (leftSteeringParticles != null) leftSteeringParticlesTransform = leftSteeringParticles.Transform;
         if (rightSteeringParticles != null) rightSteeringParticlesTransform = rightSteeringParticles.Transform;
         thrustAnimationsCount = thrustAnimationNames.Length;
+        // Room for every particle the plume and the jets may hold, so no flight grows a buffer.
+        mainParticles.OrNull()?.ReserveMaxParticles();
+        distortionParticles.OrNull()?.ReserveMaxParticles();
+        leftSteeringParticles.OrNull()?.ReserveMaxParticles();
+        rightSteeringParticles.OrNull()?.ReserveMaxParticles();
+        foreach (var system in reverseParticles) system.OrNull()?.ReserveMaxParticles();
     }
 
     /// <summary>The thrust animation for a thrust: −1 (idle) for none, else an index into the names, never past the last.</summary>

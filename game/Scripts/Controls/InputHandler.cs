@@ -9,7 +9,8 @@ namespace Vell;
 
 /// <summary>
 /// Turns the player's devices into the pilot's input: the in-game actions of the input controller, the two touch
-/// sticks and swipes, and the mouse pointer. Every frame it completes one record and hands a copy to the character.
+/// sticks and swipes, and the mouse pointer. Every frame it completes one record and hands a copy to the character
+/// in its early update, after the input phase and before the physics steps, so a press acts in its own frame's steps.
 /// Each performed callback of "Thrust", "Reverse", "Turn" and "Aim" carries the current value, the return to rest
 /// included, so their cancellation is not listened to. While <see cref="ControlsDisabled"/> is set no record is
 /// handed over and the pilot keeps the last one, thrust included: scenes that disable controls zero the input too.
@@ -392,7 +393,7 @@ public class InputHandler : Behaviour
 
     // ---- every frame ------------------------------------------------------------------------------
 
-    protected override void Update()
+    protected override void EarlyUpdate()
     {
         var character = Character;
         if (ControlsDisabled || character == null) return;
