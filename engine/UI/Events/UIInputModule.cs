@@ -10,7 +10,8 @@ namespace Engine.UI.Events;
 /// not its own), release (up, click when the same object was pressed and released, drop, end drag) and scroll; then
 /// move (first at once, again after the repeat delay, then every repeat interval, on unscaled time so it works at time
 /// scale 0), submit and cancel. With nothing selected a move or a submit selects the event system's default selection;
-/// cancel bubbles from the selection up to the first object that handles it. The input comes from <see cref="Source"/>,
+/// cancel bubbles from the selection up to the first object that handles it. While the source reports navigation
+/// switched off (the "UI" map disabled) the selection is dropped. The input comes from <see cref="Source"/>,
 /// else from the "UI" action map of the player input (Point, Click, ScrollWheel, Navigate, Submit, Cancel, and the
 /// touches), unless a test scripts it.
 /// </summary>
@@ -127,7 +128,12 @@ public sealed class UIInputModule : Behaviour
             pointerList.RemoveAt(i);
         }
 
-        if (system.NavigationEnabled) ProcessNavigation(system, input);
+        // With the interface's navigation switched off (the game plays on its own controls) nothing stays highlighted.
+        if (!input.NavigationActive)
+        {
+            if (system.CurrentSelected != null) system.SetSelected(null);
+        }
+        else if (system.NavigationEnabled) ProcessNavigation(system, input);
         if (input is ScriptedUIInput scripted) scripted.EndFrame();
     }
 
