@@ -294,6 +294,18 @@ public sealed class MenuNavigationTests : MenuPlayFixture
         host.Step(10);
         Assert.False(GameControllerBase.Paused);
         Assert.Null(Selected);
+
+        // A gamepad: Start pauses, the d-pad moves, B resumes.
+        Input.Gamepad(0).Connect();
+        host.Step();
+        Hold(GamepadButton.Start);
+        Assert.True(GameControllerBase.Paused);
+        AssertShownSelected("Resume");
+        Hold(GamepadButton.DpadUp);
+        Assert.Contains(Selected, new[] { "Menu", "Retry" });
+        Hold(GamepadButton.East);
+        Assert.False(GameControllerBase.Paused);
+        Assert.Null(Selected);
     }
 
     [Fact]
