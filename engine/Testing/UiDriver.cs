@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Events;
 
@@ -33,11 +32,6 @@ public sealed class UiDriver
     public static Vector2 CenterOnScreen(GameObject go)
     {
         if (go.Transform is not RectTransform rt) throw new InvalidOperationException($"'{go.Name}' has no rect to point at");
-        var world = rt.TransformPoint(new Vector3(rt.Rect.Center, 0));
-        var canvas = go.GetComponentInParent<Canvas>();
-        Camera? cam = null;
-        if (canvas != null && canvas.RootCanvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay)
-            cam = canvas.RootCanvas.WorldCamera != null ? canvas.RootCanvas.WorldCamera : Camera.Main;
-        return RectUtil.WorldToScreen(cam, world);
+        return RectUtil.CenterOnScreen(rt);
     }
 }

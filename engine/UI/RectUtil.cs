@@ -44,6 +44,23 @@ public static class RectUtil
         return local.X >= r.XMin && local.X <= r.XMax && local.Y >= r.YMin && local.Y <= r.YMax;
     }
 
+    /// <summary>The camera a rect's root canvas is seen through: none for overlay canvases and rects outside any canvas.</summary>
+    public static Camera? CanvasCamera(RectTransform rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        var canvas = rect.GetComponentInParent<Canvas>();
+        if (canvas == null || canvas.RootCanvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay) return null;
+        var root = canvas.RootCanvas;
+        return root.WorldCamera != null ? root.WorldCamera : Camera.Main;
+    }
+
+    /// <summary>The screen point at the centre of a rect.</summary>
+    public static Vector2 CenterOnScreen(RectTransform rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return WorldToScreen(CanvasCamera(rect), rect.TransformPoint(new Vector3(rect.Rect.Center, 0)));
+    }
+
     /// <summary>A world point in screen pixels: itself for overlay canvases (null camera), else through the camera.</summary>
     public static Vector2 WorldToScreen(Camera? camera, Vector3 world)
     {

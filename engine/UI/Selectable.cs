@@ -179,9 +179,40 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
         system.SetSelected(GameObject);
     }
 
+    /// <summary>Takes the selection the event system hands out by itself (navigation found nothing selected): a plain
+    /// selection here; a subclass may leave out the feedback of a selection the player made.</summary>
+    public virtual void SelectAsDefault() => Select();
+
+    static readonly List<UIHit> coverHits = new();
+
+    /// <summary>
+    /// Whether something the player cannot reach through this selectable lies over its centre: the topmost raycast
+    /// target there belongs neither to it, nor to its parents, nor to its children (a dialog's mask, a panel drawn on
+    /// top). Nothing under the point, or no event system, covers nothing.
+    /// </summary>
+    public bool IsCovered()
+    {
+        var system = EventSystem.Current;
+        if (system == null) return false;
+        try
+        {
+            system.RaycastAll(RectUtil.CenterOnScreen(RectTransform), coverHits);
+            if (coverHits.Count == 0) return false;
+            var top = coverHits[0].GameObject;
+            if (top == null) return false;
+            var own = Transform;
+            return !top.Transform.IsChildOf(own) && !own.IsChildOf(top.Transform);
+        }
+        finally
+        {
+            coverHits.Clear();
+        }
+    }
+
     // ---- navigation -----------------------------------------------------------------------------
 
-    /// <summary>The best selectable from this one's edge in a world direction, or null.</summary>
+    /// <summary>The best selectable from this one's edge in a world direction, or null. Selectables that something
+    /// covers (<see cref="IsCovered"/>) are passed over, so a move in a dialog stays out of the screen under its mask.</summary>
     public Selectable? FindSelectable(Vector3 direction)
     {
         if (direction.LengthSquared() < 1e-12f) return null;
@@ -203,7 +234,7 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
             if (wrap && dot < 0)
             {
                 float score = -dot * v.LengthSquared();
-                if (score > furthest)
+                if (score > furthest && !sel.IsCovered())
                 {
                     furthest = score;
                     furthestPick = sel;
@@ -212,7 +243,7 @@ public class Selectable : Behaviour, IMoveHandler, IPointerDownHandler, IPointer
             }
             if (dot <= 0) continue;
             float s = dot / v.LengthSquared();
-            if (s > best)
+            if (s > best && !sel.IsCovered())
             {
                 best = s;
                 bestPick = sel;

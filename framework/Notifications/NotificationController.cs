@@ -160,6 +160,7 @@ public class NotificationController
                 }
                 view.DidHide.AddListener(viewDidHide);
                 view.Show(null, delay);
+                view.SelectFirstButton();
             }
             return;
         }

@@ -5,7 +5,7 @@ using Engine.UI.Events;
 namespace Tarnwick.Notifications;
 
 /// <summary>A dialog view: cancel and other button groups, content text slots; reports one press, then hides.</summary>
-public class NotificationViewBehaviour : NotificationBaseBehaviour
+public class NotificationViewBehaviour : NotificationBaseBehaviour, ICancelHandler
 {
     public NotificationEvent CancelAction = new();
     public List<NotificationButtonBehaviour> CancelButtons = new();
@@ -32,15 +32,34 @@ public class NotificationViewBehaviour : NotificationBaseBehaviour
             if (!string.IsNullOrEmpty(titles[i]) && buttons[i] != null) buttons[i].SetTitle(titles[i]);
     }
 
-    /// <summary>Keyboard and gamepad need a selection in the dialog: the first other button, else the first cancel button, without sound.</summary>
-    void selectFirstButton(NotificationBaseBehaviour _)
+    /// <summary>
+    /// Keyboard and gamepad need a selection in the dialog: the first other button, else the first cancel button,
+    /// without sound. The centre asks for it as the view starts to show; once shown the view asks again, unless the
+    /// selection is already one of its own or something else took it meanwhile.
+    /// </summary>
+    public void SelectFirstButton()
     {
         var system = EventSystem.Current;
-        if (system == null || system.CurrentSelected != null) return;
+        if (system == null) return;
+        var current = system.CurrentSelected;
+        if (current != null && current.Transform.IsChildOf(Transform)) return;
         var first = OtherButtons.Count > 0 ? OtherButtons[0] : CancelButtons.Count > 0 ? CancelButtons[0] : null;
         if (first == null) return;
         var button = first.GetComponent<UIButton>();
         if (button != null && button.IsActiveAndEnabled) button.SelectNoSound();
+    }
+
+    void selectFirstButton(NotificationBaseBehaviour _)
+    {
+        var system = EventSystem.Current;
+        if (system != null && system.CurrentSelected == null) SelectFirstButton();
+    }
+
+    /// <summary>Back (Esc, a gamepad's east button) from anywhere in the dialog dismisses it: the cancel action without a button (−1).</summary>
+    void ICancelHandler.OnCancel(UIEvent e)
+    {
+        e.Use();
+        OnCancel((NotificationButtonBehaviour?)null);
     }
 
     protected override void Start()

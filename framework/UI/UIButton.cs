@@ -98,6 +98,9 @@ public class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
         }
     }
 
+    /// <summary>The event system's own pick is a selection made for the user: without the select sound.</summary>
+    public override void SelectAsDefault() => SelectNoSound();
+
     /// <summary>Runs during every click, before <see cref="OnClick"/>.</summary>
     protected virtual void didSubmit() { }
 

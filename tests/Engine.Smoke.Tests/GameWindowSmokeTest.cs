@@ -96,6 +96,8 @@ public class GameWindowSmokeTest(ITestOutputHelper output) : IDisposable
             Assert.Equal(400, Count(image, 0, 0, 20, 20, Near(0x1B, 0x2A, 0x4A)));
             Assert.True(Count(image, 440, 170, 840, 300, Near(0xFF, 0xD2, 0x4A, 30)) > 2000, "no title");
             Assert.True(Count(image, 440, 400, 840, 480, Light) > 300, "no tab names");
+            // Play holds the selection, for keyboard and gamepad.
+            Assert.True(Count(image, 520, 535, 760, 585, Near(0xF2, 0xC2, 0x4D, 12)) > 8000, "no selected Play button");
         }
         finally
         {

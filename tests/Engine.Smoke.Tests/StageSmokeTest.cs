@@ -143,7 +143,8 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
             Assert.True(title > 200, $"the red FAILED title: {title} red pixels");
             Near("upgrade button", (0x3A, 0x7A, 0x4A), Screen(image, 410, 430));
             Near("menu button", (0x3A, 0x4A, 0x7A), Screen(image, 580, 430));
-            Near("retry button", (0x7A, 0x4A, 0x3A), Screen(image, 750, 430));
+            // Retry holds the selection, for keyboard and gamepad.
+            Near("selected retry button", (0xF2, 0xC2, 0x4D), Screen(image, 750, 430));
         }
         finally
         {

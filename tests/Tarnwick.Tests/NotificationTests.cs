@@ -119,6 +119,33 @@ public class NotificationTests : MenuFixture
         Assert.Empty(Game.Audio.Log.OneShots);
     }
 
+    [Theory]
+    [InlineData("DualButton")]
+    [InlineData("SingleButton")]
+    public void TheDialogHoldsTheSelectionFromItsFirstFrameAndBackDismissesIt(string id)
+    {
+        var play = NewButton<UIButton>("Play", new Vector2(0, -300));
+        Game.Step();
+        play.SelectNoSound();
+        Show("A", id);
+        Assert.True(Game.StepUntil(() => View != null, 1f));
+        // Still popping up, and already a keyboard or gamepad can act in it.
+        Assert.Equal(NotificationBaseBehaviour.State.Showing, View!.status);
+        var first = id == "DualButton" ? View.OtherButtons[0] : View.CancelButtons[0];
+        Assert.Same(first.GameObject, Game.Ui.Selected);
+        // A move stays inside the dialog, whatever lies under its mask.
+        Input.Navigate = -Vector2.UnitY;
+        Game.Step();
+        Input.Navigate = Vector2.Zero;
+        Assert.Same(first.GameObject, Game.Ui.Selected);
+        ShownTitle();
+        Input.Cancel();
+        Game.Step();
+        Assert.Equal(new[] { "A cancel -1" }, answers);
+        Assert.True(Game.StepUntil(() => Mask == null, 3f));
+        Assert.Same(play.GameObject, Game.Ui.Selected);
+    }
+
     [Fact]
     public void PayloadTitlesFillOnlyTheButtonsThereAre()
     {

@@ -156,6 +156,24 @@ public class UIButtonTests : MenuFixture
     }
 
     [Fact]
+    public void ThePickTheEventSystemMakesWithNothingSelectedPlaysNoSelectSoundButAMoveFromItDoes()
+    {
+        var play = Watched("Play", new Vector2(0, 60));
+        var options = Watched("Options", new Vector2(0, -60));
+        Game.Step();
+        Input.Navigate = -Vector2.UnitY;
+        Game.Step();
+        Assert.Same(play.GameObject, Game.Ui.Selected);
+        Assert.Empty(Sounds);
+        Input.Navigate = Vector2.Zero;
+        Game.Step();
+        Input.Navigate = -Vector2.UnitY;
+        Game.Step();
+        Assert.Same(options.GameObject, Game.Ui.Selected);
+        Assert.Equal(new[] { "select" }, Sounds);
+    }
+
+    [Fact]
     public void AToggleFlipsAndReportsBeforeItsClick()
     {
         var toggle = NewButton<UIToggle>("Music", Vector2.Zero);

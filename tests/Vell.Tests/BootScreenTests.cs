@@ -118,6 +118,8 @@ public sealed class BootScreenTests : IDisposable
         host.Step(2);
         Assert.False(init.loggingIn);
         Assert.True(Login.ActiveSelf);
+        // Selected as it shows, so Enter or a gamepad's A retries.
+        Assert.Same(Login, Engine.UI.Events.EventSystem.Current!.CurrentSelected);
         Assert.False(Indicator.ActiveSelf);
         Assert.False(PlatformServices.SetupComplete);
 

@@ -20,7 +20,7 @@ public sealed class DifficultyQuestionTests : IDisposable
         var view = EngineObject.FindObjectOfType<NotificationViewBehaviour>()!;
         Assert.StartsWith("DualButton", view.GameObject.Name);
         var texts = view.GameObject.GetComponentsInChildren<TextLabel>().Select(l => l.Text).ToList();
-        Assert.Equal(["Change difficulty?", "The stage starts again in the other difficulty.", "Keep", "Change"], texts);
+        Assert.Equal(["Change difficulty?", "Easy: the pack leans the way you steer. Hard: you turn it yourself. Changing starts the stage again.", "Keep", "Change"], texts);
         Assert.DoesNotContain(texts, t => t.Contains("ui/", StringComparison.Ordinal));
     }
 }

@@ -33,6 +33,8 @@ public sealed class LoadingScreenTests : IDisposable
     {
         SceneManager.SceneUnloaded += Unloaded;
         Select("mine_01");
+        // A player who has chosen a difficulty: the first stage asks no question after the briefing.
+        host.Settings.HardMode = true;
     }
 
     public void Dispose()

@@ -53,4 +53,5 @@ internal sealed class ActionUIInput : IUIInputSource
     public Vector2 Navigate => navigate != null && navigate.Enabled ? navigate.ReadValue<Vector2>() : Vector2.Zero;
     public bool SubmitPressed => submit != null && submit.WasPressedThisFrame();
     public bool CancelPressed => cancel != null && cancel.WasPressedThisFrame();
+    public bool NavigationActive => navigate != null && navigate.Enabled;
 }

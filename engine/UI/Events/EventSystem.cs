@@ -58,6 +58,66 @@ public sealed class EventSystem : Behaviour
         }
     }
 
+    /// <summary>
+    /// What navigation selects when nothing is selected: <see cref="FirstSelected"/> when it is active, else the
+    /// selectable the player can reach first: interactable, navigable, with its centre on the screen and nothing over
+    /// it (<see cref="Selectable.IsCovered"/>), on the canvas drawn on top, the highest on screen, then the leftmost.
+    /// Null when there is none.
+    /// </summary>
+    public GameObject? DefaultSelection()
+    {
+        if (firstSelected != null && firstSelected!.ActiveInHierarchy) return firstSelected;
+        var all = Selectable.AllSelectables;
+        Selectable? best = null;
+        Vector2 bestPoint = default;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (!s.IsActiveAndEnabled || !s.IsInteractable() || s.Navigation.Mode == NavigationMode.None) continue;
+            var point = RectUtil.CenterOnScreen(s.RectTransform);
+            if (point.X < 0 || point.Y < 0 || point.X > Screen.Width || point.Y > Screen.Height) continue;
+            if (best != null && !DrawsBefore(s, point, best, bestPoint)) continue;
+            if (s.IsCovered()) continue;
+            best = s;
+            bestPoint = point;
+        }
+        return best != null ? best.GameObject : null;
+    }
+
+    /// <summary>Whether a candidate comes before the best so far: a canvas on top first, then higher, then further left.</summary>
+    static bool DrawsBefore(Selectable a, Vector2 pa, Selectable b, Vector2 pb)
+    {
+        int order = CanvasOrder(a).CompareTo(CanvasOrder(b));
+        if (order != 0) return order > 0;
+        if (MathF.Abs(pa.Y - pb.Y) > 0.5f) return pa.Y > pb.Y;
+        return pa.X < pb.X;
+    }
+
+    /// <summary>How far up a selectable's canvas draws: overlay canvases above the others, then by sorting order.</summary>
+    static long CanvasOrder(Selectable s)
+    {
+        var canvas = s.GetComponentInParent<Canvas>();
+        if (canvas == null) return long.MinValue;
+        var sorting = canvas.SortingCanvas;
+        return (sorting.IsOverlay ? 1L << 40 : 0L) + sorting.SortingOrder;
+    }
+
+    /// <summary>Selects <see cref="DefaultSelection"/> (a selectable through its <see cref="Selectable.SelectAsDefault"/>);
+    /// false when there is nothing to select.</summary>
+    public bool SelectDefault()
+    {
+        var go = DefaultSelection();
+        if (go == null) return false;
+        var selectable = go.GetComponent<Selectable>();
+        if (selectable != null && selectable.IsActiveAndEnabled)
+        {
+            selectable.SelectAsDefault();
+            if (currentSelected == go) return true;
+        }
+        SetSelected(go);
+        return true;
+    }
+
     /// <summary>Whether the pointer (-1: the mouse) is over a raycast target of any canvas.</summary>
     public bool IsPointerOverUI(int pointerId = -1)
     {

@@ -22,4 +22,8 @@ public interface IUIInputSource
 
     /// <summary>True in the frame cancel was pressed.</summary>
     bool CancelPressed { get; }
+
+    /// <summary>Whether the player can navigate the interface now; while not (the game plays on other controls) the
+    /// event system keeps no selection.</summary>
+    bool NavigationActive => true;
 }

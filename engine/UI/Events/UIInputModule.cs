@@ -9,8 +9,11 @@ namespace Engine.UI.Events;
 /// object changes only), drag (begin past the drag threshold, drag, and up to the pressed object when the drag is
 /// not its own), release (up, click when the same object was pressed and released, drop, end drag) and scroll; then
 /// move (first at once, again after the repeat delay, then every repeat interval, on unscaled time so it works at time
-/// scale 0), submit and cancel. The input comes from <see cref="Source"/>, else from the "UI" action map of the player
-/// input (Point, Click, ScrollWheel, Navigate, Submit, Cancel, and the touches), unless a test scripts it.
+/// scale 0), submit and cancel. With nothing selected a move or a submit selects the event system's default selection;
+/// cancel bubbles from the selection up to the first object that handles it. While the source reports navigation
+/// switched off (the "UI" map disabled) the selection is dropped. The input comes from <see cref="Source"/>,
+/// else from the "UI" action map of the player input (Point, Click, ScrollWheel, Navigate, Submit, Cancel, and the
+/// touches), unless a test scripts it.
 /// </summary>
 [DisallowMultiple]
 [Requires(typeof(EventSystem))]
@@ -125,7 +128,12 @@ public sealed class UIInputModule : Behaviour
             pointerList.RemoveAt(i);
         }
 
-        if (system.NavigationEnabled) ProcessNavigation(system, input);
+        // With the interface's navigation switched off (the game plays on its own controls) nothing stays highlighted.
+        if (!input.NavigationActive)
+        {
+            if (system.CurrentSelected != null) system.SetSelected(null);
+        }
+        else if (system.NavigationEnabled) ProcessNavigation(system, input);
         if (input is ScriptedUIInput scripted) scripted.EndFrame();
     }
 
@@ -283,8 +291,8 @@ public sealed class UIInputModule : Behaviour
             if (!similar) consecutiveMoves = 0;
             if (allow)
             {
-                if (system.CurrentSelected == null && system.FirstSelected != null && system.FirstSelected!.ActiveInHierarchy)
-                    system.SetSelected(system.FirstSelected);
+                // Nothing selected: the first move selects what the player can reach first, and moves nothing.
+                if (system.CurrentSelected == null) system.SelectDefault();
                 else
                 {
                     moveEvent ??= new MoveEvent(system);
@@ -301,13 +309,19 @@ public sealed class UIInputModule : Behaviour
         }
         if (input.SubmitPressed)
         {
-            baseEvent.Reset();
-            UIEvents.Execute(system.CurrentSelected, baseEvent, UIEvents.Submit);
+            // A submit with nothing selected only shows what it would press.
+            if (system.CurrentSelected == null) system.SelectDefault();
+            else
+            {
+                baseEvent.Reset();
+                UIEvents.Execute(system.CurrentSelected, baseEvent, UIEvents.Submit);
+            }
         }
         if (input.CancelPressed)
         {
+            // Cancel goes up from the selection to the first handler: the dialog or screen around it goes back.
             baseEvent.Reset();
-            UIEvents.Execute(system.CurrentSelected, baseEvent, UIEvents.Cancel);
+            UIEvents.ExecuteUpward(system.CurrentSelected, baseEvent, UIEvents.Cancel);
         }
     }
 

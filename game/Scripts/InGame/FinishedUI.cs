@@ -10,6 +10,8 @@ public class FinishedUI : Behaviour
     public TextLabel? Title;
     public string ResultsTitle = "STAGE COMPLETE";
     public string PauseTitle = "PAUSED";
+    /// <summary>Shown only while the panel stands for the pause (resume); optional.</summary>
+    public GameObject? PauseButtons;
 
     public bool ObjectivesShown { get; private set; }
     public bool CTAsShown { get; private set; }
@@ -19,6 +21,7 @@ public class FinishedUI : Behaviour
     {
         ObjectivesShown = true;
         if (Title != null) Title.Text = callback == null ? PauseTitle : ResultsTitle;
+        if (PauseButtons != null) PauseButtons.SetActive(callback == null);
         GameObject.SetActive(true);
         callback?.Invoke();
     }

@@ -30,6 +30,9 @@ public class LoadingUI : Behaviour
     /// <summary>The kind the next opening of the loading scene uses; callers set it, the screen never resets it.</summary>
     public static Type LoadingType = Type.Objectives;
 
+    /// <summary>Raised when the player has started the stage from the briefing, once the stage is shown on the in-game controls.</summary>
+    public static event Action? BriefingLeft;
+
     public LoadingUIObjectivesContent? content;
     public GameObject? progressBar;
     public Image? progressBarFill;
@@ -250,8 +253,13 @@ public class LoadingUI : Behaviour
         FirstStageTiming.MarkShown();
         if (switchActionMap && stage != null && stage.ShowUIOnReady)
             MainController.Instance?.InputController.OrNull()?.SwitchToActionMap(ActionMap.InGame);
+        if (LoadingType == Type.Objectives) BriefingLeft?.Invoke();
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]
-    internal static void ResetStatics() => LoadingType = Type.Objectives;
+    internal static void ResetStatics()
+    {
+        LoadingType = Type.Objectives;
+        BriefingLeft = null;
+    }
 }

@@ -334,4 +334,104 @@ public class EventSystemTests : UiFixture
         Game.Step();
         Assert.True(toggles[0].IsOn);
     }
+
+    sealed class CancelRecorder : Behaviour, ICancelHandler
+    {
+        public int Cancels;
+        public void OnCancel(UIEvent e) => Cancels++;
+    }
+
+    public enum FirstInput { Move, Submit }
+
+    [Theory]
+    [InlineData(FirstInput.Move)]
+    [InlineData(FirstInput.Submit)]
+    public void WithNothingSelectedTheFirstMoveOrSubmitOnlySelectsWhatThePlayerReachesFirst(FirstInput first)
+    {
+        Setup();
+        var clicks = new List<string>();
+        var low = NewButton(Canvas.Transform, "Low", new(-200, -100));
+        var right = NewButton(Canvas.Transform, "Right", new(100, 100));
+        var left = NewButton(Canvas.Transform, "Left", new(-100, 100));
+        // Above the screen and off to the left: not where the player can look.
+        NewButton(Canvas.Transform, "Off screen", new(-300, 400));
+        var quiet = NewButton(Canvas.Transform, "Not navigable", new(-300, 200));
+        quiet.Navigation = new Navigation { Mode = NavigationMode.None };
+        foreach (var b in new[] { low, right, left }) b.OnClick.AddListener(() => clicks.Add(b.Name));
+        Game.Step();
+        Assert.Null(System.CurrentSelected);
+
+        void Press()
+        {
+            if (first == FirstInput.Move) Input.Navigate = Vector2.UnitX;
+            else Input.Submit();
+            Game.Step();
+            Input.Navigate = Vector2.Zero;
+            Game.StepSeconds(0.3f);
+        }
+
+        Press();
+        Assert.Same(left.GameObject, System.CurrentSelected);
+        Assert.Empty(clicks);
+        // Once something is selected the same input acts on it.
+        Press();
+        if (first == FirstInput.Move) Assert.Same(right.GameObject, System.CurrentSelected);
+        else Assert.Equal(["Left"], clicks);
+
+        // The event system's first selected object comes before any pick.
+        System.SetSelected(null);
+        System.FirstSelected = low.GameObject;
+        Press();
+        Assert.Same(low.GameObject, System.CurrentSelected);
+    }
+
+    [Fact]
+    public void UnderADialogsMaskNothingIsPickedOrReachedByMoves()
+    {
+        Setup();
+        var play = NewButton(Canvas.Transform, "Play", new(0, -200));
+        var dialogCanvas = NewCanvas("Dialog canvas", sortingOrder: 10);
+        dialogCanvas.GameObject.AddComponent<CanvasRaycaster>();
+        var mask = Rect(dialogCanvas.Transform, "Mask", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        With<Image>(mask);
+        var keep = NewButton(dialogCanvas.Transform, "Keep", new(-120, -80));
+        var change = NewButton(dialogCanvas.Transform, "Change", new(120, -80));
+        Game.Step();
+
+        // The top-left button of the dialog, not Play beneath the mask (which sits further left than Change).
+        Input.Navigate = -Vector2.UnitY;
+        Game.Step();
+        Input.Navigate = Vector2.Zero;
+        Game.Step();
+        Assert.Same(keep.GameObject, System.CurrentSelected);
+        Assert.Null(keep.FindSelectableOnDown());
+        Assert.Same(change, keep.FindSelectableOnRight());
+        Assert.True(play.IsCovered());
+        Assert.False(keep.IsCovered());
+
+        // Without the mask the same move reaches Play: the mask is what keeps it out.
+        mask.GameObject.SetActive(false);
+        Assert.Same(play, keep.FindSelectableOnDown());
+        Assert.False(play.IsCovered());
+    }
+
+    [Fact]
+    public void CancelGoesUpFromTheSelectionToTheFirstObjectThatHandlesIt()
+    {
+        Setup();
+        var outer = Box(Canvas.Transform, "Outer", Vector2.Zero, new(400, 300));
+        var outerHandler = With<CancelRecorder>(outer);
+        var dialog = Box(outer, "Dialog", Vector2.Zero, new(300, 200));
+        var dialogHandler = With<CancelRecorder>(dialog);
+        var button = NewButton(dialog, "Button", Vector2.Zero);
+        System.SetSelected(button.GameObject);
+        Input.Cancel();
+        Game.Step();
+        Assert.Equal((1, 0), (dialogHandler.Cancels, outerHandler.Cancels));
+        // With nothing selected there is nothing to go back from.
+        System.SetSelected(null);
+        Input.Cancel();
+        Game.Step();
+        Assert.Equal((1, 0), (dialogHandler.Cancels, outerHandler.Cancels));
+    }
 }
