@@ -117,6 +117,23 @@ public sealed class StageButtonTests : IDisposable
         Assert.True(GameControllerBase.IsGameOver);
     }
 
+    [Theory]
+    [InlineData("Retry")]
+    [InlineData("Menu")]
+    public void AfterALandingTheResultsRetryOrLeaveForTheCampaign(string press)
+    {
+        using var game = FlyingStage();
+        var before = MainController.Game!;
+        var results = before.UIController!.FinishedUI!;
+        before.Landed();
+        Assert.True(game.StepUntil(() => results.CTAsShown, 5f));
+        Assert.False(Button(results, "Resume").ActiveSelf, "resume is for the pause");
+        Click(game, Button(results, press));
+        if (press == "Menu") AssertInTheMainMenu(game, null);
+        else AssertTheStageCameBack(game, before);
+        Assert.Equal(StageRunSummary.Ending.Landed, StageRunSummary.Outcome);
+    }
+
     public enum FailedPress
     {
         MenuButton,
