@@ -430,7 +430,7 @@ public class InGameUI : Behaviour
         _ => null,
     };
 
-    /// <summary>Upgrade leaves for the workbench by the run's quit rules (the main menu while there is no workbench tab).</summary>
+    /// <summary>Upgrade leaves for the main menu's workbench by the run's quit rules (a new item opens there).</summary>
     public void OnFailedUpgradeClicked(UIButton button) => MainController.Game.OrNull()?.Quit(MainTabsSection.Workbench);
 
     public void OnFailedMenuButtonClicked(UIButton button) => MainController.Game.OrNull()?.Quit(MainTabsSection.Campaign);
