@@ -26,6 +26,10 @@ public class GameController<P, S, AC, GC> : GameControllerBase
 
     ICoreService? subscribedCore;
     IUserService? subscribedUser;
+    Controls.InputController? subscribedInput;
+    readonly Action deviceLost;
+
+    public GameController() => deviceLost = inputController_OnDeviceLost;
 
     public bool PauseGameOnLoseFocusInEditor => CoreSettings.Instance.Debug.HandleFocusLostInEditor;
 
@@ -41,7 +45,8 @@ public class GameController<P, S, AC, GC> : GameControllerBase
         subscribedUser = PlatformServices.User;
         subscribedUser.InitialUserLostInputConnection += onInitialUserLostInputConnection;
         EventManager.Post(ReadyEventKey, this);
-        // The input controller's device-lost event is wired here once the input controller exists.
+        subscribedInput = Main.InputController.OrNull();
+        if (subscribedInput != null) subscribedInput.OnDeviceLost += deviceLost;
     }
 
     void onSystemStateChange(SystemState previousState, SystemState systemState)
@@ -122,6 +127,8 @@ public class GameController<P, S, AC, GC> : GameControllerBase
         OnStartGame.RemoveAllListeners();
         OnStopGame.RemoveAllListeners();
         MainController<P, S, AC, GC>.Instance?.UnregisterGameController(this);
+        if (subscribedInput != null) subscribedInput.OnDeviceLost -= deviceLost;
+        subscribedInput = null;
         if (PlatformServices.Instance == null) return;
         if (subscribedCore != null) subscribedCore.OnSystemStateChanged -= onSystemStateChange;
         if (subscribedUser != null) subscribedUser.InitialUserLostInputConnection -= onInitialUserLostInputConnection;

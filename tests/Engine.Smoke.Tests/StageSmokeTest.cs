@@ -101,10 +101,10 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
             var pilot = Pixel(image, PilotX, PilotY);
             Assert.True(pilot.R > 180 && pilot.G > 120 && pilot.B < 120, $"the pilot on the start platform: got ({pilot.R}, {pilot.G}, {pilot.B})");
             // The display's jetpack panel (content: templates/ui/jetpack_basic.tpl.json on a 1280 × 720 reference):
-            // the full fuel and armour bars at the top left and the menu button at the top right.
+            // the full fuel and armour bars at the top left and the pause button at the top right.
             Near("fuel bar", (0xF2, 0xB8, 0x4A), Screen(image, 152, 27));
             Near("armour bar", (0x58, 0xC8, 0xF0), Screen(image, 152, 61));
-            Near("menu button", (0x3A, 0x4A, 0x7A), Screen(image, 1108, 15));
+            Near("pause button", (0x3A, 0x4A, 0x7A), Screen(image, 1108, 15));
         }
         finally
         {
@@ -130,7 +130,7 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
         var recording = Engine.Testing.TestPaths.InRepository("tests", "Vell.Tests", "Recordings", "mine_02_spikes.rec");
         var (exit, log) = Run(GameBuild(), "--stage", "mine_02", "--replay", recording, "--frames", "720", "--screenshot", shot, "--data", Path.Combine(folder, "data"));
         Assert.True(exit == 0, log);
-        Assert.Contains("720 frames run, 0 errors logged, stage mine_02 died.", log);
+        Assert.Matches(@"720 frames run, 0 errors logged, stage mine_02 died, armour 0 %, fuel \d+ %, time \d+\.\d s\.", log);
 
         var image = Raylib.LoadImage(shot);
         try

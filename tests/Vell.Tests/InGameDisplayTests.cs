@@ -187,7 +187,7 @@ public sealed class InGameDisplayTests : IDisposable
         game.Step(30);
         var jet = MainController.Game!.PlayerCharacter!.CurrentJetPack!;
         Assert.Equal(jet.FuelNormalized, panel.FuelIndicator!.TargetValue);
-        var menu = panel.GetComponentsInChildren<UIButton>(true).Single(b => b.Name == "Menu");
+        var menu = panel.GetComponentsInChildren<UIButton>(true).Single(b => b.Name == "Pause");
         menu.OnClick.Invoke(menu);
         Assert.True(GameControllerBase.Paused);
         Assert.Equal(ActionMap.UI, MainController.Input.CurrentActionMap);

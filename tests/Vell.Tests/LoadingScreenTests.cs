@@ -217,6 +217,23 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.Equal(ActionMap.InGame, InputController.Instance!.CurrentActionMap);
     }
 
+    [Theory]
+    [InlineData("mine_01", 2)]
+    [InlineData("mine_boss", 0)]
+    public void TheBriefingSaysThatTheStagesEnergyCellsUnlockTheFinish(string stage, int cells)
+    {
+        Select(stage);
+        var screen = Open(LoadingUI.Type.Objectives);
+        host.Step();
+        Assert.False(screen.energyCellsHint!.GameObject.ActiveSelf, "the cells are counted once the stage is loaded");
+        Assert.True(StepUntil(() => screen.continuePrompt!.ActiveSelf, 5f));
+        var hint = screen.energyCellsHint!;
+        Assert.Equal(cells > 0, hint.GameObject.ActiveInHierarchy);
+        if (cells == 0) return;
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Translate(LoadingUI.EnergyCellsTerm), cells), hint.Text);
+        Assert.Contains("unlock the finish", hint.Text, StringComparison.Ordinal);
+    }
+
     public enum StartDevice { Keyboard, Gamepad, Mouse }
 
     [Theory]

@@ -275,10 +275,12 @@ public sealed class MenuNavigationTests : MenuPlayFixture
         AssertShownSelected("Resume");
         // Up reaches the stage's own buttons at the top of the screen.
         Hold(Key.UpArrow);
-        Assert.Contains(Selected, new[] { "Menu", "Retry" });
+        Assert.Contains(Selected, new[] { "Pause", "Retry" });
         AssertShownSelected(Selected!);
+        // Down comes back to the pause panel's row (Resume or Menu).
         Hold(Key.DownArrow);
-        AssertShownSelected("Resume");
+        Assert.Contains(Selected, new[] { "Resume", "Menu" });
+        AssertShownSelected(Selected!);
         Hold(Key.UpArrow);
 
         // Back in flight nothing stays highlighted, not even a stage button that is still on screen.
@@ -302,7 +304,7 @@ public sealed class MenuNavigationTests : MenuPlayFixture
         Assert.True(GameControllerBase.Paused);
         AssertShownSelected("Resume");
         Hold(GamepadButton.DpadUp);
-        Assert.Contains(Selected, new[] { "Menu", "Retry" });
+        Assert.Contains(Selected, new[] { "Pause", "Retry" });
         Hold(GamepadButton.East);
         Assert.False(GameControllerBase.Paused);
         Assert.Null(Selected);

@@ -150,7 +150,7 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         var (exit, stdout, stderr) = InputReplayTests.RunGame("--stage", stage, "--replay", Path.Combine(RecordingsFolder, stage + file),
             "--headless", "--data", Path.Combine(folder, "data"));
         Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
-        Assert.Matches($@"Vell: \d+ frames run, 0 errors logged, stage {stage} {ending}\.", stdout);
+        Assert.Matches($@"Vell: \d+ frames run, 0 errors logged, stage {stage} {ending}, armour \d+ %, fuel \d+ %, time \d+\.\d s\.", stdout);
     }
 
     [Fact]

@@ -127,10 +127,21 @@ public class DamageController : Behaviour, IDamagable
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
+    /// <summary>The damage being paid comes from the pilot's own hard contact (a crash or a fall), not from a dealer.</summary>
+    public bool PayingImpact { get; private set; }
+
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
         if (IsInvincible || excludeLayerMask.IsInMask(collision.GameObject.Layer)) return;
-        CalculateDamageCollision(collision);
+        PayingImpact = true;
+        try
+        {
+            CalculateDamageCollision(collision);
+        }
+        finally
+        {
+            PayingImpact = false;
+        }
     }
 
     /// <summary>The damage of a hard contact: only the velocity along the contact normal counts, the head takes it whole.</summary>

@@ -45,8 +45,9 @@ public class InGameUI : Behaviour
     public TouchAreaControls? steeringInput;
     public GaugeBarMultiColor? DistanceGauge;
     public CanvasChangeReporter? canvasChangeReporter;
-    /// <summary>The failed panel, shown on top after a death.</summary>
+    /// <summary>The failed panel, shown on top after a death, and its line that says why the run failed.</summary>
     public CanvasGroup? canvasGroupFailed;
+    public TextLabel? failedReasonLabel;
     /// <summary>The hold-to-skip indicator and its radial circle.</summary>
     public GameObject? skip;
     public Image? skipCircle;
@@ -62,6 +63,8 @@ public class InGameUI : Behaviour
     readonly Action switchWeapon, reload;
     readonly Action<System.Numerics.Vector2, System.Numerics.Vector2> onSteeringInput;
     TouchAreaControls? subscribedSteering;
+    InputController? subscribedInput;
+    readonly Action<ActionMap> onActionMap;
     readonly Action<UICollectable> cache;
     readonly Dictionary<Type, Queue<UICollectable>> collectablesCache = new();
     Camera? mainCamera;
@@ -76,6 +79,7 @@ public class InGameUI : Behaviour
         reload = () => { };
         onSteeringInput = (value, _) => SetSteering(value);
         cache = Park;
+        onActionMap = keepActions;
     }
 
     /// <summary>The loaded jetpack panel; null until its load completes.</summary>
@@ -103,6 +107,8 @@ public class InGameUI : Behaviour
         if (ReferenceEquals(Current, this)) Current = null;
         var steering = subscribedSteering.OrNull();
         if (steering != null) steering.OnInput.RemoveListener(onSteeringInput);
+        var input = subscribedInput.OrNull();
+        if (input != null) input.ActionMapChanged -= onActionMap;
     }
 
     protected override void Start()
@@ -111,6 +117,13 @@ public class InGameUI : Behaviour
         {
             subscribedSteering = steeringInput;
             steeringInput.OnInput.AddListener(onSteeringInput);
+        }
+        var input = MainController.Instance.OrNull()?.InputController.OrNull();
+        if (input != null)
+        {
+            subscribedInput = input;
+            input.ActionMapChanged += onActionMap;
+            keepActions(input.CurrentActionMap);
         }
         var (item, _) = EquipmentManager.Instance.GetEquippedItem<JetpackItem>();
         var id = item != null && !string.IsNullOrEmpty(item.Id) ? item.Id : DefaultJetpackId;
@@ -361,11 +374,43 @@ public class InGameUI : Behaviour
         if (backpackUI != null) backpackUI.ConfirmCollectable(info);
     }
 
-    /// <summary>The failed panel on top of the display, on the interface controls.</summary>
+    /// <summary>
+    /// Only one action map is live at a time; the display keeps what it needs of the other: in flight the interface
+    /// map's pointer, so its buttons take the mouse, and on the failed panel the in-game restart, so its keys retry
+    /// as in flight. The next map switch drops them again.
+    /// </summary>
+    void keepActions(ActionMap map)
+    {
+        var input = subscribedInput.OrNull();
+        if (input == null) return;
+        if (map == ActionMap.InGame)
+        {
+            enable(input, ActionMap.UI, PointAction);
+            enable(input, ActionMap.UI, ClickAction);
+        }
+        else if (map == ActionMap.UI && FailedShown) enable(input, ActionMap.InGame, InputActionHelper.Restart);
+    }
+
+    public const string PointAction = "Point";
+    public const string ClickAction = "Click";
+
+    static void enable(InputController input, ActionMap map, string action)
+    {
+        var found = input.CurrentPlayerInput.OrNull()?.Actions?.FindAction(input.MapName(map) + "/" + action);
+        if (found != null && !found.Enabled) found.Enable();
+    }
+
+    /// <summary>The failed panel on top of the display, on the interface controls, saying why the run failed.</summary>
     public void ShowFailed()
     {
         FailedShown = true;
-        MainController.Instance.OrNull()?.InputController.OrNull()?.SwitchToActionMap(ActionMap.UI);
+        var input = MainController.Instance.OrNull()?.InputController.OrNull();
+        if (input != null)
+        {
+            input.SwitchToActionMap(ActionMap.UI);
+            keepActions(ActionMap.UI);
+        }
+        if (failedReasonLabel != null) failedReasonLabel.Text = Localization.Translate(FailureTerm(MainController.Game.OrNull()?.Failure ?? RunFailure.None));
         if (canvasGroupFailed == null)
         {
             if (backpackUI != null) backpackUI.ClearFailedItems();
@@ -376,17 +421,33 @@ public class InGameUI : Behaviour
         if (backpackUI != null) backpackUI.ClearFailedItems();
     }
 
-    public void OnFailedUpgradeClicked(UIButton button) => MainController.Instance.OrNull()?.ShowMainMenu(MainTabsSection.Workbench);
+    /// <summary>The text term that says why a run failed; none for a run that did not fail.</summary>
+    public static string? FailureTerm(RunFailure failure) => failure switch
+    {
+        RunFailure.OutOfFuel => "ui/failed/reason_out_of_fuel",
+        RunFailure.Destroyed => "ui/failed/reason_destroyed",
+        RunFailure.Fell => "ui/failed/reason_fell",
+        _ => null,
+    };
+
+    /// <summary>Upgrade leaves for the main menu's workbench by the run's quit rules (a new item opens there).</summary>
+    public void OnFailedUpgradeClicked(UIButton button) => MainController.Game.OrNull()?.Quit(MainTabsSection.Workbench);
 
     public void OnFailedMenuButtonClicked(UIButton button) => MainController.Game.OrNull()?.Quit(MainTabsSection.Campaign);
 
     public void OnFailedRetryButtonClicked(UIButton button) => Retry();
 
-    /// <summary>The menu button: pauses the game on the interface controls.</summary>
+    /// <summary>The pause button: pauses the game on the interface controls; pressed again, it resumes.</summary>
     public void Pause()
     {
+        var game = MainController.Game.OrNull();
+        if (GameControllerBase.Paused)
+        {
+            game?.UIController.OrNull()?.HidePauseMenu();
+            return;
+        }
         MainController.Instance.OrNull()?.InputController.OrNull()?.SwitchToActionMap(ActionMap.UI);
-        MainController.Game.OrNull()?.Pause(PauseEventType.Default);
+        game?.Pause(PauseEventType.Default);
     }
 
     public void Retry() => MainController.Game.OrNull()?.Retry();

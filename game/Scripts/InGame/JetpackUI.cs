@@ -7,7 +7,7 @@ namespace Vell;
 
 /// <summary>
 /// The jetpack panel of the in-game display, one template per jetpack: fuel and armour gauges, the boost cooldown,
-/// the ammunition strips and the menu and retry buttons. Its pieces slide in and out with its tweens.
+/// the ammunition strips and the pause and retry buttons. Its pieces slide in and out with its tweens.
 /// <see cref="Current"/> is the panel shown last.
 /// </summary>
 public class JetpackUI : Behaviour

@@ -26,6 +26,8 @@ public class LoadingUI : Behaviour
 
     public const float FadeDuration = 0.5f;
     public const string ContinueAction = "Continue";
+    public const string EnergyCellsTerm = "ui/briefing/energy_cells";
+    public const string EnergyCellTerm = "ui/briefing/energy_cell";
 
     /// <summary>The kind the next opening of the loading scene uses; callers set it, the screen never resets it.</summary>
     public static Type LoadingType = Type.Objectives;
@@ -43,6 +45,8 @@ public class LoadingUI : Behaviour
     public CollectablesIndicator? collectablesIndicator;
     public TextLabel? LabelLvlNr;
     public TextLabel? LabelLvlName;
+    /// <summary>The briefing's line that the stage's energy cells unlock the finish; shown once the stage is loaded, when it has any.</summary>
+    public TextLabel? energyCellsHint;
     public GameObject? parentLoadingCapture;
     public RawImage? screenCaptureImage;
     public GameObject? parentLoadingObjectives;
@@ -188,6 +192,7 @@ public class LoadingUI : Behaviour
                 break;
             case Type.Objectives:
                 Update();
+                showEnergyCells();
                 MainController.Game.OrNull()?.CharacterFollowCamera.OrNull()?.OrthoTransition.OrNull()?.SetupTransitionIn();
                 StartRoutine(flickerIn());
                 break;
@@ -195,6 +200,20 @@ public class LoadingUI : Behaviour
                 remove(true);
                 break;
         }
+    }
+
+    void showEnergyCells()
+    {
+        if (energyCellsHint == null) return;
+        var finish = stageController.OrNull()?.CurrentStage.OrNull()?.FinishPlatform.OrNull();
+        int cells = finish != null ? finish.requiredEnergyCells.Count : 0;
+        energyCellsHint.Text = cells switch
+        {
+            0 => "",
+            1 => Localization.Translate(EnergyCellTerm),
+            _ => string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Translate(EnergyCellsTerm), cells),
+        };
+        energyCellsHint.GameObject.SetActive(cells > 0);
     }
 
     System.Collections.IEnumerator flickerIn()

@@ -29,6 +29,9 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
     bool failedTimerRunning;
     float failedTimer;
     RuntimeAchievements? runtimeAchievementsChecker;
+    float runTime;
+    // A retry or a quit has begun to leave the scene: a second press (a key and a click together) does nothing.
+    bool leaving;
 
     /// <summary>The scene's object tagged "Character", found on first read.</summary>
     public Character? PlayerCharacter
@@ -62,6 +65,12 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
 
     public bool FailedTimerRunning => failedTimerRunning;
 
+    /// <summary>Seconds of game time the run has been under way: no paused time, nothing after its end.</summary>
+    public float RunTime => runTime;
+
+    /// <summary>Why the run failed; <see cref="RunFailure.None"/> while it has not.</summary>
+    public RunFailure Failure { get; private set; }
+
     VellGameProgress Progress => progress ??= MainController.Progress?.CurrentProgress ?? throw new InvalidOperationException("A game controller needs the current progress.");
 
     protected override void Start()
@@ -74,6 +83,8 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
     public override void StartedUpdate()
     {
         base.StartedUpdate();
+        runTime += Time.DeltaTime;
+        trackRun();
         runtimeAchievementsChecker?.Update();
         var character = PlayerCharacter;
         if (character != null && character.IsOutOfFuel)
@@ -96,7 +107,8 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
         }
         if (failedTimerRunning && Time.GameTime >= failedTimer)
         {
-            StageRunSummary.Record(Progress.LastSelectedLevelId, StageRunSummary.Ending.Failed);
+            Failure = RunFailure.OutOfFuel;
+            recordRun(StageRunSummary.Ending.Failed);
             StopGame();
             InGameUI.Current.OrNull()?.ShowFailed();
         }
@@ -120,14 +132,14 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
             runtimeAchievementsChecker.Start();
         }
         if (InputHandler != null) InputHandler.Enabled = true;
-        StageRunSummary.Record(Progress.LastSelectedLevelId, StageRunSummary.Ending.Flying);
+        recordRun(StageRunSummary.Ending.Flying);
         StartGame();
     }
 
     /// <summary>The landing on the finish: the run ends, the camera moves out, the results follow 1 s of real time later.</summary>
     public void Landed()
     {
-        StageRunSummary.Record(Progress.LastSelectedLevelId, StageRunSummary.Ending.Landed);
+        recordRun(StageRunSummary.Ending.Landed);
         Finish();
         CharacterFollowCamera.OrNull()?.OrthoTransition.OrNull()?.TransitionOut();
         CoroutineTween.CoroutineDelayedExecute(this, 1f, EndLevel, unscaled: true);
@@ -196,7 +208,8 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
     public void Die()
     {
         var record = Progress;
-        StageRunSummary.Record(record.LastSelectedLevelId, StageRunSummary.Ending.Died);
+        Failure = DamageController.Instance.OrNull()?.PayingImpact == true ? RunFailure.Fell : RunFailure.Destroyed;
+        recordRun(StageRunSummary.Ending.Died);
         if (record.CurrentSession != null) cancelSession();
         int deaths = ++record.OverallSession!.Deaths;
         AchievementHelper.UpdateDEATH(deaths).Forget();
@@ -206,6 +219,21 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
         EventManager.Post(DiedEventKey, this);
         TutorialTrigger.ConsecutiveDeathCountIncremented(record, MainController.Settings?.HardMode ?? true);
         CoroutineTween.CoroutineDelayedExecute(this, 1f, () => InGameUI.Current.OrNull()?.ShowFailed(), unscaled: true);
+    }
+
+    /// <summary>The pilot's armour and fuel (0 to 1) and the run time into the exit line's summary.</summary>
+    void trackRun()
+    {
+        var character = PlayerCharacter;
+        var armour = character != null ? character.CurrentArmor.OrNull() : null;
+        var jet = character != null ? character.CurrentJetPack.OrNull() : null;
+        StageRunSummary.Track(armour != null ? armour.ArmorNormalized : 0f, jet != null ? jet.FuelNormalized : 0f, runTime);
+    }
+
+    void recordRun(StageRunSummary.Ending ending)
+    {
+        StageRunSummary.Record(Progress.LastSelectedLevelId, ending);
+        trackRun();
     }
 
     void cancelSession()
@@ -220,11 +248,14 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
 
     public void Retry()
     {
+        if (leaving) return;
+        leaving = true;
         if (Paused)
         {
             WillUnpause();
             Unpause();
         }
+        if (started) recordRun(StageRunSummary.Ending.Retried);
         GameReady = false;
         GameShown = false;
         cancelSession();
@@ -242,6 +273,9 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
 
     public void quit(MainTabsSection showSection, Item? item)
     {
+        if (leaving) return;
+        leaving = true;
+        if (started) recordRun(StageRunSummary.Ending.Quit);
         Progress.VolatileData.InstantStartLevel = false;
         MainController.Progress?.AddTime();
         StopGame();
