@@ -11,7 +11,6 @@ public class ApplicationAssemblyTests : IDisposable
 {
     readonly TempFolder folder = TempFolder.Create("vell-assemblies");
 
-
     public void Dispose()
     {
         folder.Dispose();

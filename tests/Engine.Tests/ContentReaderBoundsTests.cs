@@ -20,7 +20,6 @@ public class ContentReaderBoundsTests : IDisposable
 {
     readonly TempFolder root = TempFolder.Create("engine-reader-bounds");
 
-
     public void Dispose()
     {
         root.Dispose();

@@ -37,7 +37,9 @@ public class HostMainController : MainController<HostProgress, HostSession, Achi
 /// </summary>
 public sealed class ControllerHost : IDisposable
 {
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "tarnwick-tests-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = TempFolder.Create("tarnwick-tests");
+
+    public string Folder => temp.Path;
     readonly List<LogEntry> earlierLogs = new();
     public readonly List<ProgressState> ProgressStates = new();
     public HostMainController Main = null!;
@@ -53,7 +55,6 @@ public sealed class ControllerHost : IDisposable
     {
         this.storage = storage;
         this.configure = configure;
-        Directory.CreateDirectory(Folder);
         Start();
     }
 
@@ -135,7 +136,7 @@ public sealed class ControllerHost : IDisposable
         }
         finally
         {
-            Directory.Delete(Folder, recursive: true);
+            temp.Dispose();
         }
     }
 }
