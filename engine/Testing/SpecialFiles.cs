@@ -26,10 +26,11 @@ public static partial class SpecialFiles
         File.CreateSymbolicLink(path, "/dev/zero");
     }
 
-    /// <summary>Makes (or replaces) a file one byte longer than <paramref name="limit"/>, sparse, so nothing is written.</summary>
+    /// <summary>Makes a file one byte longer than <paramref name="limit"/>, or lengthens the one there (keeping its start);
+    /// the added bytes are sparse, so nothing is written.</summary>
     public static void MakeOversized(string path, long limit)
     {
-        using var stream = File.Create(path);
+        using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write);
         stream.SetLength(limit + 1);
     }
 

@@ -27,6 +27,9 @@ public sealed class TempFolder : IDisposable
 
     public override string ToString() => Path;
 
+    /// <summary>The folder stands for its path wherever a path is wanted.</summary>
+    public static implicit operator string(TempFolder folder) => folder.Path;
+
     /// <summary>Removes the folder; what cannot be removed (another process still holds it) is left to the system.</summary>
     public void Dispose()
     {

@@ -1,19 +1,18 @@
 using Engine.Hosting;
 using Engine.InputSystem;
+using Engine.Testing;
+using PlatformChecks;
 using Xunit;
 
 namespace Vell.Tests;
 
 public class CommandLineTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-cli-" + Guid.NewGuid().ToString("N"));
-
-    public CommandLineTests() => Directory.CreateDirectory(folder);
+    readonly TempFolder folder = TempFolder.Create("vell-cli");
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -74,37 +73,36 @@ public class CommandLineTests : IDisposable
         Assert.Contains("no such file", missing.Error);
 
         var big = Path.Combine(folder, "big.rec");
-        using (var f = File.Create(big)) f.SetLength(InputRecording.MaxFileBytes + 1);
+        SpecialFiles.MakeOversized(big, InputRecording.MaxFileBytes);
         Assert.Contains("too large", CommandLine.Parse(new[] { "--replay", big }).Error);
-
-        if (!OperatingSystem.IsWindows())
-        {
-            var pipe = Path.Combine(folder, "pipe.rec");
-            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            Assert.Contains("is not a regular file", CommandLine.Parse(new[] { "--replay", pipe }).Error);
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2));
-            Assert.Contains("is not a regular file", CommandLine.Parse(new[] { "--replay", "/dev/zero" }).Error);
-        }
 
         var noValue = CommandLine.Parse(new[] { "--replay" });
         Assert.Equal("--replay needs a file name.", noValue.Error);
         Assert.True(noValue.ErrorIsUsage);
     }
 
+    [UnixFact]
+    public void APipeOrADeviceGivenAsARecordingIsRefusedWithoutWaitingOnIt()
+    {
+        var pipe = Path.Combine(folder, "pipe.rec");
+        SpecialFiles.MakePipe(pipe);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Contains("is not a regular file", CommandLine.Parse(new[] { "--replay", pipe }).Error);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2));
+        Assert.Contains("is not a regular file", CommandLine.Parse(new[] { "--replay", "/dev/zero" }).Error);
+    }
+
     /// <summary>Each row: what replaces the game's project.json (a pipe, or text) and what the one error line must say.</summary>
     [Theory]
-    [InlineData("pipe", "project.json: $: is not a regular file (a pipe, socket or device)")]
+    [UnixInlineData("pipe", "project.json: $: is not a regular file (a pipe, socket or device)")]
     [InlineData("{ \"product\": ", "project.json: invalid JSON at line ")]
     public void ADamagedProjectFileEndsTheGameWithOneLineNamingIt(string damage, string why)
     {
-        if (damage == "pipe" && OperatingSystem.IsWindows()) return;
         var game = Path.Combine(folder, "game");
         CopyFolder(AppContext.BaseDirectory, game);
         var project = Path.Combine(game, "content", "project.json");
         File.Delete(project);
-        if (damage == "pipe")
-            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", project)) mkfifo.WaitForExit();
+        if (damage == "pipe") SpecialFiles.MakePipe(project);
         else File.WriteAllText(project, damage);
 
         var watch = System.Diagnostics.Stopwatch.StartNew();
