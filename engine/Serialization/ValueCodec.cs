@@ -322,7 +322,8 @@ internal static class ValueCodec
                 throw ctx.Error(path, "expected {\"scene\": name}");
             name = s.GetString()!;
         }
-        if (SceneCatalog.Resolve(name) is null)
+        bool known = Content.Peeking ? Content.IsIndexedScene(name) : SceneCatalog.Resolve(name) is not null;
+        if (!known)
             throw ctx.Error(path, $"unknown scene '{name}'{NameSuggestion.Hint(name, Content.SceneNames())}");
         return new SceneRef(name);
     }
@@ -352,6 +353,7 @@ internal static class ValueCodec
         {
             var props = Properties(e, ctx, path, "a template reference", "template");
             var p = JsonPathText.Property(path, "template");
+            if (Content.Peeking) return null;
             var root = Content.LoadTemplateData(StringValue(props["template"], ctx, p), ctx, p).Root;
             if (type.IsAssignableFrom(typeof(GameObject))) return root;
             return root.GetComponent(type) ?? throw ctx.Error(p, $"the template's root has no {InertObjects.TypeName(type)}");

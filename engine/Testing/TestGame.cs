@@ -87,7 +87,7 @@ public sealed class TestGame : IDisposable
                 RecordInputPath = options.RecordInputPath,
                 ReplayInput = options.ReplayInput,
                 MouseAsTouch = options.MouseAsTouch,
-                GameArguments = new Dictionary<string, string>(options.GameArguments, StringComparer.Ordinal),
+                GameOptions = [.. options.GameOptions],
             });
             Time.FixedDeltaTime = options.FixedDelta;
         }

@@ -180,7 +180,7 @@ public class CommandLineTests : IDisposable
         var parsed = CommandLine.Parse(new[] { "--headless", "--frames", "60", "--stage", "mine_01" });
         Assert.Null(parsed.Error);
         Assert.Equal(StageStarter.SceneName, parsed.Options.StartScene);
-        Assert.Equal("mine_01", parsed.Options.GameArguments[StageStarter.StageArgument]);
+        Assert.Equal("mine_01", parsed.Options.GameOption<StageLaunch>()?.StageId);
 
         var (exit, stdout, stderr) = InputReplayTests.RunGame(["--headless", "--frames", "60", "--stage", "mine_01", "--data", Path.Combine(folder, "data")]);
         Assert.True(exit == 0, stdout + stderr);
@@ -190,6 +190,46 @@ public class CommandLineTests : IDisposable
         Assert.Equal(2, exit);
         Assert.Equal("--stage: there is no stage 'mine_99'; the stages are: mine_01, mine_02, mine_boss.", stderr.Trim());
         Assert.DoesNotContain("frames run", stdout);
+    }
+
+    /// <summary>A stage file that no world of the campaign lists cannot be started: the run is refused before it starts,
+    /// naming the stages the campaign has, as for an id no file has.</summary>
+    [Fact]
+    public void AStageNoWorldListsIsRefusedAtOnceWithTheCampaignsStages()
+    {
+        var game = Path.Combine(folder, "game");
+        CopyFolder(AppContext.BaseDirectory, game);
+        File.WriteAllText(Path.Combine(game, "content", StageManager.Folder, "world0", "mine_unlisted.asset.json"),
+            """{ "type": "Vell.StageInfo", "fields": { "Order": 7, "Id": "mine_unlisted", "Scene": { "scene": "stages/world0/mine_01" } } }""");
+
+        var (exit, stdout, stderr) = InputReplayTests.RunGameIn(game, null, "--headless", "--frames", "5", "--stage", "mine_unlisted", "--data", Path.Combine(folder, "data"));
+
+        Assert.Equal(2, exit);
+        Assert.Equal("--stage: there is no stage 'mine_unlisted'; the stages are: mine_01, mine_02, mine_boss.", stderr.Trim());
+        Assert.DoesNotContain("frames run", stdout);
+    }
+
+    /// <summary>The campaign's stages are read through the campaign's own assets, in world and map order; what the
+    /// areas load at start (a world's ambient sound, its map template) is not needed for that and is passed over.</summary>
+    [Fact]
+    public void TheStagesAreTheOnesTheCampaignsWorldsList()
+    {
+        var content = Path.Combine(folder, "content");
+        void Write(string file, string json)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(content, file))!);
+            File.WriteAllText(Path.Combine(content, file), json);
+        }
+        Write("stages/StageManager.asset.json", """{ "type": "Vell.StageManager", "fields": { "Worlds": [ { "asset": "stages/b/b" }, { "asset": "stages/a/a" } ] } }""");
+        Write("stages/a/a.asset.json", """{ "type": "Vell.WorldInfo", "fields": { "Order": 1, "StageInfos": [ { "asset": "stages/a/a_2" } ] } }""");
+        Write("stages/b/b.asset.json", """
+            { "type": "Vell.WorldInfo", "fields": { "Order": 0, "StageInfos": [ { "asset": "stages/b/b_1" }, { "asset": "stages/b/b_boss" } ],
+              "AmbientLoop": { "asset": "sfx/drips" }, "WorldPrefab": { "template": "maps/b" } } }
+            """);
+        foreach (var id in new[] { "a_2", "b_1", "b_boss", "a_unlisted" })
+            Write($"stages/{id[0]}/{id}.asset.json", $$"""{ "type": "Vell.StageInfo", "fields": { "Id": "{{id}}" } }""");
+
+        Assert.Equal(["b_1", "b_boss", "a_2"], StageManager.StageIdsIn(content));
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
             ReplayInput = replay,
             MouseAsTouch = mouseAsTouch,
         };
-        options.GameArguments[StageStarter.StageArgument] = stageId;
+        options.GameOptions.Add(new StageLaunch(stageId));
         return TestGame.Create(options);
     }
 
