@@ -10,7 +10,8 @@ namespace Engine.Serialization;
 /// <summary>
 /// Turns JSON values into field values for every serializable type. Vectors are arrays, rotations euler
 /// degrees, colours hex strings or arrays, enums names ("A|B" for flags), layer masks name arrays or ints,
-/// references {"ref"}, {"asset"}, {"template"} or null. Anything it cannot place is an error naming the path.
+/// references {"ref"}, {"asset"}, {"template"} or null; scene events go to <see cref="SceneEventReader"/>. Anything it
+/// cannot place is an error naming the path.
 /// </summary>
 internal static class ValueCodec
 {
