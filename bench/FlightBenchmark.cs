@@ -28,7 +28,7 @@ static class FlightBenchmark
             FrameDelta = recording.FrameDelta,
             Seed = recording.Seed,
         };
-        options.GameArguments[StageStarter.StageArgument] = StageId;
+        options.GameOptions.Add(new StageLaunch(StageId));
         var times = new List<double>();
         EngineHost.Start(options);
         try

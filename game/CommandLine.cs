@@ -139,7 +139,7 @@ public sealed class CommandLine
             if (scene is not null) return result.Fail("--stage and --scene both choose where the game starts; give one of them.");
             if (CheckStage(o.ContentRoot, stage) is { } stageError) return result.FailFile(stageError);
             scene = StageStarter.SceneName;
-            o.GameArguments[StageStarter.StageArgument] = stage;
+            o.GameOptions.Add(new StageLaunch(stage));
         }
         if (data is not null && CheckDataFolder(data) is { } dataError) return result.Fail(dataError);
         o.Frames = frames ?? 0;
@@ -164,12 +164,12 @@ public sealed class CommandLine
         }
     }
 
-    /// <summary>Why the stage cannot start, naming the stages there are; null when it can.</summary>
+    /// <summary>Why the stage cannot start, naming the stages the campaign lists; null when it can.</summary>
     static string? CheckStage(string contentRoot, string stage)
     {
         try
         {
-            var ids = StageIds.In(Content.ResolveRoot(contentRoot));
+            var ids = StageManager.StageIdsIn(contentRoot);
             if (ids.Contains(stage)) return null;
             return $"--stage: there is no stage '{stage}'; the stages are: {(ids.Count == 0 ? "none" : string.Join(", ", ids))}.";
         }

@@ -60,6 +60,40 @@ public static class Content
             .Concat(SceneClasses.Names()).Distinct().Order(StringComparer.Ordinal).ToArray();
     }
 
+    /// <summary>True while <see cref="Peek"/> reads: references to anything but data assets are left empty.</summary>
+    internal static bool Peeking { get; private set; }
+
+    /// <summary>
+    /// Reads a data asset of a content root, with the data assets it names, before the host starts, and hands it to
+    /// <paramref name="read"/>: for checking a command line against the content the run will load, through the same
+    /// reader. Only data assets are read; references to templates and to what the areas load at start (sprites,
+    /// sounds) are left empty. Nothing is kept once <paramref name="read"/> returns.
+    /// </summary>
+    /// <exception cref="Serialization.ContentException">The asset is missing or does not read.</exception>
+    /// <exception cref="InvalidOperationException">The host is running; use <see cref="Load{T}"/>.</exception>
+    public static TResult Peek<T, TResult>(string root, string name, Func<T, TResult> read) where T : DataAsset
+    {
+        if (IsInitialized) throw new InvalidOperationException("Content is in use by the running host; load the asset instead.");
+        index = ContentIndex.Build(ResolveRoot(root));
+        Peeking = true;
+        try
+        {
+            return read(Load<T>(name));
+        }
+        finally
+        {
+            Peeking = false;
+            index = ContentIndex.Empty;
+            assets.Clear();
+            templates.Clear();
+            texts.Clear();
+            templatesLoading.Clear();
+        }
+    }
+
+    /// <summary>A scene of the index in use or a scene class: what the scene catalogue resolves once the host runs.</summary>
+    internal static bool IsIndexedScene(string nameOrPath) => index.FindScene(nameOrPath) is not null || SceneClasses.Names().Contains(nameOrPath);
+
     /// <summary>Whether the name or scene address (for example "scenes/Start") is a scene of the content root or a scene class.</summary>
     public static bool HasScene(string root, string nameOrPath) =>
         ContentIndex.Build(ResolveRoot(root)).FindScene(nameOrPath) is not null || SceneClasses.Names().Contains(nameOrPath);
@@ -216,9 +250,10 @@ public static class Content
     }
 
     /// <summary>{"asset": name} in a file: errors point at the referencing value.</summary>
-    internal static object LoadForField(Type type, string name, ReadContext ctx, string path)
+    internal static object? LoadForField(Type type, string name, ReadContext ctx, string path)
     {
-        if (!IsInitialized && loaders.Count == 0) throw ctx.Error(path, $"cannot load the asset '{name}': content is not initialised");
+        if (Peeking && !typeof(DataAsset).IsAssignableFrom(type)) return null;
+        if (!IsInitialized && !Peeking && loaders.Count == 0) throw ctx.Error(path, $"cannot load the asset '{name}': content is not initialised");
         return Resolve(type, name, out var problem) ?? throw ctx.Error(path, problem!);
     }
 

@@ -93,17 +93,7 @@ public static class EngineLoop
             try
             {
                 Lifecycle.FixedUpdates.Run();
-                for (int i = 0; i < fixedTakers.Count; i++)
-                {
-                    try
-                    {
-                        fixedTakers[i].OnFixedStep();
-                    }
-                    catch (Exception ex)
-                    {
-                        EngineLog.Exception(ex);
-                    }
-                }
+                for (int i = 0; i < fixedTakers.Count; i++) Guarded.Call(fixedTakers[i], static s => s.OnFixedStep());
                 Routines.ResumeFixed();
                 FrameTasks.RunFixed();
             }
@@ -148,17 +138,7 @@ public static class EngineLoop
         RunPhase(FramePhase.Audio);
 
         // 14. Rendering.
-        for (int i = 0; i < renderTakers.Count; i++)
-        {
-            try
-            {
-                renderTakers[i].OnRender();
-            }
-            catch (Exception ex)
-            {
-                EngineLog.Exception(ex);
-            }
-        }
+        for (int i = 0; i < renderTakers.Count; i++) Guarded.Call(renderTakers[i], static s => s.OnRender());
 
         // 15. End of frame.
         Routines.ResumeEndOfFrame();
@@ -172,27 +152,13 @@ public static class EngineLoop
     static void RunPhase(FramePhase phase)
     {
         var takers = phaseTakers[(int)phase];
-        for (int i = 0; i < takers.Count; i++)
-        {
-            try
-            {
-                takers[i].OnFrame(phase);
-            }
-            catch (Exception ex)
-            {
-                EngineLog.Exception(ex);
-            }
-        }
+        for (int i = 0; i < takers.Count; i++) Guarded.Call(takers[i], phase, static (s, p) => s.OnFrame(p));
     }
 
     /// <summary>Drops all engine state (objects, scenes, routines, tasks) for a fresh start.</summary>
     internal static void ResetState()
     {
-        foreach (var s in subsystems.ToArray())
-        {
-            try { s.OnReset(); }
-            catch (Exception ex) { EngineLog.Exception(ex); }
-        }
+        foreach (var s in subsystems.ToArray()) Guarded.Call(s, static s => s.OnReset());
         subsystems.Clear();
         foreach (var list in phaseTakers) list.Clear();
         fixedTakers.Clear();

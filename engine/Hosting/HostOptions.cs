@@ -42,6 +42,10 @@ public sealed class HostOptions
     /// <summary>The mouse stands in for one finger on a touch screen from the start (see <c>Input.SimulateTouchWithMouse</c>).</summary>
     public bool MouseAsTouch;
 
-    /// <summary>Values the game's own command-line options hand to its start-up; the engine only carries them.</summary>
-    public Dictionary<string, string> GameArguments = new(StringComparer.Ordinal);
+    /// <summary>The game's own options, each of a type of the game's, that its command line hands to its start-up; the
+    /// engine only carries them.</summary>
+    public List<object> GameOptions = new();
+
+    /// <summary>The last game option of the type, or null.</summary>
+    public T? GameOption<T>() where T : class => GameOptions.OfType<T>().LastOrDefault();
 }

@@ -282,25 +282,40 @@ public sealed partial class RenderSystem
         var eye = cameraTransform.Position;
         var forward = cameraTransform.Forward;
         int mask = filter.ReplaceCullingMask ? filter.LayerMask : camera.CullingMask & filter.LayerMask;
-        uint renderingLayers = filter.RenderingLayerMask;
-        int frame = Time.FrameCount;
         var pixels = camera.PixelRect;
         var context = new DrawContext(eye, pixels.Width, pixels.Height);
-        float snap = camera.SnapPixelsPerUnit;
+
+        SyncDrawOrder();
+        RefreshRecords();
+        GatherToken++;
+        int descents = Gather(volume, eye, forward, mask, filter);
+        var toDraw = entries.AsSpan(0, entryCount);
+        bool sorted = descents == 0;
+        if (!sorted) Sort(toDraw, descents);
+        Batch(toDraw, filter.OverrideMaterial, camera.SnapPixelsPerUnit, projection, view, context);
+        // Leave the live order sorted for the next draw; creation order is a pass's own and leaves it be.
+        if (!sorted && !filter.CreationOrder) KeepOrder(toDraw);
+    }
+
+    /// <summary>
+    /// Culls the draw order into items (one a renderer, or one a run of a renderer with several) and their sort
+    /// entries, marking the renderers seen. Returns the number of entries smaller than the one before them: none,
+    /// and the gathered order is the draw order.
+    /// </summary>
+    int Gather(in ViewVolume.Test volume, Vector3 eye, Vector3 forward, int mask, in RendererFilter filter)
+    {
+        uint renderingLayers = filter.RenderingLayerMask;
+        int frame = Time.FrameCount;
         bool overridden = filter.OverrideMaterial;
         var overrideMaterial = filter.OverrideMaterial;
         bool byCreation = filter.CreationOrder;
         int minQueue = filter.MinQueue, maxQueue = filter.MaxQueue;
 
-        SyncDrawOrder();
-        RefreshRecords();
-        GatherToken++;
         itemCount = entryCount = slotCount = 0;
         // Every renderer is listed at most once and has an item; only renderers with several runs grow these further.
         if (items.Length < drawOrderCount) items = new Item[Math.Max(drawOrderCount, items.Length * 2)];
         if (slots.Length < drawOrderCount) slots = new int[Math.Max(drawOrderCount, slots.Length * 2)];
         if (entries.Length < drawOrderCount) entries = new Entry[Math.Max(drawOrderCount, entries.Length * 2)];
-        // Entries smaller than the one before them: none, and the gathered order is the draw order.
         int descents = 0;
         var order = drawOrder;
         var cull = culls;
@@ -388,10 +403,17 @@ public sealed partial class RenderSystem
                 entries[entryCount++] = e;
             }
         }
-        var toDraw = entries.AsSpan(0, entryCount);
-        bool sorted = descents == 0;
-        if (!sorted) Sort(toDraw, descents);
+        return descents;
+    }
 
+    /// <summary>
+    /// Writes the sorted items' vertices into the shared buffer and draws them in batches: consecutive items with the
+    /// same material, main texture and property values go out as one draw.
+    /// </summary>
+    void Batch(ReadOnlySpan<Entry> toDraw, Material? overrideMaterial, float snap, in Matrix4x4 projection, in Matrix4x4 view, in DrawContext context)
+    {
+        bool overridden = overrideMaterial;
+        var order = drawOrder;
         runStart = used = runFirstEntry = 0;
         int drawn = 0;
         Material? runMaterial = null;
@@ -448,22 +470,23 @@ public sealed partial class RenderSystem
         }
         LastFrameRenderers += drawn;
         if (used > runStart) Emit(runMaterial!, runBlock, runTexture, toDraw.Length, projection, view, context);
+    }
 
-        // Leave the live order sorted for the next draw; creation order is a pass's own and leaves it be.
-        if (!sorted && !byCreation)
+    /// <summary>Writes the drawn renderers back into the kept order in their sorted order, on the slots they held.</summary>
+    void KeepOrder(ReadOnlySpan<Entry> sortedEntries)
+    {
+        var order = drawOrder;
+        var sortedOrder = orderScratch.Length >= slotCount ? orderScratch : orderScratch = new Slot[Math.Max(slotCount, orderScratch.Length * 2)];
+        int n = 0, lastSlot = -1;
+        foreach (ref readonly var e in sortedEntries)
         {
-            var sortedOrder = orderScratch.Length >= slotCount ? orderScratch : orderScratch = new Slot[Math.Max(slotCount, orderScratch.Length * 2)];
-            int n = 0, lastSlot = -1;
-            foreach (ref readonly var e in toDraw)
-            {
-                int slot = items[e.Item].Slot;
-                if (slot == lastSlot) continue;
-                sortedOrder[n++] = order[slot];
-                lastSlot = slot;
-            }
-            for (int k = 0; k < n; k++) order[slots[k]] = sortedOrder[k];
-            Array.Clear(sortedOrder, 0, n);
+            int slot = items[e.Item].Slot;
+            if (slot == lastSlot) continue;
+            sortedOrder[n++] = order[slot];
+            lastSlot = slot;
         }
+        for (int k = 0; k < n; k++) order[slots[k]] = sortedOrder[k];
+        Array.Clear(sortedOrder, 0, n);
     }
 
     /// <summary>The renderer an entry stands for (valid while drawing, before the order is written back).</summary>

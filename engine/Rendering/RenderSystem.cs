@@ -73,15 +73,11 @@ public sealed partial class RenderSystem : IEngineSubsystem, ISelectiveSubsystem
         // Trails take their points once everything has moved for the frame.
         if (phase == FramePhase.LateAnimation) TrailRenderer.SampleAll();
         if (phase != FramePhase.EndOfFrame) return;
-        try
+        Guarded.Call(Device, static device =>
         {
-            ScreenCapture.Process(Device);
+            ScreenCapture.Process(device);
             GpuReadback.Poll();
-        }
-        catch (Exception ex)
-        {
-            EngineLog.Exception(ex);
-        }
+        });
     }
 
     public void OnRender()
@@ -139,11 +135,7 @@ public sealed partial class RenderSystem : IEngineSubsystem, ISelectiveSubsystem
             Device.BeginTarget(null, null);
             try
             {
-                overlay.DrawOverlay(this);
-            }
-            catch (Exception ex)
-            {
-                EngineLog.Exception(ex);
+                Guarded.Call(overlay, this, static (o, system) => o.DrawOverlay(system));
             }
             finally
             {
@@ -240,28 +232,20 @@ public sealed partial class RenderSystem : IEngineSubsystem, ISelectiveSubsystem
 
             for (int i = 0; i < passes.Count; i++)
             {
-                try
+                Guarded.Call(passes[i], context, ref data, static (RenderPass pass, RenderContext c, ref RenderData d) =>
                 {
-                    passes[i].OnCameraSetup(setup, ref data);
-                    context.ExecuteCommandBuffer(setup);
-                }
-                catch (Exception ex)
-                {
-                    EngineLog.Exception(ex, camera);
-                }
+                    pass.OnCameraSetup(c.Setup, ref d);
+                    c.ExecuteCommandBuffer(c.Setup);
+                }, camera);
                 setup.Clear();
             }
             for (int i = 0; i < passes.Count; i++)
             {
-                try
+                Guarded.Call(passes[i], context, ref data, static (RenderPass pass, RenderContext c, ref RenderData d) =>
                 {
-                    passes[i].Configure(setup, data.CameraTargetDesc);
-                    context.ExecuteCommandBuffer(setup);
-                }
-                catch (Exception ex)
-                {
-                    EngineLog.Exception(ex, camera);
-                }
+                    pass.Configure(c.Setup, d.CameraTargetDesc);
+                    c.ExecuteCommandBuffer(c.Setup);
+                }, camera);
                 setup.Clear();
             }
 
@@ -293,15 +277,11 @@ public sealed partial class RenderSystem : IEngineSubsystem, ISelectiveSubsystem
         {
             for (int i = 0; i < passes.Count; i++)
             {
-                try
+                Guarded.Call(passes[i], context, static (pass, c) =>
                 {
-                    passes[i].OnCameraCleanup(setup);
-                    context.ExecuteCommandBuffer(setup);
-                }
-                catch (Exception ex)
-                {
-                    EngineLog.Exception(ex, camera);
-                }
+                    pass.OnCameraCleanup(c.Setup);
+                    c.ExecuteCommandBuffer(c.Setup);
+                }, camera);
                 setup.Clear();
             }
             passes.Clear();
@@ -324,27 +304,13 @@ public sealed partial class RenderSystem : IEngineSubsystem, ISelectiveSubsystem
         {
             var f = features[i];
             if (!f || !f.IsActive) continue;
-            try
-            {
-                f.AddRenderPasses(renderer, ref data);
-            }
-            catch (Exception ex)
-            {
-                EngineLog.Exception(ex, f);
-            }
+            Guarded.Call(f, renderer, ref data, static (RendererFeature feature, CameraRenderer r, ref RenderData d) => feature.AddRenderPasses(r, ref d), f);
         }
         for (int i = 0; i < features.Count; i++)
         {
             var f = features[i];
             if (!f || !f.IsActive) continue;
-            try
-            {
-                f.SetupRenderPasses(renderer, in data);
-            }
-            catch (Exception ex)
-            {
-                EngineLog.Exception(ex, f);
-            }
+            Guarded.Call(f, renderer, ref data, static (RendererFeature feature, CameraRenderer r, ref RenderData d) => feature.SetupRenderPasses(r, in d), f);
         }
         sorted.Clear();
         sorted.AddRange(queue);
@@ -370,16 +336,11 @@ public sealed partial class RenderSystem : IEngineSubsystem, ISelectiveSubsystem
         int i = start;
         for (; i < passes.Count && passes[i].PassEvent < before; i++)
         {
-            var pass = passes[i];
-            try
+            Guarded.Call(passes[i], context, ref data, static (RenderPass pass, RenderContext c, ref RenderData d) =>
             {
-                context.Bind(pass.ColorTarget, pass.ClearFlag, pass.ClearColor);
-                pass.Execute(context, ref data);
-            }
-            catch (Exception ex)
-            {
-                EngineLog.Exception(ex, data.Camera);
-            }
+                c.Bind(pass.ColorTarget, pass.ClearFlag, pass.ClearColor);
+                pass.Execute(c, ref d);
+            }, data.Camera);
         }
         return i;
     }

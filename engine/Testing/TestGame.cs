@@ -17,8 +17,8 @@ public sealed class TestGame : IDisposable
     readonly List<LogEntry> unexpected = new();
     readonly List<(LogLevel Level, string Text)> expected = new();
     readonly EngineLog.LogHandler previousHandler;
-    readonly string? ownedDataFolder;
-    readonly string? ownedContentFolder;
+    readonly TempFolder? ownedDataFolder;
+    readonly TempFolder? ownedContentFolder;
     bool disposed;
 
     public TestGameOptions Options { get; }
@@ -41,23 +41,22 @@ public sealed class TestGame : IDisposable
         Ui = new UiDriver(this);
         if (options.Content is { } files)
         {
-            ownedContentFolder = Path.Combine(Path.GetTempPath(), "vell-test-content-" + Guid.NewGuid().ToString("N"));
-            var targets = files.Select(f => (File: Path.GetFullPath(Path.Combine(ownedContentFolder, f.Key)), Text: f.Value, Name: f.Key)).ToList();
-            if (targets.FirstOrDefault(t => !t.File.StartsWith(ownedContentFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) is { Name: { } outside })
+            ownedContentFolder = TempFolder.Create("vell-test-content");
+            var folder = ownedContentFolder.Path;
+            var targets = files.Select(f => (File: Path.GetFullPath(Path.Combine(folder, f.Key)), Text: f.Value, Name: f.Key)).ToList();
+            if (targets.FirstOrDefault(t => !t.File.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) is { Name: { } outside })
                 throw new ArgumentException($"Content file '{outside}' is not inside the content folder.", nameof(options));
             foreach (var (file, text, _) in targets)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
                 File.WriteAllText(file, text);
             }
-            Directory.CreateDirectory(ownedContentFolder);
         }
         if (options.PersistentDataPath is null)
         {
-            ownedDataFolder = Path.Combine(Path.GetTempPath(), "vell-test-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(ownedDataFolder);
+            ownedDataFolder = TempFolder.Create("vell-test");
         }
-        PersistentDataPath = options.PersistentDataPath ?? ownedDataFolder!;
+        PersistentDataPath = options.PersistentDataPath ?? ownedDataFolder!.Path;
         previousHandler = EngineLog.Handler;
         EngineLog.Handler = Capture;
     }
@@ -78,7 +77,7 @@ public sealed class TestGame : IDisposable
                 Input = InputMode.Scripted,
                 FrameDelta = options.FrameDelta,
                 Screen = options.Screen,
-                ContentRoot = game.ownedContentFolder ?? options.ContentRoot,
+                ContentRoot = game.ownedContentFolder?.Path ?? options.ContentRoot,
                 PersistentDataPath = game.PersistentDataPath,
                 Seed = options.Seed,
                 // Empty, not null: the project's start scene is not wanted unless asked for.
@@ -88,7 +87,7 @@ public sealed class TestGame : IDisposable
                 RecordInputPath = options.RecordInputPath,
                 ReplayInput = options.ReplayInput,
                 MouseAsTouch = options.MouseAsTouch,
-                GameArguments = new Dictionary<string, string>(options.GameArguments, StringComparer.Ordinal),
+                GameOptions = [.. options.GameOptions],
             });
             Time.FixedDeltaTime = options.FixedDelta;
         }
@@ -279,16 +278,8 @@ public sealed class TestGame : IDisposable
         {
             EngineLog.Handler = previousHandler;
             current = null;
-            if (ownedContentFolder is not null)
-            {
-                try { Directory.Delete(ownedContentFolder, true); }
-                catch (IOException) { }
-            }
-            if (ownedDataFolder is not null)
-            {
-                try { Directory.Delete(ownedDataFolder, true); }
-                catch (IOException) { }
-            }
+            ownedContentFolder?.Dispose();
+            ownedDataFolder?.Dispose();
         }
     }
 

@@ -39,6 +39,6 @@ public sealed class TestGameOptions
     /// <summary>The mouse stands in for one finger on a touch screen from the start, as <c>HostOptions.MouseAsTouch</c>.</summary>
     public bool MouseAsTouch;
 
-    /// <summary>Values the game's own command-line options would hand to its start-up (see <c>HostOptions.GameArguments</c>).</summary>
-    public Dictionary<string, string> GameArguments = new(StringComparer.Ordinal);
+    /// <summary>The game's own options its command line would hand to its start-up (see <c>HostOptions.GameOptions</c>).</summary>
+    public List<object> GameOptions = new();
 }

@@ -9,12 +9,11 @@ namespace Engine.Smoke.Tests;
 /// <summary>The built game started as a process in a real window: plain start-up and the difficulty question, checked on screenshots.</summary>
 public class GameWindowSmokeTest(ITestOutputHelper output) : IDisposable
 {
-    readonly string data = Path.Combine(Path.GetTempPath(), "vell-window-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder data = TempFolder.Reserve("vell-window");
 
     public void Dispose()
     {
-        try { Directory.Delete(data, true); }
-        catch (IOException) { }
+        data.Dispose();
         GC.SuppressFinalize(this);
     }
 

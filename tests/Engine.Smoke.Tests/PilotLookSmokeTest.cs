@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Raylib_cs;
 using Xunit;
 using Xunit.Abstractions;
@@ -12,12 +13,11 @@ namespace Engine.Smoke.Tests;
 /// </summary>
 public sealed class PilotLookSmokeTest(ITestOutputHelper output) : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-pilot-look-smoke-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Reserve("vell-pilot-look-smoke");
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     static readonly float[] Rows = [3.2f, 0.2f, -2.8f];

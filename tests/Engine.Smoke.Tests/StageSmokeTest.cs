@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Testing;
 using Raylib_cs;
 using Xunit;
 using Xunit.Abstractions;
@@ -12,12 +13,11 @@ namespace Engine.Smoke.Tests;
 /// </summary>
 public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-stage-smoke-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Reserve("vell-stage-smoke");
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     /// <summary>The game's build beside this one: the test runs from &lt;repo&gt;/tests/Engine.Smoke.Tests/bin/&lt;configuration&gt;/&lt;framework&gt;/.</summary>

@@ -1,4 +1,5 @@
 using Engine.InputSystem;
+using Engine.Testing;
 using Raylib_cs;
 using Xunit;
 using Xunit.Abstractions;
@@ -15,12 +16,11 @@ namespace Engine.Smoke.Tests;
 /// </summary>
 public sealed class TouchDisplaySmokeTest(ITestOutputHelper output) : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-touch-smoke-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Reserve("vell-touch-smoke");
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     [Fact]

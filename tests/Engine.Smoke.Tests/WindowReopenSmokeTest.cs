@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using PlatformChecks;
 using Raylib_cs;
 using Xunit;
 using Xunit.Abstractions;
@@ -14,12 +15,12 @@ public class WindowReopenSmokeTest(ITestOutputHelper output)
     static bool Mapped(string library) =>
         File.ReadLines("/proc/self/maps").Any(line => line.Contains("/" + library, StringComparison.Ordinal));
 
-    [Fact]
+    [LinuxFact]
     public void TheGlLibrariesOutliveAWindowAndTheNextWindowDraws()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OperatingSystem.IsLinux())
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            output.WriteLine("Skipped: no DISPLAY (or not Linux). Run under xvfb-run to exercise the window.");
+            output.WriteLine("Skipped: no DISPLAY. Run under xvfb-run to exercise the window.");
             return;
         }
         for (int window = 0; window < 2; window++)

@@ -2,19 +2,18 @@ using System.Reflection;
 using System.Reflection.Emit;
 using Engine.Hosting;
 using Engine.Testing;
+using PlatformChecks;
 using Xunit;
 
 namespace Engine.Tests;
 
 public class ApplicationAssemblyTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-assemblies-" + Guid.NewGuid().ToString("N"));
-
-    public ApplicationAssemblyTests() => Directory.CreateDirectory(folder);
+    readonly TempFolder folder = TempFolder.Create("vell-assemblies");
 
     public void Dispose()
     {
-        Directory.Delete(folder, true);
+        folder.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -24,18 +23,17 @@ public class ApplicationAssemblyTests : IDisposable
         var builder = new PersistedAssemblyBuilder(new AssemblyName(name), typeof(object).Assembly);
         var module = builder.DefineDynamicModule(name);
         module.DefineType(name + ".Extra", TypeAttributes.Public | TypeAttributes.Class, typeof(Behaviour)).CreateType();
-        builder.Save(Path.Combine(folder, name + ".dll"));
+        builder.Save(Path.Combine(folder.Path, name + ".dll"));
     }
 
-    [Fact]
+    [UnixFact]
     public void APipeNamedAsAnAssemblyIsSkippedWithoutWaitingOnIt()
     {
-        if (OperatingSystem.IsWindows()) return;
-        StorageTests.MakeFifo(Path.Combine(folder, "Pipe.dll"));
+        SpecialFiles.MakePipe(Path.Combine(folder.Path, "Pipe.dll"));
         using var game = TestGame.Create();
 
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        EngineHost.LoadAssembliesBuildingOnEngine(folder);
+        EngineHost.LoadAssembliesBuildingOnEngine(folder.Path);
 
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3), $"took {watch.Elapsed}");
         game.ExpectLog(LogLevel.Warning, "Pipe.dll couldn't be read; skipped: ");
@@ -46,10 +44,10 @@ public class ApplicationAssemblyTests : IDisposable
     public void AnAssemblyOutsideTheDependenciesIsSkippedWithAWarning()
     {
         WriteAssemblyBuildingOnEngine("Stray.Extra");
-        File.WriteAllText(Path.Combine(folder, "NotAnAssembly.dll"), "text");
+        File.WriteAllText(Path.Combine(folder.Path, "NotAnAssembly.dll"), "text");
         using var game = TestGame.Create();
 
-        EngineHost.LoadAssembliesBuildingOnEngine(folder);
+        EngineHost.LoadAssembliesBuildingOnEngine(folder.Path);
 
         game.ExpectLog(LogLevel.Warning, "Stray.Extra.dll builds on the engine but is not among the application's dependencies; skipped.");
         Assert.DoesNotContain(game.Logs, l => l.Message.Contains("NotAnAssembly", StringComparison.Ordinal));

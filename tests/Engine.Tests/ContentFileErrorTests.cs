@@ -9,23 +9,23 @@ namespace Engine.Tests;
 /// <summary>Content files that cannot be read: one error line naming the file as the content root sees it, never a stack trace.</summary>
 public class ContentFileErrorTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "engine-content-errors-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder root = TempFolder.Create("engine-content-errors");
 
     public ContentFileErrorTests()
     {
-        Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        Directory.CreateDirectory(Path.Combine(root, "templates"));
+        Directory.CreateDirectory(Path.Combine(root.Path, "scenes"));
+        Directory.CreateDirectory(Path.Combine(root.Path, "templates"));
     }
 
     public void Dispose()
     {
-        Directory.Delete(root, recursive: true);
+        root.Dispose();
         GC.SuppressFinalize(this);
     }
 
-    void Write(string relative, byte[] bytes) => File.WriteAllBytes(Path.Combine(root, relative), bytes);
+    void Write(string relative, byte[] bytes) => File.WriteAllBytes(Path.Combine(root.Path, relative), bytes);
 
-    void Write(string relative, string text) => File.WriteAllText(Path.Combine(root, relative), text);
+    void Write(string relative, string text) => File.WriteAllText(Path.Combine(root.Path, relative), text);
 
     /// <summary>Each row: the scene file's bytes (as text, or removed after indexing) and what the error must say.</summary>
     [Theory]
@@ -36,12 +36,12 @@ public class ContentFileErrorTests : IDisposable
     {
         Write("scenes/Bad.scene.json", """{"objects":[{"name":"A"}]}""");
         if (damage == "invalid UTF-8") Write("scenes/Bad.scene.json", [.. "{\"objects\":[{\"name\":\""u8, 0xC3, 0x28, .. "\"}]}"u8]);
-        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root });
-        if (damage == "removed") File.Delete(Path.Combine(root, "scenes/Bad.scene.json"));
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root.Path });
+        if (damage == "removed") File.Delete(Path.Combine(root.Path, "scenes/Bad.scene.json"));
         if (damage == "a folder")
         {
-            File.Delete(Path.Combine(root, "scenes/Bad.scene.json"));
-            Directory.CreateDirectory(Path.Combine(root, "scenes/Bad.scene.json"));
+            File.Delete(Path.Combine(root.Path, "scenes/Bad.scene.json"));
+            Directory.CreateDirectory(Path.Combine(root.Path, "scenes/Bad.scene.json"));
         }
         game.ExpectLog(LogLevel.Error, expected);
 
@@ -49,7 +49,7 @@ public class ContentFileErrorTests : IDisposable
         game.Step(2);
 
         var error = Assert.Single(game.Logs, l => l.Level == LogLevel.Error);
-        Assert.DoesNotContain(root, error.Message);
+        Assert.DoesNotContain(root.Path, error.Message);
         Assert.DoesNotContain("   at ", error.Message);
     }
 
@@ -57,7 +57,7 @@ public class ContentFileErrorTests : IDisposable
     public void ATemplateErrorIsOneLineEvenWhenItArrivesWrapped()
     {
         Write("templates/T.tpl.json", """{"format":"template/1","objects":[{"id":"root","components":[{"type":"NoSuchThing"}]}]}""");
-        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root });
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root.Path });
         var ex = Assert.Throws<ContentException>(() => Content.LoadTemplate("T"));
         game.ExpectLog(LogLevel.Error, "templates/T.tpl.json: $.objects[0].components[0].type: unknown type 'NoSuchThing'");
 
@@ -80,7 +80,7 @@ public class ContentFileErrorTests : IDisposable
         HostRunResult result;
         try
         {
-            result = GameHost.Run(new HostOptions { ContentRoot = root, Frames = 2, StartScene = "" });
+            result = GameHost.Run(new HostOptions { ContentRoot = root.Path, Frames = 2, StartScene = "" });
         }
         finally
         {
@@ -90,7 +90,7 @@ public class ContentFileErrorTests : IDisposable
         Assert.Equal(0, result.Frames);
         var line = Assert.Single(errors);
         Assert.StartsWith(expected, line);
-        Assert.DoesNotContain(root, line);
+        Assert.DoesNotContain(root.Path, line);
         Assert.DoesNotContain("   at ", line);
     }
 }

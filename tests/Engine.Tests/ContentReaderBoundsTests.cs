@@ -7,6 +7,7 @@ using Engine.Rendering.Pipeline;
 using Engine.Rendering.Post;
 using Engine.Storage;
 using Engine.Testing;
+using PlatformChecks;
 using Xunit;
 
 namespace Engine.Tests;
@@ -17,13 +18,11 @@ namespace Engine.Tests;
 /// </summary>
 public class ContentReaderBoundsTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "engine-reader-bounds-" + Guid.NewGuid().ToString("N"));
-
-    public ContentReaderBoundsTests() => Directory.CreateDirectory(root);
+    readonly TempFolder root = TempFolder.Create("engine-reader-bounds");
 
     public void Dispose()
     {
-        Directory.Delete(root, recursive: true);
+        root.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -46,20 +45,23 @@ public class ContentReaderBoundsTests : IDisposable
         new("animation clip", "animation/crate/crate_standing.clip.json", _ => Content.Load<Animation.AnimationClip>("crate_standing")),
     ];
 
-    public static TheoryData<Reader, string> Damages()
+    public static TheoryData<Reader, string> Oversized()
     {
         var data = new TheoryData<Reader, string>();
-        foreach (var reader in Readers)
-        {
-            data.Add(reader, "oversized");
-            if (!OperatingSystem.IsWindows()) data.Add(reader, "pipe");
-        }
+        foreach (var reader in Readers) data.Add(reader, "oversized");
+        return data;
+    }
+
+    public static TheoryData<Reader, string> Pipes()
+    {
+        var data = new TheoryData<Reader, string>();
+        foreach (var reader in Readers) data.Add(reader, "pipe");
         return data;
     }
 
     public static TheoryData<Reader> All() => [.. Readers];
 
-    string Full(string file) => Path.Combine(root, file);
+    string Full(string file) => Path.Combine(root.Path, file);
 
     void CopyShipped(Reader reader)
     {
@@ -72,34 +74,35 @@ public class ContentReaderBoundsTests : IDisposable
     public void TheShippedFileStillLoads(Reader reader)
     {
         CopyShipped(reader);
-        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root });
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root.Path });
 
-        Assert.NotNull(reader.Load(root));
+        Assert.NotNull(reader.Load(root.Path));
     }
 
     [Theory]
-    [MemberData(nameof(Damages))]
+    [MemberData(nameof(Oversized))]
+    [UnixMemberData(nameof(Pipes))]
     public void ADamagedFileIsRefusedAtOnceNamingIt(Reader reader, string damage)
     {
         CopyShipped(reader);
-        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root });
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root.Path });
         var full = Full(reader.File);
         File.Delete(full);
-        if (damage == "pipe") StorageTests.MakeFifo(full);
-        else using (var f = File.Create(full)) f.SetLength(BoundedFile.ContentLimit + 1);
+        if (damage == "pipe") SpecialFiles.MakePipe(full);
+        else SpecialFiles.MakeOversized(full, BoundedFile.ContentLimit);
 
         // A reader that regresses to waiting on the pipe is released after a while, so the test fails instead of hanging.
         using var release = new CancellationTokenSource();
         if (damage == "pipe") _ = Task.Run(() => ReleaseAfter(full, TimeSpan.FromSeconds(5), release.Token));
         var watch = Stopwatch.StartNew();
-        var error = Assert.ThrowsAny<Exception>(() => reader.Load(root));
+        var error = Assert.ThrowsAny<Exception>(() => reader.Load(root.Path));
         watch.Stop();
         release.Cancel();
 
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3), $"took {watch.Elapsed}");
         Assert.StartsWith(reader.File + ": ", error.Message);
         Assert.Contains(damage == "pipe" ? "is not a regular file" : " bytes", error.Message);
-        Assert.DoesNotContain(root, error.Message);
+        Assert.DoesNotContain(root.Path, error.Message);
         Assert.DoesNotContain("\n", error.Message);
     }
 

@@ -1,5 +1,5 @@
 using System.Reflection;
-using System.Reflection.Emit;
+using LayerChecks;
 using Xunit;
 
 namespace Engine.Tests;
@@ -75,7 +75,7 @@ public class EngineLayerTests
             if (!graph.TryGetValue(fromArea, out var targets)) graph[fromArea] = targets = new(StringComparer.Ordinal);
             targets.TryAdd(toArea, $"{from.FullName} -> {to.FullName} ({via})");
         }
-        var cycle = FindCycle(graph);
+        var cycle = TypeReferences.FindCycle(graph);
         Assert.True(cycle is null, "Areas in a circle:\n" + string.Join("\n", cycle ?? new List<string>()));
     }
 
@@ -103,142 +103,9 @@ public class EngineLayerTests
     static List<(Type From, Type To, string Via)>? edges;
 
     /// <summary>Every reference from one engine type to another engine type in a different namespace.</summary>
-    static List<(Type From, Type To, string Via)> Edges()
-    {
-        if (edges is not null) return edges;
-        var list = new List<(Type, Type, string)>();
-        foreach (var type in EngineAssembly.GetTypes())
-        {
-            if (type.Namespace is not { } ns || !IsEngineNamespace(ns) || LayerOf(ns) is null) continue;
-            var owner = type;
-            while (owner.DeclaringType is { } outer) owner = outer;
-            void Add(Type? referenced, string via)
-            {
-                foreach (var t in Expand(referenced))
-                    if (t.Assembly == EngineAssembly && t.Namespace is { } tns && tns != ns && IsEngineNamespace(tns) && LayerOf(tns) is not null)
-                        list.Add((owner, t, via));
-            }
-            Add(type.BaseType, "base type");
-            foreach (var i in type.GetInterfaces()) Add(i, "interface");
-            foreach (var a in type.GetCustomAttributesData()) Add(a.AttributeType, "attribute");
-            const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-            foreach (var f in type.GetFields(all)) Add(f.FieldType, "field " + f.Name);
-            foreach (var p in type.GetProperties(all)) Add(p.PropertyType, "property " + p.Name);
-            foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
-            {
-                var via = "member " + m.Name;
-                if (m is MethodInfo mi) Add(mi.ReturnType, via);
-                foreach (var p in m.GetParameters()) Add(p.ParameterType, via);
-                foreach (var a in m.GetCustomAttributesData()) Add(a.AttributeType, via);
-                foreach (var t in BodyReferences(m)) Add(t, via);
-            }
-        }
-        return edges = list;
-    }
-
-    /// <summary>A type with its element type and generic arguments, recursively.</summary>
-    static IEnumerable<Type> Expand(Type? type)
-    {
-        if (type is null || type.IsGenericParameter) yield break;
-        if (type.HasElementType)
-        {
-            foreach (var t in Expand(type.GetElementType())) yield return t;
-            yield break;
-        }
-        yield return type.IsGenericType ? type.GetGenericTypeDefinition() : type;
-        if (type.IsGenericType)
-            foreach (var arg in type.GetGenericArguments())
-                foreach (var t in Expand(arg)) yield return t;
-    }
-
-    static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Select(f => (OpCode)f.GetValue(null)!)
-        .ToDictionary(o => o.Value);
-
-    /// <summary>The types named by the member, type and token operands of a method's IL.</summary>
-    static IEnumerable<Type> BodyReferences(MethodBase method)
-    {
-        byte[]? il;
-        try { il = method.GetMethodBody()?.GetILAsByteArray(); }
-        catch (InvalidOperationException) { il = null; }
-        if (il is null) yield break;
-        var module = method.Module;
-        var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
-        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
-        int i = 0;
-        while (i < il.Length)
-        {
-            short value = il[i] == 0xFE ? (short)(0xFE00 | il[i + 1]) : il[i];
-            i += il[i] == 0xFE ? 2 : 1;
-            var op = OpCodesByValue[value];
-            switch (op.OperandType)
-            {
-                case OperandType.InlineMethod:
-                case OperandType.InlineField:
-                case OperandType.InlineType:
-                case OperandType.InlineTok:
-                    int token = BitConverter.ToInt32(il, i);
-                    i += 4;
-                    MemberInfo? member;
-                    try { member = module.ResolveMember(token, typeArgs, methodArgs); }
-                    catch (ArgumentException) { member = null; }
-                    if (member is Type t) yield return t;
-                    else if (member is not null)
-                    {
-                        yield return member.DeclaringType!;
-                        if (member is MethodInfo mi)
-                            foreach (var g in mi.IsGenericMethod ? mi.GetGenericArguments() : Type.EmptyTypes) yield return g;
-                    }
-                    break;
-                case OperandType.InlineSwitch:
-                    i += 4 + 4 * BitConverter.ToInt32(il, i);
-                    break;
-                case OperandType.InlineNone:
-                    break;
-                case OperandType.ShortInlineBrTarget:
-                case OperandType.ShortInlineI:
-                case OperandType.ShortInlineVar:
-                    i += 1;
-                    break;
-                case OperandType.InlineVar:
-                    i += 2;
-                    break;
-                case OperandType.InlineI8:
-                case OperandType.InlineR:
-                    i += 8;
-                    break;
-                default:
-                    i += 4;
-                    break;
-            }
-        }
-    }
-
-    static List<string>? FindCycle(Dictionary<string, SortedDictionary<string, string>> graph)
-    {
-        var state = new Dictionary<string, int>(StringComparer.Ordinal); // 1 visiting, 2 done
-        var path = new List<string>();
-        List<string>? Visit(string area)
-        {
-            state[area] = 1;
-            path.Add(area);
-            if (graph.TryGetValue(area, out var targets))
-                foreach (var (next, via) in targets)
-                {
-                    if (state.GetValueOrDefault(next) == 1)
-                    {
-                        var start = path.IndexOf(next);
-                        return path.Skip(start).Append(next).Zip(path.Skip(start + 1).Append(next), (a, b) => graph[a][b]).ToList();
-                    }
-                    if (state.GetValueOrDefault(next) == 0 && Visit(next) is { } found) return found;
-                }
-            path.RemoveAt(path.Count - 1);
-            state[area] = 2;
-            return null;
-        }
-        foreach (var area in graph.Keys)
-            if (state.GetValueOrDefault(area) == 0 && Visit(area) is { } cycle) return cycle;
-        return null;
-    }
+    static List<(Type From, Type To, string Via)> Edges() => edges ??= TypeReferences
+        .Of(EngineAssembly, t => t.Assembly == EngineAssembly && t.Namespace is { } ns && IsEngineNamespace(ns) && LayerOf(ns) is not null)
+        .Where(r => r.From.Namespace is { } ns && IsEngineNamespace(ns) && LayerOf(ns) is not null && r.To.Namespace != ns)
+        .Select(r => (r.From, r.To, r.Via))
+        .ToList();
 }

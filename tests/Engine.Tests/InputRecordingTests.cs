@@ -1,5 +1,6 @@
 using Engine.InputSystem;
 using Engine.Testing;
+using PlatformChecks;
 using Xunit;
 
 namespace Engine.Tests;
@@ -32,30 +33,24 @@ public class InputRecordingTests
     [Fact]
     public void ARecordedRunReplaysToTheSameActionTrace()
     {
-        var file = Path.Combine(Path.GetTempPath(), "vell-rec-" + Guid.NewGuid().ToString("N") + ".rec");
-        try
+        using var temp = TempFolder.Create("vell-rec");
+        var file = temp.In("run.rec");
+        List<string> first;
+        using (var game = TestGame.Create(new TestGameOptions { RecordInputPath = file }))
         {
-            List<string> first;
-            using (var game = TestGame.Create(new TestGameOptions { RecordInputPath = file }))
-            {
-                var player = InputFixture.Player();
-                first = InputFixture.Trace(player.Actions!.FindAction("Move")!, player.Actions.FindAction("Jump")!);
-                InputFixture.Run(game, "kd w; wait 3; kd d + gc; ku w; stick 0.7 0.2; gd south; wait 5; gu south + stick 0 0; ku d");
-            }
-            var recording = InputRecording.Load(file);
-            Assert.Equal(15, recording.Frames);
-            using (var game = TestGame.Create(new TestGameOptions { ReplayInput = recording }))
-            {
-                var player = InputFixture.Player();
-                var second = InputFixture.Trace(player.Actions!.FindAction("Move")!, player.Actions.FindAction("Jump")!);
-                game.Step(recording.Frames);
-                Assert.Equal(9, first.Count);
-                Assert.Equal(first, second);
-            }
+            var player = InputFixture.Player();
+            first = InputFixture.Trace(player.Actions!.FindAction("Move")!, player.Actions.FindAction("Jump")!);
+            InputFixture.Run(game, "kd w; wait 3; kd d + gc; ku w; stick 0.7 0.2; gd south; wait 5; gu south + stick 0 0; ku d");
         }
-        finally
+        var recording = InputRecording.Load(file);
+        Assert.Equal(15, recording.Frames);
+        using (var game = TestGame.Create(new TestGameOptions { ReplayInput = recording }))
         {
-            File.Delete(file);
+            var player = InputFixture.Player();
+            var second = InputFixture.Trace(player.Actions!.FindAction("Move")!, player.Actions.FindAction("Jump")!);
+            game.Step(recording.Frames);
+            Assert.Equal(9, first.Count);
+            Assert.Equal(first, second);
         }
     }
 
@@ -120,30 +115,23 @@ public class InputRecordingTests
     }
 
     /// <summary>A pipe in place of one of the content's input action files makes the check say so at once, naming both files.</summary>
-    [Fact]
+    [UnixFact]
     public void AnUnreadableInputActionFileIsAMismatchNamingIt()
     {
-        if (OperatingSystem.IsWindows()) return;
-        var root = Path.Combine(Path.GetTempPath(), "vell-rec-content-" + Guid.NewGuid().ToString("N"));
+        using var temp = TempFolder.Create("vell-rec-content");
+        var root = temp.Path;
         Directory.CreateDirectory(Path.Combine(root, InputActionAsset.Folder));
-        try
-        {
-            var actions = Path.Combine(root, InputActionAsset.Folder, "Game" + InputActionAsset.FileExtension);
-            File.WriteAllText(actions, "{}");
-            var recording = new InputRecording(InputRecording.HashActionFiles(root), 0.02f, 1, 1, []);
-            Assert.Null(recording.Mismatch(root, "run.rec"));
+        var actions = Path.Combine(root, InputActionAsset.Folder, "Game" + InputActionAsset.FileExtension);
+        File.WriteAllText(actions, "{}");
+        var recording = new InputRecording(InputRecording.HashActionFiles(root), 0.02f, 1, 1, []);
+        Assert.Null(recording.Mismatch(root, "run.rec"));
 
-            File.Delete(actions);
-            StorageTests.MakeFifo(actions);
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            var why = recording.Mismatch(root, "run.rec");
+        File.Delete(actions);
+        SpecialFiles.MakePipe(actions);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var why = recording.Mismatch(root, "run.rec");
 
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3), $"took {watch.Elapsed}");
-            Assert.Equal("run.rec: the content's input actions cannot be compared: input/Game.inputactions.json: $: is not a regular file (a pipe, socket or device)", why);
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3), $"took {watch.Elapsed}");
+        Assert.Equal("run.rec: the content's input actions cannot be compared: input/Game.inputactions.json: $: is not a regular file (a pipe, socket or device)", why);
     }
 }

@@ -173,14 +173,14 @@ public class PlayerInputTests
 
 public class PlayerInputTemplateTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "vell-input-content-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder root = TempFolder.Create("vell-input-content");
 
     public PlayerInputTemplateTests()
     {
-        Directory.CreateDirectory(Path.Combine(root, "input"));
-        Directory.CreateDirectory(Path.Combine(root, "templates"));
-        File.WriteAllText(Path.Combine(root, "input", "Test.inputactions.json"), InputFixture.Json);
-        File.WriteAllText(Path.Combine(root, "templates", "PlayerInput.tpl.json"), """
+        Directory.CreateDirectory(Path.Combine(root.Path, "input"));
+        Directory.CreateDirectory(Path.Combine(root.Path, "templates"));
+        File.WriteAllText(Path.Combine(root.Path, "input", "Test.inputactions.json"), InputFixture.Json);
+        File.WriteAllText(Path.Combine(root.Path, "templates", "PlayerInput.tpl.json"), """
             { "format": "template/1", "objects": [ { "id": "root", "name": "PlayerInput", "components": [
               { "type": "PlayerInput", "fields": { "Actions": { "asset": "Test" }, "DefaultActionMap": "UI", "DefaultControlScheme": "Gamepad" } } ] } ] }
             """);
@@ -188,15 +188,14 @@ public class PlayerInputTemplateTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(root, true); }
-        catch (IOException) { }
+        root.Dispose();
         GC.SuppressFinalize(this);
     }
 
     [Fact]
     public void APlayerMadeFromATemplateHasItsOwnActionsOnItsDefaultMapAndScheme()
     {
-        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root });
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root.Path });
         var template = ContentSystem.Content.LoadTemplate("PlayerInput");
         var player = EngineObject.Instantiate(template).GetComponent<PlayerInput>()!;
         var shared = InputActionAssets.Find("Test")!;
@@ -221,7 +220,7 @@ public class PlayerInputTemplateTests : IDisposable
     [InlineData("input/Test")]
     public void InputActionsLoadByNameAndNothingOutsideTheFolder(string name)
     {
-        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root });
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root.Path });
         Assert.Same(InputActionAssets.Find("Test"), InputActionAssets.Find(name));
         Assert.Null(InputActionAssets.Find("../templates/PlayerInput"));
         Assert.Null(InputActionAssets.Find("Missing"));

@@ -126,19 +126,13 @@ public class ProjectSettingsTests
     [Fact]
     public void LoadReadsTheFileAndNamesItInErrors()
     {
-        string path = Path.Combine(Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N") + ".json");
-        try
-        {
-            System.IO.File.WriteAllText(path, Project);
-            Assert.Equal("1.2.3", ProjectSettings.Load(path).Version);
-            System.IO.File.WriteAllText(path, """{ "time": [] }""");
-            var error = Assert.Throws<FormatException>(() => ProjectSettings.Load(path));
-            Assert.Contains(path, error.Message);
-            Assert.Contains("$.time", error.Message);
-        }
-        finally
-        {
-            System.IO.File.Delete(path);
-        }
+        using var temp = Engine.Testing.TempFolder.Create("engine-tests");
+        string path = temp.In("project.json");
+        System.IO.File.WriteAllText(path, Project);
+        Assert.Equal("1.2.3", ProjectSettings.Load(path).Version);
+        System.IO.File.WriteAllText(path, """{ "time": [] }""");
+        var error = Assert.Throws<FormatException>(() => ProjectSettings.Load(path));
+        Assert.Contains(path, error.Message);
+        Assert.Contains("$.time", error.Message);
     }
 }

@@ -25,21 +25,21 @@ public class ShaderTests : IDisposable
         void main() { outColor = texture(_MainTex, uv) * tint; }
         """;
 
-    readonly string root = Path.Combine(Path.GetTempPath(), "shader-tests-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder root = TempFolder.Create("shader-tests");
 
     public ShaderTests()
     {
-        Directory.CreateDirectory(Path.Combine(root, "shaders", "Custom"));
-        game = TestGame.Create(new TestGameOptions { ContentRoot = root });
+        Directory.CreateDirectory(Path.Combine(root.Path, "shaders", "Custom"));
+        game = TestGame.Create(new TestGameOptions { ContentRoot = root.Path });
     }
 
     public void Dispose()
     {
         game.Dispose();
-        Directory.Delete(root, true);
+        root.Dispose();
     }
 
-    void WriteShader(string name, string text) => File.WriteAllText(Path.Combine(root, "shaders", name + ".glsl"), text);
+    void WriteShader(string name, string text) => File.WriteAllText(Path.Combine(root.Path, "shaders", name + ".glsl"), text);
 
     [Fact]
     public void MetadataLinesDescribeTheShader()
@@ -213,7 +213,7 @@ public class ShaderTests : IDisposable
         Assert.Equal("_MainTex", Shader.PropertyName(main));
         // The table is per process: a new run of the host keeps every id.
         game.Dispose();
-        game = TestGame.Create(new TestGameOptions { ContentRoot = root });
+        game = TestGame.Create(new TestGameOptions { ContentRoot = root.Path });
         Assert.Equal(main, Shader.PropertyId("_MainTex"));
     }
 
@@ -225,7 +225,7 @@ public class ShaderTests : IDisposable
         Assert.Equal(2f, Shader.GetGlobalFloat("_Wind"));
         Assert.True(Shader.IsKeywordEnabled("_RAIN"));
         game.Dispose();
-        game = TestGame.Create(new TestGameOptions { ContentRoot = root });
+        game = TestGame.Create(new TestGameOptions { ContentRoot = root.Path });
         Assert.Equal(0f, Shader.GetGlobalFloat("_Wind"));
         Assert.False(Shader.IsKeywordEnabled("_RAIN"));
     }

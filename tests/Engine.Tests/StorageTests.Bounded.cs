@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Engine.Storage;
+using Engine.Testing;
+using PlatformChecks;
 using Xunit;
 
 namespace Engine.Tests;
@@ -7,27 +9,19 @@ namespace Engine.Tests;
 /// <summary>Prefs and persistent files a player damaged or replaced with something that is not a file.</summary>
 public partial class StorageTests
 {
-    string[] DamagedCopies() => Directory.GetFileSystemEntries(folder, Prefs.FileName + ".damaged-*");
-
-    internal static void MakeFifo(string path)
-    {
-        using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!;
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
-    }
+    string[] DamagedCopies() => Directory.GetFileSystemEntries(folder.Path, Prefs.FileName + ".damaged-*");
 
     public static TheoryData<string> NotFiles() => new() { "pipe", "link to a device", "link to a pipe", "folder" };
 
-    [Theory]
+    [UnixTheory]
     [MemberData(nameof(NotFiles))]
     public void WhatIsNotARegularFileIsRefusedAtOnceWithTheReason(string kind)
     {
-        if (OperatingSystem.IsWindows()) return;
         switch (kind)
         {
-            case "pipe": MakeFifo(PrefsFile); break;
-            case "link to a device": File.CreateSymbolicLink(PrefsFile, "/dev/zero"); break;
-            case "link to a pipe": MakeFifo(PrefsFile + ".fifo"); File.CreateSymbolicLink(PrefsFile, PrefsFile + ".fifo"); break;
+            case "pipe": SpecialFiles.MakePipe(PrefsFile); break;
+            case "link to a device": SpecialFiles.MakeEndless(PrefsFile); break;
+            case "link to a pipe": SpecialFiles.MakePipe(PrefsFile + ".fifo"); File.CreateSymbolicLink(PrefsFile, PrefsFile + ".fifo"); break;
             case "folder": Directory.CreateDirectory(PrefsFile); break;
         }
         var watch = Stopwatch.StartNew();
@@ -52,7 +46,7 @@ public partial class StorageTests
     [Fact]
     public void AFileOverTheLimitIsRefusedWithoutReadingIt()
     {
-        using (var stream = File.Create(PrefsFile)) stream.SetLength(BoundedFile.RecordLimit + 1);
+        SpecialFiles.MakeOversized(PrefsFile, BoundedFile.RecordLimit);
         long before = GC.GetAllocatedBytesForCurrentThread();
 
         Prefs.Load();
@@ -96,7 +90,7 @@ public partial class StorageTests
     [Theory]
     [InlineData("folder")]
     [InlineData("full folder")]
-    [InlineData("pipe")]
+    [UnixInlineData("pipe")]
     [InlineData("read-only file")]
     public void AStaleTemporaryFromACrashNeverBlocksASave(string kind)
     {
@@ -105,7 +99,7 @@ public partial class StorageTests
         {
             case "folder": Directory.CreateDirectory(temp); break;
             case "full folder": Directory.CreateDirectory(temp); File.WriteAllText(Path.Combine(temp, "x"), "x"); break;
-            case "pipe": if (OperatingSystem.IsWindows()) return; MakeFifo(temp); break;
+            case "pipe": SpecialFiles.MakePipe(temp); break;
             case "read-only file": File.WriteAllText(temp, "old"); File.SetAttributes(temp, FileAttributes.ReadOnly); break;
         }
         var watch = Stopwatch.StartNew();

@@ -1,19 +1,19 @@
 using System.Text;
 using Engine.Storage;
+using Engine.Testing;
 using Xunit;
 
 namespace Engine.Tests;
 
 public partial class StorageTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Create("engine-tests");
     readonly string previousRoot = PersistentData.Root;
     readonly List<(LogLevel Level, string Message)> logs = new();
 
     public StorageTests()
     {
-        Directory.CreateDirectory(folder);
-        PersistentData.Root = folder;
+        PersistentData.Root = folder.Path;
         Prefs.Reset();
         EngineLog.Handler = (level, message, _) => logs.Add((level, message));
     }
@@ -24,10 +24,10 @@ public partial class StorageTests : IDisposable
         PersistentData.BeforeReplace = null;
         Prefs.Reset();
         PersistentData.Root = previousRoot;
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
-    string PrefsFile => Path.Combine(folder, Prefs.FileName);
+    string PrefsFile => Path.Combine(folder.Path, Prefs.FileName);
 
     void Restart()
     {
@@ -229,7 +229,7 @@ public partial class StorageTests : IDisposable
     [Fact]
     public void PersistentDataRefusesAnAbsolutePathToItsOwnFolder()
     {
-        Assert.Throws<ArgumentException>(() => PersistentData.Path(Path.Combine(folder, "x.txt")));
+        Assert.Throws<ArgumentException>(() => PersistentData.Path(Path.Combine(folder.Path, "x.txt")));
     }
 
     [Theory]
@@ -240,7 +240,7 @@ public partial class StorageTests : IDisposable
     [InlineData("..hidden", "..hidden")]
     public void PersistentDataMapsRelativePathsUnderTheFolder(string relative, string expected)
     {
-        Assert.Equal(Path.Combine(folder, expected.Replace('/', Path.DirectorySeparatorChar)), PersistentData.Path(relative));
+        Assert.Equal(Path.Combine(folder.Path, expected.Replace('/', Path.DirectorySeparatorChar)), PersistentData.Path(relative));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ namespace Tarnwick.Tests;
 /// </summary>
 public class AudioTests : EngineFixture
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "tarnwick-audio-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Reserve("tarnwick-audio");
 
     public AudioTests() : base(Boot(null)) => Game.Step();
 
@@ -29,7 +29,7 @@ public class AudioTests : EngineFixture
     {
         Time.TimeScale = 1f;
         base.Dispose();
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     static AudioMixer Master => AudioContent.FindMixer("Master")!;
@@ -44,11 +44,11 @@ public class AudioTests : EngineFixture
     /// <summary>Starts again on a kept folder, with the given settings stored by the run before.</summary>
     void RestartWith(Action<SettingsController> store)
     {
-        Directory.CreateDirectory(folder);
-        StartAgain(Boot(folder));
+        Directory.CreateDirectory(folder.Path);
+        StartAgain(Boot(folder.Path));
         store(Settings);
         Settings.Save();
-        StartAgain(Boot(folder));
+        StartAgain(Boot(folder.Path));
         Game.Step();
     }
 

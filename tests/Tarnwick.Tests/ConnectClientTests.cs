@@ -27,15 +27,14 @@ public sealed class ConnectClientTests : IDisposable
         }
     }
 
-    readonly string folder = Path.Combine(Path.GetTempPath(), "tarnwick-connect-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Create("tarnwick-connect");
     readonly TestGame game;
     FakeService service = new(() => Reply(""));
     readonly List<(TWPackage? Feedback, TWError? Error)> answers = new();
 
     public ConnectClientTests()
     {
-        Directory.CreateDirectory(folder);
-        game = TestGame.Create(new TestGameOptions { ContentRoot = TestPaths.InRepository("content"), PersistentDataPath = folder });
+        game = TestGame.Create(new TestGameOptions { ContentRoot = TestPaths.InRepository("content"), PersistentDataPath = folder.Path });
         TWConnectionController.HandlerFactory = () => service;
         game.Step(2);
     }
@@ -44,14 +43,14 @@ public sealed class ConnectClientTests : IDisposable
     {
         TWConnectionController.HandlerFactory = null;
         game.Dispose();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     static HttpResponseMessage Reply(string text, HttpStatusCode status = HttpStatusCode.OK) => new(status) { Content = new StringContent(text) };
 
     void LocalSettingsAre(string json)
     {
-        File.WriteAllText(Path.Combine(folder, LocalSettings.FileName), json);
+        File.WriteAllText(Path.Combine(folder.Path, LocalSettings.FileName), json);
         LocalSettings.Reload();
     }
 

@@ -37,7 +37,9 @@ public class HostMainController : MainController<HostProgress, HostSession, Achi
 /// </summary>
 public sealed class ControllerHost : IDisposable
 {
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "tarnwick-tests-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = TempFolder.Create("tarnwick-tests");
+
+    public string Folder => temp.Path;
     readonly List<LogEntry> earlierLogs = new();
     public readonly List<ProgressState> ProgressStates = new();
     public HostMainController Main = null!;
@@ -57,7 +59,6 @@ public sealed class ControllerHost : IDisposable
         this.storage = storage;
         this.configure = configure;
         this.progressData = progressData;
-        Directory.CreateDirectory(Folder);
         Start();
     }
 
@@ -140,7 +141,7 @@ public sealed class ControllerHost : IDisposable
         }
         finally
         {
-            Directory.Delete(Folder, recursive: true);
+            temp.Dispose();
         }
     }
 }

@@ -12,7 +12,7 @@ namespace Tarnwick.Tests;
 /// </summary>
 public class GameRestartTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-restart-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Reserve("vell-restart");
     TestGame? game;
 
     public void Dispose()
@@ -23,7 +23,7 @@ public class GameRestartTests : IDisposable
         }
         finally
         {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            folder.Dispose();
         }
         GC.SuppressFinalize(this);
     }
@@ -32,7 +32,7 @@ public class GameRestartTests : IDisposable
 
     void Run()
     {
-        game = TestGame.Create(new TestGameOptions { ContentRoot = TestPaths.InRepository("content"), PersistentDataPath = folder });
+        game = TestGame.Create(new TestGameOptions { ContentRoot = TestPaths.InRepository("content"), PersistentDataPath = folder.Path });
         Assert.True(MainControllerBase.Instance!.IsSetup);
         game.Step(3);
     }
@@ -62,7 +62,7 @@ public class GameRestartTests : IDisposable
         changes.UpdateLastVersion(Current);
         Quit();
 
-        using (var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Prefs.FileName))))
+        using (var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder.Path, Prefs.FileName))))
         {
             var keys = stored.RootElement.EnumerateObject().Select(p => p.Name).ToList();
             Assert.Contains("TWK_Progress_0", keys);
@@ -133,8 +133,8 @@ public class GameRestartTests : IDisposable
     [Fact]
     public void ASaveWrittenBeforeWalletsAndTheShopStillLoads()
     {
-        Directory.CreateDirectory(folder);
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "saves", "before-wallet.prefs.json"), Path.Combine(folder, Prefs.FileName));
+        Directory.CreateDirectory(folder.Path);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "saves", "before-wallet.prefs.json"), Path.Combine(folder.Path, Prefs.FileName));
         Run();
         var player = Current.Player!;
         // 40 coins, and the 15 kept under the placeholder move to the configured primary currency.

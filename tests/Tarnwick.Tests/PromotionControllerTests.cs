@@ -6,11 +6,9 @@ namespace Tarnwick.Tests;
 
 public sealed class PromotionControllerTests : IDisposable
 {
-    readonly string content = Path.Combine(Path.GetTempPath(), "tarnwick-promo-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder content = TempFolder.Create("tarnwick-promo");
 
-    public PromotionControllerTests() => Directory.CreateDirectory(content);
-
-    public void Dispose() => Directory.Delete(content, recursive: true);
+    public void Dispose() => content.Dispose();
 
     static Promotion Full(string id) => new()
     {
@@ -33,8 +31,8 @@ public sealed class PromotionControllerTests : IDisposable
 
     TestGame Build(string platform)
     {
-        File.WriteAllText(Path.Combine(content, "project.json"), $$"""{ "product": "Promo", "platform": "{{platform}}" }""");
-        return TestGame.Create(new TestGameOptions { ContentRoot = content });
+        File.WriteAllText(Path.Combine(content.Path, "project.json"), $$"""{ "product": "Promo", "platform": "{{platform}}" }""");
+        return TestGame.Create(new TestGameOptions { ContentRoot = content.Path });
     }
 
     [Theory]

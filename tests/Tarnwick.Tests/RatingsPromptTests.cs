@@ -14,13 +14,12 @@ public sealed class RatingsPromptTests : IDisposable
 {
     // Long frames: the prompt reads real time, which the harness advances by the whole frame.
     const float FrameDelta = 2f;
-    readonly string folder = Path.Combine(Path.GetTempPath(), "tarnwick-ratings-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Create("tarnwick-ratings");
     readonly List<string> opened = new();
     TestGame game;
 
     public RatingsPromptTests()
     {
-        Directory.CreateDirectory(folder);
         game = Start();
     }
 
@@ -29,7 +28,7 @@ public sealed class RatingsPromptTests : IDisposable
         var started = TestGame.Create(new TestGameOptions
         {
             ContentRoot = TestPaths.InRepository("content"),
-            PersistentDataPath = folder,
+            PersistentDataPath = folder.Path,
             FrameDelta = FrameDelta,
         });
         LocalClock.Origin = new DateTime(2026, 3, 1, 9, 0, 0);
@@ -41,7 +40,7 @@ public sealed class RatingsPromptTests : IDisposable
     public void Dispose()
     {
         game.Dispose();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     static RatingsController Ratings => DefaultMainController.Ratings!;
@@ -145,7 +144,7 @@ public sealed class RatingsPromptTests : IDisposable
     [InlineData("example.org/vell", false)]
     public void AcceptOpensOnlyAConfiguredWebAddress(string address, bool opens)
     {
-        File.WriteAllText(Path.Combine(folder, LocalSettings.FileName), $$"""{ "Promotion.StorePage": "{{address}}" }""");
+        File.WriteAllText(Path.Combine(folder.Path, LocalSettings.FileName), $$"""{ "Promotion.StorePage": "{{address}}" }""");
         LocalSettings.Reload();
         Assert.True(Ask(15, 600f));
         Answer(view => view.OnOther(view.OtherButtons[0]));

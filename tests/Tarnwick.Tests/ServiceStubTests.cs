@@ -9,15 +9,14 @@ public sealed class ServiceStubTests : IDisposable
 {
     const string Key = "0123456789abcdefghijklmnopqrstuvwx";
 
-    readonly string folder = Path.Combine(Path.GetTempPath(), "tarnwick-stubs-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Create("tarnwick-stubs");
     readonly TestGame game;
     readonly CoreSettings settings;
     readonly List<string> opened = new();
 
     public ServiceStubTests()
     {
-        Directory.CreateDirectory(folder);
-        game = TestGame.Create(new TestGameOptions { PersistentDataPath = folder });
+        game = TestGame.Create(new TestGameOptions { PersistentDataPath = folder.Path });
         settings = FrameworkSettings.Use(new CoreSettings { ScoreReportKey = Key });
         WebLink.Opener = opened.Add;
     }
@@ -25,7 +24,7 @@ public sealed class ServiceStubTests : IDisposable
     public void Dispose()
     {
         game.Dispose();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     [Fact]
@@ -64,7 +63,7 @@ public sealed class ServiceStubTests : IDisposable
     {
         settings.SocialNetworks.Discord.Link = "https://discord.example/vell";
         settings.SocialNetworks.Homepage.Link = "ftp://example.org";
-        File.WriteAllText(Path.Combine(folder, LocalSettings.FileName), """{ "SocialNetworks.Instagram": "https://instagram.example/vell", "SocialNetworks.Discord": "https://local.example/d" }""");
+        File.WriteAllText(Path.Combine(folder.Path, LocalSettings.FileName), """{ "SocialNetworks.Instagram": "https://instagram.example/vell", "SocialNetworks.Discord": "https://local.example/d" }""");
         var service = SocialNetworkControllerService.Instance;
         Assert.Same(service, SocialNetworkControllerService.Instance);
 
@@ -77,12 +76,12 @@ public sealed class ServiceStubTests : IDisposable
     [Fact]
     public void ADamagedLocalSettingsFileIsReportedOnceAndReadsAsEmpty()
     {
-        File.WriteAllText(Path.Combine(folder, LocalSettings.FileName), "{ \"SocialNetworks.Discord\": ");
+        File.WriteAllText(Path.Combine(folder.Path, LocalSettings.FileName), "{ \"SocialNetworks.Discord\": ");
         game.ExpectLog(LogLevel.Warning, LocalSettings.FileName + ": not read");
         Assert.Equal("", LocalSettings.Get("SocialNetworks.Discord"));
         Assert.Equal("", LocalSettings.Get("Connect.Server"));
         Assert.Single(game.Logs, l => l.Message.Contains("not read", StringComparison.Ordinal));
-        Assert.True(File.Exists(Path.Combine(folder, LocalSettings.FileName)));
+        Assert.True(File.Exists(Path.Combine(folder.Path, LocalSettings.FileName)));
     }
 
     [Fact]

@@ -8,11 +8,12 @@ namespace Tarnwick.Tests;
 /// </summary>
 public sealed class StorageHost : IDisposable
 {
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "tarnwick-tests-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = TempFolder.Create("tarnwick-tests");
+
+    public string Folder => temp.Path;
 
     public StorageHost()
     {
-        Directory.CreateDirectory(Folder);
         Game = Start();
     }
 
@@ -37,7 +38,7 @@ public sealed class StorageHost : IDisposable
         }
         finally
         {
-            Directory.Delete(Folder, recursive: true);
+            temp.Dispose();
         }
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Testing;
+using PlatformChecks;
 using Xunit;
 
 namespace Tarnwick.Tests;
@@ -11,11 +12,9 @@ public class XmlRoster
 
 public sealed class XmlHelperTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "tarnwick-xml-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Create("tarnwick-xml");
 
-    public XmlHelperTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     static readonly XmlRoster Roster = new() { Name = "forest", Waves = [3, 5, 8] };
 
@@ -28,13 +27,13 @@ public sealed class XmlHelperTests : IDisposable
     [Fact]
     public void AnObjectWrittenToAFileReadsBackFromThePathAndFromItsText()
     {
-        string path = Path.Combine(folder, "roster.xml");
+        string path = Path.Combine(folder.Path, "roster.xml");
         File.WriteAllText(path, "old content that is longer than the new one will be, by far, by very far indeed");
         XMLHelper.SerializeObject(path, Roster);
 
         AssertRoster(XMLHelper.DeserializeStringFromPath<XmlRoster>(path));
         AssertRoster(XMLHelper.DeserializeString<XmlRoster>(File.ReadAllText(path)));
-        Assert.Equal(["roster.xml"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal(["roster.xml"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
         // The file is closed again: it can be deleted at once.
         File.Delete(path);
     }
@@ -42,9 +41,9 @@ public sealed class XmlHelperTests : IDisposable
     [Fact]
     public void ATextAssetOfTheContentIsReadByItsName()
     {
-        Directory.CreateDirectory(Path.Combine(folder, "text"));
-        XMLHelper.SerializeObject(Path.Combine(folder, "text", "Roster.xml"), Roster);
-        using var game = TestGame.Create(new TestGameOptions { ContentRoot = folder });
+        Directory.CreateDirectory(Path.Combine(folder.Path, "text"));
+        XMLHelper.SerializeObject(Path.Combine(folder.Path, "text", "Roster.xml"), Roster);
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = folder.Path });
         AssertRoster(XMLHelper.DeserializeTextAsset<XmlRoster>("Roster.xml"));
         AssertRoster(XMLHelper.DeserializeTextAsset<XmlRoster>("Roster"));
     }
@@ -64,7 +63,7 @@ public sealed class XmlHelperTests : IDisposable
     {
         Assert.NotEmpty(name);
         Assert.Throws<InvalidOperationException>(() => XMLHelper.DeserializeString<XmlRoster>(xml));
-        string path = Path.Combine(folder, "bad.xml");
+        string path = Path.Combine(folder.Path, "bad.xml");
         File.WriteAllText(path, xml);
         Assert.Throws<InvalidOperationException>(() => XMLHelper.DeserializeStringFromPath<XmlRoster>(path));
         File.Delete(path);
@@ -73,27 +72,33 @@ public sealed class XmlHelperTests : IDisposable
     [Fact]
     public void AMissingFileOrTextAssetFails()
     {
-        Assert.Throws<FileNotFoundException>(() => XMLHelper.DeserializeStringFromPath<XmlRoster>(Path.Combine(folder, "none.xml")));
-        using var game = TestGame.Create(new TestGameOptions { ContentRoot = folder });
+        Assert.Throws<FileNotFoundException>(() => XMLHelper.DeserializeStringFromPath<XmlRoster>(Path.Combine(folder.Path, "none.xml")));
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = folder.Path });
         Assert.Throws<Engine.Serialization.ContentException>(() => XMLHelper.DeserializeTextAsset<XmlRoster>("none"));
     }
 
-    /// <summary>A pipe in place of the file (read by path and as a text asset) is refused without waiting; so is an oversized file.</summary>
+    /// <summary>A file longer than the reader takes is refused before it is read.</summary>
     [Fact]
-    public void APipeOrOversizedFileIsRefusedAtOnceNamingIt()
+    public void AnOversizedFileIsRefusedBeforeItIsRead()
     {
-        Directory.CreateDirectory(Path.Combine(folder, "text"));
-        string asset = Path.Combine(folder, "text", "Roster.xml");
-        XMLHelper.SerializeObject(asset, Roster);
-        using var game = TestGame.Create(new TestGameOptions { ContentRoot = folder });
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = folder.Path });
 
-        string big = Path.Combine(folder, "big.xml");
-        using (var f = File.Create(big)) f.SetLength(4L * XMLHelper.MaxCharacters + 1);
+        string big = folder.In("big.xml");
+        SpecialFiles.MakeOversized(big, 4L * XMLHelper.MaxCharacters);
         Assert.Contains("longer than", Assert.Throws<InvalidOperationException>(() => XMLHelper.DeserializeStringFromPath<XmlRoster>(big)).Message);
-        if (OperatingSystem.IsWindows()) return;
+    }
+
+    /// <summary>A pipe in place of the file (read by path and as a text asset) is refused without waiting, naming it.</summary>
+    [UnixFact]
+    public void APipeInPlaceOfTheFileIsRefusedAtOnceNamingIt()
+    {
+        Directory.CreateDirectory(folder.In("text"));
+        string asset = folder.In("text", "Roster.xml");
+        XMLHelper.SerializeObject(asset, Roster);
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = folder.Path });
 
         File.Delete(asset);
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", asset)) mkfifo.WaitForExit();
+        SpecialFiles.MakePipe(asset);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var byPath = Assert.Throws<Engine.Storage.UnreadableFileException>(() => XMLHelper.DeserializeStringFromPath<XmlRoster>(asset));
         var byName = Assert.Throws<Engine.Serialization.ContentException>(() => XMLHelper.DeserializeTextAsset<XmlRoster>("Roster.xml"));

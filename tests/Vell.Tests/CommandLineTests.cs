@@ -1,19 +1,18 @@
 using Engine.Hosting;
 using Engine.InputSystem;
+using Engine.Testing;
+using PlatformChecks;
 using Xunit;
 
 namespace Vell.Tests;
 
 public class CommandLineTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-cli-" + Guid.NewGuid().ToString("N"));
-
-    public CommandLineTests() => Directory.CreateDirectory(folder);
+    readonly TempFolder folder = TempFolder.Create("vell-cli");
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -74,37 +73,36 @@ public class CommandLineTests : IDisposable
         Assert.Contains("no such file", missing.Error);
 
         var big = Path.Combine(folder, "big.rec");
-        using (var f = File.Create(big)) f.SetLength(InputRecording.MaxFileBytes + 1);
+        SpecialFiles.MakeOversized(big, InputRecording.MaxFileBytes);
         Assert.Contains("too large", CommandLine.Parse(new[] { "--replay", big }).Error);
-
-        if (!OperatingSystem.IsWindows())
-        {
-            var pipe = Path.Combine(folder, "pipe.rec");
-            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            Assert.Contains("is not a regular file", CommandLine.Parse(new[] { "--replay", pipe }).Error);
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2));
-            Assert.Contains("is not a regular file", CommandLine.Parse(new[] { "--replay", "/dev/zero" }).Error);
-        }
 
         var noValue = CommandLine.Parse(new[] { "--replay" });
         Assert.Equal("--replay needs a file name.", noValue.Error);
         Assert.True(noValue.ErrorIsUsage);
     }
 
+    [UnixFact]
+    public void APipeOrADeviceGivenAsARecordingIsRefusedWithoutWaitingOnIt()
+    {
+        var pipe = Path.Combine(folder, "pipe.rec");
+        SpecialFiles.MakePipe(pipe);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Contains("is not a regular file", CommandLine.Parse(new[] { "--replay", pipe }).Error);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2));
+        Assert.Contains("is not a regular file", CommandLine.Parse(new[] { "--replay", "/dev/zero" }).Error);
+    }
+
     /// <summary>Each row: what replaces the game's project.json (a pipe, or text) and what the one error line must say.</summary>
     [Theory]
-    [InlineData("pipe", "project.json: $: is not a regular file (a pipe, socket or device)")]
+    [UnixInlineData("pipe", "project.json: $: is not a regular file (a pipe, socket or device)")]
     [InlineData("{ \"product\": ", "project.json: invalid JSON at line ")]
     public void ADamagedProjectFileEndsTheGameWithOneLineNamingIt(string damage, string why)
     {
-        if (damage == "pipe" && OperatingSystem.IsWindows()) return;
         var game = Path.Combine(folder, "game");
         CopyFolder(AppContext.BaseDirectory, game);
         var project = Path.Combine(game, "content", "project.json");
         File.Delete(project);
-        if (damage == "pipe")
-            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", project)) mkfifo.WaitForExit();
+        if (damage == "pipe") SpecialFiles.MakePipe(project);
         else File.WriteAllText(project, damage);
 
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -182,7 +180,7 @@ public class CommandLineTests : IDisposable
         var parsed = CommandLine.Parse(new[] { "--headless", "--frames", "60", "--stage", "mine_01" });
         Assert.Null(parsed.Error);
         Assert.Equal(StageStarter.SceneName, parsed.Options.StartScene);
-        Assert.Equal("mine_01", parsed.Options.GameArguments[StageStarter.StageArgument]);
+        Assert.Equal("mine_01", parsed.Options.GameOption<StageLaunch>()?.StageId);
 
         var (exit, stdout, stderr) = InputReplayTests.RunGame(["--headless", "--frames", "60", "--stage", "mine_01", "--data", Path.Combine(folder, "data")]);
         Assert.True(exit == 0, stdout + stderr);
@@ -192,6 +190,46 @@ public class CommandLineTests : IDisposable
         Assert.Equal(2, exit);
         Assert.Equal("--stage: there is no stage 'mine_99'; the stages are: mine_01, mine_02, mine_boss.", stderr.Trim());
         Assert.DoesNotContain("frames run", stdout);
+    }
+
+    /// <summary>A stage file that no world of the campaign lists cannot be started: the run is refused before it starts,
+    /// naming the stages the campaign has, as for an id no file has.</summary>
+    [Fact]
+    public void AStageNoWorldListsIsRefusedAtOnceWithTheCampaignsStages()
+    {
+        var game = Path.Combine(folder, "game");
+        CopyFolder(AppContext.BaseDirectory, game);
+        File.WriteAllText(Path.Combine(game, "content", StageManager.Folder, "world0", "mine_unlisted.asset.json"),
+            """{ "type": "Vell.StageInfo", "fields": { "Order": 7, "Id": "mine_unlisted", "Scene": { "scene": "stages/world0/mine_01" } } }""");
+
+        var (exit, stdout, stderr) = InputReplayTests.RunGameIn(game, null, "--headless", "--frames", "5", "--stage", "mine_unlisted", "--data", Path.Combine(folder, "data"));
+
+        Assert.Equal(2, exit);
+        Assert.Equal("--stage: there is no stage 'mine_unlisted'; the stages are: mine_01, mine_02, mine_boss.", stderr.Trim());
+        Assert.DoesNotContain("frames run", stdout);
+    }
+
+    /// <summary>The campaign's stages are read through the campaign's own assets, in world and map order; what the
+    /// areas load at start (a world's ambient sound, its map template) is not needed for that and is passed over.</summary>
+    [Fact]
+    public void TheStagesAreTheOnesTheCampaignsWorldsList()
+    {
+        var content = Path.Combine(folder, "content");
+        void Write(string file, string json)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(content, file))!);
+            File.WriteAllText(Path.Combine(content, file), json);
+        }
+        Write("stages/StageManager.asset.json", """{ "type": "Vell.StageManager", "fields": { "Worlds": [ { "asset": "stages/b/b" }, { "asset": "stages/a/a" } ] } }""");
+        Write("stages/a/a.asset.json", """{ "type": "Vell.WorldInfo", "fields": { "Order": 1, "StageInfos": [ { "asset": "stages/a/a_2" } ] } }""");
+        Write("stages/b/b.asset.json", """
+            { "type": "Vell.WorldInfo", "fields": { "Order": 0, "StageInfos": [ { "asset": "stages/b/b_1" }, { "asset": "stages/b/b_boss" } ],
+              "AmbientLoop": { "asset": "sfx/drips" }, "WorldPrefab": { "template": "maps/b" } } }
+            """);
+        foreach (var id in new[] { "a_2", "b_1", "b_boss", "a_unlisted" })
+            Write($"stages/{id[0]}/{id}.asset.json", $$"""{ "type": "Vell.StageInfo", "fields": { "Id": "{{id}}" } }""");
+
+        Assert.Equal(["b_1", "b_boss", "a_2"], StageManager.StageIdsIn(content));
     }
 
     [Fact]

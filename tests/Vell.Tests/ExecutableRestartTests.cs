@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Engine.Testing;
 using Tarnwick;
 using Xunit;
 
@@ -7,14 +8,11 @@ namespace Vell.Tests;
 /// <summary>The built game started twice as a process on one data folder: the second start reads what the first saved.</summary>
 public sealed class ExecutableRestartTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-runs-" + Guid.NewGuid().ToString("N"));
-
-    public ExecutableRestartTests() => Directory.CreateDirectory(folder);
+    readonly TempFolder folder = TempFolder.Create("vell-runs");
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     JsonObject Prefs() => JsonNode.Parse(File.ReadAllText(Path.Combine(folder, Engine.Storage.Prefs.FileName)))!.AsObject();

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Engine.Storage;
 using Engine.Testing;
+using PlatformChecks;
 using Tarnwick;
 using Tarnwick.Platforms;
 using Xunit;
@@ -22,14 +23,11 @@ public class HostileDataTests : IDisposable
     // A marker only the prepared record holds: a fresh record gets the running version.
     const string Marker = "9.9.9";
 
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-hostile-" + Guid.NewGuid().ToString("N"));
-
-    public HostileDataTests() => Directory.CreateDirectory(folder);
+    readonly TempFolder folder = TempFolder.Create("vell-hostile");
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -93,8 +91,6 @@ public class HostileDataTests : IDisposable
         { "a stage result declaring 50 million objectives", Outcome.FreshBlobKeptUnderDamagedKey },
         { "one character changed in the blob", Outcome.FreshBlobKeptUnderDamagedKey },
         { "deep nesting", Outcome.FreshFileKeptAside },
-        { "an endless file", Outcome.FreshFileKeptAside },
-        { "a named pipe", Outcome.FreshFileKeptAside },
         { "a truncated file", Outcome.FreshFileKeptAside },
         { "a file over the size limit", Outcome.FreshFileKeptAside },
         { "a stale temporary folder", Outcome.Kept },
@@ -104,11 +100,18 @@ public class HostileDataTests : IDisposable
         { "LastProgress 2147483647", Outcome.Kept },
     };
 
+    /// <summary>The cases that need a device link or a named pipe.</summary>
+    public static TheoryData<string, Outcome> UnixCases() => new()
+    {
+        { "an endless file", Outcome.FreshFileKeptAside },
+        { "a named pipe", Outcome.FreshFileKeptAside },
+    };
+
     [Theory]
     [MemberData(nameof(Cases))]
+    [UnixMemberData(nameof(UnixCases))]
     public void TheGameStartsOnHostileDataWithinBudget(string name, Outcome outcome)
     {
-        if (OperatingSystem.IsWindows() && name is "an endless file" or "a named pipe") return;
         string? damagedBlob = null;
         PrepareValidSave((entries, store) =>
         {
@@ -154,17 +157,17 @@ public class HostileDataTests : IDisposable
                 break;
             case "an endless file":
                 File.Delete(PrefsFile);
-                File.CreateSymbolicLink(PrefsFile, "/dev/zero");
+                SpecialFiles.MakeEndless(PrefsFile);
                 break;
             case "a named pipe":
                 File.Delete(PrefsFile);
-                using (var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", PrefsFile) { UseShellExecute = false })!) mkfifo.WaitForExit();
+                SpecialFiles.MakePipe(PrefsFile);
                 break;
             case "a truncated file":
                 File.WriteAllBytes(PrefsFile, valid[..(valid.Length / 2)]);
                 break;
             case "a file over the size limit":
-                using (var stream = File.OpenWrite(PrefsFile)) stream.SetLength(BoundedFile.RecordLimit + 1);
+                SpecialFiles.MakeOversized(PrefsFile, BoundedFile.RecordLimit);
                 break;
             case "a stale temporary folder":
                 Directory.CreateDirectory(PrefsFile + ".tmp");

@@ -11,13 +11,12 @@ namespace Vell.Tests;
 /// and the orientation; in the stage, the menu and retry buttons and the failed panel after a death.</summary>
 public sealed class InGameDisplayTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-display-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Reserve("vell-display");
 
     public void Dispose()
     {
         Time.TimeScale = 1f;
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     static InGameUI NewDisplay()

@@ -10,14 +10,11 @@ namespace Vell.Tests;
 /// <summary>A recording of the input demo, played back by the game executable in a second process, moves the ship the same way.</summary>
 public partial class InputReplayTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-replay-" + Guid.NewGuid().ToString("N"));
-
-    public InputReplayTests() => Directory.CreateDirectory(folder);
+    readonly TempFolder folder = TempFolder.Create("vell-replay");
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
         GC.SuppressFinalize(this);
     }
 

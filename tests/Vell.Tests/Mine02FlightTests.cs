@@ -15,12 +15,11 @@ namespace Vell.Tests;
 public sealed class Mine02FlightTests(ITestOutputHelper output) : IDisposable
 {
     public const string StageId = "mine_02";
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-mine02-flight-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Reserve("vell-mine02-flight");
 
     public void Dispose()
     {
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     public static string SpikesRecording => Path.Combine(StageFlightTests.RecordingsFolder, StageId + "_spikes.rec");

@@ -14,7 +14,7 @@ namespace Vell.Tests;
 /// </summary>
 public sealed class Mine02PlayTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-mine02-play-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Reserve("vell-mine02-play");
     TestGame game;
     int runs;
 
@@ -43,8 +43,7 @@ public sealed class Mine02PlayTests : IDisposable
     public void Dispose()
     {
         game.Dispose();
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     static Character Pilot => StageFlightTests.Pilot;

@@ -384,12 +384,11 @@ public sealed class PilotLookSceneTests : IDisposable
 /// <summary>The spikes recording of stage mine_02 replayed: the pilot is hit again and again on the spikes.</summary>
 public sealed class PilotHitInFlightTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-pilot-hit-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Reserve("vell-pilot-hit");
 
     public void Dispose()
     {
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     [Fact]

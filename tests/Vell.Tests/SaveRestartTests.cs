@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Storage;
+using Engine.Testing;
 using Tarnwick;
 using Tarnwick.Platforms;
 using Xunit;
@@ -10,14 +11,11 @@ namespace Vell.Tests;
 /// <summary>The game's save across two starts of the game on one data folder, and a save of the framework's default record.</summary>
 public sealed class SaveRestartTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-save-" + Guid.NewGuid().ToString("N"));
-
-    public SaveRestartTests() => Directory.CreateDirectory(folder);
+    readonly TempFolder folder = TempFolder.Create("vell-save");
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     [Fact]

@@ -18,12 +18,11 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
 {
     public const string StageId = "mine_01";
     public const float FrameDelta = 1f / 60f;
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-flight-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Reserve("vell-flight");
 
     public void Dispose()
     {
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     /// <summary>The folder of the checked-in recordings in the source tree.</summary>
@@ -44,7 +43,7 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
             ReplayInput = replay,
             MouseAsTouch = mouseAsTouch,
         };
-        options.GameArguments[StageStarter.StageArgument] = stageId;
+        options.GameOptions.Add(new StageLaunch(stageId));
         return TestGame.Create(options);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Testing;
 using Engine.UI;
 using Tarnwick;
 using Tarnwick.Controls;
@@ -11,12 +12,11 @@ namespace Vell.Tests;
 /// needles fed a steering value, hidden while dual sticks show the steering; in the stage, fed by the touch area.</summary>
 public sealed class SteeringDisplayTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-steering-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Reserve("vell-steering");
 
     public void Dispose()
     {
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     [Theory]

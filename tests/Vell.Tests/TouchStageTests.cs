@@ -10,12 +10,11 @@ namespace Vell.Tests;
 /// <summary>The touch display in stage mine_01 started with the mouse standing in for a finger (<c>--touch</c>).</summary>
 public sealed class TouchStageTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-touch-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Reserve("vell-touch");
 
     public void Dispose()
     {
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     static bool ReadyToFly() => GameControllerBase.GameShown && MainController.Game != null && MainController.Game.PlayerCharacter!.Rigidbody!.IsSimulatedNow;

@@ -11,13 +11,14 @@ public sealed class VellHost : IDisposable
 {
     public const float FrameDelta = 1f / 64;
 
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "vell-tests-" + Guid.NewGuid().ToString("N"));
+    public readonly string Folder;
     public MainController Main = null!;
     public ProgressController Progress = null!;
     public SettingsController Settings = null!;
     public SceneController Scenes = null!;
     public TestGame Game { get; private set; } = null!;
-    readonly bool keepFolder;
+    // The fresh folder this host made, removed with it; none when the caller gave one to keep.
+    readonly TempFolder? ownFolder;
 
     /// <param name="folder">A persistent data folder to use and keep; a fresh one deleted afterwards by default.</param>
     /// <param name="startScene">The scene the engine starts on; none by default.</param>
@@ -27,9 +28,13 @@ public sealed class VellHost : IDisposable
         if (folder != null)
         {
             Folder = folder;
-            keepFolder = true;
+            Directory.CreateDirectory(Folder);
         }
-        Directory.CreateDirectory(Folder);
+        else
+        {
+            ownFolder = TempFolder.Create("vell-tests");
+            Folder = ownFolder.Path;
+        }
         Start();
     }
 
@@ -79,7 +84,7 @@ public sealed class VellHost : IDisposable
         }
         finally
         {
-            if (!keepFolder) Directory.Delete(Folder, recursive: true);
+            ownFolder?.Dispose();
         }
     }
 }

@@ -61,16 +61,6 @@ public sealed class CameraRenderer
 
     internal void DisposeFeatures()
     {
-        foreach (var f in features)
-        {
-            try
-            {
-                f.Dispose();
-            }
-            catch (Exception ex)
-            {
-                EngineLog.Exception(ex, f);
-            }
-        }
+        foreach (var f in features) Guarded.Call(f, static feature => feature.Dispose(), f);
     }
 }

@@ -7,6 +7,9 @@ public class StageManager : DataAsset
 {
     public const string AssetName = "StageManager";
 
+    /// <summary>The content folder of the campaign's assets.</summary>
+    public const string Folder = "stages";
+
     static StageManager? instance;
 
     public List<WorldInfo> Worlds = new();
@@ -60,6 +63,24 @@ public class StageManager : DataAsset
             if (world?[stageId] is { } stage) return stage;
         return null;
     }
+
+    /// <summary>
+    /// The ids of the stages the campaign's worlds list, in world and map order, read from a content root before the
+    /// host starts through the same reader as <see cref="Instance"/>.
+    /// </summary>
+    /// <exception cref="Engine.Serialization.ContentException">The campaign or one of its assets does not read.</exception>
+    public static List<string> StageIdsIn(string contentRoot) =>
+        Content.Peek<StageManager, List<string>>(contentRoot, AssetName, campaign =>
+        {
+            var ids = new List<string>();
+            foreach (var world in campaign.Worlds)
+            {
+                if (world == null) continue;
+                foreach (var stage in world.StageInfos)
+                    if (stage != null && !ids.Contains(stage.Id)) ids.Add(stage.Id);
+            }
+            return ids;
+        });
 
     [Engine.EngineStartup(Engine.StartupPhase.ResetStatics)]
     public static void ResetStatics() => instance = null;

@@ -69,7 +69,7 @@ public static class StageValidator
             else if (bosses.Count > 1) errors.Add($"{worldFile}: $.fields.StageInfos: the world has {bosses.Count} boss stages ({string.Join(", ", bosses)}); each world has one");
         }
 
-        foreach (var address in Content.AssetsUnder(StageIds.Folder))
+        foreach (var address in Content.AssetsUnder(StageManager.Folder))
         {
             EngineObject asset;
             try

@@ -7,7 +7,9 @@ namespace Engine.Tests.Audio;
 /// Mix/FX), and helpers to make clips of known samples and sources that play them.</summary>
 public abstract class AudioFixture : IDisposable
 {
-    protected readonly string Content = Path.Combine(Path.GetTempPath(), "vell-audio-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = TempFolder.Create("vell-audio");
+
+    protected string Content => temp.Path;
     protected readonly TestGame Game;
 
     protected AudioFixture()
@@ -32,7 +34,7 @@ public abstract class AudioFixture : IDisposable
     public virtual void Dispose()
     {
         Game.Dispose();
-        Directory.Delete(Content, true);
+        temp.Dispose();
         GC.SuppressFinalize(this);
     }
 

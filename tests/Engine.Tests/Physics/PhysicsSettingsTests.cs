@@ -8,23 +8,22 @@ namespace Engine.Tests.Physics;
 
 public sealed class PhysicsSettingsTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "physics-settings-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder root = TempFolder.Create("physics-settings");
 
     public PhysicsSettingsTests()
     {
-        Directory.CreateDirectory(root);
-        File.WriteAllText(Path.Combine(root, "project.json"), """
+        File.WriteAllText(Path.Combine(root.Path, "project.json"), """
             { "physics2D": { "gravity": [0, -20], "queriesHitTriggers": false, "queriesStartInColliders": false,
                 "ignore": [["Water", "UI"]] } }
             """);
     }
 
-    public void Dispose() => Directory.Delete(root, true);
+    public void Dispose() => root.Dispose();
 
     [Fact]
     public void TheWorldStartsFromTheProjectsPhysicsSettings()
     {
-        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root });
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root.Path });
         Assert.Equal(new Vector2(0, -20), Physics2D.Gravity);
         Assert.False(Physics2D.QueriesHitTriggers);
         Assert.False(Physics2D.QueriesStartInColliders);

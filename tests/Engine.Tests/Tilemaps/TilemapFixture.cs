@@ -9,7 +9,9 @@ namespace Engine.Tests.Tilemaps;
 /// <summary>A headless game over a temporary content folder with a palette ("#" rock, "=" beam, "." empty) and three solid sprites.</summary>
 public abstract class TilemapFixture : IDisposable
 {
-    protected readonly string Root = Path.Combine(Path.GetTempPath(), "vell-tiles-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = TempFolder.Create("vell-tiles");
+
+    protected string Root => temp.Path;
     protected TestGame Game { get; private set; }
 
     protected TilemapFixture()
@@ -37,7 +39,7 @@ public abstract class TilemapFixture : IDisposable
     public virtual void Dispose()
     {
         Game.Dispose();
-        Directory.Delete(Root, true);
+        temp.Dispose();
         GC.SuppressFinalize(this);
     }
 

@@ -11,7 +11,6 @@ namespace Vell;
 public class StageStarter : Behaviour
 {
     public const string SceneName = "StageStart";
-    public const string StageArgument = "stage";
 
     /// <summary>The stage to start; the command line's when empty.</summary>
     public string StageId = "";
@@ -20,7 +19,7 @@ public class StageStarter : Behaviour
 
     protected override void Start()
     {
-        string id = string.IsNullOrEmpty(StageId) ? EngineHost.Options.GameArguments.GetValueOrDefault(StageArgument, "") : StageId;
+        string id = string.IsNullOrEmpty(StageId) ? EngineHost.Options.GameOption<StageLaunch>()?.StageId ?? "" : StageId;
         Begin(id).Forget();
     }
 

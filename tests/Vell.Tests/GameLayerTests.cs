@@ -1,0 +1,116 @@
+using System.Reflection;
+using Engine;
+using LayerChecks;
+using Xunit;
+
+namespace Vell.Tests;
+
+/// <summary>
+/// Layering of the game: its assemblies sit on the framework, which sits on the engine, and nothing references
+/// upward. Inside the game, the generated tag and layer tables use no game code; the game's areas (rules and
+/// progress, the pilot, the stage run, enemies, presentation, menus, effects) use each other as the design has them;
+/// the showcases sit on the game and nothing of the game uses them; the executable's start and command line sit on
+/// top. Every reference a game type makes (signatures, attributes and method bodies) is checked against this table
+/// by the source file it is written in, relative to game/.
+/// </summary>
+public class GameLayerTests
+{
+    const int Tables = 1, Game = 2, Showcase = 3, Host = 4;
+
+    static readonly (string Path, int Level, string Area)[] Rows =
+    {
+        ("Scripts/Tarnwick.Generated", Tables, "Tables"),
+
+        ("Scripts/GameContent.cs", Game, "Game"),
+        ("Scripts/Achievements", Game, "Game"),
+        ("Scripts/AI", Game, "Game"),
+        ("Scripts/Audio", Game, "Game"),
+        ("Scripts/Camera", Game, "Game"),
+        ("Scripts/Character", Game, "Game"),
+        ("Scripts/Collectables", Game, "Game"),
+        ("Scripts/Controllers", Game, "Game"),
+        ("Scripts/Controls", Game, "Game"),
+        ("Scripts/DataModel", Game, "Game"),
+        ("Scripts/Effects", Game, "Game"),
+        ("Scripts/Fancy", Game, "Game"),
+        ("Scripts/GameModes", Game, "Game"),
+        ("Scripts/Helper", Game, "Game"),
+        ("Scripts/InGame", Game, "Game"),
+        ("Scripts/InGameUI", Game, "Game"),
+        ("Scripts/Intro", Game, "Game"),
+        ("Scripts/Items", Game, "Game"),
+        ("Scripts/Leaderboards", Game, "Game"),
+        ("Scripts/LevelObjects", Game, "Game"),
+        ("Scripts/Localization", Game, "Game"),
+        ("Scripts/Materials", Game, "Game"),
+        ("Scripts/Menus", Game, "Game"),
+        ("Scripts/Pools", Game, "Game"),
+        ("Scripts/Settings", Game, "Game"),
+        ("Scripts/Stages", Game, "Game"),
+        ("Scripts/Tarnwick.Subclasses", Game, "Game"),
+        ("Scripts/Tutorials", Game, "Game"),
+        ("Scripts/UI", Game, "Game"),
+
+        ("Development", Showcase, "Showcase"),
+        ("Scripts/Character/PilotLookShowcase.cs", Showcase, "Showcase"),
+        ("Scripts/Items/EquipmentShowcase.cs", Showcase, "Showcase"),
+
+        // The executable's own files: start-up and the command line.
+        ("", Host, "Host"),
+    };
+
+    // The references upward that the game's design makes: none so far.
+    static readonly (string From, string ToRow, string Why)[] Designed = [];
+
+    static readonly Assembly EngineAssembly = typeof(EngineObject).Assembly;
+    static readonly Assembly FrameworkAssembly = typeof(Tarnwick.SingletonBehaviour<>).Assembly;
+    static readonly Assembly ScriptsAssembly = typeof(GameController).Assembly;
+    static readonly Assembly HostAssembly = typeof(CommandLine).Assembly;
+
+    // Each assembly may reference those before it, never one after it.
+    static readonly Assembly[] Stack = { EngineAssembly, FrameworkAssembly, ScriptsAssembly, HostAssembly };
+
+    static readonly FolderLayers Layers = new(Rows);
+
+    static string? FileOf(Type t) => Stack.Skip(2).Contains(t.Assembly) ? SourceFiles.For(t.Assembly, "game").OfType(t) : null;
+
+    static List<TypeReference>? references;
+
+    static List<TypeReference> References() => references ??= Stack.Skip(2)
+        .SelectMany(a => TypeReferences.Of(a, t => t.Assembly == ScriptsAssembly || t.Assembly == HostAssembly, SourceFiles.For(a, "game")))
+        .ToList();
+
+    [Fact]
+    public void EachAssemblyReferencesOnlyThoseBelowIt()
+    {
+        var upward = new List<string>();
+        for (int i = 0; i < Stack.Length; i++)
+        {
+            var names = Stack[i].GetReferencedAssemblies().Select(a => a.Name).ToHashSet();
+            for (int j = i + 1; j < Stack.Length; j++)
+                if (names.Contains(Stack[j].GetName().Name)) upward.Add($"{Stack[i].GetName().Name} -> {Stack[j].GetName().Name}");
+        }
+        Assert.True(upward.Count == 0, "Upward assembly references: " + string.Join(", ", upward));
+    }
+
+    [Fact]
+    public void EveryGameFolderHasARow()
+    {
+        var unlisted = Layers.Unlisted(Stack.Skip(2).SelectMany(a => SourceFiles.For(a, "game").All));
+        Assert.True(unlisted.Count == 0, "Files no row of GameLayerTests holds: " + string.Join(", ", unlisted));
+    }
+
+    [Fact]
+    public void NoGameFileReachesUpwardBeyondTheDesign()
+    {
+        var (upward, stale) = Layers.Check(References(), FileOf, Designed);
+        Assert.True(upward.Count == 0 && stale.Count == 0, FolderLayers.Describe(upward, stale));
+    }
+
+    [Fact]
+    public void TheCheckSeesReferencesAcrossTheGamesAssemblies()
+    {
+        // The command line starts a stage through the game's stage code only inside a method body.
+        Assert.Contains(References(), r => r.FromFile == "CommandLine.cs" && FileOf(r.To) is { } file && file.StartsWith("Scripts/", StringComparison.Ordinal));
+    }
+}
