@@ -278,13 +278,13 @@ public sealed class Mine02PlayTests : IDisposable
     }
 
     /// <summary>Holds the pilot above <paramref name="pickup"/> a moment (the view's first frames over a new place are
-    /// not the pickup's), then lets it sink onto it.</summary>
+    /// not the pickup's), its feet clear of the tallest pickup, then lets it sink onto it.</summary>
     void OverPickup(Collectable pickup)
     {
         var p = pickup.Transform.Position;
         for (int i = 0; i < 10; i++)
         {
-            Place(new Vector2(p.X, p.Y + 1.6f), Vector2.Zero);
+            Place(new Vector2(p.X, p.Y + 1.7f), Vector2.Zero);
             game.Step();
         }
         Place(new Vector2(p.X, p.Y + 1.2f), new Vector2(0f, -1.5f));

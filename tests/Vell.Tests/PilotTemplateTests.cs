@@ -34,6 +34,19 @@ public sealed class PilotTemplateTests : IDisposable
         wall.AddComponent<BoxCollider2D>().Size = new Vector2(10f, 1f);
     }
 
+    /// <summary>A static ledge whose top is at <paramref name="faceY"/>, ending at <paramref name="edgeX"/> on the right:
+    /// under the pilot's body but not under its feet.</summary>
+    static void Ledge(float faceY, float edgeX)
+    {
+        var ledge = new GameObject("Wall");
+        ledge.Transform.Position = new Vector3(edgeX - 5f, faceY - 0.5f, 0f);
+        ledge.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Static;
+        ledge.AddComponent<BoxCollider2D>().Size = new Vector2(10f, 1f);
+    }
+
+    /// <summary>Between the left edges of the pilot's body and its feet, so a ledge ending there meets the body only.</summary>
+    float BodyOnlyEdgeX => 0.5f * (pilot.BodyCollider!.Bounds.Min.X + pilot.FeetCollider!.Bounds.Min.X);
+
     [Theory]
     // the side hit, the least speed that hurts, damage: the head takes the impact whole, the body 0.4 of it
     [InlineData(true, 2f, 53f)]
@@ -53,11 +66,103 @@ public sealed class PilotTemplateTests : IDisposable
         var bodyBox = pilot.BodyCollider!.Bounds;
         // A wall just beyond the pilot's top or bottom, met within one step at 2.2 units per second.
         if (head) Wall(box.Max.Y + 0.02f, above: true);
-        else Wall(bodyBox.Min.Y - 0.02f, above: false);
+        else Ledge(bodyBox.Min.Y - 0.02f, BodyOnlyEdgeX);
         float before = armour.Value;
         body.LinearVelocity = new Vector2(0f, head ? 2.2f : -2.2f);
         for (int i = 0; i < 20 && armour.Value == before; i++) host.Game.Step(1, Time.FixedDeltaTime);
         Assert.Equal(expected, before - armour.Value, 1);
+    }
+
+    [Theory]
+    // the least speed that hurts, damage: a fall head first onto a floor at 2.2 units per second, taken whole
+    [InlineData(2f, 53f)]
+    [InlineData(30f, 25f)]
+    public void AFallHeadFirstOntoAFloorHurtsByTheWholeImpact(float minVelocity, float expected)
+    {
+        damage.MinVelocityForDamage = minVelocity;
+        pilot.Enabled = false;
+        var body = pilot.Rigidbody!;
+        body.GravityScale = 0f;
+        body.LinearDamping = 0f;
+        pilot.Simulated = true;
+        body.Rotation = 180f;
+        host.Step();
+        Wall(pilot.HeadCollider!.Bounds.Min.Y - 0.02f, above: false);
+        float before = armour.Value;
+        body.LinearVelocity = new Vector2(0f, -2.2f);
+        for (int i = 0; i < 20 && armour.Value == before; i++) host.Game.Step(1, Time.FixedDeltaTime);
+        Assert.Equal(expected, before - armour.Value, 1);
+    }
+
+    /// <summary>The lowest point of the pilot's colliders.</summary>
+    float Lowest => MathF.Min(pilot.FeetCollider!.Bounds.Min.Y, MathF.Min(pilot.BodyCollider!.Bounds.Min.Y, pilot.HeadCollider!.Bounds.Min.Y));
+
+    [Theory]
+    // the body worn, the lean in degrees, a floor that leaves its hits to the damage controller, whether it hurts
+    [InlineData("armor_basic", 0f, false, false)]
+    [InlineData("armor_bulwark", 0f, false, false)]
+    [InlineData("armor_bulwark_skin", 0f, false, false)]
+    [InlineData("armor_basic", 0f, true, false)]
+    [InlineData("armor_basic", 12f, false, false)]
+    [InlineData("armor_basic", -20f, false, false)]
+    [InlineData("armor_basic", -20f, true, false)]
+    [InlineData("armor_basic", 45f, false, true)]
+    [InlineData("armor_basic", -60f, false, true)]
+    [InlineData("armor_basic", -60f, true, true)]
+    [InlineData("armor_basic", 90f, false, true)]
+    public void ADropOfOneUnitCostsNothingOnTheFeetAndHurtsWhereTheBodyTouches(string item, float lean, bool hazard, bool hurts)
+    {
+        EquipmentManager.Instance.EquipTemporarily(ItemOf(item));
+        pilot.Enabled = false;
+        var body = pilot.Rigidbody!;
+        pilot.Simulated = true;
+        body.Rotation = lean;
+        body.GravityScale = 0f;
+        host.Step();
+        var floor = new GameObject("Floor") { Layer = Layers.Traps.ToInt() };
+        floor.Transform.Position = new Vector3(0f, Lowest - 1f - 0.5f, 0f);
+        floor.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Static;
+        var face = floor.AddComponent<BoxCollider2D>();
+        face.Size = new Vector2(10f, 1f);
+        if (hazard) floor.AddComponent<CharacterDamageInflictor>().handleByCollisionController = true;
+        host.Step();
+        float before = armour.Value;
+        body.LinearVelocity = Vector2.Zero;
+        body.AngularVelocity = 0f;
+        body.GravityScale = 1f;
+        bool feetFirst = false, bodyTouched = false;
+        for (int i = 0; i < 150; i++)
+        {
+            host.Game.Step(1, Time.FixedDeltaTime);
+            bool bodyNow = pilot.BodyCollider!.IsTouching(face) || pilot.HeadCollider!.IsTouching(face);
+            if (!bodyTouched && !bodyNow && pilot.FeetCollider!.IsTouching(face)) feetFirst = true;
+            bodyTouched |= bodyNow;
+        }
+        Assert.Equal(hurts, bodyTouched);
+        if (hurts) Assert.True(before - armour.Value > 0f, "the body's landing hurts");
+        else
+        {
+            Assert.True(feetFirst, "the feet meet the floor first");
+            Assert.Equal(before, armour.Value);
+            Assert.True(pilot.FeetCollider!.IsTouching(face), "the pilot stands on its feet");
+        }
+    }
+
+    [Fact]
+    public void APilotMovedBeforeItsFirstStepTakesItsLegsAlong()
+    {
+        var other = EngineObject.Instantiate(Engine.ContentSystem.Content.Load<GameObject>("Character/Pilot")).GetComponent<Character>()!;
+        // Moved and switched on before any step: the legs' joint is made at the next one.
+        other.MoveToPosition(new Vector3(-14f, -11f, 0f));
+        other.Simulated = true;
+        other.Rigidbody!.GravityScale = 0f;
+        var legs = other.RigidbodyLegs!;
+        legs.GravityScale = 0f;
+        host.Game.Step(30, Time.FixedDeltaTime);
+        var offset = legs.Position - other.Rigidbody.Position;
+        Assert.InRange(offset.X, -0.01f, 0.01f);
+        Assert.InRange(offset.Y, -0.7f, -0.6f);
+        Assert.InRange(other.Rigidbody.Position.Y, -11.01f, -10.99f);
     }
 
     // A face this far beyond the pilot's bounds (which carry its shape's skin) is met within a step or two, never
@@ -152,7 +257,7 @@ public sealed class PilotTemplateTests : IDisposable
         var body = Drifting(2f);
         float left = MathF.Min(pilot.HeadCollider!.Bounds.Min.X, pilot.BodyCollider!.Bounds.Min.X);
         var side = SideWall(left - Gap);
-        Wall(pilot.BodyCollider.Bounds.Min.Y - Gap, above: false);
+        Ledge(pilot.BodyCollider.Bounds.Min.Y - Gap, BodyOnlyEdgeX);
         var floor = host.Game.Find("Wall")!.GetComponent<Collider2D>()!;
         float before = armour.Value;
         body.LinearVelocity = new Vector2(-2f, -2f);

@@ -417,7 +417,16 @@ public class Character : CharacterBase
             bodies.Rigidbody.LinearVelocity = Vector2.Zero;
             bodies.Rigidbody.AngularVelocity = 0f;
         }
-        if (bodies.RigidbodyLegs != null) bodies.RigidbodyLegs.BodyType = Engine.PhysicsSystem.RigidbodyType2D.Dynamic;
+        if (bodies.RigidbodyLegs != null)
+        {
+            // The legs' body goes along at once: left where it was, a joint first made before the next step (the
+            // clock stands still under the briefing) would hold the legs there and pull the pilot after them.
+            var legs = bodies.RigidbodyLegs.Transform.Position;
+            bodies.RigidbodyLegs.Position = new Vector2(legs.X, legs.Y);
+            bodies.RigidbodyLegs.BodyType = Engine.PhysicsSystem.RigidbodyType2D.Dynamic;
+            bodies.RigidbodyLegs.LinearVelocity = Vector2.Zero;
+            bodies.RigidbodyLegs.AngularVelocity = 0f;
+        }
     }
 
     /// <summary>Both bodies take part in the world, and the colliders are on, or neither.</summary>

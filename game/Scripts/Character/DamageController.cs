@@ -144,10 +144,14 @@ public class DamageController : Behaviour, IDamagable
         }
     }
 
-    /// <summary>The damage of a hard contact: only the velocity along the contact normal counts, the head takes it whole.</summary>
+    /// <summary>
+    /// The damage of a hard contact: only the velocity along the contact normal counts, the head takes it whole. The
+    /// feet take landings: a contact of the pilot's feet (or legs) costs nothing.
+    /// </summary>
     public void CalculateDamageCollision(Collision2D collision)
     {
         if (collision.GameObject.GetComponent<CharacterDamageInflictor>() != null || collision.GameObject.Name == FeetColliderName) return;
+        if (isFeet(pilotSide(collision))) return;
         if (collision.ContactCount == 0) return;
         var contact = collision.GetContact(0);
         bool head = contact.OtherCollider.GameObject.Name == HeadColliderName || contact.Collider.GameObject.Name == HeadColliderName;
@@ -227,11 +231,28 @@ public class DamageController : Behaviour, IDamagable
         if (hitSound && HitSound != null) HitSound.Play();
     }
 
-    /// <summary>The side of a contact that is not the pilot's (a forwarded contact is seen from the other side).</summary>
-    Collider2D metCollider(Collision2D collision)
+    /// <summary>Whether the contact was forwarded by what the pilot met, so that it is seen from that side.</summary>
+    bool seenFromTheOtherSide(Collision2D collision)
     {
-        var own = Character != null ? Character.Rigidbody : null;
-        return own != null && ReferenceEquals(collision.Rigidbody, own) ? collision.OtherCollider : collision.Collider;
+        var other = collision.Rigidbody;
+        if (other == null || Character == null) return false;
+        return ReferenceEquals(other, Character.Rigidbody) || ReferenceEquals(other, Character.RigidbodyLegs);
+    }
+
+    /// <summary>The pilot's own collider in a contact.</summary>
+    Collider2D pilotSide(Collision2D collision) => seenFromTheOtherSide(collision) ? collision.Collider : collision.OtherCollider;
+
+    /// <summary>The side of a contact that is not the pilot's.</summary>
+    Collider2D metCollider(Collision2D collision) => seenFromTheOtherSide(collision) ? collision.OtherCollider : collision.Collider;
+
+    /// <summary>The pilot's feet, or anything on its legs' body.</summary>
+    bool isFeet(Collider2D collider)
+    {
+        if (collider.GameObject.Name == FeetColliderName) return true;
+        if (Character == null) return false;
+        if (ReferenceEquals(collider, Character.FeetCollider)) return true;
+        var legs = Character.RigidbodyLegs;
+        return legs != null && ReferenceEquals(collider.AttachedRigidbody, legs);
     }
 
     /// <summary>The slot of <paramref name="other"/> among this physics step's paid impacts, or −1.</summary>
