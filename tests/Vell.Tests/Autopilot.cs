@@ -25,6 +25,16 @@ public sealed class Autopilot(TestGame game, Character pilot)
     /// <summary>A fixed thrust share, upright, in place of the route (0.46 burns the tank without lifting off).</summary>
     public float ForcedThrust = -1f;
 
+    /// <summary>The fewest frames a key stays pressed or released once changed, as a player's hand holds it
+    /// (6 frames: a tenth of a second). 1 lets the thrust pulse frame by frame.</summary>
+    public int MinPressFrames = 1;
+
+    /// <summary>Flies the easy (lean) handling: the steering keys push sideways, the pack leans by itself.</summary>
+    public bool Casual;
+
+    readonly Dictionary<Key, int> changedAt = new();
+    int frame;
+
     public int WaypointIndex { get; private set; }
 
     static float Clamp(float v, float limit) => Math.Clamp(v, -limit, limit);
@@ -32,6 +42,12 @@ public sealed class Autopilot(TestGame game, Character pilot)
     /// <summary>Decides this frame's keys towards the route and queues the presses and releases.</summary>
     public void Drive(IReadOnlyList<Waypoint> route)
     {
+        frame++;
+        if (Casual)
+        {
+            DriveCasual(route);
+            return;
+        }
         var body = pilot.Rigidbody!;
         var p = body.Position;
         var v = body.LinearVelocity;
@@ -73,15 +89,58 @@ public sealed class Autopilot(TestGame game, Character pilot)
         Hold(Key.A, left && !right);
     }
 
+    /// <summary>The easy handling pushes along the world axes, so each axis is its own loop: the steering keys
+    /// towards the wanted sideways speed, the thrust as a duty cycle towards the wanted climb, every key held for at
+    /// least <see cref="MinPressFrames"/>.</summary>
+    void DriveCasual(IReadOnlyList<Waypoint> route)
+    {
+        var body = pilot.Rigidbody!;
+        var p = body.Position;
+        var v = body.LinearVelocity;
+        var target = route[WaypointIndex];
+        bool last = WaypointIndex == route.Count - 1;
+        if (!last && Vector2.Distance(p, new Vector2(target.X, target.Y)) < target.Tolerance) WaypointIndex++;
+        target = route[WaypointIndex];
+        last = WaypointIndex == route.Count - 1;
+
+        float dx = target.X - p.X;
+        float vxWanted = Clamp(dx * 0.7f, last ? 1.2f : 3.5f);
+        // Sideways keys only when the speed is off by a margin, so a held key does not overshoot.
+        float margin = 0.6f;
+        bool right = v.X < vxWanted - margin, left = v.X > vxWanted + margin;
+
+        float vyWanted = Clamp((target.Y - p.Y) * 1.0f, 2.5f);
+        if (last && MathF.Abs(dx) > 1f) vyWanted = MathF.Max(vyWanted, 0f);
+        if (last) vyWanted = MathF.Max(vyWanted, -1.4f);
+        float up = (vyWanted - v.Y) * 3f + 9.81f;
+        float stats = pilot.CurrentJetPack!.AdjustedStats.Power * 0.017f / body.Mass;
+        float duty = Math.Clamp(up / stats, 0f, 1f);
+        if (last && p.Y - target.Y < 0.6f && MathF.Abs(dx) < 1.2f)
+        {
+            duty = 0f;
+            right = left = false;
+        }
+        // Sigma-delta over whole presses: the debt grows by the duty each frame and shrinks by one while held.
+        thrustDuty += duty - (held.Contains(Key.W) ? 1f : 0f);
+        bool thrust = held.Contains(Key.W) ? thrustDuty > -0.5f * MinPressFrames : thrustDuty > 0.5f * MinPressFrames;
+
+        Hold(Key.W, thrust);
+        Hold(Key.D, right && !left);
+        Hold(Key.A, left && !right);
+    }
+
     /// <summary>Lets go of every key.</summary>
     public void Release()
     {
+        changedAt.Clear();
         foreach (var k in held.ToArray()) Hold(k, false);
     }
 
     void Hold(Key key, bool down)
     {
         if (down == held.Contains(key)) return;
+        if (changedAt.TryGetValue(key, out int at) && frame - at < MinPressFrames) return;
+        changedAt[key] = frame;
         if (down)
         {
             held.Add(key);

@@ -221,7 +221,8 @@ public sealed class StageButtonTests : IDisposable
         using var game = FlyingStage();
         var damage = game.Find<DamageController>()!;
         if (ending == Ending.Hazard) damage.InflictDamage(1000f, Pilot.Rigidbody!.Position, System.Numerics.Vector2.Zero, 0, DamageType.Fire, null, null);
-        else Pilot.Rigidbody!.LinearVelocity = new System.Numerics.Vector2(0f, -40f);
+        // The feet take a fall, so the crash is head first into the roof.
+        else Pilot.Rigidbody!.LinearVelocity = new System.Numerics.Vector2(0f, 40f);
         Assert.True(game.StepUntil(() => InGameUI.Current!.FailedShown, 3f), "the run did not fail");
         AssertSays(failure, term);
     }

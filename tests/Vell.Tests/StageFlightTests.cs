@@ -47,6 +47,15 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         return TestGame.Create(options);
     }
 
+    public static string CasualLandingRecording => Path.Combine(RecordingsFolder, StageId + "_casual_landing.rec");
+
+    /// <summary>Prepares <paramref name="data"/> as the data folder of a player who chose the easy handling.</summary>
+    internal static void ChooseCasual(string data)
+    {
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{ \"twi_settings_hardmode\": { \"bool\": false } }");
+    }
+
     public static Character Pilot => MainController.Game!.PlayerCharacter!;
 
     public static bool ReadyToFly() => GameControllerBase.GameShown && MainController.Game != null && Pilot.Rigidbody!.IsSimulatedNow;
@@ -94,6 +103,61 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{ending} after {frames} frames");
         Assert.Equal(expected, ending);
         Recordings.KeepWhenReRecording(record, emptyTank ? EmptyTankRecording : LandingRecording);
+    }
+
+    /// <summary>Up off the start, along under the roof through both cells, over the beam and down onto the finish.</summary>
+    static readonly Autopilot.Waypoint[] CasualRoute =
+    [
+        new(-14f, -7f, 1.5f), new(-6f, -3.5f, 0.7f), new(1.5f, -3.5f, 1f), new(9f, -3.5f, 0.7f), new(15f, -3.5f, 1.2f), new(20f, -5f, 1.5f),
+        new(20f, -11.6f, 0.3f),
+    ];
+
+    /// <summary>The easy handling flown with presses a player's hand makes: none shorter than a tenth of a second.</summary>
+    [Fact]
+    public void TheAutopilotLandsTheStageInTheEasyHandlingWithPressesOfATenthOfASecond()
+    {
+        string data = Path.Combine(folder, "data"), record = Path.Combine(folder, "casual.rec");
+        ChooseCasual(data);
+        var (ending, frames) = Fly(data, record, StageId, CasualRoute, output.WriteLine, configure: a =>
+        {
+            Assert.IsType<HandlingEasy>(Pilot.ActiveHandling);
+            a.Casual = true;
+            a.MinPressFrames = 6;
+        });
+        output.WriteLine($"{ending} after {frames} frames");
+        Assert.Equal(StageRunSummary.Ending.Landed, ending);
+        Recordings.KeepWhenReRecording(record, CasualLandingRecording);
+    }
+
+    [Fact]
+    public void TheCasualRecordingHoldsEveryKeyATenthOfASecondAndLandsInTheEasyHandling()
+    {
+        var recording = InputRecording.Load(CasualLandingRecording);
+        var downAt = new Dictionary<string, int>();
+        int presses = 0;
+        foreach (var line in File.ReadLines(CasualLandingRecording).SkipWhile(l => l != "events").Skip(1))
+        {
+            var parts = line.Split(' ');
+            if (parts.Length < 4) continue;
+            int frame = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
+            string key = parts[3];
+            if (parts[1] == "KeyDown") downAt[key] = frame;
+            else if (parts[1] == "KeyUp" && downAt.Remove(key, out int from))
+            {
+                presses++;
+                Assert.True(frame - from >= 6, $"{key} held {frame - from} frames at frame {from}");
+            }
+        }
+        Assert.True(presses > 10, "the flight is made of presses");
+        Assert.True(recording.Frames > 0);
+
+        string data = Path.Combine(folder, "data");
+        ChooseCasual(data);
+        Recordings.Replay(CasualLandingRecording, data, _ =>
+        {
+            Assert.IsType<HandlingEasy>(Pilot.ActiveHandling);
+            Assert.Equal((StageId, StageRunSummary.Ending.Landed), (StageRunSummary.StageId, StageRunSummary.Outcome));
+        });
     }
 
     [Fact]
