@@ -6,9 +6,9 @@ namespace Engine.Tests;
 
 /// <summary>
 /// The engine's areas depend one way: Core &lt; data (serialization, content, storage) &lt; the areas (physics,
-/// rendering, animation, input, audio, ...) &lt; UI &lt; hosting &lt; testing. Areas on the same level may use each
-/// other, but not in a circle. Every reference an engine type makes (signatures, attributes and method bodies)
-/// is checked against this table.
+/// rendering, animation, input, audio, ...) &lt; UI &lt; hosting &lt; testing. An area uses another of its level only
+/// as <see cref="SideUses"/> lists, and never in a circle. Every reference an engine type makes (signatures,
+/// attributes and method bodies) is checked against these tables.
 /// </summary>
 public class EngineLayerTests
 {
@@ -77,6 +77,35 @@ public class EngineLayerTests
         }
         var cycle = TypeReferences.FindCycle(graph);
         Assert.True(cycle is null, "Areas in a circle:\n" + string.Join("\n", cycle ?? new List<string>()));
+    }
+
+    // The areas on one level that use another, and why; every other pair stays apart (physics, input and audio
+    // use no other area of their level: what once tied them to each other was the demos, now in the showcase).
+    static readonly (string From, string To, string Why)[] SideUses =
+    {
+        ("Animation", "Rendering", "clips animate sprites and renderers"),
+        ("Particles", "Rendering", "particles draw through a renderer"),
+        ("Particles", "Physics", "a burst starts where bodies touch, and particles may collide"),
+        ("Tilemaps", "Rendering", "tiles are sprites drawn in chunks"),
+        ("Tilemaps", "Physics", "a tilemap gives its cells colliders"),
+        ("Platform", "Input", "gamepad rumble goes to the input's gamepads"),
+    };
+
+    [Fact]
+    public void AreasOnOneLevelUseOnlyTheListedOnes()
+    {
+        var made = new SortedDictionary<(string, string), string>();
+        foreach (var (from, to, via) in Edges())
+        {
+            var (fromLevel, fromArea) = LayerOf(from.Namespace!)!.Value;
+            var (toLevel, toArea) = LayerOf(to.Namespace!)!.Value;
+            if (fromLevel == toLevel && fromArea != toArea) made.TryAdd((fromArea, toArea), $"{from.FullName} -> {to.FullName} ({via})");
+        }
+        var unlisted = made.Where(m => !SideUses.Any(u => (u.From, u.To) == m.Key)).Select(m => $"{m.Key.Item1} -> {m.Key.Item2}: {m.Value}").ToList();
+        var stale = SideUses.Where(u => !made.ContainsKey((u.From, u.To))).Select(u => $"{u.From} -> {u.To}").ToList();
+        Assert.True(unlisted.Count == 0 && stale.Count == 0,
+            (unlisted.Count > 0 ? "Uses no row of SideUses lists:\n" + string.Join("\n", unlisted) + "\n" : "")
+            + (stale.Count > 0 ? "Listed in SideUses but no longer made:\n" + string.Join("\n", stale) : ""));
     }
 
     [Fact]

@@ -195,7 +195,7 @@ public sealed class FaderShakerPathTests : EngineFixture
     }
 
     [Fact]
-    public void OnePointIsEveryDistanceNoPointIsAnIndexErrorAndTheProbeFollows()
+    public void OnePointIsEveryDistanceAndNoPointIsAnIndexError()
     {
         var single = Path((2, 1));
         Assert.Equal(0f, single.Length);
@@ -203,13 +203,5 @@ public sealed class FaderShakerPathTests : EngineFixture
 
         var empty = Path();
         Assert.Throws<ArgumentOutOfRangeException>(() => empty.PointOnLineAtDistance(1f));
-
-        var path = Path((0, 0), (4, 0));
-        var probe = new GameObject("probe").AddComponent<ObjectPathTest>();
-        var marker = new GameObject("marker");
-        marker.Transform.Position = new Vector3(9, 9, 9);
-        (probe.ObjectPath, probe.TestObject, probe.DistanceOnPath) = (path, marker, 1f);
-        Game.Step();
-        Assert.Equal(new Vector3(1f, 0f, 0f), marker.Transform.Position);
     }
 }

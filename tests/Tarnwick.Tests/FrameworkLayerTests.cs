@@ -10,12 +10,13 @@ namespace Tarnwick.Tests;
 /// game; inside the framework, folders depend one way: foundation (event bus, singletons, caches, extensions,
 /// tweens, input, audio, camera metrics, forwarding) &lt; application services (start-up, controllers, progress,
 /// platform services, wallet, shop, achievements, quests) &lt; interface (navigation, notifications, widgets,
-/// settings controls, render features) &lt; showcases. Every reference a framework type makes (signatures,
-/// attributes and method bodies) is checked against this table by the source file it is written in.
+/// settings controls, render features). The framework's demos live in the showcase project, on top of the game.
+/// Every reference a framework type makes (signatures, attributes and method bodies) is checked against this table
+/// by the source file it is written in.
 /// </summary>
 public class FrameworkLayerTests
 {
-    const int Foundation = 1, Services = 2, Interface = 3, Showcase = 4;
+    const int Foundation = 1, Services = 2, Interface = 3;
 
     // A file belongs to the row that is the file itself or the deepest folder holding it. A file whose design place is
     // another level than its folder's has a row of its own.
@@ -40,8 +41,7 @@ public class FrameworkLayerTests
         ("Interactables", Foundation, "Foundation"),
         // Logging, the localization hook, singleton bases and the debug aids, the on-screen log among them.
         ("Core", Foundation, "Foundation"),
-        ("Development/DebugLogCanvas.cs", Foundation, "Foundation"),
-        ("Development/DebugLogCell.cs", Foundation, "Foundation"),
+        ("Development", Foundation, "Foundation"),
         // Per-platform values: described with the interface, used at every level, and they use nothing above.
         ("UI/Platform.cs", Foundation, "Foundation"),
         ("UI/PlatformType.cs", Foundation, "Foundation"),
@@ -96,9 +96,6 @@ public class FrameworkLayerTests
         ("Controls/SelectOnStart.cs", Interface, "Interface"),
         ("Controls/SelectionRule.cs", Interface, "Interface"),
         ("Controls/UIInputButton.cs", Interface, "Interface"),
-
-        ("Development", Showcase, "Showcase"),
-        ("Controls/TouchControlsDemo.cs", Showcase, "Showcase"),
     };
 
     // The references upward that the framework's design makes, by the file that makes them and the row they reach.
@@ -146,6 +143,7 @@ public class FrameworkLayerTests
     [Fact]
     public void TheFrameworkKnowsNothingOfTheGame()
     {
+        // Nor of the showcase (Vell.Showcase), which sits on the game.
         var references = FrameworkAssembly.GetReferencedAssemblies().Select(a => a.Name!)
             .Where(n => n.StartsWith("Vell", StringComparison.Ordinal)).ToList();
         Assert.True(references.Count == 0, "The framework references: " + string.Join(", ", references));

@@ -8,14 +8,14 @@ namespace Vell.Tests;
 /// <summary>
 /// Layering of the game: its assemblies sit on the framework, which sits on the engine, and nothing references
 /// upward. Inside the game, the generated tag and layer tables use no game code; the game's areas (rules and
-/// progress, the pilot, the stage run, enemies, presentation, menus, effects) use each other as the design has them;
-/// the showcases sit on the game and nothing of the game uses them; the executable's start and command line sit on
-/// top. Every reference a game type makes (signatures, attributes and method bodies) is checked against this table
-/// by the source file it is written in, relative to game/.
+/// progress, the pilot, the stage run, enemies, presentation, menus, effects) use each other as the design has them.
+/// The showcase project (showcase/: the demo, showcase and probe components of every layer) sits on the game, and
+/// only the executable, on top, references it. Every reference a game type makes (signatures, attributes and method
+/// bodies) is checked against this table by the source file it is written in, relative to game/.
 /// </summary>
-public class GameLayerTests
+public partial class GameLayerTests
 {
-    const int Tables = 1, Game = 2, Showcase = 3, Host = 4;
+    const int Tables = 1, Game = 2, Host = 3;
 
     static readonly (string Path, int Level, string Area)[] Rows =
     {
@@ -51,10 +51,6 @@ public class GameLayerTests
         ("Scripts/Tutorials", Game, "Game"),
         ("Scripts/UI", Game, "Game"),
 
-        ("Development", Showcase, "Showcase"),
-        ("Scripts/Character/PilotLookShowcase.cs", Showcase, "Showcase"),
-        ("Scripts/Items/EquipmentShowcase.cs", Showcase, "Showcase"),
-
         // The executable's own files: start-up and the command line.
         ("", Host, "Host"),
     };
@@ -65,19 +61,23 @@ public class GameLayerTests
     static readonly Assembly EngineAssembly = typeof(EngineObject).Assembly;
     static readonly Assembly FrameworkAssembly = typeof(Tarnwick.SingletonBehaviour<>).Assembly;
     static readonly Assembly ScriptsAssembly = typeof(GameController).Assembly;
+    static readonly Assembly ShowcaseAssembly = typeof(Showcase.InputDemo).Assembly;
     static readonly Assembly HostAssembly = typeof(CommandLine).Assembly;
 
     // Each assembly may reference those before it, never one after it.
-    static readonly Assembly[] Stack = { EngineAssembly, FrameworkAssembly, ScriptsAssembly, HostAssembly };
+    static readonly Assembly[] Stack = { EngineAssembly, FrameworkAssembly, ScriptsAssembly, ShowcaseAssembly, HostAssembly };
+
+    // The game's own assemblies, whose sources are under game/.
+    static readonly Assembly[] GameAssemblies = { ScriptsAssembly, HostAssembly };
 
     static readonly FolderLayers Layers = new(Rows);
 
-    static string? FileOf(Type t) => Stack.Skip(2).Contains(t.Assembly) ? SourceFiles.For(t.Assembly, "game").OfType(t) : null;
+    static string? FileOf(Type t) => GameAssemblies.Contains(t.Assembly) ? SourceFiles.For(t.Assembly, "game").OfType(t) : null;
 
     static List<TypeReference>? references;
 
-    static List<TypeReference> References() => references ??= Stack.Skip(2)
-        .SelectMany(a => TypeReferences.Of(a, t => t.Assembly == ScriptsAssembly || t.Assembly == HostAssembly, SourceFiles.For(a, "game")))
+    static List<TypeReference> References() => references ??= GameAssemblies
+        .SelectMany(a => TypeReferences.Of(a, t => GameAssemblies.Contains(t.Assembly), SourceFiles.For(a, "game")))
         .ToList();
 
     [Fact]
@@ -94,9 +94,21 @@ public class GameLayerTests
     }
 
     [Fact]
+    public void DemosAndShowcasesLiveOnlyInTheShowcase()
+    {
+        var misplaced = Stack.Where(a => a != ShowcaseAssembly).SelectMany(a => a.GetTypes())
+            .Where(t => t.DeclaringType is null && DemoName().IsMatch(t.Name)).Select(t => $"{t.FullName} ({t.Assembly.GetName().Name})").ToList();
+        Assert.True(misplaced.Count == 0, "Demo types outside the showcase project: " + string.Join(", ", misplaced));
+        Assert.Contains(ShowcaseAssembly.GetTypes(), t => DemoName().IsMatch(t.Name));
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("Demo$|Showcase$|^Playground")]
+    private static partial System.Text.RegularExpressions.Regex DemoName();
+
+    [Fact]
     public void EveryGameFolderHasARow()
     {
-        var unlisted = Layers.Unlisted(Stack.Skip(2).SelectMany(a => SourceFiles.For(a, "game").All));
+        var unlisted = Layers.Unlisted(GameAssemblies.SelectMany(a => SourceFiles.For(a, "game").All));
         Assert.True(unlisted.Count == 0, "Files no row of GameLayerTests holds: " + string.Join(", ", unlisted));
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine.InputSystem;
 using Engine.Testing;
+using Showcase;
 using Xunit;
 
 namespace Vell.Tests;

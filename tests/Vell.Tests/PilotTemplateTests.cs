@@ -3,6 +3,7 @@ using Engine;
 using Engine.PhysicsSystem;
 using Engine.Rendering;
 using Engine.Testing;
+using Showcase;
 using Xunit;
 
 namespace Vell.Tests;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.ContentSystem;
+using Vell;
 
-namespace Vell;
+namespace Showcase;
 
 /// <summary>
 /// Lays out the pilot's bodies, one row per body template, each in the poses of the columns: at rest, flying and

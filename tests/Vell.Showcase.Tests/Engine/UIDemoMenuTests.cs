@@ -4,14 +4,14 @@ using Engine.Testing;
 using Engine.UI;
 using Xunit;
 
-namespace Engine.Tests.UI;
+namespace Showcase.Tests;
 
 public class UIDemoMenuTests
 {
     [Fact]
     public void TheDemoMenuWorksByNavigationAndByPointer()
     {
-        using var game = TestGame.Create(new TestGameOptions { Screen = (1280, 720), ContentRoot = Path.GetDirectoryName(TestFonts.Folder)! });
+        using var game = TestGame.Create(new TestGameOptions { Screen = (1280, 720), ContentRoot = TestPaths.InRepository("content") });
         game.LoadScene("UIDemoMenu");
         game.Step(2);
         var status = game.Find<TextLabel>("Status")!;
@@ -46,7 +46,7 @@ public class UIDemoMenuTests
     [Fact]
     public void ThePlayersUIMapDrivesTheMenuByKeyboardGamepadMouseAndTouch()
     {
-        using var game = TestGame.Create(new TestGameOptions { Screen = (1280, 720), ContentRoot = Path.GetDirectoryName(TestFonts.Folder)! });
+        using var game = TestGame.Create(new TestGameOptions { Screen = (1280, 720), ContentRoot = TestPaths.InRepository("content") });
         game.LoadScene("UIDemoMenu");
         game.Step(2);
         var status = game.Find<TextLabel>("Status")!;

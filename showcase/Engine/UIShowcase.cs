@@ -1,8 +1,10 @@
 using System.Numerics;
+using Engine;
 using Engine.Rendering;
+using Engine.UI;
 using Engine.UI.Events;
 
-namespace Engine.UI;
+namespace Showcase;
 
 /// <summary>
 /// The toolkit's demo menu, built when it wakes: buttons, a toggle, a slider, a dropdown, a scrolling list and rich

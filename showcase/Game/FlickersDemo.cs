@@ -1,6 +1,7 @@
 using Engine;
+using Vell;
 
-namespace Vell.Development;
+namespace Showcase;
 
 /// <summary>
 /// The flicker scene's loop on game time: the pilot is caught in the arc for <see cref="ShockFor"/> seconds and let go

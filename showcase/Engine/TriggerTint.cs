@@ -1,6 +1,8 @@
+using Engine;
+using Engine.PhysicsSystem;
 using Engine.Rendering;
 
-namespace Engine.PhysicsSystem;
+namespace Showcase;
 
 /// <summary>Colours a sprite while anything is inside this object's trigger (the physics playground's zone).</summary>
 public sealed class TriggerTint : Behaviour

@@ -1,9 +1,10 @@
 using Engine.Testing;
 using Engine.UI;
-using Tarnwick.Development;
+using Tarnwick;
+using Tarnwick.Tests;
 using Xunit;
 
-namespace Tarnwick.Tests;
+namespace Showcase.Tests;
 
 /// <summary>The look demo scene run headless: its tour, and frames with every look facility running allocate nothing.</summary>
 public sealed class LookDemoTests : EngineFixture

@@ -6,11 +6,12 @@ using Engine.ContentSystem;
 using Engine.InputSystem;
 using Engine.Rendering;
 using Engine.UI;
+using Tarnwick;
 using Tarnwick.Controls;
 using Tarnwick.Menus;
 using Tarnwick.Navigation;
 
-namespace Tarnwick.Development;
+namespace Showcase;
 
 /// <summary>
 /// The device-driven interface's demo. Top left, a tab host of three tabs (Q/E, the shoulder buttons or a click

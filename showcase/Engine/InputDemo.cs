@@ -1,7 +1,9 @@
 using System.Numerics;
+using Engine;
+using Engine.InputSystem;
 using Engine.Rendering;
 
-namespace Engine.InputSystem;
+namespace Showcase;
 
 /// <summary>
 /// The input demo: moves its object through the game's "Player" actions (turn and thrust from keys, sticks

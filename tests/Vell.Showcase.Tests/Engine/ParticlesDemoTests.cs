@@ -1,3 +1,4 @@
+using Engine;
 using Engine.InputSystem;
 using Engine.Particles;
 using Engine.Rendering;
@@ -5,7 +6,7 @@ using Engine.Testing;
 using Engine.Tilemaps;
 using Xunit;
 
-namespace Engine.Tests.Particles;
+namespace Showcase.Tests;
 
 /// <summary>The game's particles demo scene, headless: the ball lands on the cave drawn from text rows, throws sparks and trails.</summary>
 public class ParticlesDemoTests

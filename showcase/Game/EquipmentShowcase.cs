@@ -1,8 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Vell;
 
-namespace Vell;
+namespace Showcase;
 
 /// <summary>
 /// Lays out every item of the equipment, one row each in the equipment's order: its id, its icon and large icon,

@@ -1,7 +1,9 @@
+using Engine;
+using Engine.Audio;
 using Engine.InputSystem;
 using Engine.Rendering;
 
-namespace Engine.Audio;
+namespace Showcase;
 
 /// <summary>
 /// Drives the audio demo scene: Space plays the next effect as a one-shot, M switches the music group on and off

@@ -1,7 +1,8 @@
 using Engine;
 using Engine.InputSystem;
+using Tarnwick;
 
-namespace Tarnwick.Development;
+namespace Showcase;
 
 /// <summary>A development aid: a key toggles the audio's pause state (music faded out, pause snapshot) outside a game.</summary>
 public class AudioPauseToggle : Behaviour

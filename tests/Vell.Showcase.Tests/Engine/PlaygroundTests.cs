@@ -3,7 +3,7 @@ using Engine.PhysicsSystem;
 using Engine.Testing;
 using Xunit;
 
-namespace Engine.Tests.Physics;
+namespace Showcase.Tests;
 
 /// <summary>The game's physics playground scene, headless: authored colliders, bodies and joints work as loaded.</summary>
 public class PlaygroundTests

@@ -2,8 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.InputSystem;
 using Engine.Rendering;
+using Tarnwick.Controls;
 
-namespace Tarnwick.Controls;
+namespace Showcase;
 
 /// <summary>
 /// Shows the touch controls at work: a knob per stick at its origin plus its value, the touch area's knob at its pivot

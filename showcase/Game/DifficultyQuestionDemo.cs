@@ -1,6 +1,7 @@
 using Engine;
+using Vell;
 
-namespace Vell.Development;
+namespace Showcase;
 
 /// <summary>Asks the difficulty question of a stage on its first frame, as the pause screen's difficulty switch does.</summary>
 public class DifficultyQuestionDemo : Behaviour

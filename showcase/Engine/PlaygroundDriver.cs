@@ -1,7 +1,9 @@
 using System.Numerics;
+using Engine;
 using Engine.InputSystem;
+using Engine.PhysicsSystem;
 
-namespace Engine.PhysicsSystem;
+namespace Showcase;
 
 /// <summary>
 /// Drives a body of the physics playground: arrows or WASD push it (a force per step), Space kicks it upwards.

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
+using Vell;
 
-namespace Vell.Development;
+namespace Showcase;
 
 /// <summary>
 /// The in-game display scene's driver: the panel shows with its ammunition strips, which fire a bullet every

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Engine.Testing;
 using Engine.UI;
-using Tarnwick.Development;
+using Tarnwick;
 using Tarnwick.Navigation;
+using Tarnwick.Tests;
 using Xunit;
 
-namespace Tarnwick.Tests;
+namespace Showcase.Tests;
 
 /// <summary>The framework menus' demo scene driven as a player would: keyboard submits and moves, mouse clicks.</summary>
 public class FrameworkMenuDemoTests : EngineFixture

@@ -1,9 +1,10 @@
 using Engine.Audio;
+using Engine.InputSystem;
 using Engine.Rendering;
 using Engine.Testing;
 using Xunit;
 
-namespace Engine.Tests.Audio;
+namespace Showcase.Tests;
 
 /// <summary>The demo scene of the game's content, headless: the music loop sounds in its group, keys play an effect and switch the music off.</summary>
 public class AudioDemoTests : IDisposable
@@ -31,13 +32,13 @@ public class AudioDemoTests : IDisposable
         Assert.True(music.Clip!.Length > 8f);
         Assert.True(game.Audio.GroupPeak(musicGroup) > 0.05f);
 
-        game.Input.Key(InputSystem.Key.Space).Tap();
+        game.Input.Key(Key.Space).Tap();
         game.Step(2);
         Assert.Equal("sfx/coin", Assert.Single(game.Audio.Log.OneShots).Clip);
         Assert.Equal("Sounds/Sounds", game.Audio.Log.OneShots[0].Group);
         Assert.True(game.Audio.GroupPeak(musicGroup.AudioMixer.FindGroup("FX")!) > 0f);
 
-        game.Input.Key(InputSystem.Key.M).Tap();
+        game.Input.Key(Key.M).Tap();
         game.Step(3);
         Assert.Equal(0f, game.Audio.GroupPeak(musicGroup));
         Assert.Contains("M: music off", game.Find<WorldText>("Status")!.Text);

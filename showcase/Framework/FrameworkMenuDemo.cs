@@ -2,10 +2,11 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Tarnwick;
 using Tarnwick.Navigation;
 using Tarnwick.Notifications;
 
-namespace Tarnwick.Development;
+namespace Showcase;
 
 /// <summary>
 /// The framework menus' demo: a stack of two sliding screens and the notification centre. "Options" pushes a screen

@@ -4,8 +4,9 @@ using Engine.Rendering;
 using Engine.Rendering.Pipeline;
 using Engine.Rendering.Post;
 using Engine.UI;
+using Tarnwick;
 
-namespace Tarnwick.Development;
+namespace Showcase;
 
 /// <summary>
 /// The framework's look in one scene: colour swatches under the global volume (colour-vision mode and psychedelic

@@ -3,13 +3,14 @@ using Engine;
 using Engine.InputSystem;
 using Engine.Testing;
 using Engine.UI;
+using Tarnwick;
 using Tarnwick.Controls;
-using Tarnwick.Development;
 using Tarnwick.Navigation;
 using Tarnwick.Platforms;
+using Tarnwick.Tests;
 using Xunit;
 
-namespace Tarnwick.Tests;
+namespace Showcase.Tests;
 
 /// <summary>The device-driven interface's demo in the booted game, driven as a player would.</summary>
 public class DeviceInterfaceDemoTests : EngineFixture

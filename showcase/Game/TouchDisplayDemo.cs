@@ -1,8 +1,9 @@
 using Engine;
 using Engine.InputSystem;
 using Tarnwick.Controls;
+using Vell;
 
-namespace Vell.Development;
+namespace Showcase;
 
 /// <summary>
 /// The touch display scene's driver: the mouse stands in for a finger, the in-game map is on, the aiming stick and

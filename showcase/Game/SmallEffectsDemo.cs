@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 
-namespace Vell.Development;
+namespace Showcase;
 
 /// <summary>The small-effects scene's loop: the flare fires again every <see cref="FlareEvery"/> seconds.</summary>
 public class SmallEffectsDemo : Behaviour
