@@ -39,7 +39,7 @@ public class FrameworkLayerTests
         ("Physics", Foundation, "Foundation"),
         ("Enemies", Foundation, "Foundation"),
         ("Interactables", Foundation, "Foundation"),
-        // Logging, the localization hook, singleton bases and the debug aids, the on-screen log among them.
+        // Logging, the localization hook, singleton bases and the debug aids (the on-screen log, the audio pause key).
         ("Core", Foundation, "Foundation"),
         ("Development", Foundation, "Foundation"),
         // Per-platform values: described with the interface, used at every level, and they use nothing above.

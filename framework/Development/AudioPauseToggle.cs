@@ -1,8 +1,7 @@
 using Engine;
 using Engine.InputSystem;
-using Tarnwick;
 
-namespace Showcase;
+namespace Tarnwick.Development;
 
 /// <summary>A development aid: a key toggles the audio's pause state (music faded out, pause snapshot) outside a game.</summary>
 public class AudioPauseToggle : Behaviour
