@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Animation;
 using Engine.Rendering;
-using Engine.UI;
 
 namespace Tarnwick.Navigation;
 

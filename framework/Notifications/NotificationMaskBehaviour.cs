@@ -1,4 +1,3 @@
-using Engine.UI;
 using Engine.UI.Events;
 
 namespace Tarnwick.Notifications;

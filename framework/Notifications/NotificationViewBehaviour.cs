@@ -1,5 +1,4 @@
 using Engine;
-using Engine.UI;
 using Engine.UI.Events;
 
 namespace Tarnwick.Notifications;

@@ -10,7 +10,7 @@ public class ShowNotificationButton : Behaviour
 
     protected override void Start()
     {
-        var plain = GetComponentInChildren<Engine.UI.Button>(includeInactive: true);
+        var plain = GetComponentInChildren<Engine.UI.Controls.Button>(includeInactive: true);
         if (plain != null)
         {
             plain.OnClick.AddListener(click);

@@ -11,7 +11,7 @@ public class ButtonAction : Behaviour
     protected override void Start()
     {
         if (TryGetComponent<UIButton>(out var button)) button.OnClick.AddListener(_ => onPress());
-        else if (TryGetComponent<Engine.UI.Button>(out var plain)) plain.OnClick.AddListener(onPress);
+        else if (TryGetComponent<Engine.UI.Controls.Button>(out var plain)) plain.OnClick.AddListener(onPress);
     }
 
     protected virtual void onPress()

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Audio;
-using Engine.UI;
 using Engine.UI.Events;
 using Tarnwick.Platforms;
 

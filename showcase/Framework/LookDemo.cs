@@ -3,7 +3,6 @@ using Engine;
 using Engine.Rendering;
 using Engine.Rendering.Pipeline;
 using Engine.Rendering.Post;
-using Engine.UI;
 using Tarnwick;
 
 namespace Showcase;

@@ -1,6 +1,5 @@
 using Engine.Animation;
 using Engine.Rendering;
-using Engine.UI;
 using Xunit;
 
 namespace Engine.Tests;

@@ -12,34 +12,49 @@ namespace Engine.Tests;
 /// </summary>
 public class EngineLayerTests
 {
-    // A namespace and every namespace below it belong to the row with the longest matching prefix.
+    // Every namespace of the engine has its row (a folder of the engine is a namespace); a namespace not listed
+    // would belong to the row with the longest matching prefix, but the table names each one.
     static readonly (string Namespace, int Level, string Area)[] Layers =
     {
         ("Engine", 0, "Core"),
         ("Engine.Serialization", 1, "Data"),
         ("Engine.ContentSystem", 1, "Data"),
+        ("Engine.ContentSystem.Procedural", 1, "Data"),
         ("Engine.Storage", 1, "Data"),
         ("Engine.PhysicsSystem", 2, "Physics"),
         ("Engine.Rendering", 2, "Rendering"),
+        ("Engine.Rendering.Lights", 2, "Rendering"),
+        ("Engine.Rendering.Pipeline", 2, "Rendering"),
+        ("Engine.Rendering.Post", 2, "Rendering"),
         ("Engine.Animation", 2, "Animation"),
         ("Engine.InputSystem", 2, "Input"),
         ("Engine.Audio", 2, "Audio"),
+        ("Engine.Audio.Mixing", 2, "Audio"),
         ("Engine.Platform", 2, "Platform"),
         ("Engine.Particles", 2, "Particles"),
         ("Engine.Tilemaps", 2, "Tilemaps"),
+        // The interface toolkit: the system and the rect transform, what canvases draw, layout, controls, events.
         ("Engine.UI", 3, "UI"),
+        ("Engine.UI.Drawing", 3, "UI"),
+        ("Engine.UI.Layouts", 3, "UI"),
+        ("Engine.UI.Controls", 3, "UI"),
+        ("Engine.UI.Events", 3, "UI"),
         ("Engine.Hosting", 4, "Hosting"),
+        ("Engine.Hosting.Generated", 4, "Hosting"),
         ("Engine.Testing", 5, "Testing"),
     };
 
     static readonly Assembly EngineAssembly = typeof(EngineObject).Assembly;
 
     [Fact]
-    public void EveryEngineNamespaceHasALayer()
+    public void EveryEngineNamespaceHasARowAndEveryRowANamespace()
     {
-        var unknown = EngineAssembly.GetTypes().Select(t => t.Namespace).OfType<string>()
-            .Where(IsEngineNamespace).Distinct().Where(ns => LayerOf(ns) is null).OrderBy(ns => ns, StringComparer.Ordinal).ToList();
-        Assert.True(unknown.Count == 0, "Namespaces missing from the layer table in EngineLayerTests: " + string.Join(", ", unknown));
+        var namespaces = EngineAssembly.GetTypes().Select(t => t.Namespace).OfType<string>().Where(IsEngineNamespace).ToHashSet();
+        var unknown = namespaces.Where(ns => !Layers.Any(l => l.Namespace == ns)).Order(StringComparer.Ordinal).ToList();
+        var stale = Layers.Select(l => l.Namespace).Where(ns => !namespaces.Contains(ns)).ToList();
+        Assert.True(unknown.Count == 0 && stale.Count == 0,
+            "Namespaces missing from the layer table in EngineLayerTests: " + string.Join(", ", unknown)
+            + "; rows whose namespace holds no type: " + string.Join(", ", stale));
     }
 
     [Fact]
@@ -61,7 +76,7 @@ public class EngineLayerTests
         new(@"^member (Call)?On(Collision(Enter|Stay|Exit)2D|Trigger(Enter|Stay|Exit)2D|JointBreak2D)$");
 
     static bool IsContactCallback(Type from, Type to, string via) =>
-        from == typeof(Behaviour) && to.Namespace == "Engine.PhysicsSystem" && ContactCallback.IsMatch(via);
+        from == typeof(Behaviour) && LayerOf(to.Namespace!)?.Area == "Physics" && ContactCallback.IsMatch(via);
 
     [Fact]
     public void AreasOnOneLevelUseEachOtherWithoutACircle()

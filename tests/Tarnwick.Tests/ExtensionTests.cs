@@ -187,7 +187,7 @@ public sealed class ExtensionTests : EngineFixture
 
         var metrics = camera.GameObject.AddComponent<PixelPerfectCameraSize>();
         metrics.Camera = camera;
-        var canvas = new GameObject("canvas", typeof(Engine.UI.RectTransform)).AddComponent<Engine.UI.Canvas>();
+        var canvas = new GameObject("canvas", typeof(Engine.UI.RectTransform)).AddComponent<Engine.UI.Drawing.Canvas>();
         Game.Step();
         Assert.Equal(1920, PixelPerfectCameraSize.GamePixelWidth);
         // A screen canvas spans the screen's width: no scaling.

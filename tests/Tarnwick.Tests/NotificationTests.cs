@@ -22,7 +22,7 @@ public class NotificationTests : MenuFixture
     string ShownTitle()
     {
         Assert.True(Game.StepUntil(() => View is { status: NotificationBaseBehaviour.State.Shown }, 3f));
-        return View!.ContentGameObjects[0].GetComponentInChildren<Engine.UI.TextLabel>()!.Text;
+        return View!.ContentGameObjects[0].GetComponentInChildren<Engine.UI.Drawing.TextLabel>()!.Text;
     }
 
     NotificationMaskBehaviour? Mask => Game.FindAll<NotificationMaskBehaviour>().FirstOrDefault();
@@ -152,9 +152,9 @@ public class NotificationTests : MenuFixture
         Show("A", payload: NotificationPayload.Create(new[] { "Title", "" }, new[] { "No", "Extra" }, new[] { "" }));
         Assert.Equal("Title", ShownTitle());
         var view = View!;
-        Assert.Equal("No", view.CancelButtons[0].GetComponentInChildren<Engine.UI.TextLabel>()!.Text);
-        Assert.Equal("OK", view.OtherButtons[0].GetComponentInChildren<Engine.UI.TextLabel>()!.Text);
-        Assert.Equal("", view.ContentGameObjects[1].GetComponentInChildren<Engine.UI.TextLabel>()!.Text);
+        Assert.Equal("No", view.CancelButtons[0].GetComponentInChildren<Engine.UI.Drawing.TextLabel>()!.Text);
+        Assert.Equal("OK", view.OtherButtons[0].GetComponentInChildren<Engine.UI.Drawing.TextLabel>()!.Text);
+        Assert.Equal("", view.ContentGameObjects[1].GetComponentInChildren<Engine.UI.Drawing.TextLabel>()!.Text);
     }
 
     [Fact]

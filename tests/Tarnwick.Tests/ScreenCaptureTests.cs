@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Testing;
-using Engine.UI;
 using Xunit;
 
 namespace Tarnwick.Tests;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
-using Engine.UI;
 using Engine.UI.Events;
 using Tarnwick.Platforms;
 using Xunit;

@@ -22,6 +22,7 @@ public partial class GameLayerTests
         ("Scripts/Tarnwick.Generated", Tables, "Tables"),
 
         ("Scripts/GameContent.cs", Game, "Game"),
+        ("Scripts/EngineNamespaces.cs", Game, "Game"),
         ("Scripts/Achievements", Game, "Game"),
         ("Scripts/AI", Game, "Game"),
         ("Scripts/Audio", Game, "Game"),

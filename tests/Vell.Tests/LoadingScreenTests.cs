@@ -275,8 +275,8 @@ public sealed class LoadingScreenTests : IDisposable
         static string[] List(string text) => text.Length == 0 ? [] : text.Split(',');
         var go = new GameObject("Collectables");
         var indicator = go.AddComponent<CollectablesIndicator>();
-        var upgrade = new GameObject("Upgrade", typeof(Engine.UI.RectTransform)).AddComponent<Engine.UI.Image>();
-        var special = new GameObject("Special", typeof(Engine.UI.RectTransform)).AddComponent<Engine.UI.Image>();
+        var upgrade = new GameObject("Upgrade", typeof(Engine.UI.RectTransform)).AddComponent<Engine.UI.Drawing.Image>();
+        var special = new GameObject("Special", typeof(Engine.UI.RectTransform)).AddComponent<Engine.UI.Drawing.Image>();
         var shown = Engine.Rendering.Sprite.Create(Engine.Rendering.Texture2D.CreateSolid(4, 4, Color.White, "shown"));
         var done = Engine.Rendering.Sprite.Create(Engine.Rendering.Texture2D.CreateSolid(4, 4, Color.White, "done"));
         upgrade.Sprite = shown;
@@ -296,8 +296,8 @@ public sealed class LoadingScreenTests : IDisposable
     public void AnObjectiveLineShowsTickOrCrossAndUnmarkShowsNeither()
     {
         var line = new GameObject("Line").AddComponent<UIObjectiveCheckbox>();
-        line.checkMark = new GameObject("Tick", typeof(Engine.UI.RectTransform)).AddComponent<Engine.UI.Image>();
-        line.checkX = new GameObject("Cross", typeof(Engine.UI.RectTransform)).AddComponent<Engine.UI.Image>();
+        line.checkMark = new GameObject("Tick", typeof(Engine.UI.RectTransform)).AddComponent<Engine.UI.Drawing.Image>();
+        line.checkX = new GameObject("Cross", typeof(Engine.UI.RectTransform)).AddComponent<Engine.UI.Drawing.Image>();
         line.Value = true;
         Assert.Equal((true, false), (line.checkMark.GameObject.ActiveSelf, line.checkX.GameObject.ActiveSelf));
         line.Value = false;

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.InputSystem;
 using Engine.Testing;
-using Engine.UI;
 using Engine.UI.Events;
 using Tarnwick;
 using Tarnwick.Controls;

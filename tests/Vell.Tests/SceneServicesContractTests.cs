@@ -4,7 +4,6 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.PhysicsSystem;
 using Engine.Rendering;
-using Engine.UI;
 using Tarnwick;
 using Tarnwick.Controls;
 using Xunit;

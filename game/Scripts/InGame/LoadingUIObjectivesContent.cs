@@ -1,5 +1,4 @@
 using Engine;
-using Engine.UI;
 using Tarnwick;
 
 namespace Vell;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.InputSystem;
 using Engine.Testing;
-using Engine.UI;
 using Xunit;
 
 namespace Showcase.Tests;

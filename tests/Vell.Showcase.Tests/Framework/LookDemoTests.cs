@@ -1,5 +1,4 @@
 using Engine.Testing;
-using Engine.UI;
 using Tarnwick;
 using Tarnwick.Tests;
 using Xunit;

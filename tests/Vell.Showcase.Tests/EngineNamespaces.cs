@@ -1,0 +1,3 @@
+// The engine's grouped namespaces, for every file of this project.
+global using Engine.UI.Controls;
+global using Engine.UI.Drawing;

@@ -1,0 +1,4 @@
+// The engine's grouped namespaces, for every file of this project.
+global using Engine.UI.Controls;
+global using Engine.UI.Drawing;
+global using Engine.UI.Layouts;
