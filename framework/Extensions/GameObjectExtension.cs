@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.PhysicsSystem;
 using Engine.Rendering;
 
 namespace Tarnwick;

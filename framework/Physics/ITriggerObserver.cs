@@ -1,4 +1,3 @@
-using Engine.PhysicsSystem;
 
 namespace Tarnwick;
 

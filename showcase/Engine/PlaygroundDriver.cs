@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.InputSystem;
-using Engine.PhysicsSystem;
 
 namespace Showcase;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.PhysicsSystem;
 using Engine.Rendering;
 
 namespace Showcase;

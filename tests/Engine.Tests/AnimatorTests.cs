@@ -412,9 +412,9 @@ public class AnimatorTests : AnimationFixture
     [Fact]
     public void PhysicsModeMovesBodiesBeforeTheirStep()
     {
-        var a = Spawn("timing", o => o.Add<Engine.PhysicsSystem.Rigidbody2D>(rb => rb.BodyType = Engine.PhysicsSystem.RigidbodyType2D.Kinematic),
+        var a = Spawn("timing", o => o.Add<Engine.PhysicsSystem.Bodies.Rigidbody2D>(rb => rb.BodyType = Engine.PhysicsSystem.Bodies.RigidbodyType2D.Kinematic),
             x => x.UpdateMode = AnimatorUpdateMode.AnimatePhysics);
-        var body = a.GetComponent<Engine.PhysicsSystem.Rigidbody2D>()!;
+        var body = a.GetComponent<Engine.PhysicsSystem.Bodies.Rigidbody2D>()!;
         a.Play("loop", 0, 0f);
         Game.Step(4);
         // The pose the animator wrote in the last step reached the body in that same step.

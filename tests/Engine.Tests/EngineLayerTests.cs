@@ -21,7 +21,11 @@ public class EngineLayerTests
         ("Engine.ContentSystem", 1, "Data"),
         ("Engine.ContentSystem.Procedural", 1, "Data"),
         ("Engine.Storage", 1, "Data"),
+        // 2D physics: the world, its contacts and queries; colliders; joints; bodies.
         ("Engine.PhysicsSystem", 2, "Physics"),
+        ("Engine.PhysicsSystem.Colliders", 2, "Physics"),
+        ("Engine.PhysicsSystem.Joints", 2, "Physics"),
+        ("Engine.PhysicsSystem.Bodies", 2, "Physics"),
         ("Engine.Rendering", 2, "Rendering"),
         ("Engine.Rendering.Lights", 2, "Rendering"),
         ("Engine.Rendering.Pipeline", 2, "Rendering"),

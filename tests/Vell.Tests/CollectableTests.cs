@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
-using Engine.PhysicsSystem;
 using Engine.Rendering;
 using Engine.Rendering.Lights;
 using Tarnwick;

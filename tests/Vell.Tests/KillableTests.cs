@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.ContentSystem;
-using Engine.PhysicsSystem;
 using Xunit;
 
 namespace Vell.Tests;

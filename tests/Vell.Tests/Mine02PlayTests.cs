@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.InputSystem;
-using Engine.PhysicsSystem;
 using Engine.Testing;
 using Tarnwick;
 using Xunit;

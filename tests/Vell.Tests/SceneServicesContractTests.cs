@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
-using Engine.PhysicsSystem;
 using Engine.Rendering;
 using Tarnwick;
 using Tarnwick.Controls;

@@ -276,13 +276,13 @@ public sealed class SmallEffectTests : IDisposable
 
         var lava = new GameObject("Lava");
         lava.Transform.Position = new Vector3(3f, 0f, 0f);
-        lava.AddComponent<Engine.PhysicsSystem.Rigidbody2D>().BodyType = Engine.PhysicsSystem.RigidbodyType2D.Static;
-        lava.AddComponent<Engine.PhysicsSystem.BoxCollider2D>().Size = new Vector2(4f, 1f);
+        lava.AddComponent<Engine.PhysicsSystem.Bodies.Rigidbody2D>().BodyType = Engine.PhysicsSystem.Bodies.RigidbodyType2D.Static;
+        lava.AddComponent<Engine.PhysicsSystem.Colliders.BoxCollider2D>().Size = new Vector2(4f, 1f);
         lava.AddComponent<LavaStub>();
         var pilot = new GameObject("Pilot");
         pilot.Transform.Position = new Vector3(3f, 1.5f, 0f);
-        var body = pilot.AddComponent<Engine.PhysicsSystem.Rigidbody2D>();
-        pilot.AddComponent<Engine.PhysicsSystem.CircleCollider2D>().Radius = 0.5f;
+        var body = pilot.AddComponent<Engine.PhysicsSystem.Bodies.Rigidbody2D>();
+        pilot.AddComponent<Engine.PhysicsSystem.Colliders.CircleCollider2D>().Radius = 0.5f;
         Assert.True(host.Game.StepUntil(() => impact.Playing, 3f));
         host.Step(20);
 
@@ -293,7 +293,7 @@ public sealed class SmallEffectTests : IDisposable
         Assert.Equal(1, sound.Plays);
         Assert.True(particles.Emission.Enabled);
 
-        body.BodyType = Engine.PhysicsSystem.RigidbodyType2D.Kinematic;
+        body.BodyType = Engine.PhysicsSystem.Bodies.RigidbodyType2D.Kinematic;
         body.LinearVelocity = new System.Numerics.Vector2(0f, 20f);
         Assert.True(host.Game.StepUntil(() => !impact.Playing, 3f));
         Assert.Equal(1, sound.Stops);

@@ -69,7 +69,7 @@ public sealed class StageStartTests : IDisposable
         var armour = pilot.CurrentArmor!;
         Assert.Equal(armour.AdjustedStats.MaxArmor, armour.Value);
         Assert.False(GameControllerBase.GameStarted, "no input, no run");
-        var start = StageController.Instance!.CurrentStage!.StartPlatform!.GetComponent<Engine.PhysicsSystem.Collider2D>()!;
+        var start = StageController.Instance!.CurrentStage!.StartPlatform!.GetComponent<Engine.PhysicsSystem.Colliders.Collider2D>()!;
         Assert.True(pilot.FeetCollider!.IsTouching(start), $"{stage}: the pilot does not stand on the start platform");
         Assert.False(pilot.BodyCollider!.IsTouching(start), $"{stage}: the pilot's body touches the start platform");
         // The legs' body hangs under the pilot, where its skin puts it.

@@ -406,14 +406,14 @@ public class Character : CharacterBase
     public void MoveToPosition(Vector3 position)
     {
         var bodies = (Rigidbody, RigidbodyLegs);
-        if (bodies.Rigidbody != null) bodies.Rigidbody.BodyType = Engine.PhysicsSystem.RigidbodyType2D.Kinematic;
-        if (bodies.RigidbodyLegs != null) bodies.RigidbodyLegs.BodyType = Engine.PhysicsSystem.RigidbodyType2D.Kinematic;
+        if (bodies.Rigidbody != null) bodies.Rigidbody.BodyType = Engine.PhysicsSystem.Bodies.RigidbodyType2D.Kinematic;
+        if (bodies.RigidbodyLegs != null) bodies.RigidbodyLegs.BodyType = Engine.PhysicsSystem.Bodies.RigidbodyType2D.Kinematic;
         var p = Transform.Position;
         Transform.Position = new Vector3(position.X, position.Y, p.Z);
         if (bodies.Rigidbody != null)
         {
             bodies.Rigidbody.Position = new Vector2(position.X, position.Y);
-            bodies.Rigidbody.BodyType = Engine.PhysicsSystem.RigidbodyType2D.Dynamic;
+            bodies.Rigidbody.BodyType = Engine.PhysicsSystem.Bodies.RigidbodyType2D.Dynamic;
             bodies.Rigidbody.LinearVelocity = Vector2.Zero;
             bodies.Rigidbody.AngularVelocity = 0f;
         }
@@ -423,7 +423,7 @@ public class Character : CharacterBase
             // clock stands still under the briefing) would hold the legs there and pull the pilot after them.
             var legs = bodies.RigidbodyLegs.Transform.Position;
             bodies.RigidbodyLegs.Position = new Vector2(legs.X, legs.Y);
-            bodies.RigidbodyLegs.BodyType = Engine.PhysicsSystem.RigidbodyType2D.Dynamic;
+            bodies.RigidbodyLegs.BodyType = Engine.PhysicsSystem.Bodies.RigidbodyType2D.Dynamic;
             bodies.RigidbodyLegs.LinearVelocity = Vector2.Zero;
             bodies.RigidbodyLegs.AngularVelocity = 0f;
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.PhysicsSystem;
 
 namespace Vell;
 

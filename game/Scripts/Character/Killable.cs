@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
-using Engine.PhysicsSystem;
 using Tarnwick;
 
 namespace Vell;

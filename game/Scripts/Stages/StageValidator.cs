@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Engine;
 using Engine.ContentSystem;
-using Engine.PhysicsSystem;
 using Engine.Serialization;
 
 namespace Vell;

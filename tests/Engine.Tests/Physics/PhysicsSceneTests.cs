@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.PhysicsSystem;
 using Engine.Serialization;
 using Engine.Testing;
 using Xunit;

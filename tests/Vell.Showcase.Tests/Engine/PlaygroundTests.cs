@@ -1,5 +1,4 @@
 using Engine.InputSystem;
-using Engine.PhysicsSystem;
 using Engine.Testing;
 using Xunit;
 

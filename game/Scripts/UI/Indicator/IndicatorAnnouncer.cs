@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
-using Engine.PhysicsSystem;
 
 namespace Vell;
 

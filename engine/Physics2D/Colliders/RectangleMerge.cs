@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Colliders;
 
 /// <summary>
 /// Merges axis-aligned rectangles (box parts, tile cells) that touch or overlap: the rectangles are laid on a grid

@@ -1,7 +1,7 @@
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Joints;
 
 /// <summary>Lets the bodies turn about the anchor, optionally within limits (degrees) and driven by a motor.
 /// The solver's limits are soft: a hard kick may pass them by a few degrees for a few steps.</summary>

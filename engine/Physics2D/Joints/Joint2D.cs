@@ -1,8 +1,9 @@
 using System.Numerics;
+using Engine.PhysicsSystem.Bodies;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Joints;
 
 /// <summary>
 /// A constraint between this object's <see cref="Rigidbody2D"/> and <see cref="ConnectedBody"/> (or a fixed point

@@ -1,7 +1,7 @@
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Joints;
 
 /// <summary>A spring between the anchors: it pulls towards <see cref="Distance"/> with <see cref="Frequency"/> (Hz)
 /// and <see cref="DampingRatio"/> (0 bounces for ever, 1 settles without overshoot).</summary>

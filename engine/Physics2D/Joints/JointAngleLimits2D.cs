@@ -1,4 +1,4 @@
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Joints;
 
 /// <summary>Hinge limits in degrees, relative to the angle the bodies had when the joint was made.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Colliders;
 
 /// <summary>A rectangle of <see cref="Size"/> around the offset, with corners rounded by <see cref="EdgeRadius"/>.</summary>
 public sealed class BoxCollider2D : Collider2D

@@ -1,3 +1,3 @@
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Colliders;
 
 public enum CapsuleDirection2D { Vertical, Horizontal }

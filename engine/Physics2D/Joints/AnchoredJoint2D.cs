@@ -1,7 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Joints;
 
 /// <summary>
 /// A joint with an anchor on each body: <see cref="Anchor"/> in this body's space, <see cref="ConnectedAnchor"/> in

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Colliders;
 
 /// <summary>
 /// Merges the colliders marked <see cref="Collider2D.UsedByComposite"/> on its object and below it (down to the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Colliders;
 
 /// <summary>An open line through <see cref="Points"/> (local, around the offset); it has no inside.</summary>
 public sealed class EdgeCollider2D : Collider2D

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Engine.PhysicsSystem.Colliders;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Bodies;
 
 /// <summary>
 /// A body in the 2D world. Timing, per fixed step: code moves of the transform are pushed to the body, forces

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Colliders;
 
 /// <summary>A circle around the offset; a non-uniform scale uses the larger axis.</summary>
 public sealed class CircleCollider2D : Collider2D

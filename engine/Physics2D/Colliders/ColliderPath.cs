@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Colliders;
 
 /// <summary>One closed outline of a polygon collider, in the collider's local space.</summary>
 [Serializable]

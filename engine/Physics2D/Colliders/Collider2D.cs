@@ -1,7 +1,8 @@
 using System.Numerics;
+using Engine.PhysicsSystem.Bodies;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Colliders;
 
 /// <summary>
 /// A shape in the 2D world. It joins the nearest enabled <see cref="Rigidbody2D"/> on its object or an ancestor

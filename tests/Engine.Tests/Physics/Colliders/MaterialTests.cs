@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.PhysicsSystem;
 using Engine.Testing;
 using Xunit;
 using static Engine.Tests.Physics.PhysicsScene;

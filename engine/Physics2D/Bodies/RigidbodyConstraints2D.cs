@@ -1,4 +1,4 @@
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Bodies;
 
 [Flags]
 public enum RigidbodyConstraints2D

@@ -1,6 +1,6 @@
 using Engine.ContentSystem;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Colliders;
 
 /// <summary>Surface of a collider: friction (mixed as the geometric mean) and bounciness (the larger one wins).</summary>
 public sealed class PhysicsMaterial2D : DataAsset

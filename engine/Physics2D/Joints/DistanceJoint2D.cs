@@ -1,7 +1,7 @@
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Joints;
 
 /// <summary>Keeps the anchors at <see cref="Distance"/>; with <see cref="MaxDistanceOnly"/> they may come closer
 /// (a rope). <see cref="AutoConfigureDistance"/> takes the distance the anchors have when the joint is made.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Colliders;
 
 /// <summary>
 /// A rectangle of <see cref="Size"/> with round ends along <see cref="Direction"/>: the ends' radius is half the

@@ -5,7 +5,7 @@ using nkast.Aether.Physics2D.Common.Decomposition;
 
 using Vector2 = System.Numerics.Vector2;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Colliders;
 
 /// <summary>Collects the Aether shapes of one collider, already mapped into its body's space.</summary>
 internal sealed class ShapeSink

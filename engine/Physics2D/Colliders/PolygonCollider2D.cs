@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Colliders;
 
 /// <summary>
 /// One or more closed paths in local space (around the offset). Concave paths are split into convex pieces

@@ -1,4 +1,4 @@
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Joints;
 
 /// <summary>A hinge motor: target speed in degrees per second, limited by the torque it may apply.</summary>
 [Serializable]

@@ -1,7 +1,7 @@
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 
-namespace Engine.PhysicsSystem;
+namespace Engine.PhysicsSystem.Joints;
 
 /// <summary>Holds the bodies in the pose they had when the joint was made; a non-zero <see cref="Frequency"/> makes it springy.</summary>
 public sealed class FixedJoint2D : AnchoredJoint2D
