@@ -70,7 +70,7 @@ public static class EngineHost
             _ = Rendering.Shader.BuiltInNames.Count();
             Rendering.GlslUniformScanner.Scan("uniform vec4 warm; // warm", new List<Rendering.ShaderUniform>());
             using (System.Text.Json.JsonDocument.Parse("""{ "warm": [1, 2.5, "text", true, null] }""")) { }
-            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(InputSystem.Keyboard).TypeHandle);
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Engine.InputSystem.Devices.Keyboard).TypeHandle);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -205,19 +205,19 @@ public static class EngineHost
     /// <summary>Devices in a window, a script otherwise; a replay stands in for either. Haptics follow the devices.</summary>
     static void InstallInput(HostOptions options, string contentRoot)
     {
-        InputSystem.IInputSource source;
+        Engine.InputSystem.Devices.IInputSource source;
         if (options.ReplayInput is { } replay)
         {
-            var scripted = new InputSystem.ScriptedInput();
+            var scripted = new Engine.InputSystem.Devices.ScriptedInput();
             scripted.Play(replay);
             source = scripted;
         }
-        else if (options.Input == InputMode.Devices && options.Graphics == GraphicsMode.Raylib) source = new InputSystem.RaylibInputSource();
-        else source = new InputSystem.ScriptedInput();
-        var hash = options.RecordInputPath is null ? "" : InputSystem.InputRecording.HashActionFiles(contentRoot);
+        else if (options.Input == InputMode.Devices && options.Graphics == GraphicsMode.Raylib) source = new Engine.InputSystem.Devices.RaylibInputSource();
+        else source = new Engine.InputSystem.Devices.ScriptedInput();
+        var hash = options.RecordInputPath is null ? "" : Engine.InputSystem.Recording.InputRecording.HashActionFiles(contentRoot);
         InputSystem.InputSubsystem.Install(source, options.RecordInputPath, hash, options.FrameDelta, options.Seed);
         if (options.MouseAsTouch) InputSystem.Input.SimulateTouchWithMouse = true;
-        Platform.HapticsSubsystem.Install(source is InputSystem.RaylibInputSource ? new Platform.GamepadHaptics() : new Platform.NullHaptics());
+        Platform.HapticsSubsystem.Install(source is Engine.InputSystem.Devices.RaylibInputSource ? new Platform.GamepadHaptics() : new Platform.NullHaptics());
     }
 
     /// <summary>Runs one frame: the fixed clock advances by the frame delta, a real clock by the given time.</summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine;
-using Engine.InputSystem;
 using Engine.UI.Events;
 using Tarnwick.Platforms;
 
@@ -97,7 +96,7 @@ public class InputDeviceHelper : Behaviour
             platformOverride = entry;
             break;
         }
-        var inputs = Engine.InputSystem.PlayerInput.All;
+        var inputs = Engine.InputSystem.Actions.PlayerInput.All;
         playerInput = inputs.Count > 0 ? inputs[0] : FindObjectOfType<PlayerInput>();
         StartRoutine(setupPlatformOverride());
         var player = PlayerInput;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.InputSystem;
 using Tarnwick.Controls;
 using Tarnwick.Notifications;
 

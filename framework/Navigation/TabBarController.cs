@@ -46,8 +46,8 @@ public class TabBarController : Behaviour
     public string tabBarIdentifier = "";
     int _selectedTabIndex;
     bool cycleRegistered;
-    readonly Action<Engine.InputSystem.ActionContext> cycleLeftCallback;
-    readonly Action<Engine.InputSystem.ActionContext> cycleRightCallback;
+    readonly Action<ActionContext> cycleLeftCallback;
+    readonly Action<ActionContext> cycleRightCallback;
 
     public TabBarController()
     {

@@ -1,4 +1,3 @@
-using Engine.InputSystem;
 
 namespace Tarnwick;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.InputSystem;
 using Engine.UI;
 using Engine.UI.Events;
 using Tarnwick.Controls;

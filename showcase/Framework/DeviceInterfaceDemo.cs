@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.ContentSystem;
-using Engine.InputSystem;
 using Engine.Rendering;
 using Engine.UI;
 using Tarnwick;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Engine.Audio;
 using Engine.ContentSystem;
-using Engine.InputSystem;
 using Engine.Rendering;
 using Engine.Rendering.Pipeline;
 using Engine.Rendering.Post;

@@ -31,7 +31,11 @@ public class EngineLayerTests
         ("Engine.Rendering.Pipeline", 2, "Rendering"),
         ("Engine.Rendering.Post", 2, "Rendering"),
         ("Engine.Animation", 2, "Animation"),
+        // Input: the system and its frame state; devices; actions and their maps; recordings.
         ("Engine.InputSystem", 2, "Input"),
+        ("Engine.InputSystem.Devices", 2, "Input"),
+        ("Engine.InputSystem.Actions", 2, "Input"),
+        ("Engine.InputSystem.Recording", 2, "Input"),
         ("Engine.Audio", 2, "Audio"),
         ("Engine.Audio.Mixing", 2, "Audio"),
         ("Engine.Platform", 2, "Platform"),

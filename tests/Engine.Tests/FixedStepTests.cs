@@ -1,4 +1,3 @@
-using Engine.InputSystem;
 using Xunit;
 using static Engine.Tests.Recorders;
 

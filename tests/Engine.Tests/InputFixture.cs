@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.InputSystem;
 using Engine.Testing;
 
 namespace Engine.Tests;

@@ -1,4 +1,3 @@
-using Engine.InputSystem;
 using Engine.Testing;
 using PlatformChecks;
 using Xunit;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.InputSystem;
 using Engine.Rendering;
 using Engine.UI;
 using Tarnwick.Controls;

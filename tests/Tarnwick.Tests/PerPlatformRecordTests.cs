@@ -29,7 +29,7 @@ public sealed class PerPlatformRecordTests : EngineFixture
         Assert.Same(bound, chosen.GetSprite());
         Assert.False(new List<PlatformSpecificSprite>().TryGetForCurrentPlatform<PlatformSpecificSprite>(out _));
 
-        var input = new GameObject("input").AddComponent<Engine.InputSystem.PlayerInput>();
+        var input = new GameObject("input").AddComponent<Engine.InputSystem.Actions.PlayerInput>();
         PlatformSpecificPlayerInput[] inputs = [new() { Platform = Platform.Linux }, new() { Platform = Platform.Android, PlayerInput = input }];
         Assert.True(inputs.TryGetForCurrentPlatform(out var chosenInput));
         Assert.Same(input, chosenInput!.PlayerInput);

@@ -130,13 +130,13 @@ public class TabBarTests : MenuFixture
     public void TheInputActionsCycleTheTabs()
     {
         var (host, bar) = NewHost(persist: false);
-        Game.Input.Key(Engine.InputSystem.Key.E).Tap();
+        Game.Input.Key(Engine.InputSystem.Devices.Key.E).Tap();
         Game.Step(3);
         Assert.Equal(1, bar.Selected);
         Assert.Equal(1, host.selectedTabIndex);
-        Game.Input.Key(Engine.InputSystem.Key.Q).Tap();
+        Game.Input.Key(Engine.InputSystem.Devices.Key.Q).Tap();
         Game.Step(2);
-        Game.Input.Key(Engine.InputSystem.Key.Q).Tap();
+        Game.Input.Key(Engine.InputSystem.Devices.Key.Q).Tap();
         Game.Step(3);
         Assert.Equal(0, bar.Selected);
     }

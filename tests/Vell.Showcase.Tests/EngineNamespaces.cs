@@ -1,4 +1,5 @@
 // The engine's grouped namespaces, for every file of this project.
+global using Engine.InputSystem.Devices;
 global using Engine.PhysicsSystem.Bodies;
 global using Engine.PhysicsSystem.Joints;
 global using Engine.UI.Controls;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.InputSystem;
 using Xunit;
 
 namespace Vell.Tests;
@@ -161,7 +160,7 @@ public sealed class InputMappingTests : IDisposable
         var pad = rig.Host.Game.Input.Gamepad(0);
         pad.Connect();
         rig.Host.Step();
-        pad.Press(Engine.InputSystem.GamepadButton.South);
+        pad.Press(Engine.InputSystem.Devices.GamepadButton.South);
         rig.Host.Step(2);
         Assert.False(handler.IsMouse || handler.IsTouch);
         Assert.False(Handed.Boost);

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Engine.InputSystem;
 using Engine.Testing;
 using Showcase;
 using Xunit;

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.InputSystem;
 using Engine.Serialization;
 using Engine.Testing;
 using Tarnwick;

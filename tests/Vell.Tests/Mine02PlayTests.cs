@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.InputSystem;
 using Engine.Testing;
 using Tarnwick;
 using Xunit;

@@ -500,7 +500,7 @@ public sealed class PilotHitInFlightTests : IDisposable
     [Fact]
     public void FramesWithSpikeHitsAllocateNothingBeyondThePhysicsLibraryAfterTheFirst()
     {
-        var recording = Engine.InputSystem.InputRecording.Load(Mine02FlightTests.SpikesRecording);
+        var recording = Engine.InputSystem.Recording.InputRecording.Load(Mine02FlightTests.SpikesRecording);
         int attempt = 0;
         // The hits after the first come once per flight: each attempt flies the recording again on fresh data.
         long allocated = FrameAllocations.Attempts(() =>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.InputSystem;
 using Tarnwick;
 using Xunit;
 

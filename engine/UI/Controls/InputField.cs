@@ -1,4 +1,5 @@
 using Engine.InputSystem;
+using Engine.InputSystem.Devices;
 using Engine.UI.Drawing;
 using Engine.UI.Events;
 

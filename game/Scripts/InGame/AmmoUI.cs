@@ -1,6 +1,5 @@
 using Engine;
 using Tarnwick;
-using Engine.InputSystem;
 using Tarnwick.Controls;
 
 namespace Vell;

@@ -3,7 +3,6 @@ using Engine.UI;
 using Tarnwick;
 using Tarnwick.Controls;
 using Tarnwick.Platforms;
-using Engine.InputSystem;
 
 namespace Vell;
 

@@ -1,5 +1,4 @@
 using Engine.Audio;
-using Engine.InputSystem;
 using Engine.Rendering;
 using Engine.Testing;
 using Xunit;

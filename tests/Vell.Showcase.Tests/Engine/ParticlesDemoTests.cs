@@ -1,5 +1,4 @@
 using Engine;
-using Engine.InputSystem;
 using Engine.Particles;
 using Engine.Rendering;
 using Engine.Testing;
