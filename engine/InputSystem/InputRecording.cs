@@ -30,13 +30,18 @@ public sealed class InputRecording
     readonly List<RecordedInputEvent> events;
 
     public InputRecording(string actionsHash, float frameDelta, int seed, int frames, IEnumerable<RecordedInputEvent> events, string? start = null)
+        : this(actionsHash, frameDelta, seed, frames, events.ToList(), start)
+    {
+    }
+
+    InputRecording(string actionsHash, float frameDelta, int seed, int frames, List<RecordedInputEvent> events, string? start)
     {
         ActionsHash = actionsHash;
         FrameDelta = frameDelta;
         Seed = seed;
         Frames = frames;
         Start = start;
-        this.events = events.ToList();
+        this.events = events;
     }
 
     /// <summary>The hash of the content's input action files (see <see cref="HashActionFiles"/>).</summary>
@@ -325,7 +330,8 @@ public sealed class InputRecording
         if (!line.SequenceEqual("events")) throw Bad(lines.Number, "expected \"events\"");
 
         int limit = EventLimit(frames);
-        var list = new List<RecordedInputEvent>();
+        // Room for as many events as the rest of the file could hold (an event line is at least 14 bytes), so the list is not grown by doubling.
+        var list = new List<RecordedInputEvent>((int)Math.Min(limit, lines.Left / 14 + 1));
         int lastFrame = 0;
         Span<Range> t = stackalloc Range[7];
         while (lines.Next(out var l))
@@ -377,6 +383,9 @@ public sealed class InputRecording
         int start, end;
         long read;
         bool ended, first = true;
+
+        /// <summary>The bytes not read yet.</summary>
+        public long Left => length - read + (end - start);
 
         /// <summary>The number of the line last returned (blank lines count).</summary>
         public int Number { get; private set; }
