@@ -93,6 +93,26 @@ public class InputRecordingTests
         }
     }
 
+    /// <summary>Each row: the start line of a recording file (null: none, an older file), the log it must give when
+    /// replayed in a run that starts on no scene, and what that log must say (a match gives none).</summary>
+    [Theory]
+    [InlineData("start scene=Arena stage=one", LogLevel.Error, "run.rec: recorded on stage one (scene Arena), but this run starts on no scene; it would not replay the same run")]
+    [InlineData(null, LogLevel.Warning, "run.rec does not say where it was recorded (an older recording); it is replayed on no scene.")]
+    [InlineData("start scene=", null, null)]
+    public void AReplayIsCheckedAgainstWhereItWasRecorded(string? startLine, LogLevel? level, string? text)
+    {
+        var recording = InputRecording.Parse($"input-recording/1\nactions ab\nframeDelta 0.02\nseed 1\nframes 2\n{(startLine is null ? "" : startLine + "\n")}events\n", "run.rec");
+        using var game = TestGame.Create(new TestGameOptions { ReplayInput = recording });
+        var logs = game.Logs.Where(l => l.Level >= LogLevel.Warning && l.Message.Contains("run.rec", StringComparison.Ordinal)).ToList();
+        if (level is null) Assert.Empty(logs);
+        else
+        {
+            var log = Assert.Single(logs);
+            Assert.Equal((level.Value, text), (log.Level, log.Message));
+            if (level == LogLevel.Error) game.ExpectLog(LogLevel.Error, "recorded on");
+        }
+    }
+
     static List<string> FramedTrace(params InputAction[] actions)
     {
         var trace = new List<string>();
