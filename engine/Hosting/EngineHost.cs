@@ -214,7 +214,7 @@ public static class EngineHost
         }
         else if (options.Input == InputMode.Devices && options.Graphics == GraphicsMode.Raylib) source = new InputSystem.RaylibInputSource();
         else source = new InputSystem.ScriptedInput();
-        string? start = options.RecordInputPath is null && options.ReplayInput is null ? null : RecordingStart(options.StartScene ?? ProjectSettings.Current.StartScene, options.GameArguments, name => Content.Index.FindScene(name)?.Name);
+        string? start = options.RecordInputPath is null && options.ReplayInput is null ? null : RecordingStart(options.StartScene ?? ProjectSettings.Current.StartScene, options.RecordedGameOptions(), name => Content.Index.FindScene(name)?.Name);
         if (options.ReplayInput is { } played && start is not null)
         {
             if (played.Start is null && played.Source is { } file)
@@ -242,10 +242,10 @@ public static class EngineHost
             scene = File.Exists(projectFile) ? LoadProjectSettings(projectFile).StartScene : new ProjectSettings().StartScene;
         }
         var index = ContentIndex.Build(root);
-        return RecordingStart(scene, options.GameArguments, name => index.FindScene(name)?.Name);
+        return RecordingStart(scene, options.RecordedGameOptions(), name => index.FindScene(name)?.Name);
     }
 
-    static string RecordingStart(string scene, IReadOnlyDictionary<string, string> gameArguments, Func<string, string?> sceneName) =>
+    static string RecordingStart(string scene, IEnumerable<KeyValuePair<string, string>> gameArguments, Func<string, string?> sceneName) =>
         InputSystem.InputRecording.StartOf(scene.Length == 0 ? "" : sceneName(scene) ?? scene, gameArguments);
 
     /// <summary>Runs one frame: the fixed clock advances by the frame delta, a real clock by the given time.</summary>

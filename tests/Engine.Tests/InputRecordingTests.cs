@@ -59,7 +59,8 @@ public class InputRecordingTests
     [Fact]
     public void ATapWithinOneFrameIsRecordedInThatFrameAndReplaysAsOnePressAndRelease()
     {
-        var file = Path.Combine(Path.GetTempPath(), "vell-rec-" + Guid.NewGuid().ToString("N") + ".rec");
+        using var temp = TempFolder.Create("vell-rec");
+        var file = Path.Combine(temp, "run.rec");
         try
         {
             List<string> first;
@@ -168,7 +169,8 @@ public class InputRecordingTests
     [InlineData("the most events", null)]
     public void ARecordingIsReadInMemoryBoundedByItsSize(string shape, string? refusal)
     {
-        var file = Path.Combine(Path.GetTempPath(), "vell-rec-" + Guid.NewGuid().ToString("N") + ".rec");
+        using var temp = TempFolder.Create("vell-rec");
+        var file = Path.Combine(temp, "run.rec");
         try
         {
             int frames = shape switch { "blank lines" => 10, "events over the frames' share" => 1, _ => InputRecording.MaxFrames };
@@ -206,7 +208,8 @@ public class InputRecordingTests
     public void TheActionsHashIsTheSameForACheckoutWithCrlfLineEnds()
     {
         var content = TestPaths.InRepository("content");
-        var root = Path.Combine(Path.GetTempPath(), "vell-rec-crlf-" + Guid.NewGuid().ToString("N"));
+        using var temp = TempFolder.Reserve("vell-rec-crlf");
+        var root = temp.Path;
         try
         {
             var from = Path.Combine(content, InputActionAsset.Folder);
@@ -246,7 +249,8 @@ public class InputRecordingTests
     [InlineData("", false)]
     public void ARunsRecordingIsWrittenWholeOrKeptUnderAnotherName(string target, bool written)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "vell-rec-write-" + Guid.NewGuid().ToString("N"));
+        using var temp = TempFolder.Reserve("vell-rec-write");
+        var dir = temp.Path;
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(dir);
         var plain = Path.Combine(dir, "plain.txt");
@@ -287,32 +291,23 @@ public class InputRecordingTests
     }
 
     /// <summary>A pipe or device where the recording should go is never opened or replaced: the run's input is kept aside.</summary>
-    [Fact]
+    [UnixFact]
     public void ARecordingIsNotWrittenOverAPipeOrDevice()
     {
-        if (OperatingSystem.IsWindows()) return;
-        var dir = Path.Combine(Path.GetTempPath(), "vell-rec-pipe-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var dir = TempFolder.Create("vell-rec-pipe");
+        var pipe = Path.Combine(dir, "run.rec");
+        SpecialFiles.MakePipe(pipe);
+        foreach (var path in new[] { pipe, "/dev/null" })
         {
-            var pipe = Path.Combine(dir, "run.rec");
-            StorageTests.MakeFifo(pipe);
-            foreach (var path in new[] { pipe, "/dev/null" })
-            {
-                Assert.Equal($"{path} is not a regular file (a pipe, socket or device); a recording is not written over it", InputRecording.WhyNotWritable(path));
-                var recording = new InputRecording("ab", 0.02f, 1, 1, []);
-                var watch = System.Diagnostics.Stopwatch.StartNew();
-                Assert.Contains("is not a regular file", Assert.Throws<IOException>(() => recording.Save(path)).Message);
-                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2));
-            }
-            Assert.Equal(Storage.FileKind.Special, Storage.NativeFile.KindOf(pipe));
-            Assert.Equal(Storage.FileKind.Special, Storage.NativeFile.KindOf("/dev/null"));
-            Assert.Null(InputRecording.WhyNotWritable(Path.Combine(dir, "later", "run.rec")));
-            Assert.Equal([pipe], Directory.GetFileSystemEntries(dir).Where(e => !Directory.Exists(e)));
+            Assert.Equal($"{path} is not a regular file (a pipe, socket or device); a recording is not written over it", InputRecording.WhyNotWritable(path));
+            var recording = new InputRecording("ab", 0.02f, 1, 1, []);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            Assert.Contains("is not a regular file", Assert.Throws<IOException>(() => recording.Save(path)).Message);
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2));
         }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        Assert.Equal(Storage.FileKind.Special, Storage.NativeFile.KindOf(pipe));
+        Assert.Equal(Storage.FileKind.Special, Storage.NativeFile.KindOf("/dev/null"));
+        Assert.Null(InputRecording.WhyNotWritable(Path.Combine(dir, "later", "run.rec")));
+        Assert.Equal([pipe], Directory.GetFileSystemEntries(dir).Where(e => !Directory.Exists(e)));
     }
 }

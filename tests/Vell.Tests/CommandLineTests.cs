@@ -182,8 +182,7 @@ public class CommandLineTests : IDisposable
     public void ARecordPathIsCheckedBeforeTheRun(string target, string? why)
     {
         string file = Write("plain.txt", "x"), pipe = Path.Combine(folder, "pipe.rec");
-        if (!OperatingSystem.IsWindows())
-            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
+        if (!OperatingSystem.IsWindows()) SpecialFiles.MakePipe(pipe);
         else if (target.Contains("pipe", StringComparison.Ordinal) || target.StartsWith("/dev", StringComparison.Ordinal)) return;
         string Fill(string s) => s.Replace("{dir}", folder).Replace("{file}", file).Replace("{pipe}", pipe);
         var path = Fill(target);

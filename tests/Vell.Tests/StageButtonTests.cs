@@ -13,12 +13,11 @@ namespace Vell.Tests;
 /// </summary>
 public sealed class StageButtonTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-buttons-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Reserve("vell-buttons");
 
     public void Dispose()
     {
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     static Character Pilot => StageFlightTests.Pilot;
