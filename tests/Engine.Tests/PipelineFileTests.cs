@@ -10,6 +10,7 @@ namespace Engine.Tests;
 public sealed class TintFeature : RendererFeature
 {
     [Serialize("strength")] public float Strength = 1f;
+    [Serialize("shader")] public Shader? Shader;
     public int Created;
     public bool Disposed;
 
@@ -31,6 +32,15 @@ public class PipelineFileTests
 {
     static TestGame Start(string pipeline) =>
         TestGame.Create(new TestGameOptions { Content = new Dictionary<string, string> { ["rendering/pipeline.json"] = pipeline } });
+
+    [Fact]
+    public void AFeatureOfThePipelineFileGetsTheShaderItNames()
+    {
+        using var game = Start("""
+            { "renderers": [ { "name": "Main", "features": [ { "type": "Engine.Tests.TintFeature", "fields": { "shader": { "asset": "Sprites/Default" } } } ] } ] }
+            """);
+        Assert.Same(Shader.Find("Sprites/Default"), RenderPipeline.Current.Renderers[0].GetFeature<TintFeature>()!.Shader);
+    }
 
     [Fact]
     public void ThePipelineFileIsLoadedAtStartWithItsFeaturesCreated()
@@ -88,12 +98,11 @@ public class PipelineFileTests
         Assert.Contains(hint, ex.Message);
     }
 
+    // The game's pipeline names framework features, so it is read where the framework is loaded (Vell.Tests).
     [Fact]
-    public void TheGamesPipelineAndProfilesRead()
+    public void TheGamesProfilesRead()
     {
         var root = RepoContent();
-        var pipeline = RenderPipeline.Parse(File.ReadAllText(Path.Combine(root, RenderPipeline.ContentPath)));
-        Assert.Equal("Main", pipeline.Renderers[0].Name);
         var profiles = Directory.GetFiles(Path.Combine(root, Engine.Rendering.Post.VolumeProfile.Folder), "*.profile.json", SearchOption.AllDirectories);
         Assert.NotEmpty(profiles);
         foreach (var file in profiles)

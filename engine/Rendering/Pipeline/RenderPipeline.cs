@@ -144,6 +144,8 @@ public sealed class RenderPipeline
     [EngineStartup(StartupPhase.BeforeFirstScene)]
     internal static void LoadFromContent()
     {
+        // Start-up hooks run by type name, so this one comes before the loaders its features' shader fields need.
+        RenderingContent.RegisterLoaders();
         var file = Path.Combine(Content.Root, ContentPath);
         Current = File.Exists(file) ? Parse(Content.ReadFileText(file, ContentPath)) : CreateDefault();
     }
