@@ -20,7 +20,6 @@ public class BurnMaterial : ShaderMaterialDriver
 {
     public const string BurnShader = "Custom/Burn";
     public const int AshParticles = 300;
-    public const float AshTexelSize = 0.1f;
     // Below 1/256 every colour byte is shifted to 0 anyway; 0 itself would make 1 / darken infinite.
     const float MinDarken = 1f / 256f;
 
@@ -190,7 +189,8 @@ public class BurnMaterial : ShaderMaterialDriver
         job.localToWorld = Transform.LocalToWorldMatrix;
         var v = velocitySource != null ? velocitySource.LinearVelocity : Vector2.Zero;
         job.velocity = new Vector3(v.X, v.Y, 0f);
-        job.texelSize = AshTexelSize;
+        // One speck per texel where the texel was on the quad.
+        job.texelSize = PixelPerfectCameraSize.UnitsPerPixel;
         job.textureSize = textureSize;
         job.texture = buffer;
         job.darkenShift = DarkenShift(_Darken);

@@ -6,7 +6,7 @@ namespace Vell;
 
 /// <summary>
 /// Places the burn's ash: one particle per opaque texel of the captured image, in texel order (rows bottom first),
-/// centred on the burn object and spaced <see cref="texelSize"/> apart, flying on with <see cref="velocity"/> and
+/// centred on the burn object and spaced <see cref="texelSize"/> apart (the texels' size on the burn quad), flying on with <see cref="velocity"/> and
 /// coloured as the texel, darkened by <see cref="darkenShift"/>. Particles left over end at once.
 /// </summary>
 public struct InitParticlesJob
