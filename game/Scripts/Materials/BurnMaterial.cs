@@ -69,8 +69,8 @@ public class BurnMaterial : ShaderMaterialDriver
     /// <summary>The capture of the running burn until its ash is placed; none before and after.</summary>
     public RenderTexture? Snapshot => snapshot;
 
-    /// <summary>The capture's colours read back to memory, empty once the ash is placed.</summary>
-    public ReadOnlySpan<Color32> Buffer => buffer;
+    /// <summary>The capture's colours read back to memory (rows bottom first), empty once the ash is placed.</summary>
+    public Color32[] Buffer => buffer;
 
     public Vector2Int TextureSize => textureSize;
 
