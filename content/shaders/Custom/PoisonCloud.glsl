@@ -26,8 +26,6 @@ uniform vec4 _RectangularParams;
 uniform vec4 _Color;
 uniform vec4 _PixelizeParams;
 
-const float TAU = 6.2831853;
-
 float hash(vec2 p) {
     return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453);
 }
@@ -46,21 +44,28 @@ float noise(vec2 p, float period) {
     return mix(mix(a, b, u.x), mix(c, d, u.x), u.y);
 }
 
+float fbm(vec2 p, float period) {
+    return noise(p, period) * 0.55 + noise(p * 2.0 + 3.1, period * 2.0) * 0.3 + noise(p * 4.0 + 7.3, period * 4.0) * 0.15;
+}
+
 void main() {
     vec2 cells = max(_PixelizeParams.xy, vec2(1.0));
     vec2 q = (floor(uv * cells) + 0.5) / cells;
     vec2 d = (q - 0.5) * 2.0;
     float r = length(d) * max(_Params.y, 0.0001);
     // Round and outward: the angle wraps, so the noise repeats once around.
-    float angle = atan(d.y, d.x) / TAU + 0.5;
-    vec2 polar = vec2(angle * 7.0, r * 3.0 - _RadialParams.x * _RadialParams.w);
-    float radialNoise = noise(polar, 7.0) * 0.65 + noise(polar * 2.0 + 3.1, 14.0) * 0.35;
-    vec2 across = q * 4.0 + vec2(_RectangularParams.x * 0.25, _RectangularParams.x * 0.1);
-    float rectNoise = (noise(across, 1000.0) * 0.6 + noise(across * 2.3 + 7.7, 1000.0) * 0.4) * texture(_MainNoise, q).r;
-    float n = mix(rectNoise, radialNoise, 0.5);
-    float form = (1.0 - smoothstep(0.45, 1.0, r)) * texture(_RadialTex, vec2(r, 0.5)).r * texture(_FormMap, q).r;
-    float density = form * mix(1.0, n * 1.6, clamp(_Params.x, 0.0, 1.0));
-    float alpha = smoothstep(0.25, 0.55, density);
-    vec3 rgb = _Color.rgb * (0.75 + 0.35 * n) * tint.rgb;
+    float angle = atan(d.y, d.x) / 6.2831853 + 0.5;
+    vec2 polar = vec2(angle * 6.0, r * 2.5 - _RadialParams.x * _RadialParams.w);
+    float radialNoise = fbm(polar, 6.0);
+    vec2 across = q * 3.0 + vec2(_RectangularParams.x * 0.2, _RectangularParams.x * 0.07);
+    float rectNoise = fbm(across, 1000.0) * texture(_MainNoise, q).r;
+    float fray = clamp(_Params.x, 0.0, 1.0);
+    // The rim frays with the round noise as the noise is mixed in.
+    float rim = 0.8 + (radialNoise - 0.5) * 0.7 * fray;
+    float form = (1.0 - smoothstep(rim - 0.12, rim, r)) * texture(_RadialTex, vec2(r, 0.5)).r * texture(_FormMap, q).r;
+    float n = mix(rectNoise, radialNoise, 0.4);
+    float puffs = mix(1.0, smoothstep(0.25, 0.75, n), fray);
+    float alpha = form * (0.35 + 0.5 * puffs);
+    vec3 rgb = _Color.rgb * (0.55 + 0.7 * puffs) * tint.rgb;
     outColor = vec4(rgb, alpha * _Color.a * tint.a);
 }
