@@ -48,7 +48,8 @@ public class NoiseFogMaterial : ShaderMaterialDriver
 
     public void Setup() => setupMaterial(false);
 
-    protected override void Start() => setupMaterial(true);
+    // Filled when it comes alive, so a fog set up by others before its first frame is not filled again over their work.
+    protected override void Awake() => setupMaterial(true);
 
     protected override void WriteProperties()
     {
