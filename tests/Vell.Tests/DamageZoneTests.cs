@@ -102,6 +102,19 @@ public sealed class DamageZoneTests : IDisposable
     }
 
     [Fact]
+    public void HurtingWhatStaysInsideAllocatesNothing()
+    {
+        var cloud = EngineObject.Instantiate(Engine.ContentSystem.Content.Load<GameObject>("LevelObjects/PoisonCloud")).GetComponent<PoisonCloud>()!;
+        var victim = Victim(Vector2.Zero, new Vector2(-0.5f, 0f), new Vector2(0.5f, 0f));
+        host.StepSeconds(1.5f);
+        float before = victim.Taken;
+        Assert.Equal(0, host.AllocatedOver(100, () => Physics2D.LibraryAllocatedBytes));
+        Assert.True(victim.Taken > before);
+        Assert.Equal(DamageType.Poison, victim.Last.Kind);
+        Assert.True(cloud.IsActive);
+    }
+
+    [Fact]
     public void AZoneWithoutALifetimeNeverFadesOutNorFinishes()
     {
         var zone = Zone<CountingZone>(Vector2.Zero, 10);

@@ -299,6 +299,15 @@ public sealed class FogTests : IDisposable
     }
 
     [Fact]
+    public void APuffBeingPushedAllocatesNothing()
+    {
+        var (puff, _) = PuffAndIntruder(new Vector2(-0.5f, 0f), new Vector2(0.3f, 0f));
+        host.StepSeconds(0.5f);
+        Assert.True(puff.disappearing);
+        Assert.Equal(0, host.AllocatedOver(40, () => Physics2D.LibraryAllocatedBytes));
+    }
+
+    [Fact]
     public void WithTheDefaultsAPuffIsGoneOnceItHasMovedFiveUnitsSummedPerAxis()
     {
         var go = new GameObject("Puff");

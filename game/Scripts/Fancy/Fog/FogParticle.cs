@@ -42,11 +42,22 @@ public class FogParticle : Behaviour
         }
         var body = other.AttachedRigidbody;
         var v = body != null ? body.LinearVelocity : Vector2.Zero;
-        var n = trigger != null ? Physics2D.Distance(trigger, other).Normal : Vector2.Zero;
+        // The way from the puff to the intruder stands for the normal of their shortest distance: the distance query
+        // allocates in the physics library on every call, and this runs every step something stays.
+        var n = pushDirection(other);
         float s = v.X * n.Y - v.Y * n.X >= 0f ? -1f : 1f;
         float dt = Time.FixedDeltaTime;
         moveSpeed.X += s * (0.2f * v.X - v.Y) * dt;
         moveSpeed.Y += s * (v.X + 0.2f * v.Y) * dt;
+    }
+
+    Vector2 pushDirection(Collider2D other)
+    {
+        var from = trigger != null ? trigger.Bounds.Center : Transform.Position;
+        var d = other.Bounds.Center - from;
+        var flat = new Vector2(d.X, d.Y);
+        float length = flat.Length();
+        return length > 1e-6f ? flat / length : Vector2.Zero;
     }
 
     protected override void FixedUpdate()
