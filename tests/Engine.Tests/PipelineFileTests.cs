@@ -43,6 +43,21 @@ public class PipelineFileTests
     }
 
     [Fact]
+    public void ARendererAddedInCodeComesAfterTheFilesWithItsFeaturesCreatedAndGoesWithThePipeline()
+    {
+        using var game = Start("""{ "renderers": [ { "name": "Main" } ] }""");
+        var pipeline = RenderPipeline.Current;
+        var tint = new TintFeature();
+        pipeline.AddRenderer(new CameraRenderer("Capture", [tint]));
+        Assert.Equal(new[] { "Main", "Capture" }, pipeline.Renderers.Select(r => r.Name));
+        Assert.Equal(1, tint.Created);
+        Assert.Same(tint, pipeline.RendererFor(1).GetFeature<TintFeature>());
+        Assert.Throws<ArgumentException>(() => pipeline.AddRenderer(new CameraRenderer("Capture")));
+        RenderPipeline.Current = RenderPipeline.CreateDefault();
+        Assert.True(tint.Disposed);
+    }
+
+    [Fact]
     public void ThePipelineFileIsLoadedAtStartWithItsFeaturesCreated()
     {
         using var game = Start("""
@@ -98,11 +113,12 @@ public class PipelineFileTests
         Assert.Contains(hint, ex.Message);
     }
 
-    // The game's pipeline names framework features, so it is read where the framework is loaded (Vell.Tests).
     [Fact]
-    public void TheGamesProfilesRead()
+    public void TheGamesPipelineAndProfilesRead()
     {
         var root = RepoContent();
+        var pipeline = RenderPipeline.Parse(File.ReadAllText(Path.Combine(root, RenderPipeline.ContentPath)));
+        Assert.Equal("Main", pipeline.Renderers[0].Name);
         var profiles = Directory.GetFiles(Path.Combine(root, Engine.Rendering.Post.VolumeProfile.Folder), "*.profile.json", SearchOption.AllDirectories);
         Assert.NotEmpty(profiles);
         foreach (var file in profiles)

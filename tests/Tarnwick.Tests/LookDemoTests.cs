@@ -39,9 +39,6 @@ public sealed class LookDemoTests : EngineFixture
         Assert.Equal(2, Engine.Rendering.Pipeline.RenderPipeline.Current.Renderers.Count);
         Game.LoadScene(Engine.Serialization.SceneBuilder.Create("After").Build());
         var renderers = Engine.Rendering.Pipeline.RenderPipeline.Current.Renderers;
-        // The content's renderers: a bare main one and the character capture.
-        Assert.Equal(new[] { "Main", "Capture" }, renderers.Select(r => r.Name));
-        Assert.Empty(renderers[0].Features);
-        Assert.Equal("Character capture", Assert.Single(renderers[1].Features).Name);
+        Assert.Equal(("Main", 0), (Assert.Single(renderers).Name, renderers[0].Features.Count));
     }
 }
