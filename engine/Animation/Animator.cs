@@ -341,7 +341,8 @@ public sealed class Animator : Behaviour
         float stateSpeed = state.Speed;
         if (state.SpeedParameterIndex >= 0) stateSpeed *= floatValues[state.SpeedParameterIndex];
         float from = time;
-        time += dt * stateSpeed / length;
+        if (state.TimeParameterIndex >= 0) time = floatValues[state.TimeParameterIndex];
+        else time += dt * stateSpeed / length;
         bool inclusive = entered;
         entered = false;
         if (clip is not null && clip.Events.Count > 0 && (time > from || inclusive)) FireEvents(clip, from * length, time * length, inclusive);

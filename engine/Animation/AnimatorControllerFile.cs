@@ -9,20 +9,21 @@ namespace Engine.Animation;
 /// <code>
 /// { "type": "AnimatorController", "parameters": [ { "name": "Shoot", "type": "Trigger" }, { "name": "Speed", "type": "Float", "default": 1 } ],
 ///   "layers": [ { "name": "Base", "weight": 1, "default": "idle",
-///     "states": [ { "name": "idle", "clip": "turret_idle", "speed": 1, "speedParameter": "Speed" },
+///     "states": [ { "name": "idle", "clip": "turret_idle", "speed": 1, "speedParameter": "Speed" }, { "name": "fade", "clip": "fade", "timeParameter": "Fade" },
 ///                 { "name": "shoot", "clip": "turret_shoot", "transitions": [ { "to": "idle", "exitTime": 1.0, "duration": 0.1 } ] } ],
 ///     "any": [ { "to": "shoot", "conditions": [["Shoot", "If"]], "duration": 0 } ] } ] }
 /// </code>
 /// A transition has "to" a state or "exit": true (back to the layer's default state); "exitTime" (normalised);
 /// "duration" (seconds, or a fraction of the source state with "fixedDuration": false; 0 by default); "offset"
-/// (the destination's start, normalised); "conditions" as [parameter, mode] or [parameter, mode, threshold].
+/// (the destination's start, normalised); "conditions" as [parameter, mode] or [parameter, mode, threshold]. A state with a
+/// "timeParameter" (a float) shows its clip at that normalised time instead of playing it.
 /// </summary>
 internal static class AnimatorControllerFile
 {
     static readonly string[] Keys = ["type", "name", "parameters", "layers"];
     static readonly string[] ParameterKeys = ["name", "type", "default"];
     static readonly string[] LayerKeys = ["name", "weight", "default", "states", "any"];
-    static readonly string[] StateKeys = ["name", "clip", "speed", "speedParameter", "transitions"];
+    static readonly string[] StateKeys = ["name", "clip", "speed", "speedParameter", "timeParameter", "transitions"];
     static readonly string[] TransitionKeys = ["to", "exit", "exitTime", "duration", "fixedDuration", "offset", "conditions"];
 
     public static AnimatorController Read(string file, string json, string defaultName)
@@ -126,6 +127,9 @@ internal static class AnimatorControllerFile
             var at = $"{path}.states[{si++}]";
             if (s.TryGetProperty("speedParameter", out var sp))
                 state.SpeedParameterIndex = ParameterIndex(ValueCodec.StringValue(sp, ctx, at + ".speedParameter"), parameters, ctx, at + ".speedParameter",
+                    AnimatorControllerParameterType.Float);
+            if (s.TryGetProperty("timeParameter", out var tp))
+                state.TimeParameterIndex = ParameterIndex(ValueCodec.StringValue(tp, ctx, at + ".timeParameter"), parameters, ctx, at + ".timeParameter",
                     AnimatorControllerParameterType.Float);
             if (s.TryGetProperty("transitions", out var ts)) state.Transitions = ReadTransitionList(ts, layer, parameters, ctx, at + ".transitions", false);
         }

@@ -82,6 +82,24 @@ public class AnimatorTests : AnimationFixture
         Assert.Equal(0.75f, a.GetCurrentStateInfo(0).NormalizedTime, 5);
     }
 
+    [Theory]
+    // the time parameter; the state's normalised time and the clip's height there, however many frames pass
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.25f, 0.25f, 0.5f)]
+    [InlineData(1f, 1f, 2f)]
+    public void ATimeParameterHoldsTheStateAtItsValue(float position, float normalized, float y)
+    {
+        var a = Spawn("timing");
+        a.Play("scrubbed", 0, 0f);
+        a.SetFloat("Position", position);
+        Game.Step(5);
+        Assert.Equal(normalized, a.GetCurrentStateInfo(0).NormalizedTime, 5);
+        Assert.Equal(y, a.Transform.LocalPosition.Y, 4);
+        a.SetFloat("Position", 0.5f);
+        Game.Step();
+        Assert.Equal((0.5f, 1f), (a.GetCurrentStateInfo(0).NormalizedTime, a.Transform.LocalPosition.Y));
+    }
+
     [Fact]
     public void TriggersWaitUntilATransitionConsumesThem()
     {
