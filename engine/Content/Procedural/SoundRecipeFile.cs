@@ -18,8 +18,9 @@ public static class SoundRecipeFile
     {
         "type", "name", "wave", "frequency", "slide", "deltaSlide", "vibrato", "vibratoSpeed", "duty", "dutySweep",
         "attack", "sustain", "punch", "decay", "release", "lowpass", "lowpassSweep", "highpass", "highpassSweep",
-        "arpeggio", "arpeggioAt", "repeat", "volume", "seed", "variants", "pitchSpread",
+        "arpeggio", "arpeggioAt", "repeat", "volume", "seed", "variants", "pitchSpread", "loop",
     };
+    static readonly string[] EnvelopeKeys = { "attack", "punch", "decay", "release" };
     static readonly string[] MusicKeys = { "type", "name", "bpm", "bars", "loopStartBar", "loopEndBar", "instruments", "tracks" };
     static readonly string[] InstrumentKeys = { "wave", "attack", "decay", "sustain", "release", "volume", "duty", "lowpass", "frequency", "slide" };
     static readonly string[] TrackKeys = { "instrument", "bars", "volume", "pan" };
@@ -58,7 +59,14 @@ public static class SoundRecipeFile
             Seed = j.Int(root, "seed", "", 1),
             Variants = j.Int(root, "variants", "", 1, 1, 16),
             PitchSpread = j.Number(root, "pitchSpread", "", 1f, 0f, 12f),
+            Loop = j.Bool(root, "loop", "", false),
         };
+        if (r.Loop)
+        {
+            foreach (var key in EnvelopeKeys)
+                if (root.TryGetProperty(key, out _)) throw j.Error(key, "a loop has no envelope (its length is its sustain)");
+            if (r.Sustain <= 0f) throw j.Error("sustain", "a loop needs a length (sustain above 0)");
+        }
         if (r.Length <= 0f) throw j.Error("", "the sound has no length (attack + sustain + decay + release is 0)");
         return r;
     }

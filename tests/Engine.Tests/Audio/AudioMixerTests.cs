@@ -15,7 +15,7 @@ public class AudioMixerTests : AudioFixture
     }
 
     [Fact]
-    public void AnExposedParameterOverridesTheSnapshotUntilCleared()
+    public void AnExposedParameterSetsTheLevelThatSnapshotsMoveUntilCleared()
     {
         var mixer = Mixer();
         var source = Source(Constant(0.5f), "Mix/FX");
@@ -23,11 +23,18 @@ public class AudioMixerTests : AudioFixture
         source.Play();
         Assert.Equal(0.5f, Level(), 4);
 
+        // The user's volume, then the pause snapshot's 6 dB down on top of it.
         Assert.True(mixer.SetFloat("VolumeFX", -20f));
-        mixer.FindSnapshot("Pause")!.TransitionTo(0f);
         Assert.Equal(0.05f, Level(), 4);
-        Assert.True(mixer.GetFloat("VolumeFX", out float overridden));
-        Assert.Equal(-20f, overridden);
+        mixer.FindSnapshot("Pause")!.TransitionTo(0f);
+        Assert.Equal(0.5f * AudioMath.DecibelsToLinear(-26f), Level(), 4);
+        Assert.Equal(0.5f * AudioMath.DecibelsToLinear(-26f), Level(), 4);
+        Assert.True(mixer.GetFloat("VolumeFX", out float written));
+        Assert.Equal(-20f, written);
+        mixer.FindSnapshot("Default")!.TransitionTo(0f);
+        Assert.Equal(0.05f, Level(), 4);
+        mixer.FindSnapshot("Pause")!.TransitionTo(0f);
+        Assert.Equal(0.5f * AudioMath.DecibelsToLinear(-26f), Level(), 4);
 
         Assert.True(mixer.ClearFloat("VolumeFX"));
         Assert.True(mixer.GetFloat("VolumeFX", out float fromSnapshot));
