@@ -102,6 +102,23 @@ public class AudioMixerTests : AudioFixture
     }
 
     [Fact]
+    public void TheReverbAddsNoDcOfItsOwn()
+    {
+        // A steady level through a group with its reverb fully up: once the echo has built up, the output is the dry level.
+        var mixer = Mixer();
+        mixer.SetFloat("ReverbWet", 0f);
+        var source = Source(Constant(0.2f, 96000), "Mix/FX");
+        source.Loop = true;
+        source.Play();
+        Game.Step();
+        Mix(48000);
+        var settled = Mix(4800);
+        double mean = 0;
+        for (int i = 0; i < 4800; i++) mean += Left(settled, i);
+        Assert.Equal(0.2, mean / 4800, 3);
+    }
+
+    [Fact]
     public void SixtyFourLoudOneShotsStayInsideFullScaleAndAQuietVoicePassesUnchanged()
     {
         var square = new float[4800];
