@@ -37,14 +37,14 @@ public class CleanSoundTests : AudioFixture
     }
 
     /// <summary>Every effect and music piece of the game's content, rendered, with whether it loops.</summary>
-    public static TheoryData<string> GameSounds()
+    public static TheoryData<string> GameSounds() => new(GameSoundFiles());
+
+    static IEnumerable<string> GameSoundFiles()
     {
-        var data = new TheoryData<string>();
         var root = Path.Combine(TestPaths.FindRepositoryRoot()!, "content", "audio");
         foreach (var file in Directory.GetFiles(root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             if (file.EndsWith(".sfx.json", StringComparison.Ordinal) || file.EndsWith(".music.json", StringComparison.Ordinal))
-                data.Add(Path.GetRelativePath(root, file).Replace('\\', '/'));
-        return data;
+                yield return Path.GetRelativePath(root, file).Replace('\\', '/');
     }
 
     static (float[] Samples, int Channels, bool Loops) Render(string relative)
@@ -102,6 +102,69 @@ public class CleanSoundTests : AudioFixture
                 Assert.Equal(0f, last);
             }
         }
+    }
+
+    /// <summary>
+    /// A rough print of an effect: its length, how often it crosses zero (its pitch or brightness), its level over
+    /// ten stretches relative to its loudest, and how periodic its loudest part is (a tone near 1, noise far below).
+    /// </summary>
+    static double[] Print(float[] s)
+    {
+        int n = s.Length, crossings = 0;
+        for (int i = 1; i < n; i++)
+            if (s[i - 1] < 0f != s[i] < 0f) crossings++;
+        double seconds = n / (double)AudioClock.SampleRate;
+        var print = new double[13];
+        print[0] = Math.Log(seconds);
+        print[1] = Math.Log(crossings / seconds + 1);
+        for (int k = 0; k < 10; k++)
+        {
+            double sum = 0;
+            for (int i = k * n / 10; i < (k + 1) * n / 10; i++) sum += s[i] * (double)s[i];
+            print[2 + k] = Math.Sqrt(sum / Math.Max(1, n / 10));
+        }
+        double loudest = print.Skip(2).Take(10).Max();
+        for (int k = 0; k < 10; k++) print[2 + k] /= loudest;
+        int at = 0;
+        double most = 0;
+        for (int w = 0; w + 2048 <= n; w += 256)
+        {
+            double e = 0;
+            for (int i = w; i < w + 2048; i++) e += s[i] * (double)s[i];
+            if (e > most) (most, at) = (e, w);
+        }
+        int length = Math.Min(2048, n - at);
+        for (int lag = 48; lag <= 960 && lag < length / 2; lag++)
+        {
+            double product = 0, a = 0, b = 0;
+            for (int i = at; i < at + length - lag; i++)
+            {
+                product += s[i] * (double)s[i + lag];
+                a += s[i] * (double)s[i];
+                b += s[i + lag] * (double)s[i + lag];
+            }
+            print[12] = Math.Max(print[12], product / Math.Sqrt(a * b + 1e-20));
+        }
+        return print;
+    }
+
+    static double Distance(double[] a, double[] b)
+    {
+        double shape = 0;
+        for (int k = 2; k < 12; k++) shape += Math.Abs(a[k] - b[k]);
+        return Math.Abs(a[0] - b[0]) + Math.Abs(a[1] - b[1]) + shape / 10 + 2 * Math.Abs(a[12] - b[12]);
+    }
+
+    [Fact]
+    public void EveryEffectOfTheGameDiffersFromEveryOtherInLengthPitchShapeOrTone()
+    {
+        // Thrust, boost, each pickup, each kind of damage and death, landing and the menu's moves each have their own.
+        var effects = GameSoundFiles().Where(f => f.StartsWith("sfx/", StringComparison.Ordinal))
+            .Select(f => (Name: f, Print: Print(Render(f).Samples))).ToList();
+        Assert.True(effects.Count >= 20, $"only {effects.Count} effects");
+        var closest = effects.SelectMany((a, i) => effects.Skip(i + 1).Select(b => (Pair: $"{a.Name} and {b.Name}", Distance: Distance(a.Print, b.Print))))
+            .MinBy(p => p.Distance);
+        Assert.True(closest.Distance > 0.3, $"{closest.Pair} are hard to tell apart ({closest.Distance:F2})");
     }
 
     [Fact]
