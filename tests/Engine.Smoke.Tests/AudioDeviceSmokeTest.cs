@@ -108,17 +108,23 @@ public sealed class AudioDeviceSmokeTest(ITestOutputHelper output)
             Assert.InRange(onset - clock, -16, Frame);
         }
 
+        // Later stretches are read where the audio clock puts the music; a dropout on the way would show as a poor likeness.
+        void Found(string what, Fit fit) =>
+            Assert.True(fit.Likeness > 0.95, $"The music {what} is not where the audio clock puts it (likeness {fit.Likeness:F3}): a dropout?");
         var after = Music(recording, music, marks, AfterOn, AfterOn + 40, offset, out _);
+        Found("after it is switched on again", after);
         double restored = Db(after.Gain / before.Gain);
         output.WriteLine($"music after it is switched on again: {restored:F3} dB");
         Assert.InRange(restored, -0.1, 0.1);
 
         var paused = Music(recording, music, marks, Paused, Paused + 40, offset, out _);
+        Found("under the pause snapshot", paused);
         double drop = Db(paused.Gain / before.Gain);
         output.WriteLine($"music under the pause snapshot: {drop:F2} dB");
         Assert.InRange(drop, -12, -8);
 
         var back = Music(recording, music, marks, Back, Back + 40, offset, out _);
+        Found("back on the default snapshot", back);
         double returned = Db(back.Gain / before.Gain);
         output.WriteLine($"music back on the default snapshot: {returned:F3} dB");
         Assert.InRange(returned, -0.1, 0.1);

@@ -7,6 +7,7 @@ namespace Engine.ContentSystem.Procedural;
 /// range and unknown notes or instruments are errors naming the file and the JSON path, e.g. "tracks[1].bars[3]".
 /// <code>
 /// { "type": "Sfx", "name": "coin", "wave": "square", "frequency": 880, "slide": 2, "sustain": 0.04, "decay": 0.12, "variants": 3 }
+/// { "type": "Sfx", "name": "hum", "wave": "noise", "frequency": 420, "lowpass": 1400, "sustain": 1.2, "loop": true }
 /// { "type": "Music", "name": "menu", "bpm": 110, "bars": 8, "loopStartBar": 0, "loopEndBar": 8,
 ///   "instruments": { "lead": { "wave": "triangle", "decay": 0.2 }, "kick": { "wave": "noise", "decay": 0.08 } },
 ///   "tracks": [ { "instrument": "lead", "bars": ["C4 . E4 . G4 - E4 ."] }, { "instrument": "kick", "bars": ["x . . . x . . ."] } ] }
