@@ -35,6 +35,9 @@ public sealed class StageValidatorTests
         Add("animation/saw", "*.json");
         Add("animation/crate", "*.json");
         Add("audio/sfx", "hazard_*.json");
+        // The worlds' music and ambient loops.
+        Add("audio/music", "mine.music.json");
+        Add("audio/sfx", "mine_*.json");
         Add("stages", "*.json");
         return files;
     }
