@@ -79,13 +79,14 @@ internal sealed class MixVoice
         if (stopping) return;
         if (pausing)
         {
+            // Back up from where the fade-out has got to (nowhere yet, when both came in one frame).
             pausing = false;
-            fadeStep = 1;
+            fadeStep = fade < RampFrames ? 1 : 0;
             return;
         }
         if (!Paused) return;
         Paused = false;
-        if (Started) fadeStep = 1;
+        if (Started && fade < RampFrames) fadeStep = 1;
     }
 
     /// <summary>Adds this voice's part of the block that starts at <paramref name="blockStart"/> into the buffer.
@@ -108,6 +109,19 @@ internal sealed class MixVoice
             }
         }
         if (Paused) return true;
+        if (fadeStep < 0 && fade <= 0)
+        {
+            // Already silent: the stop or pause is complete.
+            fadeStep = 0;
+            if (stopping) return false;
+            if (pausing)
+            {
+                pausing = false;
+                Paused = true;
+                return true;
+            }
+        }
+        if (fadeStep > 0 && fade >= RampFrames) fadeStep = 0;
         int end = (int)Math.Min(frames, EndDsp - blockStart);
         int count = end - begin;
         if (count <= 0) return EndDsp > blockStart + frames;

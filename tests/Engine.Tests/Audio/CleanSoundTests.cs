@@ -248,6 +248,28 @@ public class CleanSoundTests : AudioFixture
         Assert.Equal(fadesOut ? 0f : 0.5f, Left(mixed, MixVoice.RampFrames + 1));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APauseUndoneInTheSameFrameLeavesTheSoundPlaying(bool beforeItStarts)
+    {
+        var source = Source(Constant(0.5f));
+        if (beforeItStarts) source.PlayDelayed(0.01f);
+        else
+        {
+            source.Play();
+            Mix(1000);
+        }
+        source.Pause();
+        source.UnPause();
+        var mixed = Mix(2000);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.5f, Left(mixed, 1999));
+        Assert.True(LargestStep(beforeItStarts ? 0f : 0.5f, mixed) <= 0.5f);
+        Game.Step();
+        Assert.DoesNotContain(Game.Logs, l => l.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void AScheduledTakeOverAndAPlayFromTheClipStartKeepTheirExactFirstSample()
     {
