@@ -41,6 +41,9 @@ public sealed class StageValidatorTests
         Add("shaders/Custom", "*.glsl");
         files["sprites/effects.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/effects.sprites.json"));
         Add("animation/fog", "*.json");
+        // The worlds' music and ambient loops.
+        Add("audio/music", "mine.music.json");
+        Add("audio/sfx", "mine_*.json");
         Add("stages", "*.json");
         return files;
     }

@@ -61,5 +61,12 @@ internal readonly struct SoundJson(string file)
         return v;
     }
 
+    public bool Bool(JsonElement obj, string key, string at, bool fallback)
+    {
+        if (!obj.TryGetProperty(key, out var el)) return fallback;
+        if (el.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(Join(at, key), "expected true or false");
+        return el.GetBoolean();
+    }
+
     static string Format(float v) => v == float.MinValue ? "-inf" : v == float.MaxValue ? "inf" : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

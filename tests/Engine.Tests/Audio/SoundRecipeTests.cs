@@ -95,6 +95,9 @@ public class SoundRecipeTests : AudioFixture
     [InlineData("""{ "type": "Music", "name": "a" }""", "type: expected \"Sfx\"")]
     [InlineData("""{ "type": "Sfx", "name": "a/b" }""", "name: a sound needs a name")]
     [InlineData("""{ "type": "Sfx", "name": "a", """, "x.sfx.json: line")]
+    [InlineData("""{ "type": "Sfx", "name": "a", "loop": 1 }""", "loop: expected true or false")]
+    [InlineData("""{ "type": "Sfx", "name": "a", "loop": true, "sustain": 1, "decay": 0.1 }""", "decay: a loop has no envelope")]
+    [InlineData("""{ "type": "Sfx", "name": "a", "loop": true, "sustain": 0 }""", "sustain: a loop needs a length")]
     public void BrokenEffectsNameTheFileAndField(string json, string message)
     {
         var ex = Assert.Throws<SoundFormatException>(() => SoundRecipeFile.ReadSfx("x.sfx.json", json));
