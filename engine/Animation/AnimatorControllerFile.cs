@@ -72,7 +72,7 @@ internal static class AnimatorControllerFile
         {
             switch (type)
             {
-                case AnimatorControllerParameterType.Float: parameter.DefaultFloat = (float)ValueCodec.Number(d, ctx, path + ".default"); break;
+                case AnimatorControllerParameterType.Float: parameter.DefaultFloat = ValueCodec.Single(d, ctx, path + ".default"); break;
                 case AnimatorControllerParameterType.Int: parameter.DefaultInt = (int)ValueCodec.Read(d, typeof(int), null, ctx, path + ".default")!; break;
                 case AnimatorControllerParameterType.Bool: parameter.DefaultBool = (bool)ValueCodec.Read(d, typeof(bool), null, ctx, path + ".default")!; break;
                 default: throw ctx.Error(path + ".default", "a trigger has no default (it starts unset)");
@@ -88,7 +88,7 @@ internal static class AnimatorControllerFile
         if (earlier.Any(x => x.Name == layer.Name)) throw ctx.Error(path + ".name", $"a second layer named '{layer.Name}'");
         if (p.TryGetValue("weight", out var w))
         {
-            float weight = (float)ValueCodec.Number(w, ctx, path + ".weight");
+            float weight = ValueCodec.Single(w, ctx, path + ".weight");
             layer.DefaultWeight = weight is >= 0f and <= 1f ? weight : throw ctx.Error(path + ".weight", "a weight is from 0 to 1");
         }
         var states = new List<AnimatorState>();
@@ -114,7 +114,7 @@ internal static class AnimatorControllerFile
         if (earlier.Any(x => x.Name == state.Name)) throw ctx.Error(path + ".name", $"a second state named '{state.Name}' in this layer");
         if (p.TryGetValue("clip", out var clip) && clip.ValueKind != JsonValueKind.Null)
             state.Clip = AnimationContent.ClipFor(ValueCodec.StringValue(clip, ctx, path + ".clip"), ctx, path + ".clip");
-        if (p.TryGetValue("speed", out var speed)) state.Speed = (float)ValueCodec.Number(speed, ctx, path + ".speed");
+        if (p.TryGetValue("speed", out var speed)) state.Speed = ValueCodec.Single(speed, ctx, path + ".speed");
         return state;
     }
 
@@ -165,16 +165,16 @@ internal static class AnimatorControllerFile
         {
             if (fromAnyState) throw ctx.Error(path + ".exitTime", "a transition from any state has no exit time");
             t.HasExitTime = true;
-            t.ExitTime = (float)ValueCodec.Number(et, ctx, path + ".exitTime");
+            t.ExitTime = ValueCodec.Single(et, ctx, path + ".exitTime");
             if (!(t.ExitTime >= 0f)) throw ctx.Error(path + ".exitTime", "must be a number of at least 0");
         }
         if (p.TryGetValue("duration", out var d))
         {
-            t.Duration = (float)ValueCodec.Number(d, ctx, path + ".duration");
+            t.Duration = ValueCodec.Single(d, ctx, path + ".duration");
             if (!(t.Duration >= 0f) || !float.IsFinite(t.Duration)) throw ctx.Error(path + ".duration", "must be a number of at least 0");
         }
         if (p.TryGetValue("fixedDuration", out var fd)) t.HasFixedDuration = (bool)ValueCodec.Read(fd, typeof(bool), null, ctx, path + ".fixedDuration")!;
-        if (p.TryGetValue("offset", out var o)) t.Offset = (float)ValueCodec.Number(o, ctx, path + ".offset");
+        if (p.TryGetValue("offset", out var o)) t.Offset = ValueCodec.Single(o, ctx, path + ".offset");
 
         var conditions = new List<AnimatorCondition>();
         if (p.TryGetValue("conditions", out var cs))
@@ -205,7 +205,7 @@ internal static class AnimatorControllerFile
         bool needsThreshold = mode is not (AnimatorConditionMode.If or AnimatorConditionMode.IfNot);
         if (needsThreshold != (e.GetArrayLength() == 3))
             throw ctx.Error(path, needsThreshold ? $"'{mode}' needs a threshold: [parameter, mode, threshold]" : $"'{mode}' takes no threshold");
-        float threshold = needsThreshold ? (float)ValueCodec.Number(e[2], ctx, path + "[2]") : 0f;
+        float threshold = needsThreshold ? ValueCodec.Single(e[2], ctx, path + "[2]") : 0f;
         return new AnimatorCondition(mode, index, threshold);
     }
 

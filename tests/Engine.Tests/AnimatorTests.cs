@@ -260,6 +260,33 @@ public class AnimatorTests : AnimationFixture
     }
 
     [Fact]
+    public void ACurveWhoseChildOrComponentIsMissingIsSkippedWithOneWarningNamingTheClipAndTheCurve()
+    {
+        IEnumerable<string> Skipped() => Game.Logs.Where(l => l.Level == LogLevel.Warning && l.Message.Contains("the curve is skipped", StringComparison.Ordinal)).Select(l => l.Message);
+
+        var a = Spawn("rig", o =>
+        {
+            o.Add<AnimRig>();
+            o.Child("Arm").Add<SpriteRenderer>().Child("Lamp").Add<SpriteRenderer>();
+            o.Child("Flag");
+        });
+        Game.Step(3);
+        Assert.Equal(["animation/clips/rig.clip.json: $.curves[9]: the curve drives the child 'Missing', which 'Actor' does not have; the curve is skipped."], Skipped());
+        // The curves that did bind still play.
+        Assert.Equal(0.5f, a.GetComponent<AnimRig>()!.Thrust);
+
+        // A second object on the clip says nothing new about the same child; one without the rig names it once for its five curves.
+        Spawn("rig", o =>
+        {
+            o.Child("Arm").Add<SpriteRenderer>().Child("Lamp").Add<SpriteRenderer>();
+            o.Child("Flag");
+        });
+        Game.Step(3);
+        Assert.Equal(2, Skipped().Count());
+        Assert.Contains(Skipped(), w => w.StartsWith("animation/clips/rig.clip.json: $.curves[0]: the curve drives AnimRig on the object itself", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AnAnimatorUsedWhileItsObjectIsBuiltStillFindsLaterChildren()
     {
         var go = new GameObject("Actor");

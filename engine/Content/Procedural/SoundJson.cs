@@ -48,7 +48,7 @@ internal readonly struct SoundJson(string file)
     {
         if (!obj.TryGetProperty(key, out var el)) return fallback;
         if (el.ValueKind != JsonValueKind.Number) throw Error(Join(at, key), "expected a number");
-        double v = el.GetDouble();
+        if (!el.TryGetDouble(out double v) || !double.IsFinite(v)) throw Error(Join(at, key), $"{el.GetRawText()} is not a finite number");
         if (v < min || v > max) throw Error(Join(at, key), $"{v} is outside {Format(min)} to {Format(max)}");
         return (float)v;
     }

@@ -24,6 +24,8 @@ public class StageController : Behaviour
     public StageInfo? currentLevelInfo;
     public bool loadingBase;
     public bool loadingLevel;
+    // The stage scene of the last load did not load (its error is logged).
+    bool stageSceneFailed;
 
     /// <summary>The loading bar's fill, 0 to 1: half for the base scene, the other half for the stage.</summary>
     public float Progress
@@ -77,6 +79,7 @@ public class StageController : Behaviour
         var load = SceneManager.LoadSceneAsync(stageInfo.Scene.Name, LoadSceneMode.Additive);
         load.Priority = StageLoadPriority;
         await load;
+        stageSceneFailed = load.Failed;
         var scene = load.Scene;
         SceneManager.SetActiveScene(scene);
         foreach (var root in scene.GetRootGameObjects())
@@ -129,7 +132,9 @@ public class StageController : Behaviour
         }
         catch (Exception ex)
         {
-            Log.Error($"The stage '{currentLevelInfo?.Id}' could not be readied: {ex.Message}");
+            // A stage scene that did not load has had its error logged: it is the one to mend. A content error is its own line.
+            if (EngineLog.IsOneLine(ex)) EngineLog.Exception(ex);
+            else if (!stageSceneFailed || CurrentStage != null) Log.Error($"The stage '{currentLevelInfo?.Id}' could not be readied: {ex.Message}");
             OfferWayBack();
         }
     }
