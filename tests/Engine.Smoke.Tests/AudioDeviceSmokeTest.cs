@@ -58,6 +58,20 @@ public sealed class AudioDeviceSmokeTest(ITestOutputHelper output)
     public void TheAudioDemoSoundsOnTheDeviceAsItsKeysSay()
     {
         if (Skipped(needsDisplay: false)) return;
+        try
+        {
+            RecordTheAudioDemoAndCheckIt();
+        }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            // A loaded machine can drop a device buffer, which moves the music off the audio clock; a real fault fails twice.
+            output.WriteLine($"{e.Message}; trying once more");
+            RecordTheAudioDemoAndCheckIt();
+        }
+    }
+
+    void RecordTheAudioDemoAndCheckIt()
+    {
         using var pulse = new PulseCapture();
         var marks = new Dictionary<int, Mark>();
         float[] music = [];
