@@ -198,7 +198,7 @@ internal sealed class SoftwareMixer
         for (int k = 0; k < order.Length; k++)
         {
             var bus = buses[order[k]];
-            if (!bus.HasSignal && (bus.Reverb is null || bus.ReverbWet <= 0f))
+            if (!bus.HasSignal && (!bus.ReverbStarted || bus.ReverbWet <= 0f))
             {
                 bus.Peak = 0f;
                 bus.Gain = bus.TargetGain;
@@ -225,7 +225,7 @@ internal sealed class SoftwareMixer
         for (int b = 0; b < buses.Count; b++)
         {
             var bus = buses[b];
-            if (bus.Reverb is not null && bus.ReverbWet > 0f) return false;
+            if (bus.ReverbStarted && bus.ReverbWet > 0f) return false;
         }
         return true;
     }

@@ -144,8 +144,14 @@ public class StageController : Behaviour
         var stage = CurrentStage ?? throw new InvalidOperationException("No stage is loaded.");
         for (int i = 0; i < SceneManager.SceneCount; i++)
             foreach (var root in SceneManager.GetSceneAt(i).GetRootGameObjects())
+            {
                 foreach (var layer in root.GetComponentsInChildren<Parallax>(includeInactive: true))
                     layer.Enabled = true;
+                // Lays out every label, shown or not, so the glyphs of its size are rasterised now rather than
+                // when it first shows in flight (a new size fills a fresh atlas page).
+                foreach (var label in root.GetComponentsInChildren<Engine.UI.TextLabel>(includeInactive: true))
+                    label.PrepareGlyphs();
+            }
         await preparePlayerOnStart();
         var info = stage.StageInfo;
         if (info != null && info.Unlock != StageUnlock.None) MainController.Progress?.CurrentProgress?.CheckUnlocks(info);
