@@ -22,17 +22,7 @@ public sealed class StageButtonTests : IDisposable
 
     static Character Pilot => StageFlightTests.Pilot;
 
-    TestGame FlyingStage()
-    {
-        var game = StageFlightTests.StartStage(Path.Combine(folder, "data"));
-        Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
-        game.Input.Key(Key.W).Press();
-        game.Step(20);
-        game.Input.Key(Key.W).Release();
-        game.Step(2);
-        Assert.True(GameControllerBase.GameStarted);
-        return game;
-    }
+    TestGame FlyingStage() => StageFlightTests.StartFlying(Path.Combine(folder, "data"), thrustFrames: 20, coastFrames: 2);
 
     static void Click(TestGame game, GameObject target)
     {

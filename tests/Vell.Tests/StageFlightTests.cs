@@ -56,6 +56,20 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{ \"twi_settings_hardmode\": { \"bool\": false } }");
     }
 
+    /// <summary>mine_01 started in <paramref name="data"/> with the pilot up off the start platform: W held for
+    /// <paramref name="thrustFrames"/> frames and let go, so the run has begun and the pilot coasts.</summary>
+    public static TestGame StartFlying(string data, int thrustFrames = 25, int coastFrames = 3)
+    {
+        var game = StartStage(data);
+        Assert.True(game.StepUntil(ReadyToFly, 20f), "the stage did not become ready");
+        game.Input.Key(Key.W).Press();
+        game.Step(thrustFrames);
+        game.Input.Key(Key.W).Release();
+        game.Step(coastFrames);
+        Assert.True(GameControllerBase.GameStarted);
+        return game;
+    }
+
     public static Character Pilot => MainController.Game!.PlayerCharacter!;
 
     public static bool ReadyToFly() => GameControllerBase.GameShown && MainController.Game != null && Pilot.Rigidbody!.IsSimulatedNow;
