@@ -244,7 +244,9 @@ public class FinishedUI : Behaviour
         StarCount = 0;
         if (level == null || progress == null)
         {
-            objectiveSlots = 0;
+            // No stage to judge: nothing to present.
+            objectiveSlots = 1;
+            objectiveHandled();
             return;
         }
         var slots = progress.GetFulFilledObjectives(level);

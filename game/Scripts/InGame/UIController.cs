@@ -164,8 +164,9 @@ public class UIController : Behaviour
     }
 
     /// <summary>
-    /// Resumes from the pause screen on the in-game controls: through the control settings' own hide while they are
-    /// shown, else by dismissing the clipboard; nothing while a notification (the difficulty question) is up.
+    /// Resumes at once from the pause screen on the in-game controls (the keys and buttons that pause resume this
+    /// way; the clipboard's own Resume slides it away first): through the control settings' own hide while they are
+    /// shown, else by closing the clipboard; nothing while a notification (the difficulty question) is up.
     /// </summary>
     public void HidePauseMenu()
     {
@@ -175,11 +176,7 @@ public class UIController : Behaviour
             PauseMenu.Hide();
             return;
         }
-        if (FinishedUI != null && PanelActive && FinishedUI.IsPauseMenu)
-        {
-            FinishedUI.Dismiss(null);
-            return;
-        }
+        if (FinishedUI != null && PanelActive && FinishedUI.IsPauseMenu) FinishedUI.CloseAtOnce();
         PausePanelShown = false;
         var game = MainController.Game;
         if (game == null || !GameControllerBase.Paused) return;
