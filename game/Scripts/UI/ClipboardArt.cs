@@ -45,7 +45,7 @@ public static class ClipboardArt
         Portrait(b.Frame("portraitHigh", 40, 40), Mood.High);
         Portrait(b.Frame("portraitPointing", 40, 40), Mood.Pointing);
         Ray(b.Frame("ray", 24, 96, pivot: new System.Numerics.Vector2(0.5f, 0f)));
-        b.Frame("vignette", 64, 36).RadialGradient(new Vector2Int(32, 18), 36, new Color32(255, 255, 255, 0), new Color32(255, 255, 255, 255));
+        Vignette(b.Frame("vignette", 128, 72));
         b.Frame("cardGlow", 64, 64).Glow(new Color32(255, 255, 255, 200));
     }
 
@@ -163,12 +163,29 @@ public static class ClipboardArt
             case Mood.Pointing:
                 c.Rect(15, 16, 2, 2, Ink).Rect(23, 16, 2, 2, Ink);
                 c.Rect(18, 11, 4, 2, Ink);
-                // An arm and glove pointing to the side.
-                c.RoundRect(28, 4, 10, 5, 2, HelmetDark);
-                c.RoundRect(33, 5, 7, 6, 2, new Color32(0xEE, 0xEE, 0xF2, 255));
-                c.Rect(37, 10, 2, 5, new Color32(0xEE, 0xEE, 0xF2, 255));
+                // An arm raised to the side, its glove pointing up.
+                var arm = new PixelCanvas(14, 22);
+                arm.RoundRect(1, 1, 5, 13, 2, new Color32(0x8A, 0x6A, 0x26, 255));
+                arm.RoundRect(0, 12, 8, 7, 3, new Color32(0xEE, 0xEE, 0xF2, 255));
+                arm.Rect(5, 16, 2, 6, new Color32(0xEE, 0xEE, 0xF2, 255));
+                arm.Outline(new Color32(0x3A, 0x2A, 0x10, 255));
+                c.Stamp(arm, 31, 2);
                 break;
         }
+    }
+
+    // Clear over the middle, darkening toward the edges and corners (an ellipse over the whole frame).
+    static void Vignette(PixelCanvas c)
+    {
+        float cx = (c.Width - 1) / 2f, cy = (c.Height - 1) / 2f;
+        for (int y = 0; y < c.Height; y++)
+            for (int x = 0; x < c.Width; x++)
+            {
+                float dx = (x - cx) / (c.Width / 2f), dy = (y - cy) / (c.Height / 2f);
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float t = Math.Clamp((d - 0.45f) / 0.85f, 0f, 1f);
+                c.SetPixel(x, y, new Color32(255, 255, 255, (byte)(255 * t * t)));
+            }
     }
 
     // A wedge widening from its foot, fading out toward its wide end.
