@@ -243,6 +243,21 @@ public sealed class ResultsScreenTests : IDisposable
     int Saves() => host.Game.Logs.Count(l => l.Message.Contains("Saved.", StringComparison.Ordinal));
 
     [Fact]
+    public void LeavingTheResultsBeforeTheSaveWasDueSavesAtOnce()
+    {
+        Run(20f);
+        int savesBefore = Saves();
+        screen.ShowFullfilledObjects(() => callbacks++);
+        host.StepSeconds(0.6f);
+        // Next, Retry or Menu pressed quickly: the stage's scene, and the screen with it, goes.
+        EngineObject.Destroy(screen.GameObject);
+        host.Step(3);
+        Assert.True(Saves() > savesBefore, "the stored stars and time were saved");
+        host.Restart();
+        Assert.True(host.Record.GetLevelData(stage.Id) is { Completed: true });
+    }
+
+    [Fact]
     public void WithEveryStarWonNothingIsEvaluatedAndTheSaveComesHalfASecondAfter()
     {
         for (int i = 0; i < 3; i++) Slots[i] = Won(stage.Objectives[i].ObjectiveType, hard: true);
