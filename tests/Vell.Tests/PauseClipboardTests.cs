@@ -110,6 +110,20 @@ public sealed class PauseClipboardTests : IDisposable
     }
 
     [Fact]
+    public void ResumingFromTheSettingsPageByItsButtonPutsTheControlsAwayWithIt()
+    {
+        OpenSettingsByKeys();
+        var controls = MainController.Game!.UIController!.PauseMenu!;
+        Clipboard.Dismiss(null);
+        Assert.True(game.StepUntil(() => !GameControllerBase.Paused, 2f));
+        Assert.Equal(MenuState.Hidden, controls.State);
+        Hold(Key.Escape);
+        Assert.True(GameControllerBase.Paused);
+        Hold(Key.Escape);
+        Assert.False(GameControllerBase.Paused);
+    }
+
+    [Fact]
     public void TheHardModeToggleAsksFirstAndEscapeDismissesTheQuestionNotThePause()
     {
         OpenSettingsByKeys();

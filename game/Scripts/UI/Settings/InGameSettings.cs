@@ -50,6 +50,9 @@ public class InGameSettings : ClipboardPage
     {
         if (subscribed != null) subscribed.OnToggleChanged.RemoveListener(toggled);
         subscribed = null;
+        // Put away with the page (the clipboard closed over it): the controls count as hidden, not as shown.
+        var controls = Controls;
+        if (controls != null && controls.State == MenuState.Shown) controls.SetState(MenuState.Hidden);
         MainController.Settings?.Save();
     }
 
