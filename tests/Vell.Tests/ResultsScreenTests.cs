@@ -331,6 +331,35 @@ public sealed class ResultsScreenTests : IDisposable
         Assert.Equal(Localization.Translate(screen.localizationKeyNotFinished), screen.LabelElapsedTime!.Text);
     }
 
+    [Fact]
+    public void AWholeNewItemShowsTheWorkbenchButtonWithItsBadgeAtTheEndOfTheShowButNotInPause()
+    {
+        var container = Child(screen.GameObject, "Workbench");
+        container.SetActive(false);
+        screen.upgradeButtonContainer = container;
+        var badge = Child(container, "Badge").AddComponent<Tarnwick.Navigation.TabBarItemBadge>();
+        badge.image = badge.GameObject.AddComponent<Image>();
+        screen.upgradeButtonBadge = badge;
+        foreach (var part in new[] { Item.Parts.Tank, Item.Parts.Jet, Item.Parts.Controller })
+            EquipmentManager.Instance.ConfirmCollectable(new UpgradePartCollectableInfo { ItemId = "jetpack_falcon", ItemType = ItemType.Jetpack, ItemPart = part, Quality = Quality.Common });
+        Assert.True(EquipmentManager.Instance.NewItems.Count > 0);
+
+        var session = Record.StartGameSession();
+        session.AddSessionTime(new RunClock(5f));
+        screen.ShowFullfilledObjects(null);
+        Assert.Equal(0, screen.workbenchButtonType);
+        screen.ShowAnimationFinished();
+        Assert.False(container.ActiveSelf);
+
+        session.Stop();
+        screen.ShowFullfilledObjects(() => callbacks++);
+        Assert.Equal(2, screen.workbenchButtonType);
+        screen.ShowAnimationFinished();
+        Assert.True(container.ActiveSelf);
+        host.Step();
+        Assert.Equal(Tarnwick.Navigation.TabBarItemBadge.TabBarItemState.Shown, badge.CurrentState);
+    }
+
     [Theory]
     [InlineData(0, 0, false, "pointing")]
     [InlineData(2, 0, false, "low")]
