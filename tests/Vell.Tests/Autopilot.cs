@@ -8,7 +8,8 @@ namespace Vell.Tests;
 /// <summary>
 /// Flies the pilot with the keyboard through waypoints, deciding each frame from the pilot's state which of the
 /// thrust and steering keys are held, as a player would. Used to make the stage recordings under tests/: the
-/// keys it pressed are the recording, which replays the same run open-loop on the fixed clock.
+/// keys it pressed are the recording, which replays the same run open-loop on the fixed clock. After a landing it can
+/// also confirm on the results with Enter, as a player going on to the next stage does.
 /// </summary>
 public sealed class Autopilot(TestGame game, Character pilot)
 {
@@ -131,6 +132,17 @@ public sealed class Autopilot(TestGame game, Character pilot)
         var target = route[WaypointIndex];
         if (WaypointIndex < route.Count - 1 && Vector2.Distance(p, new Vector2(target.X, target.Y)) < target.Tolerance) WaypointIndex++;
         return route[WaypointIndex];
+    }
+
+    /// <summary>Taps Enter, as a player confirms on a menu: it dismisses an item card, or presses the results' selected
+    /// button (Next). Pressed this frame, released the next time the autopilot lets go or taps again.</summary>
+    public void Confirm()
+    {
+        // A menu tap is not held to the flight's press length.
+        changedAt.Remove(Key.Enter);
+        Hold(Key.Enter, false);
+        changedAt.Remove(Key.Enter);
+        Hold(Key.Enter, true);
     }
 
     /// <summary>Lets go of every key.</summary>

@@ -89,9 +89,12 @@ public sealed class StageButtonTests : IDisposable
         var results = MainController.Game!.UIController!.FinishedUI!;
         PressKey(game, Key.P);
         Assert.True(GameControllerBase.Paused);
+        // The row of buttons slides in before it is clicked.
+        game.Step(30);
         Assert.False(Button(results, "Retry").ActiveSelf, "retry is the display's in pause");
         Click(game, Button(results, "Resume"));
-        Assert.False(GameControllerBase.Paused);
+        // The clipboard slides away on real time, then the run goes on.
+        Assert.True(game.StepUntil(() => !GameControllerBase.Paused, 2f));
         Assert.False(results.GameObject.ActiveSelf);
         Assert.Equal(Tarnwick.Controls.ActionMap.InGame, MainController.Input.CurrentActionMap);
 
@@ -99,6 +102,7 @@ public sealed class StageButtonTests : IDisposable
         MainController.Game.OnPauseGame.AddListener((p, _) => unpaused += p ? 0 : 1);
         PressKey(game, Key.Escape);
         Assert.True(GameControllerBase.Paused);
+        game.Step(30);
         Click(game, Button(results, "Menu"));
         Assert.Equal(1, unpaused);
         Assert.Equal(StageRunSummary.Ending.Quit, StageRunSummary.Outcome);
@@ -116,6 +120,8 @@ public sealed class StageButtonTests : IDisposable
         var results = before.UIController!.FinishedUI!;
         before.Landed();
         Assert.True(game.StepUntil(() => results.CTAsShown, 5f));
+        // The row of buttons slides in before it is clicked.
+        game.Step(40);
         Assert.False(Button(results, "Resume").ActiveSelf, "resume is for the pause");
         Click(game, Button(results, press));
         if (press == "Menu") AssertInTheMainMenu(game, null);

@@ -270,13 +270,15 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         var ui = MainController.Game!.UIController!;
         Assert.True(ui.PausePanelShown);
         Assert.True(ui.FinishedUI!.GameObject.ActiveSelf);
-        Assert.Equal("PAUSED", ui.FinishedUI.Title!.Text);
+        Assert.True(ui.FinishedUI.IsPauseMenu);
+        Assert.True(ui.FinishedUI.labelPaused!.ActiveSelf);
+        Assert.False(ui.FinishedUI.labelLevelFinished!.ActiveSelf);
         // The pause cleared the record, so thrust does not go on while paused or after.
         Assert.Equal(0f, before.LastInput.Thrust);
         game.Step(2);
         game.Input.Key(Key.Escape).Press();
-        game.Step(2);
-        Assert.False(GameControllerBase.Paused);
+        // The clipboard slides away on real time, then the run goes on.
+        Assert.True(game.StepUntil(() => !GameControllerBase.Paused, 2f));
         Assert.False(ui.FinishedUI.GameObject.ActiveSelf);
 
         game.Input.Key(Key.R).Press();

@@ -159,6 +159,7 @@ public class StageController : Behaviour
         var display = game.UIController != null ? game.UIController.InGameUI : null;
         if (display != null) display.PrepareCopies(stage.GameObject);
         if (stage.ShowUIOnReady) GameControllerBase.RunOnGameShown(() => game.UIController.OrNull()?.Show(true));
+        if (info != null) StageRunSummary.MovedOnTo(info.Id);
         game.SetGameReady();
     }
 
