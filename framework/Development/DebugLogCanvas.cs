@@ -1,21 +1,19 @@
 using Engine;
-using Engine.UI;
 
 namespace Tarnwick.Development;
 
 /// <summary>
 /// The on-screen log. Messages logged after <see cref="InitLogger"/> and before a canvas exists are kept
 /// (the last <see cref="CacheLimit"/> of them) and replayed in order when the first canvas is created.
-/// Warnings are never shown. Each row goes under the scroll view's content, and the view scrolls to the bottom.
-/// A second canvas destroys itself.
+/// Warnings are never shown. A second canvas destroys itself.
 /// </summary>
 public sealed class DebugLogCanvas : Behaviour
 {
     /// <summary>Without a canvas nothing drains the cache, so it keeps only the newest entries.</summary>
     public const int CacheLimit = 500;
 
-    /// <summary>The view whose content lists the rows.</summary>
-    public ScrollView? scrollRect;
+    /// <summary>Where the rows go.</summary>
+    public Transform? scrollRect;
     public DebugLogCell? cellPrefab;
 
     static DebugLogCanvas? instance;
@@ -75,12 +73,6 @@ public sealed class DebugLogCanvas : Behaviour
         foreach (var (message, stackTrace, type) in pending) Show(message, stackTrace, type);
     }
 
-    // The rows made before the first layout pass are placed at once.
-    protected override void Start()
-    {
-        if (scrollRect != null && scrollRect.Content != null) Layout.RebuildNow(scrollRect.Content);
-    }
-
     protected override void OnDestroy()
     {
         if (listening) EngineLog.MessageLogged -= OnMessageLogged;
@@ -96,12 +88,10 @@ public sealed class DebugLogCanvas : Behaviour
 
     void Show(string message, string stackTrace, LogLevel type)
     {
-        if (type == LogLevel.Warning || cellPrefab == null || scrollRect == null || scrollRect.Content == null) return;
-        var cell = Instantiate(cellPrefab, scrollRect.Content, false);
-        cell.GameObject.SetActive(true);
-        if (cell.messageTextField != null) cell.messageTextField.Text = message;
-        if (cell.stackTraceTextField != null) cell.stackTraceTextField.Text = stackTrace;
-        scrollRect.VerticalNormalizedPosition = 0f;
+        if (type == LogLevel.Warning || cellPrefab == null || scrollRect == null) return;
+        var cell = Instantiate(cellPrefab, scrollRect, false);
+        cell.messageTextField = message;
+        cell.stackTraceTextField = stackTrace;
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]
