@@ -104,7 +104,16 @@ public sealed class CampaignProgressTests(ITestOutputHelper output) : IDisposabl
     {
         string data = Path.Combine(folder, "data");
         float runTime = 0f;
-        Recordings.Replay(StageFlightTests.LandingRecording, data, _ => runTime = StageRunSummary.RunTime);
+        Recordings.Replay(StageFlightTests.LandingRecording, data, _ =>
+        {
+            runTime = StageRunSummary.RunTime;
+            // The display's panel slid out for the results although the game clock stands.
+            var panel = JetpackUI.Current!;
+            Assert.False(panel.IsShown);
+            Assert.NotEmpty(panel.tweens);
+            foreach (var tween in panel.tweens)
+                Assert.Equal(new System.Numerics.Vector2(tween.from.X, tween.from.Y), tween.myRectTransform.AnchoredPosition);
+        });
         // What was saved, read back from the data folder by a new start of the game.
         using var host = new VellHost(data);
         var record = host.Record;
