@@ -152,7 +152,7 @@ public class InputRecordingTests
         Assert.Null(recording.Mismatch(root, "run.rec"));
 
         File.Delete(actions);
-        SpecialFiles.MakePipe(actions);
+        HostileFiles.MakePipe(actions);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var why = recording.Mismatch(root, "run.rec");
 
@@ -296,7 +296,7 @@ public class InputRecordingTests
     {
         using var dir = TempFolder.Create("vell-rec-pipe");
         var pipe = Path.Combine(dir, "run.rec");
-        SpecialFiles.MakePipe(pipe);
+        HostileFiles.MakePipe(pipe);
         foreach (var path in new[] { pipe, "/dev/null" })
         {
             Assert.Equal($"{path} is not a regular file (a pipe, socket or device); a recording is not written over it", InputRecording.WhyNotWritable(path));

@@ -78,7 +78,7 @@ public class CommandLineTests : IDisposable
         Assert.Contains("no such file", missing.Error);
 
         var big = Path.Combine(folder, "big.rec");
-        SpecialFiles.MakeOversized(big, InputRecording.MaxFileBytes);
+        HostileFiles.MakeOversized(big, InputRecording.MaxFileBytes);
         Assert.Contains("too large", CommandLine.Parse(new[] { "--replay", big }).Error);
 
         Assert.Equal($"--replay: {folder}: is a folder, not a recording", CommandLine.Parse(new[] { "--replay", folder }).Error);
@@ -92,7 +92,7 @@ public class CommandLineTests : IDisposable
     public void APipeOrADeviceGivenAsARecordingIsRefusedWithoutWaitingOnIt()
     {
         var pipe = Path.Combine(folder, "pipe.rec");
-        SpecialFiles.MakePipe(pipe);
+        HostileFiles.MakePipe(pipe);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         Assert.Contains("is not a regular file", CommandLine.Parse(new[] { "--replay", pipe }).Error);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2));
@@ -109,7 +109,7 @@ public class CommandLineTests : IDisposable
         CopyFolder(AppContext.BaseDirectory, game);
         var project = Path.Combine(game, "content", "project.json");
         File.Delete(project);
-        if (damage == "pipe") SpecialFiles.MakePipe(project);
+        if (damage == "pipe") HostileFiles.MakePipe(project);
         else File.WriteAllText(project, damage);
 
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -182,7 +182,7 @@ public class CommandLineTests : IDisposable
     public void ARecordPathIsCheckedBeforeTheRun(string target, string? why)
     {
         string file = Write("plain.txt", "x"), pipe = Path.Combine(folder, "pipe.rec");
-        if (!OperatingSystem.IsWindows()) SpecialFiles.MakePipe(pipe);
+        if (!OperatingSystem.IsWindows()) HostileFiles.MakePipe(pipe);
         else if (target.Contains("pipe", StringComparison.Ordinal) || target.StartsWith("/dev", StringComparison.Ordinal)) return;
         string Fill(string s) => s.Replace("{dir}", folder).Replace("{file}", file).Replace("{pipe}", pipe);
         var path = Fill(target);

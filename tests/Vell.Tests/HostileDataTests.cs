@@ -163,17 +163,17 @@ public class HostileDataTests : IDisposable
                 break;
             case "an endless file":
                 File.Delete(PrefsFile);
-                SpecialFiles.MakeEndless(PrefsFile);
+                HostileFiles.MakeEndless(PrefsFile);
                 break;
             case "a named pipe":
                 File.Delete(PrefsFile);
-                SpecialFiles.MakePipe(PrefsFile);
+                HostileFiles.MakePipe(PrefsFile);
                 break;
             case "a truncated file":
                 File.WriteAllBytes(PrefsFile, valid[..(valid.Length / 2)]);
                 break;
             case "a file over the size limit":
-                SpecialFiles.MakeOversized(PrefsFile, BoundedFile.RecordLimit);
+                HostileFiles.MakeOversized(PrefsFile, BoundedFile.RecordLimit);
                 break;
             case "a stale temporary folder":
                 Directory.CreateDirectory(PrefsFile + ".tmp");
