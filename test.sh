@@ -61,6 +61,7 @@ run_project() {
 status=0
 pids=() names=()
 for project in tests/*/*.Tests.csproj; do
+    [[ $project == *Smoke* ]] && continue
     run_project "$project" &
     pids+=($!)
     names+=("$(basename "$project" .csproj)")
@@ -68,6 +69,11 @@ done
 for i in "${!pids[@]}"; do
     wait "${pids[$i]}" || status=1
     cat "$results/${names[$i]}.log"
+done
+# The window and sound-device tests run on their own afterwards: on a busy machine the device misses buffers.
+for project in tests/*/*Smoke*.Tests.csproj; do
+    run_project "$project" || status=1
+    cat "$results/$(basename "$project" .csproj).log"
 done
 
 passed=0 failed=0 skipped=0

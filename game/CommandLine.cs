@@ -146,7 +146,29 @@ public sealed class CommandLine
         o.ScreenshotPath = screenshot;
         o.StartScene = scene;
         o.PersistentDataPath = data ?? DefaultDataFolder();
+        if (record is not null && CheckRecordFile(record) is { } recordError) return record.Trim().Length == 0 ? result.Fail(recordError) : result.FailFile(recordError);
+        if (o.ReplayInput is { } played && CheckReplayStart(played, replay!, o) is { } startError) return result.FailFile(startError);
         return result;
+    }
+
+    /// <summary>Makes the recording's folder when missing; why the run's input could not be written there at the end, or null.</summary>
+    static string? CheckRecordFile(string record)
+    {
+        if (record.Trim().Length == 0) return "--record needs a file name; the name given is empty.";
+        return InputRecording.WhyNotWritable(record) is { } why ? $"--record: {why}." : null;
+    }
+
+    /// <summary>Why the recording would replay somewhere else than it was made (another stage or scene), or null.</summary>
+    static string? CheckReplayStart(InputRecording recording, string file, HostOptions options)
+    {
+        try
+        {
+            return recording.StartMismatch(EngineHost.RecordingStart(options), file) is { } why ? $"--replay: {why}" : null;
+        }
+        catch (Engine.Serialization.ContentException ex)
+        {
+            return $"--replay: the content cannot be read: {ex.Message}";
+        }
     }
 
     /// <summary>Why the scene cannot start, naming the scenes there are; null when it can.</summary>

@@ -91,14 +91,12 @@ internal static class AnimationClipFile
         foreach (var k in Array(keysEl, ctx, path + ".keys"))
         {
             var at = $"{path}.keys[{i++}]";
-            var f = ValueCodec.Floats(k, ctx, at, 2, 4);
-            if (f.Length == 3) throw ctx.Error(at, "a key is [t, v] or [t, v, in, out]");
-            keys.Add(f.Length == 2 ? new Keyframe(f[0], f[1]) : new Keyframe(f[0], f[1], f[2], f[3]));
+            keys.Add(ValueCodec.ReadKey(k, ctx, at));
         }
         var curve = new AnimationCurve(keys.ToArray());
         if (p.TryGetValue("pre", out var pre)) curve.PreWrap = (CurveWrap)ValueCodec.Read(pre, typeof(CurveWrap), null, ctx, path + ".pre")!;
         if (p.TryGetValue("post", out var post)) curve.PostWrap = (CurveWrap)ValueCodec.Read(post, typeof(CurveWrap), null, ctx, path + ".post")!;
-        return new FloatCurve(childPath, type, property, curve, member);
+        return new FloatCurve(childPath, type, property, curve, member) { Source = $"{ctx.File}: {path}" };
     }
 
     static ObjectReferenceCurve ReadSprites(JsonElement e, ReadContext ctx, string path)
@@ -113,11 +111,11 @@ internal static class AnimationClipFile
         {
             var at = $"{path}.keys[{i++}]";
             if (k.ValueKind != JsonValueKind.Array || k.GetArrayLength() != 2) throw ctx.Error(at, "a key is [t, \"sheet/sprite\"] (or [t, null])");
-            float t = (float)ValueCodec.Number(k[0], ctx, at + "[0]");
+            float t = ValueCodec.Single(k[0], ctx, at + "[0]");
             if (keys.Count > 0 && t < keys[^1].Time) throw ctx.Error(at + "[0]", "keys must be in time order");
             keys.Add(new ObjectReferenceKeyframe(t, k[1].ValueKind == JsonValueKind.Null ? null : Load(member.ValueType, ValueCodec.StringValue(k[1], ctx, at + "[1]"), ctx, at + "[1]")));
         }
-        return new ObjectReferenceCurve(childPath, type, property, keys.ToArray(), member);
+        return new ObjectReferenceCurve(childPath, type, property, keys.ToArray(), member) { Source = $"{ctx.File}: {path}" };
     }
 
     static (ObjectReferenceCurve Curve, float Fps) ReadFrames(JsonElement e, ReadContext ctx, string path)
@@ -137,7 +135,7 @@ internal static class AnimationClipFile
         if (names.Count == 0)
             throw ctx.Error(path + (prefix is null ? ".sheet" : ".prefix"), $"the sheet '{sheetName}' has no frames{(prefix is null ? "" : $" named '{prefix}_N'")}");
         var keys = names.Select((n, i) => new ObjectReferenceKeyframe(i / fps, Load(member.ValueType, sheetName + "/" + n, ctx, path + ".sheet"))).ToArray();
-        return (new ObjectReferenceCurve(childPath, type, property, keys, member), fps);
+        return (new ObjectReferenceCurve(childPath, type, property, keys, member) { Source = $"{ctx.File}: {path}" }, fps);
     }
 
     static AnimationEvent ReadEvent(JsonElement e, ReadContext ctx, string path)
@@ -152,7 +150,7 @@ internal static class AnimationClipFile
         };
         if (ev.FunctionName.Length == 0) throw ctx.Error(path + ".function", "the function name is empty");
         if (p.TryGetValue("string", out var s)) ev.StringParameter = ValueCodec.StringValue(s, ctx, path + ".string");
-        if (p.TryGetValue("float", out var f)) ev.FloatParameter = (float)ValueCodec.Number(f, ctx, path + ".float");
+        if (p.TryGetValue("float", out var f)) ev.FloatParameter = ValueCodec.Single(f, ctx, path + ".float");
         if (p.TryGetValue("int", out var i)) ev.IntParameter = (int)ValueCodec.Read(i, typeof(int), null, ctx, path + ".int")!;
         if (p.TryGetValue("object", out var o)) ev.ObjectReferenceParameter = (EngineObject?)ValueCodec.Read(o, typeof(EngineObject), null, ctx, path + ".object");
         return ev;
@@ -200,13 +198,13 @@ internal static class AnimationClipFile
 
     static float Positive(JsonElement e, ReadContext ctx, string path)
     {
-        float v = (float)ValueCodec.Number(e, ctx, path);
+        float v = ValueCodec.Single(e, ctx, path);
         return v > 0f && float.IsFinite(v) ? v : throw ctx.Error(path, "must be a positive number");
     }
 
     static float NonNegative(JsonElement e, ReadContext ctx, string path)
     {
-        float v = (float)ValueCodec.Number(e, ctx, path);
+        float v = ValueCodec.Single(e, ctx, path);
         return v >= 0f && float.IsFinite(v) ? v : throw ctx.Error(path, "must be a number of at least 0");
     }
 }

@@ -341,7 +341,8 @@ public sealed class Animator : Behaviour
         float stateSpeed = state.Speed;
         if (state.SpeedParameterIndex >= 0) stateSpeed *= floatValues[state.SpeedParameterIndex];
         float from = time;
-        time += dt * stateSpeed / length;
+        if (state.TimeParameterIndex >= 0) time = floatValues[state.TimeParameterIndex];
+        else time += dt * stateSpeed / length;
         bool inclusive = entered;
         entered = false;
         if (clip is not null && clip.Events.Count > 0 && (time > from || inclusive)) FireEvents(clip, from * length, time * length, inclusive);
@@ -667,7 +668,11 @@ public sealed class Animator : Behaviour
             clipFloatMap[ci] = clip.FloatCurves.Select(curve =>
             {
                 var target = Resolve(curve.Path, curve.ComponentType);
-                if (target is null) return -1;
+                if (target is null)
+                {
+                    ReportMissing(curve.Source, clip, curve.Path, curve.ComponentType);
+                    return -1;
+                }
                 if (floatIndex.TryGetValue((target, curve.Member), out int existing)) return existing;
                 floats.Add(new FloatBinding { Target = target, Member = curve.Member, Default = curve.Member.Get(target) });
                 return floatIndex[(target, curve.Member)] = floats.Count - 1;
@@ -675,7 +680,11 @@ public sealed class Animator : Behaviour
             clipObjectMap[ci] = clip.ObjectReferenceCurves.Select(curve =>
             {
                 var target = Resolve(curve.Path, curve.ComponentType);
-                if (target is null) return -1;
+                if (target is null)
+                {
+                    ReportMissing(curve.Source, clip, curve.Path, curve.ComponentType);
+                    return -1;
+                }
                 if (objectIndex.TryGetValue((target, curve.Member), out int existing)) return existing;
                 objects.Add(new ObjectBinding { Target = target, Member = curve.Member, Default = curve.Member.Get(target) });
                 return objectIndex[(target, curve.Member)] = objects.Count - 1;
@@ -685,6 +694,25 @@ public sealed class Animator : Behaviour
         objectBindings = objects.ToArray();
         touchedFloats = new int[floatBindings.Length];
         touchedObjects = new int[objectBindings.Length];
+    }
+
+    // Targets (clip, child path, component) an animator did not have, reported once each.
+    static readonly HashSet<(AnimationClip, string, Type)> reportedMissing = new();
+
+    [EngineStartup(StartupPhase.ResetStatics)]
+    internal static void ResetReported() => reportedMissing.Clear();
+
+    /// <summary>
+    /// A curve names a child or component the animator's object lacks: a warning naming the clip's file and the
+    /// (first such) curve, once per clip and target.
+    /// </summary>
+    void ReportMissing(string source, AnimationClip clip, string path, Type type)
+    {
+        if (!reportedMissing.Add((clip, path, type))) return;
+        bool child = path.Length > 0 && Transform.Find(path) is null;
+        string where = source.Length > 0 ? source : $"clip '{clip.Name}'";
+        string what = child ? $"the child '{path}'" : $"{type.Name} on {(path.Length == 0 ? "the object itself" : $"'{path}'")}";
+        EngineLog.Warning($"{where}: the curve drives {what}, which '{Name}' does not have; the curve is skipped.", this);
     }
 
     /// <summary>The object or component a curve drives; none when the child or component is missing (that curve is skipped).</summary>

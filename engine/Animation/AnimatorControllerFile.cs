@@ -9,20 +9,21 @@ namespace Engine.Animation;
 /// <code>
 /// { "type": "AnimatorController", "parameters": [ { "name": "Shoot", "type": "Trigger" }, { "name": "Speed", "type": "Float", "default": 1 } ],
 ///   "layers": [ { "name": "Base", "weight": 1, "default": "idle",
-///     "states": [ { "name": "idle", "clip": "turret_idle", "speed": 1, "speedParameter": "Speed" },
+///     "states": [ { "name": "idle", "clip": "turret_idle", "speed": 1, "speedParameter": "Speed" }, { "name": "fade", "clip": "fade", "timeParameter": "Fade" },
 ///                 { "name": "shoot", "clip": "turret_shoot", "transitions": [ { "to": "idle", "exitTime": 1.0, "duration": 0.1 } ] } ],
 ///     "any": [ { "to": "shoot", "conditions": [["Shoot", "If"]], "duration": 0 } ] } ] }
 /// </code>
 /// A transition has "to" a state or "exit": true (back to the layer's default state); "exitTime" (normalised);
 /// "duration" (seconds, or a fraction of the source state with "fixedDuration": false; 0 by default); "offset"
-/// (the destination's start, normalised); "conditions" as [parameter, mode] or [parameter, mode, threshold].
+/// (the destination's start, normalised); "conditions" as [parameter, mode] or [parameter, mode, threshold]. A state with a
+/// "timeParameter" (a float) shows its clip at that normalised time instead of playing it.
 /// </summary>
 internal static class AnimatorControllerFile
 {
     static readonly string[] Keys = ["type", "name", "parameters", "layers"];
     static readonly string[] ParameterKeys = ["name", "type", "default"];
     static readonly string[] LayerKeys = ["name", "weight", "default", "states", "any"];
-    static readonly string[] StateKeys = ["name", "clip", "speed", "speedParameter", "transitions"];
+    static readonly string[] StateKeys = ["name", "clip", "speed", "speedParameter", "timeParameter", "transitions"];
     static readonly string[] TransitionKeys = ["to", "exit", "exitTime", "duration", "fixedDuration", "offset", "conditions"];
 
     public static AnimatorController Read(string file, string json, string defaultName)
@@ -71,7 +72,7 @@ internal static class AnimatorControllerFile
         {
             switch (type)
             {
-                case AnimatorControllerParameterType.Float: parameter.DefaultFloat = (float)ValueCodec.Number(d, ctx, path + ".default"); break;
+                case AnimatorControllerParameterType.Float: parameter.DefaultFloat = ValueCodec.Single(d, ctx, path + ".default"); break;
                 case AnimatorControllerParameterType.Int: parameter.DefaultInt = (int)ValueCodec.Read(d, typeof(int), null, ctx, path + ".default")!; break;
                 case AnimatorControllerParameterType.Bool: parameter.DefaultBool = (bool)ValueCodec.Read(d, typeof(bool), null, ctx, path + ".default")!; break;
                 default: throw ctx.Error(path + ".default", "a trigger has no default (it starts unset)");
@@ -87,7 +88,7 @@ internal static class AnimatorControllerFile
         if (earlier.Any(x => x.Name == layer.Name)) throw ctx.Error(path + ".name", $"a second layer named '{layer.Name}'");
         if (p.TryGetValue("weight", out var w))
         {
-            float weight = (float)ValueCodec.Number(w, ctx, path + ".weight");
+            float weight = ValueCodec.Single(w, ctx, path + ".weight");
             layer.DefaultWeight = weight is >= 0f and <= 1f ? weight : throw ctx.Error(path + ".weight", "a weight is from 0 to 1");
         }
         var states = new List<AnimatorState>();
@@ -113,7 +114,7 @@ internal static class AnimatorControllerFile
         if (earlier.Any(x => x.Name == state.Name)) throw ctx.Error(path + ".name", $"a second state named '{state.Name}' in this layer");
         if (p.TryGetValue("clip", out var clip) && clip.ValueKind != JsonValueKind.Null)
             state.Clip = AnimationContent.ClipFor(ValueCodec.StringValue(clip, ctx, path + ".clip"), ctx, path + ".clip");
-        if (p.TryGetValue("speed", out var speed)) state.Speed = (float)ValueCodec.Number(speed, ctx, path + ".speed");
+        if (p.TryGetValue("speed", out var speed)) state.Speed = ValueCodec.Single(speed, ctx, path + ".speed");
         return state;
     }
 
@@ -126,6 +127,9 @@ internal static class AnimatorControllerFile
             var at = $"{path}.states[{si++}]";
             if (s.TryGetProperty("speedParameter", out var sp))
                 state.SpeedParameterIndex = ParameterIndex(ValueCodec.StringValue(sp, ctx, at + ".speedParameter"), parameters, ctx, at + ".speedParameter",
+                    AnimatorControllerParameterType.Float);
+            if (s.TryGetProperty("timeParameter", out var tp))
+                state.TimeParameterIndex = ParameterIndex(ValueCodec.StringValue(tp, ctx, at + ".timeParameter"), parameters, ctx, at + ".timeParameter",
                     AnimatorControllerParameterType.Float);
             if (s.TryGetProperty("transitions", out var ts)) state.Transitions = ReadTransitionList(ts, layer, parameters, ctx, at + ".transitions", false);
         }
@@ -161,16 +165,16 @@ internal static class AnimatorControllerFile
         {
             if (fromAnyState) throw ctx.Error(path + ".exitTime", "a transition from any state has no exit time");
             t.HasExitTime = true;
-            t.ExitTime = (float)ValueCodec.Number(et, ctx, path + ".exitTime");
+            t.ExitTime = ValueCodec.Single(et, ctx, path + ".exitTime");
             if (!(t.ExitTime >= 0f)) throw ctx.Error(path + ".exitTime", "must be a number of at least 0");
         }
         if (p.TryGetValue("duration", out var d))
         {
-            t.Duration = (float)ValueCodec.Number(d, ctx, path + ".duration");
+            t.Duration = ValueCodec.Single(d, ctx, path + ".duration");
             if (!(t.Duration >= 0f) || !float.IsFinite(t.Duration)) throw ctx.Error(path + ".duration", "must be a number of at least 0");
         }
         if (p.TryGetValue("fixedDuration", out var fd)) t.HasFixedDuration = (bool)ValueCodec.Read(fd, typeof(bool), null, ctx, path + ".fixedDuration")!;
-        if (p.TryGetValue("offset", out var o)) t.Offset = (float)ValueCodec.Number(o, ctx, path + ".offset");
+        if (p.TryGetValue("offset", out var o)) t.Offset = ValueCodec.Single(o, ctx, path + ".offset");
 
         var conditions = new List<AnimatorCondition>();
         if (p.TryGetValue("conditions", out var cs))
@@ -201,7 +205,7 @@ internal static class AnimatorControllerFile
         bool needsThreshold = mode is not (AnimatorConditionMode.If or AnimatorConditionMode.IfNot);
         if (needsThreshold != (e.GetArrayLength() == 3))
             throw ctx.Error(path, needsThreshold ? $"'{mode}' needs a threshold: [parameter, mode, threshold]" : $"'{mode}' takes no threshold");
-        float threshold = needsThreshold ? (float)ValueCodec.Number(e[2], ctx, path + "[2]") : 0f;
+        float threshold = needsThreshold ? ValueCodec.Single(e[2], ctx, path + "[2]") : 0f;
         return new AnimatorCondition(mode, index, threshold);
     }
 

@@ -23,5 +23,8 @@ public sealed class AnimatorState
     /// <summary>A float parameter multiplying the speed, or -1.</summary>
     public int SpeedParameterIndex { get; internal set; } = -1;
 
+    /// <summary>A float parameter that sets the state's normalised time instead of the clock (motion time), or -1.</summary>
+    public int TimeParameterIndex { get; internal set; } = -1;
+
     public AnimatorStateTransition[] Transitions { get; internal set; } = [];
 }

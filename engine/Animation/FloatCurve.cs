@@ -19,4 +19,7 @@ public sealed class FloatCurve
     public string Property { get; }
     public AnimationCurve Curve { get; }
     internal FloatMember Member { get; }
+
+    /// <summary>Where the curve was read: "file: JSON path" (empty for one made in code).</summary>
+    internal string Source { get; init; } = "";
 }

@@ -23,6 +23,9 @@ public sealed class ObjectReferenceCurve
     public IReadOnlyList<ObjectReferenceKeyframe> Keys => keys;
     internal ObjectMember Member { get; }
 
+    /// <summary>Where the curve was read: "file: JSON path" (empty for one made in code).</summary>
+    internal string Source { get; init; } = "";
+
     internal EngineObject? Evaluate(float time)
     {
         var keys = this.keys;

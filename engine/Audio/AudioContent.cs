@@ -16,6 +16,7 @@ public static class AudioContent
 
     static readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     static readonly Dictionary<string, AudioMixer> mixers = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Exception> brokenMixers = new(StringComparer.Ordinal);
     static readonly HashSet<string> mixersLoading = new(StringComparer.Ordinal);
 
     static string Root => Path.Combine(Engine.ContentSystem.Content.Root, "audio");
@@ -40,7 +41,8 @@ public static class AudioContent
             }
             catch (FormatException ex)
             {
-                EngineLog.Error(ex.Message);
+                // A mixer routed into a broken one fails with that one's error, which is logged once.
+                EngineLog.Exception(ex);
             }
         }
     }
@@ -50,6 +52,7 @@ public static class AudioContent
     {
         clips.Clear();
         mixers.Clear();
+        brokenMixers.Clear();
         mixersLoading.Clear();
     }
 
@@ -164,6 +167,8 @@ public static class AudioContent
     public static AudioMixer? FindMixer(string name)
     {
         if (mixers.TryGetValue(name, out var cached)) return cached;
+        // A broken mixer is read once: every later use fails with the same error.
+        if (brokenMixers.TryGetValue(name, out var broken)) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(broken);
         var file = MixerFile(name);
         if (file is null) return null;
         var relative = "audio/mixers/" + name + MixerExt;
@@ -176,6 +181,11 @@ public static class AudioContent
             AudioSystem.Current?.AddMixer(mixer, defaults);
             mixers[name] = mixer;
             return mixer;
+        }
+        catch (FormatException ex)
+        {
+            brokenMixers[name] = ex;
+            throw;
         }
         finally
         {

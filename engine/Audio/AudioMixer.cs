@@ -5,7 +5,9 @@ namespace Engine.Audio;
 /// <summary>
 /// A tree of groups, each with a volume in dB, a low-pass cut-off in Hz and a reverb wet level in dB. Snapshots
 /// set the parameters and blend between each other on unscaled time; exposed parameters ("VolumeMusic") are read
-/// and written by name, and a written one overrides the snapshot until it is cleared. The root group can route
+/// and written by name. A written one takes the place of the group's own value until it is cleared, and snapshots
+/// still move it: a level in dB by the snapshot's change from the group's value (a pause snapshot 10 dB down
+/// lowers a user's music volume by 10 dB), a low-pass to the lower of the two cut-offs. The root group can route
 /// into a group of another mixer. Loaded from <c>audio/mixers/NAME.mixer.json</c>.
 /// </summary>
 public sealed class AudioMixer : EngineObject
@@ -95,7 +97,7 @@ public sealed class AudioMixer : EngineObject
         return null;
     }
 
-    /// <summary>Sets an exposed parameter, overriding snapshots until <see cref="ClearFloat"/>. False if no such name is exposed.</summary>
+    /// <summary>Sets an exposed parameter until <see cref="ClearFloat"/> (snapshots move it from there). False if no such name is exposed.</summary>
     public bool SetFloat(string name, float value)
     {
         EngineLoop.AssertMainThread();
@@ -104,7 +106,7 @@ public sealed class AudioMixer : EngineObject
         return true;
     }
 
-    /// <summary>The exposed parameter's value now: its override, else the snapshot's (mid-transition included).</summary>
+    /// <summary>The exposed parameter's value now: the value written, else the snapshot's (mid-transition included).</summary>
     public bool GetFloat(string name, out float value)
     {
         if (!exposed.TryGetValue(name, out int i))
@@ -112,7 +114,7 @@ public sealed class AudioMixer : EngineObject
             value = 0f;
             return false;
         }
-        value = Effective(i);
+        value = Exposed(i);
         return true;
     }
 
@@ -125,7 +127,20 @@ public sealed class AudioMixer : EngineObject
         return true;
     }
 
-    float Effective(int i) => float.IsNaN(overrides[i]) ? current[i] : overrides[i];
+    /// <summary>Whether the exposed parameter holds a written value (rather than following the snapshots alone).</summary>
+    public bool IsSet(string name) => exposed.TryGetValue(name, out int i) && !float.IsNaN(overrides[i]);
+
+    /// <summary>The exposed value as written, or the snapshot's.</summary>
+    float Exposed(int i) => float.IsNaN(overrides[i]) ? current[i] : overrides[i];
+
+    /// <summary>What the group applies: a written value moved by the snapshot's change from the group's own value.</summary>
+    float Effective(int i)
+    {
+        float written = overrides[i];
+        if (float.IsNaN(written)) return current[i];
+        if ((BusParameter)(i % ParametersPerGroup) == BusParameter.Lowpass) return Math.Min(written, current[i]);
+        return Math.Max(AudioMath.MinDecibels, written + current[i] - Defaults[i]);
+    }
 
     internal void BeginTransition(AudioMixerSnapshot snapshot, float seconds)
     {

@@ -59,8 +59,10 @@ internal static class AudioMixerFile
                 var snapshot = (float[])values.Clone();
                 foreach (var p in s.Value.EnumerateObject())
                 {
-                    if (p.Value.ValueKind != JsonValueKind.Number) throw j.Error(at + "." + p.Name, "expected a number");
-                    snapshot[Parameter(j, mixer, p.Name, at + "." + p.Name)] = (float)p.Value.GetDouble();
+                    int index = Parameter(j, mixer, p.Name, at + "." + p.Name);
+                    // The same range as the group's own value.
+                    var (min, max) = p.Name.EndsWith(".lowpass", StringComparison.Ordinal) ? (10f, 24000f) : (-80f, 20f);
+                    snapshot[index] = j.Number(s.Value, p.Name, at, 0f, min, max);
                 }
                 mixer.AddSnapshot(s.Name, snapshot);
             }

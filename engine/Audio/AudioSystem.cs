@@ -243,7 +243,7 @@ public sealed class AudioSystem : IEngineSubsystem, ISelectiveSubsystem
             var group = groups[g];
             int parent = group.Parent is { } p ? p.Bus : m.OutputAudioMixerGroup is { } o ? o.Bus : -1;
             group.Bus = busCount++;
-            newBuses.Add(new MixBus(parent, SoftwareMixer.BlockFrames,
+            newBuses.Add(new MixBus(parent, SoftwareMixer.BlockFrames, SoftwareMixer.SampleRate,
                 groupDefaults[AudioMixer.ParameterIndex(g, BusParameter.Volume)],
                 groupDefaults[AudioMixer.ParameterIndex(g, BusParameter.Lowpass)],
                 groupDefaults[AudioMixer.ParameterIndex(g, BusParameter.ReverbWet)]));

@@ -7,7 +7,8 @@ namespace Engine.Audio;
 /// <summary>
 /// The device backend: one 48 kHz stereo float stream that a feeder thread refills whenever the device has
 /// played a buffer. The thread runs the mixer and calls only Raylib's stream functions, so a slow main-thread
-/// frame never starves the device (two buffers of 1,024 frames, about 43 ms, stay queued).
+/// frame never starves the device (two buffers of 1,024 frames, about 43 ms, stay queued). When the backend closes,
+/// the last buffer fades out and the queued ones play before the stream stops, so quitting does not cut the sound.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
@@ -18,6 +19,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     readonly float[] buffer = new float[BufferFrames * 2];
     readonly Thread thread;
     readonly ManualResetEventSlim stopping = new(false);
+    // Set by Dispose: the feeder fades the next buffer out and writes silence after it.
+    volatile bool fadingOut;
+    volatile bool fadedOut;
 
     RaylibAudioBackend(SoftwareMixer mixer, AudioStream stream)
     {
@@ -61,7 +65,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         try
         {
-            mixer.Mix(buffer);
+            if (fadedOut) Array.Clear(buffer);
+            else
+            {
+                mixer.Mix(buffer);
+                if (fadingOut) FadeOut();
+            }
         }
         catch (Exception ex)
         {
@@ -74,6 +83,17 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     }
 
     bool failed;
+
+    void FadeOut()
+    {
+        for (int f = 0; f < BufferFrames; f++)
+        {
+            float g = 0.5f + 0.5f * MathF.Cos(MathF.PI * f / BufferFrames);
+            buffer[f * 2] *= g;
+            buffer[f * 2 + 1] *= g;
+        }
+        fadedOut = true;
+    }
 
     void Feed()
     {
@@ -97,6 +117,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Dispose()
     {
+        // The fade is written with the next buffer; the two queued behind it play out (about 45 ms at most).
+        fadingOut = true;
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (!fadedOut && wait.ElapsedMilliseconds < 100) stopping.Wait(2);
+        if (fadedOut) stopping.Wait(50);
         stopping.Set();
         thread.Join();
         Raylib.UnloadAudioStream(stream);

@@ -59,15 +59,38 @@ public static class EngineLog
 
     /// <summary>
     /// Logs an error with the exception's type, message and stack, inner exceptions included. A content error
-    /// (also one that arrives wrapped) is its one line only: it names the file and the place to mend.
+    /// (also one that arrives wrapped) is its one line only: it names the file and the place to mend, and it is
+    /// logged once per run, however many loads fail on the same broken value.
     /// </summary>
-    public static void Exception(Exception ex, object? context = null) => Error(Describe(ex), context);
+    public static void Exception(Exception ex, object? context = null)
+    {
+        if (OneLine(ex) is { } line)
+        {
+            if (!reportedLines.TryAdd(line, 0)) return;
+            Error(line, context);
+            return;
+        }
+        Error(Describe(ex), context);
+    }
 
-    static string Describe(Exception ex)
+    // The one-line errors logged since the start.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> reportedLines = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Whether the exception (or one it wraps) is a content error that names its file and place: <see cref="Exception"/>
+    /// logs it as that one line, once.
+    /// </summary>
+    public static bool IsOneLine(Exception ex) => OneLine(ex) is not null;
+
+    static string? OneLine(Exception ex)
     {
         for (Exception? e = ex; e != null; e = e.InnerException)
             if (e is IOneLineError) return e.Message;
+        return null;
+    }
 
+    static string Describe(Exception ex)
+    {
         var text = new StringBuilder();
         text.Append(ex.GetType().Name).Append(": ").Append(ex.Message).Append('\n').Append(ex.StackTrace);
         // Task failures arrive wrapped; the inner exception is the one worth reading.
@@ -81,5 +104,6 @@ public static class EngineLog
     {
         Volatile.Write(ref errorCount, 0);
         Volatile.Write(ref warningCount, 0);
+        reportedLines.Clear();
     }
 }

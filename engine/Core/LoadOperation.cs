@@ -29,6 +29,9 @@ public sealed class LoadOperation : IPendingOperation
     public bool IsDone { get; private set; }
     public int Priority { get; set; }
 
+    /// <summary>The scene's file did not load (the error is logged): the scene is loaded empty.</summary>
+    public bool Failed { get; internal set; }
+
     /// <summary>The scene this operation loaded (valid once done).</summary>
     public Scene Scene { get; internal set; }
 

@@ -153,8 +153,11 @@ public static class SceneManager
         }
         catch (Exception ex)
         {
-            EngineLog.Error($"Scene '{op.Source!.Path}' failed to load: {ex.Message}");
+            // A content error names its file and place, and is logged once however many scenes use that file.
+            if (EngineLog.IsOneLine(ex)) EngineLog.Exception(ex);
+            else EngineLog.Error($"Scene '{op.Source!.Path}' failed to load: {ex.Message}");
             op.Staged = Array.Empty<GameObject>();
+            op.Failed = true;
         }
         op.Progress = 0.9f;
     }

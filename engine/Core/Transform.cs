@@ -219,19 +219,51 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 LocalPosition
     {
         get { ThrowIfGone(); return localPosition; }
-        set { ThrowIfGone(); localPosition = value; MarkDirty(); }
+        set
+        {
+            ThrowIfGone();
+            if (!FiniteGuard.Ok(value))
+            {
+                FiniteGuard.Refuse(this, "Transform.LocalPosition", value, localPosition);
+                return;
+            }
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get { ThrowIfGone(); return localRotation; }
-        set { ThrowIfGone(); localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            ThrowIfGone();
+            // A zero rotation normalises to NaN.
+            var normalized = Quaternion.Normalize(value);
+            if (!FiniteGuard.Ok(normalized))
+            {
+                FiniteGuard.Refuse(this, "Transform.LocalRotation", value, localRotation);
+                return;
+            }
+            localRotation = normalized;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get { ThrowIfGone(); return localScale; }
-        set { ThrowIfGone(); localScale = value; MarkDirty(); }
+        set
+        {
+            ThrowIfGone();
+            if (!FiniteGuard.Ok(value))
+            {
+                FiniteGuard.Refuse(this, "Transform.LocalScale", value, localScale);
+                return;
+            }
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -333,8 +365,11 @@ public class Transform : Component, IEnumerable<Transform>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         ThrowIfGone();
-        localPosition = position;
-        localRotation = Quaternion.Normalize(rotation);
+        var normalized = Quaternion.Normalize(rotation);
+        if (!FiniteGuard.Ok(position)) FiniteGuard.Refuse(this, "Transform.LocalPosition", position, localPosition);
+        else localPosition = position;
+        if (!FiniteGuard.Ok(normalized)) FiniteGuard.Refuse(this, "Transform.LocalRotation", rotation, localRotation);
+        else localRotation = normalized;
         MarkDirty();
     }
 

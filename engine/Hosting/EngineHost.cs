@@ -212,13 +212,41 @@ public static class EngineHost
             scripted.Play(replay);
             source = scripted;
         }
-        else if (options.Input == InputMode.Devices && options.Graphics == GraphicsMode.Raylib) source = new Engine.InputSystem.Devices.RaylibInputSource();
-        else source = new Engine.InputSystem.Devices.ScriptedInput();
-        var hash = options.RecordInputPath is null ? "" : Engine.InputSystem.Recording.InputRecording.HashActionFiles(contentRoot);
-        InputSystem.InputSubsystem.Install(source, options.RecordInputPath, hash, options.FrameDelta, options.Seed);
+        else if (options.Input == InputMode.Devices && options.Graphics == GraphicsMode.Raylib) source = new InputSystem.Devices.RaylibInputSource();
+        else source = new InputSystem.Devices.ScriptedInput();
+        string? start = options.RecordInputPath is null && options.ReplayInput is null ? null : RecordingStart(options.StartScene ?? ProjectSettings.Current.StartScene, options.RecordedGameOptions(), name => Content.Index.FindScene(name)?.Name);
+        if (options.ReplayInput is { } played && start is not null)
+        {
+            if (played.Start is null && played.Source is { } file)
+                EngineLog.Warning($"{file} does not say where it was recorded (an older recording); it is replayed on {InputSystem.Recording.InputRecording.DescribeStart(start)}.");
+            else if (played.StartMismatch(start, played.Source ?? "The replayed recording") is { } why) EngineLog.Error(why);
+        }
+        var hash = options.RecordInputPath is null ? "" : InputSystem.Recording.InputRecording.HashActionFiles(contentRoot);
+        InputSystem.InputSubsystem.Install(source, options.RecordInputPath, hash, options.FrameDelta, options.Seed, start);
         if (options.MouseAsTouch) InputSystem.Input.SimulateTouchWithMouse = true;
         Platform.HapticsSubsystem.Install(source is Engine.InputSystem.Devices.RaylibInputSource ? new Platform.GamepadHaptics() : new Platform.NullHaptics());
     }
+
+    /// <summary>
+    /// Where a run with these options starts, as a recording keeps it (<see cref="InputSystem.Recording.InputRecording.StartOf"/>):
+    /// the start scene by its name, and the game's start-up arguments. For checking a recording before the engine starts.
+    /// </summary>
+    /// <exception cref="Serialization.ContentException">The content cannot be indexed, or its project file read.</exception>
+    public static string RecordingStart(HostOptions options)
+    {
+        var root = Content.ResolveRoot(options.ContentRoot);
+        string? scene = options.StartScene;
+        if (scene is null)
+        {
+            var projectFile = Path.Combine(root, "project.json");
+            scene = File.Exists(projectFile) ? LoadProjectSettings(projectFile).StartScene : new ProjectSettings().StartScene;
+        }
+        var index = ContentIndex.Build(root);
+        return RecordingStart(scene, options.RecordedGameOptions(), name => index.FindScene(name)?.Name);
+    }
+
+    static string RecordingStart(string scene, IEnumerable<KeyValuePair<string, string>> gameArguments, Func<string, string?> sceneName) =>
+        InputSystem.Recording.InputRecording.StartOf(scene.Length == 0 ? "" : sceneName(scene) ?? scene, gameArguments);
 
     /// <summary>Runs one frame: the fixed clock advances by the frame delta, a real clock by the given time.</summary>
     public static void Step(double? elapsed = null)

@@ -48,4 +48,12 @@ public sealed class HostOptions
 
     /// <summary>The last game option of the type, or null.</summary>
     public T? GameOption<T>() where T : class => GameOptions.OfType<T>().LastOrDefault();
+
+    /// <summary>The options a recording keeps as where its run started, the last of each key.</summary>
+    public IEnumerable<KeyValuePair<string, string>> RecordedGameOptions()
+    {
+        var byKey = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var option in GameOptions.OfType<IRecordedGameOption>()) byKey[option.RecordedKey] = option.RecordedValue;
+        return byKey;
+    }
 }

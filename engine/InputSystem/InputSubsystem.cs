@@ -51,10 +51,10 @@ internal sealed class InputSubsystem : IEngineSubsystem, ISelectiveSubsystem
         devices.Add(Mouse);
     }
 
-    /// <summary>Host start: the source to read, and where to write a recording of the run (null: none).</summary>
-    internal static void Install(IInputSource source, string? recordPath, string actionsHash, float frameDelta, int seed)
+    /// <summary>Host start: the source to read, and where to write a recording of the run (null: none) that started at <paramref name="start"/>.</summary>
+    internal static void Install(IInputSource source, string? recordPath, string actionsHash, float frameDelta, int seed, string? start = null)
     {
-        var recorder = recordPath is null ? null : new InputRecorder(actionsHash, frameDelta, seed);
+        var recorder = recordPath is null ? null : new InputRecorder(actionsHash, frameDelta, seed, start);
         Current = new InputSubsystem(source, recorder, recordPath);
         EngineLoop.AddSubsystem(Current);
         InputActionAssets.RegisterLoader();
@@ -132,23 +132,32 @@ internal sealed class InputSubsystem : IEngineSubsystem, ISelectiveSubsystem
 
     public void OnReset()
     {
-        if (recorder is not null && recordPath is not null)
-        {
-            try
-            {
-                var recording = recorder.Build();
-                recording.Save(recordPath);
-                EngineLog.Info($"Input recording written to {recordPath} ({recording.Frames} frames, {recording.Events.Count} events).");
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                EngineLog.Error($"The input recording couldn't be written to {recordPath}: {ex.Message}");
-            }
-        }
+        if (recorder is not null && recordPath is not null) WriteRecording(recorder.Build(), recordPath);
         foreach (var g in gamepads) g.StopRumble();
         enabled.Clear();
         players.Clear();
         if (Current == this) Current = null;
+    }
+
+    /// <summary>Writes the run's recording; when its file cannot be written, the input is kept under another name
+    /// (the data folder, else the temporary folder) and the error says where. Nothing here stops the shutdown.</summary>
+    static void WriteRecording(InputRecording recording, string path)
+    {
+        string reason;
+        try
+        {
+            recording.Save(path);
+            EngineLog.Info($"Input recording written to {path} ({recording.Frames} frames, {recording.Events.Count} events).");
+            return;
+        }
+        catch (Exception ex) when (InputRecording.IsWriteFailure(ex))
+        {
+            reason = ex.Message;
+        }
+        var kept = recording.SaveAside(path, [Application.PersistentDataPath, Path.GetTempPath()]);
+        EngineLog.Error(kept is null
+            ? $"The input recording couldn't be written to {path}: {reason}; it could not be kept anywhere else either, so the run's input is lost."
+            : $"The input recording couldn't be written to {path}: {reason}; the run's input was kept as {kept}.");
     }
 
     void Update()

@@ -8,13 +8,21 @@ namespace Engine.PhysicsSystem;
 /// </summary>
 internal sealed class PairTable
 {
-    readonly Dictionary<long, ContactPair> map = new();
-    readonly List<ContactPair> pool = new();
-    readonly List<ContactPair> merged = new();
+    // Room for this many pairs at once from the start, so the first steps with many touches grow nothing.
+    const int Reserved = 64;
+
+    readonly Dictionary<long, ContactPair> map = new(Reserved);
+    readonly List<ContactPair> pool = new(Reserved);
+    readonly List<ContactPair> merged = new(Reserved);
     int sortedCount;
     int step;
 
-    public readonly List<ContactPair> Pairs = new();
+    public readonly List<ContactPair> Pairs = new(Reserved);
+
+    public PairTable()
+    {
+        for (int i = 0; i < Reserved; i++) pool.Add(new ContactPair());
+    }
 
     public static long KeyOf(Collider2D a, Collider2D b)
     {

@@ -39,6 +39,8 @@ internal sealed class RendererVisibility : IEngineSubsystem, ISelectiveSubsystem
         system ??= EngineLoop.GetSubsystem<RenderSystem>();
         // Every visible renderer drawn again, and none switched off or destroyed since: none became invisible.
         bool allStay = Renderer.SeenVisible(frame) == visible.Count && Renderer.LiveVersion == checkedLiveVersion;
+        // As many may leave at once as are visible: room made while they were seen, not in the frame they all go.
+        if (becameInvisible.Capacity < visible.Count) becameInvisible.Capacity = visible.Capacity;
         for (int i = visible.Count - 1; i >= 0 && !allStay; i--)
         {
             var r = visible[i];

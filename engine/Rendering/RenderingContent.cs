@@ -5,9 +5,14 @@ namespace Engine.Rendering;
 /// <summary>Lets content load shaders, materials (by shader name), fonts and generated sprites ("sheet/frame") by name, as scene and asset fields refer to them.</summary>
 internal static class RenderingContent
 {
+    static bool registered;
+
+    /// <summary>Once per host start; the pipeline file asks first when its features name shaders.</summary>
     [EngineStartup(StartupPhase.BeforeFirstScene)]
     internal static void RegisterLoaders()
     {
+        if (registered) return;
+        registered = true;
         Content.RegisterLoader(
             name => Shader.IsValidName(name) ? Shader.Find(name) : null,
             name => Shader.IsValidName(name) && Shader.Find(name) is not null);
@@ -22,4 +27,7 @@ internal static class RenderingContent
             name => GeneratedSprites.Find(name)?.Sprite,
             name => GeneratedSprites.Find(name) is not null);
     }
+
+    [EngineStartup(StartupPhase.ResetStatics)]
+    internal static void Reset() => registered = false;
 }

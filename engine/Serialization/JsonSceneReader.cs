@@ -209,7 +209,7 @@ internal sealed class JsonSceneReader
         if (props.TryGetValue("scale", out var s))
         {
             var sPath = JsonPathText.Property(path, "scale");
-            if (s.ValueKind == JsonValueKind.Number) scale = new Vector3((float)s.GetDouble());
+            if (s.ValueKind == JsonValueKind.Number) scale = new Vector3(ValueCodec.Single(s, ctx, sPath));
             else
             {
                 // A 2D scale leaves depth alone.

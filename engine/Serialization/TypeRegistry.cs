@@ -12,9 +12,12 @@ namespace Engine.Serialization;
 internal static class TypeRegistry
 {
     static readonly ConcurrentDictionary<string, Type?> cache = new();
-    static Dictionary<string, List<TypeEntry>>? byShortName;
-    static Dictionary<string, TypeEntry>? byFullName;
+    // Both name tables, published together: a reader on another thread keeps the tables it took while a refresh
+    // drops them.
+    static NameIndex? index;
     static readonly object gate = new();
+
+    sealed record NameIndex(Dictionary<string, TypeEntry> ByFullName, Dictionary<string, List<TypeEntry>> ByShortName);
 
     /// <summary>A type named in an assembly's metadata (token) or already loaded (type).</summary>
     readonly record struct TypeEntry(Assembly Assembly, int Token, Type? Loaded)
@@ -38,14 +41,12 @@ internal static class TypeRegistry
     /// <summary>All loaded types with this short name (to tell apart ambiguous names in errors).</summary>
     public static IReadOnlyList<Type> Candidates(string shortName)
     {
-        EnsureIndex();
-        return byShortName!.TryGetValue(shortName, out var l) ? Resolved(l) : Array.Empty<Type>();
+        return EnsureIndex().ByShortName.TryGetValue(shortName, out var l) ? Resolved(l) : Array.Empty<Type>();
     }
 
     public static IEnumerable<Type> AllTypes()
     {
-        EnsureIndex();
-        return Resolved(byFullName!.Values);
+        return Resolved(EnsureIndex().ByFullName.Values);
     }
 
     static List<Type> Resolved(IEnumerable<TypeEntry> entries)
@@ -58,33 +59,31 @@ internal static class TypeRegistry
 
     static Type? Lookup(string name)
     {
-        EnsureIndex();
-        var found = Match(name);
+        var found = Match(EnsureIndex(), name);
         if (found is null && AppDomain.CurrentDomain.GetAssemblies().Length != indexedAssemblies)
         {
             // Assemblies loaded since the index was built (a game assembly referenced late).
             Refresh();
-            EnsureIndex();
-            found = Match(name);
+            found = Match(EnsureIndex(), name);
         }
         return found;
     }
 
-    static Type? Match(string name)
+    static Type? Match(NameIndex names, string name)
     {
-        if (byFullName!.TryGetValue(name, out var t)) return t.Resolve();
-        if (byShortName!.TryGetValue(name, out var list) && list.Count == 1) return list[0].Resolve();
+        if (names.ByFullName.TryGetValue(name, out var t)) return t.Resolve();
+        if (names.ByShortName.TryGetValue(name, out var list) && list.Count == 1) return list[0].Resolve();
         return null;
     }
 
     static int indexedAssemblies;
 
-    static void EnsureIndex()
+    static NameIndex EnsureIndex()
     {
-        if (byFullName is not null) return;
+        if (Volatile.Read(ref index) is { } ready) return ready;
         lock (gate)
         {
-            if (byFullName is not null) return;
+            if (index is { } built) return built;
             var full = new Dictionary<string, TypeEntry>();
             var shortNames = new Dictionary<string, List<TypeEntry>>();
             void Add(string fullName, string shortName, TypeEntry entry)
@@ -100,8 +99,9 @@ internal static class TypeRegistry
                 if (!References(asm)) continue;
                 if (!IndexMetadata(asm, Add)) IndexLoaded(asm, Add);
             }
-            byShortName = shortNames;
-            byFullName = full;
+            var made = new NameIndex(full, shortNames);
+            Volatile.Write(ref index, made);
+            return made;
         }
     }
 
@@ -160,8 +160,7 @@ internal static class TypeRegistry
         lock (gate)
         {
             foreach (var key in cache.Where(kv => kv.Value is null).Select(kv => kv.Key).ToList()) cache.TryRemove(key, out _);
-            byFullName = null;
-            byShortName = null;
+            Volatile.Write(ref index, null);
         }
     }
 }

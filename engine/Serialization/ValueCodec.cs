@@ -40,7 +40,7 @@ internal static class ValueCodec
                 _ => throw Expected(ctx, path, "true or false", e),
             };
         }
-        if (type == typeof(float)) return (float)Number(e, ctx, path);
+        if (type == typeof(float)) return Single(e, ctx, path);
         if (type == typeof(double)) return Number(e, ctx, path);
         if (type == typeof(decimal)) return e.ValueKind == JsonValueKind.Number ? e.GetDecimal() : throw Expected(ctx, path, "a number", e);
         if (type == typeof(char))
@@ -87,21 +87,37 @@ internal static class ValueCodec
 
     // ---- numbers --------------------------------------------------------------------------------
 
+    /// <summary>A finite number: one too large for a double, and the strings "NaN" and "Infinity", are refused.</summary>
     internal static double Number(JsonElement e, ReadContext ctx, string path)
     {
-        if (e.ValueKind == JsonValueKind.Number) return e.GetDouble();
-        if (e.ValueKind == JsonValueKind.String)
-        {
-            // JSON has no literal for these; curves use infinite tangents for steps.
-            switch (e.GetString())
-            {
-                case "Infinity": return double.PositiveInfinity;
-                case "-Infinity": return double.NegativeInfinity;
-                case "NaN": return double.NaN;
-            }
-        }
+        if (e.ValueKind == JsonValueKind.Number)
+            return e.TryGetDouble(out double value) && double.IsFinite(value) ? value : throw ctx.Error(path, $"{e.GetRawText()} is not a finite number");
+        if (e.ValueKind == JsonValueKind.String && e.GetString() is "Infinity" or "-Infinity" or "NaN")
+            throw ctx.Error(path, $"{e.GetRawText()} is not a finite number");
         throw Expected(ctx, path, "a number", e);
     }
+
+    /// <summary>A finite float: a number beyond its range (which would become infinity) is refused.</summary>
+    internal static float Single(JsonElement e, ReadContext ctx, string path)
+    {
+        float value = (float)Number(e, ctx, path);
+        return float.IsFinite(value) ? value : throw ctx.Error(path, $"{e.GetRawText()} is out of range for a float (at most about 3.4e38)");
+    }
+
+    /// <summary>A curve key [t, v] or [t, v, in, out]; a tangent may be "Infinity" or "-Infinity" for a step.</summary>
+    internal static Keyframe ReadKey(JsonElement e, ReadContext ctx, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw Expected(ctx, path, ArrayOf(2, 4, "numbers"), e);
+        int n = e.GetArrayLength();
+        if (n is < 2 or > 4) throw ctx.Error(path, $"expected {ArrayOf(2, 4, "numbers")}, got {n}");
+        if (n == 3) throw ctx.Error(path, "a key is [t, v] or [t, v, in, out]");
+        float t = Single(e[0], ctx, JsonPathText.Index(path, 0)), v = Single(e[1], ctx, JsonPathText.Index(path, 1));
+        return n == 2 ? new Keyframe(t, v) : new Keyframe(t, v, Tangent(e[2], ctx, JsonPathText.Index(path, 2)), Tangent(e[3], ctx, JsonPathText.Index(path, 3)));
+    }
+
+    static float Tangent(JsonElement e, ReadContext ctx, string path) => e.ValueKind == JsonValueKind.String && e.GetString() is "Infinity" or "-Infinity"
+        ? (e.GetString() == "Infinity" ? float.PositiveInfinity : float.NegativeInfinity)
+        : Single(e, ctx, path);
 
     static object Integer(JsonElement e, Type type, ReadContext ctx, string path)
     {
@@ -131,7 +147,7 @@ internal static class ValueCodec
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            result[i] = (float)Number(item, ctx, JsonPathText.Index(path, i));
+            result[i] = Single(item, ctx, JsonPathText.Index(path, i));
             i++;
         }
         return result;
@@ -157,7 +173,7 @@ internal static class ValueCodec
     /// <summary>Euler degrees: a number (about z) or [x, y, z].</summary>
     internal static Quaternion ReadRotation(JsonElement e, ReadContext ctx, string path)
     {
-        if (e.ValueKind == JsonValueKind.Number) return Quat.Euler(0, 0, (float)e.GetDouble());
+        if (e.ValueKind == JsonValueKind.Number) return Quat.Euler(0, 0, Single(e, ctx, path));
         if (e.ValueKind != JsonValueKind.Array) throw Expected(ctx, path, "euler degrees (a number or [x, y, z])", e);
         var f = Floats(e, ctx, path, 3, 3);
         return Quat.Euler(f[0], f[1], f[2]);
@@ -260,12 +276,7 @@ internal static class ValueCodec
             if (keysEl.ValueKind != JsonValueKind.Array) throw Expected(ctx, keysPath, "an array of keys", keysEl);
             var keys = new List<Keyframe>();
             int i = 0;
-            foreach (var k in keysEl.EnumerateArray())
-            {
-                var f = Floats(k, ctx, JsonPathText.Index(keysPath, i++), 2, 4);
-                if (f.Length == 3) throw ctx.Error(JsonPathText.Index(keysPath, i - 1), "a key is [t, v] or [t, v, in, out]");
-                keys.Add(f.Length == 2 ? new Keyframe(f[0], f[1]) : new Keyframe(f[0], f[1], f[2], f[3]));
-            }
+            foreach (var k in keysEl.EnumerateArray()) keys.Add(ReadKey(k, ctx, JsonPathText.Index(keysPath, i++)));
             curve = new AnimationCurve(keys.ToArray());
         }
         if (props.TryGetValue("pre", out var pre)) curve.PreWrap = (CurveWrap)ReadEnum(pre, typeof(CurveWrap), ctx, JsonPathText.Property(path, "pre"));
@@ -287,7 +298,7 @@ internal static class ValueCodec
         if (props.TryGetValue("alphas", out var aEl))
         {
             var aPath = JsonPathText.Property(path, "alphas");
-            alphas = Pairs(aEl, ctx, aPath, (t, v, p) => new GradientAlphaKey((float)Number(v, ctx, p), t));
+            alphas = Pairs(aEl, ctx, aPath, (t, v, p) => new GradientAlphaKey(Single(v, ctx, p), t));
         }
         gradient.SetKeys(colors, alphas);
         if (props.TryGetValue("mode", out var mode)) gradient.Mode = (GradientMode)ReadEnum(mode, typeof(GradientMode), ctx, JsonPathText.Property(path, "mode"));
@@ -304,7 +315,7 @@ internal static class ValueCodec
         {
             var p = JsonPathText.Index(path, i++);
             if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2) throw Expected(ctx, p, "a [time, value] pair", pair);
-            float t = (float)Number(pair[0], ctx, JsonPathText.Index(p, 0));
+            float t = Single(pair[0], ctx, JsonPathText.Index(p, 0));
             result.Add(make(t, pair[1], JsonPathText.Index(p, 1)));
         }
         return result.ToArray();

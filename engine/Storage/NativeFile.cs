@@ -3,7 +3,10 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Storage;
 
-/// <summary>The few POSIX calls .NET does not offer: an open that cannot block on a pipe, and flushing a folder.</summary>
+/// <summary>What a path names, links followed.</summary>
+internal enum FileKind { Missing, Regular, Folder, Special, Unknown }
+
+/// <summary>The few POSIX calls .NET does not offer: an open that cannot block on a pipe, flushing a folder, and the type of a file.</summary>
 internal static partial class NativeFile
 {
     static int NonBlocking => OperatingSystem.IsMacOS() ? 0x4 : 0x800;
@@ -27,6 +30,61 @@ internal static partial class NativeFile
         _ = FSync(fd);
         _ = Close(fd);
     }
+
+    /// <summary>
+    /// Whether the path is a regular file, a folder, or something special (a pipe, socket or device, which a writer
+    /// must not open or rename over); without opening it. Elsewhere than on Linux a special file is told by a
+    /// non-blocking open that cannot seek.
+    /// </summary>
+    public static FileKind KindOf(string path)
+    {
+        if (Directory.Exists(path)) return FileKind.Folder;
+        if (!File.Exists(path)) return FileKind.Missing;
+        if (OperatingSystem.IsWindows()) return FileKind.Regular;
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                const int atCurrentFolder = -100, typeOnly = 1;
+                if (StatX(atCurrentFolder, path, 0, typeOnly, out var status) == 0)
+                {
+                    return (status.Mode & 0xF000) switch
+                    {
+                        0x8000 => FileKind.Regular,
+                        0x4000 => FileKind.Folder,
+                        _ => FileKind.Special,
+                    };
+                }
+                return File.Exists(path) ? FileKind.Unknown : FileKind.Missing;
+            }
+            catch (EntryPointNotFoundException)
+            {
+            }
+        }
+        try
+        {
+            using var stream = new FileStream(OpenForReading(path), FileAccess.Read, bufferSize: 0);
+            return stream.CanSeek ? FileKind.Regular : FileKind.Special;
+        }
+        catch (IOException)
+        {
+            return FileKind.Unknown;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return FileKind.Unknown;
+        }
+    }
+
+    /// <summary>The start of Linux's struct statx (its layout is the same on every architecture).</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 256)]
+    struct StatXBuffer
+    {
+        [FieldOffset(28)] public ushort Mode;
+    }
+
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int StatX(int folder, string path, int flags, uint mask, out StatXBuffer status);
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);

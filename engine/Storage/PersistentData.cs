@@ -60,9 +60,7 @@ public static class PersistentData
     {
         string full = Path(relative);
         if (!File.Exists(full) && !Directory.Exists(full)) return null;
-        string stamp = TimeProvider.System.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = full + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = full + ".damaged-" + stamp + "-" + n;
+        string aside = FreeDamagedPath(full);
         try
         {
             if (Directory.Exists(full)) Directory.Move(full, aside);
@@ -76,6 +74,37 @@ public static class PersistentData
             return null;
         }
         return relative + aside[full.Length..];
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/>, data that did not read and is no longer kept where it was, to
+    /// "NAME.damaged-&lt;UTC time&gt;" beside <paramref name="relative"/>, keeping only the newest
+    /// <see cref="DamagedCopiesKept"/> copies. Returns the relative name of the copy, or null when it could not be
+    /// written (the failure is logged).
+    /// </summary>
+    public static string? WriteDamaged(string relative, ReadOnlySpan<byte> bytes)
+    {
+        string full = Path(relative);
+        string aside = FreeDamagedPath(full);
+        try
+        {
+            WriteAllBytesAtomic(relative + aside[full.Length..], bytes);
+            PruneDamaged(full);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Could not keep the damaged data of {relative} aside: {ex.Message}");
+            return null;
+        }
+        return relative + aside[full.Length..];
+    }
+
+    static string FreeDamagedPath(string full)
+    {
+        string stamp = TimeProvider.System.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = full + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = full + ".damaged-" + stamp + "-" + n;
+        return aside;
     }
 
     static void PruneDamaged(string full)

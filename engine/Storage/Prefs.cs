@@ -32,6 +32,22 @@ public static class Prefs
 
     public static bool HasKey(string key) => values.ContainsKey(key ?? throw new ArgumentNullException(nameof(key)));
 
+    /// <summary>The type the entry was stored with: "int", "float", "string" or "bool"; null when there is none.</summary>
+    public static string? TypeOf(string key) => Get(key) switch
+    {
+        int => "int",
+        float => "float",
+        string => "string",
+        bool => "bool",
+        _ => null,
+    };
+
+    /// <summary>
+    /// Has the file as it is on disk moved aside before the next save replaces it: a reader found an entry in it
+    /// that it could not use, and the next save would drop that entry for good.
+    /// </summary>
+    public static void KeepFileAside() => damaged = true;
+
     public static void DeleteKey(string key)
     {
         if (values.Remove(key ?? throw new ArgumentNullException(nameof(key)))) dirty = true;
@@ -50,7 +66,7 @@ public static class Prefs
         try
         {
             if (damaged && PersistentData.KeepDamaged(FileName) is { } aside)
-                EngineLog.Warning($"Prefs: the unreadable {FileName} is kept as {aside}.");
+                EngineLog.Warning($"Prefs: the earlier {FileName}, which did not read in full, is kept as {aside}.");
             damaged = false;
             PersistentData.WriteAllBytesAtomic(FileName, Serialize());
             dirty = false;
@@ -61,7 +77,10 @@ public static class Prefs
         }
     }
 
-    /// <summary>Replaces the store with prefs.json; a missing file is an empty store, an unreadable one too, with a warning.</summary>
+    /// <summary>
+    /// Replaces the store with prefs.json; a missing file is an empty store, an unreadable one too, with a warning.
+    /// A file that did not read in full (or at all) is moved aside by the next save, before it is replaced.
+    /// </summary>
     internal static void Load()
     {
         values.Clear();
@@ -140,8 +159,13 @@ public static class Prefs
 
         foreach (var entry in document.RootElement.EnumerateObject())
         {
-            if (TryReadValue(entry.Value, out object? value)) values[entry.Name] = value;
-            else EngineLog.Warning($"Prefs: skipped key \"{entry.Name}\" in {FileName}: not a typed value.");
+            if (TryReadValue(entry.Value, out object? value))
+            {
+                values[entry.Name] = value;
+                continue;
+            }
+            EngineLog.Warning($"Prefs: skipped key \"{entry.Name}\" in {FileName}: not a typed value; the file is kept aside at the next save.");
+            damaged = true;
         }
     }
 

@@ -8,6 +8,24 @@ public sealed class Grid : Component
     [Serialize("CellSize")] Vector3 cellSize = new(1, 1, 0);
     [Serialize("CellGap")] Vector3 cellGap;
 
-    public Vector3 CellSize { get => cellSize; set => cellSize = value; }
-    public Vector3 CellGap { get => cellGap; set => cellGap = value; }
+    /// <summary>A NaN or infinite size is refused with a warning (the old one stays): no cell range could be walked.</summary>
+    public Vector3 CellSize
+    {
+        get => cellSize;
+        set
+        {
+            if (FiniteGuard.Ok(value)) cellSize = value;
+            else FiniteGuard.Refuse(this, "Grid.CellSize", value, cellSize);
+        }
+    }
+
+    public Vector3 CellGap
+    {
+        get => cellGap;
+        set
+        {
+            if (FiniteGuard.Ok(value)) cellGap = value;
+            else FiniteGuard.Refuse(this, "Grid.CellGap", value, cellGap);
+        }
+    }
 }

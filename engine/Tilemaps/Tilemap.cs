@@ -298,11 +298,21 @@ public sealed class Tilemap : Component, ISerializationHooks, IReadCheck
 
     // ---- text rows ------------------------------------------------------------------------------
 
-    /// <summary>Replaces every cell with the rows read through the palette; a bad character or row length throws, naming the row and column.</summary>
+    /// <summary>
+    /// How far from cell 0 a map's cells may lie on either axis: beyond it a float position no longer tells
+    /// neighbouring cells apart (and the cell arithmetic would overflow).
+    /// </summary>
+    public const int CellLimit = 1 << 24;
+
+    /// <summary>
+    /// Replaces every cell with the rows read through the palette; a bad character or row length, or cells beyond
+    /// <see cref="CellLimit"/>, throw, naming the row and column or the origin.
+    /// </summary>
     public void SetRows(IReadOnlyList<string> newRows, TilePalette newPalette, Vector2Int newOrigin)
     {
         ArgumentNullException.ThrowIfNull(newRows);
         ArgumentNullException.ThrowIfNull(newPalette);
+        if (CheckOrigin(newOrigin, newRows) is { } far) throw new ArgumentException(far);
         if (CheckRows(newRows, newPalette) is { } problem) throw new ArgumentException(problem.Detail);
         rows = newRows.ToArray();
         palette = newPalette;
@@ -345,15 +355,26 @@ public sealed class Tilemap : Component, ISerializationHooks, IReadCheck
         return text.Length == 0 ? "no characters" : text.ToString();
     }
 
-    (string Path, string Detail)? IReadCheck.CheckRead() =>
-        CheckRows(rows ?? [], palette) is { } problem ? (JsonPathText.Index("Rows", problem.Row), problem.Detail) : null;
+    /// <summary>What is wrong with an origin that puts cells of the rows beyond <see cref="CellLimit"/>, or null.</summary>
+    static string? CheckOrigin(Vector2Int at, IReadOnlyList<string> rowsToCheck)
+    {
+        long width = rowsToCheck.Count == 0 ? 0 : (rowsToCheck[0]?.Length ?? 0), height = rowsToCheck.Count;
+        bool inside = at.X >= -CellLimit && at.Y >= -CellLimit && at.X + Math.Max(width - 1, 0) <= CellLimit && at.Y + Math.Max(height - 1, 0) <= CellLimit;
+        return inside ? null : $"[{at.X}, {at.Y}] puts cells of the {width} × {height} map beyond ±{CellLimit}, the furthest a cell may lie";
+    }
+
+    (string Path, string Detail)? IReadCheck.CheckRead()
+    {
+        if (CheckOrigin(origin, rows ?? []) is { } far) return ("Origin", far);
+        return CheckRows(rows ?? [], palette) is { } problem ? (JsonPathText.Index("Rows", problem.Row), problem.Detail) : null;
+    }
 
     void ApplyRows()
     {
         chunkMap.Clear();
         chunks.Clear();
         rangeKnown = false;
-        if (rows.Length == 0 || palette == null || CheckRows(rows, palette) is not null)
+        if (rows.Length == 0 || palette == null || CheckRows(rows, palette) is not null || CheckOrigin(origin, rows) is not null)
         {
             Commit();
             return;

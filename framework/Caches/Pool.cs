@@ -25,6 +25,14 @@ public class Pool<T> : PoolBase where T : Component
         return Instantiate(prefab!, Transform, worldPositionStays: false);
     }
 
+    /// <summary>Makes free copies until at least <paramref name="count"/> are free, so handing that many out makes none.</summary>
+    public void Fill(int count)
+    {
+        if (prefab == null) return;
+        if (items.Capacity < count) items.Capacity = count;
+        while (items.Count < count) ReturnItem(Instantiate(prefab, Transform, worldPositionStays: false));
+    }
+
     public void ReturnItem(T item)
     {
         item.GameObject.SetActive(false);

@@ -17,5 +17,9 @@ public static class Pools
     }
 
     /// <summary>Empties the entry of T; the key stays.</summary>
+    /// <summary>The pool of T, or none when there is none (never started or removed).</summary>
+    public static Pool<T>? FindPool<T>() where T : Engine.Component =>
+        pools.TryGetValue(typeof(T), out var pool) && pool != null ? (Pool<T>)pool : null;
+
     public static void RemovePool<T>() where T : Engine.Component => pools[typeof(T)] = null;
 }

@@ -1,6 +1,7 @@
 using Engine.ContentSystem;
 using Engine;
 using Engine.Hosting;
+using Engine.Serialization;
 using Tarnwick.Development;
 using Tarnwick.Platforms;
 
@@ -27,11 +28,23 @@ public sealed class MainInit : Behaviour
             return;
         }
 
-        var settings = CoreSettingsService.CoreSettings.MainInit;
+        MainInitSettings settings;
+        GameObject created;
+        try
+        {
+            settings = CoreSettingsService.CoreSettings.MainInit;
+            created = Instantiate(settings.MainControllerPrefab.LoadNow());
+        }
+        catch (Exception ex) when (ex is ContentException or FormatException or IOException)
+        {
+            // Nothing runs without the main controller: the content error is the run's one line, and the run ends.
+            EngineLog.Exception(ex);
+            Application.Quit();
+            return;
+        }
         var firstScene = EngineHost.StartScene ?? SceneManager.GetActiveScene().Name;
         bool outsideInitScene = !string.Equals(firstScene, settings.InitSceneName, StringComparison.Ordinal);
 
-        var created = Instantiate(settings.MainControllerPrefab.LoadNow());
         var mainController = created.GetComponent<MainControllerBase>()
             ?? throw new InvalidOperationException($"The main-controller template '{settings.MainControllerPrefab}' has no main controller on its root.");
         var locator = created.GetComponentInChildren<PlatformServices>(includeInactive: true)

@@ -6,7 +6,7 @@ namespace Tarnwick;
 /// <summary>
 /// Owns the saved progress: a cache of records by slot, one of them current, loaded from and saved to the
 /// persistent storage, saved automatically on the way to the background and on quit.
-/// Any failure while reading a slot gives a fresh record for it.
+/// Any failure while reading a slot gives a fresh record for it, after the slot's data is kept aside and logged.
 /// </summary>
 public class ProgressController<P, S> : ProgressControllerBase where P : GameProgress<S>, new() where S : GameSession, new()
 {
@@ -62,7 +62,10 @@ public class ProgressController<P, S> : ProgressControllerBase where P : GamePro
 
     public async Task<P> StartLastProgress() => await StartProgress(await Storage.GetLastUsedSlot());
 
-    /// <summary>Makes the slot's record current, creating a fresh one when the slot is empty or unreadable.</summary>
+    /// <summary>
+    /// Makes the slot's record current, creating a fresh one when the slot is empty or unreadable (its data is then
+    /// kept aside by the storage, with a warning, before the fresh record can be saved over it).
+    /// </summary>
     public async Task<P> StartProgress(int slot)
     {
         P? record;
@@ -72,15 +75,25 @@ public class ProgressController<P, S> : ProgressControllerBase where P : GamePro
         }
         catch (Exception)
         {
+            // Kept aside and logged by GetProgress.
             record = null;
+        }
+        if (record != null)
+        {
+            try
+            {
+                record.Initialize();
+            }
+            catch (Exception ex)
+            {
+                ProgressSlots.Remove(slot);
+                await KeepAside(slot, ex, "setting up the record");
+                record = null;
+            }
         }
 
         currentSlot = slot;
-        if (record != null)
-        {
-            record.Initialize();
-        }
-        else
+        if (record == null)
         {
             record = new P();
             record.Initialize();
@@ -93,7 +106,8 @@ public class ProgressController<P, S> : ProgressControllerBase where P : GamePro
 
     /// <summary>
     /// The cached record of the slot (even an empty one), else the one read from storage once the slot's write or
-    /// deletion under way has ended, so a deleted record is not read back.
+    /// deletion under way has ended, so a deleted record is not read back. A load that fails, in the storage or in
+    /// the record's after-load step, has the slot's data kept aside and logged before the failure is passed on.
     /// </summary>
     public async Task<P?> GetProgress(int slot)
     {
@@ -103,11 +117,52 @@ public class ProgressController<P, S> : ProgressControllerBase where P : GamePro
             await Ended(pending);
             if (ProgressSlots.TryGetValue(slot, out cached)) return cached;
         }
-        var loaded = await LoadProgress(slot);
-        // Balances of older saves move to the primary currency before anything reads them.
-        loaded?.Deserialized();
+        P? loaded;
+        try
+        {
+            loaded = await LoadProgress(slot);
+        }
+        catch (UnreadableSlotException)
+        {
+            // The storage kept the data aside.
+            throw;
+        }
+        catch (Exception ex)
+        {
+            await KeepAside(slot, ex, "loading the record");
+            throw;
+        }
+        try
+        {
+            // Balances of older saves move to the primary currency before anything reads them.
+            loaded?.Deserialized();
+        }
+        catch (Exception ex)
+        {
+            await KeepAside(slot, ex, "the record's after-load step");
+            throw;
+        }
         ProgressSlots[slot] = loaded;
         return loaded;
+    }
+
+    /// <summary>
+    /// Has the storage keep the slot's data aside (after the slot's write or deletion under way, and before any later
+    /// one) with a warning naming the slot and the failure.
+    /// </summary>
+    async Task KeepAside(int slot, Exception failure, string step)
+    {
+        string reason = failure is OutOfMemoryException
+            ? $"out of memory in {step}"
+            : $"{step} failed: {failure.GetType().Name}: {failure.Message}";
+        try
+        {
+            await Queue(slot, () => Storage.KeepUnreadableSlot(slot, reason));
+        }
+        catch (Exception ex)
+        {
+            Log.Warn($"Progress slot {slot} could not be read ({reason}), and its data could not be kept aside: {ex.Message}");
+        }
     }
 
     protected virtual Task<P?> LoadProgress(int slot) => Storage.LoadGame<P, S>(slot);

@@ -9,8 +9,8 @@ namespace Tarnwick;
 /// <summary>
 /// Reads an MS-NRBF graph safely: the records are parsed without creating any type, then mapped onto the saved
 /// types of the allow-list only, member by member and checked against the declared member types.
-/// Every fault of the data (truncated, malformed, a type outside the list, a value of the wrong type) is a
-/// <see cref="SerializationException"/>.
+/// Every fault of the data (truncated, malformed, a type outside the list, a value of the wrong type, a saved number
+/// that is not finite) is a <see cref="SerializationException"/>.
 /// </summary>
 internal sealed class NrbfGraphReader
 {
@@ -20,21 +20,24 @@ internal sealed class NrbfGraphReader
     static readonly PayloadOptions options = new() { UndoTruncatedTypeNames = false };
 
     readonly SavedTypeAllowList allowList;
+    // Saves refuse NaN and infinities; a copy made in memory keeps what it copies.
+    readonly bool finiteOnly;
     readonly Dictionary<SerializationRecordId, object> built = new();
     int depth;
     // Elements the arrays of the whole record may still declare. A run of nulls takes a few bytes for any count,
     // so a declared length is checked against this before anything of that size is made.
     long elementBudget;
 
-    NrbfGraphReader(SavedTypeAllowList allowList, int dataLength)
+    NrbfGraphReader(SavedTypeAllowList allowList, int dataLength, bool finiteOnly)
     {
         this.allowList = allowList;
+        this.finiteOnly = finiteOnly;
         elementBudget = 8L * dataLength + 4096;
     }
 
-    public static object? Read(ReadOnlySpan<byte> data, Type root, bool vectors)
+    public static object? Read(ReadOnlySpan<byte> data, Type root, bool vectors, bool finiteOnly = true)
     {
-        var reader = new NrbfGraphReader(new SavedTypeAllowList(root, vectors), data.Length);
+        var reader = new NrbfGraphReader(new SavedTypeAllowList(root, vectors), data.Length, finiteOnly);
         if (IsEmptyRoot(data)) return reader.Convert(null, root);
         try
         {
@@ -42,6 +45,10 @@ internal sealed class NrbfGraphReader
             using (var stream = new MemoryStream(data.ToArray(), writable: false))
                 record = NrbfDecoder.Decode(stream, options, leaveOpen: false);
             return reader.Convert(record, root);
+        }
+        catch (NonFiniteNumberException ex) when (ex.Path.Length > 0)
+        {
+            throw new NonFiniteNumberException(ex.Value, root.Name + "." + ex.Path);
         }
         catch (SerializationException)
         {
@@ -64,7 +71,7 @@ internal sealed class NrbfGraphReader
                 if (target.IsValueType) throw new SerializationException($"A {target} value is missing.");
                 return null;
             case PrimitiveTypeRecord primitive:
-                return ConvertPrimitive(primitive.Value, target);
+                return Finite(ConvertPrimitive(primitive.Value, target), target);
             case ClassRecord classRecord:
                 return ConvertClass(classRecord, target);
             case ArrayRecord arrayRecord:
@@ -72,8 +79,27 @@ internal sealed class NrbfGraphReader
             case SerializationRecord other:
                 throw new SerializationException($"Unexpected {other.RecordType} record.");
             default:
-                return ConvertPrimitive(raw, target);
+                return Finite(ConvertPrimitive(raw, target), target);
         }
+    }
+
+    object Finite(object value, Type target)
+    {
+        bool finite = value switch
+        {
+            float f => float.IsFinite(f),
+            double d => double.IsFinite(d),
+            _ => true,
+        };
+        return finite || !finiteOnly ? value : throw new NonFiniteNumberException(value, "");
+    }
+
+    /// <summary>A saved number that is NaN or infinite, with the member names down to it.</summary>
+    sealed class NonFiniteNumberException(object value, string path) : SerializationException(
+        path.Length == 0 ? $"A saved number is {value}." : $"The saved number {path} is {value}.")
+    {
+        public object Value { get; } = value;
+        public string Path { get; } = path;
     }
 
     static object ConvertPrimitive(object value, Type target)
@@ -104,7 +130,7 @@ internal sealed class NrbfGraphReader
             {
                 SavedKind.List => BuildList(record, saved),
                 SavedKind.Dictionary => BuildDictionary(record, saved),
-                SavedKind.Vector3 => new Vector3(record.GetSingle("x"), record.GetSingle("y"), record.GetSingle("z")),
+                SavedKind.Vector3 => Finite(new Vector3(record.GetSingle("x"), record.GetSingle("y"), record.GetSingle("z")), saved.Type),
                 SavedKind.Enum => ConvertPrimitive(record.GetRawValue("value__") ?? throw new SerializationException("A saved enum has no value."), saved.Type),
                 _ => BuildObject(record, saved),
             };
@@ -124,7 +150,16 @@ internal sealed class NrbfGraphReader
         {
             if (!record.HasMember(member.Name)) continue;
             if (SavedType.For(member.Type).Kind == SavedKind.Delegate) continue;
-            member.Field.SetValue(instance, Convert(record.GetRawValue(member.Name), member.Type));
+            object? value;
+            try
+            {
+                value = Convert(record.GetRawValue(member.Name), member.Type);
+            }
+            catch (NonFiniteNumberException ex)
+            {
+                throw new NonFiniteNumberException(ex.Value, ex.Path.Length == 0 ? member.Name : member.Name + "." + ex.Path);
+            }
+            member.Field.SetValue(instance, value);
         }
         return instance;
     }

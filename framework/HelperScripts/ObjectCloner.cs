@@ -10,6 +10,6 @@ public static class ObjectCloner
         // The cloner's encoding also records Vector3 values, as x, y and z.
         NrbfWriter.Write(stream, objectGraph, vectors: true);
         // Read as the graph's own type: the bytes are ours, so whatever the source is may be rebuilt.
-        return (T?)NrbfGraphReader.Read(stream.GetBuffer().AsSpan(0, (int)stream.Length), objectGraph.GetType(), vectors: true);
+        return (T?)NrbfGraphReader.Read(stream.GetBuffer().AsSpan(0, (int)stream.Length), objectGraph.GetType(), vectors: true, finiteOnly: false);
     }
 }

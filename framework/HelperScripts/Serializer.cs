@@ -11,6 +11,15 @@ namespace Tarnwick;
 /// </summary>
 public static class Serializer
 {
+    /// <summary>
+    /// The largest saved graph that is read, in bytes: well over a hundred times a real record. The reader's memory
+    /// grows with the number of records, so larger data is refused before it is decoded.
+    /// </summary>
+    public const int MaxSavedBytes = 768 << 10;
+
+    /// <summary>The Base64 text of <see cref="MaxSavedBytes"/> bytes: 1 MiB.</summary>
+    public const int MaxSavedText = MaxSavedBytes / 3 * 4;
+
     /// <exception cref="SerializationException">The graph holds a value of a type that is not saved (not [Serializable]).</exception>
     public static byte[] encodeToBinary(object? objectGraph)
     {
@@ -23,21 +32,29 @@ public static class Serializer
 
     /// <summary>The graph at the start of <paramref name="data"/>, none for an empty root; bytes after its end are not read.</summary>
     /// <exception cref="SerializationException">
-    /// The data is not a graph of saved types assignable to <typeparamref name="T"/> (an empty root for a value type included).
+    /// The data is over <see cref="MaxSavedBytes"/>, or not a graph of saved types assignable to <typeparamref name="T"/>
+    /// (an empty root for a value type included).
     /// </exception>
     public static T? decodeBinary<T>(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (data.Length > MaxSavedBytes) throw TooLarge(data.Length, "bytes", MaxSavedBytes);
         return (T?)NrbfGraphReader.Read(data, typeof(T), vectors: false);
     }
 
     /// <exception cref="FormatException">The text is not valid Base64.</exception>
-    /// <exception cref="SerializationException">The bytes are not a graph of saved types assignable to <typeparamref name="T"/>.</exception>
+    /// <exception cref="SerializationException">
+    /// The text is over <see cref="MaxSavedText"/> characters, or the bytes are not a graph of saved types assignable to <typeparamref name="T"/>.
+    /// </exception>
     public static T? decodeBinaryFromBase64<T>(string dataString)
     {
         ArgumentNullException.ThrowIfNull(dataString);
+        if (dataString.Length > MaxSavedText) throw TooLarge(dataString.Length, "characters", MaxSavedText);
         return decodeBinary<T>(Convert.FromBase64String(dataString));
     }
+
+    static SerializationException TooLarge(int length, string unit, int limit) =>
+        new($"the saved data is {length} {unit}, over the limit of {limit}");
 
     /// <summary>
     /// Lets records of <paramref name="type"/> (and the saved types of its members) be read wherever a member's

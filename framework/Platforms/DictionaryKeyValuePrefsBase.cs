@@ -68,6 +68,7 @@ public abstract class DictionaryKeyValuePrefsBase : IPersistentStorageService
 
     public abstract Task<int> GetLastUsedSlot();
     public abstract Task<P?> LoadGame<P, S>(int slot) where P : GameProgress<S> where S : GameSession, new();
+    public abstract Task KeepUnreadableSlot(int slot, string reason);
     public abstract Task SaveGame<S>(GameProgress<S>? progress, int slot) where S : GameSession, new();
     public abstract Task DeleteSaveGame(int slot);
     public abstract Task DeleteAllSlots();

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.Serialization;
 using System.Security.Cryptography;
 using System.Text;
 using Engine.Storage;
@@ -41,9 +40,15 @@ public class PlayerPrefsPersistentStorageService : IPersistentStorageService
 
     static string ProgressKey(int slot) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", ProgressKeyPrefix, slot);
 
-    /// <summary>The slot of the last save; a value naming no known slot is a damaged value and selects slot 0.</summary>
+    /// <summary>The slot of the last save; a value naming no known slot, or of another type, is damaged and selects slot 0.</summary>
     public virtual Task<int> GetLastUsedSlot()
     {
+        if (Prefs.TypeOf(LastProgressKey) is { } type and not "int")
+        {
+            Prefs.KeepFileAside();
+            Log.Warn($"Progress store: \"{LastProgressKey}\" holds a {type}, not a slot number; slot 0 is used, and {Prefs.FileName} is kept aside at the next save.");
+            return Task.FromResult(0);
+        }
         int slot = Prefs.GetInt(LastProgressKey, 0);
         if (slot < 0 || (slot >= KnownSlots && !Prefs.HasKey(ProgressKey(slot))))
         {
@@ -54,15 +59,31 @@ public class PlayerPrefsPersistentStorageService : IPersistentStorageService
     }
 
     /// <summary>
-    /// The slot's record; none when the slot is empty or its check value does not match. Data that does not read is
-    /// logged and kept under the slot's ".damaged" keys before anything can overwrite it.
+    /// The slot's record; none when the slot is empty, its check value does not match or an entry of it is not text.
+    /// Data that does not read is logged and kept under the slot's ".damaged" keys before anything can overwrite it,
+    /// and the load fails with <see cref="UnreadableSlotException"/>; data over <see cref="Serializer.MaxSavedText"/>
+    /// characters is refused unread and moved to a file of its own, so no later start reads it again.
     /// </summary>
     public virtual Task<P?> LoadGame<P, S>(int slot) where P : GameProgress<S> where S : GameSession, new()
     {
         string key = ProgressKey(slot);
+        foreach (string entry in new[] { key, key + HashSuffix })
+        {
+            if (Prefs.TypeOf(entry) is not { } type || type == "string") continue;
+            // Left in place, it is replaced by the next save of the slot: the whole file is kept aside before that.
+            Prefs.KeepFileAside();
+            Log.Warn($"Progress store: slot {slot} ({key}) could not be read (\"{entry}\" holds a {type}, not text); starting fresh, {Prefs.FileName} is kept aside at the next save.");
+            return Task.FromResult<P?>(null);
+        }
         string data = Prefs.GetString(key, "");
-        string check = Prefs.GetString(key + HashSuffix, "");
         if (data.Length == 0) return Task.FromResult<P?>(null);
+        if (data.Length > Serializer.MaxSavedText)
+        {
+            string reason = $"{data.Length} characters, over the limit of {Serializer.MaxSavedText}";
+            KeepOversized(slot, data, reason);
+            return Task.FromException<P?>(new UnreadableSlotException(slot, reason, null));
+        }
+        string check = Prefs.GetString(key + HashSuffix, "");
         if (!string.Equals(check, md5Hash(data), StringComparison.Ordinal))
         {
             KeepDamaged(slot, data, check, "the check value does not match the data");
@@ -72,11 +93,23 @@ public class PlayerPrefsPersistentStorageService : IPersistentStorageService
         {
             return Task.FromResult(Serializer.decodeBinaryFromBase64<P>(data));
         }
-        catch (Exception ex) when (ex is SerializationException or FormatException)
+        catch (Exception ex)
         {
-            KeepDamaged(slot, data, check, ex.Message);
-            throw;
+            // An out-of-memory of the decoder included: the data is what failed, and the fresh record would replace it.
+            string reason = UnreadableSlotException.ReasonOf(ex);
+            KeepDamaged(slot, data, check, reason);
+            return Task.FromException<P?>(new UnreadableSlotException(slot, reason, ex));
         }
+    }
+
+    public virtual Task KeepUnreadableSlot(int slot, string reason)
+    {
+        string key = ProgressKey(slot);
+        string data = Prefs.TypeOf(key) == "string" ? Prefs.GetString(key) : "";
+        if (data.Length > Serializer.MaxSavedText) KeepOversized(slot, data, reason);
+        else if (data.Length > 0) KeepDamaged(slot, data, Prefs.GetString(key + HashSuffix, ""), reason);
+        else Log.Warn($"Progress store: slot {slot} ({key}) could not be read ({reason}); starting fresh.");
+        return Task.CompletedTask;
     }
 
     static void KeepDamaged(int slot, string data, string check, string reason)
@@ -85,6 +118,24 @@ public class PlayerPrefsPersistentStorageService : IPersistentStorageService
         Prefs.SetString(key + DamagedSuffix, data);
         Prefs.SetString(key + DamagedSuffix + HashSuffix, check);
         Log.Warn($"Progress store: slot {slot} ({key}) could not be read ({reason}); starting fresh, the data is kept as {key}{DamagedSuffix}.");
+    }
+
+    /// <summary>
+    /// Data far too large to be a record goes to a file of its own beside the store's, and leaves the store at once:
+    /// kept under a key, every later start would read it again.
+    /// </summary>
+    static void KeepOversized(int slot, string data, string reason)
+    {
+        string key = ProgressKey(slot);
+        string? copy = PersistentData.WriteDamaged(key, Encoding.UTF8.GetBytes(data));
+        if (copy is null)
+        {
+            Log.Warn($"Progress store: slot {slot} ({key}) could not be read ({reason}); starting fresh, the data stays under {key}.");
+            return;
+        }
+        Prefs.DeleteKey(key);
+        Prefs.Save();
+        Log.Warn($"Progress store: slot {slot} ({key}) could not be read ({reason}); starting fresh, the data is kept in the file {copy}.");
     }
 
     public virtual Task SaveGame<S>(GameProgress<S>? progress, int slot) where S : GameSession, new()

@@ -6,8 +6,8 @@ using Engine.Rendering;
 namespace Showcase;
 
 /// <summary>
-/// Drives the audio demo scene: Space plays the next effect as a one-shot, M switches the music group on and off
-/// through the exposed "VolumeMusic", P blends to the "Pause" snapshot and back on unscaled time. The status text
+/// Drives the audio demo scene: Space plays the next effect as a one-shot, M switches the music group off and back
+/// on at its level through the exposed "VolumeMusic", P blends to the "Pause" snapshot and back on unscaled time. The status text
 /// changes only when what it shows does.
 /// </summary>
 public sealed class AudioShowcase : Behaviour
@@ -24,8 +24,11 @@ public sealed class AudioShowcase : Behaviour
     public WorldText? Status { get => status; set => status = value; }
     public AudioClip[] Sounds { get => sounds; set => sounds = value ?? Array.Empty<AudioClip>(); }
 
+    const string MusicParameter = "VolumeMusic";
+
     int next;
     bool musicOff, paused;
+    float musicLevel = float.NaN;
     int shownVoices = -1, shownBar = -1, shownSeconds = -1;
     bool shownMusicOff, shownPaused;
 
@@ -40,10 +43,19 @@ public sealed class AudioShowcase : Behaviour
         LastSound = clip.Name;
     }
 
+    /// <summary>Switches the music group off, and on again at the level it had (a volume someone set, or the snapshot's).</summary>
     public void ToggleMusic()
     {
+        var mixer = Mixer();
         musicOff = !musicOff;
-        Mixer()?.SetFloat("VolumeMusic", musicOff ? AudioMath.MinDecibels : 0f);
+        if (mixer is null) return;
+        if (musicOff)
+        {
+            musicLevel = mixer.IsSet(MusicParameter) && mixer.GetFloat(MusicParameter, out float set) ? set : float.NaN;
+            mixer.SetFloat(MusicParameter, AudioMath.MinDecibels);
+        }
+        else if (float.IsNaN(musicLevel)) mixer.ClearFloat(MusicParameter);
+        else mixer.SetFloat(MusicParameter, musicLevel);
     }
 
     public void TogglePause()

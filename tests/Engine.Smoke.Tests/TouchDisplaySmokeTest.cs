@@ -41,7 +41,7 @@ public sealed class TouchDisplaySmokeTest(ITestOutputHelper output) : IDisposabl
             new RecordedInputEvent(8, InputEvent.MouseDown(MouseButton.Left)),
             new RecordedInputEvent(14, InputEvent.MouseMove(330, 222)),
             new RecordedInputEvent(18, InputEvent.MouseMove(360, 245)),
-        ]).Save(drag);
+        ], InputRecording.StartOf("TouchDisplay", [])).Save(drag);
         var (exit, log) = StageSmokeTest.Run(StageSmokeTest.GameBuild(), "--scene", "TouchDisplay", "--replay", drag, "--screenshot", shot, "--data", Path.Combine(folder, "data"));
         Assert.True(exit == 0, log);
         Assert.Contains("40 frames run, 0 errors logged.", log);

@@ -81,6 +81,24 @@ public class AnimatorTests : AnimationFixture
         Assert.Equal(0.75f, a.GetCurrentStateInfo(0).NormalizedTime, 5);
     }
 
+    [Theory]
+    // the time parameter; the state's normalised time and the clip's height there, however many frames pass
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.25f, 0.25f, 0.5f)]
+    [InlineData(1f, 1f, 2f)]
+    public void ATimeParameterHoldsTheStateAtItsValue(float position, float normalized, float y)
+    {
+        var a = Spawn("timing");
+        a.Play("scrubbed", 0, 0f);
+        a.SetFloat("Position", position);
+        Game.Step(5);
+        Assert.Equal(normalized, a.GetCurrentStateInfo(0).NormalizedTime, 5);
+        Assert.Equal(y, a.Transform.LocalPosition.Y, 4);
+        a.SetFloat("Position", 0.5f);
+        Game.Step();
+        Assert.Equal((0.5f, 1f), (a.GetCurrentStateInfo(0).NormalizedTime, a.Transform.LocalPosition.Y));
+    }
+
     [Fact]
     public void TriggersWaitUntilATransitionConsumesThem()
     {
@@ -238,6 +256,33 @@ public class AnimatorTests : AnimationFixture
         Assert.Equal(1f, arm.GetComponent<SpriteRenderer>()!.Color.R);
         Assert.False(a.Transform.Find("Arm/Lamp")!.GetComponent<SpriteRenderer>()!.Enabled);
         Assert.False(a.Transform.Find("Flag")!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ACurveWhoseChildOrComponentIsMissingIsSkippedWithOneWarningNamingTheClipAndTheCurve()
+    {
+        IEnumerable<string> Skipped() => Game.Logs.Where(l => l.Level == LogLevel.Warning && l.Message.Contains("the curve is skipped", StringComparison.Ordinal)).Select(l => l.Message);
+
+        var a = Spawn("rig", o =>
+        {
+            o.Add<AnimRig>();
+            o.Child("Arm").Add<SpriteRenderer>().Child("Lamp").Add<SpriteRenderer>();
+            o.Child("Flag");
+        });
+        Game.Step(3);
+        Assert.Equal(["animation/clips/rig.clip.json: $.curves[9]: the curve drives the child 'Missing', which 'Actor' does not have; the curve is skipped."], Skipped());
+        // The curves that did bind still play.
+        Assert.Equal(0.5f, a.GetComponent<AnimRig>()!.Thrust);
+
+        // A second object on the clip says nothing new about the same child; one without the rig names it once for its five curves.
+        Spawn("rig", o =>
+        {
+            o.Child("Arm").Add<SpriteRenderer>().Child("Lamp").Add<SpriteRenderer>();
+            o.Child("Flag");
+        });
+        Game.Step(3);
+        Assert.Equal(2, Skipped().Count());
+        Assert.Contains(Skipped(), w => w.StartsWith("animation/clips/rig.clip.json: $.curves[0]: the curve drives AnimRig on the object itself", StringComparison.Ordinal));
     }
 
     [Fact]

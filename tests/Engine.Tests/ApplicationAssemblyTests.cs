@@ -29,7 +29,7 @@ public class ApplicationAssemblyTests : IDisposable
     [UnixFact]
     public void APipeNamedAsAnAssemblyIsSkippedWithoutWaitingOnIt()
     {
-        SpecialFiles.MakePipe(Path.Combine(folder.Path, "Pipe.dll"));
+        HostileFiles.MakePipe(Path.Combine(folder.Path, "Pipe.dll"));
         using var game = TestGame.Create();
 
         var watch = System.Diagnostics.Stopwatch.StartNew();

@@ -54,6 +54,22 @@ public class ContentFileErrorTests : IDisposable
     }
 
     [Fact]
+    public void AContentErrorMetAgainIsNotLoggedAgain()
+    {
+        Write("scenes/Bad.scene.json", """{"objects":[{"name":"A","scale":[1,"NaN"]}]}""");
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = root });
+        game.ExpectLog(LogLevel.Error, "scenes/Bad.scene.json: $.objects[0].scale[1]: \"NaN\" is not a finite number");
+
+        for (int i = 0; i < 3; i++)
+        {
+            SceneManager.LoadScene("Bad");
+            game.Step(2);
+        }
+
+        Assert.Single(game.Logs, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void ATemplateErrorIsOneLineEvenWhenItArrivesWrapped()
     {
         Write("templates/T.tpl.json", """{"format":"template/1","objects":[{"id":"root","components":[{"type":"NoSuchThing"}]}]}""");

@@ -87,8 +87,8 @@ public class ContentReaderBoundsTests : IDisposable
         using var game = TestGame.Create(new TestGameOptions { ContentRoot = root.Path });
         var full = Full(reader.File);
         File.Delete(full);
-        if (damage == "pipe") SpecialFiles.MakePipe(full);
-        else SpecialFiles.MakeOversized(full, BoundedFile.ContentLimit);
+        if (damage == "pipe") HostileFiles.MakePipe(full);
+        else HostileFiles.MakeOversized(full, BoundedFile.ContentLimit);
 
         // A reader that regresses to waiting on the pipe is released after a while, so the test fails instead of hanging.
         using var release = new CancellationTokenSource();

@@ -10,6 +10,7 @@ namespace Engine.Tests;
 public sealed class TintFeature : RendererFeature
 {
     [Serialize("strength")] public float Strength = 1f;
+    [Serialize("shader")] public Shader? Shader;
     public int Created;
     public bool Disposed;
 
@@ -31,6 +32,30 @@ public class PipelineFileTests
 {
     static TestGame Start(string pipeline) =>
         TestGame.Create(new TestGameOptions { Content = new Dictionary<string, string> { ["rendering/pipeline.json"] = pipeline } });
+
+    [Fact]
+    public void AFeatureOfThePipelineFileGetsTheShaderItNames()
+    {
+        using var game = Start("""
+            { "renderers": [ { "name": "Main", "features": [ { "type": "Engine.Tests.TintFeature", "fields": { "shader": { "asset": "Sprites/Default" } } } ] } ] }
+            """);
+        Assert.Same(Shader.Find("Sprites/Default"), RenderPipeline.Current.Renderers[0].GetFeature<TintFeature>()!.Shader);
+    }
+
+    [Fact]
+    public void ARendererAddedInCodeComesAfterTheFilesWithItsFeaturesCreatedAndGoesWithThePipeline()
+    {
+        using var game = Start("""{ "renderers": [ { "name": "Main" } ] }""");
+        var pipeline = RenderPipeline.Current;
+        var tint = new TintFeature();
+        pipeline.AddRenderer(new CameraRenderer("Capture", [tint]));
+        Assert.Equal(new[] { "Main", "Capture" }, pipeline.Renderers.Select(r => r.Name));
+        Assert.Equal(1, tint.Created);
+        Assert.Same(tint, pipeline.RendererFor(1).GetFeature<TintFeature>());
+        Assert.Throws<ArgumentException>(() => pipeline.AddRenderer(new CameraRenderer("Capture")));
+        RenderPipeline.Current = RenderPipeline.CreateDefault();
+        Assert.True(tint.Disposed);
+    }
 
     [Fact]
     public void ThePipelineFileIsLoadedAtStartWithItsFeaturesCreated()

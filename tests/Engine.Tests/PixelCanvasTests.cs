@@ -188,6 +188,26 @@ public class PixelCanvasTests : IDisposable
     }
 
     [Fact]
+    public void APolygonFillsItsPointsAndLayersAreDrawnInOrderEachWithItsOwnOutline()
+    {
+        var sheet = SpriteSheetFile.Build("sprites/parts.sprites.json", """
+            { "type": "SpriteSheet", "name": "parts", "sprites": [
+              { "name": "wedge", "size": [6, 4], "shape": "polygon", "points": [[0, 0], [6, 0], [0, 4]], "fill": "#FF0000" },
+              { "name": "figure", "size": [8, 6], "shape": "none", "layers": [
+                { "at": [0, 0], "size": [8, 6], "shape": "rect", "fill": "#0000FF" },
+                { "at": [2, 1], "size": [4, 4], "shape": "rect", "fill": "#00FF00", "outline": "#000000" } ] } ] }
+            """);
+        Assert.Equal(new[] { "#.....", "##....", "####..", "#####." }, Art(sheet.Find("wedge")!.Canvas));
+        var figure = sheet.Find("figure")!.Canvas;
+        Assert.Equal(new Color32(0, 0, 255), figure.GetPixel(0, 0));
+        // The second layer covers the first with its fill and the outline round it; its transparent corners leave the first.
+        Assert.Equal(new Color32(0, 0, 0), figure.GetPixel(3, 1));
+        Assert.Equal(new Color32(0, 255, 0), figure.GetPixel(3, 2));
+        Assert.Equal(new Color32(0, 0, 255), figure.GetPixel(2, 1));
+        Assert.Equal(new Color32(0, 0, 255), figure.GetPixel(6, 2));
+    }
+
+    [Fact]
     public void SoftShapesFadeFromTheCentreAndTheFlareKeepsItsRays()
     {
         var sheet = SpriteSheetFile.Build("sprites/lights.sprites.json", """
@@ -224,6 +244,11 @@ public class PixelCanvasTests : IDisposable
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "sizee": 1 } ] }""", "sprites[0].sizee: unknown field")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "generator": "nowhere/none" }""", "generator: no [SpriteGenerator(\"nowhere/none\")] method")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ }""", "line 1:")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "shape": "polygon" } ] }""", "sprites[0].points: a polygon needs its points")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "points": [[0, 0], [1, 0], [0, 1]] } ] }""", "sprites[0].points: only a polygon has points")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "shape": "polygon", "points": [[0, 0], [1, 0]] } ] }""", "sprites[0].points: expected at least 3 points")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "layers": [ { "size": [2, 2] } ] } ] }""", "sprites[0].layers[0].at: missing")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "layers": [ { "at": [0, 0], "size": [2, 2], "name": "b" } ] } ] }""", "sprites[0].layers[0].name: unknown field")]
     public void BrokenSheetsNameTheFileAndField(string json, string message)
     {
         var ex = Assert.Throws<SpriteSheetFormatException>(() => SpriteSheetFile.Build("sprites/bad.sprites.json", json));

@@ -76,6 +76,26 @@ public class RenderAllocationTests
         Assert.Contains(drifters, d => d.Seen == 1);
     }
 
+    [Fact]
+    public void ManyRenderersLeavingTheViewAtOnceAllocateNothingOnceTheyHaveBeenSeen()
+    {
+        using var game = TestGame.Create(new TestGameOptions { Screen = (1280, 720) });
+        var square = Sprite.Create(Texture2D.Create(16, 16), new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f));
+        var s = SceneBuilder.Create("Crowd");
+        s.Object("Main Camera").Tag("MainCamera").At(100, 0, -10).Add<Camera>();
+        for (int i = 0; i < 40; i++) s.Object("Sprite").At(i % 8 - 4, i / 8 - 2).Add<SpriteRenderer>(r => r.Sprite = square);
+        game.LoadScene(s.Build());
+        var camera = game.Find<Camera>("Main Camera")!;
+        // All forty come into view; none has left it yet.
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        game.Step(3);
+
+        // Measured once: the first time they all go is the one that counts.
+        camera.Transform.Position = new Vector3(100f, 0f, -10f);
+        Assert.Equal(0, FrameAllocations.Once(() => game.Step(2)));
+        Assert.Equal(0, EngineLoop.GetSubsystem<RenderSystem>()!.LastFrameRenderers);
+    }
+
     /// <summary>Each frame changes what drawing keeps of some sprites: a parent moves, one sprite turns up and down
     /// the sort order, one is switched off or on, one changes layer, tint, flip or image, one changes parent.</summary>
     sealed class Churn : Behaviour

@@ -19,9 +19,9 @@ public partial class StorageTests
     {
         switch (kind)
         {
-            case "pipe": SpecialFiles.MakePipe(PrefsFile); break;
-            case "link to a device": SpecialFiles.MakeEndless(PrefsFile); break;
-            case "link to a pipe": SpecialFiles.MakePipe(PrefsFile + ".fifo"); File.CreateSymbolicLink(PrefsFile, PrefsFile + ".fifo"); break;
+            case "pipe": HostileFiles.MakePipe(PrefsFile); break;
+            case "link to a device": HostileFiles.MakeEndless(PrefsFile); break;
+            case "link to a pipe": HostileFiles.MakePipe(PrefsFile + ".fifo"); File.CreateSymbolicLink(PrefsFile, PrefsFile + ".fifo"); break;
             case "folder": Directory.CreateDirectory(PrefsFile); break;
         }
         var watch = Stopwatch.StartNew();
@@ -46,7 +46,7 @@ public partial class StorageTests
     [Fact]
     public void AFileOverTheLimitIsRefusedWithoutReadingIt()
     {
-        SpecialFiles.MakeOversized(PrefsFile, BoundedFile.RecordLimit);
+        HostileFiles.MakeOversized(PrefsFile, BoundedFile.RecordLimit);
         long before = GC.GetAllocatedBytesForCurrentThread();
 
         Prefs.Load();
@@ -99,7 +99,7 @@ public partial class StorageTests
         {
             case "folder": Directory.CreateDirectory(temp); break;
             case "full folder": Directory.CreateDirectory(temp); File.WriteAllText(Path.Combine(temp, "x"), "x"); break;
-            case "pipe": SpecialFiles.MakePipe(temp); break;
+            case "pipe": HostileFiles.MakePipe(temp); break;
             case "read-only file": File.WriteAllText(temp, "old"); File.SetAttributes(temp, FileAttributes.ReadOnly); break;
         }
         var watch = Stopwatch.StartNew();

@@ -8,7 +8,7 @@ namespace PlatformChecks;
 /// <summary>Why a case that needs named pipes or device links is skipped where there are none.</summary>
 internal static class Unix
 {
-    public static string? SkipReason => SpecialFiles.Supported ? null : "needs named pipes and device links (Unix)";
+    public static string? SkipReason => HostileFiles.Supported ? null : "needs named pipes and device links (Unix)";
 }
 
 /// <summary>A fact that needs named pipes or device links: reported as skipped on Windows.</summary>

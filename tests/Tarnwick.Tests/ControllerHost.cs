@@ -14,6 +14,36 @@ public class HostSession : GameSession
 public class HostProgress : GameProgress<HostSession>
 {
     public int Coins;
+    public float Best;
+    public Dictionary<HostKey, int>? Keys;
+
+    /// <summary>Thrown once by the next after-load step of a loaded record.</summary>
+    public static Exception? NextDeserializedFails;
+
+    public override void Deserialized()
+    {
+        if (NextDeserializedFails is { } failure)
+        {
+            NextDeserializedFails = null;
+            throw failure;
+        }
+        base.Deserialized();
+    }
+}
+
+/// <summary>A dictionary key whose hashing can be made to run out of memory, as a decoder does on a hostile save.</summary>
+[Serializable]
+public sealed class HostKey : IEquatable<HostKey>
+{
+    public int Value;
+
+    public static bool HashingFails;
+
+    public override int GetHashCode() => HashingFails ? throw new OutOfMemoryException() : Value;
+
+    public override bool Equals(object? obj) => Equals(obj as HostKey);
+
+    public bool Equals(HostKey? other) => other is not null && other.Value == Value;
 }
 
 public class HostProgressController : ProgressController<HostProgress, HostSession>
@@ -109,12 +139,13 @@ public sealed class ControllerHost : IDisposable
         Step();
     }
 
-    /// <summary>Quits (which saves) and starts again on the same folder.</summary>
-    public void Restart()
+    /// <summary>Quits (which saves) and starts again on the same folder; <paramref name="whileStopped"/> runs in between.</summary>
+    public void Restart(Action? whileStopped = null)
     {
         earlierLogs.AddRange(Game.Logs);
         Game.Dispose();
         ProgressStates.Clear();
+        whileStopped?.Invoke();
         Start();
     }
 

@@ -87,7 +87,9 @@ public class ProgressStoreTests : IDisposable
         Prefs.SetString("TWK_Progress_0", data);
         Prefs.SetString("TWK_Progress_0hash", store.md5Hash(data));
 
-        await Assert.ThrowsAsync<System.Runtime.Serialization.SerializationException>(() => Load(0));
+        var failure = await Assert.ThrowsAsync<UnreadableSlotException>(() => Load(0));
+        Assert.IsType<System.Runtime.Serialization.SerializationException>(failure.InnerException);
+        Assert.Contains("is not a saved type here", failure.Reason);
     }
 
     [Fact]

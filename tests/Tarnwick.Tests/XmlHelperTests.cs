@@ -84,7 +84,7 @@ public sealed class XmlHelperTests : IDisposable
         using var game = TestGame.Create(new TestGameOptions { ContentRoot = folder.Path });
 
         string big = folder.In("big.xml");
-        SpecialFiles.MakeOversized(big, 4L * XMLHelper.MaxCharacters);
+        HostileFiles.MakeOversized(big, 4L * XMLHelper.MaxCharacters);
         Assert.Contains("longer than", Assert.Throws<InvalidOperationException>(() => XMLHelper.DeserializeStringFromPath<XmlRoster>(big)).Message);
     }
 
@@ -98,7 +98,7 @@ public sealed class XmlHelperTests : IDisposable
         using var game = TestGame.Create(new TestGameOptions { ContentRoot = folder.Path });
 
         File.Delete(asset);
-        SpecialFiles.MakePipe(asset);
+        HostileFiles.MakePipe(asset);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var byPath = Assert.Throws<Engine.Storage.UnreadableFileException>(() => XMLHelper.DeserializeStringFromPath<XmlRoster>(asset));
         var byName = Assert.Throws<Engine.Serialization.ContentException>(() => XMLHelper.DeserializeTextAsset<XmlRoster>("Roster.xml"));

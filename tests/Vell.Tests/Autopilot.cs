@@ -7,7 +7,8 @@ namespace Vell.Tests;
 /// <summary>
 /// Flies the pilot with the keyboard through waypoints, deciding each frame from the pilot's state which of the
 /// thrust and steering keys are held, as a player would. Used to make the stage recordings under tests/: the
-/// keys it pressed are the recording, which replays the same run open-loop on the fixed clock.
+/// keys it pressed are the recording, which replays the same run open-loop on the fixed clock. After a landing it can
+/// also confirm on the results with Enter, as a player going on to the next stage does.
 /// </summary>
 public sealed class Autopilot(TestGame game, Character pilot)
 {
@@ -50,10 +51,9 @@ public sealed class Autopilot(TestGame game, Character pilot)
         var body = pilot.Rigidbody!;
         var p = body.Position;
         var v = body.LinearVelocity;
-        var target = route[WaypointIndex];
+        // "last" is read before the step on, as the route was flown when it was recorded.
         bool last = WaypointIndex == route.Count - 1;
-        if (!last && Vector2.Distance(p, new Vector2(target.X, target.Y)) < target.Tolerance) WaypointIndex++;
-        target = route[WaypointIndex];
+        var target = NextTarget(route, p);
 
         // Wanted velocity towards the point, slower near it; the last point is approached gently from above.
         float vxWanted = Clamp((target.X - p.X) * 0.8f, last ? 1.5f : 4f);
@@ -96,11 +96,8 @@ public sealed class Autopilot(TestGame game, Character pilot)
         var body = pilot.Rigidbody!;
         var p = body.Position;
         var v = body.LinearVelocity;
-        var target = route[WaypointIndex];
+        var target = NextTarget(route, p);
         bool last = WaypointIndex == route.Count - 1;
-        if (!last && Vector2.Distance(p, new Vector2(target.X, target.Y)) < target.Tolerance) WaypointIndex++;
-        target = route[WaypointIndex];
-        last = WaypointIndex == route.Count - 1;
 
         float dx = target.X - p.X;
         float vxWanted = Clamp(dx * 0.7f, last ? 1.2f : 3.5f);
@@ -126,6 +123,25 @@ public sealed class Autopilot(TestGame game, Character pilot)
         Hold(Key.W, thrust);
         Hold(Key.D, right && !left);
         Hold(Key.A, left && !right);
+    }
+
+    /// <summary>The point to fly to: the next one once the pilot is within the current one's tolerance.</summary>
+    Waypoint NextTarget(IReadOnlyList<Waypoint> route, Vector2 p)
+    {
+        var target = route[WaypointIndex];
+        if (WaypointIndex < route.Count - 1 && Vector2.Distance(p, new Vector2(target.X, target.Y)) < target.Tolerance) WaypointIndex++;
+        return route[WaypointIndex];
+    }
+
+    /// <summary>Taps Enter, as a player confirms on a menu: it dismisses an item card, or presses the results' selected
+    /// button (Next). Pressed this frame, released the next time the autopilot lets go or taps again.</summary>
+    public void Confirm()
+    {
+        // A menu tap is not held to the flight's press length.
+        changedAt.Remove(Key.Enter);
+        Hold(Key.Enter, false);
+        changedAt.Remove(Key.Enter);
+        Hold(Key.Enter, true);
     }
 
     /// <summary>Lets go of every key.</summary>

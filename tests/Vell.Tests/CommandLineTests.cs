@@ -55,6 +55,11 @@ public class CommandLineTests : IDisposable
     [InlineData("GIF89a", "", "line 1: not an input recording")]
     [InlineData("input-recording/1\nactions 12ab\n", "", "line 3: the file ends early")]
     [InlineData("input-recording/1\nactions 0123456789abcdef\nframeDelta 0.016666668\nseed 7\nframes 10\nevents\n", "", "recorded with other input actions")]
+    [InlineData("input-recording/1\nactions 12ab\nframeDelta 0\n", "", "line 3: frameDelta must be a number of seconds in (0, 1]")]
+    [InlineData("input-recording/1\nactions 12ab\nframeDelta -0.02\n", "", "line 3: frameDelta must be a number of seconds in (0, 1]")]
+    [InlineData("input-recording/1\nactions 12ab\nframeDelta 1.5\n", "", "line 3: frameDelta must be a number of seconds in (0, 1]")]
+    [InlineData("input-recording/1\nactions 12ab\nframeDelta 0.02\nseed 1\nframes 1000000000\n", "", "line 5: frames must be a whole number from 0 to 5184000")]
+    [InlineData("input-recording/1\nactions 12ab\nframeDelta 0.02\nseed 1\nframes 10\nstart stage=mine_01\nevents\n", "", "line 6: the start must be")]
     public void ABadRecordingIsRefusedWithTheFileAndWhy(string? whole, string events, string why)
     {
         var file = Write("bad.rec", (whole ?? Header()) + events);
@@ -72,8 +77,10 @@ public class CommandLineTests : IDisposable
         Assert.Contains("no such file", missing.Error);
 
         var big = Path.Combine(folder, "big.rec");
-        SpecialFiles.MakeOversized(big, InputRecording.MaxFileBytes);
+        HostileFiles.MakeOversized(big, InputRecording.MaxFileBytes);
         Assert.Contains("too large", CommandLine.Parse(new[] { "--replay", big }).Error);
+
+        Assert.Equal($"--replay: {folder}: is a folder, not a recording", CommandLine.Parse(new[] { "--replay", folder }).Error);
 
         var noValue = CommandLine.Parse(new[] { "--replay" });
         Assert.Equal("--replay needs a file name.", noValue.Error);
@@ -84,7 +91,7 @@ public class CommandLineTests : IDisposable
     public void APipeOrADeviceGivenAsARecordingIsRefusedWithoutWaitingOnIt()
     {
         var pipe = Path.Combine(folder, "pipe.rec");
-        SpecialFiles.MakePipe(pipe);
+        HostileFiles.MakePipe(pipe);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         Assert.Contains("is not a regular file", CommandLine.Parse(new[] { "--replay", pipe }).Error);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2));
@@ -101,7 +108,7 @@ public class CommandLineTests : IDisposable
         CopyFolder(AppContext.BaseDirectory, game);
         var project = Path.Combine(game, "content", "project.json");
         File.Delete(project);
-        if (damage == "pipe") SpecialFiles.MakePipe(project);
+        if (damage == "pipe") HostileFiles.MakePipe(project);
         else File.WriteAllText(project, damage);
 
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -131,7 +138,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--data|", "--data needs a folder; the name given is empty.")]
     [InlineData("--data|{file}", "is a file, not a folder")]
     [InlineData("--data|{file}/below", "cannot be created")]
-    [InlineData("--scene|NoSuchScene", "there is no scene 'NoSuchScene'; the scenes are: AnimationDemo, AudioDemo, Boot, DeviceInterfaceDemo, DifficultyQuestion, Flickers, FrameworkMenuDemo")]
+    [InlineData("--scene|NoSuchScene", "there is no scene 'NoSuchScene'; the scenes are: AnimationDemo, AudioDemo, Boot, BurnEffect, DeviceInterfaceDemo, DifficultyQuestion, Flickers, FogDemo, FrameworkMenuDemo")]
     [InlineData("--frames|0", "--frames needs a positive whole number.")]
     [InlineData("--frames|99999999999", "--frames needs a positive whole number.")]
     [InlineData("--frames|ten", "--frames needs a positive whole number.")]
@@ -142,6 +149,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--stage", "--stage needs a stage id.")]
     [InlineData("--stage|mine_01|--scene|Boot", "--stage and --scene both choose where the game starts; give one of them.")]
+    [InlineData("--record|", "--record needs a file name; the name given is empty.")]
     public void EveryBadCommandLineEndsWithOneLineTheUsageAndExitCodeTwo(string args, string why)
     {
         string file = Write("plain.txt", "x");
@@ -157,6 +165,85 @@ public class CommandLineTests : IDisposable
         Assert.Contains(why, lines[0]);
         Assert.StartsWith("Usage: Vell", lines[1]);
         Assert.DoesNotContain("   at ", stdout + stderr);
+        Assert.DoesNotContain("frames run", stdout);
+    }
+
+    /// <summary>
+    /// Each row: where the recording goes ({dir} a fresh folder, {file} a plain file, {pipe} a named pipe) and what
+    /// the one line must say; checked before the run, so no input is lost at its end. A folder still to be made is made.
+    /// </summary>
+    [Theory]
+    [InlineData("{dir}", "--record: {dir} is a folder, not a file.")]
+    [InlineData("{file}/run.rec", "--record: {file}/run.rec: the folder {file} cannot be made (")]
+    [InlineData("{pipe}", "--record: {pipe} is not a regular file (a pipe, socket or device); a recording is not written over it.")]
+    [InlineData("/dev/null", "--record: /dev/null is not a regular file (a pipe, socket or device); a recording is not written over it.")]
+    [InlineData("{dir}/new/deeper/run.rec", null)]
+    public void ARecordPathIsCheckedBeforeTheRun(string target, string? why)
+    {
+        string file = Write("plain.txt", "x"), pipe = Path.Combine(folder, "pipe.rec");
+        if (!OperatingSystem.IsWindows()) HostileFiles.MakePipe(pipe);
+        else if (target.Contains("pipe", StringComparison.Ordinal) || target.StartsWith("/dev", StringComparison.Ordinal)) return;
+        string Fill(string s) => s.Replace("{dir}", folder).Replace("{file}", file).Replace("{pipe}", pipe);
+        var path = Fill(target);
+
+        var parsed = CommandLine.Parse(["--headless", "--frames", "2", "--record", path]);
+        if (why is null)
+        {
+            Assert.Null(parsed.Error);
+            Assert.True(Directory.Exists(Path.GetDirectoryName(path)));
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!));
+            return;
+        }
+        Assert.StartsWith(Fill(why), parsed.Error);
+        Assert.False(parsed.ErrorIsUsage);
+
+        var (exit, stdout, stderr) = InputReplayTests.RunGame("--headless", "--frames", "2", "--record", path, "--data", Path.Combine(folder, "data"));
+        Assert.Equal(2, exit);
+        Assert.StartsWith(Fill(why), Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.DoesNotContain("frames run", stdout);
+    }
+
+    /// <summary>
+    /// Each row: the start a recording names (null: an older recording that names none), the command line's start
+    /// and what the refusal must say (null: it is replayed). Scenes compare by name, also when given by address.
+    /// </summary>
+    [Theory]
+    [InlineData("scene=StageStart stage=mine_02", "--stage|mine_01", "recorded on stage mine_02 (scene StageStart), but this run starts on stage mine_01 (scene StageStart); it would not replay the same run")]
+    [InlineData("scene=StageStart stage=mine_01", "--scene|InputDemo", "recorded on stage mine_01 (scene StageStart), but this run starts on scene InputDemo")]
+    [InlineData("scene=InputDemo", "", "recorded on scene InputDemo, but this run starts on scene InitScreen")]
+    [InlineData("scene=StageStart stage=mine_01", "--stage|mine_01", null)]
+    [InlineData("scene=InputDemo", "--scene|scenes/InputDemo", null)]
+    [InlineData(null, "--stage|mine_02", null)]
+    public void ARecordingReplaysOnlyWhereItWasMade(string? start, string args, string? why)
+    {
+        var text = Header();
+        if (start is not null) text = text.Replace("events\n", $"start {start}\nevents\n");
+        var file = Write("run.rec", text);
+        var argv = new[] { "--headless", "--replay", file }.Concat(args.Split('|', StringSplitOptions.RemoveEmptyEntries)).ToArray();
+        var parsed = CommandLine.Parse(argv);
+        if (why is null) Assert.Null(parsed.Error);
+        else
+        {
+            Assert.StartsWith($"--replay: {file}: {why}", parsed.Error);
+            Assert.False(parsed.ErrorIsUsage);
+        }
+    }
+
+    /// <summary>A recording made before recordings named their start is replayed, with one warning naming it; one from another stage ends the game with one line.</summary>
+    [Fact]
+    public void AnOlderRecordingIsReplayedWithAWarningAndOneFromAnotherStageIsRefused()
+    {
+        var old = Write("old.rec", Header(frames: 30));
+        var (exit, stdout, stderr) = InputReplayTests.RunGame("--stage", "mine_01", "--replay", old, "--headless", "--data", Path.Combine(folder, "data"));
+        Assert.True(exit == 0, stdout + stderr);
+        var warning = Assert.Single((stdout + stderr).Split('\n'), l => l.Contains("[Warning]", StringComparison.Ordinal) && l.Contains(old, StringComparison.Ordinal));
+        Assert.Contains($"{old} does not say where it was recorded (an older recording); it is replayed on stage mine_01 (scene StageStart).", warning);
+        Assert.Contains("30 frames run, 0 errors logged", stdout);
+
+        var other = Write("other.rec", Header(frames: 30).Replace("events\n", "start scene=StageStart stage=mine_02\nevents\n"));
+        (exit, stdout, stderr) = InputReplayTests.RunGame("--stage", "mine_01", "--replay", other, "--headless", "--data", Path.Combine(folder, "data"));
+        Assert.Equal(2, exit);
+        Assert.StartsWith($"--replay: {other}: recorded on stage mine_02", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.DoesNotContain("frames run", stdout);
     }
 

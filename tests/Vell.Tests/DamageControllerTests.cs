@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Particles;
+using Engine.PhysicsSystem;
 using Tarnwick;
 using Tarnwick.Platforms;
 using Xunit;
@@ -72,6 +73,52 @@ public sealed class DamageControllerTests : IDisposable
         rig.Body.LinearVelocity = new Vector2(0f, -2.2f);
         for (int i = 0; i < 40 && rig.Armour.Value == 100f; i++) rig.Steps();
         Assert.Equal(100f - damage, rig.Armour.Value, 1);
+    }
+
+    /// <summary>The names of the pilot's colliders in the order their contacts were reported.</summary>
+    public sealed class ContactOrder : Behaviour
+    {
+        public readonly List<string> Names = new();
+
+        protected override void OnCollisionEnter2D(Collision2D collision) => Names.Add(collision.OtherCollider.GameObject.Name);
+    }
+
+    [Theory]
+    // the body's contact is reported first, the wall forwards its contacts to the damage controller
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void ASideHitOnHeadAndBodyIsPaidOnceAtTheHeadsShare(bool bodyFirst, bool forwarded)
+    {
+        foreach (var c in rig.Pilot.GameObject.GetComponents<Collider2D>()) c.Enabled = false;
+        BoxCollider2D Part(string name, float y)
+        {
+            var part = new GameObject(name) { Layer = Layers.Character.ToInt() };
+            part.Transform.SetParent(rig.Pilot.Transform, false);
+            part.Transform.LocalPosition = new Vector3(0f, y, 0f);
+            var box = part.AddComponent<BoxCollider2D>();
+            box.Size = new Vector2(0.8f, 0.4f);
+            return box;
+        }
+        // Contacts are reported in the order their colliders were made.
+        if (bodyFirst) Part("ColliderBody", -0.2f);
+        Part(DamageController.HeadColliderName, 0.2f);
+        if (!bodyFirst) Part("ColliderBody", -0.2f);
+        var order = rig.Pilot.GameObject.AddComponent<ContactOrder>();
+        var wall = new GameObject("Wall") { Layer = Layers.Traps.ToInt() };
+        wall.Transform.Position = new Vector3(-2f, 0f, 0f);
+        wall.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Static;
+        wall.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 10f);
+        if (forwarded) wall.AddComponent<CharacterDamageInflictor>().handleByCollisionController = true;
+        rig.Steps();
+        rig.Body.LinearVelocity = new Vector2(-2f, 0f);
+        for (int i = 0; i < 60 && order.Names.Count == 0; i++) rig.Steps();
+        rig.Steps(10);
+
+        Assert.Equal(bodyFirst ? ["ColliderBody", DamageController.HeadColliderName] : [DamageController.HeadColliderName, "ColliderBody"], order.Names);
+        float whole = DamageController.CollisionDamage(Vector2.UnitX, new Vector2(2f, 0f), true, 25f, 2f);
+        Assert.Equal(100f - whole, rig.Armour.Value, 2);
     }
 
     [Theory]

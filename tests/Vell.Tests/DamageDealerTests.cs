@@ -72,6 +72,21 @@ public sealed class DamageDealerTests : IDisposable
         Assert.Equal(new[] { 80f, 80f, 60f, 40f }, seen);
     }
 
+    [Fact]
+    public void TheFifthSpikeHitOfTwentyTakesAHundredArmourToZeroAndKills()
+    {
+        Hazard<CharacterDamageInflictor>(new Vector2(0f, -1f), new Vector2(6f, 1f));
+        var hits = new List<float>();
+        for (int i = 0; i < 400 && Armour > 0f; i++)
+        {
+            rig.Steps();
+            if (hits.Count == 0 || hits[^1] != Armour) hits.Add(Armour);
+        }
+        Assert.Equal(new[] { 100f, 80f, 60f, 40f, 20f, 0f }, hits);
+        Assert.True(controller.IsDying);
+        Assert.Equal(1, Host.Record.OverallSession!.Deaths);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

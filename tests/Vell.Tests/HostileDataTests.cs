@@ -81,13 +81,15 @@ public class HostileDataTests : IDisposable
     }
 
     /// <summary>How a case leaves the data: the record kept or fresh, and where the damaged bytes must still be.</summary>
-    public enum Outcome { Kept, FreshBlobKeptUnderDamagedKey, FreshFileKeptAside }
+    public enum Outcome { Kept, FreshBlobKeptUnderDamagedKey, FreshBlobKeptInFile, FreshFileKeptAside }
 
     public static TheoryData<string, Outcome> Cases() => new()
     {
         { "declared lengths far beyond the data", Outcome.FreshBlobKeptUnderDamagedKey },
         { "an array of int.MaxValue nulls", Outcome.FreshBlobKeptUnderDamagedKey },
-        { "many small records", Outcome.FreshBlobKeptUnderDamagedKey },
+        { "many small records", Outcome.FreshBlobKeptInFile },
+        { "many small records just within the size limit", Outcome.FreshBlobKeptUnderDamagedKey },
+        { "a 12 MB slot", Outcome.FreshBlobKeptInFile },
         { "a stage result declaring 50 million objectives", Outcome.FreshBlobKeptUnderDamagedKey },
         { "one character changed in the blob", Outcome.FreshBlobKeptUnderDamagedKey },
         { "deep nesting", Outcome.FreshFileKeptAside },
@@ -124,13 +126,17 @@ public class HostileDataTests : IDisposable
                     SetBlob(entries, store, damagedBlob = Base64(w => { w.Write((byte)16); w.Write(1); w.Write(int.MaxValue); w.Write((byte)14); w.Write(int.MaxValue); w.Write((byte)11); }));
                     break;
                 case "many small records":
-                    const int count = 300_000;
+                case "many small records just within the size limit":
+                case "a 12 MB slot":
+                    // Six bytes a record; the header, the array and the end take 27.
+                    int count = name switch { "a 12 MB slot" => 1_500_000, "many small records" => 300_000, _ => (Serializer.MaxSavedBytes - 27) / 6 };
                     SetBlob(entries, store, damagedBlob = Base64(w =>
                     {
                         w.Write((byte)16); w.Write(1); w.Write(count);
                         for (int i = 0; i < count; i++) { w.Write((byte)8); w.Write((byte)8); w.Write(i); }
                         w.Write((byte)11);
                     }));
+                    Assert.Equal(name.Contains("within", StringComparison.Ordinal), damagedBlob.Length <= Serializer.MaxSavedText);
                     break;
                 case "a stage result declaring 50 million objectives":
                     // The stage's three empty objectives become one run of nulls as long as the declared length.
@@ -157,17 +163,17 @@ public class HostileDataTests : IDisposable
                 break;
             case "an endless file":
                 File.Delete(PrefsFile);
-                SpecialFiles.MakeEndless(PrefsFile);
+                HostileFiles.MakeEndless(PrefsFile);
                 break;
             case "a named pipe":
                 File.Delete(PrefsFile);
-                SpecialFiles.MakePipe(PrefsFile);
+                HostileFiles.MakePipe(PrefsFile);
                 break;
             case "a truncated file":
                 File.WriteAllBytes(PrefsFile, valid[..(valid.Length / 2)]);
                 break;
             case "a file over the size limit":
-                SpecialFiles.MakeOversized(PrefsFile, BoundedFile.RecordLimit);
+                HostileFiles.MakeOversized(PrefsFile, BoundedFile.RecordLimit);
                 break;
             case "a stale temporary folder":
                 Directory.CreateDirectory(PrefsFile + ".tmp");
@@ -212,6 +218,19 @@ public class HostileDataTests : IDisposable
                 // Refused for its length, not for a fault of the patch.
                 if (name.Contains("50 million", StringComparison.Ordinal)) Assert.Contains(warnings, w => w.Contains("declares 50000000 elements"));
                 using (var after = Start(folder)) Assert.Equal(damagedBlob, Prefs.GetString("TWK_Progress_0.damaged"));
+                break;
+            case Outcome.FreshBlobKeptInFile:
+                var copy = Assert.Single(Directory.GetFiles(folder, "TWK_Progress_0.damaged-*"));
+                Assert.Contains(warnings, w => w.Contains("slot 0") && w.Contains("over the limit") && w.Contains(Path.GetFileName(copy)));
+                Assert.Equal(damagedBlob, File.ReadAllText(copy));
+                // The store no longer holds it: the next start reads a small file and keeps no second copy.
+                Assert.True(new FileInfo(PrefsFile).Length < 64 << 10, $"prefs.json is {new FileInfo(PrefsFile).Length} bytes");
+                using (var after = Start(folder))
+                {
+                    Assert.False(Prefs.HasKey("TWK_Progress_0.damaged"));
+                    Assert.DoesNotContain(after.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("TWK_Progress_0"));
+                }
+                Assert.Single(Directory.GetFiles(folder, "TWK_Progress_0.damaged-*"));
                 break;
             case Outcome.FreshFileKeptAside:
                 Assert.Contains(warnings, w => w.Contains(Prefs.FileName));

@@ -271,12 +271,17 @@ public sealed class MenuNavigationTests : MenuPlayFixture
         Hold(Key.Escape);
         Assert.True(GameControllerBase.Paused);
         AssertShownSelected("Resume");
-        // Up reaches the stage's own buttons at the top of the screen.
+        // Up reaches the clipboard's tabs, and on up the stage's own buttons at the top of the screen.
+        Hold(Key.UpArrow);
+        Assert.Contains(Selected, new[] { "TabChallenges", "TabSettings" });
+        AssertShownSelected(Selected!);
         Hold(Key.UpArrow);
         Assert.Contains(Selected, new[] { "Pause", "Retry" });
         AssertShownSelected(Selected!);
-        // Down comes back to the pause panel's row (Resume or Menu).
+        // Down comes back to the clipboard: a tab or straight its row (Resume or Menu), and from a tab the row.
         Hold(Key.DownArrow);
+        Assert.Contains(Selected, new[] { "TabChallenges", "TabSettings", "Resume", "Menu" });
+        if (Selected!.StartsWith("Tab", StringComparison.Ordinal)) Hold(Key.DownArrow);
         Assert.Contains(Selected, new[] { "Resume", "Menu" });
         AssertShownSelected(Selected!);
         Hold(Key.UpArrow);
@@ -291,8 +296,8 @@ public sealed class MenuNavigationTests : MenuPlayFixture
         Assert.True(GameControllerBase.Paused);
         AssertShownSelected("Resume");
         Hold(Key.Enter);
-        host.Step(10);
-        Assert.False(GameControllerBase.Paused);
+        // The clipboard slides away on real time, then the run goes on.
+        Assert.True(StepUntil(() => !GameControllerBase.Paused, 2f));
         Assert.Null(Selected);
 
         // A gamepad: Start pauses, the d-pad moves, B resumes.
@@ -302,7 +307,7 @@ public sealed class MenuNavigationTests : MenuPlayFixture
         Assert.True(GameControllerBase.Paused);
         AssertShownSelected("Resume");
         Hold(GamepadButton.DpadUp);
-        Assert.Contains(Selected, new[] { "Pause", "Retry" });
+        Assert.Contains(Selected, new[] { "TabChallenges", "TabSettings" });
         Hold(GamepadButton.East);
         Assert.False(GameControllerBase.Paused);
         Assert.Null(Selected);

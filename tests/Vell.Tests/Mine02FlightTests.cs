@@ -89,8 +89,16 @@ public sealed class Mine02FlightTests(ITestOutputHelper output) : IDisposable
             var stage = StageController.Instance!.CurrentStage!;
             Assert.Empty(stage.FinishPlatform!.requiredEnergyCells);
             Assert.Empty(game.FindAll<EnergyCellCollectable>());
-            Assert.True(MainController.Game!.UIController!.FinishedShown);
+            var ui = MainController.Game!.UIController!;
+            Assert.True(ui.FinishedShown);
             var progress = MainController.Progress!.CurrentProgress!;
+            // The helmet's card waits for its dismissal; then the coins, the buttons and the session's end follow.
+            var cards = ui.ItemCollectionOverlay!;
+            Assert.Equal(StoryPart, cards.CurrentCollectable!.UniqueId);
+            Assert.True(game.StepUntil(() => cards.dismissOverlay!.ActiveSelf, 2f));
+            cards.Dismiss(null!);
+            Assert.True(game.StepUntil(() => ui.FinishedUI!.CTAsShown, 2f));
+            Assert.False(cards.GameObject.ActiveSelf);
             Assert.Null(progress.CurrentSession);
             Assert.Contains(StoryCoin, progress.CollectedStoryCollectables);
             Assert.Contains(StoryPart, progress.CollectedStoryCollectables);

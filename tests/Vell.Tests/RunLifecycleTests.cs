@@ -13,7 +13,8 @@ public class StandInCharacter : Character
     public override bool IsOutOfFuel => OutOfFuel;
 }
 
-sealed class DiedListener : IEventListener
+/// <summary>The senders of the bus events it was added for.</summary>
+sealed class BusListener : IEventListener
 {
     public readonly List<object?> Senders = new();
 
@@ -35,7 +36,7 @@ public sealed class RunLifecycleTests : IDisposable
     readonly UIController ui;
     readonly InputHandler input;
     readonly OrthoTransition transition;
-    readonly DiedListener died = new();
+    readonly BusListener died = new();
 
     const int FramesPerSecond = 64;
 
@@ -159,6 +160,29 @@ public sealed class RunLifecycleTests : IDisposable
         Assert.True(display.FailedShown);
     }
 
+    [Theory]
+    // how the run ends, the run was started, the stage was won before, retries after (from 2)
+    [InlineData("die", true, false, 3)]
+    [InlineData("retry", true, false, 3)]
+    [InlineData("die", true, true, 2)]
+    [InlineData("retry", true, true, 2)]
+    [InlineData("die", false, false, 2)]
+    [InlineData("retry", false, false, 2)]
+    public void DyingOrRetryingCountsAnAttemptAtTheStageUntilItIsWon(string how, bool started, bool won, int retries)
+    {
+        var stage = StageManager.Instance.FindStage("mine_01")!;
+        Record.LastSelectedWorldIndex = 0;
+        Record.LastSelectedLevelId = stage.Id;
+        var progress = Record.GetStageProgress(stage);
+        progress.Retries = 2;
+        if (won) progress.FulfilledObjectives[1] = new StageObjective { ObjectiveType = ObjectiveType.NoDmg };
+        if (started) game.InputHandled();
+        host.Step();
+        if (how == "die") game.Die();
+        else game.Retry();
+        Assert.Equal(retries, Record.GetRetryCount(stage));
+    }
+
     [Fact]
     public void DyingBeforeTheRunStartedStillCountsPostsAndFails()
     {
@@ -197,6 +221,68 @@ public sealed class RunLifecycleTests : IDisposable
         Assert.Equal(0, Record.ConsecutiveDeaths);
         Assert.False(GameControllerBase.GameReady);
         Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void ALandingAfterARetryLetsTheNextStageOpenWithItsIntro()
+    {
+        Record.VolatileData.InstantStartLevel = true;
+        game.InputHandled();
+        host.Step(5);
+        game.Landed();
+        Assert.False(Record.VolatileData.InstantStartLevel);
+        // What a stage hides on a retry only shows on the next one.
+        var intro = new GameObject("Intro");
+        intro.AddComponent<DisableOnRetry>();
+        host.Step(2);
+        Assert.True(intro.ActiveSelf);
+    }
+
+    [Fact]
+    public void ALandingPaysTheRunsCoinsWithTheWalletsChangeAndUnlocksTheSkinOfAnArmourCompletedInTheRun()
+    {
+        var wallet = Record.Player!.Wallet;
+        var balances = new List<int>();
+        wallet.Changed += w => balances.Add(w.GetBalance());
+        var announced = new BusListener();
+        EventManager.AddListener(Wallet.EventKeyWalletChanged, announced);
+        game.InputHandled();
+        game.AddCoins(40);
+        foreach (var part in new[] { Item.Parts.Helmet, Item.Parts.Body, Item.Parts.Pants })
+            Record.CurrentSession!.AddCollectable(new UpgradePartCollectableInfo { UniqueId = "bulwark_" + part, ItemType = ItemType.Armor, ItemId = "armor_bulwark", ItemPart = part, Quality = Quality.Common });
+        host.Step(5);
+        Assert.Equal(0, Record.ShopRecord!.GetItemPurchaseCount("part_armor_bulwark_skin_skin"));
+        game.Landed();
+
+        Assert.Equal([40], balances);
+        Assert.Single(announced.Senders);
+        Assert.Equal(1, Record.ShopRecord.GetItemPurchaseCount("part_armor_bulwark_skin_skin"));
+        Assert.Equal(Quality.Common, Record.Skins["armor_bulwark_skin"].UnlockedPartsQuality[(int)Item.Parts.Skin]);
+    }
+
+    [Fact]
+    public void ARetryFromThePauseScreenLeavesTheGameUnpausedWithItsMusic()
+    {
+        game.AffectTimescaleOnPause = true;
+        game.TimeScaleOnPause = 0f;
+        var resumes = new List<bool>();
+        game.OnPauseGame.AddListener((paused, _) => resumes.Add(paused));
+        Record.LastSelectedLevelId = "mine_01";
+        game.InputHandled();
+        host.Step(5);
+        game.Pause(PauseEventType.Default);
+        Assert.True(GameControllerBase.Paused);
+        Assert.True(Audio.Instance!.Paused);
+        Assert.True(ui.PausePanelShown);
+
+        game.Retry();
+        Assert.False(GameControllerBase.Paused);
+        Assert.Equal([true, false], resumes);
+        Assert.False(Audio.Instance.Paused);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(host.Game.StepUntil(() => GameControllerBase.GameShown, 5f));
+        Assert.False(GameControllerBase.Paused);
+        Assert.False(Audio.Instance.Paused);
     }
 
     [Fact]

@@ -12,27 +12,16 @@ namespace Vell.Tests;
 /// </summary>
 public sealed class StageButtonTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-buttons-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Reserve("vell-buttons");
 
     public void Dispose()
     {
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     static Character Pilot => StageFlightTests.Pilot;
 
-    TestGame FlyingStage()
-    {
-        var game = StageFlightTests.StartStage(Path.Combine(folder, "data"));
-        Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
-        game.Input.Key(Key.W).Press();
-        game.Step(20);
-        game.Input.Key(Key.W).Release();
-        game.Step(2);
-        Assert.True(GameControllerBase.GameStarted);
-        return game;
-    }
+    TestGame FlyingStage() => StageFlightTests.StartFlying(Path.Combine(folder, "data"), thrustFrames: 20, coastFrames: 2);
 
     static void Click(TestGame game, GameObject target)
     {
@@ -99,9 +88,12 @@ public sealed class StageButtonTests : IDisposable
         var results = MainController.Game!.UIController!.FinishedUI!;
         PressKey(game, Key.P);
         Assert.True(GameControllerBase.Paused);
+        // The row of buttons slides in before it is clicked.
+        game.Step(30);
         Assert.False(Button(results, "Retry").ActiveSelf, "retry is the display's in pause");
         Click(game, Button(results, "Resume"));
-        Assert.False(GameControllerBase.Paused);
+        // The clipboard slides away on real time, then the run goes on.
+        Assert.True(game.StepUntil(() => !GameControllerBase.Paused, 2f));
         Assert.False(results.GameObject.ActiveSelf);
         Assert.Equal(Tarnwick.Controls.ActionMap.InGame, MainController.Input.CurrentActionMap);
 
@@ -109,6 +101,7 @@ public sealed class StageButtonTests : IDisposable
         MainController.Game.OnPauseGame.AddListener((p, _) => unpaused += p ? 0 : 1);
         PressKey(game, Key.Escape);
         Assert.True(GameControllerBase.Paused);
+        game.Step(30);
         Click(game, Button(results, "Menu"));
         Assert.Equal(1, unpaused);
         Assert.Equal(StageRunSummary.Ending.Quit, StageRunSummary.Outcome);
@@ -126,6 +119,8 @@ public sealed class StageButtonTests : IDisposable
         var results = before.UIController!.FinishedUI!;
         before.Landed();
         Assert.True(game.StepUntil(() => results.CTAsShown, 5f));
+        // The row of buttons slides in before it is clicked.
+        game.Step(40);
         Assert.False(Button(results, "Resume").ActiveSelf, "resume is for the pause");
         Click(game, Button(results, press));
         if (press == "Menu") AssertInTheMainMenu(game, null);

@@ -56,6 +56,20 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{ \"twi_settings_hardmode\": { \"bool\": false } }");
     }
 
+    /// <summary>mine_01 started in <paramref name="data"/> with the pilot up off the start platform: W held for
+    /// <paramref name="thrustFrames"/> frames and let go, so the run has begun and the pilot coasts.</summary>
+    public static TestGame StartFlying(string data, int thrustFrames = 25, int coastFrames = 3)
+    {
+        var game = StartStage(data);
+        Assert.True(game.StepUntil(ReadyToFly, 20f), "the stage did not become ready");
+        game.Input.Key(Key.W).Press();
+        game.Step(thrustFrames);
+        game.Input.Key(Key.W).Release();
+        game.Step(coastFrames);
+        Assert.True(GameControllerBase.GameStarted);
+        return game;
+    }
+
     public static Character Pilot => MainController.Game!.PlayerCharacter!;
 
     public static bool ReadyToFly() => GameControllerBase.GameShown && MainController.Game != null && Pilot.Rigidbody!.IsSimulatedNow;
@@ -256,13 +270,15 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         var ui = MainController.Game!.UIController!;
         Assert.True(ui.PausePanelShown);
         Assert.True(ui.FinishedUI!.GameObject.ActiveSelf);
-        Assert.Equal("PAUSED", ui.FinishedUI.Title!.Text);
+        Assert.True(ui.FinishedUI.IsPauseMenu);
+        Assert.True(ui.FinishedUI.labelPaused!.ActiveSelf);
+        Assert.False(ui.FinishedUI.labelLevelFinished!.ActiveSelf);
         // The pause cleared the record, so thrust does not go on while paused or after.
         Assert.Equal(0f, before.LastInput.Thrust);
         game.Step(2);
         game.Input.Key(Key.Escape).Press();
-        game.Step(2);
-        Assert.False(GameControllerBase.Paused);
+        // The clipboard slides away on real time, then the run goes on.
+        Assert.True(game.StepUntil(() => !GameControllerBase.Paused, 2f));
         Assert.False(ui.FinishedUI.GameObject.ActiveSelf);
 
         game.Input.Key(Key.R).Press();

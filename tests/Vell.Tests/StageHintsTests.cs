@@ -1,3 +1,4 @@
+using Engine.Testing;
 using System.Globalization;
 using Tarnwick;
 using Xunit;
@@ -10,12 +11,11 @@ namespace Vell.Tests;
 /// </summary>
 public sealed class StageHintsTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-hints-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Reserve("vell-hints");
 
     public void Dispose()
     {
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     static string Text(string term, params object[] values) => string.Format(CultureInfo.InvariantCulture, Localization.Translate(term), values);

@@ -149,6 +149,24 @@ public sealed class StageLoadingTests : IDisposable
     }
 
     [Fact]
+    public void AStageThatGrantsAnAbilityKeepsItWhenLoadedASecondTime()
+    {
+        Stage("mine_01").Unlock = StageUnlock.Boost | StageUnlock.Rope;
+        host.Record.LastSelectedWorldIndex = 0;
+        host.Record.LastSelectedLevelId = "mine_01";
+        LoadingUI.LoadingType = LoadingUI.Type.Simple;
+        host.Scenes.LoadLoadingScene(LoadSceneMode.Single);
+        Assert.True(host.Game.StepUntil(() => GameControllerBase.GameShown, 20f), "the stage was not shown");
+        Assert.Equal((true, false, true), (host.Record.BoostUnlocked, host.Record.ShootingUnlocked, host.Record.HookUnlocked));
+
+        // Again through a retry, as a player does.
+        var first = MainController.Game!;
+        first.Retry();
+        Assert.True(host.Game.StepUntil(() => !first.IsAlive() && GameControllerBase.GameShown, 20f), "the stage did not come back");
+        Assert.Equal((true, false, true), (host.Record.BoostUnlocked, host.Record.ShootingUnlocked, host.Record.HookUnlocked));
+    }
+
+    [Fact]
     public void TheFirstLevelRootInSceneOrderIsTheStage()
     {
         var stage = new StageInfo { Id = "two_roots", Scene = new("TwoLevelRoots") };

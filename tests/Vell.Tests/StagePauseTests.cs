@@ -12,26 +12,19 @@ namespace Vell.Tests;
 /// </summary>
 public sealed class StagePauseTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "vell-pause-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder folder = TempFolder.Reserve("vell-pause");
 
     public void Dispose()
     {
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
-        catch (IOException) { }
+        folder.Dispose();
     }
 
     static Character Pilot => StageFlightTests.Pilot;
 
     TestGame FlyingStage()
     {
-        var game = StageFlightTests.StartStage(Path.Combine(folder, "data"));
-        Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
         // Up off the start platform, then the keys let go: the pilot coasts and falls back.
-        game.Input.Key(Key.W).Press();
-        game.Step(25);
-        game.Input.Key(Key.W).Release();
-        game.Step(3);
-        Assert.True(GameControllerBase.GameStarted);
+        var game = StageFlightTests.StartFlying(Path.Combine(folder, "data"));
         Assert.True(Pilot.Rigidbody!.LinearVelocity.Length() > 0.5f, "the pilot is in the air");
         return game;
     }

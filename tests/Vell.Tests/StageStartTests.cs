@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Engine;
 using Tarnwick;
 using Xunit;
@@ -19,7 +20,7 @@ public sealed class StageStartTests : IDisposable
     public void Dispose()
     {
         Time.TimeScale = 1f;
-        foreach (var o in open) o.Dispose();
+        for (int i = open.Count - 1; i >= 0; i--) open[i].Dispose();
     }
 
     [Fact]
@@ -55,7 +56,9 @@ public sealed class StageStartTests : IDisposable
     [MemberData(nameof(Stages))]
     public void StartedFromTheCommandLineTheStageCostsNoArmourBeforeTheFirstInput(string stage)
     {
-        var game = StageFlightTests.StartStage(Path.Combine(Path.GetTempPath(), "vell-start-" + Guid.NewGuid().ToString("N")), stageId: stage);
+        var data = TempFolder.Reserve("vell-start");
+        open.Add(data);
+        var game = StageFlightTests.StartStage(data, stageId: stage);
         open.Add(game);
         Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
         game.Step(180);

@@ -35,6 +35,15 @@ public sealed class StageValidatorTests
         Add("animation/saw", "*.json");
         Add("animation/crate", "*.json");
         Add("audio/sfx", "hazard_*.json");
+        Add("audio/sfx", "poison_*.json");
+        Add("templates/Fog", "*.json");
+        Add("data/meshes", "*.json");
+        Add("shaders/Custom", "*.glsl");
+        files["sprites/effects.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/effects.sprites.json"));
+        Add("animation/fog", "*.json");
+        // The worlds' music and ambient loops.
+        Add("audio/music", "mine.music.json");
+        Add("audio/sfx", "mine_*.json");
         Add("stages", "*.json");
         return files;
     }

@@ -9,13 +9,15 @@ internal sealed class MixBus
     public const float LowpassOff = 20000f;
     public const float SilentDb = -80f;
 
-    public MixBus(int parent, int maxFrames, float volumeDb, float lowpassHz, float reverbWetDb)
+    public MixBus(int parent, int maxFrames, int sampleRate, float volumeDb, float lowpassHz, float reverbWetDb)
     {
         Parent = parent;
         Buffer = new float[maxFrames * 2];
         TargetGain = Gain = AudioMath.DecibelsToLinear(volumeDb);
         LowpassHz = lowpassHz;
         ReverbWet = AudioMath.DecibelsToLinear(reverbWetDb);
+        // Made with the bus (a snapshot may turn it on later), so the mixing pass allocates nothing.
+        Reverb = new SchroederReverb(sampleRate);
     }
 
     /// <summary>Index of the bus this one adds into; -1 is the final output.</summary>
@@ -26,7 +28,9 @@ internal sealed class MixBus
     public float LowpassHz;
     public float LowLeft, LowRight;
     public float ReverbWet;
-    public SchroederReverb? Reverb;
+    public readonly SchroederReverb Reverb;
+    /// <summary>Whether the reverb has run: from then on its tail may sound.</summary>
+    public bool ReverbStarted;
     /// <summary>Largest absolute sample of the last block, after the gain.</summary>
     public float Peak;
 
@@ -61,7 +65,7 @@ internal sealed class MixBus
         }
         if (ReverbWet > 0f)
         {
-            Reverb ??= new SchroederReverb(sampleRate);
+            ReverbStarted = true;
             Reverb.Process(b, frames, ReverbWet);
         }
         float g = Gain, step = (TargetGain - Gain) / frames, peak = 0f;

@@ -198,7 +198,7 @@ internal sealed class SoftwareMixer
         for (int k = 0; k < order.Length; k++)
         {
             var bus = buses[order[k]];
-            if (!bus.HasSignal && (bus.Reverb is null || bus.ReverbWet <= 0f))
+            if (!bus.HasSignal && (!bus.ReverbStarted || bus.ReverbWet <= 0f))
             {
                 bus.Peak = 0f;
                 bus.Gain = bus.TargetGain;
@@ -225,9 +225,20 @@ internal sealed class SoftwareMixer
         for (int b = 0; b < buses.Count; b++)
         {
             var bus = buses[b];
-            if (bus.Reverb is not null && bus.ReverbWet > 0f) return false;
+            if (bus.ReverbStarted && bus.ReverbWet > 0f) return false;
         }
         return true;
+    }
+
+    /// <summary>Whether another voice of the same bus ends on the sample this one starts at: a hand-over, as a loop's next segment.</summary>
+    bool TakesOver(int slot, int bus, long startDsp)
+    {
+        for (int v = 0; v < MaxVoices; v++)
+        {
+            var other = voices[v];
+            if (v != slot && other.Active && other.Bus == bus && other.EndDsp == startDsp) return true;
+        }
+        return false;
     }
 
     void EndVoice(int v)
@@ -303,7 +314,6 @@ internal sealed class SoftwareMixer
             voice.Pitch = c.Pitch;
             voice.Loop = c.Loop;
             voice.Paused = false;
-            voice.Stopping = false;
             voice.Started = false;
             voice.Fresh = true;
             voice.Bus = c.Bus;
@@ -311,6 +321,8 @@ internal sealed class SoftwareMixer
             voice.GainRight = voice.TargetRight = c.GainRight;
             voice.StartDsp = c.Dsp < 0 ? dsp : c.Dsp;
             voice.EndDsp = long.MaxValue;
+            // A loop or a start into the clip begins mid-wave: faded in, unless it carries on from a voice ending there.
+            voice.Begin((c.Loop || voice.Position > 0) && !TakesOver(c.Slot, voice.Bus, voice.StartDsp));
             return;
         }
         // Every other command is for one voice generation; a late one for a voice that has moved on is dropped.
@@ -318,12 +330,11 @@ internal sealed class SoftwareMixer
         switch (c.Kind)
         {
             case MixCommandKind.Stop:
-                // Not yet audible: gone at once. Playing: faded out over this block.
-                if (!voice.Started || voice.Paused) EndVoice(c.Slot);
-                else voice.Stopping = true;
+                // Not yet audible: gone at once. Playing: faded out.
+                if (!voice.Stop()) EndVoice(c.Slot);
                 break;
-            case MixCommandKind.Pause: voice.Paused = true; break;
-            case MixCommandKind.Resume: voice.Paused = false; break;
+            case MixCommandKind.Pause: voice.Pause(); break;
+            case MixCommandKind.Resume: voice.Resume(); break;
             case MixCommandKind.SetGains:
                 voice.TargetLeft = c.GainLeft;
                 voice.TargetRight = c.GainRight;

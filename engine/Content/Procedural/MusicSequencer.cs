@@ -3,11 +3,17 @@ namespace Engine.ContentSystem.Procedural;
 /// <summary>
 /// Renders a music recipe to a 48 kHz stereo clip of whole bars. Each step starts on the nearest sample of its
 /// exact time, and a note sounding past the last bar wraps to the start, so the clip loops without a seam.
-/// A piece whose parts add up beyond full scale is turned down as a whole, so the clip never clips.
+/// Notes rise over at least <see cref="MinAttack"/> and fade over at least <see cref="MinRelease"/>, both on smooth
+/// curves, so no note starts or ends on a step. The finished loop passes a 20 Hz DC blocker as it would repeating
+/// (its state carried round the loop), so it averages zero. A piece whose parts add up beyond full scale is turned
+/// down as a whole, so the clip never clips.
 /// </summary>
 public static class MusicSequencer
 {
     public const int SampleRate = 48000;
+
+    /// <summary>Shortest rise and fade of a note, seconds.</summary>
+    public const float MinAttack = 0.003f, MinRelease = 0.008f;
 
     /// <summary>Frames for the whole piece: bars × 240 / BPM seconds, rounded once.</summary>
     public static int FramesFor(MusicRecipe recipe) => (int)Math.Round(recipe.Bars * recipe.SecondsPerBar * SampleRate);
@@ -40,6 +46,7 @@ public static class MusicSequencer
                 }
             }
         }
+        BlockDc(output, frames);
         float peak = 0f;
         foreach (var x in output) peak = MathF.Max(peak, MathF.Abs(x));
         if (peak > 1f)
@@ -50,12 +57,24 @@ public static class MusicSequencer
         return output;
     }
 
+    /// <summary>The DC blocker in its looping steady state: a first pass round the loop settles it, the second writes.</summary>
+    static void BlockDc(float[] stereo, int frames)
+    {
+        for (int c = 0; c < 2; c++)
+        {
+            var dc = new DcBlocker(SfxSynth.DcBlockHz, SampleRate);
+            for (int i = 0; i < frames; i++) dc.Next(stereo[i * 2 + c]);
+            for (int i = 0; i < frames; i++) stereo[i * 2 + c] = dc.Next(stereo[i * 2 + c]);
+        }
+    }
+
     static string[] Steps(string pattern) => pattern.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
     static void RenderNote(float[] output, int frames, long start, int gate, double frequency, MusicInstrument ins,
         float left, float right, ref NoiseSource noise)
     {
-        int length = gate + (int)(ins.Release * SampleRate);
+        int release = (int)(Math.Max(MinRelease, ins.Release) * SampleRate);
+        int length = gate + release;
         double phase = 0;
         float noiseValue = noise.NextSigned(), low = 0f;
         float dt = 1f / SampleRate;
@@ -64,7 +83,7 @@ public static class MusicSequencer
         for (int i = 0; i < length; i++)
         {
             float t = i * dt;
-            float env = i < gate ? Level(ins, t) : levelAtGate * (1f - (i - gate) / (float)Math.Max(1, length - gate));
+            float env = i < gate ? Level(ins, t) : levelAtGate * (1f - SfxSynth.Smooth((i - gate) / (float)release));
             double f = ins.Slide == 0f ? frequency : frequency * Math.Pow(2.0, ins.Slide * t);
             double before = phase;
             phase += Math.Clamp(f, 1.0, SampleRate / 2.0) / SampleRate;
@@ -81,8 +100,9 @@ public static class MusicSequencer
 
     static float Level(MusicInstrument ins, float t)
     {
-        if (t < ins.Attack) return t / ins.Attack;
-        t -= ins.Attack;
+        float attack = Math.Max(MinAttack, ins.Attack);
+        if (t < attack) return SfxSynth.Smooth(t / attack);
+        t -= attack;
         if (t < ins.Decay) return 1f - (1f - ins.Sustain) * (t / ins.Decay);
         return ins.Sustain;
     }

@@ -5,6 +5,8 @@ namespace Engine.ContentSystem.Procedural;
 /// The level rises over <see cref="Attack"/>, holds for <see cref="Sustain"/> (starting <see cref="Punch"/> above
 /// full and easing to it), then falls to silence over <see cref="Decay"/>. With a <see cref="Release"/> the fall
 /// has two stages: the decay drops to <see cref="ReleaseLevel"/> and the release fades that out, a short ring.
+/// A <see cref="Loop"/> (an engine hum, a cave's air) has no envelope: it is <see cref="Sustain"/> seconds at full
+/// level that repeat without a seam.
 /// </summary>
 public sealed class SfxRecipe
 {
@@ -30,6 +32,8 @@ public sealed class SfxRecipe
     /// <summary>How many clips to make, each after the first at a random pitch within <see cref="PitchSpread"/> semitones.</summary>
     public int Variants = 1;
     public float PitchSpread = 1f;
+    /// <summary>A seamless loop of <see cref="Sustain"/> seconds; attack, punch, decay and release do not apply.</summary>
+    public bool Loop;
 
-    public float Length => Attack + Sustain + Decay + Release;
+    public float Length => Loop ? Sustain : Attack + Sustain + Decay + Release;
 }

@@ -48,7 +48,7 @@ internal readonly struct SoundJson(string file)
     {
         if (!obj.TryGetProperty(key, out var el)) return fallback;
         if (el.ValueKind != JsonValueKind.Number) throw Error(Join(at, key), "expected a number");
-        double v = el.GetDouble();
+        if (!el.TryGetDouble(out double v) || !double.IsFinite(v)) throw Error(Join(at, key), $"{el.GetRawText()} is not a finite number");
         if (v < min || v > max) throw Error(Join(at, key), $"{v} is outside {Format(min)} to {Format(max)}");
         return (float)v;
     }
@@ -59,6 +59,13 @@ internal readonly struct SoundJson(string file)
         if (el.ValueKind != JsonValueKind.Number || !el.TryGetInt32(out int v)) throw Error(Join(at, key), "expected a whole number");
         if (v < min || v > max) throw Error(Join(at, key), $"{v} is outside {min} to {max}");
         return v;
+    }
+
+    public bool Bool(JsonElement obj, string key, string at, bool fallback)
+    {
+        if (!obj.TryGetProperty(key, out var el)) return fallback;
+        if (el.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Error(Join(at, key), "expected true or false");
+        return el.GetBoolean();
     }
 
     static string Format(float v) => v == float.MinValue ? "-inf" : v == float.MaxValue ? "inf" : v.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -7,6 +7,7 @@ namespace Engine.ContentSystem.Procedural;
 /// range and unknown notes or instruments are errors naming the file and the JSON path, e.g. "tracks[1].bars[3]".
 /// <code>
 /// { "type": "Sfx", "name": "coin", "wave": "square", "frequency": 880, "slide": 2, "sustain": 0.04, "decay": 0.12, "variants": 3 }
+/// { "type": "Sfx", "name": "hum", "wave": "noise", "frequency": 420, "lowpass": 1400, "sustain": 1.2, "loop": true }
 /// { "type": "Music", "name": "menu", "bpm": 110, "bars": 8, "loopStartBar": 0, "loopEndBar": 8,
 ///   "instruments": { "lead": { "wave": "triangle", "decay": 0.2 }, "kick": { "wave": "noise", "decay": 0.08 } },
 ///   "tracks": [ { "instrument": "lead", "bars": ["C4 . E4 . G4 - E4 ."] }, { "instrument": "kick", "bars": ["x . . . x . . ."] } ] }
@@ -18,8 +19,9 @@ public static class SoundRecipeFile
     {
         "type", "name", "wave", "frequency", "slide", "deltaSlide", "vibrato", "vibratoSpeed", "duty", "dutySweep",
         "attack", "sustain", "punch", "decay", "release", "lowpass", "lowpassSweep", "highpass", "highpassSweep",
-        "arpeggio", "arpeggioAt", "repeat", "volume", "seed", "variants", "pitchSpread",
+        "arpeggio", "arpeggioAt", "repeat", "volume", "seed", "variants", "pitchSpread", "loop",
     };
+    static readonly string[] EnvelopeKeys = { "attack", "punch", "decay", "release" };
     static readonly string[] MusicKeys = { "type", "name", "bpm", "bars", "loopStartBar", "loopEndBar", "instruments", "tracks" };
     static readonly string[] InstrumentKeys = { "wave", "attack", "decay", "sustain", "release", "volume", "duty", "lowpass", "frequency", "slide" };
     static readonly string[] TrackKeys = { "instrument", "bars", "volume", "pan" };
@@ -58,7 +60,14 @@ public static class SoundRecipeFile
             Seed = j.Int(root, "seed", "", 1),
             Variants = j.Int(root, "variants", "", 1, 1, 16),
             PitchSpread = j.Number(root, "pitchSpread", "", 1f, 0f, 12f),
+            Loop = j.Bool(root, "loop", "", false),
         };
+        if (r.Loop)
+        {
+            foreach (var key in EnvelopeKeys)
+                if (root.TryGetProperty(key, out _)) throw j.Error(key, "a loop has no envelope (its length is its sustain)");
+            if (r.Sustain <= 0f) throw j.Error("sustain", "a loop needs a length (sustain above 0)");
+        }
         if (r.Length <= 0f) throw j.Error("", "the sound has no length (attack + sustain + decay + release is 0)");
         return r;
     }

@@ -13,13 +13,17 @@ namespace Engine.ContentSystem.Procedural;
 /// </code>
 /// A shape sprite also takes "radius" (roundRect corners), "outline" (true or a colour; drawn inside the size),
 /// "shade" (light from the top left) and "pivot". Borders are [left, bottom, right, top] in pixels. The soft shapes
-/// "glow" (a disc fading out from its centre) and "flare" (a smaller disc with four rays) are light cookies.
+/// "glow" (a disc fading out from its centre) and "flare" (a smaller disc with four rays) are light cookies. A
+/// "polygon" fills its "points" ([[x, y], ...] in pixel corners from the bottom left); "none" starts empty. Its
+/// "layers" are further shapes, each drawn on its own (with its own outline and shade) and placed "at" [x, y]
+/// over the sprite, in order: a figure built from parts.
 /// </summary>
 internal static class SpriteSheetFile
 {
     static readonly string[] SheetKeys = { "type", "name", "generator", "pixelsPerUnit", "pivot", "sprites" };
-    static readonly string[] SpriteKeys = { "name", "size", "shape", "fill", "radius", "outline", "shade", "pivot", "border" };
-    static readonly string[] Shapes = { "rect", "roundRect", "circle", "ellipse", "glow", "flare" };
+    static readonly string[] SpriteKeys = { "name", "size", "shape", "fill", "radius", "outline", "shade", "pivot", "border", "points", "layers" };
+    static readonly string[] LayerKeys = { "at", "size", "shape", "fill", "radius", "outline", "shade", "points" };
+    static readonly string[] Shapes = { "rect", "roundRect", "circle", "ellipse", "glow", "flare", "polygon", "none" };
 
     /// <summary>Parses and builds the sheet, running its generator if it names one.</summary>
     public static SpriteSheetBuilder Build(string file, string json)
@@ -82,16 +86,54 @@ internal static class SpriteSheetFile
         if (s.ValueKind != JsonValueKind.Object) throw Error(file, at, "expected an object");
         CheckKeys(file, at + ".", s, SpriteKeys);
         var name = String(file, s, "name", at + ".");
+        var canvas = Shape(file, at, s);
+        Vector2? pivot = s.TryGetProperty("pivot", out var pEl) ? Vector2Of(file, at + ".pivot", pEl) : null;
+        var border = Vector4.Zero;
+        if (s.TryGetProperty("border", out var bEl))
+        {
+            var b = Ints(file, at + ".border", bEl, 4);
+            border = new Vector4(b[0], b[1], b[2], b[3]);
+        }
+        if (s.TryGetProperty("layers", out var layersEl))
+        {
+            if (layersEl.ValueKind != JsonValueKind.Array) throw Error(file, at + ".layers", "expected an array");
+            int i = 0;
+            foreach (var layer in layersEl.EnumerateArray())
+            {
+                var lat = $"{at}.layers[{i++}]";
+                if (layer.ValueKind != JsonValueKind.Object) throw Error(file, lat, "expected an object");
+                CheckKeys(file, lat + ".", layer, LayerKeys);
+                if (!layer.TryGetProperty("at", out var atEl)) throw Error(file, lat + ".at", "missing");
+                var place = Ints(file, lat + ".at", atEl, 2);
+                canvas.Stamp(Shape(file, lat, layer), place[0], place[1]);
+            }
+        }
+        try
+        {
+            builder.Add(name, canvas, pivot, border);
+        }
+        catch (ArgumentException ex)
+        {
+            throw new SpriteSheetFormatException(file, $"{at}: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>One shape on a canvas of its size: filled, shaded, then outlined.</summary>
+    static PixelCanvas Shape(string file, string at, JsonElement s)
+    {
         if (!s.TryGetProperty("size", out var sizeEl)) throw Error(file, at + ".size", "missing");
         var size = Ints(file, at + ".size", sizeEl, 2);
         if (size[0] <= 0 || size[1] <= 0) throw Error(file, at + ".size", "must be positive");
         var shape = s.TryGetProperty("shape", out _) ? String(file, s, "shape", at + ".") : "rect";
-        if (Array.IndexOf(Shapes, shape) < 0) throw Error(file, at + ".shape", $"unknown shape \"{shape}\" (rect, roundRect, circle, ellipse, glow or flare)");
+        if (Array.IndexOf(Shapes, shape) < 0) throw Error(file, at + ".shape", $"unknown shape \"{shape}\" (rect, roundRect, circle, ellipse, glow, flare, polygon or none)");
         if (shape is "circle" or "glow" or "flare" && size[0] != size[1]) throw Error(file, at + ".size", $"a {shape} needs a square size");
         var fill = s.TryGetProperty("fill", out var fillEl) ? ColorOf(file, at + ".fill", fillEl) : new Color32(255, 255, 255);
         int radius = s.TryGetProperty("radius", out var rEl) ? Ints(file, at + ".radius", rEl, 1)[0] : 4;
         if (radius < 0) throw Error(file, at + ".radius", "must not be negative");
         if (shape != "roundRect" && s.TryGetProperty("radius", out _)) throw Error(file, at + ".radius", "only a roundRect has a radius");
+        bool hasPoints = s.TryGetProperty("points", out var pointsEl);
+        if (shape == "polygon" && !hasPoints) throw Error(file, at + ".points", "a polygon needs its points");
+        if (shape != "polygon" && hasPoints) throw Error(file, at + ".points", "only a polygon has points");
         Color32? outline = null;
         bool outlined = false;
         if (s.TryGetProperty("outline", out var oEl))
@@ -104,16 +146,9 @@ internal static class SpriteSheetFile
             }
         }
         bool shade = s.TryGetProperty("shade", out var shEl) && Bool(file, at + ".shade", shEl);
-        Vector2? pivot = s.TryGetProperty("pivot", out var pEl) ? Vector2Of(file, at + ".pivot", pEl) : null;
-        var border = Vector4.Zero;
-        if (s.TryGetProperty("border", out var bEl))
-        {
-            var b = Ints(file, at + ".border", bEl, 4);
-            border = new Vector4(b[0], b[1], b[2], b[3]);
-        }
 
         var canvas = new PixelCanvas(size[0], size[1]);
-        int inset = outlined ? 1 : 0;
+        int inset = outlined && shape != "polygon" ? 1 : 0;
         int x = inset, y = inset, w = size[0] - 2 * inset, h = size[1] - 2 * inset;
         if (w <= 0 || h <= 0) throw Error(file, at + ".size", "too small for an outline");
         switch (shape)
@@ -122,18 +157,26 @@ internal static class SpriteSheetFile
             case "roundRect": canvas.RoundRect(x, y, w, h, radius, fill); break;
             case "glow": canvas.Glow(fill); break;
             case "flare": canvas.Flare(fill); break;
+            case "polygon": canvas.Polygon(Points(file, at + ".points", pointsEl), fill); break;
+            case "none": break;
             default: canvas.Oval(x, y, w, h, fill); break;
         }
         if (shade) canvas.Shade();
         if (outlined) canvas.Outline(outline);
-        try
+        return canvas;
+    }
+
+    static Vector2Int[] Points(string file, string at, JsonElement el)
+    {
+        if (el.ValueKind != JsonValueKind.Array || el.GetArrayLength() < 3) throw Error(file, at, "expected at least 3 points [x, y]");
+        var points = new Vector2Int[el.GetArrayLength()];
+        int i = 0;
+        foreach (var p in el.EnumerateArray())
         {
-            builder.Add(name, canvas, pivot, border);
+            var xy = Ints(file, $"{at}[{i}]", p, 2);
+            points[i++] = new Vector2Int(xy[0], xy[1]);
         }
-        catch (ArgumentException ex)
-        {
-            throw new SpriteSheetFormatException(file, $"{at}: {ex.Message}", ex);
-        }
+        return points;
     }
 
     static SpriteSheetFormatException Error(string file, string at, string message) =>

@@ -4,12 +4,12 @@ namespace Engine.InputSystem.Recording;
 
 /// <summary>
 /// Collects the events every frame applies, for a recording of the run. It stops at a size whose file can still
-/// be read back (<see cref="InputRecording.MaxFileBytes"/>); the recording then ends with the last whole frame.
+/// be read back (<see cref="InputRecording.EventLimit"/>, <see cref="InputRecording.MaxFrames"/>); once full it
+/// stays full, so the recording ends with the last whole frame.
 /// </summary>
-internal sealed class InputRecorder(string actionsHash, float frameDelta, int seed, int maxEvents = InputRecorder.DefaultMaxEvents)
+internal sealed class InputRecorder(string actionsHash, float frameDelta, int seed, string? start = null, int maxEvents = InputRecorder.DefaultMaxEvents)
 {
-    /// <summary>A written event line is at most about 90 bytes, so this many stay inside the readable size.</summary>
-    public const int DefaultMaxEvents = 720_000;
+    public const int DefaultMaxEvents = InputRecording.MaxEvents;
 
     readonly List<RecordedInputEvent> events = new();
     int lastFrame;
@@ -20,7 +20,8 @@ internal sealed class InputRecorder(string actionsHash, float frameDelta, int se
     public void Record(int frame, List<InputEvent> frameEvents)
     {
         if (full) return;
-        if (events.Count + frameEvents.Count > maxEvents)
+        int count = events.Count + frameEvents.Count;
+        if (frame > InputRecording.MaxFrames || count > maxEvents || count > InputRecording.EventLimit(frame))
         {
             full = true;
             EngineLog.Warning($"The input recording is full after {lastFrame} frames ({events.Count} events); the rest of the run is not recorded.");
@@ -30,5 +31,5 @@ internal sealed class InputRecorder(string actionsHash, float frameDelta, int se
         foreach (var e in frameEvents) events.Add(new RecordedInputEvent(frame, e));
     }
 
-    public InputRecording Build() => new(actionsHash, frameDelta, seed, lastFrame, events);
+    public InputRecording Build() => new(actionsHash, frameDelta, seed, lastFrame, events, start);
 }

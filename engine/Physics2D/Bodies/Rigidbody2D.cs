@@ -80,6 +80,11 @@ public sealed class Rigidbody2D : Component
         get => Body is not null && useAutoMass ? Body.Mass : mass;
         set
         {
+            if (!FiniteGuard.Ok(value))
+            {
+                FiniteGuard.Refuse(this, "Rigidbody2D.Mass", value, mass);
+                return;
+            }
             if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value), "A mass is positive.");
             mass = value;
             ApplyMass();
@@ -98,6 +103,11 @@ public sealed class Rigidbody2D : Component
         get => gravityScale;
         set
         {
+            if (!FiniteGuard.Ok(value))
+            {
+                FiniteGuard.Refuse(this, "Rigidbody2D.GravityScale", value, gravityScale);
+                return;
+            }
             gravityScale = value;
             if (Body is null) return;
             Body.IgnoreGravity = value != 1f;
@@ -108,13 +118,31 @@ public sealed class Rigidbody2D : Component
     public float LinearDamping
     {
         get => linearDamping;
-        set { linearDamping = value; if (Body is not null) Body.LinearDamping = value; }
+        set
+        {
+            if (!FiniteGuard.Ok(value))
+            {
+                FiniteGuard.Refuse(this, "Rigidbody2D.LinearDamping", value, linearDamping);
+                return;
+            }
+            linearDamping = value;
+            if (Body is not null) Body.LinearDamping = value;
+        }
     }
 
     public float AngularDamping
     {
         get => angularDamping;
-        set { angularDamping = value; if (Body is not null) Body.AngularDamping = value; }
+        set
+        {
+            if (!FiniteGuard.Ok(value))
+            {
+                FiniteGuard.Refuse(this, "Rigidbody2D.AngularDamping", value, angularDamping);
+                return;
+            }
+            angularDamping = value;
+            if (Body is not null) Body.AngularDamping = value;
+        }
     }
 
     public RigidbodyConstraints2D Constraints
@@ -165,6 +193,11 @@ public sealed class Rigidbody2D : Component
         get => Body is not null ? Body.LinearVelocity.ToNumerics() : pendingVelocity;
         set
         {
+            if (!FiniteGuard.Ok(value))
+            {
+                FiniteGuard.Refuse(this, "Rigidbody2D.LinearVelocity", value, LinearVelocity);
+                return;
+            }
             pendingVelocity = value;
             if (Body is null) return;
             Body.LinearVelocity = value.ToAether();
@@ -178,6 +211,11 @@ public sealed class Rigidbody2D : Component
         get => Body is not null ? Body.AngularVelocity * GameMath.Rad2Deg : pendingAngularVelocity;
         set
         {
+            if (!FiniteGuard.Ok(value))
+            {
+                FiniteGuard.Refuse(this, "Rigidbody2D.AngularVelocity", value, AngularVelocity);
+                return;
+            }
             pendingAngularVelocity = value;
             if (Body is null) return;
             Body.AngularVelocity = value * GameMath.Deg2Rad;
@@ -196,6 +234,11 @@ public sealed class Rigidbody2D : Component
         }
         set
         {
+            if (!FiniteGuard.Ok(value))
+            {
+                FiniteGuard.Refuse(this, "Rigidbody2D.Position", value, Position);
+                return;
+            }
             var t = Transform;
             var p = t.Position;
             t.Position = new Vector3(value.X, value.Y, p.Z);
@@ -209,6 +252,11 @@ public sealed class Rigidbody2D : Component
         get => Body is not null ? Body.Rotation * GameMath.Rad2Deg : AetherMath.Angle(Transform.Rotation) * GameMath.Rad2Deg;
         set
         {
+            if (!FiniteGuard.Ok(value))
+            {
+                FiniteGuard.Refuse(this, "Rigidbody2D.Rotation", value, Rotation);
+                return;
+            }
             var t = Transform;
             var e = t.EulerAngles;
             t.EulerAngles = new Vector3(e.X, e.Y, value);
@@ -244,6 +292,11 @@ public sealed class Rigidbody2D : Component
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
+        if (!FiniteGuard.Ok(force))
+        {
+            FiniteGuard.Refuse(this, "Rigidbody2D.AddForce", force, Vector2.Zero);
+            return;
+        }
         if (Body is null || bodyType != RigidbodyType2D.Dynamic) return;
         var f = force.ToAether();
         if (mode == ForceMode2D.Force) Body.ApplyForce(ref f);
@@ -260,6 +313,11 @@ public sealed class Rigidbody2D : Component
     /// <summary>A force at a world point, which also turns the body.</summary>
     public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)
     {
+        if (!FiniteGuard.Ok(force) || !FiniteGuard.Ok(position))
+        {
+            FiniteGuard.Refuse(this, "Rigidbody2D.AddForceAtPosition", (force, position), (Vector2.Zero, position));
+            return;
+        }
         if (Body is null || bodyType != RigidbodyType2D.Dynamic) return;
         var f = force.ToAether();
         var p = position.ToAether();
@@ -269,6 +327,11 @@ public sealed class Rigidbody2D : Component
 
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
+        if (!FiniteGuard.Ok(torque))
+        {
+            FiniteGuard.Refuse(this, "Rigidbody2D.AddTorque", torque, 0f);
+            return;
+        }
         if (Body is null || bodyType != RigidbodyType2D.Dynamic) return;
         if (mode == ForceMode2D.Force) Body.ApplyTorque(torque);
         else Body.ApplyAngularImpulse(torque);
@@ -278,6 +341,11 @@ public sealed class Rigidbody2D : Component
     /// pushes what is in the way (a kinematic body pushes dynamic ones). The velocity is put back after the step.</summary>
     public void MovePosition(Vector2 position)
     {
+        if (!FiniteGuard.Ok(position))
+        {
+            FiniteGuard.Refuse(this, "Rigidbody2D.MovePosition", position, Position);
+            return;
+        }
         moveTarget = position;
         hasMovePosition = true;
     }
@@ -285,6 +353,11 @@ public sealed class Rigidbody2D : Component
     /// <summary>Turns the body to the angle (degrees) during the next step.</summary>
     public void MoveRotation(float angle)
     {
+        if (!FiniteGuard.Ok(angle))
+        {
+            FiniteGuard.Refuse(this, "Rigidbody2D.MoveRotation", angle, Rotation);
+            return;
+        }
         moveRotationTarget = angle;
         hasMoveRotation = true;
     }

@@ -47,23 +47,38 @@ public class Camera : Behaviour
     public static IReadOnlyList<Camera> AllCameras => enabled;
 
     public bool Orthographic { get => orthographic; set => orthographic = value; }
-    public float OrthographicSize { get => orthographicSize; set => orthographicSize = value; }
+    public float OrthographicSize { get => orthographicSize; set => Set(ref orthographicSize, value, "Camera.OrthographicSize"); }
 
     /// <summary>Vertical field of view in degrees, for perspective cameras.</summary>
-    public float FieldOfView { get => fieldOfView; set => fieldOfView = value; }
+    public float FieldOfView { get => fieldOfView; set => Set(ref fieldOfView, value, "Camera.FieldOfView"); }
 
-    public float NearClipPlane { get => nearClipPlane; set => nearClipPlane = value; }
-    public float FarClipPlane { get => farClipPlane; set => farClipPlane = value; }
+    public float NearClipPlane { get => nearClipPlane; set => Set(ref nearClipPlane, value, "Camera.NearClipPlane"); }
+    public float FarClipPlane { get => farClipPlane; set => Set(ref farClipPlane, value, "Camera.FarClipPlane"); }
 
     /// <summary>Cameras draw in increasing depth; equal depths go by creation.</summary>
-    public float Depth { get => depth; set => depth = value; }
+    public float Depth { get => depth; set => Set(ref depth, value, "Camera.Depth"); }
 
     public LayerMask CullingMask { get => cullingMask; set => cullingMask = value; }
     public CameraClearMode ClearMode { get => clearMode; set => clearMode = value; }
     public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
 
     /// <summary>The viewport as fractions of the screen, origin bottom-left.</summary>
-    public Rect Rect { get => rect; set => rect = value; }
+    public Rect Rect
+    {
+        get => rect;
+        set
+        {
+            if (FiniteGuard.Ok(value)) rect = value;
+            else FiniteGuard.Refuse(this, "Camera.Rect", value, rect);
+        }
+    }
+
+    /// <summary>A finite value replaces the field; a NaN or infinity is refused with a warning and the field kept.</summary>
+    void Set(ref float field, float value, string member)
+    {
+        if (FiniteGuard.Ok(value)) field = value;
+        else FiniteGuard.Refuse(this, member, value, field);
+    }
 
     /// <summary>Where the camera draws instead of the screen; cameras with a target render before those without.</summary>
     public RenderTexture? TargetTexture { get => targetTexture; set => targetTexture = value; }

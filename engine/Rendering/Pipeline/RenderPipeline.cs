@@ -22,20 +22,36 @@ public sealed class RenderPipeline
     {
         this.renderers = renderers.ToList();
         if (this.renderers.Count == 0) throw new ArgumentException("a pipeline needs at least one renderer", nameof(renderers));
-        foreach (var r in this.renderers)
-            foreach (var f in r.Features)
+        foreach (var r in this.renderers) CreateFeatures(r);
+    }
+
+    static void CreateFeatures(CameraRenderer renderer)
+    {
+        foreach (var f in renderer.Features)
+        {
+            try
             {
-                try
-                {
-                    f.Create();
-                }
-                catch (Exception ex)
-                {
-                    // One broken feature must not take the others (or the picture) with it.
-                    f.IsActive = false;
-                    EngineLog.Exception(ex, f);
-                }
+                f.Create();
             }
+            catch (Exception ex)
+            {
+                // One broken feature must not take the others (or the picture) with it.
+                f.IsActive = false;
+                EngineLog.Exception(ex, f);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds a renderer after the others and creates its features: one an application sets up in code, with features
+    /// of its own assemblies (the file is read where only the engine may be loaded). Names stay unique.
+    /// </summary>
+    public void AddRenderer(CameraRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (Find(renderer.Name) is not null) throw new ArgumentException($"the pipeline already has a renderer named '{renderer.Name}'", nameof(renderer));
+        renderers.Add(renderer);
+        CreateFeatures(renderer);
     }
 
     /// <summary>The pipeline cameras render with; the default one until the host loads the file.</summary>
@@ -144,6 +160,8 @@ public sealed class RenderPipeline
     [EngineStartup(StartupPhase.BeforeFirstScene)]
     internal static void LoadFromContent()
     {
+        // Start-up hooks run by type name, so this one comes before the loaders its features' shader fields need.
+        RenderingContent.RegisterLoaders();
         var file = Path.Combine(Content.Root, ContentPath);
         Current = File.Exists(file) ? Parse(Content.ReadFileText(file, ContentPath)) : CreateDefault();
     }

@@ -1,4 +1,5 @@
 using Engine.ContentSystem;
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Engine.Rendering;
@@ -144,23 +145,33 @@ public sealed class Shader : EngineObject
 
     // ---- property ids ------------------------------------------------------------------------------
 
-    static readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
+    // The start-up worker parses the built-in shaders while the main thread runs the start-up hooks: both make ids.
+    // Lookups read without a lock; new ids are made under it.
+    static readonly ConcurrentDictionary<string, int> ids = new(StringComparer.Ordinal);
     static readonly List<string> idNames = new();
+    static readonly Lock idLock = new();
 
-    /// <summary>The process-wide id of a property name; the same name always gives the same id.</summary>
+    /// <summary>The process-wide id of a property name; the same name always gives the same id, on any thread.</summary>
     public static int PropertyId(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (ids.TryGetValue(name, out int id)) return id;
-        id = idNames.Count + 1;
-        ids[name] = id;
-        idNames.Add(name);
-        return id;
+        lock (idLock)
+        {
+            if (ids.TryGetValue(name, out id)) return id;
+            idNames.Add(name);
+            id = idNames.Count;
+            ids[name] = id;
+            return id;
+        }
     }
 
     /// <summary>The name behind an id from <see cref="PropertyId"/>.</summary>
-    public static string PropertyName(int id) =>
-        id >= 1 && id <= idNames.Count ? idNames[id - 1] : throw new ArgumentOutOfRangeException(nameof(id), id, "not a property id");
+    public static string PropertyName(int id)
+    {
+        lock (idLock)
+            return id >= 1 && id <= idNames.Count ? idNames[id - 1] : throw new ArgumentOutOfRangeException(nameof(id), id, "not a property id");
+    }
 
     // ---- globals ---------------------------------------------------------------------------------
 

@@ -11,12 +11,14 @@ public static class GeneratedSprites
 {
     static SpriteAtlas? atlas;
     static List<SpriteSheetBuilder>? sheets;
+    // A sheet that did not build: every later use fails with its error, without building the sheets again.
+    static System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
 
     public static SpriteAtlas Atlas
     {
         get
         {
-            if (atlas is null) Load();
+            if (atlas is null) LoadOnce();
             return atlas!;
         }
     }
@@ -25,12 +27,26 @@ public static class GeneratedSprites
     {
         get
         {
-            if (sheets is null) Load();
+            if (sheets is null) LoadOnce();
             return sheets!;
         }
     }
 
     public static AtlasSprite? Find(string address) => Atlas.Find(address);
+
+    static void LoadOnce()
+    {
+        failure?.Throw();
+        try
+        {
+            Load();
+        }
+        catch (FormatException ex)
+        {
+            failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex);
+            throw;
+        }
+    }
 
     /// <summary>Builds every sheet under the content root's sprites folder (files in path order) and packs them.</summary>
     public static void Load(string? contentRoot = null)
@@ -75,5 +91,6 @@ public static class GeneratedSprites
     {
         atlas = null;
         sheets = null;
+        failure = null;
     }
 }

@@ -76,6 +76,14 @@ public sealed class TextLabel : Graphic, ILayoutElement
     /// <summary>The size used after auto size.</summary>
     public float ResolvedFontSize { get { Refresh(); return fittedSize; } }
 
+    /// <summary>Lays out the text as it stands and readies the textures of the glyph pages it uses, so that showing
+    /// the label later rasterises and uploads nothing new (a label hidden until some moment in play, say).</summary>
+    public void PrepareGlyphs()
+    {
+        PrepareMesh();
+        for (int run = 0; run < pages.Count; run++) _ = RunTexture(run);
+    }
+
     /// <summary>The widest line unwrapped, margins included.</summary>
     public float PreferredWidth { get { Refresh(); return layout.PreferredWidth + margin.X + margin.Z; } }
 

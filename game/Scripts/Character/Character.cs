@@ -286,7 +286,8 @@ public class Character : CharacterBase
 
     void noInput()
     {
-        if (JetpackAudioSource != null) JetpackAudioSource.Stop();
+        // The engine falls silent but keeps its place in the loop, so quick taps do not restart it each time.
+        if (JetpackAudioSource != null) JetpackAudioSource.Volume = 0f;
         if (CharacterOrientation != null) CharacterOrientation.AdjustOrientations(0f, 0f, LocalVelocity2, myAngle, orientationInfluenceSteering);
         EmitExhaustParticles(true);
         emitSteering(0f);

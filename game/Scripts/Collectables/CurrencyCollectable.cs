@@ -24,7 +24,7 @@ public class CurrencyCollectable : RigidCollectable, ICurrencyCollectable
     protected override void onCollect(Vector2? impactVelocity)
     {
         if (Tarnwick.GameControllerBase.IsGameOver) return;
-        CoinCollectParticles.Instance.OrNull()?.EmitAtPosition(Transform.Position, impactVelocity ?? Vector2.Zero);
+        CurrencyCollectParticles.Instance.OrNull()?.EmitAtPosition(Transform.Position, impactVelocity ?? Vector2.Zero);
         if (collectableRigidbody != null) collectableRigidbody.Simulated = false;
         if (ambientLight != null) ambientLight.SetActive(false);
         MainController.Game.OrNull()?.AddCoins(amount);

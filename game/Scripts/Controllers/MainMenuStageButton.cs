@@ -4,8 +4,9 @@ using Tarnwick;
 namespace Vell;
 
 /// <summary>
-/// The main menu's way into a stage until the stage selection exists: the selected stage (the latest available when
-/// none is), the loading kind, a screen capture, then the loading scene on top of the menu.
+/// The main menu's way into a stage until the stage selection exists: the selected stage, unless none is selected or
+/// it is completed, then the latest available one (the campaign moves on after a landing); the loading kind, a
+/// screen capture, then the loading scene on top of the menu.
 /// </summary>
 public class MainMenuStageButton : Behaviour
 {
@@ -32,7 +33,9 @@ public class MainMenuStageButton : Behaviour
             Log.Error("Starting a stage needs the game's progress and scene controller.");
             return;
         }
-        if (record.GetCurrentLevelInfo() == null && !record.SelectLatestAvailableStage())
+        var selected = record.GetCurrentLevelInfo();
+        bool completed = selected != null && record.GetLevelData(selected.Id) is { Completed: true };
+        if ((selected == null || completed) && !record.SelectLatestAvailableStage() && selected == null)
         {
             Log.Error("There is no stage to start.");
             return;

@@ -1,7 +1,7 @@
 namespace Vell;
 
 /// <summary>The burst shown where a coin is picked up.</summary>
-public class CoinCollectParticles : CollectParticles<CoinCollectParticles>;
+public class CurrencyCollectParticles : CollectParticles<CurrencyCollectParticles>;
 
 /// <summary>The burst shown where an energy cell is picked up.</summary>
 public class EnergyCellCollectParticles : CollectParticles<EnergyCellCollectParticles>;

@@ -1,15 +1,23 @@
-using Engine;
-using Engine.Particles;
-
 namespace Vell;
 
-/// <summary>The poison shell's cloud: plays its particles from the moment its object is activated at the burst point.</summary>
-public class PoisonCloud : Behaviour
+/// <summary>
+/// A poisonous cloud: a damage zone whose cloud swells in with a hissing loop when the zone comes alive and fades
+/// out, the loop with it, when its life ends.
+/// </summary>
+public class PoisonCloud : VoidZone
 {
-    public ParticleSystem? Particles;
+    public PoisonCloudMaterial? material;
+    public SoundFadeOut? poisonLoop;
 
-    protected override void OnEnable()
+    public override void AnimateIn()
     {
-        if (Particles != null) Particles.Play();
+        if (poisonLoop != null) poisonLoop.Play();
+        if (material != null) material.AnimateIn();
+    }
+
+    public override void AnimateOut()
+    {
+        if (poisonLoop != null) poisonLoop.Stop();
+        if (material != null) material.AnimateOut();
     }
 }

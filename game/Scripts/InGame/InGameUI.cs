@@ -340,7 +340,25 @@ public class InGameUI : Behaviour
         prepareCopies(energyCellCollectablePrefab, cells, made);
         if (backpackUI != null) backpackUI.PrepareCells(made);
         foreach (var copy in made) Park(copy);
+        // Copies that come back once they arrive: as many as may be flying at once (a chest's spray, say).
+        made.Clear();
+        int sprayed = 0;
+        foreach (var chest in stage.GetComponentsInChildren<CurrencyChestCollectable>(includeInactive: true)) sprayed = Math.Max(sprayed, chest.Amount);
+        prepareCopies(coinCollectablePrefab, Math.Min(MaxCoinCopies, sprayed + 2), made);
+        prepareCopies(fuelCollectablePrefab, Math.Min(2, stage.GetComponentsInChildren<FuelCollectable>(includeInactive: true).Length), made);
+        prepareCopies(repairCollectablePrefab, Math.Min(2, stage.GetComponentsInChildren<RepairCollectable>(includeInactive: true).Length), made);
+        foreach (var copy in made) Park(copy);
+        // The coins chests spray come from the pool.
+        var pool = Pools.FindPool<CurrencyCollectable>();
+        if (pool != null && sprayed > 0) pool.Fill(sprayed);
+        // The counts the coin figure can reach in this run.
+        int coins = 0, sprayedAmount = pool != null && pool.prefab != null ? pool.prefab.Amount : 1;
+        foreach (var coin in stage.GetComponentsInChildren<CurrencyCollectable>(includeInactive: true)) coins += coin.Amount;
+        foreach (var chest in stage.GetComponentsInChildren<CurrencyChestCollectable>(includeInactive: true)) coins += chest.Amount * sprayedAmount;
+        CountText.Prepare(coins);
     }
+
+    const int MaxCoinCopies = 24;
 
     void prepareCopies(UICollectable? template, int count, List<UICollectable> made)
     {

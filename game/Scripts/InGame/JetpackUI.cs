@@ -50,16 +50,19 @@ public class JetpackUI : Behaviour
         if (AmmoUI != null) AmmoUI.GameObject.SetActive(record?.ShootingUnlocked == true);
         foreach (var tween in tweens)
         {
+            tween.ScaledTime = true;
             if (animated) tween.Begin();
             else tween.SetEndPostition();
         }
     }
 
+    /// <summary>Slides the pieces out; on real time, as a finished run hides the panel with the game clock stopped.</summary>
     public void Hide(bool animated)
     {
         IsShown = false;
         foreach (var tween in tweens)
         {
+            tween.ScaledTime = false;
             if (animated) tween.Rewind();
             else tween.SetStartPosition();
         }

@@ -7,8 +7,9 @@ namespace Vell;
 
 /// <summary>
 /// The stage's bridge between the run and its presentation: it feeds the in-game display with fuel, armour and
-/// ammunition every frame once the game is ready (also while paused and after the run), runs the results sequence,
-/// opens the pause panel on a pause and resumes on the application's return as the rules say.
+/// ammunition every frame once the game is ready (also while paused and after the run), runs the results sequence
+/// (the objectives, then a card per collected part, then the coin total and the calls to action), opens the same
+/// clipboard as the pause screen on a pause and resumes on the application's return as the rules say.
 /// </summary>
 public class UIController : Behaviour
 {
@@ -16,17 +17,24 @@ public class UIController : Behaviour
     public Character? Character;
     /// <summary>The results screen, which also serves as the pause panel.</summary>
     public FinishedUI? FinishedUI;
+    /// <summary>The control settings of the pause, on the clipboard's settings page; optional.</summary>
     public PauseMenu? PauseMenu;
+    /// <summary>The cards of the parts collected in the run, shown after the objectives; optional.</summary>
+    public ItemCollectionOverlay? ItemCollectionOverlay;
 
     GameController? subscribedGame;
     ICoreService? subscribedCore;
     readonly Action<bool, PauseEventType> pauseListener;
     readonly OnSystemStateChangedDelegate systemStateListener;
+    readonly Action overlayCompleted;
+    readonly Action<UpgradePartCollectableInfo> willShowCollectable;
 
     public UIController()
     {
         pauseListener = onPause;
         systemStateListener = onSystemStateChange;
+        overlayCompleted = itemCollectionOverlayCompleted;
+        willShowCollectable = info => InGameUI.OrNull()?.ConfirmCollectable(info);
     }
 
     public bool FinishedShown { get; private set; }
@@ -102,7 +110,7 @@ public class UIController : Behaviour
         if (InGameUI != null) InGameUI.Show(animated);
     }
 
-    /// <summary>Shows the results of a finished run, then its coins and buttons.</summary>
+    /// <summary>Shows the results of a finished run, then its collected parts, its coins and buttons.</summary>
     public void ShowFinishedUI()
     {
         FinishedShown = true;
@@ -110,18 +118,36 @@ public class UIController : Behaviour
         else finishedUIdidShowObjectives();
     }
 
+    /// <summary>The objectives are presented: the cards of the run's parts follow.</summary>
     public void finishedUIdidShowObjectives()
     {
+        if (ItemCollectionOverlay == null)
+        {
+            itemCollectionOverlayCompleted();
+            return;
+        }
+        ItemCollectionOverlay.GameObject.SetActive(true);
+        ItemCollectionOverlay.ShowForCurrentSession(overlayCompleted, willShowCollectable);
+    }
+
+    void itemCollectionOverlayCompleted()
+    {
+        if (ItemCollectionOverlay != null) ItemCollectionOverlay.GameObject.SetActive(false);
         if (InGameUI != null) InGameUI.ShowCollectedCoins();
         if (FinishedUI != null) FinishedUI.ShowCTAs();
         MainController.Progress?.StopCurrentSession();
     }
 
-    /// <summary>Opens the pause panel, unless the pause did not come from the pause button while the game was not
-    /// yet shown, or the results screen is already open.</summary>
+    /// <summary>Opens the pause screen, unless the pause did not come from the pause button while the game was not
+    /// yet shown, or the results are already open; an unpause closes it.</summary>
     public void onPause(bool paused, PauseEventType kind)
     {
-        if (!paused) return;
+        if (!paused)
+        {
+            if (PausePanelShown && FinishedUI != null && FinishedUI.IsPauseMenu && PanelActive) FinishedUI.CloseAtOnce();
+            PausePanelShown = false;
+            return;
+        }
         if (kind != PauseEventType.Default && !GameControllerBase.GameShown) return;
         if (PanelActive) return;
         PausePanelShown = true;
@@ -137,12 +163,21 @@ public class UIController : Behaviour
         if (GameControllerBase.Paused) MainController.Game.OrNull()?.Unpause();
     }
 
-    /// <summary>Closes the pause panel and resumes the run on the in-game controls.</summary>
+    /// <summary>
+    /// Resumes at once from the pause screen on the in-game controls (the keys and buttons that pause resume this
+    /// way; the clipboard's own Resume slides it away first): through the control settings' own hide while they are
+    /// shown, else by closing the clipboard; nothing while a notification (the difficulty question) is up.
+    /// </summary>
     public void HidePauseMenu()
     {
+        if (Tarnwick.Notifications.NotificationController.IsNotificationShown) return;
+        if (PauseMenu != null && PauseMenu.State == Tarnwick.Navigation.MenuState.Shown && PauseMenu.GameObject.ActiveInHierarchy)
+        {
+            PauseMenu.Hide();
+            return;
+        }
+        if (FinishedUI != null && PanelActive && FinishedUI.IsPauseMenu) FinishedUI.CloseAtOnce();
         PausePanelShown = false;
-        if (FinishedUI != null && !FinishedShown) FinishedUI.GameObject.SetActive(false);
-        if (PauseMenu != null) PauseMenu.Hide();
         var game = MainController.Game;
         if (game == null || !GameControllerBase.Paused) return;
         InputController.Instance.OrNull()?.SwitchToActionMap(ActionMap.InGame);

@@ -86,15 +86,38 @@ public class EquipmentManager : IEventListener
 
     // ---- loading ----
 
-    /// <summary>Loads every item of each kind from its content folder: jetpacks, armour and companions by tier, skins and exhausts by asset name.</summary>
+    /// <summary>
+    /// Loads every item of each kind from its content folder: jetpacks, armour and companions by tier, skins and
+    /// exhausts by asset name. Two items with one id are a content error naming both files.
+    /// </summary>
+    /// <exception cref="Engine.Serialization.ContentException">An item does not load, or its id is another item's too.</exception>
     public void ReloadResources()
     {
-        Jetpacks = OrderByTier(Load<JetpackItem>(Folders.Jetpacks));
-        Armor = OrderByTier(Load<ArmorItem>(Folders.Armor));
-        Companions = OrderByTier(Load<CompanionItem>(Folders.Companions));
-        Skins = OrderByAssetName(Load<SkinItem>(Folders.Skins));
-        Exhausts = OrderByAssetName(Load<ExhaustItem>(Folders.Exhausts));
+        var jetpacks = Load<JetpackItem>(Folders.Jetpacks);
+        var armor = Load<ArmorItem>(Folders.Armor);
+        var companions = Load<CompanionItem>(Folders.Companions);
+        var skins = Load<SkinItem>(Folders.Skins);
+        var exhausts = Load<ExhaustItem>(Folders.Exhausts);
+        RefuseSharedIds([.. jetpacks, .. armor, .. companions, .. skins, .. exhausts]);
+        Jetpacks = OrderByTier(jetpacks);
+        Armor = OrderByTier(armor);
+        Companions = OrderByTier(companions);
+        Skins = OrderByAssetName(skins);
+        Exhausts = OrderByAssetName(exhausts);
         if (!availableEquipmentProvider.Initialized) UpdateAvailableUpgrades();
+    }
+
+    /// <summary>Items are found by id alone (saves, the shop, the catalogue): a second item with one is refused.</summary>
+    static void RefuseSharedIds(IEnumerable<Item> items)
+    {
+        var first = new Dictionary<string, Item>(StringComparer.Ordinal);
+        foreach (var item in items)
+        {
+            if (first.TryAdd(item.Id, item)) continue;
+            var other = first[item.Id];
+            throw new Engine.Serialization.ContentException(Content.FileOf(item) ?? item.AssetName, "$.fields.Id",
+                $"the item id '{item.Id}' is also the id of {Content.FileOf(other) ?? other.AssetName}; every item needs an id of its own");
+        }
     }
 
     static List<T> Load<T>(string folder) where T : Item =>

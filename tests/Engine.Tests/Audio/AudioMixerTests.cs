@@ -15,7 +15,7 @@ public class AudioMixerTests : AudioFixture
     }
 
     [Fact]
-    public void AnExposedParameterOverridesTheSnapshotUntilCleared()
+    public void AnExposedParameterSetsTheLevelThatSnapshotsMoveUntilCleared()
     {
         var mixer = Mixer();
         var source = Source(Constant(0.5f), "Mix/FX");
@@ -23,11 +23,18 @@ public class AudioMixerTests : AudioFixture
         source.Play();
         Assert.Equal(0.5f, Level(), 4);
 
+        // The user's volume, then the pause snapshot's 6 dB down on top of it.
         Assert.True(mixer.SetFloat("VolumeFX", -20f));
-        mixer.FindSnapshot("Pause")!.TransitionTo(0f);
         Assert.Equal(0.05f, Level(), 4);
-        Assert.True(mixer.GetFloat("VolumeFX", out float overridden));
-        Assert.Equal(-20f, overridden);
+        mixer.FindSnapshot("Pause")!.TransitionTo(0f);
+        Assert.Equal(0.5f * AudioMath.DecibelsToLinear(-26f), Level(), 4);
+        Assert.Equal(0.5f * AudioMath.DecibelsToLinear(-26f), Level(), 4);
+        Assert.True(mixer.GetFloat("VolumeFX", out float written));
+        Assert.Equal(-20f, written);
+        mixer.FindSnapshot("Default")!.TransitionTo(0f);
+        Assert.Equal(0.05f, Level(), 4);
+        mixer.FindSnapshot("Pause")!.TransitionTo(0f);
+        Assert.Equal(0.5f * AudioMath.DecibelsToLinear(-26f), Level(), 4);
 
         Assert.True(mixer.ClearFloat("VolumeFX"));
         Assert.True(mixer.GetFloat("VolumeFX", out float fromSnapshot));
@@ -92,6 +99,23 @@ public class AudioMixerTests : AudioFixture
         Assert.Equal(0f, Tail());
         mixer.SetFloat("ReverbWet", 0f);
         Assert.True(Tail() > 0.01f);
+    }
+
+    [Fact]
+    public void TheReverbAddsNoDcOfItsOwn()
+    {
+        // A steady level through a group with its reverb fully up: once the echo has built up, the output is the dry level.
+        var mixer = Mixer();
+        mixer.SetFloat("ReverbWet", 0f);
+        var source = Source(Constant(0.2f, 96000), "Mix/FX");
+        source.Loop = true;
+        source.Play();
+        Game.Step();
+        Mix(48000);
+        var settled = Mix(4800);
+        double mean = 0;
+        for (int i = 0; i < 4800; i++) mean += Left(settled, i);
+        Assert.Equal(0.2, mean / 4800, 3);
     }
 
     [Fact]

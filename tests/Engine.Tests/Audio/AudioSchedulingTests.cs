@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Audio.Mixing;
 using Xunit;
 
 namespace Engine.Tests.Audio;
@@ -88,10 +89,12 @@ public class AudioSchedulingTests : AudioFixture
         source.SamplePosition = target;
         Assert.Equal(target, source.SamplePosition);
         if (!whilePlaying) source.Play();
-        var mixed = Mix(256);
-        Assert.Equal(target / 96000f, Left(mixed, 0), 6);
-        Assert.Equal((target + 255) / 96000f, Left(mixed, 255), 6);
-        Assert.Equal(target + 256, source.SamplePosition);
+        // A play that starts into the clip fades in over the first frames; past them every sample is the clip's own.
+        int ramp = whilePlaying ? 0 : MixVoice.RampFrames;
+        var mixed = Mix(ramp + 256);
+        Assert.Equal((target + ramp) / 96000f, Left(mixed, ramp), 6);
+        Assert.Equal((target + ramp + 255) / 96000f, Left(mixed, ramp + 255), 6);
+        Assert.Equal(target + ramp + 256, source.SamplePosition);
     }
 
     [Fact]
@@ -104,7 +107,9 @@ public class AudioSchedulingTests : AudioFixture
         source.Time = 0.5f;
         Assert.Equal(11025, source.SamplePosition);
         source.Play();
-        Assert.Equal(11025 / 44100f, Left(Mix(1), 0), 6);
+        // 22050 / 48000 clip frames per output frame; read past the fade-in of a start into the clip.
+        int ramp = MixVoice.RampFrames;
+        Assert.Equal((float)((11025 + ramp * 22050.0 / 48000) / 44100), Left(Mix(ramp + 1), ramp), 6);
     }
 
     [Theory]
@@ -132,13 +137,19 @@ public class AudioSchedulingTests : AudioFixture
         Mix(1000);
         source.Pause();
         Assert.False(source.IsPlaying);
+        // The pause fades the sound out, then holds.
+        int ramp = MixVoice.RampFrames;
+        var fading = Mix(ramp);
+        Assert.True(Left(fading, 0) > 0.01f && Left(fading, ramp - 1) < 0.0001f);
         var silent = Mix(2000);
-        Assert.All(silent, x => Assert.Equal(0f, x, 3));
+        Assert.All(silent, x => Assert.Equal(0f, x));
         int held = source.SamplePosition;
-        Assert.InRange(held, 1000, 1512);
+        Assert.InRange(held, 1000 + ramp, 1512 + ramp);
         source.UnPause();
-        var resumed = Mix(10);
-        Assert.Equal(held / 96000f, Left(resumed, 0), 6);
+        // It fades back in from where it stopped.
+        var resumed = Mix(ramp + 10);
+        Assert.True(Left(resumed, 0) < 0.0001f);
+        Assert.Equal((held + ramp) / 96000f, Left(resumed, ramp), 6);
     }
 
     [Fact]
@@ -182,7 +193,8 @@ public class AudioSchedulingTests : AudioFixture
         var source = Source(Constant(0.5f));
         source.Loop = true;
         source.Play();
-        Assert.Equal(0.5f, Left(Mix(10), 5));
+        // Past the fade-in of a loop.
+        Assert.Equal(0.5f, Left(Mix(MixVoice.RampFrames + 10), MixVoice.RampFrames + 5));
         switch (how)
         {
             case "deactivate": source.GameObject.SetActive(false); break;
@@ -237,7 +249,6 @@ public class AudioSchedulingTests : AudioFixture
     {
         // A pooled source: played with the volume of its last use, then given this sound's volume in the same frame.
         var source = Source(Constant(0.5f));
-        source.Loop = true;
         Backend.StartCapture();
         source.Play();
         source.Volume = 0.2f;

@@ -95,6 +95,9 @@ public class SoundRecipeTests : AudioFixture
     [InlineData("""{ "type": "Music", "name": "a" }""", "type: expected \"Sfx\"")]
     [InlineData("""{ "type": "Sfx", "name": "a/b" }""", "name: a sound needs a name")]
     [InlineData("""{ "type": "Sfx", "name": "a", """, "x.sfx.json: line")]
+    [InlineData("""{ "type": "Sfx", "name": "a", "loop": 1 }""", "loop: expected true or false")]
+    [InlineData("""{ "type": "Sfx", "name": "a", "loop": true, "sustain": 1, "decay": 0.1 }""", "decay: a loop has no envelope")]
+    [InlineData("""{ "type": "Sfx", "name": "a", "loop": true, "sustain": 0 }""", "sustain: a loop needs a length")]
     public void BrokenEffectsNameTheFileAndField(string json, string message)
     {
         var ex = Assert.Throws<SoundFormatException>(() => SoundRecipeFile.ReadSfx("x.sfx.json", json));
@@ -124,11 +127,17 @@ public class SoundRecipeTests : AudioFixture
     [InlineData("""{ "type": "AudioMixer", "name": "M", "groups": { "A": {} }, "exposed": { "V": "B.volume" } }""", "exposed.V: 'B.volume' names no group")]
     [InlineData("""{ "type": "AudioMixer", "name": "M", "groups": { "A": {} }, "snapshots": { "S": { "A.pitch": 1 } } }""", "snapshots.S.A.pitch: unknown parameter 'pitch'")]
     [InlineData("""{ "type": "AudioMixer", "name": "M", "groups": { "A": { "volume": 40 } } }""", "groups.A.volume: 40 is outside -80 to 20")]
+    [InlineData("""{ "type": "AudioMixer", "name": "M", "groups": { "A": {} }, "snapshots": { "S": { "A.lowpass": 1e39 } } }""", "snapshots.S.A.lowpass: 1E+39 is outside 10 to 24000")]
+    [InlineData("""{ "type": "AudioMixer", "name": "M", "groups": { "A": {} }, "snapshots": { "S": { "A.volume": 1e400 } } }""", "snapshots.S.A.volume: 1e400 is not a finite number")]
+    [InlineData("""{ "type": "AudioMixer", "name": "M", "groups": { "A": {} }, "snapshots": { "S": { "A.reverbWet": 21 } } }""", "snapshots.S.A.reverbWet: 21 is outside -80 to 20")]
     [InlineData("""{ "type": "AudioMixer", "name": "M", "output": "Nowhere/X", "groups": { "A": {} } }""", "output: no mixer group 'Nowhere/X'")]
     public void BrokenMixersNameTheFileAndPath(string json, string message)
     {
         File.WriteAllText(Path.Combine(Content, "audio", "mixers", "M.mixer.json"), json);
         var ex = Assert.Throws<SoundFormatException>(() => AudioContent.FindMixer("M"));
         Assert.Contains("audio/mixers/M.mixer.json: " + message, ex.Message);
+        // Read once: a later use fails with the same error without reading the file again.
+        File.Delete(Path.Combine(Content, "audio", "mixers", "M.mixer.json"));
+        Assert.Same(ex, Assert.Throws<SoundFormatException>(() => AudioContent.FindMixer("M")));
     }
 }

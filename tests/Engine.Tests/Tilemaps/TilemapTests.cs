@@ -68,6 +68,38 @@ public sealed class TilemapTests : TilemapFixture
         Assert.StartsWith(detail, ex.Detail);
     }
 
+    /// <summary>Each row: the origin under two rows of two cells, and whether the cells stay within reach.</summary>
+    [Theory]
+    [InlineData("[-2147483648, 2147483647]", false)]
+    [InlineData("[2147483647, 0]", false)]
+    [InlineData("[16777216, 0]", false)]
+    [InlineData("[0, -16777217]", false)]
+    [InlineData("[16777214, 16777215]", true)]
+    [InlineData("[-16777216, -16777216]", true)]
+    public void AnOriginThatPutsCellsOutOfReachFailsNamingTheOrigin(string origin, bool fits)
+    {
+        string scene = Scene("\"##\", \"#.\"", origin);
+        if (fits)
+        {
+            var roots = JsonSceneReader.ReadScene(scene, "scenes/Far.scene.json");
+            Assert.Equal(3, roots.Single(r => r.Name == "Walls").GetComponent<Tilemap>()!.ToRows(out _).Sum(r => r.Count(c => c == '#')));
+            return;
+        }
+        var ex = Assert.Throws<ContentException>(() => JsonSceneReader.ReadScene(scene, "scenes/Far.scene.json"));
+        Assert.Equal("scenes/Far.scene.json", ex.File);
+        Assert.Equal("$.objects[1].components[0].fields.Origin", ex.JsonPath);
+        Assert.Contains("beyond ±16777216", ex.Detail);
+        var map = new GameObject("Far").AddComponent<Tilemap>();
+        Assert.Throws<ArgumentException>(() => map.SetRows(["##", "#."], Content.Load<TilePalette>("tiles/cave"), Parse(origin)));
+        Assert.Equal(default, map.CellBounds);
+    }
+
+    static Vector2Int Parse(string origin)
+    {
+        var parts = origin.Trim('[', ']').Split(',');
+        return new Vector2Int(int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Fact]
     public void ABadStageFileFailsItsLoadWithOneLineNamingTheFile()
     {

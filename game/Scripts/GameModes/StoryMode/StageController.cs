@@ -24,6 +24,8 @@ public class StageController : Behaviour
     public StageInfo? currentLevelInfo;
     public bool loadingBase;
     public bool loadingLevel;
+    // The stage scene of the last load did not load (its error is logged).
+    bool stageSceneFailed;
 
     /// <summary>The loading bar's fill, 0 to 1: half for the base scene, the other half for the stage.</summary>
     public float Progress
@@ -77,6 +79,7 @@ public class StageController : Behaviour
         var load = SceneManager.LoadSceneAsync(stageInfo.Scene.Name, LoadSceneMode.Additive);
         load.Priority = StageLoadPriority;
         await load;
+        stageSceneFailed = load.Failed;
         var scene = load.Scene;
         SceneManager.SetActiveScene(scene);
         foreach (var root in scene.GetRootGameObjects())
@@ -129,7 +132,9 @@ public class StageController : Behaviour
         }
         catch (Exception ex)
         {
-            Log.Error($"The stage '{currentLevelInfo?.Id}' could not be readied: {ex.Message}");
+            // A stage scene that did not load has had its error logged: it is the one to mend. A content error is its own line.
+            if (EngineLog.IsOneLine(ex)) EngineLog.Exception(ex);
+            else if (!stageSceneFailed || CurrentStage != null) Log.Error($"The stage '{currentLevelInfo?.Id}' could not be readied: {ex.Message}");
             OfferWayBack();
         }
     }
@@ -139,8 +144,14 @@ public class StageController : Behaviour
         var stage = CurrentStage ?? throw new InvalidOperationException("No stage is loaded.");
         for (int i = 0; i < SceneManager.SceneCount; i++)
             foreach (var root in SceneManager.GetSceneAt(i).GetRootGameObjects())
+            {
                 foreach (var layer in root.GetComponentsInChildren<Parallax>(includeInactive: true))
                     layer.Enabled = true;
+                // Lays out every label, shown or not, so the glyphs of its size are rasterised now rather than
+                // when it first shows in flight (a new size fills a fresh atlas page).
+                foreach (var label in root.GetComponentsInChildren<Engine.UI.Drawing.TextLabel>(includeInactive: true))
+                    label.PrepareGlyphs();
+            }
         await preparePlayerOnStart();
         var info = stage.StageInfo;
         if (info != null && info.Unlock != StageUnlock.None) MainController.Progress?.CurrentProgress?.CheckUnlocks(info);
@@ -148,6 +159,7 @@ public class StageController : Behaviour
         var display = game.UIController != null ? game.UIController.InGameUI : null;
         if (display != null) display.PrepareCopies(stage.GameObject);
         if (stage.ShowUIOnReady) GameControllerBase.RunOnGameShown(() => game.UIController.OrNull()?.Show(true));
+        if (info != null) StageRunSummary.MovedOnTo(info.Id);
         game.SetGameReady();
     }
 

@@ -16,6 +16,8 @@ public static class StageRunSummary
         /// <summary>Left for the menu, or started again, while under way.</summary>
         Quit = 5,
         Retried = 6,
+        /// <summary>After a run of another stage, this stage is loaded and waits for its first input.</summary>
+        Ready = 7,
     }
 
     public static string? StageId { get; private set; }
@@ -32,6 +34,16 @@ public static class StageRunSummary
         Outcome = outcome;
     }
 
+    /// <summary>A stage became ready: when the process has run another stage before (its next stage, or one chosen in the
+    /// menu), the exit line now speaks of this one, unhurt and full, not yet under way. A stage readied again after its
+    /// own retry keeps how its run went.</summary>
+    public static void MovedOnTo(string stageId)
+    {
+        if (StageId == null || StageId == stageId) return;
+        Record(stageId, Ending.Ready);
+        Track(1f, 1f, 0f);
+    }
+
     /// <summary>The run's latest state; called every frame of a run and at its end.</summary>
     public static void Track(float armour, float fuel, float runTime)
     {
@@ -40,7 +52,7 @@ public static class StageRunSummary
         RunTime = runTime;
     }
 
-    /// <summary>", stage ID landed, armour A %, fuel F %, time T s" (or failed, died, quit, retried, flying); empty when no stage ran.</summary>
+    /// <summary>", stage ID landed, armour A %, fuel F %, time T s" (or failed, died, quit, retried, flying, ready); empty when no stage ran.</summary>
     public static string Describe() => StageId == null || Outcome == Ending.None
         ? ""
         : string.Create(CultureInfo.InvariantCulture,

@@ -6,7 +6,7 @@ namespace Engine.Testing;
 /// What a player's file can be instead of a plain file within its limit, for tests of bounded readers: a named pipe
 /// (which blocks a plain open until a writer comes), an endless device, and a file one byte over a limit.
 /// </summary>
-public static partial class SpecialFiles
+public static partial class HostileFiles
 {
     /// <summary>Named pipes and device links exist here (every system but Windows).</summary>
     public static bool Supported => !OperatingSystem.IsWindows();

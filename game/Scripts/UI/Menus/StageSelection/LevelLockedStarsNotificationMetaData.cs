@@ -1,0 +1,7 @@
+namespace Vell;
+
+/// <summary>What the missing-stars notice shows: how many stars the stage still needs.</summary>
+public class LevelLockedStarsNotificationMetaData
+{
+    public int MissingStars;
+}
