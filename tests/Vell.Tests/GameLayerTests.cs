@@ -8,7 +8,8 @@ namespace Vell.Tests;
 /// <summary>
 /// Layering of the game: its assemblies sit on the framework, which sits on the engine, and nothing references
 /// upward. Inside the game, the generated tag and layer tables use no game code; the game's areas (rules and
-/// progress, the pilot, the stage run, enemies, presentation, menus, effects) use each other as the design has them.
+/// progress, the pilot, the stage run, enemies, presentation, menus, effects: a folder each under Scripts/) use each
+/// other as the design has them.
 /// The showcase project (showcase/: the demo, showcase and probe components of every layer) sits on the game, and
 /// only the executable, on top, references it. Every reference a game type makes (signatures, attributes and method
 /// bodies) is checked against this table by the source file it is written in, relative to game/.
@@ -23,36 +24,48 @@ public partial class GameLayerTests
 
         ("Scripts/GameContent.cs", Game, "Game"),
         ("Scripts/EngineNamespaces.cs", Game, "Game"),
-        ("Scripts/Achievements", Game, "Game"),
-        ("Scripts/AI", Game, "Game"),
-        ("Scripts/Audio", Game, "Game"),
-        ("Scripts/Camera", Game, "Game"),
-        ("Scripts/Character", Game, "Game"),
-        ("Scripts/Collectables", Game, "Game"),
-        ("Scripts/Controllers", Game, "Game"),
-        ("Scripts/Controls", Game, "Game"),
-        ("Scripts/DataModel", Game, "Game"),
-        ("Scripts/Effects", Game, "Game"),
-        ("Scripts/Fancy", Game, "Game"),
-        ("Scripts/GameModes", Game, "Game"),
-        ("Scripts/Helper", Game, "Game"),
-        ("Scripts/InGame", Game, "Game"),
-        ("Scripts/InGameUI", Game, "Game"),
-        ("Scripts/Intro", Game, "Game"),
-        ("Scripts/Items", Game, "Game"),
-        ("Scripts/Leaderboards", Game, "Game"),
-        ("Scripts/LevelObjects", Game, "Game"),
-        ("Scripts/Localization", Game, "Game"),
-        ("Scripts/Materials", Game, "Game"),
-        ("Scripts/Menus", Game, "Game"),
-        ("Scripts/NodeGraphs", Game, "Game"),
-        ("Scripts/Pools", Game, "Game"),
-        ("Scripts/PostEffects", Game, "Game"),
-        ("Scripts/Settings", Game, "Game"),
-        ("Scripts/Stages", Game, "Game"),
-        ("Scripts/Tarnwick.Subclasses", Game, "Game"),
-        ("Scripts/Tutorials", Game, "Game"),
-        ("Scripts/UI", Game, "Game"),
+        // Rules and progress: the game's controllers, data model, items, achievements, boards, settings.
+        ("Scripts/Progress", Game, "Progress"),
+        ("Scripts/Progress/Achievements", Game, "Progress"),
+        ("Scripts/Progress/DataModel", Game, "Progress"),
+        ("Scripts/Progress/Items", Game, "Progress"),
+        ("Scripts/Progress/Leaderboards", Game, "Progress"),
+        ("Scripts/Progress/NodeGraphs", Game, "Progress"),
+        ("Scripts/Progress/Settings", Game, "Progress"),
+        ("Scripts/Progress/Tarnwick.Subclasses", Game, "Progress"),
+        // The pilot and its controls.
+        ("Scripts/Pilot", Game, "Pilot"),
+        ("Scripts/Pilot/Character", Game, "Pilot"),
+        ("Scripts/Pilot/Controls", Game, "Pilot"),
+        // The stage run: game modes, stages, level objects, pick-ups, tutorials.
+        ("Scripts/Run", Game, "Run"),
+        ("Scripts/Run/GameModes", Game, "Run"),
+        ("Scripts/Run/Stages", Game, "Run"),
+        ("Scripts/Run/LevelObjects", Game, "Run"),
+        ("Scripts/Run/Collectables", Game, "Run"),
+        ("Scripts/Run/Tutorials", Game, "Run"),
+        ("Scripts/Run/Pools", Game, "Run"),
+        // Enemies and traps that act.
+        ("Scripts/Enemies", Game, "Enemies"),
+        ("Scripts/Enemies/AI", Game, "Enemies"),
+        // Presentation: sound, camera, text, the in-game display.
+        ("Scripts/Presentation", Game, "Presentation"),
+        ("Scripts/Presentation/Audio", Game, "Presentation"),
+        ("Scripts/Presentation/Camera", Game, "Presentation"),
+        ("Scripts/Presentation/Localization", Game, "Presentation"),
+        ("Scripts/Presentation/Helper", Game, "Presentation"),
+        ("Scripts/Presentation/InGame", Game, "Presentation"),
+        ("Scripts/Presentation/InGameUI", Game, "Presentation"),
+        // Menus and their controllers.
+        ("Scripts/Menus", Game, "Menus"),
+        ("Scripts/Menus/Intro", Game, "Menus"),
+        ("Scripts/Menus/Controllers", Game, "Menus"),
+        ("Scripts/Menus/UI", Game, "Menus"),
+        // Effects, materials and post effects.
+        ("Scripts/Effects", Game, "Effects"),
+        ("Scripts/Effects/Fancy", Game, "Effects"),
+        ("Scripts/Effects/Materials", Game, "Effects"),
+        ("Scripts/Effects/PostEffects", Game, "Effects"),
 
         // The executable's own files: start-up and the command line.
         ("", Host, "Host"),
