@@ -5,9 +5,10 @@ using Xunit;
 namespace Tarnwick.Tests;
 
 /// <summary>
-/// Keeps the framework's source tree readable: a type of a sub-namespace (Tarnwick.Platforms, …) lives in the
-/// folder of that name, a type without namespace in Global, and a folder holds either root-namespace types
-/// (an area folder such as Core or GlobalControllers) or one sub-namespace, never both.
+/// Keeps the framework's source tree readable: every folder sits under one of the levels (Foundation/, Services/,
+/// Interface/); below its level, a type of a sub-namespace (Tarnwick.Platforms, …) lives in the folder of that name,
+/// a type without namespace in Global, and a folder holds either root-namespace types (an area folder such as Core
+/// or GlobalControllers) or one sub-namespace, never both.
 /// </summary>
 public partial class FrameworkLayoutTests
 {
@@ -24,7 +25,7 @@ public partial class FrameworkLayoutTests
     [GeneratedRegex(@"^\s*(public|internal)?\s*(static\s+|abstract\s+|sealed\s+|partial\s+)*(class|struct|enum|interface|record|delegate)\b", RegexOptions.Multiline)]
     private static partial Regex TypeDeclaration();
 
-    static IEnumerable<(string Folder, string? Namespace, string File)> Sources()
+    static IEnumerable<(string? Folder, string? Namespace, string File)> Sources()
     {
         string root = TestPaths.InRepository("framework");
         foreach (string file in Directory.GetFiles(root, "*.cs", SearchOption.AllDirectories))
@@ -35,8 +36,17 @@ public partial class FrameworkLayoutTests
             if (!TypeDeclaration().IsMatch(text)) continue;
             var match = NamespaceLine().Match(text);
             string folder = Path.GetDirectoryName(relative)!.Replace('\\', '/');
-            yield return (folder, match.Success ? match.Groups[1].Value : null, relative);
+            yield return (BelowLevel(folder), match.Success ? match.Groups[1].Value : null, relative);
         }
+    }
+
+    static readonly string[] Levels = ["Foundation", "Services", "Interface"];
+
+    /// <summary>The folder below its level folder ("Services/Platforms" is "Platforms"); null outside the levels.</summary>
+    static string? BelowLevel(string folder)
+    {
+        int slash = folder.IndexOf('/');
+        return slash > 0 && Levels.Contains(folder[..slash]) ? folder[(slash + 1)..] : null;
     }
 
     [Fact]
@@ -49,7 +59,8 @@ public partial class FrameworkLayoutTests
         var namespaceFolders = new HashSet<string> { "Global" };
         foreach (var (folder, ns, file) in sources)
         {
-            if (ns is null)
+            if (folder is null) faults.Add($"{file}: a type outside the level folders ({string.Join(", ", Levels)})");
+            else if (ns is null)
             {
                 if (folder != "Global") faults.Add($"{file}: a type without namespace belongs in Global/");
             }
