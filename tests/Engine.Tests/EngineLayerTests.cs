@@ -12,8 +12,9 @@ namespace Engine.Tests;
 /// </summary>
 public class EngineLayerTests
 {
-    // Every namespace of the engine has its row (a folder of the engine is a namespace); a namespace not listed
-    // would belong to the row with the longest matching prefix, but the table names each one.
+    // Every namespace of the engine has its row (a folder of the engine is a namespace, but for the folders of Core
+    // and most of Rendering, which share theirs); a namespace not listed would belong to the row with the longest
+    // matching prefix, but the table names each one.
     static readonly (string Namespace, int Level, string Area)[] Layers =
     {
         ("Engine", 0, "Core"),
