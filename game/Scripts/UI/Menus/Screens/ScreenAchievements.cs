@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Engine.UI.Events;
 using Tarnwick;
 using Tarnwick.Navigation;
 
@@ -10,7 +11,7 @@ namespace Vell;
 /// The achievements screen: the total play time of the progress ("{label} HH:MM:SS", whole days left out) above
 /// the achievements' scroll view.
 /// </summary>
-public class ScreenAchievements : NavigationScreen
+public class ScreenAchievements : NavigationScreen, ICancelHandler
 {
     public const string TotalDurationTerm = "ui/total_duration";
 
@@ -27,5 +28,12 @@ public class ScreenAchievements : NavigationScreen
         var session = MainController.Progress?.CurrentProgress?.OverallSession;
         if (totalDuration != null) totalDuration.Text = TotalDurationText(session != null ? session.ScaledPlayTimespan : TimeSpan.Zero);
         if (scrollView != null) scrollView.SetActive(true);
+    }
+
+    /// <summary>Back (Esc, a gamepad's east button) from anywhere on the screen returns to the screen below.</summary>
+    void ICancelHandler.OnCancel(UIEvent e)
+    {
+        e.Use();
+        Back();
     }
 }

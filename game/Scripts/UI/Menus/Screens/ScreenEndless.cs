@@ -1,6 +1,7 @@
 using Engine;
 using Engine.ContentSystem;
 using Engine.UI;
+using Engine.UI.Events;
 using Tarnwick;
 using Tarnwick.Navigation;
 
@@ -10,7 +11,7 @@ namespace Vell;
 /// The endless-mode screen. Endless runs are strung from the level slices that the "SliceManager" asset lists; while
 /// the content has none, the screen says what is missing and its start button stays off.
 /// </summary>
-public class ScreenEndless : NavigationScreen
+public class ScreenEndless : NavigationScreen, ICancelHandler
 {
     public const string SliceManagerAsset = "SliceManager";
     public const string MissingTerm = "ui/endless/missing";
@@ -46,4 +47,11 @@ public class ScreenEndless : NavigationScreen
     }
 
     public void StartEndless(UIButton button) => StartEndless();
+
+    /// <summary>Back (Esc, a gamepad's east button) from anywhere on the screen returns to the screen below.</summary>
+    void ICancelHandler.OnCancel(UIEvent e)
+    {
+        e.Use();
+        Back();
+    }
 }

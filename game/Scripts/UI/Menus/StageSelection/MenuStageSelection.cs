@@ -115,6 +115,16 @@ public class MenuStageSelection : NavigationScreenTweened
         layout();
     }
 
+    // Covered by a screen pushed over it, the map's buttons and the world buttons cannot be reached either.
+    protected override void setUserInteractionAllowed(bool enabled)
+    {
+        base.setUserInteractionAllowed(enabled);
+        foreach (var button in stageButtons)
+            if (button != null && button.Button != null) button.Button.Enabled = enabled;
+        if (buttonNextWorld != null) buttonNextWorld.Enabled = enabled;
+        if (buttonPreviousWorld != null) buttonPreviousWorld.Enabled = enabled;
+    }
+
     protected override void didUnhide(bool animated)
     {
         base.didUnhide(animated);

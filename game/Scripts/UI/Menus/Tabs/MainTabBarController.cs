@@ -56,6 +56,11 @@ public class MainTabBarController : TabBarController, IEventListener
     {
         base.didShowScreenController(index);
         decorate(index);
+        // Keys and gamepads need a selection on the tab just shown; while it faded in, the old tab's panel covered it.
+        if (!InstantiatedStackControllers.TryGetValue(index, out var stack) || stack == null) return;
+        var screen = stack.activeMenu;
+        if (screen is MenuStageSelection campaign) campaign.SelectStoredStage();
+        else screen.OrNull()?.updateDefaultSelection();
     }
 
     /// <summary>The campaign shows the map alone; every other tab shows the coins and the way back into the story.</summary>
