@@ -26,13 +26,18 @@ public class ScrollPositionToCamera : Behaviour, IEventListener
         target = scrollParent && camera.Transform.Parent != null ? camera.Transform.Parent : camera.Transform;
         initialCameraPosition = target.LocalPosition;
         initialized = true;
-        EventManager.AddListener(MenuStageSelection.EventKeyStageSelected, this);
-        listening = true;
+        // A menu opened before the hub has set up has no event bus to listen on.
+        if (EventManager.IsRunning)
+        {
+            EventManager.AddListener(MenuStageSelection.EventKeyStageSelected, this);
+            listening = true;
+        }
+
     }
 
     protected override void OnDestroy()
     {
-        if (listening) EventManager.RemoveListener(MenuStageSelection.EventKeyStageSelected, this);
+        if (listening && EventManager.IsRunning) EventManager.RemoveListener(MenuStageSelection.EventKeyStageSelected, this);
         listening = false;
     }
 

@@ -46,8 +46,13 @@ public class MainTabBarController : TabBarController, IEventListener
             main.StartingTabIndex = -1;
             main.StartingTabTag = null;
         }
-        EventManager.AddListener(MenuStageSelection.EventKeyStageSelected, this);
-        listening = true;
+        // A menu opened before the hub has set up has no event bus to listen on.
+        if (EventManager.IsRunning)
+        {
+            EventManager.AddListener(MenuStageSelection.EventKeyStageSelected, this);
+            listening = true;
+        }
+
         // The bar shows its first stack without the shown hook, so the first tab's decorations are set here.
         decorate(selectedTabIndex);
     }
@@ -81,7 +86,7 @@ public class MainTabBarController : TabBarController, IEventListener
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (listening) EventManager.RemoveListener(MenuStageSelection.EventKeyStageSelected, this);
+        if (listening && EventManager.IsRunning) EventManager.RemoveListener(MenuStageSelection.EventKeyStageSelected, this);
         listening = false;
         if (MainTabBar != null && MainTabBar == TabBar) MainTabBar = null;
     }

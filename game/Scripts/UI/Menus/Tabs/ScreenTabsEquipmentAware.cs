@@ -25,8 +25,13 @@ public class ScreenTabsEquipmentAware : ScreenTabs, IEventListener
         equipmentManager = EquipmentManager.Instance;
         equipmentManager.UpgradeAvailabilityChanged += onAvailabilityChanged;
         updateBadges();
-        EventManager.AddListener(ScreenTabsEquipmentAwareUpdateRequestKey, this);
-        listening = true;
+        // A menu opened before the hub has set up has no event bus to listen on.
+        if (EventManager.IsRunning)
+        {
+            EventManager.AddListener(ScreenTabsEquipmentAwareUpdateRequestKey, this);
+            listening = true;
+        }
+
     }
 
     protected override void OnDestroy()
@@ -34,7 +39,7 @@ public class ScreenTabsEquipmentAware : ScreenTabs, IEventListener
         base.OnDestroy();
         if (equipmentManager != null) equipmentManager.UpgradeAvailabilityChanged -= onAvailabilityChanged;
         equipmentManager = null;
-        if (listening) EventManager.RemoveListener(ScreenTabsEquipmentAwareUpdateRequestKey, this);
+        if (listening && EventManager.IsRunning) EventManager.RemoveListener(ScreenTabsEquipmentAwareUpdateRequestKey, this);
         listening = false;
     }
 
