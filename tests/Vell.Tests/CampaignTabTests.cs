@@ -87,6 +87,10 @@ public sealed class CampaignTabTests() : MenuPlayFixture("Boot")
             Assert.True(StepUntil(() => !MenuStageSelection.ProcessingStageSelection, 10f));
             Assert.Equal("mine_01", SceneManager.GetActiveScene().Name);
             Assert.True(StepUntil(() => GameControllerBase.GameReady, 5f));
+            // The pilot was placed while the clock stood: its legs' body came along to the start platform.
+            host.Step(30);
+            var pilot = MainController.Game!.PlayerCharacter!;
+            Assert.True(Vector2.Distance(pilot.RigidbodyLegs!.Position, pilot.Rigidbody!.Position) < 1f, $"legs at {pilot.RigidbodyLegs.Position}, pilot at {pilot.Rigidbody.Position}");
         }
         finally
         {

@@ -417,7 +417,16 @@ public class Character : CharacterBase
             bodies.Rigidbody.LinearVelocity = Vector2.Zero;
             bodies.Rigidbody.AngularVelocity = 0f;
         }
-        if (bodies.RigidbodyLegs != null) bodies.RigidbodyLegs.BodyType = Engine.PhysicsSystem.RigidbodyType2D.Dynamic;
+        if (bodies.RigidbodyLegs != null)
+        {
+            // The legs' body follows its moved transform now: while the clock stands (the loading screen) no physics
+            // step carries it over, and the joint would drag the pilot back to where the legs were left.
+            var legs = bodies.RigidbodyLegs.Transform.Position;
+            bodies.RigidbodyLegs.Position = new Vector2(legs.X, legs.Y);
+            bodies.RigidbodyLegs.BodyType = Engine.PhysicsSystem.RigidbodyType2D.Dynamic;
+            bodies.RigidbodyLegs.LinearVelocity = Vector2.Zero;
+            bodies.RigidbodyLegs.AngularVelocity = 0f;
+        }
     }
 
     /// <summary>Both bodies take part in the world, and the colliders are on, or neither.</summary>
