@@ -181,4 +181,24 @@ public sealed class CampaignTabTests() : MenuPlayFixture("Boot")
         Assert.Equal(TabBarItemBadge.TabBarItemState.Shown, items[3].Badge!.CurrentState);
         foreach (int kind in new[] { 0, 1, 2, 4 }) Assert.Equal(TabBarItemBadge.TabBarItemState.Hidden, items[kind].Badge!.CurrentState);
     }
+
+    [Fact]
+    public void OtherEventsLeaveTheTabBarAloneAndTheContinueButtonStartsTheLatestOpenStage()
+    {
+        MenuShown();
+        var bar = EngineObject.FindObjectOfType<MainTabBarController>()!;
+        EventManager.Post<object?>(GameController.DiedEventKey, null);
+        EventManager.Post<object?>(ScreenTabsEquipmentAware.ScreenTabsEquipmentAwareUpdateRequestKey, null);
+        host.StepSeconds(1f);
+        Assert.False(bar.ExitPlayed);
+        Assert.Equal(1f, bar.contentCanvasGroup!.Alpha);
+        Assert.True(bar.border!.GameObject.ActiveSelf);
+
+        host.Record.GetStageProgress(Mine["mine_01"]!).TimeRecord = 20f;
+        host.Record.LastSelectedLevelId = "mine_01";
+        ContinueStoryButton.Instance!.ContinueCampaign(ContinueStoryButton.Instance.GetComponent<UIButton>()!);
+        Assert.True(MenuStageSelection.ProcessingStageSelection);
+        Assert.Equal("mine_02", host.Record.LastSelectedLevelId);
+        Assert.True(StepUntil(() => GameControllerBase.GameReady && SceneManager.GetActiveScene().Name == "mine_02", 15f));
+    }
 }

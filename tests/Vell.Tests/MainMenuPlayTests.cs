@@ -158,4 +158,77 @@ public sealed class MainMenuPlayTests() : MenuPlayFixture("Boot")
         Assert.False(MenuStageSelection.ProcessingStageSelection);
         Assert.Same(Campaign, MenuStageSelection.Current);
     }
+
+    void PullTrigger(bool right)
+    {
+        Input.Gamepad(0).Trigger(1f, right);
+        host.Step(3);
+        Input.Gamepad(0).Trigger(0f, right);
+        // The button presses once its colour has faded.
+        host.Step(10);
+    }
+
+    void StepWorld(Key key)
+    {
+        Hold(key);
+        host.Step(10);
+    }
+
+    [Fact]
+    public void TheWorldButtonsStepBetweenWorldsByTheirKeysAndShowOnlyWhereThereIsAWorld()
+    {
+        MenuShown();
+        var campaign = Campaign;
+        var hintPrevious = campaign.buttonPreviousWorldControlIcons!;
+        var hintNext = campaign.buttonNextWorldControlIcons!;
+        // One world: neither way leads anywhere.
+        Assert.False(campaign.buttonPreviousWorld!.Interactable);
+        Assert.False(campaign.buttonNextWorld!.Interactable);
+        Assert.Equal(0f, hintPrevious.Alpha);
+        Assert.Equal(0f, hintNext.Alpha);
+
+        // A second world, still locked, whose map is the mine's.
+        var mine = StageManager.Instance.Worlds[0];
+        var second = new WorldInfo { Name = "Second", Order = 1, StageInfos = mine.StageInfos, WorldPrefab = mine.WorldPrefab };
+        StageManager.Instance = null!;
+        StageManager.Instance = new StageManager { Worlds = [mine, second] };
+        host.Game.ExpectLog(LogLevel.Warning, "'MenuBackground_Second'");
+        // Coming back to the tab shows the way to it.
+        Hold(Key.E);
+        host.StepSeconds(1f);
+        Hold(Key.Q);
+        Assert.True(StepUntil(() => Selected == "Stage_mine_01" && campaign.buttonNextWorld.Interactable && campaign.buttonNextWorld.Enabled, 2f));
+        Assert.Equal(1f, hintNext.Alpha);
+        StepWorld(Key.C);
+        Assert.Equal(1, host.Record.LastSelectedWorldIndex);
+        Assert.Equal("Second", campaign.nameTextMesh!.Text);
+        AssertShownSelected("Stage_mine_01");
+        Assert.True(campaign.buttonPreviousWorld.Interactable);
+        Assert.False(campaign.buttonNextWorld.Interactable);
+        Assert.Equal(1f, hintPrevious.Alpha);
+        Assert.Equal(0f, hintNext.Alpha);
+        Assert.Equal(1f, StageButton.GrayScale);
+        // Its background is not in the content: the world is shown without one.
+        Assert.True(StepUntil(() => Campaign.BackgroundController!.CurrentMenuBackground == null && Campaign.BackgroundController.State == MenuBackgroundController.TransitionState.Ready, 3f));
+        // The last world: a further step changes nothing.
+        StepWorld(Key.C);
+        Assert.Equal(1, host.Record.LastSelectedWorldIndex);
+
+        // Arriving from the right selects the world's last stage, unless the stored one lies in it.
+        host.Record.LastSelectedLevelId = "elsewhere";
+        Input.Gamepad(0).Connect();
+        host.Step();
+        PullTrigger(right: false);
+        Assert.Equal(0, host.Record.LastSelectedWorldIndex);
+        Assert.Equal("Mine", campaign.nameTextMesh.Text);
+        AssertShownSelected("Stage_mine_boss");
+        Assert.Equal(0f, StageButton.GrayScale);
+        Assert.False(campaign.buttonPreviousWorld.Interactable);
+        Assert.True(campaign.buttonNextWorld.Interactable);
+        Assert.Equal(1f, hintNext.Alpha);
+        // The stored stage lies in both worlds now: it stays selected.
+        PullTrigger(right: true);
+        PullTrigger(right: false);
+        AssertShownSelected("Stage_mine_boss");
+    }
 }

@@ -47,6 +47,11 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(Tags.TabWorkbench, SelectedTag(MainTabBarController.MainTabBar!));
         Assert.Equal(-1, host.Main.StartingTabIndex);
         Assert.Null(host.Main.StartingTabTag);
+
+        // The request was used once: the menu loaded again without one opens on the campaign.
+        host.Scenes.LoadMainMenu(LoadSceneMode.Single);
+        host.Step(2);
+        Assert.Equal(0, MainTabBarController.MainTabBar!.Selected);
     }
 
     [Fact]

@@ -234,4 +234,60 @@ public sealed class MenuWidgetTests : IDisposable
         Assert.Equal(new Vector3(1f, 1f, 0f), follower.Transform.LocalPosition);
         Assert.False(follower.animating);
     }
+
+    [Fact]
+    public void AStageEntryMarksTheWonSlotsAndReportsItsPress()
+    {
+        var entry = NewUi<MenuStageButton>("Entry");
+        entry.stars = Enumerable.Range(0, 3).Select(i =>
+        {
+            var star = NewUi<MenuStageStar>("Star" + i);
+            star.fillNormal = new GameObject("Normal");
+            star.fillHard = new GameObject("Hard");
+            return star;
+        }).ToArray();
+        entry.MarkStars([new StageObjective(), null, new StageObjective { HardMode = true }]);
+        Assert.Equal([StageStarState.Normal, StageStarState.None, StageStarState.Normal], entry.stars.Select(s => s.State));
+        MenuStageButton? pressed = null;
+        entry.OnSelected = b => pressed = b;
+        entry.OnStageButtonClicked();
+        Assert.Same(entry, pressed);
+    }
+
+    [Fact]
+    public void TheWorldsCollectionPlacesAMapAndSelectsTheLastButtonOfTheStageElseTheFirst()
+    {
+        var canvas = NewUi<Canvas>("Canvas");
+        var viewport = NewUi<RectTransform>("Viewport");
+        viewport.Transform.SetParent(canvas.Transform, false);
+        viewport.SetSize(RectAxis.Vertical, 300f);
+        var collection = NewUi<MenuWorldsCollection>("Worlds");
+        collection.Transform.SetParent(viewport.Transform, false);
+        collection.Container = (RectTransform)collection.Transform;
+        var world = StageManager.Instance.Worlds[0];
+        var chosen = new List<string>();
+        collection.StageSelected += (w, s) => chosen.Add(w.Name + "/" + s.Id);
+        var (index, same) = collection.SetWorld(world, "mine_02");
+        Assert.Equal(0, index);
+        Assert.Same(collection, same);
+        host.Step();
+        var map = collection.GetComponentInChildren<World>()!;
+        Assert.Equal(300f, ((RectTransform)map.Transform).Rect.Height, 3);
+        Assert.Equal("Stage_mine_02", Engine.UI.Events.EventSystem.Current!.CurrentSelected!.Name);
+        map.OnStageButtonPressed(map.LastStageButton!);
+        Assert.Equal(["Mine/mine_boss"], chosen);
+
+        Assert.Equal(1, collection.SetWorld(world, "nowhere").Index);
+        host.Step();
+        Assert.Equal("Stage_mine_01", Engine.UI.Events.EventSystem.Current!.CurrentSelected!.Name);
+    }
+
+    [Fact]
+    public void ComingBackToTheStartScreenEndsTheCurrentProgress()
+    {
+        Assert.NotNull(MainController.Progress!.CurrentProgress);
+        var screen = NewUi<ScreenStart>("Start");
+        screen.Unhide(false);
+        Assert.Null(MainController.Progress.CurrentProgress);
+    }
 }

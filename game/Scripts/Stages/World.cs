@@ -58,7 +58,7 @@ public class World : Behaviour
         var info = WorldInfo;
         if (info == null || info.Order == 0) return true;
         var previous = StageManager.Instance.Worlds.Find(w => w != null && w.Order == info.Order - 1);
-        var boss = previous?.GetBossStage();
+        var boss = previous != null ? previous.GetBossStage() : null;
         return boss != null && record.GetLevelData(boss.Id) is { Completed: true };
     }
 }

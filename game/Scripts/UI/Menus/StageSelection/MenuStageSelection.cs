@@ -275,7 +275,8 @@ public class MenuStageSelection : NavigationScreenTweened
     {
         var (count, world) = selectionState();
         if (world == null) return;
-        var shown = currentWorld.OrNull()?.WorldInfo ?? world;
+        var map = currentWorld.OrNull();
+        var shown = map != null && map.WorldInfo != null ? map.WorldInfo : world;
         int index = Math.Clamp(shown.Order + (next ? 1 : -1), 0, count - 1);
         var worlds = StageManager.Instance.Worlds;
         setWorld(count, worlds[index], record()?.LastSelectedLevelId, previousWorldSelected: !next);
@@ -297,7 +298,8 @@ public class MenuStageSelection : NavigationScreenTweened
         if (reference != null) return reference;
         var worlds = StageManager.Instance.Worlds;
         int index = worlds.FindIndex(w => w != null && w.Equals(worldInfo));
-        return index > 0 ? worlds[index - 1]?.GetBossStage() : null;
+        var previous = index > 0 ? worlds[index - 1] : null;
+        return previous != null ? previous.GetBossStage() : null;
     }
 
     /// <summary>True (after showing the notice) when the stage is locked: by order, else by stars.</summary>
