@@ -12,14 +12,16 @@ namespace Engine.ContentSystem.Procedural;
 ///   "fill": "#1d2b53", "border": [6,6,6,6] } ] }
 /// </code>
 /// A shape sprite also takes "radius" (roundRect corners), "outline" (true or a colour; drawn inside the size),
-/// "shade" (light from the top left) and "pivot". Borders are [left, bottom, right, top] in pixels. The soft shapes
-/// "glow" (a disc fading out from its centre) and "flare" (a smaller disc with four rays) are light cookies.
+/// "shade" (light from the top left), "noise" ([seed, amount]: each drawn pixel brightened or darkened by up to
+/// amount) and "pivot". Borders are [left, bottom, right, top] in pixels. A "polygon" is filled from its "points",
+/// [x, y] pixel corners from the bottom left, at least three. The soft shapes "glow" (a disc fading out from its
+/// centre) and "flare" (a smaller disc with four rays) are light cookies.
 /// </summary>
 internal static class SpriteSheetFile
 {
     static readonly string[] SheetKeys = { "type", "name", "generator", "pixelsPerUnit", "pivot", "sprites" };
-    static readonly string[] SpriteKeys = { "name", "size", "shape", "fill", "radius", "outline", "shade", "pivot", "border" };
-    static readonly string[] Shapes = { "rect", "roundRect", "circle", "ellipse", "glow", "flare" };
+    static readonly string[] SpriteKeys = { "name", "size", "shape", "fill", "radius", "outline", "shade", "noise", "pivot", "border", "points" };
+    static readonly string[] Shapes = { "rect", "roundRect", "circle", "ellipse", "glow", "flare", "polygon" };
 
     /// <summary>Parses and builds the sheet, running its generator if it names one.</summary>
     public static SpriteSheetBuilder Build(string file, string json)
@@ -86,7 +88,7 @@ internal static class SpriteSheetFile
         var size = Ints(file, at + ".size", sizeEl, 2);
         if (size[0] <= 0 || size[1] <= 0) throw Error(file, at + ".size", "must be positive");
         var shape = s.TryGetProperty("shape", out _) ? String(file, s, "shape", at + ".") : "rect";
-        if (Array.IndexOf(Shapes, shape) < 0) throw Error(file, at + ".shape", $"unknown shape \"{shape}\" (rect, roundRect, circle, ellipse, glow or flare)");
+        if (Array.IndexOf(Shapes, shape) < 0) throw Error(file, at + ".shape", $"unknown shape \"{shape}\" (rect, roundRect, circle, ellipse, glow, flare or polygon)");
         if (shape is "circle" or "glow" or "flare" && size[0] != size[1]) throw Error(file, at + ".size", $"a {shape} needs a square size");
         var fill = s.TryGetProperty("fill", out var fillEl) ? ColorOf(file, at + ".fill", fillEl) : new Color32(255, 255, 255);
         int radius = s.TryGetProperty("radius", out var rEl) ? Ints(file, at + ".radius", rEl, 1)[0] : 4;
@@ -104,6 +106,19 @@ internal static class SpriteSheetFile
             }
         }
         bool shade = s.TryGetProperty("shade", out var shEl) && Bool(file, at + ".shade", shEl);
+        int[]? noise = null;
+        if (s.TryGetProperty("noise", out var nEl))
+        {
+            noise = Ints(file, at + ".noise", nEl, 2);
+            if (noise[1] < 0) throw Error(file, at + ".noise", "the amount must not be negative");
+        }
+        Vector2Int[]? points = null;
+        if (s.TryGetProperty("points", out var ptEl))
+        {
+            if (shape != "polygon") throw Error(file, at + ".points", "only a polygon has points");
+            points = Points(file, at + ".points", ptEl, size[0], size[1]);
+        }
+        else if (shape == "polygon") throw Error(file, at + ".points", "a polygon needs its points");
         Vector2? pivot = s.TryGetProperty("pivot", out var pEl) ? Vector2Of(file, at + ".pivot", pEl) : null;
         var border = Vector4.Zero;
         if (s.TryGetProperty("border", out var bEl))
@@ -122,9 +137,11 @@ internal static class SpriteSheetFile
             case "roundRect": canvas.RoundRect(x, y, w, h, radius, fill); break;
             case "glow": canvas.Glow(fill); break;
             case "flare": canvas.Flare(fill); break;
+            case "polygon": canvas.Polygon(points, fill); break;
             default: canvas.Oval(x, y, w, h, fill); break;
         }
         if (shade) canvas.Shade();
+        if (noise != null) canvas.Noise(noise[0], noise[1]);
         if (outlined) canvas.Outline(outline);
         try
         {
@@ -134,6 +151,20 @@ internal static class SpriteSheetFile
         {
             throw new SpriteSheetFormatException(file, $"{at}: {ex.Message}", ex);
         }
+    }
+
+    static Vector2Int[] Points(string file, string at, JsonElement el, int width, int height)
+    {
+        if (el.ValueKind != JsonValueKind.Array || el.GetArrayLength() < 3) throw Error(file, at, "expected at least three [x, y] points");
+        var points = new Vector2Int[el.GetArrayLength()];
+        int i = 0;
+        foreach (var p in el.EnumerateArray())
+        {
+            var xy = Ints(file, $"{at}[{i}]", p, 2);
+            if (xy[0] < 0 || xy[0] > width || xy[1] < 0 || xy[1] > height) throw Error(file, $"{at}[{i}]", $"outside the {width} x {height} sprite");
+            points[i++] = new Vector2Int(xy[0], xy[1]);
+        }
+        return points;
     }
 
     static SpriteSheetFormatException Error(string file, string at, string message) =>
