@@ -127,10 +127,10 @@ public sealed class CampaignProgressTests(ITestOutputHelper output) : IDisposabl
         Assert.Equal(3, record.GetAllFulFilledObjectivesCount());
         Assert.Equal(NextStageId, record.GetLatestAvailableStage().Stage!.Id);
 
-        // The menu's Play: the landed stage is selected still, and the campaign goes on with the next one.
+        // Continue story: the landed stage is selected still, and the campaign goes on with the next one.
         Assert.Equal(StageFlightTests.StageId, record.LastSelectedLevelId);
-        var play = new GameObject("Play").AddComponent<MainMenuStageButton>();
-        play.StartStage();
+        var play = new GameObject("Continue").AddComponent<ContinueStoryButton>();
+        play.ContinueCampaign(play.GameObject.AddComponent<UIButton>());
         Assert.Equal(NextStageId, record.LastSelectedLevelId);
         Assert.True(host.Game.StepUntil(() => StageController.Instance?.CurrentStage?.StageInfo?.Id == NextStageId, 20f), "Play did not load mine_02");
     }
