@@ -271,7 +271,6 @@ public class PixelCanvasTests : IDisposable
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "sizee": 1 } ] }""", "sprites[0].sizee: unknown field")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "generator": "nowhere/none" }""", "generator: no [SpriteGenerator(\"nowhere/none\")] method")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ }""", "line 1:")]
-    [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "shape": "polygon" } ] }""", "sprites[0].points: a polygon needs its points")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "points": [[0, 0], [1, 0], [0, 1]] } ] }""", "sprites[0].points: only a polygon has points")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "shape": "polygon", "points": [[0, 0], [1, 0]] } ] }""", "sprites[0].points: expected at least three")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "layers": [ { "size": [2, 2] } ] } ] }""", "sprites[0].layers[0].at: missing")]

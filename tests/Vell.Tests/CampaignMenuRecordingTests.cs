@@ -101,6 +101,6 @@ public sealed class CampaignMenuRecordingTests(ITestOutputHelper output) : IDisp
     {
         var (exit, stdout, stderr) = InputReplayTests.RunGame("--scene", "Boot", "--replay", Recording, "--headless", "--data", Path.Combine(folder, "data"));
         Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
-        Assert.Matches(@"Vell: \d+ frames run, 0 errors logged, stage mine_01 landed\.", stdout);
+        Assert.Matches(@"Vell: \d+ frames run, 0 errors logged, stage mine_01 landed, armour \d+ %", stdout);
     }
 }

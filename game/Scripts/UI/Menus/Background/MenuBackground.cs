@@ -26,7 +26,6 @@ public class MenuBackground : Behaviour
     public List<ParticleSystem> particleFields = new(4);
 
     float[] fadeStart = [];
-    SpriteRenderer? noiseSprite;
     Color noiseColor;
     readonly MaterialPropertyBlock fieldBlock = new();
     static readonly int colorId = Shader.PropertyId("_Color");
@@ -54,8 +53,8 @@ public class MenuBackground : Behaviour
         cameraNoise = cameraAttacher.noise;
         if (cameraNoise != null)
         {
-            noiseSprite = cameraNoise.GetComponent<SpriteRenderer>();
-            if (noiseSprite != null) noiseColor = noiseSprite.Color;
+            noiseColor = cameraNoise.Color;
+            cameraNoise.Setup();
         }
         particleFields.AddRange(cameraAttacher.ParticleFields);
         apply(0f);
@@ -88,7 +87,7 @@ public class MenuBackground : Behaviour
     void apply(float blend)
     {
         Blend = blend;
-        if (noiseSprite != null) noiseSprite.Color = noiseColor with { A = noiseColor.A * blend };
+        if (cameraNoise != null) cameraNoise.Blend(blend);
         foreach (var field in particleFields)
         {
             if (field == null) continue;
@@ -108,7 +107,11 @@ public class MenuBackground : Behaviour
         foreach (var fog in groundFogSprites ?? [])
             if (fog != null) fog.Color = fog.Color.Grayscale();
         noiseColor = noiseColor.Grayscale();
-        if (noiseSprite != null) noiseSprite.Color = noiseSprite.Color.Grayscale();
+        if (cameraNoise != null)
+        {
+            cameraNoise.Color = noiseColor;
+            cameraNoise.Blend(Blend);
+        }
         foreach (var field in particleFields)
             if (field != null) greyStartColor(field.Main);
     }
