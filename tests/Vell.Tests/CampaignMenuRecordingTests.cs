@@ -11,8 +11,8 @@ namespace Vell.Tests;
 /// <summary>
 /// The campaign from the main menu on a fresh data folder, as <c>--scene Boot</c> starts it: the keys pick the first
 /// stage of the first world on the Campaign tab, start it from the briefing and keep the hard handling, and the
-/// autopilot flies it to a landing. That run is the recording Recordings/campaign_menu.rec, which replays headless to
-/// the same landing. Re-record it with VELL_RERECORD=1 after a change to the menu, the stage, the handling or the
+/// autopilot flies it to a landing, and the results' Menu leads back to the Campaign tab with the second stage open.
+/// That run is the recording Recordings/campaign_menu.rec, which replays headless to the same end. Re-record it with VELL_RERECORD=1 after a change to the menu, the stage, the handling or the
 /// input actions.
 /// </summary>
 public sealed class CampaignMenuRecordingTests(ITestOutputHelper output) : IDisposable
@@ -71,11 +71,20 @@ public sealed class CampaignMenuRecordingTests(ITestOutputHelper output) : IDisp
                 frames++;
             }
             autopilot.Release();
-            game.Step(90);
             output.WriteLine($"{StageRunSummary.Outcome} after {Time.FrameCount} frames");
             Assert.Equal(StageRunSummary.Ending.Landed, StageRunSummary.Outcome);
             Assert.Equal("mine_01", StageRunSummary.StageId);
             Assert.True(MainController.Settings!.HardMode);
+
+            // The results: once the button row holds the selection, step left onto Menu and take it.
+            Assert.True(game.StepUntil(() => Results is { CTAsShown: true } r && r.buttonNext != null && Selected == r.buttonNext.Name, 20f), "the results did not offer Next");
+            game.Step(30);
+            for (int i = 0; i < 4 && Selected != Results!.buttonMenu!.Name; i++) Press(game, Key.LeftArrow);
+            Assert.Equal(Results!.buttonMenu!.Name, Selected);
+            Press(game, Key.Enter);
+            Assert.True(game.StepUntil(() => Selected == "Stage_mine_01" || Selected == "Stage_mine_02", 15f), "the campaign tab did not come back");
+            game.Step(60);
+            AssertBackOnTheCampaignWithTheSecondStageOpen();
         }
         Recordings.KeepWhenReRecording(record, Recording);
     }
@@ -94,6 +103,23 @@ public sealed class CampaignMenuRecordingTests(ITestOutputHelper output) : IDisp
         Assert.Equal("mine_01", chosen);
         Assert.Equal(0, MainController.Progress!.CurrentProgress!.LastSelectedWorldIndex);
         Assert.Equal("mine_01", StageRunSummary.StageId);
+        Assert.True(game.StepUntil(() => MenuStageSelection.Current != null, recording.Frames * StageFlightTests.FrameDelta + 2f), "the recording did not go back to the menu");
+        game.Step(60);
+        AssertBackOnTheCampaignWithTheSecondStageOpen();
+    }
+
+    static FinishedUI? Results => MainController.Game.OrNull()?.UIController.OrNull()?.FinishedUI.OrNull();
+
+    /// <summary>The Campaign tab shows the first world again, and the stage after the landed one is open.</summary>
+    static void AssertBackOnTheCampaignWithTheSecondStageOpen()
+    {
+        var selection = MenuStageSelection.Current;
+        Assert.NotNull(selection);
+        Assert.Equal(0, MainController.Progress!.CurrentProgress!.LastSelectedWorldIndex);
+        var world = StageManager.Instance.Worlds[0];
+        Assert.True(MainController.Progress.CurrentProgress.GetStageProgress(world["mine_01"]!).Completed);
+        Assert.False(MenuStageSelection.AlertIfStageIsLocked(world, world["mine_02"]!, null), "mine_02 is still locked");
+        Assert.Contains(selection!.StageButtons, b => b.StageInfo?.Id == "mine_02");
     }
 
     [Fact]
