@@ -201,6 +201,9 @@ public static class Content
         || index.FindText(address) is not null || index.FindScene(address) is not null
         || loaders.Any(l => l.Exists?.Invoke(address) == true);
 
+    /// <summary>Whether the content index built at start holds a template at the address.</summary>
+    public static bool HasTemplate(string address) => index.FindTemplate(address) is not null;
+
     /// <summary>Forgets the cached copy; the next load reads the file again.</summary>
     public static void Release(string address)
     {

@@ -91,12 +91,12 @@ public class GameWindowSmokeTest(ITestOutputHelper output) : IDisposable
         try
         {
             Assert.Equal((1280, 720), (image.Width, image.Height));
-            // The main menu's background in the corners, its golden title at the top and its tab names below.
-            Assert.Equal(400, Count(image, 0, 0, 20, 20, Near(0x1B, 0x2A, 0x4A)));
-            Assert.True(Count(image, 440, 170, 840, 300, Near(0xFF, 0xD2, 0x4A, 30)) > 2000, "no title");
-            Assert.True(Count(image, 440, 400, 840, 480, Light) > 300, "no tab names");
-            // Play holds the selection, for keyboard and gamepad.
-            Assert.True(Count(image, 520, 535, 760, 585, Near(0xF2, 0xC2, 0x4D, 12)) > 8000, "no selected Play button");
+            // The main menu's tab names at the top, the shown world's golden name below them and the campaign's buttons at the bottom.
+            Assert.True(Count(image, 330, 20, 910, 55, Light) > 300, "no tab names");
+            Assert.True(Count(image, 590, 95, 690, 140, Near(0xFF, 0xD2, 0x4A, 30)) > 300, "no world name");
+            Assert.True(Count(image, 380, 640, 620, 690, Near(0x3A, 0x4A, 0x7A, 12)) > 5000, "no achievements button");
+            // The first stage's ring holds the selection, for keyboard and gamepad.
+            Assert.True(Count(image, 280, 305, 385, 410, Near(0xF2, 0xC2, 0x4D, 12)) > 1200, "no selected first stage");
         }
         finally
         {

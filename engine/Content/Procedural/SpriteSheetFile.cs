@@ -12,17 +12,18 @@ namespace Engine.ContentSystem.Procedural;
 ///   "fill": "#1d2b53", "border": [6,6,6,6] } ] }
 /// </code>
 /// A shape sprite also takes "radius" (roundRect corners), "outline" (true or a colour; drawn inside the size),
-/// "shade" (light from the top left) and "pivot". Borders are [left, bottom, right, top] in pixels. The soft shapes
-/// "glow" (a disc fading out from its centre) and "flare" (a smaller disc with four rays) are light cookies. A
-/// "polygon" fills its "points" ([[x, y], ...] in pixel corners from the bottom left); "none" starts empty. Its
-/// "layers" are further shapes, each drawn on its own (with its own outline and shade) and placed "at" [x, y]
+/// "shade" (light from the top left), "noise" ([seed, amount]: each drawn pixel brightened or darkened by up to
+/// amount) and "pivot". Borders are [left, bottom, right, top] in pixels. The soft shapes "glow" (a disc fading out
+/// from its centre) and "flare" (a smaller disc with four rays) are light cookies. A "polygon" fills its "points"
+/// ([[x, y], ...] pixel corners from the bottom left, at least three, inside the size); "none" starts empty. Its
+/// "layers" are further shapes, each drawn on its own (with its own outline, shade and noise) and placed "at" [x, y]
 /// over the sprite, in order: a figure built from parts.
 /// </summary>
 internal static class SpriteSheetFile
 {
     static readonly string[] SheetKeys = { "type", "name", "generator", "pixelsPerUnit", "pivot", "sprites" };
-    static readonly string[] SpriteKeys = { "name", "size", "shape", "fill", "radius", "outline", "shade", "pivot", "border", "points", "layers" };
-    static readonly string[] LayerKeys = { "at", "size", "shape", "fill", "radius", "outline", "shade", "points" };
+    static readonly string[] SpriteKeys = { "name", "size", "shape", "fill", "radius", "outline", "shade", "noise", "pivot", "border", "points", "layers" };
+    static readonly string[] LayerKeys = { "at", "size", "shape", "fill", "radius", "outline", "shade", "noise", "points" };
     static readonly string[] Shapes = { "rect", "roundRect", "circle", "ellipse", "glow", "flare", "polygon", "none" };
 
     /// <summary>Parses and builds the sheet, running its generator if it names one.</summary>
@@ -146,6 +147,12 @@ internal static class SpriteSheetFile
             }
         }
         bool shade = s.TryGetProperty("shade", out var shEl) && Bool(file, at + ".shade", shEl);
+        int[]? noise = null;
+        if (s.TryGetProperty("noise", out var nEl))
+        {
+            noise = Ints(file, at + ".noise", nEl, 2);
+            if (noise[1] < 0) throw Error(file, at + ".noise", "the amount must not be negative");
+        }
 
         var canvas = new PixelCanvas(size[0], size[1]);
         int inset = outlined && shape != "polygon" ? 1 : 0;
@@ -157,23 +164,25 @@ internal static class SpriteSheetFile
             case "roundRect": canvas.RoundRect(x, y, w, h, radius, fill); break;
             case "glow": canvas.Glow(fill); break;
             case "flare": canvas.Flare(fill); break;
-            case "polygon": canvas.Polygon(Points(file, at + ".points", pointsEl), fill); break;
+            case "polygon": canvas.Polygon(Points(file, at + ".points", pointsEl, size[0], size[1]), fill); break;
             case "none": break;
             default: canvas.Oval(x, y, w, h, fill); break;
         }
         if (shade) canvas.Shade();
+        if (noise != null) canvas.Noise(noise[0], noise[1]);
         if (outlined) canvas.Outline(outline);
         return canvas;
     }
 
-    static Vector2Int[] Points(string file, string at, JsonElement el)
+    static Vector2Int[] Points(string file, string at, JsonElement el, int width, int height)
     {
-        if (el.ValueKind != JsonValueKind.Array || el.GetArrayLength() < 3) throw Error(file, at, "expected at least 3 points [x, y]");
+        if (el.ValueKind != JsonValueKind.Array || el.GetArrayLength() < 3) throw Error(file, at, "expected at least three [x, y] points");
         var points = new Vector2Int[el.GetArrayLength()];
         int i = 0;
         foreach (var p in el.EnumerateArray())
         {
             var xy = Ints(file, $"{at}[{i}]", p, 2);
+            if (xy[0] < 0 || xy[0] > width || xy[1] < 0 || xy[1] > height) throw Error(file, $"{at}[{i}]", $"outside the {width} x {height} sprite");
             points[i++] = new Vector2Int(xy[0], xy[1]);
         }
         return points;

@@ -15,6 +15,8 @@ public sealed class MainMenuTests : IDisposable
         host.Dispose();
     }
 
+    static string SelectedTag(Tarnwick.Navigation.TabBar bar) => bar.Tabs[bar.Selected].GameObject.Tag;
+
     static Item NewItem(string id, ItemType type)
     {
         var item = (Item)Activator.CreateInstance(Item.GetType(type))!;
@@ -42,9 +44,14 @@ public sealed class MainMenuTests : IDisposable
 
         host.Step(2);
         Assert.Equal("MainMenu", SceneManager.GetActiveScene().Name);
-        Assert.Equal(Tags.TabWorkbench, MainTabBarController.MainTabBar!.SelectedTag);
+        Assert.Equal(Tags.TabWorkbench, SelectedTag(MainTabBarController.MainTabBar!));
         Assert.Equal(-1, host.Main.StartingTabIndex);
         Assert.Null(host.Main.StartingTabTag);
+
+        // The request was used once: the menu loaded again without one opens on the campaign.
+        host.Scenes.LoadMainMenu(LoadSceneMode.Single);
+        host.Step(2);
+        Assert.Equal(0, MainTabBarController.MainTabBar!.Selected);
     }
 
     [Fact]
@@ -59,7 +66,7 @@ public sealed class MainMenuTests : IDisposable
         host.Main.ShowMainMenu(MainTabsSection.Campaign);
         host.Step();
         Assert.Same(bar, MainTabBarController.MainTabBar);
-        Assert.Equal(Tags.TabWorkbench, bar.SelectedTag);
+        Assert.Equal(Tags.TabWorkbench, SelectedTag(bar));
         Assert.Null(host.Main.StartingItem);
         Assert.Null(host.Main.StartingTabTag);
         Assert.Equal(1f, Time.TimeScale);

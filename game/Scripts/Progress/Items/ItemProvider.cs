@@ -40,4 +40,13 @@ public static class ItemProvider
     };
 
     public static List<int> GetUpgradeCosts(ItemType type) => [1, 1, 1, 1, 1, 1, 1, 1, 1, 1];
+
+    /// <summary>A random chest for the chest presentation's test scene: a quality and one to three gold drops of 5 to 50 coins.</summary>
+    public static ChestInfo GetTestChestInfo()
+    {
+        var chest = new ChestInfo { QualiTier = new QualiTier(0, (Quality)Engine.Rng.Range(1, 5)) };
+        int drops = Engine.Rng.Range(1, 4);
+        for (int i = 0; i < drops; i++) chest.Drops.Add(new DropGold { GoldAmount = Engine.Rng.Range(1, 11) * 5 });
+        return chest;
+    }
 }

@@ -11,6 +11,7 @@ namespace Vell;
 public class MainController : MainController<VellGameProgress, VellGameSession, AchievementController, GameController>
 {
     public const string TabWorkbench = Tags.TabWorkbench;
+    public const string TabShop = Tags.TabShop;
 
     /// <summary>Tab index the main tab bar opens with; -1 means none.</summary>
     public int StartingTabIndex = -1;
@@ -63,7 +64,7 @@ public class MainController : MainController<VellGameProgress, VellGameSession, 
     {
         StartingItem = item;
         Instance?.InputController.OrNull()?.SwitchToActionMap(Tarnwick.Controls.ActionMap.UI);
-        string? tag = section == MainTabsSection.Workbench ? Tags.TabWorkbench : null;
+        string? tag = TabTag(section);
         var scenes = Scene;
         if (scenes != null && !IsMainMenuActive(scenes))
         {
@@ -76,6 +77,14 @@ public class MainController : MainController<VellGameProgress, VellGameSession, 
         }
         Time.TimeScale = 1f;
     }
+
+    /// <summary>The tag of the section's tab; none for the campaign, the tab the menu opens on anyway.</summary>
+    public static string? TabTag(MainTabsSection section) => section switch
+    {
+        MainTabsSection.Workbench => Tags.TabWorkbench,
+        MainTabsSection.Shop => Tags.TabShop,
+        _ => null,
+    };
 
     static bool IsMainMenuActive(SceneController scenes) =>
         scenes.IsSceneActive(scenes.MainMenu) || SceneManager.GetActiveScene().Name == scenes.MainMenu.Name;

@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Audio;
 using Engine.ContentSystem;
 
@@ -14,7 +13,7 @@ public class WorldInfo : DataAsset
     public int Order;
     public List<StageInfo> StageInfos = new();
     /// <summary>Template of the world's stage map.</summary>
-    public GameObject? WorldPrefab;
+    public World? WorldPrefab;
     public Tarnwick.Music.Settings? MusicSettings;
     public AudioClip? AmbientLoop;
     public float ReverbLevel = 1f;

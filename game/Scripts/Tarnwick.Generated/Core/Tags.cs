@@ -37,6 +37,7 @@ public static class Tags
     public const string DoNotDim = "DoNotDim";
     public const string TabWorkbench = "TabWorkbench";
     public const string Ignore = "Ignore";
+    public const string TabShop = "TabShop";
 
     public static readonly string[] All =
     [
@@ -74,5 +75,6 @@ public static class Tags
         DoNotDim,
         TabWorkbench,
         Ignore,
+        TabShop,
     ];
 }

@@ -231,7 +231,34 @@ public class PixelCanvasTests : IDisposable
         Assert.Equal(0, flare.GetPixel(28, 28).A);
     }
 
+    [Fact]
+    public void APolygonFillsItsPointsAndNoiseVariesOnlyTheDrawnPixels()
+    {
+        var sheet = SpriteSheetFile.Build("sprites/shapes.sprites.json", """
+            { "type": "SpriteSheet", "name": "shapes", "sprites": [
+              { "name": "wedge", "size": [6, 4], "shape": "polygon", "points": [[0, 0], [6, 0], [0, 4]], "fill": "#FFFFFF" },
+              { "name": "rough", "size": [8, 8], "shape": "circle", "fill": "#808080", "noise": [3, 20] } ] }
+            """);
+        Assert.Equal(new[] { "#.....", "##....", "####..", "#####." }, Art(sheet.Find("wedge")!.Canvas));
+        var rough = sheet.Find("rough")!.Canvas;
+        Assert.Equal(0, rough.GetPixel(0, 0).A);
+        var greys = new HashSet<byte>();
+        for (int y = 2; y < 6; y++)
+            for (int x = 2; x < 6; x++)
+            {
+                var c = rough.GetPixel(x, y);
+                Assert.InRange(c.R, 0x80 - 20, 0x80 + 20);
+                greys.Add(c.R);
+            }
+        Assert.True(greys.Count > 3, "the noise varies the pixels");
+    }
+
     [Theory]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "shape": "polygon" } ] }""", "sprites[0].points: a polygon needs its points")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "shape": "polygon", "points": [[0, 0], [4, 0]] } ] }""", "sprites[0].points: expected at least three")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "shape": "polygon", "points": [[0, 0], [5, 0], [0, 4]] } ] }""", "sprites[0].points[1]: outside the 4 x 4 sprite")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "points": [[0, 0], [4, 0], [0, 4]] } ] }""", "sprites[0].points: only a polygon has points")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "noise": [1, -2] } ] }""", "sprites[0].noise: the amount must not be negative")]
     [InlineData("""{ "type": "Sheet", "name": "x", "sprites": [] }""", "type: expected \"SpriteSheet\"")]
     [InlineData("""{ "type": "SpriteSheet", "sprites": [] }""", "name: missing")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x" }""", "either \"generator\" or \"sprites\"")]
@@ -244,9 +271,8 @@ public class PixelCanvasTests : IDisposable
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "sizee": 1 } ] }""", "sprites[0].sizee: unknown field")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "generator": "nowhere/none" }""", "generator: no [SpriteGenerator(\"nowhere/none\")] method")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ }""", "line 1:")]
-    [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "shape": "polygon" } ] }""", "sprites[0].points: a polygon needs its points")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "points": [[0, 0], [1, 0], [0, 1]] } ] }""", "sprites[0].points: only a polygon has points")]
-    [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "shape": "polygon", "points": [[0, 0], [1, 0]] } ] }""", "sprites[0].points: expected at least 3 points")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "shape": "polygon", "points": [[0, 0], [1, 0]] } ] }""", "sprites[0].points: expected at least three")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "layers": [ { "size": [2, 2] } ] } ] }""", "sprites[0].layers[0].at: missing")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "layers": [ { "at": [0, 0], "size": [2, 2], "name": "b" } ] } ] }""", "sprites[0].layers[0].name: unknown field")]
     public void BrokenSheetsNameTheFileAndField(string json, string message)

@@ -13,7 +13,9 @@ public sealed class BootTests
         host.Step(2);
         Assert.Equal("MainMenu", SceneManager.GetActiveScene().Name);
         Assert.NotNull(MainTabBarController.MainTabBar);
-        Assert.Null(MainTabBarController.MainTabBar!.SelectedTag);
+        var bar = MainTabBarController.MainTabBar!;
+        Assert.Equal(0, bar.Selected);
+        Assert.Equal(Tags.Untagged, bar.Tabs[bar.Selected].GameObject.Tag);
         Assert.Equal(1f, Time.TimeScale);
     }
 }

@@ -76,8 +76,10 @@ public sealed class NewPlayerKeyboardTests() : MenuPlayFixture("InitScreen")
             return ActiveScene == "MainMenu";
         }, 10f));
         Assert.Equal(["InitScreen", "Intro", "MainMenu"], scenes);
+        // The Campaign tab opens with the first stage of the first world selected on its map.
+        Assert.True(StepUntil(() => Selected != null, 2f));
         host.Step(2);
-        AssertShownSelected("Play");
+        AssertShownSelected("Stage_mine_01");
 
         Hold(Key.Enter);
         Assert.True(StepUntil(() => Briefing is { continuePrompt.ActiveSelf: true }, 10f));

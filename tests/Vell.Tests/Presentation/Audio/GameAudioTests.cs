@@ -28,26 +28,25 @@ public sealed partial class GameAudioTests : IDisposable
     static string? PlayingTrack => PlayingLoop is { IsPlaying: true, Settings.AudioClip: { } clip } ? clip.Name : null;
 
     [Fact]
-    public void TheMenuLoopPlaysOnFromTheBootThroughTheOpeningToTheMainMenuWithoutARestart()
+    public void TheMenuLoopPlaysOnFromTheBootThroughTheOpeningAndTheMainMenuPlaysTheSelectedWorldsMusic()
     {
         using var host = new VellHost(Path.Combine(folder, "menu"));
         var game = host.Game;
-        foreach (var scene in new[] { "InitScreen", "Intro", "MainMenu" })
+        foreach (var (scene, track) in new[] { ("InitScreen", "music/menu"), ("Intro", "music/menu"), ("MainMenu", "music/mine") })
         {
             game.LoadScene(scene);
-            Assert.True(game.StepUntil(() => PlayingTrack != null, 5f), $"no music in {scene}");
-            Assert.Equal("music/menu", PlayingTrack);
+            Assert.True(game.StepUntil(() => PlayingTrack == track, 5f), $"{scene} plays {PlayingTrack ?? "nothing"}, not {track}");
             game.Step(10);
         }
         Assert.Single(game.Audio.Log.Starts, e => e.Clip == "music/menu");
-        Assert.All(game.Audio.Log.Starts.Where(e => e.Clip == "music/menu"), e => Assert.Equal("Master/Music", e.Group));
+        Assert.All(game.Audio.Log.Starts.Where(e => e.Clip is "music/menu" or "music/mine"), e => Assert.Equal("Master/Music", e.Group));
     }
 
     [Theory]
-    [InlineData("InitScreen")]
-    [InlineData("Intro")]
-    [InlineData("MainMenu")]
-    public void EachMenuScreenStartsTheMenuLoopFromSilence(string scene)
+    [InlineData("InitScreen", "music/menu")]
+    [InlineData("Intro", "music/menu")]
+    [InlineData("MainMenu", "music/mine")]
+    public void EachMenuScreenStartsItsMusicFromSilence(string scene, string track)
     {
         using var host = new VellHost(Path.Combine(folder, scene));
         Audio.Instance!.Music!.Stop();
@@ -56,7 +55,7 @@ public sealed partial class GameAudioTests : IDisposable
         host.Game.LoadScene(scene);
         // Well before the opening hands over to the menu.
         Assert.True(host.Game.StepUntil(() => PlayingTrack != null, 1f), $"no music in {scene}");
-        Assert.Equal("music/menu", PlayingTrack);
+        Assert.Equal(track, PlayingTrack);
         Assert.Equal(scene, SceneManager.GetActiveScene().Name);
     }
 
@@ -68,12 +67,13 @@ public sealed partial class GameAudioTests : IDisposable
         game.LoadScene("MainMenu");
         game.Step(5);
         game.Audio.Log.Clear();
-        var play = game.Find("Canvas/Play")!.GetComponent<UIButton>()!;
-        // The menu selects Play as it opens; the select sound is for a move onto it.
+        const string tab = "Canvas/Tabs/TabBar/Workbench";
+        var button = game.Find(tab)!.GetComponent<UIButton>()!;
+        // The select sound is for a move onto the button.
         Engine.UI.Events.EventSystem.Current!.SetSelected(null);
-        play.Select();
+        button.Select();
         game.Step();
-        game.Ui.Click("Canvas/Play");
+        game.Ui.Click(tab);
         var sounds = game.Audio.Log.OneShots;
         Assert.Contains(sounds, e => e.Clip == "sfx/ui_select" && e.Group == "Master/FX");
         Assert.Contains(sounds, e => e.Clip == "sfx/ui_click" && e.Group == "Master/FX");

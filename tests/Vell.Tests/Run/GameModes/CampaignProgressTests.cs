@@ -127,10 +127,10 @@ public sealed class CampaignProgressTests(ITestOutputHelper output) : IDisposabl
         Assert.Equal(3, record.GetAllFulFilledObjectivesCount());
         Assert.Equal(NextStageId, record.GetLatestAvailableStage().Stage!.Id);
 
-        // The menu's Play: the landed stage is selected still, and the campaign goes on with the next one.
+        // Continue story: the landed stage is selected still, and the campaign goes on with the next one.
         Assert.Equal(StageFlightTests.StageId, record.LastSelectedLevelId);
-        var play = new GameObject("Play").AddComponent<MainMenuStageButton>();
-        play.StartStage();
+        var play = new GameObject("Continue").AddComponent<ContinueStoryButton>();
+        play.ContinueCampaign(play.GameObject.AddComponent<UIButton>());
         Assert.Equal(NextStageId, record.LastSelectedLevelId);
         Assert.True(host.Game.StepUntil(() => StageController.Instance?.CurrentStage?.StageInfo?.Id == NextStageId, 20f), "Play did not load mine_02");
     }
@@ -143,17 +143,29 @@ public sealed class CampaignProgressTests(ITestOutputHelper output) : IDisposabl
         var world = StageManager.Instance.Worlds[0];
         var mine02 = world["mine_02"]!;
         var boss = world["mine_boss"]!;
-        host.Game.ExpectLog(LogLevel.Warning, "LevelLockedConsecutive");
         Assert.True(MenuStageSelection.AlertIfStageIsLocked(world, mine02, null), "mine_01 is not completed yet");
+        Assert.Equal("LevelLockedConsecutive", ShownNotice(host)!.Notification!.NotificationId);
+        ShownNotice(host)!.OnCancel(ShownNotice(host)!.CancelButtons[0]);
+        host.Step(30);
         record.GetStageProgress(world["mine_01"]!).TimeRecord = 20f;
         Assert.False(MenuStageSelection.AlertIfStageIsLocked(world, mine02, null));
         record.GetStageProgress(mine02).TimeRecord = 30f;
         // The boss needs a star more than none.
         int dismissed = 0;
-        host.Game.ExpectLog(LogLevel.Warning, "LevelLockedStars");
         Assert.True(MenuStageSelection.AlertIfStageIsLocked(world, boss, () => dismissed++));
+        var stars = ShownNotice(host)!;
+        Assert.Equal("LevelLockedStars", stars.Notification!.NotificationId);
+        stars.OnCancel(stars.CancelButtons[0]);
         Assert.Equal(1, dismissed);
+        host.Step(30);
         record.GetStageProgress(mine02).FulfilledObjectives[0] = new StageObjective { ObjectiveType = ObjectiveType.Finish };
         Assert.False(MenuStageSelection.AlertIfStageIsLocked(world, boss, null));
+    }
+
+    static LevelLockedNotificationView? ShownNotice(VellHost host)
+    {
+        LevelLockedNotificationView? Shown() => EngineObject.FindObjectsOfType<LevelLockedNotificationView>().FirstOrDefault(v => v.Notification != null);
+        host.Game.StepUntil(() => Shown() != null, 3f);
+        return Shown();
     }
 }

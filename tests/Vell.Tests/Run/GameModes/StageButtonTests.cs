@@ -57,7 +57,10 @@ public sealed class StageButtonTests : IDisposable
     {
         Assert.True(game.StepUntil(() => MainTabBarController.MainTabBar != null, 10f), "the main menu did not open");
         game.Step(2);
-        Assert.Equal(tab, MainTabBarController.MainTabBar!.SelectedTag);
+        var bar = MainTabBarController.MainTabBar!;
+        var selected = bar.Tabs[bar.Selected].GameObject.Tag;
+        // The campaign's tab carries no tag of its own.
+        Assert.Equal(tab ?? Tags.Untagged, string.IsNullOrEmpty(selected) ? Tags.Untagged : selected);
         Assert.Null(MainController.Game);
         Assert.False(GameControllerBase.Paused);
         Assert.Equal(1f, Time.TimeScale);

@@ -45,6 +45,12 @@ public sealed class StageValidatorTests
         Add("audio/music", "mine.music.json");
         Add("audio/sfx", "mine_*.json");
         Add("stages", "*.json");
+        // The worlds name their stage maps, which draw with the menu's art and the stage buttons' shader.
+        Add("templates/Menu", "StageButton.tpl.json");
+        Add("templates/Menu", "StageMap_*.tpl.json");
+        files["sprites/menu.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/menu.sprites.json"));
+        files["sprites/hud.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/hud.sprites.json"));
+        Add("shaders/Custom", "StageButton.glsl");
         return files;
     }
 

@@ -29,6 +29,11 @@ public class StageStarter : Behaviour
         {
             await Load(id);
         }
+        catch (Exception ex) when (EngineLog.IsOneLine(ex))
+        {
+            // A broken content file: its one line names it, once, however often it is met.
+            EngineLog.Exception(ex);
+        }
         catch (Exception ex)
         {
             Log.Error($"--stage: the stage '{id}' could not be loaded: {ex.Message}");

@@ -1,6 +1,6 @@
 namespace Vell;
 
-/// <summary>What the missing-stars notice shows: how many stars the stage still needs.</summary>
+/// <summary>What the "LevelLockedStars" notice tells: how many stars the stage still needs.</summary>
 public class LevelLockedStarsNotificationMetaData
 {
     public int MissingStars;

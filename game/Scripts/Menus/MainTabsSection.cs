@@ -1,7 +1,0 @@
-namespace Vell;
-
-public enum MainTabsSection
-{
-    Campaign = 0,
-    Workbench = 1,
-}
