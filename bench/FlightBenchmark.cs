@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Engine.Hosting;
-using Engine.InputSystem;
 using Engine.Testing;
 using Tarnwick;
 using Vell;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
-using Engine.PhysicsSystem;
 using Tarnwick;
 
 namespace Bench;

@@ -1,6 +1,6 @@
 using Engine.ContentSystem;
 using Engine.Hosting;
-using Engine.InputSystem;
+using Engine.InputSystem.Recording;
 
 namespace Vell;
 

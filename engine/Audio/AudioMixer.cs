@@ -128,7 +128,7 @@ public sealed class AudioMixer : EngineObject
     }
 
     /// <summary>Whether the exposed parameter holds a written value (rather than following the snapshots alone).</summary>
-    internal bool IsSet(string name) => exposed.TryGetValue(name, out int i) && !float.IsNaN(overrides[i]);
+    public bool IsSet(string name) => exposed.TryGetValue(name, out int i) && !float.IsNaN(overrides[i]);
 
     /// <summary>The exposed value as written, or the snapshot's.</summary>
     float Exposed(int i) => float.IsNaN(overrides[i]) ? current[i] : overrides[i];

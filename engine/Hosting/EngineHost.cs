@@ -70,7 +70,7 @@ public static class EngineHost
             _ = Rendering.Shader.BuiltInNames.Count();
             Rendering.GlslUniformScanner.Scan("uniform vec4 warm; // warm", new List<Rendering.ShaderUniform>());
             using (System.Text.Json.JsonDocument.Parse("""{ "warm": [1, 2.5, "text", true, null] }""")) { }
-            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(InputSystem.Keyboard).TypeHandle);
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Engine.InputSystem.Devices.Keyboard).TypeHandle);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -205,30 +205,30 @@ public static class EngineHost
     /// <summary>Devices in a window, a script otherwise; a replay stands in for either. Haptics follow the devices.</summary>
     static void InstallInput(HostOptions options, string contentRoot)
     {
-        InputSystem.IInputSource source;
+        Engine.InputSystem.Devices.IInputSource source;
         if (options.ReplayInput is { } replay)
         {
-            var scripted = new InputSystem.ScriptedInput();
+            var scripted = new Engine.InputSystem.Devices.ScriptedInput();
             scripted.Play(replay);
             source = scripted;
         }
-        else if (options.Input == InputMode.Devices && options.Graphics == GraphicsMode.Raylib) source = new InputSystem.RaylibInputSource();
-        else source = new InputSystem.ScriptedInput();
+        else if (options.Input == InputMode.Devices && options.Graphics == GraphicsMode.Raylib) source = new InputSystem.Devices.RaylibInputSource();
+        else source = new InputSystem.Devices.ScriptedInput();
         string? start = options.RecordInputPath is null && options.ReplayInput is null ? null : RecordingStart(options.StartScene ?? ProjectSettings.Current.StartScene, options.RecordedGameOptions(), name => Content.Index.FindScene(name)?.Name);
         if (options.ReplayInput is { } played && start is not null)
         {
             if (played.Start is null && played.Source is { } file)
-                EngineLog.Warning($"{file} does not say where it was recorded (an older recording); it is replayed on {InputSystem.InputRecording.DescribeStart(start)}.");
+                EngineLog.Warning($"{file} does not say where it was recorded (an older recording); it is replayed on {InputSystem.Recording.InputRecording.DescribeStart(start)}.");
             else if (played.StartMismatch(start, played.Source ?? "The replayed recording") is { } why) EngineLog.Error(why);
         }
-        var hash = options.RecordInputPath is null ? "" : InputSystem.InputRecording.HashActionFiles(contentRoot);
+        var hash = options.RecordInputPath is null ? "" : InputSystem.Recording.InputRecording.HashActionFiles(contentRoot);
         InputSystem.InputSubsystem.Install(source, options.RecordInputPath, hash, options.FrameDelta, options.Seed, start);
         if (options.MouseAsTouch) InputSystem.Input.SimulateTouchWithMouse = true;
-        Platform.HapticsSubsystem.Install(source is InputSystem.RaylibInputSource ? new Platform.GamepadHaptics() : new Platform.NullHaptics());
+        Platform.HapticsSubsystem.Install(source is Engine.InputSystem.Devices.RaylibInputSource ? new Platform.GamepadHaptics() : new Platform.NullHaptics());
     }
 
     /// <summary>
-    /// Where a run with these options starts, as a recording keeps it (<see cref="InputSystem.InputRecording.StartOf"/>):
+    /// Where a run with these options starts, as a recording keeps it (<see cref="InputSystem.Recording.InputRecording.StartOf"/>):
     /// the start scene by its name, and the game's start-up arguments. For checking a recording before the engine starts.
     /// </summary>
     /// <exception cref="Serialization.ContentException">The content cannot be indexed, or its project file read.</exception>
@@ -246,7 +246,7 @@ public static class EngineHost
     }
 
     static string RecordingStart(string scene, IEnumerable<KeyValuePair<string, string>> gameArguments, Func<string, string?> sceneName) =>
-        InputSystem.InputRecording.StartOf(scene.Length == 0 ? "" : sceneName(scene) ?? scene, gameArguments);
+        InputSystem.Recording.InputRecording.StartOf(scene.Length == 0 ? "" : sceneName(scene) ?? scene, gameArguments);
 
     /// <summary>Runs one frame: the fixed clock advances by the frame delta, a real clock by the given time.</summary>
     public static void Step(double? elapsed = null)

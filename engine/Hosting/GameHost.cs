@@ -138,7 +138,7 @@ public static class GameHost
         int targetFps = int.MinValue;
         int frames = 0;
         bool cursorShown = true;
-        var cursorLock = InputSystem.CursorLockMode.None;
+        var cursorLock = Engine.InputSystem.Devices.CursorLockMode.None;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
         {
             SyncScreen();
@@ -152,7 +152,7 @@ public static class GameHost
                 Raylib.SetTargetFPS(Math.Max(0, targetFps));
             }
 
-            if (InputSystem.InputSubsystem.Current?.Source is InputSystem.RaylibInputSource devices) devices.SyncCursor(ref cursorShown, ref cursorLock);
+            if (InputSystem.InputSubsystem.Current?.Source is Engine.InputSystem.Devices.RaylibInputSource devices) devices.SyncCursor(ref cursorShown, ref cursorLock);
 
             // The measured time feeds the engine clock only; the simulation still reads engine time.
             double now = clock.Elapsed.TotalSeconds;

@@ -37,7 +37,7 @@ public sealed class HostOptions
     public string? RecordInputPath;
 
     /// <summary>Input played back instead of the devices (in the window too).</summary>
-    public Engine.InputSystem.InputRecording? ReplayInput;
+    public Engine.InputSystem.Recording.InputRecording? ReplayInput;
 
     /// <summary>The mouse stands in for one finger on a touch screen from the start (see <c>Input.SimulateTouchWithMouse</c>).</summary>
     public bool MouseAsTouch;

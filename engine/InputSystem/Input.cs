@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.InputSystem.Devices;
 
 namespace Engine.InputSystem;
 

@@ -1,3 +1,7 @@
+using Engine.InputSystem.Actions;
+using Engine.InputSystem.Devices;
+using Engine.InputSystem.Recording;
+
 namespace Engine.InputSystem;
 
 /// <summary>

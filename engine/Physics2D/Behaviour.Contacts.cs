@@ -1,4 +1,6 @@
 using Engine.PhysicsSystem;
+using Engine.PhysicsSystem.Colliders;
+using Engine.PhysicsSystem.Joints;
 
 namespace Engine;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.PhysicsSystem.Bodies;
+using Engine.PhysicsSystem.Colliders;
 
 namespace Engine.PhysicsSystem;
 

@@ -1,4 +1,6 @@
 using System.Reflection;
+using Engine.PhysicsSystem.Colliders;
+using Engine.PhysicsSystem.Joints;
 
 namespace Engine.PhysicsSystem;
 

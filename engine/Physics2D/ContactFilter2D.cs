@@ -1,3 +1,5 @@
+using Engine.PhysicsSystem.Colliders;
+
 namespace Engine.PhysicsSystem;
 
 /// <summary>Which colliders a query or contact list reports: triggers or not, a layer mask, a depth (z) range.</summary>

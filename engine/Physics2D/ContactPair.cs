@@ -1,3 +1,5 @@
+using Engine.PhysicsSystem.Bodies;
+using Engine.PhysicsSystem.Colliders;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 
 namespace Engine.PhysicsSystem;

@@ -1,3 +1,5 @@
+using Engine.PhysicsSystem.Colliders;
+
 namespace Engine.PhysicsSystem;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.PhysicsSystem.Colliders;
 
 namespace Engine.PhysicsSystem;
 

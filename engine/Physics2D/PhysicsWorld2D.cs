@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.PhysicsSystem.Bodies;
+using Engine.PhysicsSystem.Colliders;
+using Engine.PhysicsSystem.Joints;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;

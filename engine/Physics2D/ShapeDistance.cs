@@ -1,3 +1,4 @@
+using Engine.PhysicsSystem.Colliders;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AXf = nkast.Aether.Physics2D.Common.Transform;

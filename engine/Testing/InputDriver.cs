@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine.InputSystem;
+using Engine.InputSystem.Actions;
+using Engine.InputSystem.Devices;
 
 namespace Engine.Testing;
 
@@ -54,13 +55,13 @@ public sealed class InputDriver
     {
         switch (c.Device)
         {
-            case Keyboard when Enum.TryParse<Key>(c.Name, true, out var k) && k != InputSystem.Key.None:
+            case Keyboard when Enum.TryParse<Key>(c.Name, true, out var k) && k != Engine.InputSystem.Devices.Key.None:
                 return (InputEvent.KeyDown(k), InputEvent.KeyUp(k));
-            case InputSystem.Mouse when Enum.TryParse<MouseButton>(c.Name, true, out var mb):
+            case Engine.InputSystem.Devices.Mouse when Enum.TryParse<MouseButton>(c.Name, true, out var mb):
                 return (InputEvent.MouseDown(mb), InputEvent.MouseUp(mb));
-            case InputSystem.Gamepad pad when Enum.TryParse<GamepadButton>(c.Name.Replace("/", ""), true, out var gb):
+            case Engine.InputSystem.Devices.Gamepad pad when Enum.TryParse<GamepadButton>(c.Name.Replace("/", ""), true, out var gb):
                 return (InputEvent.GamepadButtonDown(pad.Index, gb), InputEvent.GamepadButtonUp(pad.Index, gb));
-            case InputSystem.Gamepad pad when c.Name is "leftTrigger" or "rightTrigger":
+            case Engine.InputSystem.Devices.Gamepad pad when c.Name is "leftTrigger" or "rightTrigger":
                 var axis = c.Name == "leftTrigger" ? GamepadAxis.LeftTrigger : GamepadAxis.RightTrigger;
                 return (InputEvent.GamepadAxisValue(pad.Index, axis, 1), InputEvent.GamepadAxisValue(pad.Index, axis, 0));
             default:

@@ -34,7 +34,7 @@ public sealed class TestGameOptions
     public string? RecordInputPath;
 
     /// <summary>Plays this recording as the run's input.</summary>
-    public InputSystem.InputRecording? ReplayInput;
+    public Engine.InputSystem.Recording.InputRecording? ReplayInput;
 
     /// <summary>The mouse stands in for one finger on a touch screen from the start, as <c>HostOptions.MouseAsTouch</c>.</summary>
     public bool MouseAsTouch;

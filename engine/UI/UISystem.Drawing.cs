@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.UI.Drawing;
 
 namespace Engine.UI;
 

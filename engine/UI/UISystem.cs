@@ -1,4 +1,7 @@
 using Engine.Rendering;
+using Engine.UI.Controls;
+using Engine.UI.Drawing;
+using Engine.UI.Layouts;
 
 namespace Engine.UI;
 

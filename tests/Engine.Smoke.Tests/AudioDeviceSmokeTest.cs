@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Engine.Audio;
 using Engine.ContentSystem.Procedural;
 using Engine.Hosting;
-using Engine.InputSystem;
+using Engine.InputSystem.Devices;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -11,7 +11,7 @@ namespace Engine.Smoke.Tests;
 /// </summary>
 public class DeviceInterfaceSmokeTest(ITestOutputHelper output)
 {
-    // The demo's bar and tab colours (Tarnwick.Development.DeviceInterfaceDemo) and its backdrop.
+    // The demo's bar and tab colours (Showcase.DeviceInterfaceDemo) and its backdrop.
     static readonly Color32 Move = new(0x5C, 0xBF, 0x80);
     static readonly Color32 Pad = new(0x59, 0x99, 0xE6);
     static readonly Color32 Compress = new(0xD9, 0x99, 0x4D);

@@ -1,5 +1,6 @@
 using Engine.Hosting;
-using Engine.InputSystem;
+using Engine.InputSystem.Devices;
+using Engine.InputSystem.Recording;
 using Raylib_cs;
 using Xunit;
 using Xunit.Abstractions;

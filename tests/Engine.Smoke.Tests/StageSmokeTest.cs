@@ -85,8 +85,8 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
         string shot = Path.Combine(folder, "stage.png");
         string idle = Path.Combine(folder, "idle.rec");
         var content = Engine.Testing.TestPaths.InRepository("content");
-        var start = Engine.InputSystem.InputRecording.StartOf("StageStart", new Dictionary<string, string> { ["stage"] = "mine_01" });
-        new Engine.InputSystem.InputRecording(Engine.InputSystem.InputRecording.HashActionFiles(content), 1f / 60f, 1, 240, [], start).Save(idle);
+        var start = Engine.InputSystem.Recording.InputRecording.StartOf("StageStart", new Dictionary<string, string> { ["stage"] = "mine_01" });
+        new Engine.InputSystem.Recording.InputRecording(Engine.InputSystem.Recording.InputRecording.HashActionFiles(content), 1f / 60f, 1, 240, [], start).Save(idle);
         var (exit, log) = Run(GameBuild(), "--stage", "mine_01", "--replay", idle, "--screenshot", shot, "--data", Path.Combine(folder, "data"));
         Assert.True(exit == 0, log);
         Assert.Contains("240 frames run, 0 errors logged.", log);

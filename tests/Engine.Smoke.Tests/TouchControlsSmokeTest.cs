@@ -1,7 +1,8 @@
 using Engine.Hosting;
-using Engine.InputSystem;
+using Engine.InputSystem.Devices;
+using Engine.InputSystem.Recording;
 using Raylib_cs;
-using MouseButton = Engine.InputSystem.MouseButton;
+using MouseButton = Engine.InputSystem.Devices.MouseButton;
 using Xunit;
 using Xunit.Abstractions;
 

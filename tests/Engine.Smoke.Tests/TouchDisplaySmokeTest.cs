@@ -1,10 +1,10 @@
-using Engine.InputSystem;
+using Engine.InputSystem.Recording;
 using Engine.Testing;
 using Raylib_cs;
 using Xunit;
 using Xunit.Abstractions;
-using InputEvent = Engine.InputSystem.InputEvent;
-using MouseButton = Engine.InputSystem.MouseButton;
+using InputEvent = Engine.InputSystem.Devices.InputEvent;
+using MouseButton = Engine.InputSystem.Devices.MouseButton;
 
 namespace Engine.Smoke.Tests;
 

@@ -7,7 +7,7 @@ namespace Engine.Smoke.Tests;
 /// <summary>The interface demo menu in a real (hidden) window: the selected first button shows the accent colour, the others their face.</summary>
 public class UIMenuSmokeTest(ITestOutputHelper output)
 {
-    // The showcase's tints (engine/UI/UIShowcase.cs and UIControls.Face) over white art, and the scene's backdrop.
+    // The showcase's tints (showcase/Engine/UIShowcase.cs and UIControls.Face) over white art, and the scene's backdrop.
     static readonly Color32 Accent = new(0xF2, 0xC2, 0x4D);
     static readonly Color32 Face = new(0x38, 0x45, 0x6B);
     static readonly Color32 Backdrop = new(0x0F, 0x12, 0x1F);

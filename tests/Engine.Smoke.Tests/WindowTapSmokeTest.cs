@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Hosting;
 using Engine.InputSystem;
+using Engine.InputSystem.Devices;
 using Engine.Serialization;
 using Xunit;
 using Xunit.Abstractions;

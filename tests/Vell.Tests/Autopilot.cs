@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.InputSystem;
 using Engine.Testing;
 
 namespace Vell.Tests;

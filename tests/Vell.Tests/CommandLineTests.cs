@@ -1,5 +1,4 @@
 using Engine.Hosting;
-using Engine.InputSystem;
 using Engine.Testing;
 using PlatformChecks;
 using Xunit;

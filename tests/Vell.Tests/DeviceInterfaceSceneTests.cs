@@ -1,4 +1,4 @@
-using Tarnwick.Development;
+using Showcase;
 using Xunit;
 
 namespace Vell.Tests;

@@ -225,7 +225,7 @@ public sealed class FrameworkContractTests : IDisposable
         helper.ControlSchemeChanged += schemes.Add;
         host.Game.Input.Gamepad(0).Connect();
         host.Step();
-        host.Game.Input.Gamepad(0).Tap(Engine.InputSystem.GamepadButton.North);
+        host.Game.Input.Gamepad(0).Tap(Engine.InputSystem.Devices.GamepadButton.North);
         host.Step(3);
         Assert.Equal(ControlScheme.GamePad, InputDeviceHelper.Instance!.CurrentScheme);
         Assert.Equal([ControlScheme.GamePad], schemes);

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Engine.InputSystem;
 using Engine.Testing;
+using Showcase;
 using Xunit;
 
 namespace Vell.Tests;

@@ -1,4 +1,3 @@
-using Engine.InputSystem;
 using Engine.Testing;
 
 namespace Vell.Tests;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine.InputSystem;
+using Engine.InputSystem.Actions;
+using Engine.InputSystem.Devices;
 
 namespace Engine.UI.Events;
 

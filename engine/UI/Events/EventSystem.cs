@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.UI.Controls;
+using Engine.UI.Drawing;
 
 namespace Engine.UI.Events;
 

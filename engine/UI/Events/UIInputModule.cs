@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.InputSystem;
+using Engine.InputSystem.Actions;
 
 namespace Engine.UI.Events;
 

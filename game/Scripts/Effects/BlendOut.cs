@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine;
 using Engine.Rendering;
-using Engine.UI;
 using Tarnwick;
 
 namespace Vell;

@@ -103,7 +103,7 @@ public class RectTransformTests : UiFixture
         var placed = position == Vector2.Zero ? "" : $", \"anchoredPosition\": {J(position)}";
         var json = $$"""
         { "format": "scene/1", "objects": [
-          { "name": "Canvas", "rect": {}, "components": [ { "type": "Engine.UI.Canvas" } ], "children": [
+          { "name": "Canvas", "rect": {}, "components": [ { "type": "Engine.UI.Drawing.Canvas" } ], "children": [
             { "name": "Parent", "rect": { "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": {{J(parentPivot)}}, "anchoredPosition": [0, 0], "sizeDelta": [200, 100] },
               "children": [ { "name": "Child", "rect": { "anchorMin": {{J(anchorMin)}}, "anchorMax": {{J(anchorMax)}}, "pivot": {{J(pivot)}}{{placed}}, "sizeDelta": {{J(size)}} } } ] } ] } ] }
         """;
@@ -229,7 +229,7 @@ public class RectTransformTests : UiFixture
     {
         var json = """
         { "format": "scene/1", "objects": [
-          { "id": "canvas", "name": "Canvas", "rect": {}, "components": [ { "type": "Engine.UI.Canvas" } ], "children": [
+          { "id": "canvas", "name": "Canvas", "rect": {}, "components": [ { "type": "Engine.UI.Drawing.Canvas" } ], "children": [
             { "name": "Bar", "pos": [0, 0, 2], "rect": { "anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "anchoredPosition": [0, -4], "sizeDelta": [-8, 40] } } ] } ] }
         """;
         var roots = JsonSceneReader.ReadScene(json, "ui.scene.json");
@@ -254,7 +254,7 @@ public class RectTransformTests : UiFixture
     {
         var json = """
         { "format": "scene/1", "objects": [
-          { "id": "canvas", "name": "Canvas", "rect": {}, "components": [ { "type": "Engine.UI.Canvas" } ], "children": [
+          { "id": "canvas", "name": "Canvas", "rect": {}, "components": [ { "type": "Engine.UI.Drawing.Canvas" } ], "children": [
             { "name": "Back", "rect": { "anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "pivot": [PX, PY], "anchoredPosition": [40, 0], "sizeDelta": [200, 18] },
               "children": [ { "name": "Fill", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] } } ] } ] } ] }
         """.Replace("PX", pivotX.ToString(System.Globalization.CultureInfo.InvariantCulture)).Replace("PY", pivotY.ToString(System.Globalization.CultureInfo.InvariantCulture));

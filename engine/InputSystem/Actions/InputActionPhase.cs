@@ -1,0 +1,3 @@
+namespace Engine.InputSystem.Actions;
+
+public enum InputActionPhase { Disabled, Waiting, Started, Performed, Canceled }

@@ -1,3 +1,0 @@
-namespace Engine.InputSystem;
-
-public enum CursorLockMode { None, Locked, Confined }

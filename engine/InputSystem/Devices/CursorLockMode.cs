@@ -1,0 +1,3 @@
+namespace Engine.InputSystem.Devices;
+
+public enum CursorLockMode { None, Locked, Confined }

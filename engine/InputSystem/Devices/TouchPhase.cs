@@ -1,0 +1,3 @@
+namespace Engine.InputSystem.Devices;
+
+public enum TouchPhase { None, Began, Moved, Stationary, Ended, Canceled }

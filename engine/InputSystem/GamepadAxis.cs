@@ -1,4 +1,0 @@
-namespace Engine.InputSystem;
-
-/// <summary>Analogue gamepad inputs: stick axes run −1..1 with y up, triggers 0..1.</summary>
-public enum GamepadAxis { LeftStickX, LeftStickY, RightStickX, RightStickY, LeftTrigger, RightTrigger }

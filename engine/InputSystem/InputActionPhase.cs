@@ -1,3 +1,0 @@
-namespace Engine.InputSystem;
-
-public enum InputActionPhase { Disabled, Waiting, Started, Performed, Canceled }

@@ -1,3 +1,0 @@
-namespace Engine.InputSystem;
-
-public enum InputDeviceChange { Added, Removed }

@@ -1,3 +1,0 @@
-namespace Engine.InputSystem;
-
-public enum MouseButton { Left, Right, Middle }

@@ -1,4 +1,0 @@
-namespace Engine.InputSystem;
-
-/// <summary>A device event and the frame whose input phase applies it.</summary>
-public readonly record struct RecordedInputEvent(int Frame, InputEvent Event);

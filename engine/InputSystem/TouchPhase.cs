@@ -1,3 +1,0 @@
-namespace Engine.InputSystem;
-
-public enum TouchPhase { None, Began, Moved, Stationary, Ended, Canceled }

@@ -1,0 +1,3 @@
+namespace Engine.PhysicsSystem.Bodies;
+
+public enum RigidbodyType2D { Dynamic, Kinematic, Static }

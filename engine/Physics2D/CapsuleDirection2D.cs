@@ -1,3 +1,0 @@
-namespace Engine.PhysicsSystem;
-
-public enum CapsuleDirection2D { Vertical, Horizontal }

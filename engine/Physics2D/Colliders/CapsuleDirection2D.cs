@@ -1,0 +1,3 @@
+namespace Engine.PhysicsSystem.Colliders;
+
+public enum CapsuleDirection2D { Vertical, Horizontal }

@@ -1,4 +1,0 @@
-namespace Engine.PhysicsSystem;
-
-/// <summary>Continuous makes the body a bullet: it is swept against dynamic bodies too, not only static ones.</summary>
-public enum CollisionDetectionMode2D { Discrete, Continuous }

@@ -1,4 +1,0 @@
-namespace Engine.PhysicsSystem;
-
-/// <summary>Polygons fill the merged paths (solid); Outlines keep only their edges (hollow).</summary>
-public enum CompositeGeometryType { Outlines, Polygons }

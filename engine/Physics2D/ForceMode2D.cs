@@ -1,4 +1,0 @@
-namespace Engine.PhysicsSystem;
-
-/// <summary>Force acts over the next step (N); Impulse changes the momentum at once (N·s).</summary>
-public enum ForceMode2D { Force, Impulse }

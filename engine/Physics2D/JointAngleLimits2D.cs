@@ -1,9 +1,0 @@
-namespace Engine.PhysicsSystem;
-
-/// <summary>Hinge limits in degrees, relative to the angle the bodies had when the joint was made.</summary>
-[Serializable]
-public struct JointAngleLimits2D
-{
-    public float Min;
-    public float Max;
-}

@@ -1,3 +1,0 @@
-namespace Engine.PhysicsSystem;
-
-public enum RigidbodyType2D { Dynamic, Kinematic, Static }

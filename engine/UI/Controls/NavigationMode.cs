@@ -1,0 +1,3 @@
+namespace Engine.UI.Controls;
+
+public enum NavigationMode { None, Horizontal, Vertical, Automatic, Explicit }

@@ -1,0 +1,4 @@
+namespace Engine.UI.Drawing;
+
+[Flags]
+public enum FontStyle { Normal = 0, Bold = 1, Italic = 2, BoldItalic = Bold | Italic }

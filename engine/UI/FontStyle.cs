@@ -1,4 +1,0 @@
-namespace Engine.UI;
-
-[Flags]
-public enum FontStyle { Normal = 0, Bold = 1, Italic = 2, BoldItalic = Bold | Italic }

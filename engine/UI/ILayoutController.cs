@@ -1,8 +1,0 @@
-namespace Engine.UI;
-
-/// <summary>Sets rects from layout inputs: all widths (parents first), then all heights.</summary>
-public interface ILayoutController
-{
-    void SetLayoutHorizontal();
-    void SetLayoutVertical();
-}

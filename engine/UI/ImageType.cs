@@ -1,3 +1,0 @@
-namespace Engine.UI;
-
-public enum ImageType { Simple, Sliced, Tiled, Filled }

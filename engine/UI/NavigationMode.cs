@@ -1,3 +1,0 @@
-namespace Engine.UI;
-
-public enum NavigationMode { None, Horizontal, Vertical, Automatic, Explicit }

@@ -1,3 +1,0 @@
-namespace Engine.UI;
-
-public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }

@@ -1,4 +1,0 @@
-namespace Engine.UI;
-
-/// <summary>How a selectable shows its state: tinting its graphic, swapping its image's sprite, or animator triggers.</summary>
-public enum SelectionTransition { None, ColorTint, SpriteSwap, Animation }

@@ -1,4 +1,0 @@
-namespace Engine.UI;
-
-/// <summary>Which way a slider or scrollbar grows.</summary>
-public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

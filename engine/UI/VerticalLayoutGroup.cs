@@ -1,7 +1,0 @@
-namespace Engine.UI;
-
-/// <summary>Children stacked top to bottom (bottom to top when reversed).</summary>
-public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
-{
-    protected override bool IsVertical => true;
-}

@@ -1,0 +1,6 @@
+// The engine's grouped namespaces, for every file of this project.
+global using Engine.InputSystem.Devices;
+global using Engine.PhysicsSystem.Bodies;
+global using Engine.PhysicsSystem.Joints;
+global using Engine.UI.Controls;
+global using Engine.UI.Drawing;
