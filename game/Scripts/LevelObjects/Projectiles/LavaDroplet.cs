@@ -43,7 +43,8 @@ public class LavaDroplet : Projectile
         var contact = collision.ContactCount > 0 ? collision.GetContact(0) : default;
         if (!isCooledDown)
             by.GetComponentInParent<IDamagable>()?.InflictDamage(Damage, contact.Point, collision.RelativeVelocity, GameObject.Layer, damageType, null, null);
-        if (sticky) return;
+        // Never onto something that already hangs on this droplet: the parents would form a loop.
+        if (sticky || by.Transform.IsChildOf(Transform)) return;
         if (by.IsInLayer(Layers.Character))
         {
             Remove();
