@@ -59,7 +59,9 @@ public class BarrierProjectile : SeekerProjectile
 
     void resizeCapsule()
     {
-        if (capsuleCollider != null) capsuleCollider.Size = capsuleColliderStartSize + growRateCollider * distanceTravelled;
+        // An unchanged size is not set again: each change rebuilds the collider's shape.
+        var size = capsuleColliderStartSize + growRateCollider * distanceTravelled;
+        if (capsuleCollider != null && capsuleCollider.Size != size) capsuleCollider.Size = size;
     }
 
     protected override void Update()

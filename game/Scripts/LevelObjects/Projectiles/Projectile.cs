@@ -163,7 +163,24 @@ public class Projectile : Behaviour
     }
 
     /// <summary>The speed shot: flies once the launch animation has played.</summary>
-    public void Shoot(Vector3 origin, Vector2 direction, float speed) => speedShot(origin, direction, speed).Forget();
+    public void Shoot(Vector3 origin, Vector2 direction, float speed)
+    {
+        // Without a launch animation the shot flies at once, with nothing to await.
+        if (SpriteAnimator == null)
+        {
+            if (!Finite(direction, "Shoot(speed)") || !Finite(speed, "Shoot(speed)") || !Finite(new Vector2(origin.X, origin.Y), "Shoot(speed)")) return;
+            distanceTravelled = 0f;
+            Transform.Position = origin;
+            if (Rigidbody != null)
+            {
+                Rigidbody.Position = new Vector2(origin.X, origin.Y);
+                Rigidbody.LinearVelocity = Normalised(direction) * speed;
+            }
+            Speed = speed;
+            return;
+        }
+        speedShot(origin, direction, speed).Forget();
+    }
 
     public void ShootAt(Vector2 origin, Vector2 target, float speed) => Shoot(new Vector3(origin, 0f), target - origin, speed);
 
@@ -172,6 +189,7 @@ public class Projectile : Behaviour
         if (!Finite(direction, "Shoot(speed)") || !Finite(speed, "Shoot(speed)") || !Finite(new Vector2(origin.X, origin.Y), "Shoot(speed)")) return;
         distanceTravelled = 0f;
         Transform.Position = origin;
+        if (Rigidbody != null) Rigidbody.Position = new Vector2(origin.X, origin.Y);
         await PlayLaunchAnimation();
         if (!this.IsAlive()) return;
         if (Rigidbody != null) Rigidbody.LinearVelocity = Normalised(direction) * speed;

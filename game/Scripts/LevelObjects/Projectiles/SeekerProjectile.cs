@@ -59,10 +59,15 @@ public class SeekerProjectile : Projectile
         }
     }
 
-    public void Shoot(Vector3 origin, Vector2 direction, Rigidbody2D? shotTarget, float speed, Vector2? forwardDirection = null) =>
-        seekerShot(origin, direction, shotTarget, speed, forwardDirection ?? Vector2.UnitX).Forget();
+    public void Shoot(Vector3 origin, Vector2 direction, Rigidbody2D? shotTarget, float speed, Vector2? forwardDirection = null)
+    {
+        place(origin, direction, shotTarget, forwardDirection ?? Vector2.UnitX);
+        // Without a launch animation the shot flies at once, with nothing to await.
+        if (SpriteAnimator == null) fly(direction, speed);
+        else seekerShot(direction, speed).Forget();
+    }
 
-    async Task seekerShot(Vector3 origin, Vector2 direction, Rigidbody2D? shotTarget, float speed, Vector2 forwardDirection)
+    void place(Vector3 origin, Vector2 direction, Rigidbody2D? shotTarget, Vector2 forwardDirection)
     {
         target = shotTarget;
         currentAngle = Heading(direction);
@@ -78,8 +83,19 @@ public class SeekerProjectile : Projectile
             Transform.Rotation = Quaternion.Identity;
             Transform.Position = origin;
         }
+        if (Rigidbody != null) Rigidbody.Position = new Vector2(origin.X, origin.Y);
+    }
+
+    async Task seekerShot(Vector2 direction, float speed)
+    {
         await PlayLaunchAnimation();
-        if (!this.IsAlive() || Rigidbody == null) return;
+        if (!this.IsAlive()) return;
+        fly(direction, speed);
+    }
+
+    void fly(Vector2 direction, float speed)
+    {
+        if (Rigidbody == null) return;
         Rigidbody.Simulated = true;
         Rigidbody.LinearVelocity = Normalised(direction) * speed;
         Speed = speed;
@@ -94,7 +110,9 @@ public class SeekerProjectile : Projectile
 
     void resizeCapsule()
     {
-        if (capsuleCollider != null) capsuleCollider.Size = capsuleColliderStartSize + growRateCollider * distanceTravelled;
+        // An unchanged size is not set again: each change rebuilds the collider's shape.
+        var size = capsuleColliderStartSize + growRateCollider * distanceTravelled;
+        if (capsuleCollider != null && capsuleCollider.Size != size) capsuleCollider.Size = size;
     }
 
     protected override void Update()
