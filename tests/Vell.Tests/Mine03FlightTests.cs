@@ -127,4 +127,24 @@ public sealed class Mine03FlightTests(ITestOutputHelper output) : IDisposable
             Assert.True(progress.OverallSession!.Coins >= 6, $"{progress.OverallSession.Coins} coins");
         }, StageId);
     }
+
+    [Theory]
+    [InlineData(WeaponMode.SingleShot)]
+    [InlineData(WeaponMode.Gatling)]
+    public void SteadyFiringInTheStageAllocatesNothingBeyondThePhysicsLibrary(WeaponMode mode)
+    {
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: StageId);
+        Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
+        var companion = Pilot.Companion!;
+        companion.WeaponMode = mode;
+        // Held on the practice target across the room: shots fly, hit, reload and go back to their pool.
+        var dummy = game.FindAll<TargetDummy>().OrderBy(d => d.Transform.Position.X).First();
+        game.Input.Mouse.Move(Screen(dummy.Transform.Position + new Vector3(0f, 1f, 0f)));
+        game.Input.Mouse.Down();
+        game.Step(300);
+        int fired = companion.ShotsFired;
+        long bytes = FrameAllocations.Measure(() => game.Step(120), () => Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes);
+        Assert.True(companion.ShotsFired > fired, "the companion kept firing");
+        Assert.Equal(0, bytes);
+    }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Particles;
@@ -100,7 +99,9 @@ public class Companion : ItemBehaviour
     Vector3 floatPosition;
     AimAssist? aimAssist;
     EmitParams dischargeParticlesParams;
-    Routine? gatlingVibrationCoroutine;
+    // The gatling's haptic pulse, one every 0.08 s of game time while it fires (a timer, so firing again makes nothing).
+    bool gatlingPulsing;
+    float nextGatlingPulse;
     readonly Collider2D[] waterProbe = new Collider2D[1];
 
     public Companion()
@@ -310,6 +311,7 @@ public class Companion : ItemBehaviour
         aim();
         if (gatlingImpactFlashLight != null) gatlingImpactFlashLight.Enabled = false;
         shoot();
+        pulseGatling();
     }
 
     protected override void LateUpdate()
@@ -398,10 +400,9 @@ public class Companion : ItemBehaviour
             if (shotSound != null) shotSound.Stop();
             if (shotSoundUnderWater != null) shotSoundUnderWater.Stop();
             if (muzzleFlash != null) muzzleFlash.GameObject.SetActive(false);
-            if (gatlingVibrationCoroutine != null)
+            if (gatlingPulsing)
             {
-                StopRoutine(gatlingVibrationCoroutine);
-                gatlingVibrationCoroutine = null;
+                gatlingPulsing = false;
                 if (PlatformServices.Instance != null) PlatformServices.Vibration.StopRumble();
             }
             if (gatlingImpactAnimation != null) gatlingImpactAnimation.SetActive(false);
@@ -464,7 +465,12 @@ public class Companion : ItemBehaviour
     {
         if (muzzleFlash != null) muzzleFlash.GameObject.SetActive(true);
         emitDischarge(2, target);
-        if (gatlingVibrationCoroutine == null && PlatformServices.Instance != null) gatlingVibrationCoroutine = StartRoutine(gatlingHaptics());
+        if (!gatlingPulsing && PlatformServices.Instance != null)
+        {
+            gatlingPulsing = true;
+            PlatformServices.Vibration.Haptic(HapticTypes.SoftImpact, true);
+            nextGatlingPulse = Time.GameTime + 2f * GatlingInterval;
+        }
         var state = weaponState!;
         var from = new Vector2(origin.X, origin.Y);
         var hit = Physics2D.Raycast(from, direction, state.MaxDistance, aimBlockLayers);
@@ -493,15 +499,13 @@ public class Companion : ItemBehaviour
         damagable?.InflictDamage(state.Damage, hit.Point, direction, (int)Layers.Player1Projectiles - 1, DamageType.Default, hit.Collider, this);
     }
 
-    IEnumerator gatlingHaptics()
+    const float GatlingInterval = 0.04f;
+
+    void pulseGatling()
     {
-        var wait = Wait.Seconds(0.04f);
-        while (true)
-        {
-            PlatformServices.Vibration.Haptic(HapticTypes.SoftImpact, true);
-            yield return wait;
-            yield return wait;
-        }
+        if (!gatlingPulsing || Time.GameTime < nextGatlingPulse || PlatformServices.Instance == null) return;
+        PlatformServices.Vibration.Haptic(HapticTypes.SoftImpact, true);
+        nextGatlingPulse += 2f * GatlingInterval;
     }
 
     void emitDischarge(int count, Vector2 target)
