@@ -5,7 +5,12 @@ namespace Vell;
 /// <summary>A pool of homing missiles: each is handed out with full health and its body and exhaust on.</summary>
 public class HomingMissileCache : MonoBehaviourGameObjectCache<HomingMissile>
 {
-    protected override void InitNewComponent(HomingMissile component) => component.ReturnToCache = ReturnObject;
+    /// <summary>Binds the return; an instance made ahead (prefill) waits inactive, one handed out is activated by the hand-out.</summary>
+    protected override void InitNewComponent(HomingMissile component)
+    {
+        component.ReturnToCache = ReturnObject;
+        component.GameObject.SetActive(false);
+    }
 
     public override HomingMissile GetObject()
     {

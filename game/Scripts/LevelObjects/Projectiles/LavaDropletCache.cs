@@ -10,7 +10,12 @@ public class LavaDropletCache : MonoBehaviourGameObjectCache<LavaDroplet>
 
     protected override void OnEnable() => Instance = this;
 
-    protected override void InitNewComponent(LavaDroplet component) => component.ReturnToCache = ReturnProjectile;
+    /// <summary>Binds the return; an instance made ahead (prefill) waits inactive, one handed out is activated by the hand-out.</summary>
+    protected override void InitNewComponent(LavaDroplet component)
+    {
+        component.ReturnToCache = ReturnProjectile;
+        component.GameObject.SetActive(false);
+    }
 
     void ReturnProjectile(Projectile projectile)
     {

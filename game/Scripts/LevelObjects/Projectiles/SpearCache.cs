@@ -10,6 +10,9 @@ public class SpearCache : MonoBehaviourGameObjectCache<Spear>
 
     public SpearCache() => returnProjectile = ReturnProjectile;
 
+    /// <summary>An instance made ahead (prefill) waits inactive; one handed out is activated by the hand-out.</summary>
+    protected override void InitNewComponent(Spear component) => component.GameObject.SetActive(false);
+
     public override Spear GetObject()
     {
         var spear = base.GetObject();
