@@ -37,6 +37,8 @@ public class ComponentGameObjectCache<TValue> : Behaviour where TValue : Compone
     public virtual TValue GetObject()
     {
         TValue item;
+        // A free instance destroyed with something it was attached to is dropped, not handed out.
+        while (CachedGameObjects.Count > 0 && CachedGameObjects[0] == null) CachedGameObjects.RemoveAt(0);
         if (CachedGameObjects.Count == 0)
         {
             item = CreateInstance();

@@ -40,6 +40,17 @@ public class StageStarter : Behaviour
         }
     }
 
+    /// <summary>A stage started straight away comes with the abilities the stages before it grant, as if flown in order.</summary>
+    static void grantEarlierUnlocks(VellGameProgress record, StageInfo stage)
+    {
+        foreach (var world in StageManager.Instance.Worlds)
+            foreach (var earlier in world.StageInfos)
+            {
+                if (ReferenceEquals(earlier, stage)) return;
+                if (earlier.Unlock != StageUnlock.None) record.Unlocks |= earlier.Unlock;
+            }
+    }
+
     async Task Load(string id)
     {
         var stage = StageManager.Instance.FindStage(id);
@@ -55,6 +66,7 @@ public class StageStarter : Behaviour
             var world = StageManager.Instance.WorldForStage(stage);
             record.LastSelectedWorldIndex = world != null ? StageManager.Instance.Worlds.IndexOf(world) : 0;
             record.LastSelectedLevelId = stage.Id;
+            grantEarlierUnlocks(record, stage);
         }
         var controller = StageController.GetOrCreate();
         controller.ResetProgress();
