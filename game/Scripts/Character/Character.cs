@@ -80,6 +80,18 @@ public class Character : CharacterBase
     public Character() => settingChanged = onBoolSettingChanged;
 
     public Companion? Companion { get; private set; }
+
+    /// <summary>The grappling rope's controller on this pilot, if it has one.</summary>
+    public RopeController? RopeController
+    {
+        get
+        {
+            if (ropeController == null) ropeController = GetComponent<RopeController>();
+            return ropeController;
+        }
+    }
+
+    RopeController? ropeController;
     public bool IsBoosting { get; private set; }
     public bool BarrierIFramesActive { get; private set; }
     public Transform? PredictableTarget => predictableTarget != null ? predictableTarget : myTransform;
