@@ -78,6 +78,7 @@ public sealed class RopeTests : IDisposable
         Assert.InRange(hook.X, -0.2f, 0.2f);
         var v = rope.Hook.Body.LinearVelocity;
         Assert.True(v.Length() < 0.1f, "the resting rope jitters: " + v);
+        Assert.True(RopeAttachment.AngleBetween(rope.Hook.Transform.Rotation, Quaternion.Identity) < 3f, "the hook hangs turned: " + rope.Hook.Body.Rotation);
     }
 
     [Fact]
@@ -155,5 +156,80 @@ public sealed class RopeTests : IDisposable
     {
         Assert.Equal(points, Math.Max(20, VariableRope2D.PointsFor(length, segment)));
         Assert.True(VariableRope2D.PointsFor(length, segment) >= length / segment + 2);
+    }
+
+    static Transportable MakeTank(Vector2 at)
+    {
+        var tank = EngineObject.Instantiate(Engine.ContentSystem.Content.Load<GameObject>("LevelObjects/FuelTank"));
+        tank.Transform.Position = new Vector3(at, 0f);
+        return tank.GetComponent<Transportable>()!;
+    }
+
+    [Fact]
+    public void TheHookLocksInATanksAttachmentCarriesItAndDropsItOnTheNextPress()
+    {
+        var controller = MakeAnchor(new Vector2(0f, 10f));
+        var rope = controller.Rope!;
+        // The tank stands on a floor with its ring 4.7 below the anchor, inside the rope's reach.
+        var floor = new GameObject("Floor");
+        floor.Transform.Position = new Vector3(0f, 3.5f, 0f);
+        floor.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Static;
+        floor.AddComponent<BoxCollider2D>().Size = new Vector2(10f, 1f);
+        var tank = MakeTank(new Vector2(0f, 4.8f));
+        host.Game.Step(30);
+        float restingMass = tank.Body!.Mass;
+        controller.Perform();
+        Assert.True(host.Game.StepUntil(() => rope.Hooked, 5f), "the hook never locked");
+        Assert.Same(tank.Body, rope.Payload);
+        Assert.False(rope.TryingToHook);
+        Assert.False(rope.Extending, "locking stops the rope");
+        Assert.True(tank.Connected);
+        Assert.Equal(0.3f, tank.Body.Mass, 3);
+        // Letting go of the action keeps the payload; lifting the anchor carries it.
+        controller.Cancel();
+        Assert.True(rope.Hooked);
+        var anchor = controller.GetComponent<Rigidbody2D>()!;
+        for (int i = 0; i < 60; i++)
+        {
+            anchor.MovePosition(anchor.Position + new Vector2(0f, 0.03f));
+            host.Game.Step();
+        }
+        host.Game.StepSeconds(1f);
+        Assert.True(tank.Body.Position.Y > 6f, "the tank stayed behind at " + tank.Body.Position);
+        Assert.InRange(Vector2.Distance(anchor.Position, tank.Body.Position), 4f, rope.CurrentLength + 1.5f);
+        // The next press drops it and the rope stays out; letting go then reels in and hides it.
+        float length = rope.CurrentLength;
+        controller.Perform();
+        Assert.False(rope.Hooked);
+        Assert.False(tank.Connected);
+        Assert.Equal(restingMass, tank.Body.Mass, 3);
+        Assert.Equal(length, rope.CurrentLength, 3);
+        Assert.True(rope.GameObject.ActiveSelf);
+        controller.Cancel();
+        Assert.True(host.Game.StepUntil(() => !rope.GameObject.ActiveSelf, 5f));
+    }
+
+    [Fact]
+    public void AHookTurnedMoreThanFiveDegreesIsPulledButNeverLocks()
+    {
+        var controller = MakeAnchor(new Vector2(0f, 10f));
+        var rope = controller.Rope!;
+        controller.Perform();
+        host.Game.StepSeconds(3f);
+        // A kinematic tank turned 12° brings its ring to the resting hook.
+        var tank = MakeTank(new Vector2(20f, 0f));
+        var body = tank.Body!;
+        body.BodyType = RigidbodyType2D.Kinematic;
+        var hook = rope.Hook!.Body!;
+        var ring = tank.GetComponentInChildren<RopeAttachment>()!;
+        body.Rotation = 12f;
+        body.Position = hook.Position - ring.Transform.LocalPosition.Y * new Vector2(-MathF.Sin(12f * GameMath.Deg2Rad), MathF.Cos(12f * GameMath.Deg2Rad));
+        host.Game.StepSeconds(2f);
+        Assert.False(rope.Hooked);
+        Assert.True(rope.TryingToHook);
+        // Upright again, it locks.
+        body.Rotation = 0f;
+        body.Position = hook.Position - new Vector2(0f, ring.Transform.LocalPosition.Y);
+        Assert.True(host.Game.StepUntil(() => rope.Hooked, 3f), $"turned back upright, the hook locks: hook {hook.Position} at {hook.Rotation}");
     }
 }
