@@ -148,6 +148,7 @@ public sealed class CampaignProgressTests(ITestOutputHelper output) : IDisposabl
         record.GetStageProgress(world["mine_01"]!).TimeRecord = 20f;
         Assert.False(MenuStageSelection.AlertIfStageIsLocked(world, mine02, null));
         record.GetStageProgress(mine02).TimeRecord = 30f;
+        record.GetStageProgress(world["mine_04"]!).TimeRecord = 50f;
         // The boss needs a star more than none.
         int dismissed = 0;
         host.Game.ExpectLog(LogLevel.Warning, "LevelLockedStars");

@@ -162,6 +162,7 @@ public class Character : CharacterBase
             defaultAngularDrag = Rigidbody.AngularDamping;
         }
         applyJetpackDrag();
+        applyMagnet();
         equipExhaust();
         equipmentChanged = onEquipmentChanged;
         EquipmentManager.Instance.EquipmentChanged += equipmentChanged;
@@ -186,6 +187,16 @@ public class Character : CharacterBase
     {
         if (type == ItemType.Jetpack) applyJetpackDrag();
         else if (type == ItemType.Exhaust) equipExhaust();
+        else if (type == ItemType.Armor) applyMagnet();
+    }
+
+    /// <summary>The pickup magnet's pull and reach come from the armour's stats.</summary>
+    void applyMagnet()
+    {
+        var magnet = GetComponentInChildren<MagnetSphere>();
+        if (magnet == null || CurrentArmor == null) return;
+        magnet.MagnetPower = CurrentArmor.AdjustedStats.MagnetPower;
+        magnet.Radius = CurrentArmor.AdjustedStats.MagnetRadius;
     }
 
     /// <summary>

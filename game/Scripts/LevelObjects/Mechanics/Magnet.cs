@@ -50,6 +50,7 @@ public class MagnetSphere : Magnet
 
     protected override void FixedUpdate()
     {
+        if (MagnetPower == 0f || radius <= 0f) return;
         var at = Position2D;
         int count = Physics2D.OverlapCircleNonAlloc(at, radius, found, MagnetsLayer.Value);
         float dt = Time.DeltaTime;
