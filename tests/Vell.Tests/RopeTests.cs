@@ -184,7 +184,7 @@ public sealed class RopeTests : IDisposable
         Assert.False(rope.TryingToHook);
         Assert.False(rope.Extending, "locking stops the rope");
         Assert.True(tank.Connected);
-        Assert.Equal(0.3f, tank.Body.Mass, 3);
+        Assert.Equal(tank.MassOnTransport, tank.Body.Mass, 3);
         // Letting go of the action keeps the payload; lifting the anchor carries it.
         controller.Cancel();
         Assert.True(rope.Hooked);
@@ -231,5 +231,38 @@ public sealed class RopeTests : IDisposable
         body.Rotation = 0f;
         body.Position = hook.Position - new Vector2(0f, ring.Transform.LocalPosition.Y);
         Assert.True(host.Game.StepUntil(() => rope.Hooked, 3f), $"turned back upright, the hook locks: hook {hook.Position} at {hook.Rotation}");
+    }
+
+    [Fact]
+    public void TheRopeCheckPassesThePilotsRopeAndNamesABrokenOne()
+    {
+        var errors = new List<string>();
+        RopeContentCheck.Check(errors);
+        Assert.Empty(errors);
+        var copy = EngineObject.Instantiate(Engine.ContentSystem.Content.Load<GameObject>("Character/Rope"));
+        var rope = copy.GetComponent<VariableRope2D>()!;
+        rope.Hook!.GameObject.Tag = "Untagged";
+        rope.Segments.Clear();
+        rope.SegmentSize = new Vector2(0.1f, 0f);
+        RopeContentCheck.CheckRope(copy, "rope.tpl.json", errors);
+        Assert.Equal(3, errors.Count);
+        Assert.All(errors, e => Assert.StartsWith("rope.tpl.json: ", e, StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("RopeHook", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("Segments is empty", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("SegmentSize", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARopeLongerThanNineteenSegmentsDrawsEveryPivot()
+    {
+        var controller = MakeAnchor(new Vector2(0f, 60f), ropeLength: 49f);
+        var rope = controller.Rope!;
+        rope.RopeSpeed = 50f;
+        controller.Perform();
+        Assert.True(rope.LinePointCapacity >= 27, "the line holds " + rope.LinePointCapacity);
+        Assert.True(host.Game.StepUntil(() => !rope.Extending, 5f));
+        host.Game.Step(2);
+        Assert.Equal(25, rope.Segments.Count);
+        Assert.Equal(26, rope.lineRenderer!.PositionCount);
     }
 }
