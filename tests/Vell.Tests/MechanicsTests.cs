@@ -307,4 +307,34 @@ public sealed class MechanicsTests : IDisposable
         Assert.True(dv.X < 0f && MathF.Abs(dv.Y) < 0.05f, dv.ToString());
         Assert.InRange(-dv.X, 1.5f, 2.3f);
     }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(90f, true)]
+    public void ARectMagnetsBoxTurnsWithItAndPushesAlongItsUpAxis(float turn, bool pushed)
+    {
+        var magnet = new GameObject("Magnet");
+        magnet.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * GameMath.Deg2Rad);
+        var rect = magnet.AddComponent<MagnetRect>();
+        rect.MagnetsLayer = new LayerMask(1 << Layers.Default.ToInt());
+        rect.MagnetPower = 500f;
+        // The query box is sized by the extents: 8 × 1.
+        rect.Box = new Bounds(Vector3.Zero, new Vector3(16f, 2f, 0f));
+        rect.affectedTag = "Untagged";
+        var thing = new GameObject("Thing");
+        thing.Transform.Position = new Vector3(-0.3f, 2.5f, 0f);
+        var body = thing.AddComponent<Rigidbody2D>();
+        body.GravityScale = 0f;
+        thing.AddComponent<CircleCollider2D>().Radius = 0.1f;
+        host.Step(2);
+        host.Game.StepSeconds(0.3f);
+        var v = body.LinearVelocity;
+        if (!pushed)
+        {
+            Assert.Equal(Vector2.Zero, v);
+            return;
+        }
+        // Turned a quarter, the box stands upright and the magnet's up axis lies along x: the push is along x only.
+        Assert.True(MathF.Abs(v.Y) < 1e-3f && MathF.Abs(v.X) > 0.1f, v.ToString());
+    }
 }

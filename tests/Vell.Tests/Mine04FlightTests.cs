@@ -142,4 +142,32 @@ public sealed class Mine04FlightTests(ITestOutputHelper output) : IDisposable
             Assert.True(MainController.Game!.UIController!.FinishedShown);
         }, StageId);
     }
+
+    [Fact]
+    public void AHookedTankOfThirtyAtTenASecondEmptiesInThreeSecondsAndGivesNothingToAFullJetpack()
+    {
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: StageId);
+        Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f));
+        var tank = Named<TransportableFuel>(game, "FuelTankA");
+        var jetpack = Pilot.CurrentJetPack!;
+        float barHeight = tank.fillBar!.Size.Y;
+        // A full jetpack takes nothing.
+        tank.ChangeConnection(true);
+        game.StepSeconds(1f);
+        Assert.Equal(tank.capacity, tank.currentLevel);
+        tank.ChangeConnection(false);
+        tank.capacity = 30f;
+        tank.currentLevel = 30f;
+        tank.fillRate = 10f;
+        jetpack.AdjustedStats.MaxFuel = 100f;
+        float before = jetpack.Fuel;
+        tank.ChangeConnection(true);
+        game.StepSeconds(1.5f);
+        Assert.InRange(tank.currentLevel, 14.5f, 15.5f);
+        Assert.InRange(tank.fillBar.Size.Y, barHeight * 0.48f, barHeight * 0.52f);
+        game.StepSeconds(1.6f);
+        Assert.Equal(0f, tank.currentLevel, 3);
+        Assert.False(tank.Enabled, "an empty tank stops");
+        Assert.InRange(jetpack.Fuel - before, 29.9f, 30.1f);
+    }
 }

@@ -265,4 +265,37 @@ public sealed class RopeTests : IDisposable
         Assert.Equal(25, rope.Segments.Count);
         Assert.Equal(26, rope.lineRenderer!.PositionCount);
     }
+
+    sealed class Mine : Behaviour, Transportable.IActivateAble
+    {
+        public int Activations;
+        public void Activate() => Activations++;
+    }
+
+    [Theory]
+    [InlineData(1.9f, 1.9f, 0)]
+    [InlineData(2.1f, 0f, 1)]
+    [InlineData(0f, -2.1f, 1)]
+    [InlineData(5f, 5f, 1)]
+    public void ACarriedMineActivatesOnceItHasMovedFurtherThanItsDistanceAlongAnAxis(float dx, float dy, int activations)
+    {
+        var go = new GameObject("Mine");
+        var body = go.AddComponent<Rigidbody2D>();
+        body.BodyType = RigidbodyType2D.Kinematic;
+        var mine = go.AddComponent<Mine>();
+        var transportable = go.AddComponent<Transportable>();
+        transportable.activateAfterDistance = 2f;
+        transportable.hapticFeedbackOnConnect = Tarnwick.Platforms.HapticTypes.None;
+        host.Step(2);
+        Assert.False(transportable.Enabled, "a free payload waits");
+        transportable.ChangeConnection(true);
+        Assert.True(transportable.Enabled);
+        body.Position = new Vector2(dx, dy);
+        host.Step(3);
+        Assert.Equal(activations, mine.Activations);
+        // Carried on, it does not activate again.
+        body.Position = new Vector2(10f, 10f);
+        host.Step(3);
+        Assert.Equal(activations == 0 ? 1 : activations, mine.Activations);
+    }
 }
