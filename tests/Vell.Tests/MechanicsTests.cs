@@ -338,3 +338,24 @@ public sealed class MechanicsTests : IDisposable
         Assert.True(MathF.Abs(v.Y) < 1e-3f && MathF.Abs(v.X) > 0.1f, v.ToString());
     }
 }
+
+/// <summary>The mechanisms scene: each mechanism does its part on its own.</summary>
+public sealed class MechanicsSceneTests
+{
+    [Fact]
+    public void TheMechanismsSceneRunsEachMechanism()
+    {
+        using var game = Engine.Testing.TestGame.Create(new Engine.Testing.TestGameOptions { StartScene = "Mechanics" });
+        game.StepSeconds(6.5f);
+        var door = game.Find<Door>("Door")!;
+        Assert.True(door.CurrentOpenValue > 0.5f, "the crate on the switch opens the door");
+        Assert.Equal(1f, game.Find<Door>("PanelDoor")!.CurrentOpenValue);
+        Assert.True(game.Find<DoorActivatorPanel>("DoorPanel")!.IsActive);
+        var crate = game.Find("DraftCrate")!.GetComponent<Rigidbody2D>()!;
+        Assert.True(crate.Position.Y > -6f, $"the updraft lifts its crate: {crate.Position}, mass {crate.Mass}");
+        Assert.True(game.Find<Dispenser>("Dispenser")!.Dispensed >= 1);
+        var rope = game.Find<VariableRope2D>("Rope")!;
+        Assert.Equal(5f, rope.CurrentLength, 3);
+        Assert.InRange(Vector2.Distance(rope.Hook!.Body!.Position, game.Find("Anchor")!.GetComponent<Rigidbody2D>()!.Position), 4f, 5.4f);
+    }
+}

@@ -34,7 +34,12 @@ public class Draft : Behaviour
         }
         var d3 = Vector3.Transform(new Vector3(forceDirection, 0f), Transform.Rotation);
         var force = new Vector2(d3.X, d3.Y) * draftPower;
-        foreach (var body in distinctOverlaps) body.AddForce(force);
+        foreach (var body in distinctOverlaps)
+        {
+            // A body resting in the current has gone to sleep; the push wakes it.
+            if (body.IsSleeping()) body.WakeUp();
+            body.AddForce(force);
+        }
         distinctOverlaps.Clear();
     }
 

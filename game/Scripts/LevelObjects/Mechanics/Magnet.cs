@@ -61,6 +61,7 @@ public class MagnetSphere : Magnet
             var body = other.AttachedRigidbody;
             if (body == null) continue;
             var p = other.Transform.Position;
+            if (body.IsSleeping()) body.WakeUp();
             body.AddForce(Pull(at, new Vector2(p.X, p.Y), dt));
         }
     }
@@ -94,7 +95,9 @@ public class MagnetRect : Magnet
             var p = other.Transform.Position;
             var v = (m - new Vector2(p.X, p.Y)) * u;
             float len = v.Length();
-            if (len > 0f) body.AddForce(-MagnetPower * dt * v / len);
+            if (len <= 0f) continue;
+            if (body.IsSleeping()) body.WakeUp();
+            body.AddForce(-MagnetPower * dt * v / len);
         }
         for (int i = 0; i < count; i++) found[i] = null!;
     }
