@@ -279,6 +279,33 @@ public sealed class MechanicsTests : IDisposable
     }
 
     [Fact]
+    public void ADraftLiftsACrateThatSleepsOnTheFloor()
+    {
+        var floor = new GameObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Static;
+        floor.AddComponent<BoxCollider2D>().Size = new Vector2(10f, 1f);
+        var crate = new GameObject("Crate");
+        crate.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        var body = crate.AddComponent<Rigidbody2D>();
+        body.Mass = 1f;
+        crate.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 1f);
+        host.Game.StepSeconds(3f);
+        float rest = body.Position.Y;
+        var draftObject = new GameObject("Draft");
+        draftObject.Transform.Position = new Vector3(0f, 2f, 0f);
+        var area = draftObject.AddComponent<BoxCollider2D>();
+        area.Size = new Vector2(3f, 4f);
+        area.IsTrigger = true;
+        var draft = draftObject.AddComponent<Draft>();
+        draft.collider = area;
+        draft.affectedLayers = new LayerMask(1 << Layers.Default.ToInt());
+        draft.draftPower = 15f;
+        host.Game.StepSeconds(0.5f);
+        Assert.True(body.Position.Y > rest + 0.2f, $"the crate stays at {body.Position.Y} (rest {rest}, awake {body.IsAwake()}, mass {body.Mass})");
+    }
+
+    [Fact]
     public void ADraftPushesEachBodyOnceAlongItsTurnedDirection()
     {
         var draftObject = new GameObject("Draft");
@@ -351,8 +378,8 @@ public sealed class MechanicsSceneTests
         Assert.True(door.CurrentOpenValue > 0.5f, "the crate on the switch opens the door");
         Assert.Equal(1f, game.Find<Door>("PanelDoor")!.CurrentOpenValue);
         Assert.True(game.Find<DoorActivatorPanel>("DoorPanel")!.IsActive);
-        var crate = game.Find("DraftCrate")!.GetComponent<Rigidbody2D>()!;
-        Assert.True(crate.Position.Y > -6f, $"the updraft lifts its crate: {crate.Position}, mass {crate.Mass}");
+        var coin = game.Find("DraftCoin")!.GetComponent<Rigidbody2D>()!;
+        Assert.True(coin.Position.Y > -4f, $"the updraft lifts its coin: {coin.Position}");
         Assert.True(game.Find<Dispenser>("Dispenser")!.Dispensed >= 1);
         var rope = game.Find<VariableRope2D>("Rope")!;
         Assert.Equal(5f, rope.CurrentLength, 3);
