@@ -29,6 +29,9 @@ public sealed class Autopilot(TestGame game, Character pilot)
     /// (6 frames: a tenth of a second). 1 lets the thrust pulse frame by frame.</summary>
     public int MinPressFrames = 1;
 
+    /// <summary>Mass hanging from the pilot (a rope and its payload, kg), which the thrust carries too.</summary>
+    public float Load;
+
     /// <summary>Flies the easy (lean) handling: the steering keys push sideways, the pack leans by itself.</summary>
     public bool Casual;
 
@@ -73,7 +76,7 @@ public sealed class Autopilot(TestGame game, Character pilot)
         // Thrust along the lean that gives the wanted vertical acceleration; a duty cycle over frames.
         float up = (vyWanted - v.Y) * 3f + 9.81f;
         float cos = MathF.Max(0.5f, MathF.Cos(angle * GameMath.Deg2Rad));
-        float stats = pilot.CurrentJetPack!.AdjustedStats.Power * 0.017f / body.Mass;
+        float stats = pilot.CurrentJetPack!.AdjustedStats.Power * 0.017f / (body.Mass + Load);
         float duty = Math.Clamp(up / cos / stats, 0f, 1f);
         // Just above the landing point and over it: let go and settle.
         if (last && p.Y - target.Y < 0.6f && MathF.Abs(target.X - p.X) < 1.5f) duty = 0f;
@@ -143,6 +146,9 @@ public sealed class Autopilot(TestGame game, Character pilot)
         changedAt.Remove(Key.Enter);
         Hold(Key.Enter, true);
     }
+
+    /// <summary>Holds or lets go of the rope key (E).</summary>
+    public void HoldRope(bool down) => Hold(Key.E, down);
 
     /// <summary>Lets go of every key.</summary>
     public void Release()

@@ -80,6 +80,18 @@ public class Character : CharacterBase
     public Character() => settingChanged = onBoolSettingChanged;
 
     public Companion? Companion { get; private set; }
+
+    /// <summary>The grappling rope's controller on this pilot, if it has one.</summary>
+    public RopeController? RopeController
+    {
+        get
+        {
+            if (ropeController == null) ropeController = GetComponent<RopeController>();
+            return ropeController;
+        }
+    }
+
+    RopeController? ropeController;
     public bool IsBoosting { get; private set; }
     public bool BarrierIFramesActive { get; private set; }
     public Transform? PredictableTarget => predictableTarget != null ? predictableTarget : myTransform;
@@ -150,6 +162,7 @@ public class Character : CharacterBase
             defaultAngularDrag = Rigidbody.AngularDamping;
         }
         applyJetpackDrag();
+        applyMagnet();
         equipExhaust();
         equipmentChanged = onEquipmentChanged;
         EquipmentManager.Instance.EquipmentChanged += equipmentChanged;
@@ -174,6 +187,16 @@ public class Character : CharacterBase
     {
         if (type == ItemType.Jetpack) applyJetpackDrag();
         else if (type == ItemType.Exhaust) equipExhaust();
+        else if (type == ItemType.Armor) applyMagnet();
+    }
+
+    /// <summary>The pickup magnet's pull and reach come from the armour's stats.</summary>
+    void applyMagnet()
+    {
+        var magnet = GetComponentInChildren<MagnetSphere>();
+        if (magnet == null || CurrentArmor == null) return;
+        magnet.MagnetPower = CurrentArmor.AdjustedStats.MagnetPower;
+        magnet.Radius = CurrentArmor.AdjustedStats.MagnetRadius;
     }
 
     /// <summary>

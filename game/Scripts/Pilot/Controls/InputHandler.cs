@@ -65,7 +65,7 @@ public class InputHandler : Behaviour
         onTurn = OnTurnAction;
         onPause = _ => OnPausePressed();
         onRestart = _ => Restart();
-        onRope = _ => { };
+        onRope = OnRopeAction;
         onMouseFire = c => mouseFirePerforming = c.Performed;
         onMousePosition = c => mousePosition = c.ReadValue<Vector2>();
         onCancel = OnCancelPressed;
@@ -184,6 +184,14 @@ public class InputHandler : Behaviour
     }
 
     // ---- actions ----------------------------------------------------------------------------------
+
+    void OnRopeAction(ActionContext c)
+    {
+        var rope = Character != null ? Character.RopeController : null;
+        if (rope == null) return;
+        if (c.Performed) rope.Perform();
+        else if (c.Canceled) rope.Cancel(false);
+    }
 
     void OnBoostAction(ActionContext c)
     {

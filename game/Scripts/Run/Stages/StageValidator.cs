@@ -85,6 +85,7 @@ public static class StageValidator
             if (!listed.Contains(stage)) errors.Add($"{file}: $: the stage '{stage.Id}' is listed by no world of {managerFile}");
             CheckStage(stage, file, worldOf, owners, uniqueIds, pickupIds, errors);
         }
+        RopeContentCheck.Check(errors);
         return errors;
     }
 

@@ -151,6 +151,7 @@ public sealed class CampaignProgressTests(ITestOutputHelper output) : IDisposabl
         Assert.False(MenuStageSelection.AlertIfStageIsLocked(world, mine02, null));
         record.GetStageProgress(mine02).TimeRecord = 30f;
         record.GetStageProgress(world["mine_03"]!).TimeRecord = 60f;
+        record.GetStageProgress(world["mine_04"]!).TimeRecord = 50f;
         // The boss needs a star more than none.
         int dismissed = 0;
         Assert.True(MenuStageSelection.AlertIfStageIsLocked(world, boss, () => dismissed++));

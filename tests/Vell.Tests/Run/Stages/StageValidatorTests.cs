@@ -32,6 +32,7 @@ public sealed class StageValidatorTests
         Add("audio/sfx", "pickup_*.json");
         Add("audio/sfx", "coin.sfx.json");
         files["sprites/hazards.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/hazards.sprites.json"));
+        files["sprites/mechanics.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/mechanics.sprites.json"));
         Add("animation/saw", "*.json");
         Add("animation/crate", "*.json");
         Add("audio/sfx", "hazard_*.json");
@@ -83,7 +84,7 @@ public sealed class StageValidatorTests
             for (int i = 0; i + 1 < running.Count; i++) Assert.Same(running[i + 1], running[i].NextStage);
             Assert.Contains("boss", running[^1].Id, StringComparison.Ordinal);
         }
-        Assert.Equal(["mine_01", "mine_02", "mine_03", "mine_boss"], StageManager.Instance.Worlds[0].StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
+        Assert.Equal(["mine_01", "mine_02", "mine_03", "mine_04", "mine_boss"], StageManager.Instance.Worlds[0].StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
     }
 
     [Fact]
@@ -106,13 +107,14 @@ public sealed class StageValidatorTests
     const string Mine = "stages/world0/mine_01.asset.json";
     const string Mine2 = "stages/world0/mine_02.asset.json";
     const string Mine3 = "stages/world0/mine_03.asset.json";
+    const string Mine4 = "stages/world0/mine_04.asset.json";
     const string Boss = "stages/world0/mine_boss.asset.json";
     const string MineScene = "stages/world0/mine_01.scene.json";
 
     public static TheoryData<string, Break[], string[]> Broken => new()
     {
         { "a world out of order", [new(World, "\"Order\": 0", "\"Order\": 1")], [World, "$.fields.Order", "numbered 0 to 0"] },
-        { "a world without its boss stage", [new(World, ", { \"asset\": \"stages/world0/mine_boss\" }", ""), new(Mine3, "\"NextStage\": { \"asset\": \"stages/world0/mine_boss\" }, ", "")],
+        { "a world without its boss stage", [new(World, ", { \"asset\": \"stages/world0/mine_boss\" }", ""), new(Mine4, "\"NextStage\": { \"asset\": \"stages/world0/mine_boss\" }, ", "")],
             [World, "$.fields.StageInfos", "no boss stage"] },
         { "a second boss stage", [new("stages/world0/mine_boss_2.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_boss_2\", \"Scene\": { \"scene\": \"stages/world0/mine_boss\" } } }"),
             new(World, "{ \"asset\": \"stages/world0/mine_boss\" }", "{ \"asset\": \"stages/world0/mine_boss\" }, { \"asset\": \"stages/world0/mine_boss_2\" }")],

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Engine.Testing;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Vell.Tests;
+
+/// <summary>
+/// Flights of stage mine_04, the rope stage: the autopilot hooks the first fuel tank, drops it on the pressure switch,
+/// flies through the opening door, carries the second tank over the pillar into the panel and lands on the powered
+/// finish (its keys are the recording under Recordings/); the recording replays headless to the landing. The stage
+/// grants the rope itself. Re-record with VELL_RERECORD=1 whenever the stage or the handling changes.
+/// </summary>
+public sealed class Mine04FlightTests(ITestOutputHelper output) : IDisposable
+{
+    public const string StageId = "mine_04";
+    readonly TempFolder folder = TempFolder.Reserve("vell-mine04-flight");
+
+    public void Dispose() => folder.Dispose();
+
+    public static string LandingRecording => Path.Combine(StageFlightTests.RecordingsFolder, StageId + "_landing.rec");
+
+    static Character Pilot => StageFlightTests.Pilot;
+
+    static VariableRope2D Rope => Pilot.RopeController!.Rope!;
+
+    /// <summary>One leg of the flight: hover towards a point until a condition holds, with the rope key held or not.</summary>
+    sealed record Leg(string Name, float X, float Y, Func<TestGame, bool> Done, bool Rope = false, float Timeout = 15f);
+
+    static bool Near(float x, float y, float tolerance, float speed = 99f)
+    {
+        var body = Pilot.Rigidbody!;
+        return Vector2.Distance(body.Position, new Vector2(x, y)) < tolerance && body.LinearVelocity.Length() < speed;
+    }
+
+    /// <summary>The payload hangs still over <paramref name="x"/>.</summary>
+    static bool PayloadBelow(float x)
+    {
+        var payload = Rope.Payload!;
+        return MathF.Abs(payload.Position.X - x) < 0.5f && payload.LinearVelocity.Length() < 0.6f;
+    }
+
+    static T Named<T>(TestGame game, string name) where T : Engine.Component =>
+        game.FindAll<T>(includeInactive: true).First(c => c.GameObject.Name == name || c.Transform.Parent?.GameObject.Name == name);
+
+    static Leg[] Legs() =>
+    [
+        new("take off", -25f, -5f, _ => Near(-25f, -5f, 1.5f)),
+        new("over the first tank", -18f, -2.1f, _ => Near(-18f, -2.1f, 0.35f, 0.4f)),
+        new("hook it", -18f, -2.1f, _ => Rope.Hooked, Rope: true),
+        new("lift it", -18f, 0.5f, _ => Near(-18f, 0.5f, 1f)),
+        new("over the switch", -10.5f, 0.5f, _ => Near(-10.5f, 0.5f, 0.4f, 0.5f)),
+        new("lower it", -10.5f, -0.9f, _ => Near(-10.5f, -0.9f, 0.3f, 0.3f) && PayloadBelow(-10.5f)),
+        new("drop it", -10.5f, -0.9f, _ => !Rope.Hooked, Rope: true),
+        new("reel in", -10.5f, -1f, _ => !Rope.GameObject.ActiveSelf),
+        new("wait for the door", -9f, -4.5f, g => Named<Door>(g, "Door").CurrentOpenValue > 0.75f),
+        new("through the door", -4.8f, -7.6f, _ => Near(-4.8f, -7.6f, 0.8f)),
+        new("into the second room", 0f, -5f, _ => Near(0f, -5f, 1f)),
+        new("over the second tank", 2.5f, -2.1f, _ => Near(2.5f, -2.1f, 0.35f, 0.4f)),
+        new("hook it", 2.5f, -2.1f, _ => Rope.Hooked, Rope: true),
+        new("lift it", 2.5f, 3f, _ => Near(2.5f, 3f, 1f)),
+        new("over the pillar", 11f, 3f, _ => Near(11f, 3f, 1.2f)),
+        new("over the panel", 17f, 0.5f, _ => Near(17f, 0.5f, 0.4f, 0.5f)),
+        new("lower it", 17f, -0.4f, _ => Near(17f, -0.4f, 0.3f, 0.3f) && PayloadBelow(17f)),
+        new("drop it", 17f, -0.4f, _ => !Rope.Hooked, Rope: true),
+        new("reel in", 17f, 0f, _ => !Rope.GameObject.ActiveSelf),
+    ];
+
+    /// <summary>What hangs from the pilot: the rope shown and its payload.</summary>
+    static float RopeLoad()
+    {
+        var rope = Rope;
+        if (!rope.GameObject.ActiveSelf) return 0f;
+        float load = rope.Hook!.Body!.Mass;
+        foreach (var segment in rope.Segments) load += segment.Body.Mass;
+        if (rope.Payload != null) load += rope.Payload.Mass;
+        return load;
+    }
+
+    static readonly Autopilot.Waypoint[] ToTheFinish = [new(24f, -4f, 1.5f), new(24f, -8.4f, 0.3f)];
+
+    [Fact]
+    public void TheAutopilotFliesTheStageToItsEnd()
+    {
+        string record = Path.Combine(folder, "flight.rec");
+        using (var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), record, stageId: StageId))
+        {
+            Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
+            var autopilot = new Autopilot(game, Pilot);
+            int frames = 0;
+            foreach (var leg in Legs())
+            {
+                // A waypoint never reached keeps the autopilot hovering towards it.
+                Autopilot.Waypoint[] hover = [new(leg.X, leg.Y, 0f), new(leg.X, leg.Y, 0f)];
+                int started = frames;
+                while (!leg.Done(game))
+                {
+                    Assert.True(frames - started < leg.Timeout * 60, $"leg '{leg.Name}' timed out at {Pilot.Rigidbody!.Position}");
+                    Assert.Equal(StageRunSummary.Ending.None is var _ ? StageRunSummary.Outcome : default, StageRunSummary.Outcome);
+                    autopilot.HoldRope(leg.Rope);
+                    autopilot.Load = RopeLoad();
+                    autopilot.Drive(hover);
+                    game.Step();
+                    frames++;
+                    if (frames % 30 == 0) output.WriteLine($"{frames} {leg.Name} switch {Named<Switch>(game, "PressureSwitch").CurrentPosition:F2} tank {Named<Transportable>(game, "FuelTankA").Body!.Position} door {Named<Door>(game, "Door").CurrentOpenValue:F2} p {Pilot.Rigidbody!.Position} v {Pilot.Rigidbody.LinearVelocity} fuel {Pilot.CurrentJetPack!.Fuel:F2} rope {Rope.CurrentLength:F2} hooked {Rope.Hooked}");
+                }
+                output.WriteLine($"{frames} done: {leg.Name}");
+                autopilot.HoldRope(false);
+            }
+            while (frames < 60 * 120 && StageRunSummary.Outcome is StageRunSummary.Ending.None or StageRunSummary.Ending.Flying)
+            {
+                autopilot.Load = RopeLoad();
+                autopilot.Drive(ToTheFinish);
+                game.Step();
+                frames++;
+            }
+            autopilot.Release();
+            game.Step(90);
+            output.WriteLine($"{StageRunSummary.Outcome} after {frames} frames");
+            Assert.Equal(StageRunSummary.Ending.Landed, StageRunSummary.Outcome);
+        }
+        Recordings.KeepWhenReRecording(record, LandingRecording);
+    }
+
+    [Fact]
+    public void TheLandingRecordingOpensTheDoorPowersTheFinishWithTheSecondTankAndRefuelsFromTheTanks()
+    {
+        Recordings.Replay(LandingRecording, Path.Combine(folder, "data"), game =>
+        {
+            Assert.Equal((StageId, StageRunSummary.Ending.Landed), (StageRunSummary.StageId, StageRunSummary.Outcome));
+            Assert.True(MainController.Progress!.CurrentProgress!.HookUnlocked, "the stage grants the rope");
+            Assert.Equal(1f, Named<Door>(game, "Door").CurrentOpenValue);
+            var panel = Named<ActivatorPanel>(game, "ActivatorPanel");
+            Assert.True(panel.IsActive, "the second tank stands in the panel");
+            Assert.True(StageController.Instance!.CurrentStage!.FinishPlatform!.isActivated);
+            var tankB = Named<TransportableFuel>(game, "FuelTankB");
+            Assert.True(tankB.Body!.Position.X > 15.5f && tankB.Body.Position.X < 18.5f, tankB.Body.Position.ToString());
+            Assert.False(tankB.Connected);
+            var tankA = Named<TransportableFuel>(game, "FuelTankA");
+            Assert.True(tankA.currentLevel < tankA.capacity, "the first tank refuelled the pilot");
+            Assert.False(Rope.GameObject.ActiveSelf, "the rope is reeled in");
+            Assert.True(MainController.Game!.UIController!.FinishedShown);
+        }, StageId);
+    }
+
+    [Fact]
+    public void AHookedTankOfThirtyAtTenASecondEmptiesInThreeSecondsAndGivesNothingToAFullJetpack()
+    {
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: StageId);
+        Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f));
+        var tank = Named<TransportableFuel>(game, "FuelTankA");
+        var jetpack = Pilot.CurrentJetPack!;
+        float barHeight = tank.fillBar!.Size.Y;
+        // A full jetpack takes nothing.
+        tank.ChangeConnection(true);
+        game.StepSeconds(1f);
+        Assert.Equal(tank.capacity, tank.currentLevel);
+        tank.ChangeConnection(false);
+        tank.capacity = 30f;
+        tank.currentLevel = 30f;
+        tank.fillRate = 10f;
+        jetpack.AdjustedStats.MaxFuel = 100f;
+        float before = jetpack.Fuel;
+        tank.ChangeConnection(true);
+        game.StepSeconds(1.5f);
+        Assert.InRange(tank.currentLevel, 14.5f, 15.5f);
+        Assert.InRange(tank.fillBar.Size.Y, barHeight * 0.48f, barHeight * 0.52f);
+        game.StepSeconds(1.6f);
+        Assert.Equal(0f, tank.currentLevel, 3);
+        Assert.False(tank.Enabled, "an empty tank stops");
+        Assert.InRange(jetpack.Fuel - before, 29.9f, 30.1f);
+    }
+}
