@@ -1,19 +1,21 @@
 using Engine;
+using Engine.UI;
 
 namespace Tarnwick.Development;
 
 /// <summary>
 /// The on-screen log. Messages logged after <see cref="InitLogger"/> and before a canvas exists are kept
 /// (the last <see cref="CacheLimit"/> of them) and replayed in order when the first canvas is created.
-/// Warnings are never shown. A second canvas destroys itself.
+/// Warnings are never shown. Each row goes under the scroll view's content, and the view scrolls to the bottom.
+/// A second canvas destroys itself.
 /// </summary>
 public sealed class DebugLogCanvas : Behaviour
 {
     /// <summary>Without a canvas nothing drains the cache, so it keeps only the newest entries.</summary>
     public const int CacheLimit = 500;
 
-    /// <summary>Where the rows go.</summary>
-    public Transform? scrollRect;
+    /// <summary>The view whose content lists the rows.</summary>
+    public ScrollView? scrollRect;
     public DebugLogCell? cellPrefab;
 
     static DebugLogCanvas? instance;
@@ -73,6 +75,12 @@ public sealed class DebugLogCanvas : Behaviour
         foreach (var (message, stackTrace, type) in pending) Show(message, stackTrace, type);
     }
 
+    // The rows made before the first layout pass are placed at once.
+    protected override void Start()
+    {
+        if (scrollRect != null && scrollRect.Content != null) Layout.RebuildNow(scrollRect.Content);
+    }
+
     protected override void OnDestroy()
     {
         if (listening) EngineLog.MessageLogged -= OnMessageLogged;
@@ -88,10 +96,12 @@ public sealed class DebugLogCanvas : Behaviour
 
     void Show(string message, string stackTrace, LogLevel type)
     {
-        if (type == LogLevel.Warning || cellPrefab == null || scrollRect == null) return;
-        var cell = Instantiate(cellPrefab, scrollRect, false);
-        cell.messageTextField = message;
-        cell.stackTraceTextField = stackTrace;
+        if (type == LogLevel.Warning || cellPrefab == null || scrollRect == null || scrollRect.Content == null) return;
+        var cell = Instantiate(cellPrefab, scrollRect.Content, false);
+        cell.GameObject.SetActive(true);
+        if (cell.messageTextField != null) cell.messageTextField.Text = message;
+        if (cell.stackTraceTextField != null) cell.stackTraceTextField.Text = stackTrace;
+        scrollRect.VerticalNormalizedPosition = 0f;
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]

@@ -1,4 +1,6 @@
 using Engine;
+using Engine.UI;
+using System.Numerics;
 using Tarnwick.Development;
 using Xunit;
 
@@ -43,23 +45,74 @@ public class LogTests : EngineFixture
         Assert.False(settings.DisableLevelSelectionConstraints);
     }
 
+    const float RowHeight = 20f;
+
+    static RectTransform Rect(string name, Transform? parent)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        var rt = (RectTransform)go.Transform;
+        if (parent != null) rt.SetParent(parent, false);
+        return rt;
+    }
+
+    /// <summary>The log as a scene would hold it: a 100-pixel scroll view over a stacking content, rows with two labels.</summary>
     static DebugLogCanvas MakeCanvas(string name)
     {
-        var content = new GameObject(name + " content");
-        var cellTemplate = new GameObject("cell");
-        cellTemplate.SetActive(false);
-        var cell = cellTemplate.AddComponent<DebugLogCell>();
-        var go = new GameObject(name);
-        go.SetActive(false);
-        var canvas = go.AddComponent<DebugLogCanvas>();
-        canvas.scrollRect = content.Transform;
+        var root = Rect(name, null);
+        root.GameObject.SetActive(false);
+        root.GameObject.AddComponent<Canvas>();
+        var view = Rect("view", root);
+        view.SizeDelta = new Vector2(300, 100);
+        var scroll = view.GameObject.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
+        scroll.Inertia = false;
+        var content = Rect("content", view);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
+        var stack = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        stack.ChildControlHeight = true;
+        stack.ChildForceExpandHeight = false;
+        content.GameObject.AddComponent<ContentFitter>().VerticalFit = ContentFitter.FitMode.PreferredSize;
+        scroll.Content = content;
+
+        var row = Rect("cell", root);
+        row.GameObject.SetActive(false);
+        row.GameObject.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
+        var cell = row.GameObject.AddComponent<DebugLogCell>();
+        cell.messageTextField = Rect("message", row).GameObject.AddComponent<TextLabel>();
+        cell.stackTraceTextField = Rect("trace", row).GameObject.AddComponent<TextLabel>();
+
+        var canvas = root.GameObject.AddComponent<DebugLogCanvas>();
+        canvas.scrollRect = scroll;
         canvas.cellPrefab = cell;
-        go.SetActive(true);
+        root.GameObject.SetActive(true);
         return canvas;
     }
 
     static string[] Rows(DebugLogCanvas canvas) =>
-        canvas.scrollRect!.GetComponentsInChildren<DebugLogCell>(true).Select(c => c.messageTextField).ToArray();
+        canvas.scrollRect!.Content!.GetComponentsInChildren<DebugLogCell>(true).Select(c => c.messageTextField!.Text).ToArray();
+
+    [Fact]
+    public void RowsAreLaidOutAtOnceAndTheViewFollowsTheNewest()
+    {
+        DebugLogCanvas.InitLogger();
+        for (int i = 0; i < 8; i++) Log.Debug("early" + i);
+        var canvas = MakeCanvas("canvas");
+        var content = canvas.scrollRect!.Content!;
+        Game.Step();
+        Assert.Equal(8 * RowHeight, content.Rect.Height, 0.01f);
+        canvas.scrollRect.VerticalNormalizedPosition = 1f;
+        Game.Step();
+        Log.Debug("late");
+        Assert.Equal(0f, canvas.scrollRect.VerticalNormalizedPosition, 0.001f);
+        Game.Step(2);
+        Assert.Equal(9 * RowHeight, content.Rect.Height, 0.01f);
+        Assert.Equal(9 * RowHeight - 100f, content.AnchoredPosition.Y, 0.5f);
+        Assert.Equal("late", Rows(canvas)[^1]);
+    }
 
     [Fact]
     public void EarlyMessagesAreReplayedInOrderWithoutWarnings()
