@@ -7,7 +7,8 @@ namespace Tarnwick.Development;
 /// The on-screen log. Messages logged after <see cref="InitLogger"/> and before a canvas exists are kept
 /// (the last <see cref="CacheLimit"/> of them) and replayed in order when the first canvas is created.
 /// Warnings are never shown. Each row goes under the scroll view's content, and the view scrolls to the bottom.
-/// A second canvas destroys itself.
+/// A second canvas destroys itself. Messages about the log's own objects (a row's label that cannot draw, say) and
+/// messages logged while a row is being made are not shown: each would make a row that reports again, without end.
 /// </summary>
 public sealed class DebugLogCanvas : Behaviour
 {
@@ -22,7 +23,7 @@ public sealed class DebugLogCanvas : Behaviour
     static Queue<(string message, string stackTrace, LogLevel type)>? cache;
     static readonly object cacheGate = new();
     static bool collecting;
-    bool listening;
+    bool listening, showing, follow;
 
     /// <summary>Entries waiting for a canvas.</summary>
     public static int CachedCount
@@ -76,9 +77,21 @@ public sealed class DebugLogCanvas : Behaviour
     }
 
     // The rows made before the first layout pass are placed at once.
-    protected override void Start()
+    protected override void Start() => FollowNewest();
+
+    // Scrolling to the bottom as a row is added uses the content's size before that row is laid out; once per
+    // frame with new rows the content is laid out and the view scrolled down again, so the newest row shows whole.
+    protected override void LateUpdate()
     {
-        if (scrollRect != null && scrollRect.Content != null) Layout.RebuildNow(scrollRect.Content);
+        if (follow) FollowNewest();
+    }
+
+    void FollowNewest()
+    {
+        follow = false;
+        if (scrollRect == null || scrollRect.Content == null) return;
+        Layout.RebuildNow(scrollRect.Content);
+        scrollRect.VerticalNormalizedPosition = 0f;
     }
 
     protected override void OnDestroy()
@@ -89,19 +102,38 @@ public sealed class DebugLogCanvas : Behaviour
 
     void OnMessageLogged(LogLevel level, string message, object? context)
     {
+        if (AboutThisLog(context)) return;
         // Rows are engine objects: a message from another thread is shown from the main thread.
         if (EngineLoop.Context.IsMainThread) Show(message, "", level);
         else EngineLoop.Context.Post(_ => { if (this) Show(message, "", level); }, null);
     }
 
+    bool AboutThisLog(object? context)
+    {
+        if (context is not Component c || !c || !this) return false;
+        var t = c.Transform;
+        return t.IsChildOf(Transform)
+            || (scrollRect != null && scrollRect.Content != null && t.IsChildOf(scrollRect.Content))
+            || (cellPrefab != null && t.IsChildOf(cellPrefab.Transform));
+    }
+
     void Show(string message, string stackTrace, LogLevel type)
     {
-        if (type == LogLevel.Warning || cellPrefab == null || scrollRect == null || scrollRect.Content == null) return;
-        var cell = Instantiate(cellPrefab, scrollRect.Content, false);
-        cell.GameObject.SetActive(true);
-        if (cell.messageTextField != null) cell.messageTextField.Text = message;
-        if (cell.stackTraceTextField != null) cell.stackTraceTextField.Text = stackTrace;
-        scrollRect.VerticalNormalizedPosition = 0f;
+        if (showing || type == LogLevel.Warning || cellPrefab == null || scrollRect == null || scrollRect.Content == null) return;
+        showing = true;
+        try
+        {
+            var cell = Instantiate(cellPrefab, scrollRect.Content, false);
+            cell.GameObject.SetActive(true);
+            if (cell.messageTextField != null) cell.messageTextField.Text = message;
+            if (cell.stackTraceTextField != null) cell.stackTraceTextField.Text = stackTrace;
+            scrollRect.VerticalNormalizedPosition = 0f;
+            follow = true;
+        }
+        finally
+        {
+            showing = false;
+        }
     }
 
     [EngineStartup(StartupPhase.ResetStatics)]

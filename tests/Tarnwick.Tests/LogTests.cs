@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Rendering;
+using Engine.Testing;
 using Engine.UI;
 using System.Numerics;
 using Tarnwick.Development;
@@ -56,7 +58,7 @@ public class LogTests : EngineFixture
     }
 
     /// <summary>The log as a scene would hold it: a 100-pixel scroll view over a stacking content, rows with two labels.</summary>
-    static DebugLogCanvas MakeCanvas(string name)
+    static DebugLogCanvas MakeCanvas(string name, Font? font = null)
     {
         var root = Rect(name, null);
         root.GameObject.SetActive(false);
@@ -84,6 +86,8 @@ public class LogTests : EngineFixture
         var cell = row.GameObject.AddComponent<DebugLogCell>();
         cell.messageTextField = Rect("message", row).GameObject.AddComponent<TextLabel>();
         cell.stackTraceTextField = Rect("trace", row).GameObject.AddComponent<TextLabel>();
+        cell.messageTextField.Font = font;
+        cell.stackTraceTextField.Font = font;
 
         var canvas = root.GameObject.AddComponent<DebugLogCanvas>();
         canvas.scrollRect = scroll;
@@ -100,7 +104,7 @@ public class LogTests : EngineFixture
     {
         DebugLogCanvas.InitLogger();
         for (int i = 0; i < 8; i++) Log.Debug("early" + i);
-        var canvas = MakeCanvas("canvas");
+        var canvas = MakeCanvas("canvas", Font.Load(TestPaths.InRepository("content/fonts/DejaVuSans.ttf")));
         var content = canvas.scrollRect!.Content!;
         Game.Step();
         Assert.Equal(8 * RowHeight, content.Rect.Height, 0.01f);
@@ -112,6 +116,36 @@ public class LogTests : EngineFixture
         Assert.Equal(9 * RowHeight, content.Rect.Height, 0.01f);
         Assert.Equal(9 * RowHeight - 100f, content.AnchoredPosition.Y, 0.5f);
         Assert.Equal("late", Rows(canvas)[^1]);
+    }
+
+    // Without fonts each row's labels report their missing font while the canvas draws them.
+    [Fact]
+    public void ARowThatCannotDrawAddsNoRowAboutItself()
+    {
+        for (int i = 0; i < 4; i++) Game.ExpectLog(LogLevel.Error, "is missing");
+        Game.ExpectLog(LogLevel.Error, "two");
+        var canvas = MakeCanvas("canvas");
+        // A fuse: should rows report themselves, they would do so within one frame without end; taking the
+        // template away ends that, and the counts below fail.
+        int missing = 0;
+        EngineLog.LogHandler fuse = (level, message, context) =>
+        {
+            if (message.Contains("is missing", StringComparison.Ordinal) && ++missing > 50) canvas.cellPrefab = null;
+        };
+        EngineLog.MessageLogged += fuse;
+        try
+        {
+            Log.Debug("one");
+            Game.Step(3);
+            Log.Error("two");
+            Game.Step(3);
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= fuse;
+        }
+        Assert.Equal(4, missing);
+        Assert.Equal(["one", "two"], Rows(canvas));
     }
 
     [Fact]
