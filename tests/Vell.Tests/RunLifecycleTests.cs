@@ -224,23 +224,6 @@ public sealed class RunLifecycleTests : IDisposable
         Assert.Equal(0f, Time.TimeScale);
     }
 
-    [Theory]
-    [InlineData(13, 0)]
-    [InlineData(14, 1)]
-    public void TheResultsOfTheFifteenthFinishedStageAskForARating(int finishedBefore, int promptsShown)
-    {
-        var ratings = MainController.Ratings!;
-        ratings.totalEventCount = finishedBefore;
-        ratings.totalUsageDuration = ratings.showAfterUsageDuration;
-        game.InputHandled();
-        host.Step(5);
-        game.Landed();
-        Assert.Equal(0, ratings.timesShown);
-        host.Step(FramesPerSecond + 1);
-        Assert.True(ui.FinishedShown);
-        Assert.Equal(promptsShown, ratings.timesShown);
-    }
-
     [Fact]
     public void ALandingAfterARetryLetsTheNextStageOpenWithItsIntro()
     {

@@ -203,8 +203,6 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
         Time.TimeScale = 0f;
         ScreenCaptureController.Instance.CaptureScreen(true).Forget();
         (MainController.Game ?? this).UIController.OrNull()?.ShowFinishedUI();
-        // The results are up: the moment to ask for a rating, when enough stages and play time have passed.
-        MainController.Ratings?.ShowRatingAlert();
     }
 
     public void Die()
