@@ -36,3 +36,25 @@ public sealed class GamePipelineTests : IDisposable
         Assert.Null(ScriptableRendererExtensions.TryGetRendererFeature<VelocityRenderFeature>(burn.CaptureCamera!));
     }
 }
+
+/// <summary>The camera metrics on the main camera of each scene a player passes through.</summary>
+public sealed class SceneCameraMetricsTests : IDisposable
+{
+    readonly TempFolder folder = TempFolder.Reserve("vell-metrics");
+
+    public void Dispose() => folder.Dispose();
+
+    [Theory]
+    [InlineData("InitScreen")]
+    [InlineData("Intro")]
+    [InlineData("MainMenu")]
+    public void TheMainCameraPublishesTheScreenSize(string scene)
+    {
+        using var game = TestGame.Create(new TestGameOptions { PersistentDataPath = Path.Combine(folder, "data"), StartScene = scene, Screen = (1280, 720) });
+        game.Step(2);
+        var camera = Camera.Main!;
+        Assert.NotNull(camera.GetComponent<PixelPerfectCameraSize>());
+        Assert.Same(camera, PixelPerfectCameraSize.MainCamera);
+        Assert.Equal((1280, 720), (PixelPerfectCameraSize.GamePixelWidth, PixelPerfectCameraSize.GamePixelHeight));
+    }
+}
