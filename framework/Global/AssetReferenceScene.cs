@@ -15,6 +15,12 @@ public class AssetReferenceScene
 
     public bool RuntimeKeyIsValid() => !string.IsNullOrWhiteSpace(AssetGUID);
 
+    /// <summary>The scene's content address: its name or path under the content folder.</summary>
+    public string Name => AssetGUID;
+
+    /// <summary>True when it names no scene.</summary>
+    public bool IsEmpty => string.IsNullOrEmpty(AssetGUID);
+
     public virtual bool ValidateAsset(object obj) => false;
 
     public virtual bool ValidateAsset(string path) => false;
