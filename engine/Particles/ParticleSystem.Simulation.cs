@@ -19,6 +19,7 @@ public sealed partial class ParticleSystem
     {
         float dt = deltaTime * main.SimulationSpeed;
         if (dt <= 0) return;
+        collisionEvents.Clear();
         if (count > 0) UpdateParticles(dt);
         if (playing && emitting) UpdateEmission(dt);
         UpdateBounds();
@@ -61,6 +62,7 @@ public sealed partial class ParticleSystem
         Matrix4x4 toWorld = (subs || hits is not null) && local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         Matrix4x4 fromWorld = hits is not null && local ? Transform.WorldToLocalMatrix : Matrix4x4.Identity;
         deaths.Clear();
+        bool report = hits is not null && collision.SendCollisionMessages;
 
         int write = 0;
         for (int i = 0; i < count; i++)
@@ -107,6 +109,43 @@ public sealed partial class ParticleSystem
         }
         count = write;
         if (deaths.Count > 0) EmitSubEmitters();
+        if (report && collisionEvents.Count > 0) ReportCollisions();
+    }
+
+    readonly List<ParticleCollisionEvent> collisionEvents = new();
+    readonly List<GameObject> collidedWith = new();
+
+    /// <summary>The last step's hits on <paramref name="other"/>'s colliders, into <paramref name="into"/> (cleared first); their count.</summary>
+    public int GetCollisionEvents(GameObject other, List<ParticleCollisionEvent> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        if (other == null) return 0;
+        foreach (var e in collisionEvents)
+            if (e.Collider && ReferenceEquals(e.Collider.Owner, other)) into.Add(e);
+        return into.Count;
+    }
+
+    // Once per object hit, in the order of the first hits, to every behaviour on this object.
+    void ReportCollisions()
+    {
+        collidedWith.Clear();
+        foreach (var e in collisionEvents)
+        {
+            if (!e.Collider) continue;
+            var other = e.Collider.Owner;
+            if (!collidedWith.Contains(other)) collidedWith.Add(other);
+        }
+        var components = GameObject.ComponentList;
+        foreach (var other in collidedWith)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Behaviour b || !b) continue;
+                Guarded.Call(b, other, static (behaviour, o) => behaviour.CallOnParticleCollision(o), b);
+            }
+        }
+        collidedWith.Clear();
     }
 
     void Died(in Particle p, bool local, in Matrix4x4 toWorld, bool subs)
@@ -145,6 +184,8 @@ public sealed partial class ParticleSystem
 
         var rotation = local ? Transform.Rotation : Quaternion.Identity;
         var v3 = local ? Vector3.Transform(p.Velocity, rotation) : p.Velocity;
+        if (collision.SendCollisionMessages && hit.Collider != null)
+            collisionEvents.Add(new ParticleCollisionEvent(new Vector3(hit.Point, b.Z), new Vector3(normal, 0), v3, hit.Collider!));
         var v = new Vector2(v3.X, v3.Y);
         float into = Vector2.Dot(v, normal);
         if (into < 0)

@@ -286,7 +286,7 @@ public class CommandLineTests : IDisposable
         var game = Path.Combine(folder, "game");
         CopyFolder(AppContext.BaseDirectory, game);
         File.WriteAllText(Path.Combine(game, "content", StageManager.Folder, "world0", "mine_unlisted.asset.json"),
-            """{ "type": "Vell.StageInfo", "fields": { "Order": 7, "Id": "mine_unlisted", "Scene": { "scene": "stages/world0/mine_01" } } }""");
+            """{ "type": "Vell.StageInfo", "fields": { "Order": 7, "Id": "mine_unlisted", "Scene": { "AssetGUID": "stages/world0/mine_01" } } }""");
 
         var (exit, stdout, stderr) = InputReplayTests.RunGameIn(game, null, "--headless", "--frames", "5", "--stage", "mine_unlisted", "--data", Path.Combine(folder, "data"));
 

@@ -50,6 +50,8 @@ public sealed class CameraRenderer
         return feature is not null;
     }
 
+    internal void AddFeature(RendererFeature feature) => features.Add(feature);
+
     /// <summary>Queues a pass for the camera being rendered now.</summary>
     public void EnqueuePass(RenderPass pass)
     {

@@ -54,6 +54,24 @@ public sealed class RenderPipeline
         CreateFeatures(renderer);
     }
 
+    /// <summary>Adds a feature after the renderer's others and creates it: one of an application's own assemblies.</summary>
+    public void AddFeature(CameraRenderer renderer, RendererFeature feature)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        ArgumentNullException.ThrowIfNull(feature);
+        if (!renderers.Contains(renderer)) throw new ArgumentException($"the renderer '{renderer.Name}' is not part of this pipeline", nameof(renderer));
+        renderer.AddFeature(feature);
+        try
+        {
+            feature.Create();
+        }
+        catch (Exception ex)
+        {
+            feature.IsActive = false;
+            EngineLog.Exception(ex, feature);
+        }
+    }
+
     /// <summary>The pipeline cameras render with; the default one until the host loads the file.</summary>
     public static RenderPipeline Current
     {

@@ -6,11 +6,6 @@ namespace Tarnwick;
 public static class CameraExtensions
 {
     /// <summary>The first feature of type T of the renderer the camera draws with, or none.</summary>
-    public static T? GetRenderFeature<T>(this Camera camera) where T : RendererFeature
-    {
-        var features = RenderPipeline.Current.RendererFor(camera.RendererIndex).Features;
-        for (int i = 0; i < features.Count; i++)
-            if (features[i] is T feature) return feature;
-        return null;
-    }
+    public static T? GetRenderFeature<T>(this Camera camera) where T : RendererFeature =>
+        ScriptableRendererExtensions.TryGetRendererFeature<T>(camera);
 }

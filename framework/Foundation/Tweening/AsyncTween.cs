@@ -4,7 +4,8 @@ namespace Tarnwick;
 
 /// <summary>
 /// Awaitable tweens without a host: each frame's value goes to the callback, the last one is exactly 1 and the task
-/// completes one frame after it. A duration of 0 or less passes 1 and returns a completed task. No cancellation.
+/// completes one frame after it. A duration of 0 or less passes 1 and returns a completed task. A callback that
+/// throws ends the tween and faults its task, whatever the duration. No cancellation.
 /// </summary>
 public static class AsyncTween
 {
@@ -12,7 +13,14 @@ public static class AsyncTween
     {
         if (!(duration > 0f))
         {
-            callback(1f);
+            try
+            {
+                callback(1f);
+            }
+            catch (Exception ex)
+            {
+                return Task.FromException(ex);
+            }
             return Task.CompletedTask;
         }
         return Run(duration, callback, unscaled);

@@ -35,6 +35,13 @@ public class SceneController : Behaviour
         return Finish(reference, handle);
     }
 
+    /// <summary>As <see cref="LoadScene(SceneRef, LoadSceneMode)"/> for the scene a reference names.</summary>
+    public Scene LoadScene(AssetReferenceScene reference, LoadSceneMode loadSceneMode) => LoadScene(reference.Scene, loadSceneMode);
+
+    public Task<Scene> LoadSceneAsync(AssetReferenceScene reference, LoadSceneMode loadSceneMode) => LoadSceneAsync(reference.Scene, loadSceneMode);
+
+    public bool IsSceneActive(AssetReferenceScene reference) => IsSceneActive(reference.Scene);
+
     public bool IsSceneActive(SceneRef reference) =>
         scenePath(reference) is { } path && string.Equals(SceneManager.GetActiveScene().Path, path, StringComparison.Ordinal);
 

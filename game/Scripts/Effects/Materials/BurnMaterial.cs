@@ -150,7 +150,7 @@ public class BurnMaterial : ShaderMaterialDriver
     RenderTexture? takeSnapshot()
     {
         if (CaptureCamera == null) return null;
-        var feature = CaptureCamera.GetRenderFeature<FilterLayerRendererFeature>();
+        var feature = ScriptableRendererExtensions.TryGetRendererFeature<FilterLayerRendererFeature>(CaptureCamera);
         if (feature == null || feature.RenderPass == null) return null;
         if (feature.ShouldRender) CaptureCamera.Render();
         return feature.GetSnapshot();

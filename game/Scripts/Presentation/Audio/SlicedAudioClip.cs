@@ -7,7 +7,7 @@ namespace Vell;
 /// <summary>
 /// Plays random slices of one recording back to back on a source: the chattering voice of a speaking character.
 /// <see cref="Stop"/> lets the slice under way finish; the source stops when its length has passed. A clip
-/// without slices stops the source at once instead of rescheduling itself every frame.
+/// without slices, or with no routine host in the scenes, stops the source at once.
 /// </summary>
 [Serializable]
 public class SlicedAudioClip
@@ -41,7 +41,8 @@ public class SlicedAudioClip
     {
         var source = audioSource;
         if (source == null) return;
-        if (shouldStop || Slices.Length == 0)
+        // Without a routine host the next slice could never be scheduled: stop rather than hang on one slice.
+        if (shouldStop || Slices.Length == 0 || !CoroutineProxy.Exists)
         {
             source.Stop();
             return;

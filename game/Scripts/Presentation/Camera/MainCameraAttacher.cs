@@ -2,71 +2,130 @@ using System.Numerics;
 using Engine;
 using Engine.Particles;
 using Engine.Rendering;
+using Tarnwick;
 
 namespace Vell;
 
 /// <summary>
-/// Carries a scene's screen-wide effects to the camera: <see cref="Attach"/> parents the noise fog and the particle
-/// fields to the camera, each at its local depth, and the fog is resized whenever the camera's view changes size.
+/// Puts full-screen particle fields and the noise fog on the stage camera (or another camera) and keeps them the
+/// size of its view: a field keeps its particle density, so its particle count follows the visible area.
 /// </summary>
 public class MainCameraAttacher : Behaviour
 {
-    /// <summary>A particle field that rides with the camera, at its depth in front of it.</summary>
-    [Serializable]
-    public class ParticleFieldSettings
-    {
-        public ParticleSystem? particleField;
-        public float depth = 10f;
-    }
-
+    public ParticleFieldSetting[] settings = [];
     public CameraNoise? noise;
-    public float noiseDepth = 5f;
-    public List<ParticleFieldSettings> settings = new();
+    public bool noiseLocalPosition;
+    public float noiseZ;
+    public Camera? alternativeCamara;
+    public bool moveLightSpritesBack;
+    public string lightShaftName = "";
 
-    Camera? followed;
-    float orthographicSize;
-    float viewRatio;
+    PixelPerfectCameraSize? metrics;
+    bool pending;
 
-    /// <summary>The particle fields that exist, in settings order.</summary>
-    public List<ParticleSystem> ParticleFields
+    public IEnumerable<ParticleSystem> ParticleFields
     {
         get
         {
-            var fields = new List<ParticleSystem>(settings.Count);
-            foreach (var entry in settings)
-                if (entry?.particleField != null) fields.Add(entry.particleField);
-            return fields;
+            foreach (var setting in settings)
+                if (setting.ParticleField != null) yield return setting.ParticleField;
         }
     }
 
+    public CameraNoise? Noise => noise;
+    public ParticleFieldSetting[] Settings => settings;
+
+    protected override void Start()
+    {
+        if (moveLightSpritesBack && !string.IsNullOrEmpty(lightShaftName))
+        {
+            foreach (var child in Transform)
+            {
+                if (!child.GameObject.Name.StartsWith(lightShaftName, StringComparison.Ordinal)) continue;
+                var p = child.Position;
+                child.Position = new Vector3(p.X, p.Y, 2f);
+                var sprite = child.GetComponent<SpriteRenderer>();
+                if (sprite == null) continue;
+                sprite.SortingLayerName = "Character";
+                sprite.SortingOrder = 10;
+            }
+        }
+        if (alternativeCamara != null)
+        {
+            Attach(alternativeCamara.Transform);
+            return;
+        }
+        pending = true;
+        GameControllerBase.RunOnGameReady(attachToFollowCamera);
+    }
+
+    void attachToFollowCamera()
+    {
+        pending = false;
+        if (!IsAlive) return;
+        var game = MainController.Game;
+        var follow = game != null ? game.CharacterFollowCamera : null;
+        if (follow != null) Attach(follow.Transform);
+    }
+
+    /// <summary>Attaches to <paramref name="cameraTransform"/> at once, instead of to the stage camera when the game is ready.</summary>
     public void Attach(Transform cameraTransform)
     {
-        followed = cameraTransform.GetComponentInChildren<Camera>();
-        if (noise != null) place(noise.Transform, cameraTransform, noiseDepth);
-        foreach (var entry in settings)
-            if (entry?.particleField != null) place(entry.particleField.Transform, cameraTransform, entry.depth);
-        resize();
+        cancelPending();
+        float cameraZ = cameraTransform.Position.Z;
+        foreach (var setting in settings)
+        {
+            if (setting.ParticleField == null) continue;
+            place(setting.ParticleField.Transform, cameraTransform, setting.LocalPosition ? setting.Z : setting.Z - cameraZ);
+        }
+        if (noise != null) place(noise.Transform, cameraTransform, noiseLocalPosition ? noiseZ : noiseZ - cameraZ);
+        Enabled = false;
+
+        var main = PixelPerfectCameraSize.MainCameraInstance;
+        if (metrics != main)
+        {
+            if (metrics != null) metrics.OnSizeChanged.RemoveListener(Resize);
+            metrics = main;
+            if (metrics != null) metrics.OnSizeChanged.AddListener(Resize);
+        }
+        Resize();
     }
 
-    static void place(Transform moved, Transform cameraTransform, float depth)
+    static void place(Transform t, Transform parent, float z)
     {
-        moved.SetParent(cameraTransform, worldPositionStays: false);
-        moved.LocalPosition = new Vector3(0f, 0f, depth);
+        t.SetParent(parent, true);
+        t.LocalPosition = new Vector3(0f, 0f, z);
     }
 
-    protected override void LateUpdate()
+    /// <summary>Sizes every field and the noise to the camera's view, keeping each field's particle density.</summary>
+    public void Resize()
     {
-        var camera = followed.OrNull();
-        if (camera == null || (camera.OrthographicSize == orthographicSize && camera.ViewRatio == viewRatio)) return;
-        resize();
+        var view = PixelPerfectCameraSize.SizeExact;
+        float area = PixelPerfectCameraSize.SquareUnits;
+        foreach (var setting in settings)
+        {
+            var field = setting.ParticleField;
+            if (field == null) continue;
+            var box = field.Shape.BoxSize;
+            float fieldArea = box.X * box.Y;
+            if (fieldArea > 0f)
+                field.Main.MaxParticles = (int)MathF.Round(field.Main.MaxParticles / fieldArea * area, MidpointRounding.ToEven);
+            field.Shape.BoxSize = new Vector3(view.X, view.Y, box.Z);
+        }
+        if (noise != null) noise.Resize();
     }
 
-    void resize()
+    void cancelPending()
     {
-        var camera = followed.OrNull();
-        if (camera == null) return;
-        orthographicSize = camera.OrthographicSize;
-        viewRatio = camera.ViewRatio;
-        noise.OrNull()?.Resize();
+        if (!pending) return;
+        pending = false;
+        GameControllerBase.OnGameReady.Remove(attachToFollowCamera);
+    }
+
+    protected override void OnDestroy()
+    {
+        cancelPending();
+        if (metrics != null) metrics.OnSizeChanged.RemoveListener(Resize);
+        metrics = null;
     }
 }

@@ -1,15 +1,14 @@
 using Engine;
-using Engine.ContentSystem;
 
 namespace Vell;
 
 /// <summary>The game's scene controller: the four scenes the game loads by reference.</summary>
 public class SceneController : Tarnwick.SceneController
 {
-    public SceneRef Intro = new("Intro");
-    public SceneRef Loading = new("Loading");
-    public SceneRef MainMenu = new("MainMenu");
-    public SceneRef LevelBase = new("LevelBase");
+    public AssetReferenceScene Intro = new("Intro");
+    public AssetReferenceScene Loading = new("Loading");
+    public AssetReferenceScene MainMenu = new("MainMenu");
+    public AssetReferenceScene LevelBase = new("LevelBase");
 
     public Scene LoadIntro() => LoadScene(Intro, LoadSceneMode.Single);
     public Scene LoadLoadingScene(LoadSceneMode mode) => LoadScene(Loading, mode);

@@ -15,7 +15,7 @@ public class StageInfo : DataAsset, IEquatable<StageInfo>
     public int Order;
     public string Id = "";
     public string NameKey = "";
-    public SceneRef Scene;
+    public AssetReferenceScene Scene = new();
     public string[] Collectibles = [];
     public string[] SpecialCollectibles = [];
     public bool IsHidden;

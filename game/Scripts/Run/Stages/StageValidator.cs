@@ -104,9 +104,9 @@ public static class StageValidator
         if (stage.HiddenStage != null && !stage.HiddenStage.IsHidden)
             errors.Add($"{file}: $.fields.HiddenStage: '{stage.HiddenStage.Id}' is not marked IsHidden");
 
-        if (stage.Scene.IsEmpty || Content.FileOf(stage.Scene.Name) is not { } sceneFile)
+        if (stage.Scene == null || stage.Scene.IsEmpty || Content.FileOf(stage.Scene.Name) is not { } sceneFile)
         {
-            errors.Add($"{file}: $.fields.Scene: there is no scene '{stage.Scene.Name}'");
+            errors.Add($"{file}: $.fields.Scene: there is no scene '{stage.Scene?.Name}'");
             return;
         }
         CheckScene(stage, file, sceneFile, pickupIds, errors);

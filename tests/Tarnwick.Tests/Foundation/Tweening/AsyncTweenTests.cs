@@ -109,4 +109,17 @@ public class AsyncTweenTests : EngineFixture
         Assert.Equal("slide broke", task.Exception!.InnerException!.Message);
         Assert.Equal(3, calls);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void AFailingCallbackWithoutDurationFaultsTheTaskInsteadOfThrowing(float duration)
+    {
+        Task? task = null;
+        var thrown = Xunit.Record.Exception(() => { task = AsyncTween.CubicOut(duration, _ => throw new InvalidOperationException("fade broke")); });
+        Assert.Null(thrown);
+        Assert.True(task!.IsFaulted);
+        Assert.Equal("fade broke", task.Exception!.InnerException!.Message);
+    }
 }

@@ -49,6 +49,60 @@ public class NotificationTests : MenuFixture
         Assert.Null(GameObject.Find("NotificationCanvas(Clone)"));
     }
 
+    [Theory]
+    [InlineData("SingleButton")]
+    [InlineData("DualButton")]
+    public void BothDialogsPopUpFromHalfSizePastTheirSizeAndFadeAwayWhenAnswered(string id)
+    {
+        Show("A", id);
+        Assert.True(Game.StepUntil(() => View is { status: NotificationBaseBehaviour.State.Showing }, 3f));
+        var view = View!;
+        // The pop starts after the mask's fade-in delay.
+        Assert.True(Game.StepUntil(() => view.CanvasGroup!.Alpha > 0f, 1f));
+        var scales = new List<float> { view.Transform.LocalScale.X };
+        var alphas = new List<float> { view.CanvasGroup!.Alpha };
+        for (int i = 0; i < 120 && view.status != NotificationBaseBehaviour.State.Shown; i++)
+        {
+            Game.Step();
+            scales.Add(view.Transform.LocalScale.X);
+            alphas.Add(view.CanvasGroup!.Alpha);
+        }
+        Assert.Equal(NotificationBaseBehaviour.State.Shown, view.status);
+        // 0.6 s of the back-out curve: from half size, a little past the full size, and back to it.
+        Assert.InRange(scales.Count, 30, 40);
+        Assert.InRange(scales[0], 0.5f, 0.7f);
+        Assert.InRange(scales.Max(), 1.02f, 1.2f);
+        Assert.Equal(1f, scales[^1], 0.001f);
+        // The fade is done in the first 60 % of the pop.
+        Assert.Equal(1f, alphas[(int)(scales.Count * 0.7f)], 0.001f);
+
+        view.OnCancel(view.CancelButtons[0]);
+        Assert.Equal(NotificationBaseBehaviour.State.Hiding, view.status);
+        // They go away by a fade at their full size.
+        Game.StepSeconds(0.15f);
+        Assert.Equal(1f, view.Transform.LocalScale.X, 0.001f);
+        Assert.InRange(view.CanvasGroup!.Alpha, 0.01f, 0.99f);
+        Assert.True(Game.StepUntil(() => view == null || view.status == NotificationBaseBehaviour.State.Hidden, 1f));
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0f)]
+    public void AMaskAskedNotToDimStaysClearButStillTakesTheClick(bool suppressDim, float alpha)
+    {
+        var payload = NotificationPayload.Create("A", "content", null, null);
+        payload.SuppressDim = suppressDim;
+        Show("A", payload: payload);
+        ShownTitle();
+        var mask = Mask!;
+        Assert.Equal(NotificationBaseBehaviour.State.Shown, mask.status);
+        Assert.Equal(alpha, mask.CanvasGroup!.Alpha, 0.001f);
+        Assert.True(mask.Image!.RaycastTarget);
+        mask.OnClick();
+        Assert.Equal(new[] { "A cancel -1" }, answers);
+        Assert.True(Game.StepUntil(() => Mask == null, 3f));
+    }
+
     [Fact]
     public void AMaskClickCancelsWithMinusOneUnlessTheDefinitionForbidsIt()
     {

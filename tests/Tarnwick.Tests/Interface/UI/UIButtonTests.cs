@@ -52,6 +52,30 @@ public class UIButtonTests : MenuFixture
         Assert.Null(Game.Ui.Selected);
     }
 
+    // The window loses focus while the finger is down: the release never arrives, so the button lets go itself.
+    [Fact]
+    public void AButtonHeldWhenTheWindowLosesFocusIsReleasedOnceWithoutAClick()
+    {
+        var button = Watched("Play", Vector2.Zero);
+        var idle = Watched("Idle", new Vector2(0, -200));
+        Game.Step();
+        Input.MovePointer(Screen(button), id: 3);
+        Input.PressPointer(3);
+        Game.Step();
+        Assert.Equal(new[] { "down Play" }, events);
+        Application.SimulateFocus(false);
+        Game.Step();
+        Assert.Equal(new[] { "down Play", "up Play" }, events);
+        Assert.NotEqual(SelectionState.Pressed, button.CurrentState);
+        Assert.NotEqual(SelectionState.Pressed, idle.CurrentState);
+        Application.SimulateFocus(true);
+        Game.Step();
+        Application.SimulateFocus(false);
+        Game.Step();
+        Assert.Equal(new[] { "down Play", "up Play" }, events);
+        Assert.Empty(Sounds);
+    }
+
     [Theory]
     [InlineData(PointerButton.Right)]
     [InlineData(PointerButton.Middle)]

@@ -224,11 +224,11 @@ public sealed class BurnMaterialTests : IDisposable
     }
 
     [Fact]
-    public void TheGamesPipelineHasABareMainRendererAndTheCharacterCapture()
+    public void TheGamesPipelineHasTheVelocityFieldAndColourFilterOnItsMainRendererAndTheCharacterCapture()
     {
         var renderers = RenderPipeline.Current.Renderers;
         Assert.Equal(new[] { "Main", "Capture" }, renderers.Select(r => r.Name));
-        Assert.Empty(renderers[0].Features);
+        Assert.Collection(renderers[0].Features, f => Assert.IsType<VelocityRenderFeature>(f), f => Assert.IsType<ColorAccessabiltyRendererFeature>(f));
         var capture = Assert.IsType<FilterLayerRendererFeature>(Assert.Single(renderers[1].Features));
         Assert.Equal((64, 64), (capture.TextureSize.X, capture.TextureSize.Y));
         Assert.Same(Shader.Find("Sprites/Default"), capture.settings.ReplacementShader);

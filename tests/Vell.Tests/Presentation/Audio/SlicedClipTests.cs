@@ -63,6 +63,19 @@ public sealed class SlicedClipTests : IDisposable
     }
 
     [Fact]
+    public void TheGameHubProvidesTheRoutineHostAndTheVoiceStopsWithoutOne()
+    {
+        var proxies = EngineObject.FindObjectsOfType<CoroutineProxy>();
+        Assert.Contains(proxies, p => p.Transform.Parent == host.Main.Transform);
+
+        foreach (var proxy in proxies) EngineObject.DestroyImmediate(proxy);
+        host.Step();
+        Assert.False(CoroutineProxy.Exists);
+        Voice((1f, 0.5f)).PlayRandom(source, randomPitch: false);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
     public void TheSampleCutterFindsSlicedClipsByName()
     {
         var cutter = new SampleCutter();

@@ -204,6 +204,33 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         });
     }
 
+    // The hub's ratings ask after 15 finished stages and 10 minutes of play; the landing is a finished stage.
+    [Theory]
+    [InlineData(13, 0)]
+    [InlineData(14, 1)]
+    public void TheResultsOfTheFifteenthFinishedStageAskForARatingOnceTheirButtonsAreShown(int finishedBefore, int promptsShown)
+    {
+        var recording = InputRecording.Load(LandingRecording);
+        using var game = StartStage(Path.Combine(folder, "data"), replay: recording);
+        int frame = 0;
+        // The counters are read from the prefs at the hub's set-up, before the stage runs.
+        for (; frame < recording.Frames && MainController.Game == null; frame++) game.Step();
+        var ratings = MainController.Ratings!;
+        Assert.Equal((15, 600f, false), (ratings.showAfterEventCount, ratings.showAfterUsageDuration, ratings.showOnConditionsMet));
+        ratings.totalEventCount = finishedBefore;
+        ratings.totalUsageDuration = ratings.showAfterUsageDuration;
+        static bool Finished() => MainController.Game.OrNull()?.UIController.OrNull()?.FinishedShown == true;
+        for (; frame < recording.Frames + 120 && !Finished(); frame++) game.Step();
+        Assert.True(Finished());
+        var ui = MainController.Game!.UIController!;
+        for (int i = 0; i < 600 && !ui.FinishedUI!.CTAsShown; i++) game.Step();
+        Assert.True(ui.FinishedUI!.CTAsShown);
+        Assert.Equal(0, ratings.timesShown);
+        // The row slides in over 0.35 s.
+        game.Step(30);
+        Assert.Equal(promptsShown, ratings.timesShown);
+    }
+
     [Fact]
     public void TheEmptyTankRecordingEndsInTheFailedPanel()
     {
