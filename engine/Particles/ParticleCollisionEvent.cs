@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.PhysicsSystem;
+using Engine.PhysicsSystem.Colliders;
 
 namespace Engine.Particles;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Particles;
-using Engine.PhysicsSystem;
 using Xunit;
 
 namespace Vell.Tests;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Particles;
-using Engine.PhysicsSystem;
 using Engine.Testing;
 using Xunit;
 

@@ -1,6 +1,6 @@
 using Engine;
 using Engine.InputSystem;
-using Engine.UI;
+using Engine.InputSystem.Devices;
 
 namespace Vell;
 

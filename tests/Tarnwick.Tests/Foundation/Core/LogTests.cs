@@ -5,6 +5,7 @@ using Engine.UI;
 using System.Numerics;
 using Tarnwick.Development;
 using Xunit;
+using Engine.UI.Layouts;
 
 namespace Tarnwick.Tests;
 

@@ -141,9 +141,11 @@ public sealed class MainMenuPlayTests() : MenuPlayFixture("Boot")
         MenuShown();
         Hold(Key.RightArrow);
         AssertShownSelected("Stage_mine_02");
+        // The stage after the second waits for it.
+        string third = StageManager.Instance.Worlds[0].StageInfos[2].Id;
         Hold(Key.RightArrow);
-        AssertShownSelected("Stage_mine_boss");
-        Assert.Equal("mine_boss", host.Record.LastSelectedLevelId);
+        AssertShownSelected("Stage_" + third);
+        Assert.Equal(third, host.Record.LastSelectedLevelId);
         Hold(Key.Enter);
         Assert.True(StepUntil(() => QuestionShown, 2f));
         var view = EngineObject.FindObjectOfType<LevelLockedNotificationView>()!;
