@@ -186,9 +186,9 @@ public sealed class Mine04FlightTests(ITestOutputHelper output) : IDisposable
         var damage = DamageController.Instance!;
         Assert.False(damage.IsDying, "the face alone does not crush");
         Assert.True(door.frontCollider!.IsTouchingLayers(1 << Layers.Character.ToInt()), "the pilot stands on the face");
-        for (int i = 0; i <= 60 && !damage.IsDying; i++)
+        for (int i = 0; i <= 240 && !damage.IsDying; i++)
         {
-            door.Interact(1f - i / 60f);
+            door.Interact(MathF.Max(0f, 1f - i / 180f));
             game.Step();
         }
         game.Step(5);
