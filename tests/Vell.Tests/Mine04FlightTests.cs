@@ -170,4 +170,28 @@ public sealed class Mine04FlightTests(ITestOutputHelper output) : IDisposable
         Assert.False(tank.Enabled, "an empty tank stops");
         Assert.InRange(jetpack.Fuel - before, 29.9f, 30.1f);
     }
+
+    [Fact]
+    public void ADoorClosingOnThePilotStandingOnItsFaceCrushesHimButTheFaceAloneDoesNot()
+    {
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: StageId);
+        Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f));
+        var door = Named<Door>(game, "Door");
+        door.Continuous = true;
+        door.Interact(1f);
+        game.Step(10);
+        // The pilot set down in the open doorway touches the face under the door only.
+        Pilot.MoveToPosition(new Vector3(-4.8f, -8.7f, 0f));
+        game.StepSeconds(1.5f);
+        var damage = DamageController.Instance!;
+        Assert.False(damage.IsDying, "the face alone does not crush");
+        Assert.True(door.frontCollider!.IsTouchingLayers(1 << Layers.Character.ToInt()), "the pilot stands on the face");
+        for (int i = 0; i <= 240 && !damage.IsDying; i++)
+        {
+            door.Interact(MathF.Max(0f, 1f - i / 180f));
+            game.Step();
+        }
+        game.Step(5);
+        Assert.True(damage.IsDying, "the closing door crushes the pilot");
+    }
 }
