@@ -5,7 +5,7 @@ using Engine.UI;
 namespace Tarnwick;
 
 /// <summary>Reveals a text character by character on game time; <see cref="Skip"/> shows the rest at the next step.</summary>
-public class TypeWritingText : Behaviour
+public class TypeWritingText : Behaviour, ITMPAnimator
 {
     public float timeBtwnChars = 0.05f;
     public float timeBtwnWords;
