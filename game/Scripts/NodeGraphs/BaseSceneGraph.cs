@@ -116,7 +116,10 @@ public class BaseSceneGraph : Behaviour
     public static bool Seen(Graph graph) =>
         MainController.Progress?.CurrentProgress is { } progress && progress.SkipGraphs.TryGetValue(graphKey(graph), out bool seen) && seen;
 
-    protected override void Awake() => _ = SceneGraph;
+    protected override void Awake()
+    {
+        if (graphFile.Length > 0) _ = SceneGraph;
+    }
 
     protected override void Start() => StartRoutine(firstFrame());
 
