@@ -45,6 +45,11 @@ public sealed class StageValidatorTests
         Add("audio/music", "mine.music.json");
         Add("audio/sfx", "mine_*.json");
         Add("stages", "*.json");
+        // The dialogue box of the stages' talks and their graphs.
+        Add("templates/ui", "DialogueBox.tpl.json");
+        Add("sprites", "story.sprites.json");
+        Add("sprites", "clipboard.sprites.json");
+        Add("text/graphs", "*.json");
         return files;
     }
 

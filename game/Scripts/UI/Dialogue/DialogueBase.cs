@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.InputSystem;
 using Engine.UI;
+using Engine.UI.Events;
 using Tarnwick;
 using Tarnwick.Controls;
 
@@ -23,6 +24,7 @@ public class DialogueBase : Behaviour
     bool didInit;
     bool removeAfter;
     bool canSkipOrContinue;
+    EventSystem? heldNavigation;
     readonly Action<ActionContext> submit;
 
     public DialogueBase() => submit = _ => Submit();
@@ -85,6 +87,24 @@ public class DialogueBase : Behaviour
         lastActionMap = input.CurrentActionMap;
         input.SwitchToActionMap(ActionMap.UI);
         input.AddListener(Actions.Continue, ActionMap.UI, ActionState.Performed, submit);
+        holdNavigation();
+    }
+
+    // The press that goes on in the box must not also press a button of the interface behind it.
+    void holdNavigation()
+    {
+        var system = EventSystem.Current;
+        if (system == null || !system.NavigationEnabled) return;
+        heldNavigation = system;
+        system.SetSelected(null);
+        system.NavigationEnabled = false;
+    }
+
+    void releaseNavigation()
+    {
+        var system = heldNavigation.OrNull();
+        heldNavigation = null;
+        if (system != null) system.NavigationEnabled = true;
     }
 
     /// <summary>"Continue": completes a text being revealed, else marks the text read; ignored during the entrance.</summary>
@@ -122,6 +142,7 @@ public class DialogueBase : Behaviour
     void cleanup(bool restoreMap)
     {
         didInit = false;
+        releaseNavigation();
         var input = InputController.Instance;
         if (input == null) return;
         input.RemoveListener(Actions.Continue, ActionMap.UI, ActionState.Performed, submit);
