@@ -28,11 +28,13 @@ public sealed partial class GameAudioTests : IDisposable
     static string? PlayingTrack => PlayingLoop is { IsPlaying: true, Settings.AudioClip: { } clip } ? clip.Name : null;
 
     [Fact]
-    public void TheMenuLoopPlaysOnFromTheBootThroughTheOpeningToTheMainMenuWithoutARestart()
+    public void TheMenuLoopPlaysOnFromTheBootToTheMainMenuWithoutARestart()
     {
         using var host = new VellHost(Path.Combine(folder, "menu"));
+        // A returning player: the boot goes on to the main menu, not the opening.
+        host.Record.SkipGraphs["graph_FirstMine"] = true;
         var game = host.Game;
-        foreach (var scene in new[] { "InitScreen", "Intro", "MainMenu" })
+        foreach (var scene in new[] { "InitScreen", "MainMenu" })
         {
             game.LoadScene(scene);
             Assert.True(game.StepUntil(() => PlayingTrack != null, 5f), $"no music in {scene}");
@@ -45,7 +47,6 @@ public sealed partial class GameAudioTests : IDisposable
 
     [Theory]
     [InlineData("InitScreen")]
-    [InlineData("Intro")]
     [InlineData("MainMenu")]
     public void EachMenuScreenStartsTheMenuLoopFromSilence(string scene)
     {
@@ -58,6 +59,21 @@ public sealed partial class GameAudioTests : IDisposable
         Assert.True(host.Game.StepUntil(() => PlayingTrack != null, 1f), $"no music in {scene}");
         Assert.Equal("music/menu", PlayingTrack);
         Assert.Equal(scene, SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
+    public void TheOpeningStopsTheMenuLoopAndPlaysItOnItsOwnMixer()
+    {
+        using var host = new VellHost(Path.Combine(folder, "opening"));
+        var game = host.Game;
+        game.LoadScene("InitScreen");
+        Assert.True(game.StepUntil(() => PlayingTrack != null, 5f));
+        game.LoadScene("Intro");
+        game.Step(10);
+        Assert.Null(PlayingTrack);
+        var intro = game.Find<OpeningIntro>()!;
+        Assert.True(intro.music!.CurrentLoop is { IsPlaying: true, Settings.AudioClip.Name: "music/menu" });
+        Assert.Contains(game.Audio.Log.Starts, e => e.Clip == "music/menu" && e.Group == "Intro/Music");
     }
 
     [Fact]

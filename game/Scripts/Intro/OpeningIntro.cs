@@ -89,7 +89,7 @@ public class OpeningIntro : Behaviour
         removeListeners();
 
         Current = Phase.Shooting;
-        _ = ActivityHelper.StartCompletionActivity();
+        ActivityHelper.StartCompletionActivity().Forget();
         cannon.OrNull()?.SetActive(true);
         dudeAnimator.OrNull()?.Play("Fly");
         if (mainAnimator != null) yield return AnimatorHelper.PlayAndWaitForStateToFinish(mainAnimator, "Shoot", 0);
@@ -123,6 +123,8 @@ public class OpeningIntro : Behaviour
             progress.LastSelectedLevelId = stages[0].Id;
         }
         LoadingUI.LoadingType = LoadingUI.Type.CrossFadeIntro;
+        // The intro's cross-fade leaves the input as it is: the pilot is flown on the game's map from here on.
+        InputController.Instance.OrNull()?.SwitchToActionMap(ActionMap.InGame);
         // The intro's music goes with its scene; it fades to silence while the loading screen comes.
         mix(muteMix, 0.5f);
         var scenes = MainController.Scene;
