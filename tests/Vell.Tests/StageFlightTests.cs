@@ -76,7 +76,7 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
 
     /// <summary>Start platform, up over the floor, through the first energy cell, under the hanging wall along the coins,
     /// through the second cell and the fuel over the beam, down onto the finish.</summary>
-    static readonly Autopilot.Waypoint[] Route =
+    internal static readonly Autopilot.Waypoint[] Route =
     [
         new(-14f, -6f, 2f), new(-6f, -3.5f, 0.6f), new(1.5f, -3.5f, 0.8f), new(9f, -3.5f, 0.6f), new(15f, -3.5f, 1f), new(20f, -4f, 1.5f),
         new(20f, -11.6f, 0.3f),
