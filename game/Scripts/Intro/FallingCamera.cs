@@ -17,7 +17,10 @@ public class FallingCamera : Behaviour
     public bool follow;
     public bool lastFollow;
 
-    protected override void Update()
+    protected override void Update() => Step();
+
+    /// <summary>One frame of the follow.</summary>
+    public void Step()
     {
         if (followTarget != lastFollow)
         {
