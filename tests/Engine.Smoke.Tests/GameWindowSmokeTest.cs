@@ -83,20 +83,19 @@ public class GameWindowSmokeTest(ITestOutputHelper output) : IDisposable
     static bool Light(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B > 200;
 
     [Fact]
-    public async Task PlainStartUpPassesTheBootScreenAndTheOpeningIntoTheMainMenu()
+    public async Task PlainStartUpPassesTheBootScreenIntoTheOpening()
     {
         if (NoDisplay()) return;
-        // Boot screen at least 1.5 s, the opening's 3 s, then the main menu; the window is capped at 60 frames a second.
+        // Boot screen at least 1.5 s, then the opening, where a new player's pilot walks up to the cliff's edge and waits
+        // for the shot; the window is capped at 60 frames a second.
         var image = await RunGame("start-up.png", "--frames", "480");
         try
         {
             Assert.Equal((1280, 720), (image.Width, image.Height));
-            // The main menu's tab names at the top, the shown world's golden name below them and the campaign's buttons at the bottom.
-            Assert.True(Count(image, 330, 20, 910, 55, Light) > 300, "no tab names");
-            Assert.True(Count(image, 590, 95, 690, 140, Near(0xFF, 0xD2, 0x4A, 30)) > 300, "no world name");
-            Assert.True(Count(image, 380, 640, 620, 690, Near(0x3A, 0x4A, 0x7A, 12)) > 5000, "no achievements button");
-            // The first stage's ring holds the selection, for keyboard and gamepad.
-            Assert.True(Count(image, 280, 305, 385, 410, Near(0xF2, 0xC2, 0x4D, 12)) > 1200, "no selected first stage");
+            // The opening's dusk in the upper right corner, its hint at the top, the cliff across the lower left.
+            Assert.Equal(400, Count(image, 1260, 0, 1280, 20, Near(0x2A, 0x1B, 0x3D)));
+            Assert.True(Count(image, 440, 40, 840, 100, Light) > 300, "no hint");
+            Assert.True(Count(image, 100, 640, 500, 700, Near(0x4A, 0x3A, 0x2A, 24)) > 8000, "no cliff");
         }
         finally
         {

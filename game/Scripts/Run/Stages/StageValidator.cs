@@ -9,7 +9,7 @@ namespace Vell;
 /// Checks the campaign's content as the stage code takes it for granted: the "StageManager" asset and every world
 /// and stage it lists, every stage file under "stages/", and each stage's scene (one inactive level root naming its
 /// stage, start and finish platforms with camera transition points, finish and hidden platforms of the coloured kind
-/// charged by the Character layer alone, and its pickups as the pickup code takes them for granted). Each problem is one line naming the file and the JSON path. Needs the
+/// charged by the Character layer alone, and its pickups as the pickup code takes them for granted), and the scene graphs' files. Each problem is one line naming the file and the JSON path. Needs the
 /// engine's content (the game's types are what the files name).
 /// </summary>
 public static class StageValidator
@@ -18,7 +18,7 @@ public static class StageValidator
 
     public static List<string> Check()
     {
-        var errors = new List<string>();
+        var errors = new List<string>(GraphFile.CheckAll(Content.Root));
         StageManager manager;
         try
         {

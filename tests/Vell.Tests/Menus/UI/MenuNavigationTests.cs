@@ -63,19 +63,48 @@ public abstract class MenuPlayFixture : IDisposable
     protected bool DifficultyChosen => host.Settings.IsSet(SettingsController.GetKeyForSetting(GameSetting.HardMode));
 }
 
-/// <summary>A new player's way from the boot to a started run, by keys alone.</summary>
+/// <summary>A new player's way from the boot through the opening into the first stage, and a returning player's
+/// from the boot through the menu and briefing to a started run, by keys alone.</summary>
 public sealed class NewPlayerKeyboardTests() : MenuPlayFixture("InitScreen")
 {
-    [Fact]
-    public void AFreshPlayerGoesFromTheBootThroughTheMenuAndBriefingToAStartedRunByKeysAlone()
+    List<string> StepThroughScenesUntil(string last, float seconds)
     {
         var scenes = new List<string>();
         Assert.True(StepUntil(() =>
         {
             if (scenes.Count == 0 || scenes[^1] != ActiveScene) scenes.Add(ActiveScene);
-            return ActiveScene == "MainMenu";
-        }, 10f));
-        Assert.Equal(["InitScreen", "Intro", "MainMenu"], scenes);
+            return ActiveScene == last;
+        }, seconds));
+        return scenes;
+    }
+
+    [Fact]
+    public void AFreshPlayerGoesFromTheBootThroughTheOpeningIntoTheFirstStageByKeysAlone()
+    {
+        Assert.Equal(["InitScreen", "Intro"], StepThroughScenesUntil("Intro", 10f));
+        Assert.True(StepUntil(() => EngineObject.FindObjectOfType<OpeningIntro>() is { Current: OpeningIntro.Phase.WaitingForShoot }, 10f));
+        // Held a while to aim, then let go: the cannon fires, the fall plays, the first stage comes.
+        Input.Key(Key.Enter).Press();
+        host.StepSeconds(0.8f);
+        Input.Key(Key.Enter).Release();
+        Assert.True(StepUntil(() => GameControllerBase.GameShown, 20f), "the first stage was not shown");
+        Assert.Equal("mine_01", host.Record.LastSelectedLevelId);
+        Assert.True(host.Record.SkipGraphs["graph_FirstMine"]);
+        Assert.Equal(ActionMap.InGame, InputController.Instance!.CurrentActionMap);
+        Input.Key(Key.W).Press();
+        Assert.True(StepUntil(() => GameControllerBase.GameStarted, 2f));
+        Input.Key(Key.W).Release();
+        host.Step(2);
+        Assert.Null(Selected);
+    }
+
+    [Fact]
+    public void AReturningPlayerGoesFromTheBootThroughTheMenuAndBriefingToAStartedRunByKeysAlone()
+    {
+        // The progress has a played scene graph (the first stage was reached) but no difficulty chosen.
+        Assert.True(StepUntil(() => host.Main.IsSetup, 5f));
+        host.Record.SkipGraphs["graph_FirstMine"] = true;
+        Assert.Equal(["InitScreen", "MainMenu"], StepThroughScenesUntil("MainMenu", 10f));
         // The Campaign tab opens with the first stage of the first world selected on its map.
         Assert.True(StepUntil(() => Selected != null, 2f));
         host.Step(2);

@@ -28,11 +28,13 @@ public sealed partial class GameAudioTests : IDisposable
     static string? PlayingTrack => PlayingLoop is { IsPlaying: true, Settings.AudioClip: { } clip } ? clip.Name : null;
 
     [Fact]
-    public void TheMenuLoopPlaysOnFromTheBootThroughTheOpeningAndTheMainMenuPlaysTheSelectedWorldsMusic()
+    public void TheMenuLoopPlaysOnTheBootScreenAndTheMainMenuPlaysTheSelectedWorldsMusic()
     {
         using var host = new VellHost(Path.Combine(folder, "menu"));
+        // A returning player: the boot goes on to the main menu, not the opening.
+        host.Record.SkipGraphs["graph_FirstMine"] = true;
         var game = host.Game;
-        foreach (var (scene, track) in new[] { ("InitScreen", "music/menu"), ("Intro", "music/menu"), ("MainMenu", "music/mine") })
+        foreach (var (scene, track) in new[] { ("InitScreen", "music/menu"), ("MainMenu", "music/mine") })
         {
             game.LoadScene(scene);
             Assert.True(game.StepUntil(() => PlayingTrack == track, 5f), $"{scene} plays {PlayingTrack ?? "nothing"}, not {track}");
@@ -44,7 +46,6 @@ public sealed partial class GameAudioTests : IDisposable
 
     [Theory]
     [InlineData("InitScreen", "music/menu")]
-    [InlineData("Intro", "music/menu")]
     [InlineData("MainMenu", "music/mine")]
     public void EachMenuScreenStartsItsMusicFromSilence(string scene, string track)
     {
@@ -57,6 +58,21 @@ public sealed partial class GameAudioTests : IDisposable
         Assert.True(host.Game.StepUntil(() => PlayingTrack != null, 1f), $"no music in {scene}");
         Assert.Equal(track, PlayingTrack);
         Assert.Equal(scene, SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
+    public void TheOpeningStopsTheMenuLoopAndPlaysItOnItsOwnMixer()
+    {
+        using var host = new VellHost(Path.Combine(folder, "opening"));
+        var game = host.Game;
+        game.LoadScene("InitScreen");
+        Assert.True(game.StepUntil(() => PlayingTrack != null, 5f));
+        game.LoadScene("Intro");
+        game.Step(10);
+        Assert.Null(PlayingTrack);
+        var intro = game.Find<OpeningIntro>()!;
+        Assert.True(intro.music!.CurrentLoop is { IsPlaying: true, Settings.AudioClip.Name: "music/menu" });
+        Assert.Contains(game.Audio.Log.Starts, e => e.Clip == "music/menu" && e.Group == "Intro/Music");
     }
 
     [Fact]

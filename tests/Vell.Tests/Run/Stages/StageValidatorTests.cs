@@ -52,6 +52,11 @@ public sealed class StageValidatorTests
         files["sprites/menu.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/menu.sprites.json"));
         files["sprites/hud.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/hud.sprites.json"));
         Add("shaders/Custom", "StageButton.glsl");
+        // The dialogue box of the stages' talks and their graphs.
+        Add("templates/ui", "DialogueBox.tpl.json");
+        Add("sprites", "story.sprites.json");
+        Add("sprites", "clipboard.sprites.json");
+        Add("text/graphs", "*.json");
         return files;
     }
 

@@ -8,14 +8,11 @@ namespace Vell;
 /// a graph names only what the record offers for comparison; a name outside the table, a missing value or a type
 /// that does not compare (lists, records, enumerations) gives false.
 /// </summary>
-public class ProgressConditionNode
+public class ProgressConditionNode : BinaryConditionalNode
 {
     public string propertyName = "";
     public Condition.Operator op;
     public string value = "";
-
-    /// <summary>The outcome of the last evaluation.</summary>
-    public bool result;
 
     static readonly Dictionary<string, Func<VellGameProgress, object?>> properties = new(StringComparer.Ordinal)
     {
@@ -41,7 +38,7 @@ public class ProgressConditionNode
 
     /// <summary>Compares the current progress; false without one.</summary>
     /// <exception cref="FormatException"><see cref="value"/> does not read as the property's type.</exception>
-    public bool Evaluate() => result = Evaluate(MainController.Progress?.CurrentProgress);
+    public override bool Evaluate() => result = Evaluate(MainController.Progress?.CurrentProgress);
 
     /// <exception cref="FormatException"><see cref="value"/> does not read as the property's type.</exception>
     public bool Evaluate(VellGameProgress? progress)
