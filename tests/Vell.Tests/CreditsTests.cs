@@ -1,6 +1,5 @@
 using Engine;
 using Engine.ContentSystem;
-using Engine.InputSystem;
 using Engine.Rendering;
 using Xunit;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.ContentSystem;
-using Engine.InputSystem;
 using Engine.UI;
 using Tarnwick.Controls;
 using Xunit;

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.InputSystem;
 using Engine.Rendering;
 using Engine.Testing;
 using Tarnwick;
@@ -53,7 +52,7 @@ public sealed class OpeningSequenceTests : IDisposable
         var root = new GameObject("fall");
         var scene = root.AddComponent<FallingScene>();
         scene.camera = new GameObject("fallCamera").AddComponent<Camera>();
-        scene.rawImage = root.AddComponent<Engine.UI.RawImage>();
+        scene.rawImage = root.AddComponent<Engine.UI.Drawing.RawImage>();
         scene.CameraSizeChanged();
         var first = scene.camera.TargetTexture!;
         Assert.NotNull(first);

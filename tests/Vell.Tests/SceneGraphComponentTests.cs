@@ -1,5 +1,4 @@
 using Engine;
-using Engine.InputSystem;
 using Engine.UI;
 using Tarnwick;
 using Tarnwick.Controls;
