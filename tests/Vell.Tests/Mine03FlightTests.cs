@@ -147,4 +147,23 @@ public sealed class Mine03FlightTests(ITestOutputHelper output) : IDisposable
         Assert.True(companion.ShotsFired > fired, "the companion kept firing");
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void TheSwitchKeyChangesTheModeAndTheDisplayShowsTheMagazine()
+    {
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: StageId);
+        Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
+        var companion = Pilot.Companion!;
+        Assert.Equal(WeaponMode.SingleShot, companion.WeaponMode);
+        var ammo = JetpackUI.Current!.AmmoUI!;
+        Assert.True(ammo.GameObject.ActiveInHierarchy, "shooting is unlocked, so the strip shows");
+        game.Step(5);
+        game.Input.Key(Engine.InputSystem.Key.Q).Press();
+        game.Step(2);
+        game.Input.Key(Engine.InputSystem.Key.Q).Release();
+        game.Step(2);
+        Assert.Equal(WeaponMode.Gatling, companion.WeaponMode);
+        Assert.Equal(WeaponMode.Gatling, MainController.Progress!.CurrentProgress!.SelectedWeaponMode);
+        Assert.Equal(WeaponMode.Gatling, ammo.WeaponMode);
+    }
 }
