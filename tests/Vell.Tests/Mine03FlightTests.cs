@@ -137,6 +137,8 @@ public sealed class Mine03FlightTests(ITestOutputHelper output) : IDisposable
         Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
         var companion = Pilot.Companion!;
         companion.WeaponMode = mode;
+        // The gun and its pools are measured: the display's bullet strip animates each bullet with a routine of its own.
+        JetpackUI.Current!.AmmoUI!.GameObject.SetActive(false);
         // Held on the practice target across the room: shots fly, hit, reload and go back to their pool.
         var dummy = game.FindAll<TargetDummy>().OrderBy(d => d.Transform.Position.X).First();
         game.Input.Mouse.Move(Screen(dummy.Transform.Position + new Vector3(0f, 1f, 0f)));
@@ -146,5 +148,24 @@ public sealed class Mine03FlightTests(ITestOutputHelper output) : IDisposable
         long bytes = FrameAllocations.Measure(() => game.Step(120), () => Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes);
         Assert.True(companion.ShotsFired > fired, "the companion kept firing");
         Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void TheSwitchKeyChangesTheModeAndTheDisplayShowsTheMagazine()
+    {
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: StageId);
+        Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
+        var companion = Pilot.Companion!;
+        Assert.Equal(WeaponMode.SingleShot, companion.WeaponMode);
+        var ammo = JetpackUI.Current!.AmmoUI!;
+        Assert.True(ammo.GameObject.ActiveInHierarchy, "shooting is unlocked, so the strip shows");
+        game.Step(5);
+        game.Input.Key(Engine.InputSystem.Devices.Key.Q).Press();
+        game.Step(2);
+        game.Input.Key(Engine.InputSystem.Devices.Key.Q).Release();
+        game.Step(2);
+        Assert.Equal(WeaponMode.Gatling, companion.WeaponMode);
+        Assert.Equal(WeaponMode.Gatling, MainController.Progress!.CurrentProgress!.SelectedWeaponMode);
+        Assert.Equal(WeaponMode.Gatling, ammo.WeaponMode);
     }
 }

@@ -4,7 +4,6 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Rendering;
 using Engine.Rendering.Lights;
-using Engine.UI;
 using Tarnwick;
 
 namespace Vell;

@@ -2,7 +2,6 @@ using System.Collections;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
-using Engine.InputSystem;
 using Engine.Rendering;
 using Tarnwick;
 using Tarnwick.Controls;

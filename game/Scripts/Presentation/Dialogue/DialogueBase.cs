@@ -1,7 +1,5 @@
 using System.Collections;
 using Engine;
-using Engine.InputSystem;
-using Engine.UI;
 using Engine.UI.Events;
 using Tarnwick;
 using Tarnwick.Controls;

@@ -36,9 +36,19 @@ public class JetpackUI : Behaviour
     /// <summary>Whether the panel was last shown rather than hidden.</summary>
     public bool IsShown { get; private set; }
 
+    Action? onAmmoSwitch;
+
+    /// <summary>The ammunition strip's switch (its button and the weapon-switch key) is the panel's.</summary>
+    protected override void Start()
+    {
+        onAmmoSwitch = OnSwitchWeaponMode;
+        if (AmmoUI != null) AmmoUI.RequestWeaponModeSwitch += onAmmoSwitch;
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Current, this)) Current = null;
+        if (AmmoUI != null && onAmmoSwitch != null) AmmoUI.RequestWeaponModeSwitch -= onAmmoSwitch;
     }
 
     public void Show(bool animated)

@@ -93,7 +93,7 @@ public class UIController : Behaviour
     {
         var companion = Pilot.OrNull()?.Companion;
         if (InGameUI == null || companion == null) return;
-        InGameUI.SetBullets(companion.WeaponMode, false, 0, 0, 0f);
+        InGameUI.SetBullets(companion.WeaponMode, companion.Reloading, companion.CurrentBullets, companion.MaxBullets, companion.ReloadProgress);
     }
 
     public void SetSteering(Side direction)

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine;
-using Engine.InputSystem;
 using Engine.Serialization;
 using Tarnwick;
 using Tarnwick.Controls;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine;
-using Engine.InputSystem;
 using Engine.Rendering;
 using Tarnwick;
 using Tarnwick.Controls;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine;
 using Engine.Animation;
-using Engine.InputSystem;
 using Tarnwick;
 using Tarnwick.Controls;
 
