@@ -43,9 +43,10 @@ public class ExploderBase : Killable
     /// <summary>The engine layer of whatever set the exploder off, <see cref="NoLayer"/> until then.</summary>
     public int activatedBy = NoLayer;
 
-    // The blast's overlap query and its bodies; blasts never nest (the next one runs after this one returns).
+    // The overlap query is read out before any damage is dealt; the bodies are per exploder, since a blast's damage
+    // can set off a neighbour's blast before this one has gone through its list.
     static readonly Collider2D[] overlaps = new Collider2D[64];
-    static readonly List<Rigidbody2D> blastBodies = new(64);
+    readonly List<Rigidbody2D> blastBodies = new(16);
 
     /// <summary>Set when the last blast knocked a breakable wall loose.</summary>
     public bool BrokeWall { get; private set; }
