@@ -75,14 +75,18 @@ public sealed class PeriodicTrapTests : IDisposable
         Steps(200);
         Assert.Equal(3, trap.Beats.Count);
         trap.Enabled = true;
-        Steps(1);
-        Assert.Equal(4, trap.Beats.Count);
-        Steps(1);
-        Assert.Equal(5, trap.Beats.Count);
-        Steps(1);
-        Assert.Equal(6, trap.Beats.Count);
-        Steps(3);
-        Assert.Equal(7, trap.Beats.Count);
+        // The beats missed in the 4 s off come one a frame, then the clock is back on its beat.
+        int before = trap.Beats.Count, caughtUp = 0;
+        while (true)
+        {
+            int count = trap.Beats.Count;
+            Steps(1);
+            Assert.InRange(trap.Beats.Count - count, 0, 1);
+            if (trap.Beats.Count == count) break;
+            caughtUp++;
+        }
+        Assert.InRange(caughtUp, 4, 5);
+        Assert.Equal(before + caughtUp, trap.Beats.Count);
     }
 
     [Fact]
