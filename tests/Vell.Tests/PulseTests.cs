@@ -1,0 +1,129 @@
+using Engine;
+using Engine.Rendering;
+using Xunit;
+
+namespace Vell.Tests;
+
+/// <summary>Keeps every value a pulse shows.</summary>
+public sealed class RecordingPulse : Pulse
+{
+    public readonly List<float> Values = new();
+
+    public override void UpdatePulse(float value) => Values.Add(value);
+}
+
+/// <summary>The pulse clock: rise and fall, ramps, repeats, restarts and pauses, on real time.</summary>
+public sealed class PulseTests : IDisposable
+{
+    readonly VellHost host = new();
+
+    public void Dispose()
+    {
+        Time.TimeScale = 1f;
+        host.Dispose();
+    }
+
+    void Frames(int frames) => host.Game.Step(frames, 0.02f);
+
+    static RecordingPulse Pulse(bool manual = true, bool linear = false, bool reverse = false, bool restart = false)
+    {
+        var go = new GameObject("Pulse");
+        go.SetActive(false);
+        var pulse = go.AddComponent<RecordingPulse>();
+        (pulse.Manual, pulse.linear, pulse.reverse, pulse.canRestartEarly) = (manual, linear, reverse, restart);
+        go.SetActive(true);
+        return pulse;
+    }
+
+    [Fact]
+    public void ARepeatingPulseRunsOneSecondRestsFiveAndRunsAgainEvenWhileTheGameStands()
+    {
+        Time.TimeScale = 0f;
+        var pulse = Pulse(manual: false);
+        Assert.True(pulse.pulsating);
+        Frames(50);
+        Assert.False(pulse.pulsating, "one pulse lasts 1 s");
+        Assert.Equal(1f, pulse.Values.Max());
+        Assert.Equal(0f, pulse.Values[^1]);
+        int sent = pulse.Values.Count;
+        Frames(245);
+        Assert.Equal(sent, pulse.Values.Count);
+        Frames(10);
+        Assert.True(pulse.pulsating, "again after 5 s");
+    }
+
+    [Theory]
+    // restart early, value when restarted, first value of the restart (the falling half from 60 % for 0.8)
+    [InlineData(true, 0.8f, 0.4f)]
+    [InlineData(true, 0.3f, 0.6f)]
+    [InlineData(false, 0.8f, -1f)]
+    public void ARestartDuringAPulseContinuesFromItsValueOrIsIgnored(bool restart, float at, float first)
+    {
+        var pulse = Pulse(restart: restart);
+        pulse.StartPulse();
+        while (pulse.Values[^1] < at - 0.001f || (at < 0.5f && pulse.Values.Count > 30)) Frames(1);
+        pulse.currentInterp = at;
+        int before = pulse.Values.Count;
+        pulse.StartPulse();
+        if (first < 0f) Assert.Equal(before, pulse.Values.Count);
+        else Assert.Equal(first, pulse.Values[before], 0.001f);
+    }
+
+    [Fact]
+    public void AManualPulseStartedTwiceRunsOnceAndAPauseMidwayStartsAFreshOne()
+    {
+        var pulse = Pulse();
+        pulse.StartPulse();
+        pulse.StartPulse();
+        Frames(60);
+        Assert.Equal(1, pulse.Values.Count(v => v == 1f));
+        Assert.False(pulse.pulsating);
+        pulse.StartPulse();
+        Frames(10);
+        pulse.Pause(true);
+        Assert.False(pulse.pulsating);
+        int count = pulse.Values.Count;
+        Frames(20);
+        Assert.Equal(count, pulse.Values.Count);
+        float stoppedAt = pulse.Values[^1];
+        pulse.Pause(false);
+        Assert.True(pulse.pulsating);
+        // The rise and fall goes on from the value it showed when paused, and runs to its end once.
+        Assert.Equal(stoppedAt, pulse.Values[count], 0.05f);
+        Frames(60);
+        Assert.False(pulse.pulsating);
+        Assert.Equal(0f, pulse.Values[^1]);
+    }
+
+    [Theory]
+    [InlineData(false, 0f, 1f)]
+    [InlineData(true, 1f, 0f)]
+    public void ALinearPulseRampsOnceUpOrDown(bool reverse, float first, float last)
+    {
+        var pulse = Pulse(linear: true, reverse: reverse);
+        pulse.StartPulse();
+        Frames(60);
+        Assert.Equal(first, pulse.Values[0]);
+        Assert.Equal(last, pulse.Values[^1]);
+        Assert.InRange(pulse.Values.Count, 50, 52);
+    }
+
+    [Fact]
+    public void ASpritePulseClampsItsValueAndCanStartPartWayToItsTarget()
+    {
+        var go = new GameObject("Sprite");
+        go.SetActive(false);
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.Color = new Color(0f, 0f, 0f, 1f);
+        var pulse = go.AddComponent<SpritePulse>();
+        (pulse.SpriteRenderer, pulse.Manual, pulse.targetColor) = (sprite, true, new Color(1f, 1f, 1f, 1f));
+        go.SetActive(true);
+        pulse.UpdatePulse(2f);
+        Assert.Equal(1f, sprite.Color.R, 0.001f);
+        pulse.UpdatePulse(-1f);
+        Assert.Equal(0f, sprite.Color.R, 0.001f);
+        pulse.LerpStartColor(0.5f);
+        pulse.UpdatePulse(0f);
+        Assert.Equal(0.5f, sprite.Color.R, 0.001f);
+    }
+}
