@@ -88,8 +88,9 @@ public sealed class PulseTests : IDisposable
         float stoppedAt = pulse.Values[^1];
         pulse.Pause(false);
         Assert.True(pulse.pulsating);
-        // The rise and fall goes on from the value it showed when paused, and runs to its end once.
-        Assert.Equal(stoppedAt, pulse.Values[count], 0.05f);
+        // The rise starts again at twice the kept value's share of its half (0.4 kept: 80 % up), then runs to its end.
+        Assert.True(stoppedAt < 0.5f);
+        Assert.Equal(2f * stoppedAt, pulse.Values[count], 0.001f);
         Frames(60);
         Assert.False(pulse.pulsating);
         Assert.Equal(0f, pulse.Values[^1]);
