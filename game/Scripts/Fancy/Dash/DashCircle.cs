@@ -1,49 +1,57 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Tarnwick;
 
 namespace Vell;
 
-/// <summary>The ring shown around the pilot for the length of a boost, turned towards the boost and faded by <see cref="alphaCurve"/>.</summary>
+/// <summary>
+/// The ring flashed around the pilot for the length of a boost: on real time its mask turns towards the boost and its
+/// visibility follows <see cref="alphaCurve"/>; a new boost cuts the previous flash short. Without a
+/// <see cref="dashMaterial"/> the curve drives the sprite's alpha.
+/// </summary>
 public class DashCircle : Behaviour
 {
+    public const float MaskOffset = 0.42f, RefractionStrength = 2f;
+
     public SpriteRenderer? spriteRenderer;
     /// <summary>Visibility over the show time, 0 to 1.</summary>
     public AnimationCurve alphaCurve = AnimationCurve.Linear(0f, 1f, 1f, 0f);
+    public DashMaterial? dashMaterial;
 
-    float duration;
-    float elapsed = -1f;
+    public bool Showing => spriteRenderer != null && spriteRenderer.Enabled;
 
-    public bool Showing => elapsed >= 0f;
+    /// <summary>The last "_Params" shown: mask offset, visibility and refraction strength.</summary>
+    public Vector4 LastParams { get; private set; }
 
     public void Show(Vector2 boostNormalized, float boostTrailDuration)
     {
-        duration = Math.Max(boostTrailDuration, 1e-3f);
-        elapsed = 0f;
-        float angle = MathF.Atan2(boostNormalized.Y, boostNormalized.X) * GameMath.Rad2Deg;
-        Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
+        StopAllRoutines();
         if (spriteRenderer != null) spriteRenderer.Enabled = true;
-        SetAlpha(alphaCurve.Evaluate(0f));
+        float a = boostNormalized.Length() < 1e-15f ? 0f : MathF.Atan2(-boostNormalized.X, boostNormalized.Y) * GameMath.Rad2Deg;
+        if (!GameObject.ActiveInHierarchy) return;
+        StartRoutine(show(a, boostTrailDuration));
     }
 
-    protected override void Update()
+    IEnumerator show(float angle, float duration) => CoroutineTween.Linear(duration, t => step(angle, t), hide);
+
+    void step(float angle, float t)
     {
-        if (elapsed < 0f) return;
-        elapsed += Time.DeltaTime;
-        float t = elapsed / duration;
-        if (t >= 1f)
+        float z = Transform.EulerAngles.Z;
+        float theta = (angle - z - 90f) * GameMath.Deg2Rad;
+        float visibility = alphaCurve.Evaluate(t);
+        LastParams = new Vector4(MaskOffset * MathF.Cos(theta), MaskOffset * MathF.Sin(theta), visibility, RefractionStrength);
+        if (dashMaterial != null) dashMaterial.Params = LastParams;
+        else if (spriteRenderer != null)
         {
-            elapsed = -1f;
-            if (spriteRenderer != null) spriteRenderer.Enabled = false;
-            return;
+            var c = spriteRenderer.Color;
+            spriteRenderer.Color = new Color(c.R, c.G, c.B, visibility);
         }
-        SetAlpha(alphaCurve.Evaluate(t));
     }
 
-    void SetAlpha(float alpha)
+    void hide()
     {
-        if (spriteRenderer == null) return;
-        var c = spriteRenderer.Color;
-        spriteRenderer.Color = new Color(c.R, c.G, c.B, alpha);
+        if (spriteRenderer != null) spriteRenderer.Enabled = false;
     }
 }
