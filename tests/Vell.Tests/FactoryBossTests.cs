@@ -101,8 +101,11 @@ public sealed class FactoryBossTests : IDisposable
             frames++;
         }
         Assert.InRange((frames + 30) * Time.FixedDeltaTime, 2f, 2.3f);
-        Assert.Equal([FactoryBossNozzle.State.Seeking, FactoryBossNozzle.State.StartDumping, FactoryBossNozzle.State.Dumping], changes);
+        Assert.Equal([FactoryBossNozzle.State.Seeking, FactoryBossNozzle.State.StartDumping], changes);
         Assert.Equal("press", boss.spriteRendererFace!.Sprite!.Name);
+        rig.Steps();
+        Assert.Equal(FactoryBossNozzle.State.Dumping, nozzle.state);
+        Assert.Equal(0f, nozzle.aquiredTime);
         Assert.Equal(0, nozzle.MinesDropped);
         rig.Steps(16);
         Assert.Equal(1, nozzle.MinesDropped);
