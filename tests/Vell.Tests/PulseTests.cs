@@ -128,3 +128,49 @@ public sealed class PulseTests : IDisposable
         Assert.Equal(0.5f, sprite.Color.R, 0.001f);
     }
 }
+
+/// <summary>Sprites that brighten as the pilot comes near, updated together from the game controller.</summary>
+public sealed class DistancePulseSpriteTests : IDisposable
+{
+    readonly PilotRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    DistancePulseSprite Sprite(float x)
+    {
+        var go = new GameObject("Twinkle");
+        go.Transform.Position = new System.Numerics.Vector3(x, 0f, 0f);
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.Color = new Color(0f, 0f, 0f, 1f);
+        var sprite = go.AddComponent<DistancePulseSprite>();
+        sprite.SpriteRenderer = renderer;
+        return sprite;
+    }
+
+    [Theory]
+    [InlineData(5f, 0.375f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(20f, 0f)]
+    public void NearnessBrightensTheSpriteHalfWayAtMost(float distance, float v)
+    {
+        rig.Body.Position = System.Numerics.Vector2.Zero;
+        var sprite = Sprite(distance);
+        rig.Steps(3);
+        Assert.Equal(v, sprite.SpriteRenderer!.Color.R, 0.01f);
+    }
+
+    [Fact]
+    public void ASpriteBeyondSixtyUnitsIsLeftAloneAndADestroyedOneLeavesTheList()
+    {
+        rig.Body.Position = System.Numerics.Vector2.Zero;
+        var far = Sprite(61f);
+        far.SpriteRenderer!.Color = new Color(0.2f, 0f, 0f, 1f);
+        var gone = Sprite(2f);
+        rig.Steps(2);
+        Assert.Equal(0.2f, far.SpriteRenderer.Color.R, 0.001f);
+        Assert.Equal(2, DistancePulseSprite.sprites.Count);
+        EngineObject.Destroy(gone.GameObject);
+        rig.Steps(2);
+        Assert.Single(DistancePulseSprite.sprites);
+    }
+}
