@@ -1,19 +1,49 @@
+using System.Collections;
 using Engine;
 using Engine.Rendering;
+using Tarnwick;
 
 namespace Vell;
 
-/// <summary>Drives a material handed in by another component: <see cref="Pulse"/> flashes its colour and fades back in real time.</summary>
-public class SpriteUnlitColorMaterial : MaterialPulseDriver
+/// <summary>
+/// The flash of the pilot's skeleton, over a material handed in by the damage controller (<see cref="SetupMaterial"/>):
+/// <see cref="Pulse"/> shows it at full opacity and fades its alpha out over <see cref="duration"/> seconds of real
+/// time (cubic out), keeping its colour.
+/// </summary>
+public class SpriteUnlitColorMaterial : Behaviour
 {
-    const string ColorProperty = "_Color";
+    static readonly int mainTexId = Shader.PropertyId("_MainTex");
+    static readonly int colorId = Shader.PropertyId("_Color");
 
-    public Color PulseColor = new(1f, 0.3f, 0.3f);
+    public Texture? _MainTex;
+    public Color _Color = Color.White;
+    public float duration = 0.5f;
 
-    public void Pulse() => StartPulse();
+    Material? material;
 
-    protected override void Apply(Material target, float strength)
+    public Material? Material => material;
+
+    public void SetupMaterial(Material runtimeMaterial)
     {
-        if (target.HasProperty(ColorProperty)) target.SetColor(ColorProperty, Color.Lerp(Color.White, PulseColor, strength));
+        material = runtimeMaterial;
+        if (material.HasProperty(mainTexId)) _MainTex = material.GetTexture(mainTexId);
+        if (material.HasProperty(colorId)) _Color = material.GetColor(colorId);
+    }
+
+    public void Pulse()
+    {
+        StopAllRoutines();
+        if (!GameObject.ActiveInHierarchy) return;
+        StartRoutine(fade());
+    }
+
+    IEnumerator fade()
+    {
+        var c = _Color;
+        return CoroutineTween.CubicOut(duration, t =>
+        {
+            _Color = new Color(c.R, c.G, c.B, 1f - t);
+            if (material != null && material.HasProperty(colorId)) material.SetColor(colorId, _Color);
+        });
     }
 }

@@ -3,41 +3,37 @@ using Engine.Rendering;
 
 namespace Vell;
 
-/// <summary>A colour flash of a sprite from its own colour to <see cref="PulseColor"/>; <see cref="Pause"/> holds it.</summary>
+/// <summary>A pulse of a sprite's colour from <see cref="startLerpColor"/> to <see cref="targetColor"/>.</summary>
 public class SpritePulse : Pulse
 {
-    public SpriteRenderer? spriteRenderer;
-    public Color PulseColor = Color.White;
+    public SpriteRenderer? SpriteRenderer;
+    public Color startColor;
+    public Color targetColor = Color.White;
+    public Color startLerpColor;
 
-    Color restColor;
-    bool rested;
-    bool paused;
-
-    protected override void Start() => Rest();
-
-    /// <summary>Stops the running flash; with <paramref name="pause"/> false the flash starts again from the beginning.</summary>
-    public void Pause(bool pause)
+    public Color StartColor
     {
-        paused = pause;
-        if (pause) StopPulse();
-        else StartPulse();
+        get => startColor;
+        set
+        {
+            startColor = value;
+            startLerpColor = value;
+        }
     }
 
-    protected override void Update()
+    protected override void Awake()
     {
-        if (!paused) base.Update();
+        if (SpriteRenderer == null) return;
+        startColor = SpriteRenderer.Color;
+        startLerpColor = startColor;
     }
 
-    void Rest()
-    {
-        if (rested || spriteRenderer == null) return;
-        restColor = spriteRenderer.Color;
-        rested = true;
-    }
+    /// <summary>Raises the colour the pulse starts from to <paramref name="lerp"/> of the way to the target (not clamped).</summary>
+    public void LerpStartColor(float lerp) => startLerpColor = startColor + (targetColor - startColor) * lerp;
 
-    protected override void Apply(float value)
+    public override void UpdatePulse(float value)
     {
-        Rest();
-        if (spriteRenderer != null) spriteRenderer.Color = Color.Lerp(restColor, PulseColor, value);
+        if (SpriteRenderer == null) return;
+        SpriteRenderer.Color = startLerpColor + (targetColor - startLerpColor) * GameMath.Clamp01(value);
     }
 }

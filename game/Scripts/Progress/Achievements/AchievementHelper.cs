@@ -8,6 +8,7 @@ public static class AchievementHelper
     public const string DEATH = "death";
     public const string EQUIP_EXHAUST = "EQUIP_EXHAUST";
     public const string HIDDEN_STAGE = "HIDDEN_STAGE";
+    public const string BREAK_WALL = "BREAK_WALL";
 
     /// <summary>Reports the lifetime death count.</summary>
     public static Task UpdateDEATH(int deaths) =>
@@ -20,4 +21,8 @@ public static class AchievementHelper
     /// <summary>Reports that a hidden stage was found.</summary>
     public static Task UnlockHIDDEN_STAGE() =>
         Vell.MainController.Instance?.AchievementController.OrNull()?.UnlockAchievement(HIDDEN_STAGE) ?? Task.CompletedTask;
+
+    /// <summary>Reports that a blast knocked a wall loose.</summary>
+    public static Task UnlockBREAK_WALL() =>
+        Vell.MainController.Instance?.AchievementController.OrNull()?.UnlockAchievement(BREAK_WALL) ?? Task.CompletedTask;
 }

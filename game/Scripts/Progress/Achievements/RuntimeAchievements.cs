@@ -11,7 +11,16 @@ public class RuntimeAchievements
     public float DistanceTravelled;
     public float FuelCollected;
 
+    /// <summary>Mines the pilot touched off in this run.</summary>
+    public int MinesTouched { get; private set; }
+
     public void Start() => Running = true;
+
+    /// <summary>A mine was set off by a touch.</summary>
+    public void StartMineCheck()
+    {
+        if (Running) MinesTouched++;
+    }
 
     public void Update()
     {

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Vell.Tests;
 
-/// <summary>The material drivers' pulses: full strength at the start, fading back on real time, at rest afterwards.</summary>
+/// <summary>The pilot's damage flashes: the body's colour by damage kind and its fading intensity, the skeleton's fade.</summary>
 public sealed class MaterialPulseTests : IDisposable
 {
     readonly VellHost host = new();
@@ -29,43 +29,65 @@ public sealed class MaterialPulseTests : IDisposable
     }
 
     [Theory]
-    // seconds after the pulse, expected strength (duration 0.5 s)
-    [InlineData(0f, 1f)]
-    [InlineData(0.25f, 0.5f)]
+    // seconds after the pulse, expected alpha (duration 0.5 s, cubic out)
+    [InlineData(0f, 0.95f)]
+    [InlineData(0.25f, 0.125f)]
     [InlineData(0.6f, 0f)]
-    public void TheUnlitPulseFadesFromItsColourToWhiteOnRealTime(float seconds, float strength)
+    public void TheSkeletonShowsAtFullOpacityAndFadesOutOnRealTimeKeepingItsColour(float seconds, float alpha)
     {
         Time.TimeScale = 0f;
         var driver = new GameObject("Flash").AddComponent<SpriteUnlitColorMaterial>();
-        driver.pulseDuration = 0.5f;
-        driver.PulseColor = new Color(1f, 0f, 0f, 1f);
+        driver.duration = 0.5f;
         var material = ColourMaterial();
+        material.SetColor("_Color", new Color(1f, 0.2f, 0.1f, 0f));
         driver.SetupMaterial(material);
         host.Step();
         driver.Pulse();
         float started = Time.UnscaledTime;
         StepTo(started, seconds);
-        Assert.Equal(1f - strength, material.GetColor("_Color").G, 0.06f);
-        Assert.Equal(1f, material.GetColor("_Color").R, 0.001f);
+        var colour = material.GetColor("_Color");
+        Assert.Equal(alpha, colour.A, 0.06f);
+        Assert.Equal((1f, 0.2f), (colour.R, colour.G), new ToleranceComparer(0.01f));
     }
 
     [Theory]
-    // damage kind value, expected pulse colour's green at full strength
-    [InlineData(1, 0.45f)]
-    [InlineData(99, 1f)]
-    public void TheLitPulseTakesTheDamageKindsColourAndReturnsToRest(int kind, float green)
+    // damage kind, expected colour's green, flash length
+    [InlineData(DamageType.Default, 1f, 0.5f)]
+    [InlineData(DamageType.Fire, 1f, 0.5f)]
+    [InlineData(DamageType.Poison, 0.9f, 0.5f)]
+    [InlineData(DamageType.Electro, 0f, 0.5f)]
+    [InlineData(DamageType.Barrier, 0.6f, 0.75f)]
+    public void AHitColoursTheBodyByItsKindAndTheIntensityRunsDownOverTheFlash(DamageType kind, float green, float length)
     {
         var driver = new GameObject("Hurt").AddComponent<SpriteLitColorizeMaterial>();
-        driver.pulseDuration = 0.5f;
+        (driver.pulseDuration, driver.defaultColor, driver.poisonColor, driver.energyColor) =
+            (0.5f, Color.White, new Color(0.2f, 0.9f, 0.2f, 1f), new Color(0.3f, 0.6f, 1f, 1f));
         var material = ColourMaterial();
         driver.SetupMaterial(material);
-        host.Step();
-        driver.DamagePulse((DamageType)kind);
+        host.Game.Step(1, 0.02f);
+        driver.DamagePulse(kind);
         Assert.Equal(green, material.GetColor("_Color").G, 0.001f);
-        Assert.Equal(driver.ColorizeIntensity, material.GetFloat("_ColorizeIntensity"), 0.001f);
-        float started = Time.UnscaledTime;
-        StepTo(started, 0.6f);
-        Assert.Equal(Color.White, material.GetColor("_Color"));
+        host.Game.Step(1, 0.02f);
+        Assert.Equal((length - 0.02f) / 0.5f, material.GetFloat("_ColorizeIntensity"), 0.001f);
+        host.Game.Step((int)MathF.Round(length / 0.02f) - 2, 0.02f);
+        Assert.True(material.GetFloat("_ColorizeIntensity") > 0f, "still flashing");
+        host.Game.Step(2, 0.02f);
         Assert.Equal(0f, material.GetFloat("_ColorizeIntensity"));
+    }
+
+    [Fact]
+    public void APoisonHitDuringABarrierFlashTurnsTheColourButKeepsTheRemainingTime()
+    {
+        var driver = new GameObject("Hurt").AddComponent<SpriteLitColorizeMaterial>();
+        (driver.pulseDuration, driver.poisonColor) = (0.5f, new Color(0.2f, 0.9f, 0.2f, 1f));
+        var material = ColourMaterial();
+        driver.SetupMaterial(material);
+        driver.DamagePulse(DamageType.Barrier);
+        Assert.Equal(0.75f, driver.pulseRundown, 0.001f);
+        host.Game.Step(10, 0.02f);
+        float left = driver.pulseRundown;
+        driver.DamagePulse(DamageType.Poison);
+        Assert.Equal(left, driver.pulseRundown);
+        Assert.Equal(driver.poisonColor, material.GetColor("_Color"));
     }
 }

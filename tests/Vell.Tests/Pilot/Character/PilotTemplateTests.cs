@@ -373,20 +373,22 @@ public sealed class PilotTemplateTests : IDisposable
 
     [Theory]
     [InlineData(DamageType.Default, 1f, 1f)]
-    [InlineData(DamageType.Fire, 1f, 0.45f)]
+    [InlineData(DamageType.Poison, 0.4f, 1f)]
     public void AHitFlashesTheBodyWornAtTheTimeEvenAfterASwap(DamageType kind, float red, float green)
     {
         var first = Body;
         ((IDamagable)damage).InflictDamage(5f, kind);
-        Assert.Equal(0.5f, Flash(first), 3);
-        host.StepSeconds(0.5f);
+        host.Game.Step(1, Time.FixedDeltaTime);
+        Assert.InRange(Flash(first), 0.9f, 1f);
+        host.StepSeconds(0.6f);
         Assert.Equal(0f, Flash(first));
 
         EquipmentManager.Instance.EquipTemporarily(ItemOf("armor_bulwark"));
         var second = Body;
         Assert.NotSame(first, second);
         ((IDamagable)damage).InflictDamage(5f, kind);
-        Assert.Equal(0.5f, Flash(second), 3);
+        host.Game.Step(1, Time.FixedDeltaTime);
+        Assert.InRange(Flash(second), 0.9f, 1f);
         var colour = second.RuntimeMaterial!.Material!.GetColor("_Color");
         Assert.Equal((red, green), (colour.R, colour.G), new ToleranceComparer(0.01f));
     }

@@ -150,8 +150,8 @@ public sealed class CampaignProgressTests(ITestOutputHelper output) : IDisposabl
         record.GetStageProgress(world["mine_01"]!).TimeRecord = 20f;
         Assert.False(MenuStageSelection.AlertIfStageIsLocked(world, mine02, null));
         record.GetStageProgress(mine02).TimeRecord = 30f;
-        record.GetStageProgress(world["mine_03"]!).TimeRecord = 60f;
-        record.GetStageProgress(world["mine_04"]!).TimeRecord = 50f;
+        foreach (var stage in world.StageInfos.Where(s => s.Order > mine02.Order && s != boss))
+            record.GetStageProgress(stage).TimeRecord = 30f;
         // The boss needs a star more than none.
         int dismissed = 0;
         Assert.True(MenuStageSelection.AlertIfStageIsLocked(world, boss, () => dismissed++));

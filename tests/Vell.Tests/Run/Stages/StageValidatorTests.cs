@@ -45,6 +45,16 @@ public sealed class StageValidatorTests
         // The worlds' music and ambient loops.
         Add("audio/music", "mine.music.json");
         Add("audio/sfx", "mine_*.json");
+        // Mines and timed traps.
+        Add("templates/Enemies", "*.json");
+        Add("templates/Traps", "*.json");
+        Add("animation/traps", "*.json");
+        Add("audio/sfx", "laser_*.json");
+        Add("audio/sfx", "lightning_*.json");
+        Add("resources/Indicators", "*.json");
+        files["sprites/mines.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/mines.sprites.json"));
+        files["sprites/rig.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/rig.sprites.json"));
+        files["sprites/hud.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/hud.sprites.json"));
         Add("stages", "*.json");
         // The worlds name their stage maps, which draw with the menu's art and the stage buttons' shader.
         Add("templates/Menu", "StageButton.tpl.json");
@@ -75,7 +85,8 @@ public sealed class StageValidatorTests
             var errors = StageValidator.Check();
             Assert.True(errors.Count == 0, string.Join("\n", errors));
         }
-        Assert.Empty(CheckWith(CampaignFiles()));
+        var alone = CheckWith(CampaignFiles());
+        Assert.True(alone.Count == 0, string.Join("\n", alone));
     }
 
     [Fact]
@@ -89,7 +100,7 @@ public sealed class StageValidatorTests
             for (int i = 0; i + 1 < running.Count; i++) Assert.Same(running[i + 1], running[i].NextStage);
             Assert.Contains("boss", running[^1].Id, StringComparison.Ordinal);
         }
-        Assert.Equal(["mine_01", "mine_02", "mine_03", "mine_04", "mine_boss"], StageManager.Instance.Worlds[0].StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
+        Assert.Equal(["mine_01", "mine_02", "mine_03", "mine_04", "mine_05", "mine_06", "mine_boss"], StageManager.Instance.Worlds[0].StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
     }
 
     [Fact]
@@ -111,15 +122,14 @@ public sealed class StageValidatorTests
     const string World = "stages/world0/world0.asset.json";
     const string Mine = "stages/world0/mine_01.asset.json";
     const string Mine2 = "stages/world0/mine_02.asset.json";
-    const string Mine3 = "stages/world0/mine_03.asset.json";
-    const string Mine4 = "stages/world0/mine_04.asset.json";
+    const string BeforeBoss = "stages/world0/mine_06.asset.json";
     const string Boss = "stages/world0/mine_boss.asset.json";
     const string MineScene = "stages/world0/mine_01.scene.json";
 
     public static TheoryData<string, Break[], string[]> Broken => new()
     {
         { "a world out of order", [new(World, "\"Order\": 0", "\"Order\": 1")], [World, "$.fields.Order", "numbered 0 to 0"] },
-        { "a world without its boss stage", [new(World, ", { \"asset\": \"stages/world0/mine_boss\" }", ""), new(Mine4, "\"NextStage\": { \"asset\": \"stages/world0/mine_boss\" }, ", "")],
+        { "a world without its boss stage", [new(World, ", { \"asset\": \"stages/world0/mine_boss\" }", ""), new(BeforeBoss, "\"NextStage\": { \"asset\": \"stages/world0/mine_boss\" }, ", "")],
             [World, "$.fields.StageInfos", "no boss stage"] },
         { "a second boss stage", [new("stages/world0/mine_boss_2.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_boss_2\", \"Scene\": { \"AssetGUID\": \"stages/world0/mine_boss\" } } }"),
             new(World, "{ \"asset\": \"stages/world0/mine_boss\" }", "{ \"asset\": \"stages/world0/mine_boss\" }, { \"asset\": \"stages/world0/mine_boss_2\" }")],

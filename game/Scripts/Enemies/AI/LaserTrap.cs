@@ -1,8 +1,0 @@
-using Engine;
-
-namespace Vell;
-
-/// <summary>A laser trap; reported as the killer of what its laser destroys.</summary>
-public class LaserTrap : Behaviour
-{
-}
