@@ -48,7 +48,17 @@ public static class Soak
     public static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
 
     /// <summary>The ids of the stages the campaign lists, in play order.</summary>
-    public static List<string> CampaignStages() => StageManager.StageIdsIn(Engine.ContentSystem.Content.ResolveRoot(Engine.ContentSystem.Content.DefaultRoot));
+    public static List<string> CampaignStages() => StageManager.StageIdsIn(ContentRoot);
+
+    /// <summary>The game's content: beside the working folder or the binaries as the game finds it, else the repository's.</summary>
+    static string ContentRoot
+    {
+        get
+        {
+            var root = Engine.ContentSystem.Content.ResolveRoot(Engine.ContentSystem.Content.DefaultRoot);
+            return Directory.Exists(root) ? root : TestPaths.InRepository("content");
+        }
+    }
 
     /// <summary>
     /// Flies <paramref name="stageId"/> for <paramref name="gameMinutes"/> of game time with random input from
@@ -63,6 +73,7 @@ public static class Soak
         var options = new TestGameOptions
         {
             StartScene = StageStarter.SceneName,
+            ContentRoot = ContentRoot,
             FrameDelta = FrameDelta,
             PersistentDataPath = Path.Combine(temp.Path, "data"),
             RecordInputPath = record,
