@@ -23,6 +23,7 @@ static class SoakBenchmark
             int stageSeed = seed ?? Random.Shared.Next(1, 1_000_000);
             var result = Soak.FlyStage(stage, stageSeed, minutes, keep, goOnAfterErrors: true);
             Console.WriteLine(result.Summary());
+            Console.WriteLine("  heap MB by game minute: " + string.Join(" ", result.HeapMinutes.Select(b => Soak.Mb(b).ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));
             foreach (var error in result.Errors.Take(3)) Console.WriteLine("  " + error.Split('\n')[0]);
             if (result.Recording != null) Console.WriteLine("  " + result.ReplayHint());
             errors += result.Errors.Count;

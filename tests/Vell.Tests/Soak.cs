@@ -15,10 +15,10 @@ public static class Soak
     const int FramesPerMinute = 3600;
 
     /// <summary>One stage's soak: the frames flown, the real time they took, the managed heap after a full collection
-    /// (bytes) after each game minute, the errors, the runs and how they ended, the stage's state at the end as the game's exit line tells it, and the kept recording of a failed soak
+    /// (bytes) after each game minute, the errors, the runs, the pauses and how the runs ended, the stage's state at the end as the game's exit line tells it, and the kept recording of a failed soak
     /// (null when it passed).</summary>
     public sealed record StageResult(string StageId, int Seed, int Frames, double WallSeconds, double CpuSeconds, IReadOnlyList<long> HeapMinutes,
-        IReadOnlyList<string> Errors, int Runs, IReadOnlyDictionary<StageRunSummary.Ending, int> Endings, string LastState, string? Recording)
+        IReadOnlyList<string> Errors, int Runs, int Pauses, IReadOnlyDictionary<StageRunSummary.Ending, int> Endings, string LastState, string? Recording)
     {
         public double GameSeconds => Frames * (double)FrameDelta;
 
@@ -37,7 +37,7 @@ public static class Soak
 
         public string Summary() =>
             $"{StageId} seed {Seed}: {GameSeconds / 60:F1} game min in {WallSeconds:F1} s ({Speed:F0}x; {CpuSeconds:F1} s of processor time, {CpuSpeed:F0}x), {Runs} runs " +
-            $"({string.Join(", ", Endings.OrderBy(e => e.Key).Select(e => $"{e.Value} {e.Key.ToString().ToLowerInvariant()}"))}), " +
+            $"({string.Join(", ", Endings.OrderBy(e => e.Key).Select(e => $"{e.Value} {e.Key.ToString().ToLowerInvariant()}"))}; {Pauses} pauses), " +
             $"heap {Mb(FirstMinutePeak):F1} MB after the first minute, peak {Mb(Peak):F1} MB ({Growth:+0.0%;-0.0%}), {Errors.Count} errors";
 
         /// <summary>How to play the kept recording again; empty when there is none.</summary>
@@ -153,7 +153,7 @@ public static class Soak
             kept = Path.Combine(keepFolder, $"soak-{stageId}-seed{seed}.rec");
             File.Copy(record, kept, overwrite: true);
         }
-        return new StageResult(stageId, seed, frames, clock.Elapsed.TotalSeconds, cpu.TotalSeconds, heap, errors, pilot?.Runs ?? 0,
+        return new StageResult(stageId, seed, frames, clock.Elapsed.TotalSeconds, cpu.TotalSeconds, heap, errors, pilot?.Runs ?? 0, pilot?.Pauses ?? 0,
             pilot?.Endings.ToDictionary() ?? new Dictionary<StageRunSummary.Ending, int>(), lastState, kept);
     }
 

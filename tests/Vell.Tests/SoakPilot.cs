@@ -32,7 +32,7 @@ public sealed class SoakPilot(TestGame game, int seed)
     readonly int[] nextChange = new int[FlightKeys.Length];
     readonly Dictionary<StageRunSummary.Ending, int> endings = new();
     readonly float frameDelta = game.Options.FrameDelta;
-    int frame, phaseSince, pauseUntil = -1, lastTap = -100;
+    int frame, phaseSince, pauseUntil = -1, pausedAt, lastTap = -100;
     Phase phase = Phase.Waiting;
     bool underWay;
     // The pilot of the run being flown: a retry loads the stage again with a new one.
@@ -45,6 +45,9 @@ public sealed class SoakPilot(TestGame game, int seed)
 
     /// <summary>Runs begun (the first input of each).</summary>
     public int Runs { get; private set; }
+
+    /// <summary>Pauses made in flight (each resumed with Esc or the pause key).</summary>
+    public int Pauses { get; private set; }
 
     /// <summary>How the runs ended, retries mid-flight included.</summary>
     public IReadOnlyDictionary<StageRunSummary.Ending, int> Endings => endings;
@@ -136,7 +139,17 @@ public sealed class SoakPilot(TestGame game, int seed)
     {
         if (GameControllerBase.Paused)
         {
-            if (pauseUntil < 0) pauseUntil = frame + random.Next(10, 120);
+            if (pauseUntil < 0)
+            {
+                pauseUntil = frame + random.Next(10, 120);
+                pausedAt = frame;
+                Pauses++;
+            }
+            if (Stuck == null && Seconds(frame - pausedAt) > LongestWait)
+            {
+                Stuck = $"the pause did not end in {LongestWait:F0} s of game time after the pause key";
+                return;
+            }
             if (frame >= pauseUntil)
             {
                 pauseUntil = -1;
