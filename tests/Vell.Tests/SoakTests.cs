@@ -23,9 +23,9 @@ public sealed class SoakTests(ITestOutputHelper output)
     /// <summary>The memory held at the end may exceed that after the first minute by this share at most.</summary>
     const double AllowedGrowth = 0.10;
 
-    /// <summary>Game time over the processor time spent, at least. Headless frames cost about a millisecond today (the
-    /// interface's meshes rebuilt every frame and the silent mixer take half of it), so this floor sits below the
-    /// speed a soak is meant to run at; it catches a frame that turns much slower.</summary>
+    /// <summary>Game time over the processor time spent, at least. The suite runs the unoptimised build, often beside
+    /// other test runs, where a stage flies at 13x to 25x; the optimised build of <c>bench -- soak</c> flies at 30x to
+    /// 110x. The floor catches a frame that turns several times slower, not the speed a soak aims at.</summary>
     const double MinimumSpeed = 8;
 
     public static string KeepFolder => Path.Combine(AppContext.BaseDirectory, "soak-failures");
