@@ -63,6 +63,10 @@ public sealed class SoakPilot(TestGame game, int seed)
         return GameControllerBase.GameShown && pilot != null && pilot.Rigidbody != null && pilot.Rigidbody.IsSimulatedNow;
     }
 
+    /// <summary>The results or the failed panel is up (also for a run this pilot did not fly).</summary>
+    static bool EndShown() =>
+        MainController.Game.OrNull()?.UIController.OrNull()?.FinishedShown == true || InGameUI.Current.OrNull()?.FailedShown == true;
+
     static bool RunOver => StageRunSummary.Outcome is StageRunSummary.Ending.Landed or StageRunSummary.Ending.Failed or StageRunSummary.Ending.Died;
 
     /// <summary>Decides this frame's keys from the game's state and queues them.</summary>
@@ -97,7 +101,7 @@ public sealed class SoakPilot(TestGame game, int seed)
                     underWay = true;
                     Runs++;
                 }
-                if (underWay && RunOver)
+                if ((underWay || EndShown()) && RunOver)
                 {
                     Count(StageRunSummary.Outcome);
                     Enter(Phase.Ended);

@@ -75,6 +75,38 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
     }
 
+    /// <summary>A landing is rare for random keys, so the autopilot lands the stage and hands over: the soak pilot
+    /// dismisses what the results show, moves to Retry and starts the stage again.</summary>
+    [Fact]
+    public void AfterALandingTheSoakPilotTakesTheResultsRetryToANewRun()
+    {
+        using var folder = TempFolder.Create("vell-soak-landing");
+        using var game = StageFlightTests.StartStage(Path.Combine(folder.Path, "data"));
+        Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
+        var autopilot = new Autopilot(game, StageFlightTests.Pilot);
+        for (int frame = 0; frame < 90 * 60 && StageRunSummary.Outcome != StageRunSummary.Ending.Landed; frame++)
+        {
+            autopilot.Drive(StageFlightTests.Route);
+            game.Step();
+        }
+        Assert.Equal(StageRunSummary.Ending.Landed, StageRunSummary.Outcome);
+        autopilot.Release();
+        var landed = StageFlightTests.Pilot;
+
+        var pilot = new SoakPilot(game, 7);
+        bool again = false;
+        for (int frame = 0; frame < 40 * 60 && !again; frame++)
+        {
+            pilot.Drive();
+            game.Step();
+            again = MainController.Game.OrNull()?.PlayerCharacter.OrNull() is { } next && !ReferenceEquals(next, landed) && StageFlightTests.ReadyToFly();
+        }
+        Assert.Null(pilot.Stuck);
+        Assert.True(again, "the stage was not started again from the results");
+        Assert.Equal(1, pilot.Endings.GetValueOrDefault(StageRunSummary.Ending.Landed));
+        Assert.Equal(StageFlightTests.StageId, StageRunSummary.StageId);
+    }
+
     /// <summary>The failure path: an error in the middle of a soak stops it, keeps the input under the stage and the
     /// seed, and the game's own replay of that file runs the same run to the same state.</summary>
     [Fact]
