@@ -18,7 +18,7 @@ public sealed class SoakTests(ITestOutputHelper output)
 {
     /// <summary>Game minutes shared out among the stages by default, at least two each (the heap is compared after
     /// the first minute and at the end) and at most ten.</summary>
-    const float DefaultGameMinutes = 9f;
+    const float DefaultGameMinutes = 30f;
 
     /// <summary>The memory held at the end may exceed that after the first minute by this share at most.</summary>
     const double AllowedGrowth = 0.10;
