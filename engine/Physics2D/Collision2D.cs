@@ -62,7 +62,20 @@ public sealed class Collision2D
         }
     }
 
-    internal void ClearPoints() => count = 0;
+    /// <summary>Forgets the points, and the colliders and bodies they name.</summary>
+    internal void ClearPoints()
+    {
+        Array.Clear(points, 0, count);
+        count = 0;
+    }
+
+    /// <summary>For a pair going back to the pool: nothing of the objects it joined is kept.</summary>
+    internal void Release()
+    {
+        ClearPoints();
+        OtherCollider = Collider = null!;
+        Rigidbody = OtherRigidbody = null;
+    }
 
     internal void AddPoint(in ContactPoint2D p)
     {

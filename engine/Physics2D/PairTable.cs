@@ -115,8 +115,8 @@ internal sealed class PairTable
                 p.BodyA = p.BodyB = null;
                 p.AetherContacts.Clear();
                 p.PointsReady = true;
-                p.ViewA.ClearPoints();
-                p.ViewB.ClearPoints();
+                p.ViewA.Release();
+                p.ViewB.Release();
                 pool.Add(p);
             }
             else Pairs[w++] = p;

@@ -42,6 +42,39 @@ public class ContactTests
         Assert.Equal(1, groundLog.Count("CollisionEnter"));
     }
 
+    /// <summary>Pairs that ended go back to a pool for reuse: one must not keep the colliders, bodies or points of
+    /// the objects it joined, or every object that once touched something stays in memory after it is destroyed.</summary>
+    [Fact]
+    public void ADestroyedObjectThatTouchedAnotherLeavesNothingOfItselfInTheContactPool()
+    {
+        using var game = TestGame.Create();
+        // The ground's log reads the contact's points on every enter and stay.
+        var groundLog = Ground().AddComponent<ContactLog>();
+        var box = LandAndDestroyABox(game);
+        game.Step(2);
+        // The game goes on with a body falling clear of the ground: the physics library's own reused arrays and
+        // nodes take it in the box's place, while the ended pair waits in the pool.
+        Box("Next", 3, 20);
+        game.Step(30);
+        Assert.Equal(1, groundLog.Count("CollisionExit"));
+        Assert.Equal(1, groundLog.Count("CollisionEnter"));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(box.TryGetTarget(out _), "the destroyed box is still held");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference<GameObject> LandAndDestroyABox(TestGame game)
+    {
+        var box = Box("Box", 0, 2);
+        var collider = box.GameObject.GetComponent<BoxCollider2D>()!;
+        Assert.True(game.StepUntil(() => collider.IsTouching(game.Find("Ground")!.GetComponent<Collider2D>()!), 3));
+        game.Step(3);
+        EngineObject.Destroy(box.GameObject);
+        return new WeakReference<GameObject>(box.GameObject);
+    }
+
     sealed class Sweeper : Behaviour
     {
         public Vector2 Velocity;
