@@ -104,6 +104,26 @@ public class GameWindowSmokeTest(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public async Task TheMainMenuShowsTheTabsTheWorldAndTheSelectedFirstStage()
+    {
+        if (NoDisplay()) return;
+        var image = await RunGame("main-menu.png", "--scene", "MainMenu", "--frames", "200");
+        try
+        {
+            // The tab names at the top, the shown world's golden name below them and the campaign's buttons at the bottom.
+            Assert.True(Count(image, 330, 20, 910, 55, Light) > 300, "no tab names");
+            Assert.True(Count(image, 590, 95, 690, 140, Near(0xFF, 0xD2, 0x4A, 30)) > 300, "no world name");
+            Assert.True(Count(image, 380, 640, 620, 690, Near(0x3A, 0x4A, 0x7A, 12)) > 5000, "no achievements button");
+            // The first stage's ring holds the selection, for keyboard and gamepad.
+            Assert.True(Count(image, 280, 305, 385, 410, Near(0xF2, 0xC2, 0x4D, 12)) > 1200, "no selected first stage");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [Fact]
     public async Task TheDifficultyQuestionShowsItsTitleMessageAndBothButtons()
     {
         if (NoDisplay()) return;
