@@ -9,6 +9,8 @@ rm -rf "$results"
 mkdir -p "$results"
 
 dotnet build Vell.sln -v quiet -nologo
+# The compiler server is not needed past here; stopped, it takes no processor time from the timing-sensitive smoke tests.
+dotnet build-server shutdown >/dev/null 2>&1 || true
 
 # Runs a command on a virtual display of its own. Xvfb picks a free display number itself and reports it
 # (-displayfd): it binds the display's socket, which fails while another server holds that number, so test runs
