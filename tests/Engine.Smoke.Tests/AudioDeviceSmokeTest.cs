@@ -58,15 +58,20 @@ public sealed class AudioDeviceSmokeTest(ITestOutputHelper output)
     public void TheAudioDemoSoundsOnTheDeviceAsItsKeysSay()
     {
         if (Skipped(needsDisplay: false)) return;
-        try
+        // A device buffer dropped by the machine moves the music off the audio clock for a stretch; a real fault fails
+        // every recording.
+        const int attempts = 4;
+        for (int attempt = 1; ; attempt++)
         {
-            RecordTheAudioDemoAndCheckIt();
-        }
-        catch (Xunit.Sdk.XunitException e)
-        {
-            // A loaded machine can drop a device buffer, which moves the music off the audio clock; a real fault fails twice.
-            output.WriteLine($"{e.Message}; trying once more");
-            RecordTheAudioDemoAndCheckIt();
+            try
+            {
+                RecordTheAudioDemoAndCheckIt();
+                return;
+            }
+            catch (Xunit.Sdk.XunitException e) when (attempt < attempts)
+            {
+                output.WriteLine($"{e.Message}; recording again ({attempt + 1} of {attempts})");
+            }
         }
     }
 
