@@ -6,7 +6,7 @@ using Xunit;
 namespace Vell.Tests;
 
 /// <summary>Seeking shots, the homing missile, lava and poison shells and the spear.</summary>
-public sealed class SpecialProjectileTests
+public sealed class SeekerMissileShellAndSpearTests
 {
     [Theory]
     [InlineData(0f, 180f, 10f, 10f)] // straight behind: turns counterclockwise
