@@ -6,8 +6,9 @@ namespace Bench;
 
 /// <summary>
 /// A minimal sprite batcher written for one scene: flat arrays, cached matrices and bounds, a packed sort key
-/// (sorting order, then creation: every sprite is at the same distance), quads filled into the engine's vertex
-/// layout and cut into a draw wherever the material or texture changes. It moves the same sprites the same way.
+/// (sorting order, then creation: every sprite is at the same distance) sorted again only when the visible set
+/// changes, quads filled into the engine's vertex layout and cut into a draw wherever the material or texture
+/// changes. It moves the same sprites the same way.
 /// </summary>
 sealed class HandBatcher
 {
@@ -25,6 +26,9 @@ sealed class HandBatcher
     readonly int[] order;
     readonly Vertex[] vertices;
     readonly int count;
+    readonly bool[] seen;
+    bool sorted;
+    int visible;
 
     public int Draws { get; private set; }
     public int Drawn { get; private set; }
@@ -41,6 +45,7 @@ sealed class HandBatcher
         material = new int[count];
         keys = new ulong[count];
         order = new int[count];
+        seen = new bool[count];
         vertices = new Vertex[count * 6];
         uvMin = new Vector2[frames.Length];
         uvMax = new Vector2[frames.Length];
@@ -82,15 +87,31 @@ sealed class HandBatcher
             Place(n);
         }
 
-        int visible = 0;
+        // Like the engine, keep last frame's order and sort again only when the set of visible sprites changed
+        // (their sorting keys never change here).
+        bool changed = !sorted;
         for (int n = 0; n < count; n++)
         {
             var r = bounds[n];
-            if (r.Z < -HalfWidth || r.X > HalfWidth || r.W < -HalfHeight || r.Y > HalfHeight) continue;
-            keys[visible] = (ulong)(uint)(SpriteBenchmark.Order(n) + int.MinValue) << 32 | (uint)n;
-            order[visible++] = n;
+            bool inView = !(r.Z < -HalfWidth || r.X > HalfWidth || r.W < -HalfHeight || r.Y > HalfHeight);
+            if (inView != seen[n])
+            {
+                seen[n] = inView;
+                changed = true;
+            }
         }
-        Array.Sort(keys, order, 0, visible);
+        if (changed)
+        {
+            visible = 0;
+            for (int n = 0; n < count; n++)
+            {
+                if (!seen[n]) continue;
+                keys[visible] = (ulong)(uint)(SpriteBenchmark.Order(n) + int.MinValue) << 32 | (uint)n;
+                order[visible++] = n;
+            }
+            Array.Sort(keys, order, 0, visible);
+            sorted = true;
+        }
 
         int used = 0, runStart = 0, runMaterial = -1, runSprite = -1;
         Draws = 0;

@@ -99,13 +99,16 @@ static class LoopBenchmark
             }
         }
 
+        // The arrays in locals, as a hand-written loop would hold them.
         public void Frame()
         {
-            for (int i = 0; i < positions.Length; i++)
+            var pos = positions;
+            var vel = velocities;
+            for (int i = 0; i < pos.Length; i++)
             {
-                var p = positions[i] + velocities[i] * FrameDelta;
-                if (MathF.Abs(p.X) > Wall) velocities[i].X = -velocities[i].X;
-                positions[i] = p;
+                var p = pos[i] + vel[i] * FrameDelta;
+                if (MathF.Abs(p.X) > Wall) vel[i].X = -vel[i].X;
+                pos[i] = p;
             }
         }
     }

@@ -8,7 +8,7 @@ namespace Bench;
 /// <summary>
 /// Time to load and ready a story stage headless over the game's content, as the loading screen drives the stage
 /// controller: from <c>LoadLevel</c> until the game is ready. Each load is in a freshly started engine (the content
-/// read again); the first also pays for the code's first run, so the figure is the median of the loads after it.
+/// read again); the first also pays for the code's first run and is the headline, the median of the later ones follows.
 /// </summary>
 static class StageBenchmark
 {
@@ -21,7 +21,9 @@ static class StageBenchmark
         for (int i = 0; i < Loads; i++) times.Add(LoadOnce());
         var later = times.Skip(1).OrderBy(t => t).ToList();
         double median = later[later.Count / 2];
-        Console.WriteLine($"stage {StageId} load: {median:F1} ms (median of {later.Count} loads in a fresh engine each; the first in the process {times[0]:F1} ms, slowest later {later[^1]:F1} ms)");
+        // The first load is what a player waits for; the later ones show the cost once the code has run.
+        Console.WriteLine($"stage {StageId} first load: {times[0]:F1} ms (target 150 ms)");
+        Console.WriteLine($"stage {StageId} later loads: {median:F1} ms median of {later.Count}, each in a fresh engine, slowest {later[^1]:F1} ms");
     }
 
     static double LoadOnce()

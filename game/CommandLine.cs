@@ -22,7 +22,8 @@ public sealed class CommandLine
                               runs the recorded number of frames unless --frames is given)
           --timings           print when the start, the content, the first scene, the
                               first frame and the first stage shown were done, in ms
-                              since the process started
+                              since the process started, and how long the first
+                              stage took from Play to ready
           --help              show this text
         """;
 

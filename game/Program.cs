@@ -40,5 +40,7 @@ if (command.Timings)
         return double.IsNaN(ms) ? "-" : $"{mainMs + ms:F0} ms";
     }
     Console.WriteLine($"timings: main {mainMs:F0} ms, start {Ms(t.Started)}, content {Ms(t.ContentReady)}, first scene loaded {Ms(t.FirstSceneLoaded)}, first frame {Ms(t.FirstFrameDone)}, first stage shown {Ms(FirstStageTiming.Shown)} (since the process started)");
+    double ready = FirstStageTiming.ReadyAfterPlayMs;
+    if (!double.IsNaN(ready)) Console.WriteLine($"stage ready: {ready:F0} ms after Play");
 }
 return result.ExitCode;

@@ -341,6 +341,9 @@ public class CommandLineTests : IDisposable
         match = System.Text.RegularExpressions.Regex.Match(line, @"first frame (\d+) ms, first stage shown (\d+) ms");
         Assert.True(match.Success, line);
         Assert.True(int.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) >= int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), line);
+        // ... and how long the stage took from being started to ready; a run that reaches no stage says nothing of it.
+        Assert.Matches(@"^stage ready: \d+ ms after Play$", stdout.Split('\n').Single(l => l.StartsWith("stage ready:", StringComparison.Ordinal)).TrimEnd());
+        Assert.DoesNotContain("stage ready:", InputReplayTests.RunGame("--headless", "--frames", "2", "--timings", "--data", Path.Combine(folder, "data")).Stdout);
     }
 
     [Fact]

@@ -179,6 +179,7 @@ public class LoadingUI : Behaviour
     // Runs once, when the stage is ready.
     void ready()
     {
+        FirstStageTiming.MarkReady();
         Enabled = false;
         switch (LoadingType)
         {

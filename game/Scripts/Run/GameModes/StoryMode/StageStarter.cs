@@ -60,6 +60,7 @@ public class StageStarter : Behaviour
             return;
         }
         Stage = stage;
+        FirstStageTiming.MarkPlay();
         var record = MainController.Progress?.CurrentProgress;
         if (record != null)
         {
@@ -75,6 +76,7 @@ public class StageStarter : Behaviour
         // in-game controls.
         GameControllerBase.RunOnGameReady(() =>
         {
+            FirstStageTiming.MarkReady();
             Tarnwick.Controls.InputController.Instance.OrNull()?.SwitchToActionMap(Tarnwick.Controls.ActionMap.InGame);
             MainController.Game.OrNull()?.SetGameShown();
             FirstStageTiming.MarkShown();

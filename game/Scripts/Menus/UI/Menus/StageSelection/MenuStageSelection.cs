@@ -343,6 +343,7 @@ public class MenuStageSelection : NavigationScreenTweened
     {
         if (ProcessingStageSelection || AlertIfStageIsLocked(worldInfo, stageInfo, null)) return;
         ProcessingStageSelection = true;
+        FirstStageTiming.MarkPlay();
         var progress = record()!;
         progress.LastSelectedWorldIndex = worldInfo.Order;
         progress.LastSelectedLevelId = stageInfo.Id;
