@@ -35,6 +35,9 @@ public abstract class TurretBase : Behaviour
     public float nextShot;
     protected Action? aim;
 
+    /// <summary>Projectiles launched so far.</summary>
+    public int Fired { get; private set; }
+
     /// <summary>
     /// One turn from <paramref name="current"/> toward <paramref name="wanted"/> by at most <paramref name="step"/> degrees
     /// the shorter way; within a step it lands on <paramref name="wanted"/> itself. The result is not wrapped.
@@ -153,6 +156,7 @@ public abstract class TurretBase : Behaviour
         projectile.Shoot(new Vector3(origin, 0f), direction, SteeringTarget, projectileSpeed);
         projectile.SpawnTransform = projectileOrigin;
         projectile.TurnRate = projectileTurnRate;
+        Fired++;
         if (!SoundFirst && shootSound != null) shootSound.Play();
     }
 
