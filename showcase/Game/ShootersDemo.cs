@@ -1,12 +1,15 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.ContentSystem;
 using Tarnwick;
 
 namespace Vell.Development;
 
 /// <summary>
 /// The shooters scene's loop: makes the game ready (the missile cannon waits for it) and flies a kinematic stand-in
-/// for the pilot round the <see cref="Corners"/> at <see cref="Speed"/>, feeding its motion to its predictor.
+/// for the pilot round the <see cref="Corners"/> at <see cref="Speed"/>, feeding its motion to its predictor; a drone
+/// that has blown up is put back from its template where it started.
 /// </summary>
 public class ShootersDemo : Behaviour
 {
@@ -14,12 +17,26 @@ public class ShootersDemo : Behaviour
     public PredictableTarget? Predictor;
     public Vector2[] Corners = [];
     public float Speed = 4f;
+    public Pathfinder? Drone;
+    public const string DroneTemplate = "Enemies/Pathfinder";
 
     int next;
+    Vector3 dronePlace;
 
     protected override void Start()
     {
         if (MainController.Game != null) MainController.Game.SetGameReady();
+        if (Drone != null) dronePlace = Drone.Transform.Position;
+        StartRoutine(respawn());
+    }
+
+    IEnumerator respawn()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(2f);
+            if (Drone == null) Drone = Instantiate(Content.LoadTemplate(DroneTemplate), dronePlace, Quaternion.Identity).GetComponent<Pathfinder>();
+        }
     }
 
     protected override void FixedUpdate()
