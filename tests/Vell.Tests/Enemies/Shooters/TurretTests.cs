@@ -160,6 +160,45 @@ public sealed class TurretTests : IDisposable
         Assert.Equal(0, cannon.Fired);
     }
 
+    [Fact]
+    public void TheFixedTargetTurretTurnsItsBarrelsNegativeXAxisToTheTargetAndSteersItsShotsAtIt()
+    {
+        var target = Target(new Vector2(6f, 0f));
+        var predictor = target.GameObject.AddComponent<Tarnwick.PredictableTarget>();
+        predictor.Rigidbody = target;
+        var copy = EngineObject.Instantiate(Content.LoadTemplate("Enemies/Turret"));
+        var aiming = copy.GetComponent<Turret>()!;
+        var turret = copy.AddComponent<TurretFixedTarget>();
+        (turret.projectileCache, turret.barrelTransform, turret.projectileOrigin) = (aiming.projectileCache, aiming.barrelTransform, aiming.projectileOrigin);
+        aiming.Enabled = false;
+        turret.turnRate = 90f;
+        turret.FixedTarget = predictor;
+        Steps(150);
+        Assert.Equal(180f, turret.currentAngle, 0.5f);
+        Assert.True(turret.Fired > 0);
+        var shot = host.Game.FindAll<SeekerProjectile>().First(p => p.GameObject.ActiveInHierarchy);
+        Assert.Same(target, shot.target);
+    }
+
+    [Fact]
+    public void TheMissileCannonLaunchesThreeSecondsAfterTheGameIsReadyThenEveryInterval()
+    {
+        var pilot = new GameObject("Pilot") { Tag = Tags.Character };
+        pilot.AddComponent<Character>();
+        var game = new GameObject("GameController").AddComponent<GameController>();
+        var cannon = Place<HomingMissileCannon>("Enemies/HomingMissileCannon", new Vector2(0f, 8f));
+        cannon.interval = 2f;
+        Steps(100);
+        Assert.Equal(0, cannon.Launched);
+        game.SetGameReady();
+        float ready = Time.GameTime;
+        var times = ShotTimes(() => cannon.Launched, 7.1f);
+        Assert.Equal(3, times.Count);
+        Assert.Equal(3f, times[0] - ready, 0.05f);
+        Assert.Equal(2f, times[1] - times[0], 0.03f);
+        Assert.Same(pilot.Transform, cannon.target);
+    }
+
     sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
