@@ -96,6 +96,23 @@ public sealed class EnergyBarrierTests : IDisposable
     }
 
     [Fact]
+    public void ABoostingPilotPassesThroughWithAFlashOnEnteringAndNothingInside()
+    {
+        var barrier = Barrier(Vector2.Zero);
+        rig.UnlockBoost();
+        rig.Steps();
+        PlacePilot(new Vector2(-0.9f, 0f), Vector2.Zero);
+        rig.Pilot.HandleInput(new CharacterInputData { Boost = true, BoostDirection = new Vector2(3f, 0f) });
+        rig.Steps();
+        Assert.True(rig.Pilot.BarrierIFramesActive);
+        for (int i = 0; i < 15 && rig.Pilot.BarrierIFramesActive; i++) rig.Steps();
+        Assert.Equal(100f, Armour);
+        Assert.Equal(1, barrier.Flashes);
+        Assert.True(rig.Body.Position.X > 0.5f, "through to the other side");
+        Assert.True(barrier.ownCollider!.Enabled);
+    }
+
+    [Fact]
     public void ShotsOfEitherSideAreTakenAwayAPooledOneBackToItsPool()
     {
         Barrier(Vector2.Zero);
