@@ -42,6 +42,7 @@ public class EngineLayerTests
         ("Engine.Platform", 2, "Platform"),
         ("Engine.Particles", 2, "Particles"),
         ("Engine.Tilemaps", 2, "Tilemaps"),
+        ("Engine.Pathfinding", 2, "Pathfinding"),
         // The interface toolkit: the system and the rect transform, what canvases draw, layout, controls, events.
         ("Engine.UI", 3, "UI"),
         ("Engine.UI.Drawing", 3, "UI"),
@@ -113,6 +114,7 @@ public class EngineLayerTests
         ("Tilemaps", "Rendering", "tiles are sprites drawn in chunks"),
         ("Tilemaps", "Physics", "a tilemap gives its cells colliders"),
         ("Platform", "Input", "gamepad rumble goes to the input's gamepads"),
+        ("Pathfinding", "Physics", "the grid is scanned from static colliders and the agent moves a body"),
     };
 
     [Fact]

@@ -48,6 +48,7 @@ public partial class GameLayerTests
         // Enemies and traps that act.
         ("Scripts/Enemies", Game, "Enemies"),
         ("Scripts/Enemies/AI", Game, "Enemies"),
+        ("Scripts/Enemies/Shooters", Game, "Enemies"),
         // Presentation: sound, camera, text, the in-game display.
         ("Scripts/Presentation", Game, "Presentation"),
         ("Scripts/Presentation/Audio", Game, "Presentation"),

@@ -49,7 +49,7 @@ public sealed class ProjectilePredictionTests
         using var host = new VellHost(startScene: "ProjectilePrediction");
         host.Step(2);
         var target = host.Game.FindAll<Target>().Single();
-        var turret = host.Game.FindAll<Turret>().Single();
+        var turret = host.Game.FindAll<global::Turret>().Single();
         Assert.True(target.Moving);
         float startX = target.rigidbody!.Position.X;
         host.Game.StepSeconds(7f);
@@ -59,7 +59,7 @@ public sealed class ProjectilePredictionTests
         Assert.NotEmpty(host.Game.FindAll<Spear>(includeInactive: true));
         Assert.NotEmpty(host.Game.FindAll<HomingMissile>(includeInactive: true));
         Assert.NotEmpty(host.Game.FindAll<LavaDroplet>(includeInactive: true));
-        foreach (var kind in Enum.GetValues<Turret.Kind>()) turret.Fire(kind);
+        foreach (var kind in Enum.GetValues<global::Turret.Kind>()) turret.Fire(kind);
         host.Game.StepSeconds(6f);
     }
 }
