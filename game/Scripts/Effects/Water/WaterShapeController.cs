@@ -58,7 +58,10 @@ public class WaterShapeController : Behaviour
     /// <summary>True once the points are built and the surface simulates.</summary>
     public bool IsSetUp => setUp;
 
-    protected override void Start() => Setup();
+    protected override void Start()
+    {
+        if (!setUp) Setup();
+    }
 
     public void Setup()
     {
@@ -76,7 +79,7 @@ public class WaterShapeController : Behaviour
     IEnumerator buildPoints()
     {
         yield return null;
-        BuildPoints();
+        if (!setUp) BuildPoints();
     }
 
     /// <summary>One point at the top vertex of every column but the last; then the surface simulates.</summary>
