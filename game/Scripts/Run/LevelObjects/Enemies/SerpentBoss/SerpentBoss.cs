@@ -35,7 +35,13 @@ public class SerpentBoss : Behaviour, IDamagable
     }
 
     [Serializable]
-    public record struct PhaseInterval(Phase Phase, float Interval);
+    public struct PhaseInterval
+    {
+        public Phase Phase;
+        public float Interval;
+
+        public PhaseInterval(Phase phase, float interval) => (Phase, Interval) = (phase, interval);
+    }
 
     public const float ArmourRegrowTime = 3f, GlowTime = 2f, SplashTime = 0.35f, SurfaceBelow = 9f;
     public const string BossName = "serpent";
