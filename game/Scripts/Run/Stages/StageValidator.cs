@@ -47,8 +47,8 @@ public static class StageValidator
             }
             string worldFile = Content.FileOf(world) ?? world.Name;
             // Numbers rise in list order; a campaign still being built may skip some.
-            if (world.Order < w || (previousOrder >= 0 && world.Order <= previousOrder))
-                errors.Add($"{worldFile}: $.fields.Order: the world is number {w} of the StageManager's list but has Order {world.Order}; worlds are numbered from 0 up in list order");
+            if (w == 0 ? world.Order != 0 : world.Order <= previousOrder)
+                errors.Add($"{worldFile}: $.fields.Order: the world is number {w} of the StageManager's list but has Order {world.Order}; worlds are numbered from 0 up, rising in list order");
             previousOrder = world.Order;
             var bosses = new List<string>();
             for (int s = 0; s < world.StageInfos.Count; s++)
