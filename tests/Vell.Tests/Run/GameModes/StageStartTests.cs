@@ -37,7 +37,7 @@ public sealed class StageStartTests : IDisposable
     {
         var host = new VellHost();
         open.Add(host);
-        host.Record.LastSelectedWorldIndex = 0;
+        host.Record.LastSelectedWorldIndex = StageManager.Instance.Worlds.FindIndex(w => w[stage] != null);
         host.Record.LastSelectedLevelId = stage;
         LoadingUI.LoadingType = LoadingUI.Type.Objectives;
         host.Scenes.LoadLoadingScene(LoadSceneMode.Single);

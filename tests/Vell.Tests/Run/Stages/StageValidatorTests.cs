@@ -67,6 +67,13 @@ public sealed class StageValidatorTests
         Add("sprites", "story.sprites.json");
         Add("sprites", "clipboard.sprites.json");
         Add("text/graphs", "*.json");
+        // The core's music, air, art, serpent and its shots.
+        Add("audio/music", "core.music.json");
+        Add("audio/sfx", "core_*.json");
+        Add("audio/sfx", "serpent_*.json");
+        Add("sprites", "core.sprites.json");
+        Add("templates/Projectiles", "*.json");
+        files["sprites/shots.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/shots.sprites.json"));
         return files;
     }
 
