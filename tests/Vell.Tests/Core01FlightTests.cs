@@ -21,7 +21,7 @@ public sealed class Core01FlightTests(ITestOutputHelper output) : IDisposable
 
     static readonly Autopilot.Waypoint[] ToTheFinish =
     [
-        new(-30f, -6f, 1.5f), new(-22f, -6f, 1f), new(-19f, -10.4f, 1f), new(-16f, -6f, 1f), new(-6f, -7f, 1f), new(-1.6f, -7f, 1f), new(-1.6f, -4f, 1f),
+        new(-30f, -6f, 1.5f), new(-21f, -6f, 1f), new(-17.6f, -10.4f, 1f), new(-14f, -6f, 1f), new(-6f, -7f, 1f), new(-1.6f, -7f, 1f), new(-1.6f, -4f, 1f),
         new(6f, -5f, 1f), new(10f, -5f, 1f), new(14.4f, -4f, 1f), new(18f, -5f, 1f), new(22f, -6f, 1f), new(26f, -6f, 1f), new(31f, -5f, 1f), new(33f, -8.4f, 0.3f),
     ];
 

@@ -11,8 +11,8 @@ public class SurfaceSplashTrigger : Behaviour
 {
     public WaterShapeController? surface;
     public float splashWidth = 3f;
-    public float forcePerSpeed = 0.08f;
-    public float maxForce = 0.6f;
+    public float forcePerSpeed = 0.03f;
+    public float maxForce = 0.25f;
     public float sprayTime = 0.3f;
 
     float sprayUntil = -1f;
