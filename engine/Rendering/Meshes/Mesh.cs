@@ -45,6 +45,18 @@ public sealed class Mesh : DataAsset
         }
     }
 
+    /// <summary>Copies new positions over the current ones without a new array when the count is unchanged (meshes moved every frame).</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> values)
+    {
+        if (values.Length != vertices.Length)
+        {
+            Vertices = values.ToArray();
+            return;
+        }
+        values.CopyTo(vertices);
+        Changed();
+    }
+
     public Vector2[] Uv
     {
         get => (Vector2[])uv.Clone();

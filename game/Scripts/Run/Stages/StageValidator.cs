@@ -36,6 +36,7 @@ public static class StageValidator
         var pickupIds = new Dictionary<string, string>(StringComparer.Ordinal);
         var worldOf = new Dictionary<StageInfo, WorldInfo>(ReferenceEqualityComparer.Instance);
 
+        int previousOrder = -1;
         for (int w = 0; w < manager.Worlds.Count; w++)
         {
             var world = manager.Worlds[w];
@@ -45,8 +46,10 @@ public static class StageValidator
                 continue;
             }
             string worldFile = Content.FileOf(world) ?? world.Name;
-            if (world.Order != w)
-                errors.Add($"{worldFile}: $.fields.Order: the world is number {w} of the StageManager's list but has Order {world.Order}; worlds are numbered 0 to {manager.Worlds.Count - 1} in list order");
+            // Numbers rise in list order; a campaign still being built may skip some.
+            if (w == 0 ? world.Order != 0 : world.Order <= previousOrder)
+                errors.Add($"{worldFile}: $.fields.Order: the world is number {w} of the StageManager's list but has Order {world.Order}; worlds are numbered from 0 up, rising in list order");
+            previousOrder = world.Order;
             var bosses = new List<string>();
             for (int s = 0; s < world.StageInfos.Count; s++)
             {

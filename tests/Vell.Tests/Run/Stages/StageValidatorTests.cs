@@ -67,6 +67,13 @@ public sealed class StageValidatorTests
         Add("sprites", "story.sprites.json");
         Add("sprites", "clipboard.sprites.json");
         Add("text/graphs", "*.json");
+        // The core's music, air, art, serpent and its shots.
+        Add("audio/music", "core.music.json");
+        Add("audio/sfx", "core_*.json");
+        Add("audio/sfx", "serpent_*.json");
+        Add("sprites", "core.sprites.json");
+        Add("templates/Projectiles", "*.json");
+        files["sprites/shots.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/shots.sprites.json"));
         return files;
     }
 
@@ -128,7 +135,7 @@ public sealed class StageValidatorTests
 
     public static TheoryData<string, Break[], string[]> Broken => new()
     {
-        { "a world out of order", [new(World, "\"Order\": 0", "\"Order\": 1")], [World, "$.fields.Order", "numbered 0 to 0"] },
+        { "a world out of order", [new(World, "\"Order\": 0", "\"Order\": 1")], [World, "$.fields.Order", "numbered from 0 up"] },
         { "a world without its boss stage", [new(World, ", { \"asset\": \"stages/world0/mine_boss\" }", ""), new(BeforeBoss, "\"NextStage\": { \"asset\": \"stages/world0/mine_boss\" }, ", "")],
             [World, "$.fields.StageInfos", "no boss stage"] },
         { "a second boss stage", [new("stages/world0/mine_boss_2.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_boss_2\", \"Scene\": { \"AssetGUID\": \"stages/world0/mine_boss\" } } }"),

@@ -28,11 +28,18 @@ public static class StageRunSummary
     /// <summary>Seconds of game time the run was under way.</summary>
     public static float RunTime { get; private set; }
 
+    /// <summary>The boss beaten in this stage's run, if any ("serpent").</summary>
+    public static string? Boss { get; private set; }
+
     public static void Record(string? stageId, Ending outcome)
     {
+        if (stageId != StageId || outcome == Ending.Retried) Boss = null;
         StageId = stageId;
         Outcome = outcome;
     }
+
+    /// <summary>The exit line goes on with ", boss NAME beaten".</summary>
+    public static void BossBeaten(string name) => Boss = name;
 
     /// <summary>A stage became ready: when the process has run another stage before (its next stage, or one chosen in the
     /// menu), the exit line now speaks of this one, unhurt and full, not yet under way. A stage readied again after its
@@ -56,7 +63,7 @@ public static class StageRunSummary
     public static string Describe() => StageId == null || Outcome == Ending.None
         ? ""
         : string.Create(CultureInfo.InvariantCulture,
-            $", stage {StageId} {Outcome.ToString().ToLowerInvariant()}, armour {Percent(Armour)} %, fuel {Percent(Fuel)} %, time {RunTime:0.0} s");
+            $", stage {StageId} {Outcome.ToString().ToLowerInvariant()}{(Boss != null ? ", boss " + Boss + " beaten" : "")}, armour {Percent(Armour)} %, fuel {Percent(Fuel)} %, time {RunTime:0.0} s");
 
     /// <summary>A fraction as a whole percentage; only empty is 0 and only full is 100.</summary>
     public static int Percent(float fraction)
@@ -71,6 +78,7 @@ public static class StageRunSummary
     internal static void Clear()
     {
         Record(null, Ending.None);
+        Boss = null;
         Track(0f, 0f, 0f);
     }
 }
