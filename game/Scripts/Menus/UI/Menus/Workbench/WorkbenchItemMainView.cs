@@ -142,6 +142,9 @@ public class WorkbenchItemMainView : WorkbenchItemView
     /// <summary>Buys the next level; a bought level is written to the save at once.</summary>
     void purchase(WorkbenchItemStatView row, ShopInventoryItem shopInventoryItem)
     {
+        // The catalogue keeps an item's stat levels behind the item's tier, which the shop's level never reaches:
+        // an item the player has built sells them.
+        if (!Locked) ShopSystem.Instance.Record?.UnlockItem(shopInventoryItem.ID);
         var result = ShopSystem.Instance.PurchaseItem(shopInventoryItem.ID, null, freePurchase: false);
         if (result == ShopSystem.PurchaseResult.Success)
         {
