@@ -115,7 +115,12 @@ public sealed class WorkbenchTabTests : IDisposable
 
         speed.HitUnlock();
         ask = Shown("ConfirmStatUpgrade")!;
+        var prefs = Path.Combine(folder, "data", "prefs.json");
+        byte[] Stored() => File.Exists(prefs) ? File.ReadAllBytes(prefs) : [];
+        var written = Stored();
         ask.OnOther(ask.OtherButtons[0]);
+        // The purchase is on disk at once, before any later frame.
+        Assert.NotEqual(written, Stored());
         host.Step(30);
         Assert.Equal(70, Coins);
         Assert.Equal((1, 1), (speed.statsBar.UnlockedIndex, speed.Value));
