@@ -207,4 +207,103 @@ public sealed class WorkbenchTabTests : IDisposable
         Assert.Equal(ItemState.Equipped, falcon.ItemState);
         Assert.Equal("jetpack_falcon", host.Record.EquippedJetpackId);
     }
+
+    sealed class PostCounter(string key) : IEventListener
+    {
+        public int Count;
+
+        public void onEventReceived<T>(T sender, string received)
+        {
+            if (received == key) Count++;
+        }
+    }
+
+    [Fact]
+    public void ViewingANewItemClearsItsNewPartsAndAsksForTheBadgesOnce()
+    {
+        host.Step(2);
+        host.Record.NewUpgradeParts.Add(new UpgradePartCollectableInfo { ItemType = ItemType.Jetpack, ItemId = "jetpack_basic" });
+        host.Record.NewUpgradeParts.Add(new UpgradePartCollectableInfo { ItemType = ItemType.Jetpack, ItemId = "jetpack_basic" });
+        var posts = new PostCounter(ScreenTabsEquipmentAware.ScreenTabsEquipmentAwareUpdateRequestKey);
+        EventManager.AddListener(ScreenTabsEquipmentAware.ScreenTabsEquipmentAwareUpdateRequestKey, posts);
+        var section = OpenWorkbench();
+        Assert.True(View(section, "jetpack_basic").newBanner!.ActiveSelf);
+        Assert.Empty(host.Record.NewUpgradeParts);
+        Assert.Equal(1, posts.Count);
+
+        // Shown again, the same views are filled again: no banner, no clones of the first listing.
+        var content = section.itemView!.Transform.Parent!;
+        int children = content.ChildCount;
+        section.setup();
+        Assert.False(View(section, "jetpack_basic").newBanner!.ActiveSelf);
+        Assert.Equal(1, posts.Count);
+        Assert.Equal(children, content.ChildCount);
+        Assert.Equal(["jetpack_basic", "jetpack_falcon"], section.itemViews.Select(v => v.GameObject.Name));
+        EventManager.RemoveListener(ScreenTabsEquipmentAware.ScreenTabsEquipmentAwareUpdateRequestKey, posts);
+    }
+
+    [Fact]
+    public void AnItemHiddenBeforeTheListedOnesDoesNotShiftWhatEquipping()
+    {
+        var hidden = EquipmentManager.Instance.Jetpacks[0];
+        hidden.IsHiddenInWorkshop = true;
+        try
+        {
+            host.Step(2);
+            ShopHelper.UnlockItem("jetpack_falcon", ItemType.Jetpack);
+            var section = OpenWorkbench();
+            var falcon = View(section, "jetpack_falcon");
+            Assert.Single(section.itemViews);
+            falcon.OnEquip(falcon.equipButton);
+            Assert.Equal("jetpack_falcon", host.Record.EquippedJetpackId);
+            Assert.Equal(1, section.ItemIndexOf(0));
+        }
+        finally
+        {
+            hidden.IsHiddenInWorkshop = false;
+        }
+    }
+
+    [Fact]
+    public void APartsBulletSetsThePartOnlyInDevelopmentBuilds()
+    {
+        host.Step(2);
+        var tank = host.Record.GetItemProgress(ItemType.Jetpack, "jetpack_falcon").Progress!;
+        tank.UnlockedPartsQuality[(int)Item.Parts.Tank] = Quality.Rare;
+        var falcon = View(OpenWorkbench(), "jetpack_falcon");
+        var bullet = falcon.qualityBulletsContainer!.GetChild(0).GetComponent<UIButton>()!;
+
+        falcon.DevelopmentBuild = false;
+        bullet.OnClick.Invoke(bullet);
+        Assert.Equal(Quality.Rare, tank.UnlockedPartsQuality[(int)Item.Parts.Tank]);
+
+        falcon.DevelopmentBuild = true;
+        bullet.OnClick.Invoke(bullet);
+        Assert.Equal(Quality.Common, tank.UnlockedPartsQuality[(int)Item.Parts.Tank]);
+    }
+
+    [Fact]
+    public void TheWorkbenchOpensOnTheStartingItemsKindOnce()
+    {
+        host.Step(2);
+        var skin = EquipmentManager.Instance.Skins[0];
+        host.Main.ShowMainMenu(skin);
+        Assert.True(StepUntil(() => EngineObject.FindObjectOfType<WorkbenchTabBarController>() is { Started: true }));
+        var bar = EngineObject.FindObjectOfType<WorkbenchTabBarController>()!;
+        Assert.Equal(3, bar.selectedTabIndex);
+        Assert.Null(host.Main.StartingItem);
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(ItemType.Jetpack, 0)]
+    [InlineData(ItemType.Armor, 1)]
+    [InlineData(ItemType.Companion, 2)]
+    [InlineData(ItemType.Skin, 3)]
+    [InlineData(ItemType.Exhaust, 4)]
+    public void TheStartingTabIsTheKindOfTheStartingItem(ItemType? kind, int tab)
+    {
+        Item? item = kind is { } k ? (Item)Activator.CreateInstance(Item.GetType(k))! : null;
+        Assert.Equal(tab, WorkbenchTabBarController.StartingIndexFor(item));
+    }
 }
