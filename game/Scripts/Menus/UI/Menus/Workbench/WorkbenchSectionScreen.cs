@@ -187,6 +187,12 @@ public class WorkbenchSectionScreen : NavigationScreenTweened, IInputPerformedLi
         if (context.Performed) NavigateItems(context.ReadValue<System.Numerics.Vector2>());
     }
 
+    /// <summary>Selects the selected view's first row still for sale again (a tab shown once more).</summary>
+    public void RefreshSelection()
+    {
+        if (selected >= 0 && selected < itemViews.Count) updateButtonSelection(itemViews[selected], null);
+    }
+
     public void onItemSelectButtonClick(WorkbenchItemSelectButton selectButton) => selected = selectButton.Index;
 
     /// <summary>Selects the upgrade button of the first row at or after the given one that can still be bought, else the last one before it.</summary>

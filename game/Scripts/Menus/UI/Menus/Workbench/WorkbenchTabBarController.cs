@@ -15,6 +15,25 @@ public class WorkbenchTabBarController : TabBarController
 
     protected override int startingIndex => StartingIndexFor(MainController.Instance.OrNull()?.StartingItem);
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        // Back on the workbench tab, keys and gamepads need a selection on the kind shown.
+        if (Started) Tarnwick.CoroutineTween.CoroutineDelayedByFrameExecute(this, () => refreshSelection(selectedTabIndex));
+    }
+
+    protected override void didShowScreenController(int index)
+    {
+        base.didShowScreenController(index);
+        refreshSelection(index);
+    }
+
+    void refreshSelection(int index)
+    {
+        if (InstantiatedStackControllers.TryGetValue(index, out var stack) && stack != null && stack.activeMenu is WorkbenchSectionScreen section && section != null)
+            section.RefreshSelection();
+    }
+
     protected override void setupComplete()
     {
         base.setupComplete();
