@@ -151,3 +151,65 @@ public sealed class PagingScrollRectSceneTests : IDisposable
         Assert.Equal([(true, true)], calls);
     }
 }
+
+/// <summary>The selection and input-scheme widgets: a selectable root's state, the scheme hints and the image cycler.</summary>
+public sealed class MenuSelectionWidgetTests : IDisposable
+{
+    readonly VellHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void ARootHandsItsStateToEverySelectableBelowItInactiveOnesIncluded()
+    {
+        var root = new GameObject("Root").AddComponent<UISelectableRoot>();
+        var child = new GameObject("Child").AddComponent<UISelectable>();
+        child.Transform.SetParent(root.Transform);
+        var hidden = new GameObject("Hidden").AddComponent<UISelectable>();
+        hidden.Transform.SetParent(root.Transform);
+        hidden.GameObject.SetActive(false);
+        root.Select();
+        Assert.True(child.Selected && hidden.Selected);
+        root.Unselect();
+        Assert.False(child.Selected || hidden.Selected);
+    }
+
+    [Theory]
+    [InlineData("Gamepad", "Pad")]
+    [InlineData("Keyboard&Mouse", "Keys")]
+    [InlineData("Touch", "Finger")]
+    [InlineData(null, "Finger")]
+    public void TheHintsOfTheSchemeInUseAreShown(string? scheme, string shown)
+    {
+        var group = new GameObject("Hints").AddComponent<Tarnwick.InputDeviceToggleGroup>();
+        group.Gamepad = new GameObject("Pad");
+        group.Keyboard = new GameObject("Keys");
+        group.Touch = new GameObject("Finger");
+        group.Show(scheme);
+        Assert.Equal([shown], new[] { group.Gamepad, group.Keyboard, group.Touch }.Where(o => o.ActiveSelf).Select(o => o.Name));
+        // Without hints for a scheme nothing shows for it.
+        group.Touch = null;
+        group.Show("Touch");
+        Assert.False(group.Gamepad.ActiveSelf || group.Keyboard.ActiveSelf);
+    }
+
+    [Fact]
+    public void ACyclerWithOneSpriteFadesTheSameSpriteInAgain()
+    {
+        var sprite = Engine.ContentSystem.Content.Load<Engine.Rendering.Sprite>("workbench/pipActive");
+        var holder = new GameObject("Cycler", typeof(RectTransform));
+        holder.SetActive(false);
+        var cycler = holder.AddComponent<ImageCycler>();
+        cycler.frontImage = new GameObject("Front", typeof(RectTransform)).AddComponent<Image>();
+        cycler.backImage = new GameObject("Back", typeof(RectTransform)).AddComponent<Image>();
+        cycler.cycleImages = [sprite];
+        cycler.interval = 0.2f;
+        cycler.fadeDuration = 0.2f;
+        holder.SetActive(true);
+        host.StepSeconds(0.3f);
+        Assert.Same(sprite, cycler.frontImage.Sprite);
+        host.StepSeconds(0.3f);
+        Assert.Same(sprite, cycler.backImage.Sprite);
+        Assert.Equal(0, cycler.CurrentIndex);
+    }
+}
