@@ -42,8 +42,9 @@ public sealed class MainMenuPlayTests() : MenuPlayFixture("Boot")
 
         Hold(Key.E);
         Assert.Equal(1, Bar.Selected);
-        Assert.True(StepUntil(() => Selected == "ToCampaign" && CoinsShown, 2f));
-        AssertShownSelected("ToCampaign");
+        // The workbench selects the upgrade button of its first item's first stat.
+        Assert.True(StepUntil(() => Selected == "Upgrade" && CoinsShown, 2f));
+        AssertShownSelected("Upgrade");
         Assert.True(CoinsShown);
         Assert.True(ContinueShown);
         Hold(Key.E);
@@ -65,10 +66,10 @@ public sealed class MainMenuPlayTests() : MenuPlayFixture("Boot")
         AssertShownSelected("Stage_mine_01");
         Assert.False(ContinueShown);
 
-        // The workbench screen's own button leads back to the campaign as well.
+        // Back on the workbench a gamepad has its first upgrade button again; the left shoulder returns to the campaign.
         Hold(GamepadButton.RightShoulder);
-        Assert.True(StepUntil(() => Selected == "ToCampaign", 2f));
-        Hold(GamepadButton.South);
+        Assert.True(StepUntil(() => Selected == "Upgrade", 2f));
+        Hold(GamepadButton.LeftShoulder);
         Assert.True(StepUntil(() => Bar.Selected == 0 && Selected == "Stage_mine_01", 2f));
         Assert.False(MenuStageSelection.ProcessingStageSelection);
     }
