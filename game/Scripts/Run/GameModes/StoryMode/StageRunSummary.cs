@@ -27,12 +27,18 @@ public static class StageRunSummary
     public static float Fuel { get; private set; }
     /// <summary>Seconds of game time the run was under way.</summary>
     public static float RunTime { get; private set; }
+    /// <summary>The run's boss was beaten (kept through the run's end, cleared when a run starts or another stage is recorded).</summary>
+    public static bool BossBeaten { get; private set; }
 
     public static void Record(string? stageId, Ending outcome)
     {
+        if (stageId != StageId || outcome is Ending.Flying or Ending.Retried or Ending.Quit or Ending.Ready or Ending.None) BossBeaten = false;
         StageId = stageId;
         Outcome = outcome;
     }
+
+    /// <summary>The stage's boss is beaten; the exit line says so.</summary>
+    public static void BossWasBeaten() => BossBeaten = true;
 
     /// <summary>A stage became ready: when the process has run another stage before (its next stage, or one chosen in the
     /// menu), the exit line now speaks of this one, unhurt and full, not yet under way. A stage readied again after its
@@ -52,11 +58,12 @@ public static class StageRunSummary
         RunTime = runTime;
     }
 
-    /// <summary>", stage ID landed, armour A %, fuel F %, time T s" (or failed, died, quit, retried, flying, ready); empty when no stage ran.</summary>
+    /// <summary>", stage ID landed, armour A %, fuel F %, time T s" (or failed, died, quit, retried, flying, ready), with
+    /// ", boss beaten" after the outcome when it was; empty when no stage ran.</summary>
     public static string Describe() => StageId == null || Outcome == Ending.None
         ? ""
         : string.Create(CultureInfo.InvariantCulture,
-            $", stage {StageId} {Outcome.ToString().ToLowerInvariant()}, armour {Percent(Armour)} %, fuel {Percent(Fuel)} %, time {RunTime:0.0} s");
+            $", stage {StageId} {Outcome.ToString().ToLowerInvariant()}{(BossBeaten ? ", boss beaten" : "")}, armour {Percent(Armour)} %, fuel {Percent(Fuel)} %, time {RunTime:0.0} s");
 
     /// <summary>A fraction as a whole percentage; only empty is 0 and only full is 100.</summary>
     public static int Percent(float fraction)
