@@ -162,4 +162,24 @@ public sealed class MineBossFlightTests(ITestOutputHelper output) : IDisposable
         Assert.True(exit == 0, $"exit {exit}: {stderr}\n{stdout}");
         Assert.Matches(@"Vell: \d+ frames run, 0 errors logged, stage mine_boss landed, boss beaten, armour \d+ %", stdout);
     }
+
+    [Fact]
+    public void AMineThatBlowsUpOnThePilotsRopeIsLetGoAndTheRopeReelsIn()
+    {
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: StageId);
+        Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f));
+        var at = Pilot.Transform.Position + new Vector3(3f, 4f, 0f);
+        var made = EngineObject.Instantiate(Engine.ContentSystem.Content.Load<GameObject>("Enemies/FactoryMine"), at, Quaternion.Identity);
+        var mine = made.GetComponent<AirMine>()!;
+        Assert.True(made.CompareTag(Tags.Explosive));
+        var controller = Pilot.RopeController!;
+        controller.Perform();
+        game.Step();
+        Rope.Attach(made.GetComponentInChildren<RopeAttachment>()!);
+        Assert.Same(mine.Rigidbody2D, Rope.Payload);
+        mine.Explode(null);
+        Assert.False(Rope.Hooked);
+        Assert.False(made.GetComponent<Transportable>()!.Connected);
+        Assert.True(game.StepUntil(() => !Rope.GameObject.ActiveSelf, 5f), "the rope stayed out");
+    }
 }
