@@ -7,7 +7,7 @@ if (args.Length > 0 && args[0] == "--quick")
     SpriteBenchmark.Run(quick: true);
     return 0;
 }
-// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "tiles" a 256 x 64 tilemap, "physics" the 2D world, "input" the input phase, "ui" a 200-element menu, "tweens" the framework's tweens, "savekill [TRIALS]" kills while saving (100 unless given), "toolkit" the framework's caches and aim forecast, "stages" loading a story stage, "flight" frames of the pilot flying a stage, "projectiles" 500 live projectiles of mixed kinds, "rope" the longest rope carrying a tank, "pathfinding" A* queries on a 64 x 64 grid, "boss serpent" frames of the serpent's fight, "soak [MINUTES [SEED]]" every stage flown at random for 30 game minutes each; "loop" or no argument runs the loop benchmark.
+// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "tiles" a 256 x 64 tilemap, "physics" the 2D world, "input" the input phase, "ui" a 200-element menu, "tweens" the framework's tweens, "savekill [TRIALS]" kills while saving (100 unless given), "toolkit" the framework's caches and aim forecast, "stages" loading a story stage, "flight" frames of the pilot flying a stage, "boss NAME" frames of a boss fight (factory, serpent, ...), "projectiles" 500 live projectiles of mixed kinds, "rope" the longest rope carrying a tank, "pathfinding" A* queries on a 64 x 64 grid, "soak [MINUTES [SEED]]" every stage flown at random for 30 game minutes each; "loop" or no argument runs the loop benchmark.
 if (args.Length > 0 && args[0] == "loop")
 {
     LoopBenchmark.Run(quick: false);
@@ -68,10 +68,12 @@ if (args.Length > 0 && args[0] == "flight")
     FlightBenchmark.Run();
     return 0;
 }
-if (args.Length > 1 && args[0] == "boss" && args[1] == "serpent")
+if (args.Length > 0 && args[0] == "boss")
 {
-    SerpentBenchmark.Run();
-    return 0;
+    // A boss fight replayed from its recording: "boss factory", ...
+    if (args.Length > 1 && BossBenchmark.Run(args[1])) return 0;
+    Console.Error.WriteLine($"Unknown boss '{(args.Length > 1 ? args[1] : "")}'. The bosses are: {BossBenchmark.Names}.");
+    return 2;
 }
 if (args.Length > 0 && args[0] == "projectiles")
 {
@@ -112,7 +114,7 @@ if (args.Length > 0 && args[0] == "savekill")
 }
 if (args.Length > 0)
 {
-    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument or 'loop' (the loop), '--quick', 'sprites', 'animation', 'audio', 'particles', 'tiles', 'physics', 'input', 'ui', 'tweens', 'savekill', 'toolkit', 'stages', 'flight', 'projectiles', 'rope', 'pathfinding' or 'soak'.");
+    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument or 'loop' (the loop), '--quick', 'sprites', 'animation', 'audio', 'particles', 'tiles', 'physics', 'input', 'ui', 'tweens', 'savekill', 'toolkit', 'stages', 'flight', 'boss NAME', 'projectiles', 'rope', 'pathfinding' or 'soak'.");
     return 2;
 }
 

@@ -15,7 +15,7 @@ public sealed class CutSceneStageTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     static BaseSceneGraph Graph(bool replacement) =>
-        EngineObject.FindObjectsOfType<BaseSceneGraph>().Single(g => g.skippedReplacement == replacement);
+        EngineObject.FindObjectsOfType<BaseSceneGraph>().Single(g => g.id == BaseSceneGraph.Graph.FirstSuspicions && g.skippedReplacement == replacement);
 
     static Dialogue? Box => EngineObject.FindObjectOfType<Dialogue>(includeInactive: true);
 

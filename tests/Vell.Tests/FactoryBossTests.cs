@@ -15,7 +15,7 @@ public sealed class FactoryBossTests : IDisposable
 
     int outros;
 
-    (FactoryBoss Boss, FactoryBossNozzle Nozzle) Factory()
+    (FactoryBoss Boss, FactoryBossNozzle Nozzle) Factory(int dispensers = 0)
     {
         var nozzleObject = new GameObject("Nozzle");
         nozzleObject.Transform.Position = new Vector3(20f, 10f, 0f);
@@ -39,6 +39,14 @@ public sealed class FactoryBossTests : IDisposable
         (boss.spriteHappy, boss.spriteOuch, boss.spritePress, boss.spriteLaugh, boss.spriteDead) =
             (Sprite("happy"), Sprite("ouch"), Sprite("press"), Sprite("laugh"), Sprite("dead"));
         boss.outro.AddListener(() => outros++);
+        var canister = new GameObject("Canister");
+        canister.SetActive(false);
+        for (int i = 0; i < dispensers; i++)
+        {
+            var dispenser = new GameObject("Dispenser" + i).AddComponent<FuelDispenser>();
+            (dispenser.spawnedObjectPrefab, dispenser.interval, dispenser.pauseInterval) = (canister, 0.1f, 0.1f);
+            boss.fuelDispensers.Add(dispenser);
+        }
         rig.Game!.SetGameReady();
         rig.Steps();
         return (boss, nozzle);
@@ -50,13 +58,20 @@ public sealed class FactoryBossTests : IDisposable
     void Throw(string tag)
     {
         var go = new GameObject("Thrown") { Tag = tag };
-        go.Transform.Position = new Vector3(26.5f, 0f, 0f);
-        var body = go.AddComponent<Rigidbody2D>();
-        (body.GravityScale, body.LinearVelocity) = (0f, new Vector2(8f, 0f));
+        go.AddComponent<Rigidbody2D>().GravityScale = 0f;
         go.AddComponent<CircleCollider2D>().Radius = 0.3f;
-        rig.Steps(15);
+        ThrowAgain(go);
         EngineObject.Destroy(go);
         rig.Steps();
+    }
+
+    /// <summary>Throws <paramref name="thrown"/> against the factory's side from the left.</summary>
+    void ThrowAgain(GameObject thrown)
+    {
+        var body = thrown.GetComponent<Rigidbody2D>()!;
+        body.Position = new Vector2(26.5f, 0f);
+        body.LinearVelocity = new Vector2(8f, 0f);
+        rig.Steps(15);
     }
 
     [Fact]
@@ -142,5 +157,77 @@ public sealed class FactoryBossTests : IDisposable
         rig.Steps(8);
         Assert.True(boss.Laughing);
         Assert.Equal("laugh", boss.spriteRendererFace!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void AnExplosiveThatBouncesAgainstTheMachineHitsItOnce()
+    {
+        var (boss, _) = Factory();
+        var mine = new GameObject("Mine") { Tag = Tags.Explosive };
+        mine.AddComponent<Rigidbody2D>().GravityScale = 0f;
+        mine.AddComponent<CircleCollider2D>().Radius = 0.3f;
+        ThrowAgain(mine);
+        ThrowAgain(mine);
+        Assert.Equal(2, boss.currentHitPoints);
+        // Another explosive still counts.
+        EngineObject.Destroy(mine);
+        Throw(Tags.Explosive);
+        Assert.Equal(1, boss.currentHitPoints);
+    }
+
+    [Theory]
+    [InlineData(1, new[] { 0, 0, 0 })]
+    [InlineData(2, new[] { 1, 0, 1 })]
+    [InlineData(3, new[] { 1, 2, 0 })]
+    public void TakingFuelMakesTheNextDispenserInTurnDispense(int count, int[] turns)
+    {
+        var (boss, _) = Factory(count);
+        var dispensers = boss.fuelDispensers;
+        var pickup = new GameObject("Fuel").AddComponent<FuelCollectable>();
+        var dispensed = new int[count];
+        foreach (int turn in turns)
+        {
+            dispensers[boss.currentFuelDispenserIndex].FuelCollected.Invoke(dispensers[boss.currentFuelDispenserIndex], pickup);
+            Assert.Equal(turn, boss.currentFuelDispenserIndex);
+            dispensed[turn]++;
+            rig.Steps(20);
+            Assert.Equal(dispensed, dispensers.Select(d => d.Dispensed));
+        }
+    }
+
+    [Fact]
+    public void TheExitLineSaysTheBossWasBeatenUntilTheNextRunStarts()
+    {
+        StageRunSummary.Record("mine_boss", StageRunSummary.Ending.Flying);
+        StageRunSummary.BossWasBeaten();
+        StageRunSummary.Record("mine_boss", StageRunSummary.Ending.Landed);
+        Assert.StartsWith(", stage mine_boss landed, boss beaten, armour", StageRunSummary.Describe());
+        StageRunSummary.Record("mine_boss", StageRunSummary.Ending.Flying);
+        Assert.StartsWith(", stage mine_boss flying, armour", StageRunSummary.Describe());
+        StageRunSummary.BossWasBeaten();
+        StageRunSummary.Record("mine_01", StageRunSummary.Ending.Ready);
+        Assert.False(StageRunSummary.BossBeaten);
+    }
+
+    [Fact]
+    public void TheDeathRunsTheOutroGraphOnce()
+    {
+        var (boss, _) = Factory();
+        var graph = new GameObject("Outro").AddComponent<BaseSceneGraph>();
+        var ran = 0;
+        var node = new ActionNode();
+        node.Action.AddListener(() => ran++);
+        var outro = new BaseGraph { Name = "outro" };
+        var start = outro.Add(new StartNode());
+        var end = outro.Add(new EndNode());
+        start.Connect("Exit", outro.Add(node));
+        node.Connect("Exit", end);
+        graph.SceneGraph = outro;
+        boss.outroGraph = graph;
+        rig.Steps();
+        for (int i = 0; i < 4; i++) boss.Hit();
+        rig.Steps(200);
+        Assert.Equal(1, ran);
+        Assert.True(StageRunSummary.BossBeaten);
     }
 }

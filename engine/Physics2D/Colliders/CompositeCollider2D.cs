@@ -67,14 +67,22 @@ public sealed class CompositeCollider2D : Collider2D
             part.LastStamp = part.Owner.TransformUnchecked.PoseStamp;
             part.AppendOutlines(gathered, part.BuiltRelative);
         }
-        // Axis-aligned rectangles (boxes, tile cells) merge where they touch; other outlines stay as they are.
+        // Axis-aligned rectangles (boxes, tile cells) merge where they touch; other outlines stay as they are. A
+        // rectangle wound clockwise is a hole (a room traced out of tiles), not a solid piece to merge.
         var rects = new List<(Vector2 Min, Vector2 Max)>();
         foreach (var path in gathered)
         {
-            if (RectangleMerge.IsAxisAligned(path, out var min, out var max)) rects.Add((min, max));
+            if (RectangleMerge.IsAxisAligned(path, out var min, out var max) && SignedArea(path) > 0f) rects.Add((min, max));
             else outlines.Add(path);
         }
         RectangleMerge.Merge(rects, geometryType == CompositeGeometryType.Outlines, outlines);
+    }
+
+    static float SignedArea(Vector2[] path)
+    {
+        float area = 0f;
+        for (int i = 0, j = path.Length - 1; i < path.Length; j = i++) area += path[j].X * path[i].Y - path[i].X * path[j].Y;
+        return area / 2f;
     }
 
     internal override void BuildShapes(ShapeSink sink, in Matrix3x2 toBody)

@@ -61,6 +61,16 @@ public sealed class TilemapColliderTests : TilemapFixture
     }
 
     [Fact]
+    public void ARectangularRoomKeepsItsHoleAndItsFloor()
+    {
+        // Both loops of a plain room are rectangles: the inner one, wound the other way, is the hole, not a solid piece.
+        var room = Walls(["#####", "#...#", "#...#", "#####"], CompositeGeometryType.Outlines).GetComponent<CompositeCollider2D>()!;
+        Assert.Equal(2, room.PathCount);
+        Assert.Equal(1f, Physics2D.Raycast(new Vector2(2.5f, 2.5f), new Vector2(0, -1)).Point.Y, 3);
+        Assert.Equal(3f, Physics2D.Raycast(new Vector2(2.5f, 1.5f), new Vector2(0, 1)).Point.Y, 3);
+    }
+
+    [Fact]
     public void TilesWithoutAColliderOrWithSmallSpritesGiveTheirOwnShape()
     {
         var small = new Tile { Sprite = Sprite.Create(Texture2D.CreateSolid(12, 12, Color.White, "pebble")), ColliderType = TileColliderType.Sprite };

@@ -76,10 +76,10 @@ public sealed class MenuWidgetTests : IDisposable
         Assert.False(second.lockImage!.GameObject.ActiveSelf);
         Assert.NotEqual(second.colorEnabled, second.text!.Color);
         Assert.False(first.NextStageLink!.Enabled);
-        // The boss needs one star: its lock stays and the star lock counts it.
+        // The boss needs its stars: its lock stays and the star lock counts them all.
         Assert.True(boss.lockImage!.GameObject.ActiveSelf);
         Assert.True(boss.starLock!.GameObject.ActiveSelf);
-        Assert.Equal("-1", boss.starLock.starsRequiredLabel!.Text);
+        Assert.Equal($"-{boss.StageInfo!.StarsNeeded}", boss.starLock.starsRequiredLabel!.Text);
     }
 
     [Fact]
@@ -98,9 +98,11 @@ public sealed class MenuWidgetTests : IDisposable
         // Its part is not collected yet.
         Assert.True(first.indicatorUpgrade!.GameObject.ActiveSelf);
         Assert.False(first.indicatorMystery!.GameObject.ActiveSelf);
-        // The next stage is reachable now, and the boss needs no more stars: three are held.
+        // The next stage is reachable now, and the three stars held count against the boss's need.
         Assert.Equal(Button(map, "mine_02").colorEnabled, Button(map, "mine_02").text!.Color);
-        Assert.False(Button(map, "mine_boss").starLock!.GameObject.ActiveSelf);
+        var boss = Button(map, "mine_boss");
+        Assert.True(boss.starLock!.GameObject.ActiveSelf);
+        Assert.Equal($"-{boss.StageInfo!.StarsNeeded - 3}", boss.starLock.starsRequiredLabel!.Text);
 
         record.CollectedStoryCollectables.AddRange(stage.Collectibles);
         first.ReflectProgress(record.CollectedStoryCollectables, progress, true, 0);

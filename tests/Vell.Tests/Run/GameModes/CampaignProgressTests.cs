@@ -160,7 +160,16 @@ public sealed class CampaignProgressTests(ITestOutputHelper output) : IDisposabl
         stars.OnCancel(stars.CancelButtons[0]);
         Assert.Equal(1, dismissed);
         host.Step(30);
-        record.GetStageProgress(mine02).FulfilledObjectives[0] = new StageObjective { ObjectiveType = ObjectiveType.Finish };
+        // The stars it needs, won over the stages before it: one short keeps it locked, the last one opens it.
+        var slots = world.StageInfos.Where(s => s != boss).SelectMany(s => Enumerable.Range(0, 3).Select(slot => (Stage: s, Slot: slot))).ToList();
+        Assert.True(boss.StarsNeeded <= slots.Count, "the stages before the boss offer the stars it needs");
+        foreach (var (stage, slot) in slots.Take(boss.StarsNeeded - 1))
+            record.GetStageProgress(stage).FulfilledObjectives[slot] = new StageObjective { ObjectiveType = stage.Objectives[slot].ObjectiveType };
+        Assert.True(MenuStageSelection.AlertIfStageIsLocked(world, boss, null), "a star short");
+        ShownNotice(host)!.OnCancel(ShownNotice(host)!.CancelButtons[0]);
+        host.Step(30);
+        var (lastStage, lastSlot) = slots[boss.StarsNeeded - 1];
+        record.GetStageProgress(lastStage).FulfilledObjectives[lastSlot] = new StageObjective { ObjectiveType = lastStage.Objectives[lastSlot].ObjectiveType };
         Assert.False(MenuStageSelection.AlertIfStageIsLocked(world, boss, null));
     }
 

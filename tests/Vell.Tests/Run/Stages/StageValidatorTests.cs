@@ -55,6 +55,9 @@ public sealed class StageValidatorTests
         files["sprites/mines.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/mines.sprites.json"));
         files["sprites/rig.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/rig.sprites.json"));
         files["sprites/hud.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/hud.sprites.json"));
+        // The factory's machine, nozzle and sounds.
+        Add("sprites", "factory.sprites.json");
+        foreach (var sound in new[] { "jump", "blast", "platform_ding", "pilot_hit", "pilot_bump" }) Add("audio/sfx", sound + ".sfx.json");
         Add("stages", "*.json");
         // The worlds name their stage maps, which draw with the menu's art and the stage buttons' shader.
         Add("templates/Menu", "StageButton.tpl.json");

@@ -27,19 +27,19 @@ public static class StageRunSummary
     public static float Fuel { get; private set; }
     /// <summary>Seconds of game time the run was under way.</summary>
     public static float RunTime { get; private set; }
-
-    /// <summary>The boss beaten in this stage's run, if any ("serpent").</summary>
+    /// <summary>The boss beaten in this stage's run, if any ("serpent"); kept through the run's end, cleared when a run
+    /// starts or another stage is recorded.</summary>
     public static string? Boss { get; private set; }
 
     public static void Record(string? stageId, Ending outcome)
     {
-        if (stageId != StageId || outcome == Ending.Retried) Boss = null;
+        if (stageId != StageId || outcome is Ending.Flying or Ending.Retried or Ending.Quit or Ending.Ready or Ending.None) Boss = null;
         StageId = stageId;
         Outcome = outcome;
     }
 
-    /// <summary>The exit line goes on with ", boss NAME beaten".</summary>
-    public static void BossBeaten(string name) => Boss = name;
+    /// <summary>The stage's boss ("serpent") is beaten: the exit line goes on with ", boss NAME beaten".</summary>
+    public static void BossWasBeaten(string name) => Boss = name;
 
     /// <summary>A stage became ready: when the process has run another stage before (its next stage, or one chosen in the
     /// menu), the exit line now speaks of this one, unhurt and full, not yet under way. A stage readied again after its
@@ -59,7 +59,8 @@ public static class StageRunSummary
         RunTime = runTime;
     }
 
-    /// <summary>", stage ID landed, armour A %, fuel F %, time T s" (or failed, died, quit, retried, flying, ready); empty when no stage ran.</summary>
+    /// <summary>", stage ID landed, armour A %, fuel F %, time T s" (or failed, died, quit, retried, flying, ready), with
+    /// ", boss beaten" after the outcome when it was; empty when no stage ran.</summary>
     public static string Describe() => StageId == null || Outcome == Ending.None
         ? ""
         : string.Create(CultureInfo.InvariantCulture,

@@ -130,6 +130,14 @@ public class AirMine : ExploderBase, Transportable.IActivateAble
         InflictDamage(float.MaxValue, Vector2.Zero, Vector2.Zero, activatedBy, DamageType.Default, null, null);
     }
 
+    /// <summary>The blast, and the pilot's rope lets go of the mine if it holds it.</summary>
+    public override void Explode(object? killer)
+    {
+        base.Explode(killer);
+        var rope = MainController.Game.OrNull()?.PlayerCharacter.OrNull()?.RopeController.OrNull();
+        if (rope != null && Rigidbody2D != null) rope.Release(Rigidbody2D);
+    }
+
     protected override bool OnReturnToCache()
     {
         if (ReturnToCache == null) return false;

@@ -14,10 +14,12 @@ namespace Vell;
 /// The factory: a machine with a face screen that only explosives hurt. Each collision with an object tagged
 /// "Explosive" is a hit: the face winces, the background lights flash, the bar and the body's glow take the colour of
 /// the hits left; at <see cref="phaseChangeOnHitPoints"/> hits left the animator's "phase" becomes 1, and at none the
-/// death routine blows the machine up, throws its head toward the pilot and raises <see cref="outro"/>. The face
-/// presses when the nozzle dumps a mine and laughs 1.5 s after the pilot dies ("DIED"), which stops the nozzle.
+/// death routine blows the machine up, throws its head toward the pilot, runs <see cref="outroGraph"/> and raises
+/// <see cref="outro"/>. The face presses when the nozzle dumps a mine and laughs 1.5 s after the pilot dies ("DIED"),
+/// which stops the nozzle. Taking fuel from one of <see cref="fuelDispensers"/> makes the next one dispense.
 /// </summary>
-/// <remarks>Hits after the last one are ignored, so the death routine and its outro run once.</remarks>
+/// <remarks>Hits after the last one are ignored, so the death routine and its outro run once; an explosive that
+/// bounces against the machine hits it once.</remarks>
 public class FactoryBoss : Behaviour, IEventListener
 {
     public const float LaughDelay = 1.5f, OuchTime = 1f, PressTime = 0.6f, FlashTime = 1.2f, BlastInterval = 0.3f;
@@ -34,6 +36,9 @@ public class FactoryBoss : Behaviour, IEventListener
     public int currentHitPoints;
     public int phaseChangeOnHitPoints = 2;
     public Animator? ownAnimator;
+    public List<FuelDispenser> fuelDispensers = new();
+    public int currentFuelDispenserIndex;
+    public BaseSceneGraph? outroGraph;
     public SceneEvent outro = new();
     public GameObject? head;
     public GameObject? explosionParticleSystem;
@@ -49,6 +54,14 @@ public class FactoryBoss : Behaviour, IEventListener
     public AudioClip? audioClipPress, audioClipDie, audioClipPlayerDie;
     public AudioClip[] audioClipsHurt = [];
 
+    // The explosives that have hit so far, each counted once.
+    readonly HashSet<GameObject> hitters = new(8, ReferenceEqualityComparer.Instance);
+    readonly Action<FuelDispenser, FuelCollectable> fuelCollected;
+
+    public FactoryBoss() => fuelCollected = onFuelCollected;
+
+    bool began;
+
     public bool Dying { get; private set; }
     public bool Laughing { get; private set; }
 
@@ -61,17 +74,32 @@ public class FactoryBoss : Behaviour, IEventListener
         if (body != null) bodyMaterial = body.Material;
         updateHealth();
         updateHealthBar();
+        foreach (var dispenser in fuelDispensers)
+            if (dispenser != null) dispenser.FuelCollected.AddListener(fuelCollected);
     }
 
     protected override void OnDestroy()
     {
         EventManager.RemoveListener(GameController.DiedEventKey, this);
         if (factoryBossNozzle != null) factoryBossNozzle.StateChanged -= onNozzleStateChange;
+        foreach (var dispenser in fuelDispensers)
+            if (dispenser != null) dispenser.FuelCollected.RemoveListener(fuelCollected);
     }
 
-    /// <summary>Starts the fight (bound in scene data).</summary>
+    /// <summary>The next dispenser in turn hands out fuel (the same one again when there is only one).</summary>
+    void onFuelCollected(FuelDispenser from, FuelCollectable pickup)
+    {
+        if (fuelDispensers.Count == 0) return;
+        currentFuelDispenserIndex = (currentFuelDispenserIndex + 1) % fuelDispensers.Count;
+        var next = fuelDispensers[currentFuelDispenserIndex];
+        if (next != null) next.StartDispenseCycle();
+    }
+
+    /// <summary>Starts the fight (bound in scene data); later calls do nothing.</summary>
     public void Begin()
     {
+        if (began || Dying) return;
+        began = true;
         if (factoryBossNozzle != null) factoryBossNozzle.Begin();
     }
 
@@ -90,7 +118,8 @@ public class FactoryBoss : Behaviour, IEventListener
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (!collision.GameObject.CompareTag(Tags.Explosive)) return;
+        var other = collision.GameObject;
+        if (!other.CompareTag(Tags.Explosive) || !hitters.Add(other)) return;
         Hit();
     }
 
@@ -189,6 +218,8 @@ public class FactoryBoss : Behaviour, IEventListener
             if (bodyMaterial != null && bodyMaterial.HasProperty(colorProp)) bodyMaterial.SetColor(colorProp, Color.Lerp(from, to, t));
         }));
         throwHead();
+        StageRunSummary.BossWasBeaten();
+        if (outroGraph != null) outroGraph.Run();
         outro.Invoke();
     }
 
