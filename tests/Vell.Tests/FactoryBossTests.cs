@@ -199,14 +199,14 @@ public sealed class FactoryBossTests : IDisposable
     public void TheExitLineSaysTheBossWasBeatenUntilTheNextRunStarts()
     {
         StageRunSummary.Record("mine_boss", StageRunSummary.Ending.Flying);
-        StageRunSummary.BossWasBeaten();
+        StageRunSummary.BossWasBeaten(FactoryBoss.BossName);
         StageRunSummary.Record("mine_boss", StageRunSummary.Ending.Landed);
-        Assert.StartsWith(", stage mine_boss landed, boss beaten, armour", StageRunSummary.Describe());
+        Assert.StartsWith(", stage mine_boss landed, boss factory beaten, armour", StageRunSummary.Describe());
         StageRunSummary.Record("mine_boss", StageRunSummary.Ending.Flying);
         Assert.StartsWith(", stage mine_boss flying, armour", StageRunSummary.Describe());
-        StageRunSummary.BossWasBeaten();
+        StageRunSummary.BossWasBeaten(FactoryBoss.BossName);
         StageRunSummary.Record("mine_01", StageRunSummary.Ending.Ready);
-        Assert.False(StageRunSummary.BossBeaten);
+        Assert.Null(StageRunSummary.Boss);
     }
 
     [Fact]
@@ -228,6 +228,6 @@ public sealed class FactoryBossTests : IDisposable
         for (int i = 0; i < 4; i++) boss.Hit();
         rig.Steps(200);
         Assert.Equal(1, ran);
-        Assert.True(StageRunSummary.BossBeaten);
+        Assert.Equal(FactoryBoss.BossName, StageRunSummary.Boss);
     }
 }

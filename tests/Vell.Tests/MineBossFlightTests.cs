@@ -150,7 +150,7 @@ public sealed class MineBossFlightTests(ITestOutputHelper output) : IDisposable
             game.Step(90);
             output.WriteLine($"{StageRunSummary.Outcome} after {frames} frames, {StageRunSummary.Describe()}");
             Assert.Equal(StageRunSummary.Ending.Landed, StageRunSummary.Outcome);
-            Assert.True(StageRunSummary.BossBeaten);
+            Assert.Equal(FactoryBoss.BossName, StageRunSummary.Boss);
         }
         Recordings.KeepWhenReRecording(record, BeatenRecording);
     }
@@ -160,7 +160,7 @@ public sealed class MineBossFlightTests(ITestOutputHelper output) : IDisposable
     {
         var (exit, stdout, stderr) = InputReplayTests.RunGame("--stage", StageId, "--replay", BeatenRecording, "--headless", "--data", Path.Combine(folder, "replay"));
         Assert.True(exit == 0, $"exit {exit}: {stderr}\n{stdout}");
-        Assert.Matches(@"Vell: \d+ frames run, 0 errors logged, stage mine_boss landed, boss beaten, armour \d+ %", stdout);
+        Assert.Matches(@"Vell: \d+ frames run, 0 errors logged, stage mine_boss landed, boss factory beaten, armour \d+ %", stdout);
     }
 
     [Fact]

@@ -22,6 +22,9 @@ namespace Vell;
 /// bounces against the machine hits it once.</remarks>
 public class FactoryBoss : Behaviour, IEventListener
 {
+    /// <summary>The name the exit line gives the boss once beaten.</summary>
+    public const string BossName = "factory";
+
     public const float LaughDelay = 1.5f, OuchTime = 1f, PressTime = 0.6f, FlashTime = 1.2f, BlastInterval = 0.3f;
     public const int Blasts = 8;
 
@@ -218,7 +221,7 @@ public class FactoryBoss : Behaviour, IEventListener
             if (bodyMaterial != null && bodyMaterial.HasProperty(colorProp)) bodyMaterial.SetColor(colorProp, Color.Lerp(from, to, t));
         }));
         throwHead();
-        StageRunSummary.BossWasBeaten();
+        StageRunSummary.BossWasBeaten(BossName);
         if (outroGraph != null) outroGraph.Run();
         outro.Invoke();
     }

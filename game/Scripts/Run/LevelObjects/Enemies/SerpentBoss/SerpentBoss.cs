@@ -244,7 +244,7 @@ public class SerpentBoss : Behaviour, IDamagable
                 StopAllRoutines();
                 StartRoutine(breakSurface(true, SurfaceY));
                 healthBar.OrNull()?.Hide();
-                StageRunSummary.BossBeaten(BossName);
+                StageRunSummary.BossWasBeaten(BossName);
                 break;
             case Phase.Dive1:
             case Phase.Dive2:
