@@ -192,7 +192,7 @@ public sealed class CommandLine
         try
         {
             var ids = StageManager.StageIdsIn(contentRoot);
-            if (ids.Contains(stage)) return null;
+            if (ids.Contains(stage) || stage == EndlessStageController.StageId) return null;
             return $"--stage: there is no stage '{stage}'; the stages are: {(ids.Count == 0 ? "none" : string.Join(", ", ids))}.";
         }
         catch (Engine.Serialization.ContentException ex)

@@ -27,6 +27,8 @@ public static class StageRunSummary
     public static float Fuel { get; private set; }
     /// <summary>Seconds of game time the run was under way.</summary>
     public static float RunTime { get; private set; }
+    /// <summary>World units an endless try has flown; none outside endless tries.</summary>
+    public static float? Distance { get; set; }
 
     public static void Record(string? stageId, Ending outcome)
     {
@@ -56,7 +58,8 @@ public static class StageRunSummary
     public static string Describe() => StageId == null || Outcome == Ending.None
         ? ""
         : string.Create(CultureInfo.InvariantCulture,
-            $", stage {StageId} {Outcome.ToString().ToLowerInvariant()}, armour {Percent(Armour)} %, fuel {Percent(Fuel)} %, time {RunTime:0.0} s");
+            $", stage {StageId} {Outcome.ToString().ToLowerInvariant()}, armour {Percent(Armour)} %, fuel {Percent(Fuel)} %, time {RunTime:0.0} s")
+            + (Distance is float d ? string.Create(CultureInfo.InvariantCulture, $", endless distance {(int)d}") : "");
 
     /// <summary>A fraction as a whole percentage; only empty is 0 and only full is 100.</summary>
     public static int Percent(float fraction)
@@ -72,5 +75,6 @@ public static class StageRunSummary
     {
         Record(null, Ending.None);
         Track(0f, 0f, 0f);
+        Distance = null;
     }
 }
