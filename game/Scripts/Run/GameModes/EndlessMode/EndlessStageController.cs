@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.ContentSystem;
+using Engine.Hosting;
 using Tarnwick;
 using Tarnwick.Controls;
 
@@ -23,8 +24,6 @@ public class EndlessStageController : StageController
     public const int DifficultyPerLevel = 50;
     public const float GameOverDelay = 1f;
 
-    /// <summary>The seed a try without a previous one takes instead of a random one (recordings, tests).</summary>
-    public static int? SeedOverride;
 
     public int seed;
     public EndlessRandom? random;
@@ -89,7 +88,7 @@ public class EndlessStageController : StageController
         }
         else
         {
-            seed = SeedOverride ?? Rng.Range(int.MinValue, int.MaxValue);
+            seed = EngineHost.Options.GameOption<EndlessSeed>()?.Seed ?? Rng.Range(int.MinValue, int.MaxValue);
             GameObjectRecorder.DeleteOthers(seed.ToString());
         }
         random = new EndlessRandom(seed);
@@ -172,7 +171,7 @@ public class EndlessStageController : StageController
         if (!start && lastExit != null && currentOpening != null)
         {
             if (currentSlices.Count > 0) carried = currentSlices[^1].LastFuelDistance;
-            p = SliceChain.Place(p, lastExit, currentOpening, info, cell);
+            p = SliceChain.Place(p, lastExit, currentOpening, cell);
         }
         instance.Transform.Position = p;
         lastSlicePosition = p;
@@ -291,7 +290,11 @@ public class EndlessStageController : StageController
         MainController.Progress?.CurrentProgress?.ClearEndlessTry();
         MainController.Game.OrNull()?.Retry();
     }
+}
 
-    [EngineStartup(StartupPhase.ResetStatics)]
-    public static void ResetSeed() => SeedOverride = null;
+/// <summary>The seed of every endless try that follows no previous one, in place of a random one; a recording keeps it.</summary>
+public sealed record EndlessSeed(int Seed) : IRecordedGameOption
+{
+    public string RecordedKey => "endless-seed";
+    public string RecordedValue => Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -67,31 +67,18 @@ public static class SliceChain
 
     public static Opening? ExitOf(SliceInfo info, Direction entry) => exitOf(info, entry);
 
-    /// <summary>Where the next slice goes so that its entry meets <paramref name="lastExit"/> of the slice at <paramref name="last"/>.</summary>
-    public static Vector3 Place(Vector3 last, Opening lastExit, Opening entry, SliceInfo next, float cell)
+    /// <summary>
+    /// Where the next slice goes so that its entry <paramref name="entry"/> meets <paramref name="lastExit"/> of the slice
+    /// at <paramref name="last"/>: moved by the cells between the two openings, so slices of any size join. An exit at
+    /// the bottom is not chained.
+    /// </summary>
+    public static Vector3 Place(Vector3 last, Opening lastExit, Opening entry, float cell) => lastExit.Direction switch
     {
-        var p = last;
-        switch (lastExit.Direction)
-        {
-            case Direction.Right:
-                p.X += next.Width;
-                p.Y += cell * (lastExit.PositionY - entry.PositionY);
-                break;
-            case Direction.Left:
-                p.X -= next.Width;
-                p.Y += cell * (lastExit.PositionY - entry.PositionY);
-                break;
-            case Direction.Top:
-                p.X += cell * (lastExit.PositionX - entry.PositionX);
-                p.Y += next.Height;
-                break;
-            case Direction.Bottom:
-                break;
-            default:
-                throw new ArgumentException("Uknown Direction type", nameof(lastExit));
-        }
-        return p;
-    }
+        Direction.Right or Direction.Left or Direction.Top =>
+            new Vector3(last.X + cell * (lastExit.PositionX - entry.PositionX), last.Y + cell * (lastExit.PositionY - entry.PositionY), last.Z),
+        Direction.Bottom => last,
+        _ => throw new ArgumentException("Uknown Direction type", nameof(lastExit)),
+    };
 
     /// <summary>The world position of an opening of the slice at <paramref name="slice"/>.</summary>
     public static Vector3 OpeningPosition(Vector3 slice, Opening opening, float cell) =>
