@@ -14,7 +14,7 @@ namespace Vell;
 public static class SliceRecords
 {
     public const string TemplateFolder = "templates/Slices";
-    public const string AssetFile = "stages/endless/SliceManager.asset.json";
+    public const string AssetFile = "data/endless/SliceManager.asset.json";
     public const string FuelTemplate = "Collectables/Fuel";
 
     /// <summary>The template addresses of the slices, in name order.</summary>
