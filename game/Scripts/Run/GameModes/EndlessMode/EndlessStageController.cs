@@ -93,6 +93,8 @@ public class EndlessStageController : StageController
         }
         random = new EndlessRandom(seed);
         SliceInfos = SliceManager.Instance.SliceInfos;
+        // Every template read now, behind the loading screen, so a slice joined in flight only instantiates.
+        foreach (var info in SliceInfos) Content.LoadTemplate(SliceManager.Instance.ResourcePath(info));
         var starts = SliceChain.StartCandidates(SliceInfos, currentLevel);
         if (starts.Count == 0)
         {
