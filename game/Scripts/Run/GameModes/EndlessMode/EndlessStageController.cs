@@ -255,6 +255,7 @@ public class EndlessStageController : StageController
         distanceMeter.OrNull()?.StopCounting();
         float distance = distanceMeter != null ? distanceMeter.distanceTravelled : 0f;
         StageRunSummary.Distance = distance;
+        StageRunSummary.Slices = string.Join(" ", ChainNames);
         CoroutineTween.CoroutineDelayedExecute(this, GameOverDelay, () => showGameOver(distance), unscaled: true);
         gameRunning = false;
     }

@@ -29,6 +29,8 @@ public static class StageRunSummary
     public static float RunTime { get; private set; }
     /// <summary>World units an endless try has flown; none outside endless tries.</summary>
     public static float? Distance { get; set; }
+    /// <summary>The slices an endless try placed, in order.</summary>
+    public static string? Slices { get; set; }
 
     public static void Record(string? stageId, Ending outcome)
     {
@@ -59,7 +61,8 @@ public static class StageRunSummary
         ? ""
         : string.Create(CultureInfo.InvariantCulture,
             $", stage {StageId} {Outcome.ToString().ToLowerInvariant()}, armour {Percent(Armour)} %, fuel {Percent(Fuel)} %, time {RunTime:0.0} s")
-            + (Distance is float d ? string.Create(CultureInfo.InvariantCulture, $", endless distance {(int)d}") : "");
+            + (Distance is float d ? string.Create(CultureInfo.InvariantCulture, $", endless distance {(int)d}") : "")
+            + (Slices is { } slices ? ", slices " + slices : "");
 
     /// <summary>A fraction as a whole percentage; only empty is 0 and only full is 100.</summary>
     public static int Percent(float fraction)
@@ -76,5 +79,6 @@ public static class StageRunSummary
         Record(null, Ending.None);
         Track(0f, 0f, 0f);
         Distance = null;
+        Slices = null;
     }
 }
