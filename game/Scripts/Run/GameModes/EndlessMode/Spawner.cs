@@ -19,8 +19,8 @@ public class Spawner : Behaviour
         GameObject? made = null;
         if (GameObject.ActiveSelf && Prefab != null)
         {
-            made = Instantiate(Prefab, Transform.Parent);
-            made.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+            // Placed as it is made: a foe takes its hover point from where it wakes.
+            made = Instantiate(Prefab, Transform.Position, Transform.Rotation, Transform.Parent);
         }
         Destroy(GameObject);
         return made;

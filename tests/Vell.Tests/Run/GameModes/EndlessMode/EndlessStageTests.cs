@@ -176,4 +176,25 @@ public sealed class EndlessStageTests : IDisposable
         Assert.False(File.Exists(GameObjectRecorderBase.GetReplayFilename(first.ToString())), "the old seed's ghost stayed");
         Assert.False(File.Exists(GameObjectRecorderBase.GetReplayFilename("12345")), "another seed's ghost stayed");
     }
+    [Fact]
+    public void SpawnedFoesAndTrapsStandWhereTheirSpawnersStood()
+    {
+        var game = StartHere();
+        GrowTo(game, 6);
+        game.Step(30);
+        var c = Controller;
+        int checkedFoes = 0;
+        foreach (var slice in c.currentSlices.Skip(1))
+        {
+            var template = Engine.ContentSystem.Content.LoadTemplate("Slices/" + c.currentSliceInfos[c.currentSlices.IndexOf(slice)].Name);
+            var spots = template.GetComponentsInChildren<Spawner>(includeInactive: true).Select(s => s.Transform.Position + slice.Transform.Position).ToList();
+            foreach (var foe in slice.Foes!.GetComponentsInChildren<ExploderBase>())
+            {
+                var at = foe.Transform.Position;
+                Assert.True(spots.Any(p => MathF.Abs(p.X - at.X) < 1f && MathF.Abs(p.Y - at.Y) < 2f), $"{foe.GameObject.Name} of {slice.GameObject.Name} stands at {at}, at none of its spawners");
+                checkedFoes++;
+            }
+        }
+        Assert.True(checkedFoes > 0, "no foe spawned");
+    }
 }
