@@ -7,7 +7,7 @@ if (args.Length > 0 && args[0] == "--quick")
     SpriteBenchmark.Run(quick: true);
     return 0;
 }
-// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "tiles" a 256 x 64 tilemap, "physics" the 2D world, "input" the input phase, "ui" a 200-element menu, "tweens" the framework's tweens, "savekill [TRIALS]" kills while saving (100 unless given), "toolkit" the framework's caches and aim forecast, "stages" loading a story stage, "flight" frames of the pilot flying a stage, "boss NAME" frames of a boss fight (factory, serpent, ...), "projectiles" 500 live projectiles of mixed kinds, "rope" the longest rope carrying a tank, "pathfinding" A* queries on a 64 x 64 grid, "soak [MINUTES [SEED]]" every stage flown at random for 30 game minutes each; "loop" or no argument runs the loop benchmark.
+// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "tiles" a 256 x 64 tilemap, "physics" the 2D world, "input" the input phase, "ui" a 200-element menu, "tweens" the framework's tweens, "savekill [TRIALS]" kills while saving (100 unless given), "toolkit" the framework's caches and aim forecast, "stages" loading a story stage, "flight" frames of the pilot flying a stage, "boss NAME" frames of a boss fight (factory, serpent, ...), "projectiles" 500 live projectiles of mixed kinds, "rope" the longest rope carrying a tank, "pathfinding" A* queries on a 64 x 64 grid, "endless" loading endless slices while flying, "soak [MINUTES [SEED]]" every stage flown at random for 30 game minutes each; "loop" or no argument runs the loop benchmark.
 if (args.Length > 0 && args[0] == "loop")
 {
     LoopBenchmark.Run(quick: false);
@@ -80,6 +80,11 @@ if (args.Length > 0 && args[0] == "projectiles")
     ProjectileBenchmark.Run();
     return 0;
 }
+if (args.Length > 0 && args[0] == "endless")
+{
+    EndlessBenchmark.Run();
+    return 0;
+}
 if (args.Length > 0 && args[0] == "rope")
 {
     RopeBenchmark.Run();
@@ -114,7 +119,7 @@ if (args.Length > 0 && args[0] == "savekill")
 }
 if (args.Length > 0)
 {
-    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument or 'loop' (the loop), '--quick', 'sprites', 'animation', 'audio', 'particles', 'tiles', 'physics', 'input', 'ui', 'tweens', 'savekill', 'toolkit', 'stages', 'flight', 'boss NAME', 'projectiles', 'rope', 'pathfinding' or 'soak'.");
+    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument or 'loop' (the loop), '--quick', 'sprites', 'animation', 'audio', 'particles', 'tiles', 'physics', 'input', 'ui', 'tweens', 'savekill', 'toolkit', 'stages', 'flight', 'boss NAME', 'projectiles', 'rope', 'pathfinding', 'endless' or 'soak'.");
     return 2;
 }
 

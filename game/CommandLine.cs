@@ -128,6 +128,13 @@ public sealed class CommandLine
             }
             if (recording.Mismatch(Content.ResolveRoot(o.ContentRoot), replay) is { } why) return result.FailFile($"--replay: {why}");
             o.ReplayInput = recording;
+            // An endless try's recording names its seed; one that names its stage starts there without --stage.
+            foreach (var part in (recording.Start ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (part.StartsWith("endless-seed=", StringComparison.Ordinal) && int.TryParse(part["endless-seed=".Length..], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int endlessSeed))
+                    o.GameOptions.Add(new EndlessSeed(endlessSeed));
+                else if (part.StartsWith("stage=", StringComparison.Ordinal) && stage is null && scene is null) stage = part["stage=".Length..];
+            }
             o.FrameDelta = recording.FrameDelta;
             o.Seed = recording.Seed;
             frames ??= Math.Max(1, recording.Frames);
@@ -193,7 +200,7 @@ public sealed class CommandLine
         try
         {
             var ids = StageManager.StageIdsIn(contentRoot);
-            if (ids.Contains(stage)) return null;
+            if (ids.Contains(stage) || stage == EndlessStageController.StageId) return null;
             return $"--stage: there is no stage '{stage}'; the stages are: {(ids.Count == 0 ? "none" : string.Join(", ", ids))}.";
         }
         catch (Engine.Serialization.ContentException ex)

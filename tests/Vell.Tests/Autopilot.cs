@@ -32,6 +32,9 @@ public sealed class Autopilot(TestGame game, Character pilot)
     /// <summary>Mass hanging from the pilot (a rope and its payload, kg), which the thrust carries too.</summary>
     public float Load;
 
+    /// <summary>The fastest sideways speed it flies at between points (units a second).</summary>
+    public float MaxSpeed = 4f;
+
     /// <summary>Flies the easy (lean) handling: the steering keys push sideways, the pack leans by itself.</summary>
     public bool Casual;
 
@@ -59,7 +62,7 @@ public sealed class Autopilot(TestGame game, Character pilot)
         var target = NextTarget(route, p);
 
         // Wanted velocity towards the point, slower near it; the last point is approached gently from above.
-        float vxWanted = Clamp((target.X - p.X) * 0.8f, last ? 1.5f : 4f);
+        float vxWanted = Clamp((target.X - p.X) * 0.8f, last ? 1.5f : MaxSpeed);
         float vyWanted = Clamp((target.Y - p.Y) * 1.2f, 3f);
         if (last && MathF.Abs(target.X - p.X) > 1f) vyWanted = MathF.Max(vyWanted, -0.5f);
         if (last) vyWanted = MathF.Max(vyWanted, -1.6f);

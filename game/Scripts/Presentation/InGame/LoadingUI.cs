@@ -81,7 +81,7 @@ public class LoadingUI : Behaviour
     {
         Time.TimeScale = 0f;
         var progress = MainController.Progress?.CurrentProgress ?? throw new InvalidOperationException("The loading screen needs the current progress.");
-        level = progress.GetCurrentLevelInfo();
+        level = progress.VolatileData.EndlessMode ? EndlessStageController.LoadStageInfo() : progress.GetCurrentLevelInfo();
         stageController = StageController.GetOrCreate();
         stageController.ResetProgress();
         var kind = LoadingType;
@@ -113,7 +113,8 @@ public class LoadingUI : Behaviour
         if (kind == Type.Objectives && content != null) await content.Show();
         await stageController.LoadLevel(level);
         GameControllerBase.RunOnGameReady(ready);
-        stageController.StageReady();
+        // A stage may bring its own controller (the endless one registers when its stage is activated).
+        (StageController.Instance.OrNull() ?? stageController).StageReady();
         MenuStageSelection.ProcessingStageSelection = false;
     }
 

@@ -21,6 +21,8 @@ public class UIController : Behaviour
     public PauseMenu? PauseMenu;
     /// <summary>The cards of the parts collected in the run, shown after the objectives; optional.</summary>
     public ItemCollectionOverlay? ItemCollectionOverlay;
+    /// <summary>The end of an endless try; set by the endless stage.</summary>
+    public EndlessGameOverUI? EndlessGameOverUI;
 
     GameController? subscribedGame;
     ICoreService? subscribedCore;

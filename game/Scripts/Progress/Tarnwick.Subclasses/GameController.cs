@@ -65,6 +65,9 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
 
     public bool FailedTimerRunning => failedTimerRunning;
 
+    /// <summary>An endless try: its own game-over screen replaces the failed panel.</summary>
+    public static bool EndlessRun => StageController.Instance.OrNull() is EndlessStageController;
+
     /// <summary>Seconds of game time the run has been under way: no paused time, nothing after its end.</summary>
     public float RunTime => runTime;
 
@@ -110,7 +113,7 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
             Failure = RunFailure.OutOfFuel;
             recordRun(StageRunSummary.Ending.Failed);
             StopGame();
-            InGameUI.Current.OrNull()?.ShowFailed();
+            if (!EndlessRun) InGameUI.Current.OrNull()?.ShowFailed();
         }
     }
 
@@ -218,7 +221,7 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
         StopGame();
         EventManager.Post(DiedEventKey, this);
         TutorialTrigger.ConsecutiveDeathCountIncremented(record, MainController.Settings?.HardMode ?? true);
-        CoroutineTween.CoroutineDelayedExecute(this, 1f, () => InGameUI.Current.OrNull()?.ShowFailed(), unscaled: true);
+        if (!EndlessRun) CoroutineTween.CoroutineDelayedExecute(this, 1f, () => InGameUI.Current.OrNull()?.ShowFailed(), unscaled: true);
     }
 
     /// <summary>The pilot's armour and fuel (0 to 1) and the run time into the exit line's summary.</summary>
@@ -232,7 +235,9 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
 
     void recordRun(StageRunSummary.Ending ending)
     {
-        StageRunSummary.Record(Progress.LastSelectedLevelId, ending);
+        string? id = Progress.LastSelectedLevelId;
+        if (StageController.Instance.OrNull() is EndlessStageController endless && endless.currentLevelInfo != null) id = endless.currentLevelInfo.Id;
+        StageRunSummary.Record(id, ending);
         trackRun();
     }
 

@@ -117,23 +117,20 @@ public sealed class MainMenuPlayTests() : MenuPlayFixture("Boot")
     }
 
     [Fact]
-    public void TheEndlessScreenSaysWhatIsMissingAndKeepsItsStartOff()
+    public void TheEndlessScreensStartBeginsAnEndlessTry()
     {
         MenuShown();
         Hold(Key.DownArrow);
         Hold(Key.RightArrow);
         AssertShownSelected("Endless");
         Hold(Key.Enter);
-        Assert.True(StepUntil(() => Selected == "Back", 2f));
+        Assert.True(StepUntil(() => Selected == "Start", 2f), $"the start is not selected but {Selected}");
         var screen = EngineObject.FindObjectOfType<ScreenEndless>()!;
-        Assert.True(screen.messageLabel!.GameObject.ActiveSelf);
-        Assert.Contains("SliceManager", screen.messageLabel.Text);
-        Assert.False(screen.startButton!.Interactable);
-        screen.StartEndless();
-        host.Step(5);
-        Assert.Equal("MainMenu", ActiveScene);
-        Hold(Key.Escape);
-        Assert.True(StepUntil(() => Selected == "Stage_mine_01", 2f));
+        Assert.False(screen.messageLabel!.GameObject.ActiveSelf);
+        Assert.True(screen.startButton!.Interactable);
+        Hold(Key.Enter);
+        Assert.True(StepUntil(() => StageController.Instance is EndlessStageController { gameRunning: true }, 20f), "no endless try began");
+        Assert.True(Tarnwick.GameControllerBase.GameReady);
     }
 
     [Fact]

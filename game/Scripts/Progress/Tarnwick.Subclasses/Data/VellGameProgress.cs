@@ -79,6 +79,9 @@ public class VellGameProgress : GameProgress<VellGameSession>
     public Dictionary<string, bool> SkipGraphs => skipGraphs ??= new();
     public Dictionary<TutorialId, bool> TutorialsShown => tutorialsShown ??= new();
     public EndlessTryData EndlessTryData => endlessTryData ??= new();
+
+    /// <summary>Forgets the endless try; the next read makes an empty one.</summary>
+    public void ClearEndlessTry() => endlessTryData = null;
     public VolatileData VolatileData => volatileData ??= new();
     public PiggyBankData? PiggyBank => piggyBankData;
 

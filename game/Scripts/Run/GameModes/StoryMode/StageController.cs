@@ -49,13 +49,20 @@ public class StageController : Behaviour
         return holder.AddComponent<StageController>();
     }
 
-    protected override void Awake() => Instance = this;
+    // The controller registered before this one; it takes over again when this one goes.
+    StageController? previous;
+
+    protected override void Awake()
+    {
+        previous = Instance.OrNull();
+        Instance = this;
+    }
 
     protected override void Start() => OnFirstFrame();
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(Instance, this)) Instance = previous.OrNull();
     }
 
     /// <summary>The controller's first frame; nothing here.</summary>
@@ -129,6 +136,7 @@ public class StageController : Behaviour
         try
         {
             await Ready();
+            OnStageReadied();
         }
         catch (Exception ex)
         {
@@ -162,6 +170,9 @@ public class StageController : Behaviour
         if (info != null) StageRunSummary.MovedOnTo(info.Id);
         game.SetGameReady();
     }
+
+    /// <summary>After <see cref="StageReady"/> has made the game ready; nothing here.</summary>
+    protected virtual void OnStageReadied() { }
 
     /// <summary>Places the pilot above the start platform, spawns the companion, then hands the pilot to the physics.</summary>
     public virtual async Task preparePlayerOnStart()

@@ -30,6 +30,10 @@ public static class StageRunSummary
     /// <summary>The boss beaten in this stage's run, if any ("serpent"); kept through the run's end, cleared when a run
     /// starts or another stage is recorded.</summary>
     public static string? Boss { get; private set; }
+    /// <summary>World units an endless try has flown; none outside endless tries.</summary>
+    public static float? Distance { get; set; }
+    /// <summary>The slices an endless try placed, in order.</summary>
+    public static string? Slices { get; set; }
 
     public static void Record(string? stageId, Ending outcome)
     {
@@ -60,11 +64,13 @@ public static class StageRunSummary
     }
 
     /// <summary>", stage ID landed, armour A %, fuel F %, time T s" (or failed, died, quit, retried, flying, ready), with
-    /// ", boss beaten" after the outcome when it was; empty when no stage ran.</summary>
+    /// ", boss NAME beaten" after the outcome when it was, and an endless try's distance and slices; empty when no stage ran.</summary>
     public static string Describe() => StageId == null || Outcome == Ending.None
         ? ""
         : string.Create(CultureInfo.InvariantCulture,
-            $", stage {StageId} {Outcome.ToString().ToLowerInvariant()}{(Boss != null ? ", boss " + Boss + " beaten" : "")}, armour {Percent(Armour)} %, fuel {Percent(Fuel)} %, time {RunTime:0.0} s");
+            $", stage {StageId} {Outcome.ToString().ToLowerInvariant()}{(Boss != null ? ", boss " + Boss + " beaten" : "")}, armour {Percent(Armour)} %, fuel {Percent(Fuel)} %, time {RunTime:0.0} s")
+            + (Distance is float d ? string.Create(CultureInfo.InvariantCulture, $", endless distance {(int)d}") : "")
+            + (Slices is { } slices ? ", slices " + slices : "");
 
     /// <summary>A fraction as a whole percentage; only empty is 0 and only full is 100.</summary>
     public static int Percent(float fraction)
@@ -81,5 +87,7 @@ public static class StageRunSummary
         Record(null, Ending.None);
         Boss = null;
         Track(0f, 0f, 0f);
+        Distance = null;
+        Slices = null;
     }
 }

@@ -53,7 +53,8 @@ public class StageStarter : Behaviour
 
     async Task Load(string id)
     {
-        var stage = StageManager.Instance.FindStage(id);
+        bool endless = id == EndlessStageController.StageId;
+        var stage = endless ? EndlessStageController.LoadStageInfo() : StageManager.Instance.FindStage(id);
         if (stage == null)
         {
             Log.Error($"--stage: there is no stage '{id}'.");
@@ -62,7 +63,8 @@ public class StageStarter : Behaviour
         Stage = stage;
         FirstStageTiming.MarkPlay();
         var record = MainController.Progress?.CurrentProgress;
-        if (record != null)
+        if (record != null) record.VolatileData.EndlessMode = endless;
+        if (record != null && !endless)
         {
             var world = StageManager.Instance.WorldForStage(stage);
             record.LastSelectedWorldIndex = world != null ? StageManager.Instance.Worlds.IndexOf(world) : 0;
@@ -81,6 +83,7 @@ public class StageStarter : Behaviour
             MainController.Game.OrNull()?.SetGameShown();
             FirstStageTiming.MarkShown();
         });
-        controller.StageReady();
+        // A stage may bring its own controller (the endless one registers when its stage is activated).
+        (StageController.Instance.OrNull() ?? controller).StageReady();
     }
 }

@@ -41,7 +41,7 @@ public class ScreenEndless : NavigationScreen, ICancelHandler
         var scenes = MainController.Scene;
         if (progress == null || scenes == null) return;
         progress.VolatileData.EndlessMode = true;
-        LoadingUI.LoadingType = LoadingUI.Type.Objectives;
+        LoadingUI.LoadingType = LoadingUI.Type.Simple;
         scenes.LoadLoadingScene(LoadSceneMode.Single);
     }
 
