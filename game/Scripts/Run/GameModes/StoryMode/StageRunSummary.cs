@@ -18,6 +18,8 @@ public static class StageRunSummary
         Retried = 6,
         /// <summary>After a run of another stage, this stage is loaded and waits for its first input.</summary>
         Ready = 7,
+        /// <summary>A boss stage won: the boss is dead.</summary>
+        Beaten = 8,
     }
 
     public static string? StageId { get; private set; }
@@ -52,7 +54,7 @@ public static class StageRunSummary
         RunTime = runTime;
     }
 
-    /// <summary>", stage ID landed, armour A %, fuel F %, time T s" (or failed, died, quit, retried, flying, ready); empty when no stage ran.</summary>
+    /// <summary>", stage ID landed, armour A %, fuel F %, time T s" (or failed, died, quit, retried, flying, ready, beaten); empty when no stage ran.</summary>
     public static string Describe() => StageId == null || Outcome == Ending.None
         ? ""
         : string.Create(CultureInfo.InvariantCulture,

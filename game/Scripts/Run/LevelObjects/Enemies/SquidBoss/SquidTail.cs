@@ -1,0 +1,35 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Vell;
+
+/// <summary>The squid's rear: while it swims to the other side it drops floating mines at a fixed rhythm.</summary>
+public class SquidTail : Behaviour
+{
+    public MineCache? mineCache;
+    public float secondsPerMine = 1f;
+
+    public int MinesDropped { get; private set; }
+
+    public void DropMines() => StartRoutine(drop());
+
+    public void Stop() => StopAllRoutines();
+
+    IEnumerator drop()
+    {
+        yield return Wait.Seconds(secondsPerMine);
+        while (true)
+        {
+            if (mineCache != null)
+            {
+                var mine = mineCache.GetObject();
+                var at = Transform.Position;
+                mine.Transform.Position = at;
+                mine.StartPosition = new Vector2(at.X, at.Y);
+            }
+            MinesDropped++;
+            yield return Wait.Seconds(secondsPerMine);
+        }
+    }
+}
