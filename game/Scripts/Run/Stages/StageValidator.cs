@@ -45,8 +45,10 @@ public static class StageValidator
                 continue;
             }
             string worldFile = Content.FileOf(world) ?? world.Name;
-            if (world.Order != w)
-                errors.Add($"{worldFile}: $.fields.Order: the world is number {w} of the StageManager's list but has Order {world.Order}; worlds are numbered 0 to {manager.Worlds.Count - 1} in list order");
+            // The first world is number 0 and the Orders rise along the list; a world of the campaign may be missing
+            // from it while it is built elsewhere.
+            if (w == 0 ? world.Order != 0 : manager.Worlds[w - 1] is { } before && world.Order <= before.Order)
+                errors.Add($"{worldFile}: $.fields.Order: the world is number {w} of the StageManager's list but has Order {world.Order}; worlds are numbered 0 to {manager.Worlds.Count - 1} in list order (a missing world leaves a gap)");
             var bosses = new List<string>();
             for (int s = 0; s < world.StageInfos.Count; s++)
             {

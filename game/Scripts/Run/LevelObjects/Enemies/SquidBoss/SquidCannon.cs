@@ -165,6 +165,9 @@ public class SquidCannon : Behaviour
         var shot = pool.GetObject();
         shot.SortingOrder = sortingOrderMissile;
         var muzzle = outlet != null ? outlet : Transform;
+        // The pools ride on the squid; a shot leaves it.
+        var spawns = LevelBase.SpawnsContainer;
+        if (spawns != null) shot.Transform.SetParent(spawns, true);
         shot.Shoot(muzzle.Position, direction, pilotBody, projectileSpeed);
         shot.SpawnTransform = muzzle;
     }

@@ -4,7 +4,8 @@ using Engine;
 
 namespace Vell;
 
-/// <summary>The squid's rear: while it swims to the other side it drops floating mines at a fixed rhythm.</summary>
+/// <summary>The squid's rear: while it swims to the other side it drops floating mines at a fixed rhythm; each joins the
+/// level's spawns, so it stays where it was dropped.</summary>
 public class SquidTail : Behaviour
 {
     public MineCache? mineCache;
@@ -25,6 +26,9 @@ public class SquidTail : Behaviour
             {
                 var mine = mineCache.GetObject();
                 var at = Transform.Position;
+                // The pool rides on the squid; a dropped mine stays where it was dropped.
+                var spawns = LevelBase.SpawnsContainer;
+                if (spawns != null) mine.Transform.SetParent(spawns, true);
                 mine.Transform.Position = at;
                 mine.StartPosition = new Vector2(at.X, at.Y);
             }
