@@ -87,7 +87,7 @@ public sealed class SquidBossTests : IDisposable
     Projectile NewShot() => new GameObject("Shot").AddComponent<Projectile>();
 
     static void ForwardedHit(Pod pod, float damage) =>
-        pod.bodyDamageForwarder!.InflictDamage(damage, Vector2.Zero, Vector2.Zero, (int)Layers.Player1Projectiles, DamageType.Default, null, null);
+        pod.bodyDamageForwarder!.InflictDamage(damage, Vector2.Zero, Vector2.Zero, Layers.Player1Projectiles.ToInt(), DamageType.Default, null, null);
 
     /// <summary>Steps until the squid sits armoured in a pod, or fights in the open.</summary>
     void StepUntilSettled(SquidBoss boss) =>

@@ -150,7 +150,7 @@ public class SquidBoss : Behaviour, IDamagable
         if (animator != null && animator.IsActiveAndEnabled && hitLayer < animator.LayerCount
             && animator.GetCurrentStateInfo(hitLayer).ShortNameHash == idleState)
             animator.SetTrigger(hitTrigger);
-        if (damageSourceLayer == (int)Layers.Enemies) pulseSuite.OrNull()?.StartPulse();
+        if (damageSourceLayer == Layers.Enemies.ToInt()) pulseSuite.OrNull()?.StartPulse();
         if (healthBarCanvas != null) healthBarCanvas.HealthPercentage = (before - damage) * healthRcp;
         if (health <= 0f) transition(Phase.Dead);
     }
