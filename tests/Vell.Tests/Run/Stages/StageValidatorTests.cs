@@ -67,6 +67,16 @@ public sealed class StageValidatorTests
         Add("sprites", "story.sprites.json");
         Add("sprites", "clipboard.sprites.json");
         Add("text/graphs", "*.json");
+        // The kingdom: its music, air and art, the squid's pods, animations and sounds, the credits' line.
+        Add("audio/music", "kingdom.music.json");
+        Add("audio/sfx", "kingdom_*.json");
+        Add("audio/sfx", "squid_*.json");
+        Add("audio/sfx", "pod_*.json");
+        Add("animation/squid", "*.json");
+        Add("sprites", "kingdom.sprites.json");
+        Add("sprites", "shots.sprites.json");
+        Add("templates/Projectiles", "*.json");
+        Add("templates/ui", "CreditsLine.tpl.json");
         return files;
     }
 
@@ -98,7 +108,9 @@ public sealed class StageValidatorTests
         {
             var running = world.StageInfos.Where(s => !s.IsHidden).OrderBy(s => s.Order).ToList();
             for (int i = 0; i + 1 < running.Count; i++) Assert.Same(running[i + 1], running[i].NextStage);
-            Assert.Contains("boss", running[^1].Id, StringComparison.Ordinal);
+            // The last world's boss leads on to the finale.
+            var last = running[^1].Id == "finale" ? running[^2] : running[^1];
+            Assert.Contains("boss", last.Id, StringComparison.Ordinal);
         }
         Assert.Equal(["mine_01", "mine_02", "mine_03", "mine_04", "mine_05", "mine_06", "mine_boss"], StageManager.Instance.Worlds[0].StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
     }
@@ -128,7 +140,7 @@ public sealed class StageValidatorTests
 
     public static TheoryData<string, Break[], string[]> Broken => new()
     {
-        { "a world out of order", [new(World, "\"Order\": 0", "\"Order\": 1")], [World, "$.fields.Order", "numbered 0 to 0"] },
+        { "a world out of order", [new(World, "\"Order\": 0", "\"Order\": 1")], [World, "$.fields.Order", "numbered 0 to 1"] },
         { "a world without its boss stage", [new(World, ", { \"asset\": \"stages/world0/mine_boss\" }", ""), new(BeforeBoss, "\"NextStage\": { \"asset\": \"stages/world0/mine_boss\" }, ", "")],
             [World, "$.fields.StageInfos", "no boss stage"] },
         { "a second boss stage", [new("stages/world0/mine_boss_2.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_boss_2\", \"Scene\": { \"AssetGUID\": \"stages/world0/mine_boss\" } } }"),
