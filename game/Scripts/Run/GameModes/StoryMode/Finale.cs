@@ -1,10 +1,12 @@
 using System.Collections;
 using Engine;
 using Tarnwick;
+using Tarnwick.Controls;
 
 namespace Vell;
 
-/// <summary>The closing stage after the last boss: once the stage is ready the squid's end plays, then the credits roll.</summary>
+/// <summary>The closing stage after the last boss: once the stage is ready the squid's end plays, then the credits roll
+/// on the menu controls.</summary>
 public class Finale : Behaviour
 {
     public SquidFinish? squidFinish;
@@ -16,7 +18,7 @@ public class Finale : Behaviour
     {
         if (!this) return;
         if (squidFinish != null) squidFinish.StartAnimation(routine => StartRoutine(then(routine)));
-        else credits.OrNull()?.Run();
+        else roll();
     };
 
     /// <summary>The credits are rolling.</summary>
@@ -29,6 +31,13 @@ public class Finale : Behaviour
     IEnumerator then(IEnumerator finish)
     {
         yield return finish;
+        roll();
+    }
+
+    // The credits listen on the menu controls, whichever way the stage was started.
+    void roll()
+    {
+        InputController.Instance.OrNull()?.SwitchToActionMap(ActionMap.UI);
         credits.OrNull()?.Run();
     }
 }
