@@ -88,7 +88,7 @@ public sealed class KingdomBossFlightTests(ITestOutputHelper output) : IDisposab
                 game.Step();
                 frames++;
                 if (frames % 60 == 0)
-                    output.WriteLine($"{frames} {boss.currentPhase} pod {boss.currentPodIndex} armour {boss.healthArmored:F0} health {boss.health:F0} p {body.Position} sit {sitting} fuel {pilot.CurrentJetPack!.Fuel:F2} pilot armour {pilot.CurrentArmor!.Value:F1}");
+                    output.WriteLine($"{frames} {boss.currentPhase} pod {boss.currentPodIndex} armour {boss.healthArmored:F0} health {boss.health:F0} p {body.Position} sit {sitting} fuel {pilot.CurrentJetPack!.Fuel:F2} pilot armour {pilot.CurrentArmor!.Value:F1} squid {boss.Transform.Position} v {body.LinearVelocity}");
             }
             if (down) game.Input.Mouse.Up();
             autopilot.Release();

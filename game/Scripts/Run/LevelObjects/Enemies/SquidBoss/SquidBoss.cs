@@ -297,9 +297,12 @@ public class SquidBoss : Behaviour, IDamagable
     IEnumerator finish()
     {
         movement.OrNull()?.OnDead();
-        if (fadeToBlack != null) yield return fadeToBlack.Fade();
+        // The killing blow may come inside a physics callback; the run ends a frame later, outside it.
+        yield return null;
+        // The run is won here: the world stands while the screen fades, so nothing after the death can undo it.
         var game = MainController.Game.OrNull();
         if (game != null) game.BossBeaten();
+        if (fadeToBlack != null) yield return fadeToBlack.Fade();
         LoadingUI.LoadingType = LoadingUI.Type.Finish;
         MainController.Scene.OrNull()?.LoadLoadingScene(LoadSceneMode.Single);
     }

@@ -9,7 +9,8 @@ namespace Vell;
 
 /// <summary>
 /// The cannon on the squid's suit: it turns toward the pilot at a limited rate and runs one of two endless patterns,
-/// a volley of seeker shots (a swept chain, or fans) followed after a pause by a homing missile.
+/// a volley of seeker shots (a swept chain, or fans) followed after a pause by a homing missile. Its seeker shots
+/// never hit the squid itself.
 /// </summary>
 public class SquidCannon : Behaviour
 {
@@ -48,7 +49,15 @@ public class SquidCannon : Behaviour
 
     public int MissilesFired { get; private set; }
 
-    protected override void Start() => GameControllerBase.RunOnGameReady(findTarget);
+    Collider2D[] own = [];
+
+    protected override void Start()
+    {
+        GameControllerBase.RunOnGameReady(findTarget);
+        // The squid's own colliders: its shots leave through them.
+        var squid = Transform.Parent != null ? Transform.Parent.GameObject : GameObject;
+        own = squid.GetComponentsInChildren<Collider2D>();
+    }
 
     protected override void OnDestroy() => GameControllerBase.OnGameReady.Remove(findTarget);
 
@@ -168,6 +177,9 @@ public class SquidCannon : Behaviour
         // The pools ride on the squid; a shot leaves it.
         var spawns = LevelBase.SpawnsContainer;
         if (spawns != null) shot.Transform.SetParent(spawns, true);
+        if (shot.collider != null)
+            foreach (var c in own)
+                if (c != null) Engine.PhysicsSystem.Physics2D.IgnoreCollision(shot.collider, c);
         shot.Shoot(muzzle.Position, direction, pilotBody, projectileSpeed);
         shot.SpawnTransform = muzzle;
     }

@@ -13,6 +13,15 @@ public class SquidTail : Behaviour
 
     public int MinesDropped { get; private set; }
 
+    Collider2D[] own = [];
+
+    protected override void Start()
+    {
+        // The squid's own colliders: its mines do not push it.
+        var squid = Transform.Parent != null ? Transform.Parent.GameObject : GameObject;
+        own = squid.GetComponentsInChildren<Collider2D>();
+    }
+
     public void DropMines() => StartRoutine(drop());
 
     public void Stop() => StopAllRoutines();
@@ -31,6 +40,10 @@ public class SquidTail : Behaviour
                 if (spawns != null) mine.Transform.SetParent(spawns, true);
                 mine.Transform.Position = at;
                 mine.StartPosition = new Vector2(at.X, at.Y);
+                var mineCollider = mine.collider;
+                if (mineCollider != null)
+                    foreach (var c in own)
+                        if (c != null) Engine.PhysicsSystem.Physics2D.IgnoreCollision(mineCollider, c);
             }
             MinesDropped++;
             yield return Wait.Seconds(secondsPerMine);
