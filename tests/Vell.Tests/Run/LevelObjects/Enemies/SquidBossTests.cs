@@ -148,6 +148,21 @@ public sealed class SquidBossTests : IDisposable
     }
 
     [Theory]
+    [InlineData(Layers.Enemies, true)]
+    [InlineData(Layers.Player1Projectiles, false)]
+    public void AHealthHitFlashesTheBodyAndAHitFromTheEnemiesLayerTheSuitToo(Layers source, bool suit)
+    {
+        var f = Build(1);
+        var body = new GameObject("BodyPulse").AddComponent<Pulse>();
+        var suitPulse = new GameObject("SuitPulse").AddComponent<Pulse>();
+        (f.Boss.pulseDmg, f.Boss.pulseSuite) = (body, suitPulse);
+        f.Boss.Begin();
+        StepUntilSettled(f.Boss);
+        f.Boss.InflictDamage(10f, Vector2.Zero, Vector2.Zero, source.ToInt(), DamageType.Default, f.Body, null);
+        Assert.Equal((290f, true, suit), (f.Boss.health, body.pulsating, suitPulse.pulsating));
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
