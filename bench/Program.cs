@@ -63,6 +63,11 @@ if (args.Length > 0 && args[0] == "stages")
     StageBenchmark.Run();
     return 0;
 }
+if (args.Length > 1 && args[0] == "boss" && args[1] == "squid")
+{
+    SquidBossBenchmark.Run();
+    return 0;
+}
 if (args.Length > 0 && args[0] == "flight")
 {
     FlightBenchmark.Run();

@@ -96,6 +96,12 @@ public class LoadingUI : Behaviour
             case Type.Finish:
                 showSimple(withText: false);
                 level = stageInfoFinish;
+                // The closing stage becomes the current one, so that its end is kept as the campaign's.
+                if (level != null && StageManager.Instance.WorldForStage(level) is { } world)
+                {
+                    progress.LastSelectedWorldIndex = StageManager.Instance.Worlds.IndexOf(world);
+                    progress.LastSelectedLevelId = level.Id;
+                }
                 break;
             default:
                 showCapture();

@@ -148,6 +148,49 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
         CoroutineTween.CoroutineDelayedExecute(this, 1f, EndLevel, unscaled: true);
     }
 
+    /// <summary>A boss stage won without the results: the run is beaten, its time and the objectives it meets are kept
+    /// and saved, and the run finishes.</summary>
+    public void BossBeaten()
+    {
+        recordRun(StageRunSummary.Ending.Beaten);
+        var record = Progress;
+        var level = record.GetCurrentLevelInfo();
+        var session = record.CurrentSession;
+        if (level != null && session != null)
+        {
+            record.GetStageProgress(level).UpdateTime(session.ScaledPlayTime);
+            var slots = record.GetFulFilledObjectives(level);
+            bool hard = MainController.Settings?.HardMode ?? true;
+            for (int i = 0; i < slots.Length && i < level.Objectives.Count; i++)
+                slots[i] = FinishedUI.Evaluate(level.Objectives[i], session, hard, slots[i]);
+            record.UpdateFulFilledObjectives(level, slots);
+        }
+        Finish();
+        MainController.Progress?.SaveCurrentProgress();
+    }
+
+    /// <summary>The closing stage's credits are over: the stage is kept as finished, and the campaign opens in the menu.</summary>
+    public void CompleteCampaign()
+    {
+        var record = Progress;
+        var level = record.GetCurrentLevelInfo();
+        if (level != null)
+        {
+            var stage = record.GetStageProgress(level);
+            stage.UpdateTime(runTime);
+            var slots = stage.FulfilledObjectives;
+            for (int i = 0; i < slots.Length && i < level.Objectives.Count; i++)
+                if (slots[i] == null && level.Objectives[i].ObjectiveType == ObjectiveType.Finish)
+                {
+                    var won = level.Objectives[i].Copy();
+                    won.HardMode = MainController.Settings?.HardMode ?? true;
+                    slots[i] = won;
+                }
+        }
+        MainController.Progress?.SaveCurrentProgress();
+        Quit(MainTabsSection.Campaign);
+    }
+
     public void Finish()
     {
         MainController.Ratings?.IncreaseEventCount(1);

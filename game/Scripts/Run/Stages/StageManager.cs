@@ -53,7 +53,7 @@ public class StageManager : DataAsset
     public bool IsFinalLevel(StageInfo stage)
     {
         var world = WorldForStage(stage);
-        return world != null && world.Order == Worlds.Count - 1 && stage.HiddenStage == null && stage.NextStage == null;
+        return world != null && Worlds.Count > 0 && ReferenceEquals(world, Worlds[^1]) && stage.HiddenStage == null && stage.NextStage == null;
     }
 
     /// <summary>The first stage of the campaign with the id, in world order; null when none.</summary>

@@ -77,6 +77,14 @@ public sealed class StageValidatorTests
         Add("sprites", "core.sprites.json");
         Add("templates/Projectiles", "*.json");
         files["sprites/shots.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/shots.sprites.json"));
+        // The kingdom: its music, air and art, the squid's pods, animations and sounds, the credits' line.
+        Add("audio/music", "kingdom.music.json");
+        Add("audio/sfx", "kingdom_*.json");
+        Add("audio/sfx", "squid_*.json");
+        Add("audio/sfx", "pod_*.json");
+        Add("animation/squid", "*.json");
+        Add("sprites", "kingdom.sprites.json");
+        Add("templates/ui", "CreditsLine.tpl.json");
         return files;
     }
 
@@ -108,7 +116,9 @@ public sealed class StageValidatorTests
         {
             var running = world.StageInfos.Where(s => !s.IsHidden).OrderBy(s => s.Order).ToList();
             for (int i = 0; i + 1 < running.Count; i++) Assert.Same(running[i + 1], running[i].NextStage);
-            Assert.Contains("boss", running[^1].Id, StringComparison.Ordinal);
+            // The last world's boss leads on to the finale.
+            var last = running[^1].Id == "finale" ? running[^2] : running[^1];
+            Assert.Contains("boss", last.Id, StringComparison.Ordinal);
         }
         Assert.Equal(["mine_01", "mine_02", "mine_03", "mine_04", "mine_05", "mine_06", "mine_boss"], StageManager.Instance.Worlds[0].StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
     }

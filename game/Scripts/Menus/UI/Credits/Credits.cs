@@ -177,7 +177,7 @@ public partial class Credits : Behaviour
         {
             stopListening();
             var game = MainController.Game;
-            if (game != null) game.EndLevel();
+            if (game != null) game.CompleteCampaign();
             else MainController.Instance.OrNull()?.ShowMainMenu(MainTabsSection.Campaign);
         }
     }

@@ -163,7 +163,7 @@ public class VellGameProgress : GameProgress<VellGameSession>
     public void SelectNextLevel(bool hidden)
     {
         var (world, stage) = GetNextStage(hidden);
-        lastSelectedWorldIndex = world.Order;
+        lastSelectedWorldIndex = Math.Max(0, Worlds.IndexOf(world));
         lastSelectedLevelIndex = stage?.Id;
     }
 

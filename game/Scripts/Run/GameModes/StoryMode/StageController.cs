@@ -167,7 +167,8 @@ public class StageController : Behaviour
         var display = game.UIController != null ? game.UIController.InGameUI : null;
         if (display != null) display.PrepareCopies(stage.GameObject);
         if (stage.ShowUIOnReady) GameControllerBase.RunOnGameShown(() => game.UIController.OrNull()?.Show(true));
-        if (info != null) StageRunSummary.MovedOnTo(info.Id);
+        // The closing stage after the last boss keeps the boss's line.
+        if (info != null && LoadingUI.LoadingType != LoadingUI.Type.Finish) StageRunSummary.MovedOnTo(info.Id);
         game.SetGameReady();
     }
 

@@ -18,6 +18,8 @@ public static class StageRunSummary
         Retried = 6,
         /// <summary>After a run of another stage, this stage is loaded and waits for its first input.</summary>
         Ready = 7,
+        /// <summary>A boss stage won: the boss is dead.</summary>
+        Beaten = 8,
     }
 
     public static string? StageId { get; private set; }
