@@ -19,6 +19,7 @@ static class BossBenchmark
     [
         ("factory", "mine_boss", "mine_boss_beaten.rec"),
         ("serpent", "core_boss", "core_boss_beaten.rec"),
+        ("squid", "kingdom_boss", "kingdom_boss_beaten.rec"),
     ];
 
     public static string Names => string.Join(", ", Bosses.Select(b => b.Name));

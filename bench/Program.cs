@@ -7,7 +7,7 @@ if (args.Length > 0 && args[0] == "--quick")
     SpriteBenchmark.Run(quick: true);
     return 0;
 }
-// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "tiles" a 256 x 64 tilemap, "physics" the 2D world, "input" the input phase, "ui" a 200-element menu, "tweens" the framework's tweens, "savekill [TRIALS]" kills while saving (100 unless given), "toolkit" the framework's caches and aim forecast, "stages" loading a story stage, "flight" frames of the pilot flying a stage, "boss NAME" frames of a boss fight (factory, serpent, ...), "projectiles" 500 live projectiles of mixed kinds, "rope" the longest rope carrying a tank, "pathfinding" A* queries on a 64 x 64 grid, "endless" loading endless slices while flying, "soak [MINUTES [SEED]]" every stage flown at random for 30 game minutes each; "loop" or no argument runs the loop benchmark.
+// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "tiles" a 256 x 64 tilemap, "physics" the 2D world, "input" the input phase, "ui" a 200-element menu, "tweens" the framework's tweens, "savekill [TRIALS]" kills while saving (100 unless given), "toolkit" the framework's caches and aim forecast, "stages" loading a story stage, "flight" frames of the pilot flying a stage, "boss NAME" frames of a boss fight (factory, serpent, squid), "projectiles" 500 live projectiles of mixed kinds, "rope" the longest rope carrying a tank, "pathfinding" A* queries on a 64 x 64 grid, "endless" loading endless slices while flying, "soak [MINUTES [SEED]]" every stage flown at random for 30 game minutes each; "loop" or no argument runs the loop benchmark.
 if (args.Length > 0 && args[0] == "loop")
 {
     LoopBenchmark.Run(quick: false);
@@ -61,11 +61,6 @@ if (args.Length > 0 && args[0] == "toolkit")
 if (args.Length > 0 && args[0] == "stages")
 {
     StageBenchmark.Run();
-    return 0;
-}
-if (args.Length > 1 && args[0] == "boss" && args[1] == "squid")
-{
-    SquidBossBenchmark.Run();
     return 0;
 }
 if (args.Length > 0 && args[0] == "flight")
