@@ -92,10 +92,15 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         Assert.True(game.StepUntil(ReadyToFly, 20f), "the stage did not become ready");
         var autopilot = new Autopilot(game, Pilot);
         configure?.Invoke(autopilot);
-        int frames = 0;
+        int frames = 0, dismissedAt = -999;
         while (frames < 60 * seconds && StageRunSummary.Outcome is StageRunSummary.Ending.None or StageRunSummary.Ending.Flying)
         {
-            autopilot.Drive(route);
+            if (!Tarnwick.Notifications.NotificationController.IsNotificationShown) autopilot.Drive(route);
+            else if (frames - dismissedAt > 30)
+            {
+                autopilot.Dismiss();
+                dismissedAt = frames;
+            }
             game.Step();
             frames++;
             if (frames % 30 == 0)
