@@ -77,10 +77,10 @@ public sealed class SoakPilot(TestGame game, int seed)
             Hold(key, false);
             tapped = null;
         }
-        // A careless player dismisses whatever dialog comes up.
+        // A careless player confirms whatever dialog comes up.
         if (NotificationController.IsNotificationShown)
         {
-            if (frame - lastTap > 30) Tap(Key.Escape);
+            if (frame - lastTap > 30) Tap(Key.Enter);
             return;
         }
         switch (phase)

@@ -45,6 +45,13 @@ public class TutorialNotificationTrigger : Behaviour
         if (this != null) StartRoutine(show());
     });
 
+    /// <summary>The stage is ready before its briefing is left: the wait begins once the stage is shown and handed to the controls.</summary>
+    static IEnumerator stageShown()
+    {
+        while (!GameControllerBase.GameShown) yield return null;
+        yield return null;
+    }
+
     static VellGameProgress? Record => MainController.Progress?.CurrentProgress;
 
     IEnumerator show()
@@ -58,10 +65,13 @@ public class TutorialNotificationTrigger : Behaviour
                 yield break;
             }
         }
+        yield return stageShown();
         switchTo(ActionMap.UI);
         yield return new WaitSeconds(waitDuration, unscaled: false);
         string id = NotificationIdFor(tutorial);
         Shown = true;
+        // Keys pressed during the wait may have moved the selection onto the display; the dialog takes it.
+        Engine.UI.Events.EventSystem.Current.OrNull()?.SetSelected(null);
         NotificationController.Instance.ShowNotification(id, _ => notificationDismissed(), _ => actionPressed(), new NotificationPayload());
     }
 

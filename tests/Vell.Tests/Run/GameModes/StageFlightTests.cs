@@ -72,6 +72,9 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
 
     public static Character Pilot => MainController.Game!.PlayerCharacter!;
 
+    static bool DialogStanding() => Engine.EngineObject.FindObjectsOfType<Tarnwick.Notifications.NotificationViewBehaviour>()
+        .Any(v => v.status == Tarnwick.Notifications.NotificationBaseBehaviour.State.Shown);
+
     public static bool ReadyToFly() => GameControllerBase.GameShown && MainController.Game != null && Pilot.Rigidbody!.IsSimulatedNow;
 
     /// <summary>Start platform, up over the floor, through the first energy cell, under the hanging wall along the coins,
@@ -95,10 +98,12 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         int frames = 0, dismissedAt = -999;
         while (frames < 60 * seconds && StageRunSummary.Outcome is StageRunSummary.Ending.None or StageRunSummary.Ending.Flying)
         {
+            // A dialog (a stage's tutorial) is confirmed once it stands, then the flight goes on when it has gone.
             if (!Tarnwick.Notifications.NotificationController.IsNotificationShown) autopilot.Drive(route);
+            else if (!DialogStanding()) autopilot.Release();
             else if (frames - dismissedAt > 30)
             {
-                autopilot.Dismiss();
+                autopilot.Confirm();
                 dismissedAt = frames;
             }
             game.Step();

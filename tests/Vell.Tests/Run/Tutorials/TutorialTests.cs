@@ -31,6 +31,7 @@ public sealed class TutorialTests : IDisposable
         game.UseInputHandler(input);
         host.Step();
         game.SetGameReady();
+        game.SetGameShown();
     }
 
     public void Dispose() => host.Dispose();
