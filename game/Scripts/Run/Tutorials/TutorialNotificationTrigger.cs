@@ -75,9 +75,11 @@ public class TutorialNotificationTrigger : Behaviour
         NotificationController.Instance.ShowNotification(id, _ => notificationDismissed(), _ => actionPressed(), new NotificationPayload());
     }
 
+    /// <summary>Marks it shown and hands the controls back; a stage that waits for its tutorial starts as with the button.</summary>
     void notificationDismissed()
     {
         if (tutorial != TutorialId.None) TutorialController.Instance.SetTutorialShown(tutorial);
+        startGame();
         switchTo(ActionMap.InGame);
     }
 
