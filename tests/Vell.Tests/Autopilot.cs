@@ -150,6 +150,15 @@ public sealed class Autopilot(TestGame game, Character pilot)
         Hold(Key.Enter, true);
     }
 
+    /// <summary>Taps Escape, as a player dismisses a dialog (a stage's tutorial).</summary>
+    public void Dismiss()
+    {
+        changedAt.Remove(Key.Escape);
+        Hold(Key.Escape, false);
+        changedAt.Remove(Key.Escape);
+        Hold(Key.Escape, true);
+    }
+
     /// <summary>Holds or lets go of the rope key (E).</summary>
     public void HoldRope(bool down) => Hold(Key.E, down);
 

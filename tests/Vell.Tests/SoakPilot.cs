@@ -77,6 +77,12 @@ public sealed class SoakPilot(TestGame game, int seed)
             Hold(key, false);
             tapped = null;
         }
+        // A careless player confirms whatever dialog comes up.
+        if (NotificationController.IsNotificationShown)
+        {
+            if (frame - lastTap > 30) Tap(Key.Enter);
+            return;
+        }
         switch (phase)
         {
             case Phase.Waiting:

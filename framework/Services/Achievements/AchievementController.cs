@@ -116,10 +116,16 @@ public class AchievementController : Behaviour
         OnAchievmentsUpdated(collected);
     }
 
+    /// <summary>Completes the achievement of the base key locally; a key no definition has is skipped with a warning.</summary>
     public void Data_UnlockAchievement(string key)
     {
-        var achievement = achievements?.Find(a => a.BaseKey == key);
-        if (achievement is null) return;
+        if (achievements is null) return;
+        var achievement = achievements.Find(a => a.BaseKey == key);
+        if (achievement is null)
+        {
+            Log.Warn($"No achievement has the key \"{key}\"; the local unlock is skipped.");
+            return;
+        }
         achievement.Completed = true;
         OnAchievmentsUpdated([achievement]);
     }

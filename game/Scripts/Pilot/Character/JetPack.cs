@@ -48,7 +48,7 @@ public class JetPack : ItemBehaviour
         float warn = WarnLevel;
         if (before < warn && fuel >= warn) showFuelAlert(false);
         var checker = MainController.Game.OrNull()?.RuntimeAchievementsChecker;
-        if (checker != null) checker.FuelCollected += amount;
+        checker?.AddFuel(amount);
         return fuel;
     }
 

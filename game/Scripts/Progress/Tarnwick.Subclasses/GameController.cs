@@ -263,7 +263,7 @@ public class GameController : GameController<VellGameProgress, VellGameSession, 
         if (InputHandler != null) InputHandler.Enabled = false;
         StopGame();
         EventManager.Post(DiedEventKey, this);
-        TutorialTrigger.ConsecutiveDeathCountIncremented(record, MainController.Settings?.HardMode ?? true);
+        TutorialNotificationTrigger.ConsecutiveDeathCountIncremented();
         if (!EndlessRun) CoroutineTween.CoroutineDelayedExecute(this, 1f, () => InGameUI.Current.OrNull()?.ShowFailed(), unscaled: true);
     }
 

@@ -62,14 +62,16 @@ public sealed class AchievementTests : IDisposable
     [Fact]
     public void TheGameDefinitionsLoadWithGroupedIds()
     {
-        Assert.Equal(["FIRST_FLIGHT", "COLLECT_COINS_100", "COLLECT_COINS_500", "COLLECT_COINS_1000"], Controller.Achievements!.Select(a => a.Id));
+        Assert.Equal(["COINS_500", "COINS_2500", "COINS_10000"], Controller.Achievements!.Where(a => a.BaseKey == "COINS").Select(a => a.Id));
         var first = Controller.Achievements![0];
-        Assert.Equal("achievement/first_flight_title", first.LocalizationKeyTitle);
-        Assert.Equal("achievement/first_flight_text", first.LocalizationKeyText);
-        Assert.Equal("ach_FIRST_FLIGHT", first.IconName);
+        Assert.Equal("FIRST_LEVEL", first.Id);
+        Assert.Equal("achievement/first_level_title", first.LocalizationKeyTitle);
+        Assert.Equal("achievement/first_level_text", first.LocalizationKeyText);
+        Assert.Equal("ach_FIRST_LEVEL", first.IconName);
         Assert.Equal(1, first.XBLNumericId);
-        Assert.Equal("switch", Controller.Achievements[3].LocalizationKeyTitleSuffix[Platform.NintendoSwitch]);
-        Assert.Null(Controller.Achievements[3].LocalizationKeyTitleSuffix[Platform.Android]);
+        var coins = Controller.Achievements.Single(a => a.Id == "COINS_10000");
+        Assert.Equal("switch", coins.LocalizationKeyTitleSuffix[Platform.NintendoSwitch]);
+        Assert.Null(coins.LocalizationKeyTitleSuffix[Platform.Android]);
     }
 
     [Fact]
@@ -106,19 +108,19 @@ public sealed class AchievementTests : IDisposable
     {
         var completed = new List<string>();
         Controller.AchivementCompleted += a => completed.Add(a.Id);
-        Controller.UnlockAchievement("FIRST_FLIGHT");
-        Assert.True(Controller.IsAchievementCompleted("FIRST_FLIGHT"));
+        Controller.UnlockAchievement("FIRST_LEVEL");
+        Assert.True(Controller.IsAchievementCompleted("FIRST_LEVEL"));
         var entry = Assert.Single(Saved);
         Assert.True(entry.Completed);
         Assert.True(entry.Synced);
         Assert.True(Controller.Achievements![0].Synced);
-        Assert.Equal(["FIRST_FLIGHT"], completed);
+        Assert.Equal(["FIRST_LEVEL"], completed);
         Assert.Equal(1f, Controller.Achievements[0].Progress);
 
         // Completed and confirmed: nothing more is sent or announced.
-        Controller.UnlockAchievement("FIRST_FLIGHT");
+        Controller.UnlockAchievement("FIRST_LEVEL");
         Controller.UnlockAchievement("NO_SUCH");
-        Assert.Equal(["unlock FIRST_FLIGHT"], sent);
+        Assert.Equal(["unlock FIRST_LEVEL"], sent);
         Assert.Single(completed);
         Assert.False(Controller.IsAchievementCompleted("NO_SUCH"));
     }
@@ -130,9 +132,9 @@ public sealed class AchievementTests : IDisposable
         first.Completed = true;
         var completed = 0;
         Controller.AchivementCompleted += _ => completed++;
-        Controller.UnlockAchievement("FIRST_FLIGHT");
+        Controller.UnlockAchievement("FIRST_LEVEL");
         Assert.Equal(1, completed);
-        Assert.Equal(["unlock FIRST_FLIGHT"], sent);
+        Assert.Equal(["unlock FIRST_LEVEL"], sent);
     }
 
     [Fact]

@@ -97,8 +97,8 @@ public class GameRestartTests : IDisposable
         Assert.Equal(ShopSystem.PurchaseResult.Success, ShopSystem.Instance.PurchaseItem("upgrade_fuel_tank"));
         Assert.Equal(ShopSystem.PurchaseResult.Success, ShopSystem.Instance.PurchaseItem("jetpack_swift"));
         var achievements = DefaultMainController.Achievements;
-        achievements.UnlockAchievement("FIRST_FLIGHT");
-        achievements.UpdateAchievements("COLLECT_COINS", 400);
+        achievements.UnlockAchievement("FIRST_LEVEL");
+        achievements.UpdateAchievements("COINS", 600);
         Current.Player.Health.Set(0.25f);
         // The purchase saves 0.4 s later; quitting saves as well.
         game!.Step(40);
@@ -121,11 +121,11 @@ public class GameRestartTests : IDisposable
         Assert.Equal(30, wallet.GetBalance());
         Assert.Equal(2, record.GetItemPurchaseCount("upgrade_armour_plating"));
         achievements = DefaultMainController.Achievements;
-        Assert.True(achievements.IsAchievementCompleted("FIRST_FLIGHT"));
-        Assert.True(achievements.IsAchievementCompleted("COLLECT_COINS_100"));
-        Assert.False(achievements.IsAchievementCompleted("COLLECT_COINS_500"));
-        Assert.Equal(400f, achievements.Achievements!.Single(a => a.Id == "COLLECT_COINS_500").CurrentValue);
-        Assert.True(achievements.Achievements!.Single(a => a.Id == "FIRST_FLIGHT").Synced);
+        Assert.True(achievements.IsAchievementCompleted("FIRST_LEVEL"));
+        Assert.True(achievements.IsAchievementCompleted("COINS_500"));
+        Assert.False(achievements.IsAchievementCompleted("COINS_2500"));
+        Assert.Equal(600f, achievements.Achievements!.Single(a => a.Id == "COINS_2500").CurrentValue);
+        Assert.True(achievements.Achievements!.Single(a => a.Id == "FIRST_LEVEL").Synced);
         Assert.Equal(0.25f, Current.Player.Health.Value);
         Assert.Empty(Errors);
     }
@@ -145,7 +145,7 @@ public class GameRestartTests : IDisposable
         Assert.Equal(1, record.GetItemPurchaseCount("jetpack_starter"));
         Assert.Equal(1800000000.5, record.GetItemRecordForID("jetpack_starter")!.Purchased[0].Timestamp);
         // The record had no achievement list; the first unlock makes one.
-        DefaultMainController.Achievements.UnlockAchievement("FIRST_FLIGHT");
+        DefaultMainController.Achievements.UnlockAchievement("FIRST_LEVEL");
         Assert.Single(Current.Achievements!);
         Assert.Empty(Errors);
     }

@@ -111,8 +111,11 @@ public sealed class SaveRestartTests : IDisposable
         var finale = loaded.GetLevelData("finale")!;
         Assert.Equal((53f, 23, ObjectiveType.NoDmg), (finale.TimeRecord, finale.Retries, finale.FulfilledObjectives[2]!.ObjectiveType));
         foreach (var kind in kinds) Assert.Equal(11, loaded.GetItemProgress(kind, $"{kind}_11").Progress!.SelectedStats[0]);
-        Assert.Equal(60, loaded.Achievements.Count);
-        Assert.Equal(59f, loaded.Achievements[^1].CurrentValue);
+        // The start-up's derivation adds the achievements the finished stages earn; the stored ones are all there.
+        var stored = loaded.Achievements.FindAll(a => a.Id.StartsWith('a'));
+        Assert.Equal(60, stored.Count);
+        Assert.Equal(59f, stored[^1].CurrentValue);
+        Assert.Contains(loaded.Achievements, a => a is { Id: AchievementHelper.ID_BIO_MINE, Completed: true });
     }
 
     [Fact]

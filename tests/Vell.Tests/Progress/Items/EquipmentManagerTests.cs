@@ -174,7 +174,7 @@ public sealed class EquipmentManagerTests : IDisposable
     public void OnlyAnExhaustOtherThanTheDefaultReportsItsAchievement()
     {
         var achievements = host.Main.AchievementController!;
-        achievements.AchievementDefinitions!.Achievements.Add(new Achievement { BaseKey = AchievementHelper.EQUIP_EXHAUST, NumericId = 6 });
+        achievements.AchievementDefinitions!.Achievements.Add(new Achievement { BaseKey = AchievementHelper.ID_EQUIP_EXHAUST, NumericId = 6 });
         achievements.Setup();
         var reported = new List<string>();
         achievements.AchivementCompleted += a => reported.Add(a.Id);

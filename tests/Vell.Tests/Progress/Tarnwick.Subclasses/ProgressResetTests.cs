@@ -38,7 +38,9 @@ public sealed class ProgressResetTests : IDisposable
 
         host.Restart();
         Assert.Equal(500, host.Record.OverallSession!.Coins);
-        Assert.Single(host.Record.Achievements);
+        // The kept entry, beside what the start-up derives from the kept lifetime counters.
+        Assert.Single(host.Record.Achievements, a => a.Id == "death");
+        Assert.Contains(host.Record.Achievements, a => a is { Id: "COINS_500", Completed: true });
         Assert.Equal(0, host.Record.Player!.Wallet.GetBalance());
     }
 

@@ -72,7 +72,7 @@ public sealed class Mine02FlightTests(ITestOutputHelper output) : IDisposable
         }, StageId);
     }
 
-    const string StoryCoin = "mine_02_coin_story", StoryPart = "mine_02_part_helmet";
+    const string StoryCoin = "mine_02_coin_story", StoryPart = "mine_02_part_helmet", StoryChest = "mine_02_chest";
 
     /// <summary>The pickups the stage places (not the pooled coins) by object name, inactive ones included.</summary>
     static Dictionary<string, Collectable> Pickups(TestGame game) =>
@@ -102,6 +102,7 @@ public sealed class Mine02FlightTests(ITestOutputHelper output) : IDisposable
             Assert.Null(progress.CurrentSession);
             Assert.Contains(StoryCoin, progress.CollectedStoryCollectables);
             Assert.Contains(StoryPart, progress.CollectedStoryCollectables);
+            Assert.Contains(StoryChest, progress.CollectedStoryCollectables);
             var helmet = progress.GetItemProgress(ItemType.Armor, "armor_bulwark").Progress!;
             Assert.True(helmet.UnlockedPartsQuality.ContainsKey((int)Item.Parts.Helmet), "the helmet part is confirmed");
             // The plain coin, the story coin's 5 and coins the chest sprayed.
@@ -112,14 +113,15 @@ public sealed class Mine02FlightTests(ITestOutputHelper output) : IDisposable
             Assert.DoesNotContain("Chest", left.Keys);
         }, StageId);
 
-        // The same save: the story coin and part stay hidden, everything else is back.
+        // The same save: the story coin, part and chest stay hidden, everything else is back.
         using var again = StageFlightTests.StartStage(data, stageId: StageId);
         Assert.True(again.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not come back");
         again.Step(2);
         var pickups = Pickups(again);
         Assert.False(pickups["Coin2"].GameObject.ActiveInHierarchy, "the story coin is gone");
         Assert.False(pickups["HelmetPart"].GameObject.ActiveInHierarchy, "the story part is gone");
-        foreach (var name in new[] { "Coin1", "Chest", "Repair", "Fuel", "EnergyCellA", "EnergyCellB", "EnergyCellC" })
+        Assert.False(pickups["Chest"].GameObject.ActiveInHierarchy, "the coin chest is gone");
+        foreach (var name in new[] { "Coin1", "Repair", "Fuel", "EnergyCellA", "EnergyCellB", "EnergyCellC" })
             Assert.True(pickups[name].GameObject.ActiveInHierarchy, name + " shows again");
         Assert.Equal(3, StageController.Instance!.CurrentStage!.FinishPlatform!.requiredEnergyCells.Count);
     }

@@ -22,6 +22,8 @@ public sealed class Mine02PlayTests : IDisposable
     {
         var game = StageFlightTests.StartStage(data, stageId: Mine02FlightTests.StageId);
         Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
+        // The stage's energy-cell tutorial comes first on fresh data.
+        StageFlightTests.DismissTutorial(game, new Autopilot(game, StageFlightTests.Pilot));
         // A short burst of thrust starts the run.
         game.Input.Key(Key.W).Press();
         game.Step(5);

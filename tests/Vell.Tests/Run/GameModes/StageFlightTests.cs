@@ -72,6 +72,19 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
 
     public static Character Pilot => MainController.Game!.PlayerCharacter!;
 
+    static bool DialogStanding() => Engine.EngineObject.FindObjectsOfType<Tarnwick.Notifications.NotificationViewBehaviour>()
+        .Any(v => v.status == Tarnwick.Notifications.NotificationBaseBehaviour.State.Shown);
+
+    /// <summary>Waits for the stage's tutorial and dismisses it with Escape, as a player would.</summary>
+    internal static void DismissTutorial(TestGame game, Autopilot autopilot)
+    {
+        Assert.True(game.StepUntil(DialogStanding, 10f), "the stage's tutorial did not show");
+        autopilot.Dismiss();
+        game.Step(4);
+        autopilot.Release();
+        Assert.True(game.StepUntil(() => !Tarnwick.Notifications.NotificationController.IsNotificationShown, 5f), "the tutorial did not go");
+    }
+
     public static bool ReadyToFly() => GameControllerBase.GameShown && MainController.Game != null && Pilot.Rigidbody!.IsSimulatedNow;
 
     /// <summary>Start platform, up over the floor, through the first energy cell, under the hanging wall along the coins,
@@ -92,10 +105,17 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
         Assert.True(game.StepUntil(ReadyToFly, 20f), "the stage did not become ready");
         var autopilot = new Autopilot(game, Pilot);
         configure?.Invoke(autopilot);
-        int frames = 0;
+        int frames = 0, dismissedAt = -999;
         while (frames < 60 * seconds && StageRunSummary.Outcome is StageRunSummary.Ending.None or StageRunSummary.Ending.Flying)
         {
-            autopilot.Drive(route);
+            // A dialog (a stage's tutorial) is dismissed once it stands, then the flight goes on when it has gone.
+            if (!Tarnwick.Notifications.NotificationController.IsNotificationShown) autopilot.Drive(route);
+            else if (!DialogStanding()) autopilot.Release();
+            else if (frames - dismissedAt > 30)
+            {
+                autopilot.Dismiss();
+                dismissedAt = frames;
+            }
             game.Step();
             frames++;
             if (frames % 30 == 0)

@@ -75,11 +75,12 @@ public class StageStarter : Behaviour
         controller.ResetProgress();
         await controller.LoadLevel(stage);
         // No loading screen leaves here, so its last step is taken once the stage is ready: the game is shown, on the
-        // in-game controls.
+        // in-game controls (unless the stage hands them over itself, after its tutorial).
         GameControllerBase.RunOnGameReady(() =>
         {
             FirstStageTiming.MarkReady();
-            Tarnwick.Controls.InputController.Instance.OrNull()?.SwitchToActionMap(Tarnwick.Controls.ActionMap.InGame);
+            if (controller.CurrentStage.OrNull() is not { ShowUIOnReady: false })
+                Tarnwick.Controls.InputController.Instance.OrNull()?.SwitchToActionMap(Tarnwick.Controls.ActionMap.InGame);
             MainController.Game.OrNull()?.SetGameShown();
             FirstStageTiming.MarkShown();
         });

@@ -220,6 +220,7 @@ public class Projectile : Behaviour
     {
         var by = collision.GameObject;
         var contact = collision.ContactCount > 0 ? collision.GetContact(0) : default;
+        if (by.IsInLayer(Layers.Character)) reportPilotContact();
         Hit(by, contact.Point, contact.Normal);
         var damagable = by.GetComponentInParent<IDamagable>();
         damagable?.InflictDamage(Damage, contact.Point, lastVelocity, GameObject.Layer, damageType, collision.OtherCollider, this);
@@ -234,8 +235,7 @@ public class Projectile : Behaviour
         var pointB = distance.IsValid ? distance.PointB : pointA;
         if (by.IsInLayer(Layers.Character))
         {
-            var pilot = MainController.Game.OrNull()?.PlayerCharacter;
-            if (dashable && pilot != null && pilot.BarrierIFramesActive) return;
+            if (reportPilotContact()) return;
             var damage = DamageController.Instance;
             if (damage != null)
                 ((IDamagable)damage).InflictDamage(Damage, pointA, Rigidbody != null ? Rigidbody.LinearVelocity : Vector2.Zero, GameObject.Layer, damageType, null, null);
@@ -246,6 +246,25 @@ public class Projectile : Behaviour
         pendingTriggerNormal = Normalised(pointA - pointB);
         if (pendingTriggerNormal == Vector2.Zero && Rigidbody != null) pendingTriggerNormal = -Normalised(Rigidbody.LinearVelocity);
         triggerPending = true;
+    }
+
+    /// <summary>
+    /// Tells the run's checker of a touch of the pilot: a dash through a dashable shot starts its countdown (true),
+    /// any other touch cancels it just before the damage.
+    /// </summary>
+    bool reportPilotContact()
+    {
+        var game = MainController.Game.OrNull();
+        if (game == null) return false;
+        var pilot = game.PlayerCharacter;
+        var checker = game.RuntimeAchievementsChecker;
+        if (dashable && pilot != null && pilot.BarrierIFramesActive)
+        {
+            checker?.StartBulletCheck();
+            return true;
+        }
+        checker?.StopBulletCheck();
+        return false;
     }
 
     /// <summary>One hit: refused when already hit, or for a dashable shot meeting the dashing pilot.</summary>
