@@ -65,6 +65,8 @@ public class MortarReptile : Killable
     {
         base.Start();
         startPosition = Transform.Position;
+        // A minion waits for its boss part; one on its own starts by itself.
+        if (!totemMinion) Init();
     }
 
     /// <summary>(Re)starts the reptile once the pilot exists.</summary>

@@ -45,9 +45,10 @@ public class TotemBoss : Behaviour
     /// <summary>Raised once, when the last part of the second pass is spent (the stage's summary listens).</summary>
     public static event Action? Beaten;
 
-    protected override void Start() => GameControllerBase.RunOnGameReady(onGameReady);
+    protected override void Start() => GameControllerBase.RunOnGameReady(OnGameReady);
 
-    void onGameReady()
+    /// <summary>Hands the parts the player's body and the colours; run when the game is ready.</summary>
+    public void OnGameReady()
     {
         if (!this.IsAlive()) return;
         allParts.Clear();
