@@ -187,8 +187,10 @@ public class SpearReptile : Killable, IMovingObject
     void throwCheck(Collider2D other)
     {
         if (Died || state is State.Dead or State.Throw) return;
-        // Only what is inside the throwing area; triggers and still walls are never thrown at.
+        // Only what is inside the throwing area; triggers, still walls and shots are never thrown at.
         if (throwArea == null || other.IsTrigger || !throwArea.IsTouching(other)) return;
+        var layer = other.GameObject;
+        if (layer.IsInLayer(Layers.Player1Projectiles) || layer.IsInLayer(Layers.EnemyProjectiles)) return;
         var body = other.AttachedRigidbody;
         if (body == null || body.BodyType == RigidbodyType2D.Static || body == rigidbody) return;
         if (timeSinceLastSpear < spearTimeout) return;
