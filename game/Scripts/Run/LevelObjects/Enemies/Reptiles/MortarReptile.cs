@@ -91,7 +91,7 @@ public class MortarReptile : Killable
     {
         if (state is not (State.MooveIn or State.Idle)) return;
         aim();
-        if (state != State.Idle) return;
+        if (state != State.Idle || !ReptileTarget.RunUnderWay) return;
         if (timeSinceLastProjectile < float.MaxValue) timeSinceLastProjectile += Time.DeltaTime;
         if (!queuedShootAnimation && timeSinceLastProjectile > shootTimeout - ShootAnimationLead && timeSinceLastProjectile < float.MaxValue)
         {

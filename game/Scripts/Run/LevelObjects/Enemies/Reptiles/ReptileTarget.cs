@@ -1,4 +1,5 @@
 using Engine;
+using Tarnwick;
 
 namespace Vell;
 
@@ -6,6 +7,10 @@ namespace Vell;
 public static class ReptileTarget
 {
     public const string PlayerName = "Player";
+
+    /// <summary>In a stage, only once the run is under way (not before the start, paused or after the end); always
+    /// where no game controller runs.</summary>
+    public static bool RunUnderWay => GameControllerBase.Instance == null || GameControllerBase.Running;
 
     public static Transform? Find()
     {

@@ -186,7 +186,7 @@ public class SpearReptile : Killable, IMovingObject
 
     void throwCheck(Collider2D other)
     {
-        if (Died || state is State.Dead or State.Throw) return;
+        if (Died || state is State.Dead or State.Throw || !ReptileTarget.RunUnderWay) return;
         // Only what is inside the throwing area; triggers, still walls and shots are never thrown at.
         if (throwArea == null || other.IsTrigger || !throwArea.IsTouching(other)) return;
         var layer = other.GameObject;

@@ -38,14 +38,16 @@ public class TotemBoss : Behaviour
     public List<TotemBodyPart> allParts = new();
     public Rigidbody2D? targetRigidbody;
     public Phase phase = Phase.Head;
+    bool begun;
 
     /// <summary>True once the totem has begun to crumble.</summary>
     public bool Crumbled { get; private set; }
 
-    /// <summary>Raised once, when the last part of the second pass is spent (the stage's summary listens).</summary>
-    public static event Action? Beaten;
-
-    protected override void Start() => GameControllerBase.RunOnGameReady(OnGameReady);
+    protected override void Start()
+    {
+        StageRunSummary.RecordBoss(false);
+        GameControllerBase.RunOnGameReady(OnGameReady);
+    }
 
     /// <summary>Hands the parts the player's body and the colours; run when the game is ready.</summary>
     public void OnGameReady()
@@ -60,8 +62,13 @@ public class TotemBoss : Behaviour
         MainController.Game.OrNull()?.PlayerCharacter.OrNull()?.Companion.OrNull()?.DisableAimAssist();
     }
 
-    /// <summary>Starts the fight (bound in scene data).</summary>
-    public void Begin() => setState(startPhase);
+    /// <summary>Starts the fight (bound in scene data); later calls change nothing.</summary>
+    public void Begin()
+    {
+        if (begun) return;
+        begun = true;
+        setState(startPhase);
+    }
 
     public void OnNoHealthHead()
     {
@@ -138,7 +145,7 @@ public class TotemBoss : Behaviour
             if (part != null && part.IsEnabled) return;
         if (Crumbled) return;
         Rubbelize().Forget();
-        Beaten?.Invoke();
+        StageRunSummary.RecordBoss(true);
         if (outroGraph != null) outroGraph.Run();
     }
 

@@ -18,6 +18,8 @@ public class TotemEear : Behaviour
 
     public SpriteRenderer? SpriteRenderer;
     public Rigidbody2D? rigidbody;
+    /// <summary>Off while the ear is on the totem, so that shots reach the tongue; on once it falls.</summary>
+    public Collider2D? collider;
     public Vector2 detachForce = new(3f, 4f);
     public Sound? soundFallOff, soundImpact;
     public Color colorFullHP = Color.White, colorZeroHP = Color.Red;
@@ -48,6 +50,7 @@ public class TotemEear : Behaviour
     {
         if (soundFallOff != null) soundFallOff.Play();
         GameObject.Layer = (int)Layers.DeadShit - 1;
+        if (collider != null) collider.Enabled = true;
         if (rigidbody != null)
         {
             rigidbody.Simulated = true;
