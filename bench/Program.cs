@@ -7,7 +7,7 @@ if (args.Length > 0 && args[0] == "--quick")
     SpriteBenchmark.Run(quick: true);
     return 0;
 }
-// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "tiles" a 256 x 64 tilemap, "physics" the 2D world, "input" the input phase, "ui" a 200-element menu, "tweens" the framework's tweens, "savekill [TRIALS]" kills while saving (100 unless given), "toolkit" the framework's caches and aim forecast, "stages" loading a story stage, "flight" frames of the pilot flying a stage, "projectiles" 500 live projectiles of mixed kinds, "rope" the longest rope carrying a tank, "soak [MINUTES [SEED]]" every stage flown at random for 30 game minutes each; "loop" or no argument runs the loop benchmark.
+// "sprites" runs the sprite drawing benchmark, "animation" the animator one, "audio" the mixer, "particles" 10,000 particles, "tiles" a 256 x 64 tilemap, "physics" the 2D world, "input" the input phase, "ui" a 200-element menu, "tweens" the framework's tweens, "savekill [TRIALS]" kills while saving (100 unless given), "toolkit" the framework's caches and aim forecast, "stages" loading a story stage, "flight" frames of the pilot flying a stage, "projectiles" 500 live projectiles of mixed kinds, "boss totem" frames of the totem fight, "rope" the longest rope carrying a tank, "soak [MINUTES [SEED]]" every stage flown at random for 30 game minutes each; "loop" or no argument runs the loop benchmark.
 if (args.Length > 0 && args[0] == "loop")
 {
     LoopBenchmark.Run(quick: false);
@@ -68,6 +68,11 @@ if (args.Length > 0 && args[0] == "flight")
     FlightBenchmark.Run();
     return 0;
 }
+if (args.Length > 0 && args[0] == "boss")
+{
+    // A boss fight replayed from its checked-in recording: "boss totem".
+    return BossBenchmark.Run(args.Length > 1 ? args[1] : "");
+}
 if (args.Length > 0 && args[0] == "projectiles")
 {
     ProjectileBenchmark.Run();
@@ -102,7 +107,7 @@ if (args.Length > 0 && args[0] == "savekill")
 }
 if (args.Length > 0)
 {
-    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument or 'loop' (the loop), '--quick', 'sprites', 'animation', 'audio', 'particles', 'tiles', 'physics', 'input', 'ui', 'tweens', 'savekill', 'toolkit', 'stages', 'flight', 'projectiles', 'rope' or 'soak'.");
+    Console.Error.WriteLine($"Unknown benchmark '{args[0]}'. Use no argument or 'loop' (the loop), '--quick', 'sprites', 'animation', 'audio', 'particles', 'tiles', 'physics', 'input', 'ui', 'tweens', 'savekill', 'toolkit', 'stages', 'flight', 'boss totem', 'projectiles', 'rope' or 'soak'.");
     return 2;
 }
 
