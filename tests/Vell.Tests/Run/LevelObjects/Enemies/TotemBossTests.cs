@@ -68,7 +68,7 @@ public sealed class TotemBossTests : IDisposable
         Seconds(0.75f);
         Assert.Equal(("HBB", TotemBoss.Phase.All), (Open(), totem.phase));
         // Second pass: its own health, in any order; the totem stands until the last part is spent.
-        Assert.All(Parts, p => Assert.Equal(40f, p.Health));
+        Assert.All(Parts, p => Assert.Equal(p.health[1], p.Health));
         Spend(totem.body!);
         Spend(totem.head!);
         Assert.False(totem.Crumbled);
@@ -82,7 +82,7 @@ public sealed class TotemBossTests : IDisposable
     {
         Build();
         totem.body!.InflictDamage(5f);
-        Assert.Equal(50f, totem.body.Health);
+        Assert.Equal(totem.body.health[0], totem.body.Health);
         var head = totem.head!;
         Spend(head);
         float spent = head.Health;
@@ -90,18 +90,20 @@ public sealed class TotemBossTests : IDisposable
         Assert.Equal(spent, head.Health);
     }
 
-    // The ear of the pass takes the colour of the health measured against the first pass's 50, and falls off at 0.
+    // The ear of the pass takes the colour of the health measured against the first pass's 40 (30 in the second
+    // pass), and falls off at 0.
     [Theory]
-    [InlineData(false, 10f, 0.8f)]
-    [InlineData(false, 50f, 0f)]
-    [InlineData(true, 10f, 0.6f)]
-    [InlineData(true, 40f, 0f)]
+    [InlineData(false, 10f, 0.75f)]
+    [InlineData(false, 40f, 0f)]
+    [InlineData(true, 10f, 0.5f)]
+    [InlineData(true, 30f, 0f)]
     public void ThePassesEarShowsTheHealthAgainstTheFirstPassAndFallsOffWhenSpent(bool secondPass, float damage, float shown)
     {
         Build(secondPass ? TotemBoss.Phase.StartingAll : TotemBoss.Phase.Head);
         if (secondPass) Seconds(4.1f);
         TotemBodyPart part = secondPass ? totem.bottom! : totem.head!;
         Assert.True(part.IsEnabled);
+        Assert.Equal([40f, 30f], part.health);
         var (ear, other) = secondPass ? (part.earLeft!, part.earRight!) : (part.earRight!, part.earLeft!);
         // Past the opening glow, which lights every stone piece.
         Seconds(1.6f);
