@@ -18,6 +18,7 @@ static class BossBenchmark
     public static readonly (string Name, string StageId, string Recording)[] Bosses =
     [
         ("factory", "mine_boss", "mine_boss_beaten.rec"),
+        ("totem", "jungle_boss", "jungle_boss_beaten.rec"),
         ("serpent", "core_boss", "core_boss_beaten.rec"),
         ("squid", "kingdom_boss", "kingdom_boss_beaten.rec"),
     ];

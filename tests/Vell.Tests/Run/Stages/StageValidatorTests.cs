@@ -85,6 +85,17 @@ public sealed class StageValidatorTests
         Add("animation/squid", "*.json");
         Add("sprites", "kingdom.sprites.json");
         Add("templates/ui", "CreditsLine.tpl.json");
+        // The jungle: its art, music and air, the reptiles' and the totem's animations and sounds.
+        Add("audio/music", "jungle.music.json");
+        Add("audio/sfx", "jungle_*.json");
+        Add("audio/sfx", "reptile_*.json");
+        Add("audio/sfx", "mortar_*.json");
+        Add("audio/sfx", "totem_*.json");
+        Add("audio/sfx", "bat_*.json");
+        Add("audio/sfx", "ear_*.json");
+        Add("animation/jungle", "*.json");
+        Add("templates/LevelObjects", "Torch.tpl.json");
+        Add("sprites", "jungle.sprites.json");
         return files;
     }
 
@@ -121,6 +132,7 @@ public sealed class StageValidatorTests
             Assert.Contains("boss", last.Id, StringComparison.Ordinal);
         }
         Assert.Equal(["mine_01", "mine_02", "mine_03", "mine_04", "mine_05", "mine_06", "mine_boss"], StageManager.Instance.Worlds[0].StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
+        Assert.Equal(["jungle_03", "jungle_04", "jungle_boss"], StageManager.Instance.Worlds.Single(w => w.Order == 1).StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
     }
 
     [Fact]
