@@ -54,7 +54,6 @@ public static class StageRunSummary
     {
         if (StageId == null || StageId == stageId) return;
         Record(stageId, Ending.Ready);
-        BossBeaten = false;
         Track(1f, 1f, 0f);
     }
 
