@@ -7,7 +7,7 @@ namespace Tarnwick;
 /// Aiming answers for lobbed shots: real roots of polynomials up to degree 4 (doubles), firing velocities for a fixed
 /// speed, arcs of a fixed horizontal speed and peak that return the gravity to fly under, and the game's 2D shortcuts
 /// that fill a <see cref="LaunchData2D"/>. In the fixed-speed and lateral forms gravity is a downward magnitude;
-/// <see cref="CalculateLaunchData"/> takes the signed world gravity y. Nothing here throws: failures come back as
+/// <c>CalculateLaunchData</c> takes the signed world gravity y. Nothing here throws: failures come back as
 /// root counts of 0, false, NaN slots or zero vectors.
 /// </summary>
 public static class Ballistics
@@ -386,12 +386,15 @@ public static class Ballistics
     /// A lob at a point under the signed world gravity y. A target straight above or below, or a cap below the height
     /// difference, has no flight: its time and velocity come out NaN, so shooters test <see cref="LaunchData2D.TimeToTarget"/>.
     /// </summary>
-    public static LaunchData2D CalculateLaunchData(Vector2 origin, Vector2 target, float gravity, float drag, float maxHeight)
+    public static LaunchData2D CalculateLaunchData(Vector2 origin, Vector2 target, float gravity, float drag, float maxHeight) =>
+        CalculateLaunchData(origin, target, gravity, drag, maxHeight, new LaunchData2D());
+
+    /// <summary>The same lob written into <paramref name="data"/>, for shooters that aim every frame.</summary>
+    public static LaunchData2D CalculateLaunchData(Vector2 origin, Vector2 target, float gravity, float drag, float maxHeight, LaunchData2D data)
     {
         float dx = target.X - origin.X;
         float dy = target.Y - origin.Y;
         float h = PeakHeight(dx, dy);
-        var data = new LaunchData2D();
         h = MathF.Min(h, maxHeight);
         data.TimeToTarget = MathF.Sqrt(-2 * h / gravity) + MathF.Sqrt(2 * (dy - h) / gravity);
         data.InitialVelocity.X = (1 + dx * dx * drag) * dx / data.TimeToTarget;

@@ -84,6 +84,9 @@ public class Killable : Behaviour, IDamagable
 
     protected virtual void OnHit(DamageType damageType) { }
 
+    /// <summary>Dies at once, whatever its health, with no killer.</summary>
+    public void Kill() => OnDie(null);
+
     protected virtual void OnDie(object? killer)
     {
         if (Died) return;

@@ -27,6 +27,11 @@ public static class StageRunSummary
     public static float Fuel { get; private set; }
     /// <summary>Seconds of game time the run was under way.</summary>
     public static float RunTime { get; private set; }
+    /// <summary>The stage's boss was beaten in this run.</summary>
+    public static bool BossBeaten { get; private set; }
+
+    /// <summary>A boss fight was set up (false) or won (true).</summary>
+    public static void RecordBoss(bool beaten) => BossBeaten = beaten;
 
     public static void Record(string? stageId, Ending outcome)
     {
@@ -41,6 +46,7 @@ public static class StageRunSummary
     {
         if (StageId == null || StageId == stageId) return;
         Record(stageId, Ending.Ready);
+        BossBeaten = false;
         Track(1f, 1f, 0f);
     }
 
@@ -52,11 +58,12 @@ public static class StageRunSummary
         RunTime = runTime;
     }
 
-    /// <summary>", stage ID landed, armour A %, fuel F %, time T s" (or failed, died, quit, retried, flying, ready); empty when no stage ran.</summary>
+    /// <summary>", stage ID landed, armour A %, fuel F %, time T s" (or failed, died, quit, retried, flying, ready), with
+    /// ", boss beaten" after how it ended when the run beat the stage's boss; empty when no stage ran.</summary>
     public static string Describe() => StageId == null || Outcome == Ending.None
         ? ""
         : string.Create(CultureInfo.InvariantCulture,
-            $", stage {StageId} {Outcome.ToString().ToLowerInvariant()}, armour {Percent(Armour)} %, fuel {Percent(Fuel)} %, time {RunTime:0.0} s");
+            $", stage {StageId} {Outcome.ToString().ToLowerInvariant()}{(BossBeaten ? ", boss beaten" : "")}, armour {Percent(Armour)} %, fuel {Percent(Fuel)} %, time {RunTime:0.0} s");
 
     /// <summary>A fraction as a whole percentage; only empty is 0 and only full is 100.</summary>
     public static int Percent(float fraction)
@@ -72,5 +79,6 @@ public static class StageRunSummary
     {
         Record(null, Ending.None);
         Track(0f, 0f, 0f);
+        BossBeaten = false;
     }
 }

@@ -1,0 +1,4 @@
+namespace Vell;
+
+/// <summary>A plain killable on a bat.</summary>
+public class BatKillable : Killable;
