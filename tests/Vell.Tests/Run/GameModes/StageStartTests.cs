@@ -11,7 +11,7 @@ namespace Vell.Tests;
 /// </summary>
 public sealed class StageStartTests : IDisposable
 {
-    static readonly string[] StageIds = ["mine_01", "mine_02", "mine_03", "mine_04", "mine_05", "mine_06", "mine_boss"];
+    static readonly string[] StageIds = ["mine_01", "mine_02", "mine_03", "mine_04", "mine_05", "mine_06", "mine_boss", "jungle_03", "jungle_boss"];
 
     public static TheoryData<string> Stages => new(StageIds);
 
@@ -37,7 +37,7 @@ public sealed class StageStartTests : IDisposable
     {
         var host = new VellHost();
         open.Add(host);
-        host.Record.LastSelectedWorldIndex = 0;
+        host.Record.LastSelectedWorldIndex = StageManager.Instance.Worlds.FindIndex(w => w.StageInfos.Any(s => s.Id == stage));
         host.Record.LastSelectedLevelId = stage;
         LoadingUI.LoadingType = LoadingUI.Type.Objectives;
         host.Scenes.LoadLoadingScene(LoadSceneMode.Single);

@@ -67,6 +67,19 @@ public sealed class StageValidatorTests
         Add("sprites", "story.sprites.json");
         Add("sprites", "clipboard.sprites.json");
         Add("text/graphs", "*.json");
+        // The jungle: its art, music and air, the reptiles' and the totem's animations and sounds.
+        Add("audio/music", "jungle.music.json");
+        Add("audio/sfx", "jungle_*.json");
+        Add("audio/sfx", "reptile_*.json");
+        Add("audio/sfx", "mortar_*.json");
+        Add("audio/sfx", "totem_*.json");
+        Add("audio/sfx", "bat_*.json");
+        Add("audio/sfx", "ear_*.json");
+        Add("animation/jungle", "*.json");
+        Add("templates/Projectiles", "*.json");
+        Add("templates/LevelObjects", "Torch.tpl.json");
+        Add("sprites", "jungle.sprites.json");
+        Add("sprites", "shots.sprites.json");
         return files;
     }
 
@@ -101,6 +114,7 @@ public sealed class StageValidatorTests
             Assert.Contains("boss", running[^1].Id, StringComparison.Ordinal);
         }
         Assert.Equal(["mine_01", "mine_02", "mine_03", "mine_04", "mine_05", "mine_06", "mine_boss"], StageManager.Instance.Worlds[0].StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
+        Assert.Equal(["jungle_03", "jungle_boss"], StageManager.Instance.Worlds.Single(w => w.Order == 1).StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
     }
 
     [Fact]
@@ -128,7 +142,7 @@ public sealed class StageValidatorTests
 
     public static TheoryData<string, Break[], string[]> Broken => new()
     {
-        { "a world out of order", [new(World, "\"Order\": 0", "\"Order\": 1")], [World, "$.fields.Order", "numbered 0 to 0"] },
+        { "a world out of order", [new(World, "\"Order\": 0", "\"Order\": 1")], [World, "$.fields.Order", "has Order 1; worlds are numbered 0 to"] },
         { "a world without its boss stage", [new(World, ", { \"asset\": \"stages/world0/mine_boss\" }", ""), new(BeforeBoss, "\"NextStage\": { \"asset\": \"stages/world0/mine_boss\" }, ", "")],
             [World, "$.fields.StageInfos", "no boss stage"] },
         { "a second boss stage", [new("stages/world0/mine_boss_2.asset.json", "", "{ \"type\": \"Vell.StageInfo\", \"fields\": { \"Id\": \"mine_boss_2\", \"Scene\": { \"AssetGUID\": \"stages/world0/mine_boss\" } } }"),
