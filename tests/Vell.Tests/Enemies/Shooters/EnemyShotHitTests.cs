@@ -8,7 +8,8 @@ namespace Vell.Tests;
 
 /// <summary>
 /// The shooters' shots meeting the pilot on a stage as <c>--stage jungle_01</c> starts it: a solid shot costs the
-/// pilot its own damage, once, and nothing more for the knock of its body (a fast light shot is no wall).
+/// pilot its own damage, once, and nothing more for the knock of its body (a fast light shot is no wall); so does a
+/// homing missile, which meets one of the pilot's parts.
 /// </summary>
 public sealed class EnemyShotHitTests : IDisposable
 {
@@ -36,5 +37,24 @@ public sealed class EnemyShotHitTests : IDisposable
         Assert.True(game.StepUntil(() => armour.Value < full, 2f), "the shot never hit");
         game.Step(10);
         Assert.Equal(full - shot.Damage, armour.Value, 3);
+    }
+
+    [Fact]
+    public void AHomingMissileHittingThePilotCostsItsDamageAndNoImpact()
+    {
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: Jungle01FlightTests.StageId);
+        Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
+        game.Step(30);
+        var pilot = StageFlightTests.Pilot;
+        var armour = pilot.CurrentArmor!;
+        float full = armour.Value;
+        // Launched straight down at the pilot from above, as a roof's missile cannon does.
+        var origin = pilot.Rigidbody!.Position + new Vector2(0f, 4f);
+        var down = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        var missile = EngineObject.Instantiate(Content.LoadTemplate("Projectiles/HomingMissile"), new Vector3(origin, 0f), down).GetComponent<HomingMissile>()!;
+        missile.Shoot(pilot.Transform, 0f);
+        Assert.True(game.StepUntil(() => missile.Exploded, 4f), "the missile never hit");
+        game.Step(10);
+        Assert.Equal(full - missile.damage, armour.Value, 3);
     }
 }

@@ -120,7 +120,7 @@ public sealed class StageValidatorTests
             Assert.Contains("boss", running[^1].Id, StringComparison.Ordinal);
         }
         Assert.Equal(["mine_01", "mine_02", "mine_03", "mine_04", "mine_05", "mine_06", "mine_boss"], StageManager.Instance.Worlds[0].StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
-        Assert.Equal(["jungle_01", "jungle_03", "jungle_boss"], StageManager.Instance.Worlds.Single(w => w.Order == 1).StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
+        Assert.Equal(["jungle_01", "jungle_02", "jungle_03", "jungle_boss"], StageManager.Instance.Worlds.Single(w => w.Order == 1).StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
     }
 
     [Fact]
