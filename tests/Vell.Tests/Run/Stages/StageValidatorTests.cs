@@ -96,6 +96,12 @@ public sealed class StageValidatorTests
         Add("animation/jungle", "*.json");
         Add("templates/LevelObjects", "Torch.tpl.json");
         Add("sprites", "jungle.sprites.json");
+        // The shooters: their art and sounds.
+        Add("sprites", "shooters.sprites.json");
+        Add("audio/sfx", "turret_*.json");
+        Add("audio/sfx", "cannon_*.json");
+        Add("audio/sfx", "barrier_*.json");
+        Add("audio/sfx", "drone_*.json");
         return files;
     }
 
@@ -132,7 +138,7 @@ public sealed class StageValidatorTests
             Assert.Contains("boss", last.Id, StringComparison.Ordinal);
         }
         Assert.Equal(["mine_01", "mine_02", "mine_03", "mine_04", "mine_05", "mine_06", "mine_boss"], StageManager.Instance.Worlds[0].StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
-        Assert.Equal(["jungle_03", "jungle_04", "jungle_boss"], StageManager.Instance.Worlds.Single(w => w.Order == 1).StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
+        Assert.Equal(["jungle_01", "jungle_02", "jungle_03", "jungle_04", "jungle_boss"], StageManager.Instance.Worlds.Single(w => w.Order == 1).StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
     }
 
     [Fact]

@@ -115,7 +115,8 @@ public class HomingMissile : Behaviour, IDamagable
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
         if (Exploded) return;
-        var damagable = collision.GameObject.GetComponent<IDamagable>();
+        // The pilot takes it on its damage receiver above the part that was met (a shot is no impact for it).
+        var damagable = collision.GameObject.GetComponentInParent<IDamagable>();
         var contact = collision.ContactCount > 0 ? collision.GetContact(0) : default;
         damagable?.InflictDamage(damage, contact.Point, contact.RelativeVelocity, GameObject.Layer, DamageType.Default, null, null);
         Explode();
