@@ -80,7 +80,7 @@ public static class AudioContent
         {
             var recipe = SoundRecipeFile.ReadMusic(relative, System.Text.Encoding.UTF8.GetString(bytes));
             CheckName(relative, recipe.Name, MusicExt);
-            var data = MusicSequencer.Render(recipe);
+            var data = Rendered(bytes, 0, () => MusicSequencer.Render(recipe));
             clip = AudioClip.Create(address, data.Length / 2, 2, MusicSequencer.SampleRate, data);
         }
         else
@@ -88,11 +88,24 @@ public static class AudioContent
             var recipe = SoundRecipeFile.ReadSfx(relative, System.Text.Encoding.UTF8.GetString(bytes));
             CheckName(relative, recipe.Name, SfxExt);
             if (variant >= recipe.Variants) return null;
-            var data = SfxSynth.Render(recipe, variant);
+            var data = Rendered(bytes, variant, () => SfxSynth.Render(recipe, variant));
             clip = AudioClip.Create(address, data.Length, 1, SfxSynth.SampleRate, data);
         }
         clips[address] = clip;
         return clip;
+    }
+
+    // Rendering is a pure function of the recipe's text, so its samples outlive the engine's restarts (a test run
+    // starts hundreds of engines over the same content); the clip copies them, so sharing the array is safe.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Recipe, int Variant), float[]> renders = new();
+
+    static float[] Rendered(byte[] recipe, int variant, Func<float[]> render)
+    {
+        var key = (Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(recipe)), variant);
+        if (renders.TryGetValue(key, out var samples)) return samples;
+        samples = render();
+        renders[key] = samples;
+        return samples;
     }
 
     /// <summary>Every variant of an effect ("sfx/coin", "sfx/coin:1", ...), for random-pitch sets.</summary>
