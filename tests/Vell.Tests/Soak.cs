@@ -47,8 +47,11 @@ public static class Soak
 
     public static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
 
-    /// <summary>The ids of the stages the campaign lists, in play order.</summary>
-    public static List<string> CampaignStages() => StageManager.StageIdsIn(ContentRoot);
+    /// <summary>The ids of the stages the campaign lists that a pilot flies, in play order: the finale, which only
+    /// plays the end and the credits, is left out.</summary>
+    public static List<string> CampaignStages() => StageManager.StageIdsIn(ContentRoot).Where(id => id != FinaleId).ToList();
+
+    const string FinaleId = "finale";
 
     /// <summary>The game's content: beside the working folder or the binaries as the game finds it, else the repository's.</summary>
     static string ContentRoot

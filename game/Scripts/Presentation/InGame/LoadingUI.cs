@@ -99,7 +99,7 @@ public class LoadingUI : Behaviour
                 // The closing stage becomes the current one, so that its end is kept as the campaign's.
                 if (level != null && StageManager.Instance.WorldForStage(level) is { } world)
                 {
-                    progress.LastSelectedWorldIndex = StageManager.Instance.Worlds.IndexOf(world);
+                    progress.LastSelectedWorldIndex = StageManager.Instance.IndexOf(world);
                     progress.LastSelectedLevelId = level.Id;
                 }
                 break;

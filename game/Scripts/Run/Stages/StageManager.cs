@@ -33,6 +33,14 @@ public class StageManager : DataAsset
         }
     }
 
+    /// <summary>The world's place in the list, by reference (engine objects that are not alive compare equal), or -1.</summary>
+    public int IndexOf(WorldInfo? world)
+    {
+        for (int i = 0; i < Worlds.Count; i++)
+            if (ReferenceEquals(Worlds[i], world)) return i;
+        return -1;
+    }
+
     public StageInfo? GetStage(int worldIndex, string? stageId) =>
         worldIndex >= 0 && worldIndex < Worlds.Count ? Worlds[worldIndex]?[stageId] : null;
 

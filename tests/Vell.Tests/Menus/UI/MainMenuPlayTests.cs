@@ -136,6 +136,10 @@ public sealed class MainMenuPlayTests() : MenuPlayFixture("Boot")
     [Fact]
     public void ALockedStageShowsItsNoticeAndTheJumpSelectsTheLatestOpenStage()
     {
+        // The mine alone, so the next-world button is not on the way.
+        var mineOnly = StageManager.Instance.Worlds[0];
+        StageManager.Instance = null!;
+        StageManager.Instance = new StageManager { Worlds = [mineOnly] };
         MenuShown();
         Hold(Key.RightArrow);
         AssertShownSelected("Stage_mine_02");
@@ -176,6 +180,10 @@ public sealed class MainMenuPlayTests() : MenuPlayFixture("Boot")
     [Fact]
     public void TheWorldButtonsStepBetweenWorldsByTheirKeysAndShowOnlyWhereThereIsAWorld()
     {
+        // The mine alone first.
+        var mineOnly = StageManager.Instance.Worlds[0];
+        StageManager.Instance = null!;
+        StageManager.Instance = new StageManager { Worlds = [mineOnly] };
         MenuShown();
         var campaign = Campaign;
         var hintPrevious = campaign.buttonPreviousWorldControlIcons!;

@@ -269,8 +269,9 @@ public sealed class MenuNavigationTests : MenuPlayFixture
         }
         else
         {
+            // A stage without a tutorial of its own (mine_02 shows one before its run).
             host.Record.LastSelectedWorldIndex = 0;
-            host.Record.LastSelectedLevelId = "mine_02";
+            host.Record.LastSelectedLevelId = "mine_03";
             LoadingUI.LoadingType = LoadingUI.Type.Objectives;
             host.Scenes.LoadLoadingScene(LoadSceneMode.Single);
             Assert.True(StepUntil(() => Briefing is { continuePrompt.ActiveSelf: true }, 10f));

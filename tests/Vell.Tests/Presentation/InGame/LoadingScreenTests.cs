@@ -125,14 +125,14 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Fact]
-    public void FinishLoadsTheFinaleStageNotTheSelectedOne()
+    public void FinishLoadsTheFinaleStageAndMakesItTheSelectedOne()
     {
         var finale = Stage("mine_boss");
         var screen = Open(LoadingUI.Type.Finish);
         screen.stageInfoFinish = finale;
         Assert.True(StepUntil(() => !LoadingSceneLoaded));
         Assert.Same(finale, StageController.Instance!.currentLevelInfo);
-        Assert.Equal("mine_01", host.Record.LastSelectedLevelId);
+        Assert.Equal("mine_boss", host.Record.LastSelectedLevelId);
     }
 
     [Fact]

@@ -19,7 +19,9 @@ public sealed class FinaleTests : IDisposable
     [InlineData("kingdom_01", "kingdom_boss")]
     [InlineData("kingdom_boss", "finale")]
     [InlineData("finale", "mine_01")]
-    [InlineData("mine_boss", "kingdom_01")]
+    [InlineData("mine_boss", "jungle_01")]
+    [InlineData("jungle_boss", "core_01")]
+    [InlineData("core_boss", "kingdom_01")]
     public void TheNextStageFollowsTheWorldsAndWrapsFromTheLastStageToTheFirst(string from, string next)
     {
         var host = new VellHost();

@@ -163,7 +163,7 @@ public class VellGameProgress : GameProgress<VellGameSession>
     public void SelectNextLevel(bool hidden)
     {
         var (world, stage) = GetNextStage(hidden);
-        lastSelectedWorldIndex = Math.Max(0, Worlds.IndexOf(world));
+        lastSelectedWorldIndex = Math.Max(0, StageManager.Instance.IndexOf(world));
         lastSelectedLevelIndex = stage?.Id;
     }
 
@@ -180,7 +180,7 @@ public class VellGameProgress : GameProgress<VellGameSession>
     {
         var (world, stage) = GetLatestAvailableStage();
         if (world == null || stage == null) return false;
-        lastSelectedWorldIndex = Worlds.IndexOf(world);
+        lastSelectedWorldIndex = StageManager.Instance.IndexOf(world);
         lastSelectedLevelIndex = stage.Id;
         VolatileData.EndlessMode = false;
         VolatileData.InstantStartLevel = false;

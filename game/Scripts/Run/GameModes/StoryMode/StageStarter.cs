@@ -67,7 +67,7 @@ public class StageStarter : Behaviour
         if (record != null && !endless)
         {
             var world = StageManager.Instance.WorldForStage(stage);
-            record.LastSelectedWorldIndex = world != null ? StageManager.Instance.Worlds.IndexOf(world) : 0;
+            record.LastSelectedWorldIndex = world != null ? StageManager.Instance.IndexOf(world) : 0;
             record.LastSelectedLevelId = stage.Id;
             grantEarlierUnlocks(record, stage);
         }

@@ -159,7 +159,7 @@ public class MenuStageSelection : NavigationScreenTweened
         if (worldInfo.WorldPrefab == null)
         {
             Log.Warn($"The world '{worldInfo.Name}' has no stage map; nothing is shown for it.");
-            updatePreviousNextButtons(worldCount, StageManager.Instance.Worlds.IndexOf(worldInfo));
+            updatePreviousNextButtons(worldCount, StageManager.Instance.IndexOf(worldInfo));
             backgroundController.OrNull()?.SetWorld(worldInfo);
             return;
         }
@@ -182,7 +182,7 @@ public class MenuStageSelection : NavigationScreenTweened
             if (fallback == null && stageButtons.Length > 0) fallback = previousWorldSelected ? stageButtons[^1] : stageButtons[0];
             fallback.OrNull()?.Button.OrNull()?.SelectNoSound();
         }
-        updatePreviousNextButtons(worldCount, StageManager.Instance.Worlds.IndexOf(worldInfo));
+        updatePreviousNextButtons(worldCount, StageManager.Instance.IndexOf(worldInfo));
         backgroundController.OrNull()?.SetWorld(worldInfo);
     }
 
@@ -242,7 +242,7 @@ public class MenuStageSelection : NavigationScreenTweened
     void updateCurrentButtons()
     {
         var (count, world) = selectionState();
-        if (world != null) updatePreviousNextButtons(count, StageManager.Instance.Worlds.IndexOf(world));
+        if (world != null) updatePreviousNextButtons(count, StageManager.Instance.IndexOf(world));
     }
 
     void updatePreviousNextButtons(int worldCount, int currentOrder)
@@ -277,7 +277,7 @@ public class MenuStageSelection : NavigationScreenTweened
         if (world == null) return;
         var map = currentWorld.OrNull();
         var shown = map != null && map.WorldInfo != null ? map.WorldInfo : world;
-        int index = Math.Clamp(StageManager.Instance.Worlds.IndexOf(shown) + (next ? 1 : -1), 0, count - 1);
+        int index = Math.Clamp(StageManager.Instance.IndexOf(shown) + (next ? 1 : -1), 0, count - 1);
         var worlds = StageManager.Instance.Worlds;
         setWorld(count, worlds[index], record()?.LastSelectedLevelId, previousWorldSelected: !next);
         var progress = record();
@@ -345,7 +345,7 @@ public class MenuStageSelection : NavigationScreenTweened
         ProcessingStageSelection = true;
         FirstStageTiming.MarkPlay();
         var progress = record()!;
-        progress.LastSelectedWorldIndex = Math.Max(0, StageManager.Instance.Worlds.IndexOf(worldInfo));
+        progress.LastSelectedWorldIndex = Math.Max(0, StageManager.Instance.IndexOf(worldInfo));
         progress.LastSelectedLevelId = stageInfo.Id;
         progress.VolatileData.EndlessMode = false;
         LoadingUI.LoadingType = LoadingUI.Type.Objectives;
