@@ -114,8 +114,8 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>
-    /// The second stage replaying the recorded flight into its spikes (tests/Vell.Tests/Recordings), run on past the
-    /// recording: a second after the death the failed panel covers the stage with its title and its upgrade, menu and
+    /// The second stage replaying the recorded flight into its spikes (tests/Vell.Tests/Recordings; it begins with the
+    /// stage's energy-cell tutorial dismissed), run on past the recording: a second after the death the failed panel covers the stage with its title and its upgrade, menu and
     /// retry buttons.
     /// </summary>
     [Fact]
@@ -129,9 +129,9 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(folder);
         string shot = Path.Combine(folder, "failed.png");
         var recording = Engine.Testing.TestPaths.InRepository("tests", "Vell.Tests", "Recordings", "mine_02_spikes.rec");
-        var (exit, log) = Run(GameBuild(), "--stage", "mine_02", "--replay", recording, "--frames", "720", "--screenshot", shot, "--data", Path.Combine(folder, "data"));
+        var (exit, log) = Run(GameBuild(), "--stage", "mine_02", "--replay", recording, "--frames", "960", "--screenshot", shot, "--data", Path.Combine(folder, "data"));
         Assert.True(exit == 0, log);
-        Assert.Matches(@"720 frames run, 0 errors logged, stage mine_02 died, armour 0 %, fuel \d+ %, time \d+\.\d s\.", log);
+        Assert.Matches(@"960 frames run, 0 errors logged, stage mine_02 died, armour 0 %, fuel \d+ %, time \d+\.\d s\.", log);
 
         var image = Raylib.LoadImage(shot);
         try
