@@ -7,7 +7,8 @@ namespace Vell;
 
 /// <summary>
 /// One armour plate of the serpent: while worn it follows its attachment point on the body; <see cref="Pop"/> throws
-/// it off (simulated, spun, with debris) and <see cref="Push"/> snaps it back.
+/// it off (simulated, spun, with debris) and <see cref="Push"/> snaps it back. The serpent's template names the
+/// component by this type name.
 /// </summary>
 public class SerpentArmorPiece : Behaviour
 {
