@@ -76,6 +76,21 @@ public sealed class InputAction
     public bool WasPerformedThisFrame() => performedFrame == Time.FrameCount;
     public bool Triggered => WasPerformedThisFrame();
 
+    /// <summary>Whether a control of one of this action's plain bindings went down this frame, whether the action is
+    /// enabled or not: a key of a disabled map can still be heard (the pause key while the interface map is active).</summary>
+    public bool WasBoundControlPressedThisFrame()
+    {
+        if (InputSubsystem.Current is not { } input) return false;
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            var b = bindings[i];
+            if (b.IsComposite || b.IsPartOfComposite || !input.IsActive(this, b)) continue;
+            foreach (var c in input.Resolve(this, b))
+                if (c.WasPressedThisFrame) return true;
+        }
+        return false;
+    }
+
     // ---- control ----------------------------------------------------------------------------------
 
     public void Enable()

@@ -46,6 +46,9 @@ public class InputHandler : Behaviour
     GameController? subscribedGame;
     bool touchListening;
     bool registered;
+    InputAction? pauseAction;
+    int pausedFrame = -1;
+    int cancelFrame = -1;
 
     readonly Action<ActionContext> onThrust, onReverse, onBoost, onAim, onTurn, onPause, onRestart, onRope, onMouseFire, onMousePosition, onCancel;
     readonly Action<Vector2, Vector2> onLeftStick, onRightStick, onLeftSwipe, onRightSwipe;
@@ -231,7 +234,24 @@ public class InputHandler : Behaviour
 
     public void OnCancelPressed(ActionContext context)
     {
-        if (context.Performed && GameControllerBase.Paused) Panel.OrNull()?.HidePauseMenu();
+        if (!context.Performed || !GameControllerBase.Paused) return;
+        cancelFrame = Time.FrameCount;
+        Panel.OrNull()?.HidePauseMenu();
+    }
+
+    /// <summary>While paused the interface map is active and the in-game "Pause" never fires, so the keys bound to it
+    /// are heard here and close the pause screen they opened (not in the frame that paused, nor when the interface's
+    /// cancel, which shares Escape, already did).</summary>
+    void ResumeOnPauseKey()
+    {
+        int frame = Time.FrameCount;
+        if (frame == pausedFrame || frame == cancelFrame) return;
+        var panel = Panel;
+        if (panel == null || !panel.PausePanelShown) return;
+        var input = subscribedInput.OrNull();
+        if (pauseAction == null && input != null)
+            pauseAction = input.CurrentPlayerInput.OrNull()?.Actions?.FindAction(input.MapName(ActionMap.InGame) + "/" + InputActionHelper.Pause);
+        if (pauseAction != null && pauseAction.WasBoundControlPressedThisFrame()) panel.HidePauseMenu();
     }
 
     /// <summary>The UI controller, taken from the game controller once there is one.</summary>
@@ -253,6 +273,7 @@ public class InputHandler : Behaviour
     public void Pause()
     {
         if (GameControllerBase.Paused) return;
+        pausedFrame = Time.FrameCount;
         InputController.Instance.OrNull()?.SwitchToActionMap(ActionMap.UI);
         MainController.Game.OrNull()?.Pause(PauseEventType.Default);
     }
@@ -402,6 +423,7 @@ public class InputHandler : Behaviour
 
     protected override void EarlyUpdate()
     {
+        if (GameControllerBase.Paused) ResumeOnPauseKey();
         var character = Character;
         if (ControlsDisabled || character == null) return;
         if (character.CurrentArmor != null && character.CurrentArmor.Value <= 0f) return;

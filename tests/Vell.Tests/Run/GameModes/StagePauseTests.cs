@@ -59,17 +59,32 @@ public sealed class StagePauseTests : IDisposable
     [Theory]
     [InlineData("Escape")]
     [InlineData("P")]
+    [InlineData("gamepad start")]
     [InlineData("pause button")]
     public void APauseMidAirHoldsThePilotTheArmourTheFuelAndTheRunTimeUntilItResumes(string how)
     {
         using var game = FlyingStage();
-        var before = State();
-        switch (how)
+        if (how == "gamepad start")
         {
-            case "Escape": PressKey(game, Key.Escape); break;
-            case "P": PressKey(game, Key.P); break;
-            default: Click(game, PauseButton); break;
+            game.Input.Gamepad(0).Connect();
+            game.Step();
         }
+        var before = State();
+        // The same key or button that paused resumes.
+        void Press()
+        {
+            switch (how)
+            {
+                case "Escape": PressKey(game, Key.Escape); break;
+                case "P": PressKey(game, Key.P); break;
+                case "gamepad start":
+                    game.Input.Gamepad(0).Tap(GamepadButton.Start);
+                    game.Step(2);
+                    break;
+                default: Click(game, PauseButton); break;
+            }
+        }
+        Press();
         Assert.True(GameControllerBase.Paused);
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(MainController.Game!.UIController!.PausePanelShown);
@@ -79,8 +94,7 @@ public sealed class StagePauseTests : IDisposable
         game.Step(300);
         Assert.Equal(paused, State());
 
-        if (how == "pause button") Click(game, PauseButton);
-        else PressKey(game, Key.Escape);
+        Press();
         Assert.False(GameControllerBase.Paused);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(MainController.Game.UIController.FinishedUI!.GameObject.ActiveSelf);
