@@ -136,10 +136,7 @@ public sealed class MainMenuPlayTests() : MenuPlayFixture("Boot")
     [Fact]
     public void ALockedStageShowsItsNoticeAndTheJumpSelectsTheLatestOpenStage()
     {
-        // The mine alone, so the next-world button is not on the way.
-        var mineOnly = StageManager.Instance.Worlds[0];
-        StageManager.Instance = null!;
-        StageManager.Instance = new StageManager { Worlds = [mineOnly] };
+        // The whole campaign: right follows the map's chain past the next-world button.
         MenuShown();
         Hold(Key.RightArrow);
         AssertShownSelected("Stage_mine_02");

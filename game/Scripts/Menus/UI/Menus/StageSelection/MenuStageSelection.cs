@@ -175,6 +175,7 @@ public class MenuStageSelection : NavigationScreenTweened
         {
             var stageButton = button;
             stageButton.Button.OrNull()?.OnSelected.AddListener(_ => stageHighlighted(stageButton));
+            linkNeighbours(stageButton);
         }
         if (!selectStage(selectedStage))
         {
@@ -184,6 +185,18 @@ public class MenuStageSelection : NavigationScreenTweened
         }
         updatePreviousNextButtons(worldCount, StageManager.Instance.IndexOf(worldInfo));
         backgroundController.OrNull()?.SetWorld(worldInfo);
+    }
+
+    /// <summary>Left and right follow the map's links, so the stage after is next even where it lies off screen
+    /// beyond a world button; the ends of the chain keep the spatial search (to the world buttons).</summary>
+    static void linkNeighbours(StageButton stage)
+    {
+        var button = stage.Button;
+        if (button == null) return;
+        var previous = stage.PreviousStage.OrNull()?.Button;
+        var next = stage.NextStage.OrNull()?.Button;
+        if (previous != null) button.SelectOnLeft.Insert(0, previous.GameObject);
+        if (next != null) button.SelectOnRight.Insert(0, next.GameObject);
     }
 
     static void stageHighlighted(StageButton button)
