@@ -83,6 +83,9 @@ public class PilotLookShowcase : Behaviour
             exhaust = made.GetComponent<Exhaust>();
         }
         SpriteLitColorizeMaterial? flash = pose.Hit ? root.AddComponent<SpriteLitColorizeMaterial>() : null;
+        // A flash that lasts an hour: re-hit every frame it stays near its strongest instead of fading out and
+        // starting over every half second.
+        if (flash != null) flash.pulseDuration = 3600f;
         root.SetActive(true);
         orientation.UpdateDirectionSprites();
         if (flash != null && body.RuntimeMaterial != null && body.RuntimeMaterial.Material != null) flash.SetupMaterial(body.RuntimeMaterial.Material);
@@ -100,7 +103,7 @@ public class PilotLookShowcase : Behaviour
                 p.Exhaust.EmitExhaustParticles(pose.Thrust, 0f);
                 p.Exhaust.EmitSteeringParticles(pose.Steering > 0f ? Exhaust.ExhaustDirection.Right : Exhaust.ExhaustDirection.Both, pose.Steering);
             }
-            // A hit every frame holds the flash at its strongest.
+            // A hit every frame keeps the flash going.
             if (p.Flash != null) p.Flash.DamagePulse(DamageType.Default);
         }
     }
