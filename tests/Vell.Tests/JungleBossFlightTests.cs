@@ -170,12 +170,4 @@ public sealed class JungleBossFlightTests(ITestOutputHelper output) : IDisposabl
             Assert.True(MainController.Game!.UIController!.FinishedShown);
         }, StageId);
     }
-
-    [Fact]
-    public void TheGameReplaysTheBeatenRecordingAndSaysTheBossWasBeaten()
-    {
-        var (exit, stdout, stderr) = InputReplayTests.RunGame("--stage", StageId, "--replay", BeatenRecording, "--headless", "--data", Path.Combine(folder, "data"));
-        Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
-        Assert.Matches($@"Vell: \d+ frames run, 0 errors logged, stage {StageId} landed, boss totem beaten, armour \d+ %, fuel \d+ %, time \d+\.\d s\.", stdout);
-    }
 }

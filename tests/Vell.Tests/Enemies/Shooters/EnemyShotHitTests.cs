@@ -24,7 +24,7 @@ public sealed class EnemyShotHitTests : IDisposable
     [InlineData("Projectiles/EnemyBullet", 6f)]
     public void AShotHittingThePilotCostsItsDamageAndNoImpact(string template, float speed)
     {
-        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: Jungle01FlightTests.StageId);
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: "jungle_01");
         Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
         game.Step(30);
         var pilot = StageFlightTests.Pilot;
@@ -42,7 +42,7 @@ public sealed class EnemyShotHitTests : IDisposable
     [Fact]
     public void AHomingMissileHittingThePilotCostsItsDamageAndNoImpact()
     {
-        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: Jungle01FlightTests.StageId);
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: "jungle_01");
         Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
         game.Step(30);
         var pilot = StageFlightTests.Pilot;

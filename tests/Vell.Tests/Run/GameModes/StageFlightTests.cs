@@ -1,5 +1,7 @@
+using System.Numerics;
 using Engine;
 using Engine.InputSystem;
+using Engine.Rendering;
 using Engine.Testing;
 using Tarnwick;
 using Tarnwick.Controls;
@@ -99,17 +101,29 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
     /// or <paramref name="seconds"/> run out; the recording is written at the end. Every half second a line goes to
     /// <paramref name="trace"/>.</summary>
     public static (StageRunSummary.Ending Ending, int Frames) Fly(string data, string record, string stageId, IReadOnlyList<Autopilot.Waypoint> route,
-        Action<string> trace, float seconds = 90f, Action<Autopilot>? configure = null)
+        Action<string> trace, float seconds = 90f, Action<Autopilot>? configure = null, bool gatling = false, MouseHold? mouse = null)
     {
         using var game = StartStage(data, record, stageId: stageId);
         Assert.True(game.StepUntil(ReadyToFly, 20f), "the stage did not become ready");
         var autopilot = new Autopilot(game, Pilot);
         configure?.Invoke(autopilot);
         int frames = 0, dismissedAt = -999;
+        if (gatling)
+        {
+            // The weapon switch: the gatling's ray hits at once.
+            game.Input.Key(Engine.InputSystem.Devices.Key.Q).Press();
+            game.Step(3);
+            game.Input.Key(Engine.InputSystem.Devices.Key.Q).Release();
+            frames = 3;
+        }
         while (frames < 60 * seconds && StageRunSummary.Outcome is StageRunSummary.Ending.None or StageRunSummary.Ending.Flying)
         {
             // A dialog (a stage's tutorial) is dismissed once it stands, then the flight goes on when it has gone.
-            if (!Tarnwick.Notifications.NotificationController.IsNotificationShown) autopilot.Drive(route);
+            if (!Tarnwick.Notifications.NotificationController.IsNotificationShown)
+            {
+                autopilot.Drive(route);
+                mouse?.Follow(game);
+            }
             else if (!DialogStanding()) autopilot.Release();
             else if (frames - dismissedAt > 30)
             {
@@ -121,9 +135,35 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
             if (frames % 30 == 0)
                 trace($"{frames} wp {autopilot.WaypointIndex} p {Pilot.Rigidbody!.Position} v {Pilot.Rigidbody.LinearVelocity} a {Pilot.myAngle:F0} fuel {Pilot.CurrentJetPack!.Fuel:F2} armour {Pilot.CurrentArmor!.Value:F1} taken {InGameUI.Current.OrNull()?.CollectedCount}");
         }
+        mouse?.Release(game);
         autopilot.Release();
         game.Step(90);
         return (StageRunSummary.Outcome, Time.FrameCount);
+    }
+
+    /// <summary>Holds the mouse button down on a target while there is one (the companion shoots at it) and lets go
+    /// when there is none.</summary>
+    public sealed class MouseHold(Func<TestGame, Vector3?> target)
+    {
+        bool down;
+
+        public void Follow(TestGame game)
+        {
+            if (target(game) is { } at)
+            {
+                var p = Camera.Main!.WorldToScreenPoint(at);
+                game.Input.Mouse.Move(new Vector2(p.X, p.Y));
+                if (!down) game.Input.Mouse.Down();
+                down = true;
+            }
+            else Release(game);
+        }
+
+        public void Release(TestGame game)
+        {
+            if (down) game.Input.Mouse.Up();
+            down = false;
+        }
     }
 
     [Theory]
@@ -269,6 +309,18 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
     [InlineData(StageId, "_empty_tank.rec", "failed")]
     [InlineData(Mine02FlightTests.StageId, "_landing.rec", "landed")]
     [InlineData(Mine02FlightTests.StageId, "_spikes.rec", "died")]
+    [InlineData("mine_03", "_landing.rec", "landed")]
+    [InlineData("mine_04", "_landing.rec", "landed")]
+    [InlineData("mine_05", "_landing.rec", "landed")]
+    [InlineData("mine_06", "_landing.rec", "landed")]
+    [InlineData("jungle_01", "_landing.rec", "landed")]
+    [InlineData("jungle_02", "_landing.rec", "landed")]
+    [InlineData("jungle_03", "_landing.rec", "landed")]
+    [InlineData("jungle_04", "_landing.rec", "landed")]
+    [InlineData("jungle_boss", "_beaten.rec", "landed, boss totem beaten")]
+    [InlineData("core_01", "_landing.rec", "landed")]
+    [InlineData("core_boss", "_beaten.rec", "landed, boss serpent beaten")]
+    [InlineData("kingdom_01", "_landing.rec", "landed")]
     public void TheGameReplaysARecordingAndNamesTheStageAndHowItEnded(string stage, string file, string ending)
     {
         var (exit, stdout, stderr) = InputReplayTests.RunGame("--stage", stage, "--replay", Path.Combine(RecordingsFolder, stage + file),

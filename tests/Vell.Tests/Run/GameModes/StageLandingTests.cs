@@ -1,0 +1,160 @@
+using System.Numerics;
+using Engine.Testing;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Vell.Tests;
+
+/// <summary>
+/// The landings of the story stages that need nothing beyond a route: each is flown by the autopilot, started as
+/// <c>--stage ID</c> does, and its recording under Recordings/ (<c>ID_landing.rec</c>) replays headless to the landing.
+/// A flight may hold the mouse on a target on the way (the companion shoots at it). Re-record with VELL_RERECORD=1
+/// whenever a stage, its enemies, the handling or the companion changes.
+/// </summary>
+public sealed class StageLandingTests(ITestOutputHelper output) : IDisposable
+{
+    /// <summary>One stage's landing: the route, what the mouse is held on, and what the replay must show.</summary>
+    public sealed record Flight(string StageId, Autopilot.Waypoint[] Route, Action<TestGame> Shows,
+        Func<TestGame, Vector3?>? Aim = null, bool Gatling = false, float Seconds = 90f);
+
+    readonly TempFolder folder = TempFolder.Reserve("vell-stage-landing");
+
+    public void Dispose() => folder.Dispose();
+
+    static Character Pilot => StageFlightTests.Pilot;
+
+    public static string LandingRecording(string stageId) => Path.Combine(StageFlightTests.RecordingsFolder, stageId + "_landing.rec");
+
+    static void AllCellsTaken(TestGame _) => Assert.Empty(StageController.Instance!.CurrentStage!.FinishPlatform!.requiredEnergyCells);
+
+    /// <summary>The nearest living reptile within 14 units, aimed a little above its feet.</summary>
+    static Vector3? NearestReptile(TestGame game)
+    {
+        var pilot = Pilot.Rigidbody!.Position;
+        Vector3? best = null;
+        float closest = 14f;
+        foreach (var reptile in game.FindAll<Killable>())
+        {
+            if (reptile is not (SpearReptile or MortarReptile) || reptile.Died) continue;
+            var p = reptile.Transform.Position + new Vector3(0f, 0.7f, 0f);
+            float d = Vector2.Distance(new Vector2(p.X, p.Y), pilot);
+            if (d < closest) (closest, best) = (d, p);
+        }
+        return best;
+    }
+
+    /// <summary>The drone while it is alive and within 11 units.</summary>
+    static Vector3? LivingDrone(TestGame game)
+    {
+        var drone = game.Find<Pathfinder>();
+        if (drone == null || drone.Health <= 0f) return null;
+        var at = drone.Transform.Position;
+        return Vector2.Distance(new Vector2(at.X, at.Y), Pilot.Rigidbody!.Position) < 11f ? at : null;
+    }
+
+    static SurfaceSplashTrigger Splasher(TestGame game, string surface) =>
+        game.FindAll<SurfaceSplashTrigger>().Single(s => s.surface!.GameObject.Name == surface);
+
+    public static readonly Flight[] Flights =
+    [
+        // Past the lone floating mine, over the spike trap, through the gate of two mines, under the rock spouts and
+        // past the seeker mine.
+        new("mine_05",
+        [
+            new(-17f, -6f, 2f), new(-13f, -5f, 0.8f), new(-8f, -9.5f, 0.6f), new(-5f, -5f, 1f), new(-2f, -4.8f, 0.6f),
+            new(1.6f, -4.5f, 0.6f), new(7f, -4.5f, 0.8f), new(9.5f, -4.5f, 0.8f), new(13f, -6f, 0.6f), new(16.5f, -10f, 0.8f),
+            new(20f, -10f, 0.8f), new(21f, -11.6f, 0.3f),
+        ], AllCellsTaken),
+        // Under the rock, through the hanging arc's cell, over the standing arc and across the roof laser's beam.
+        new("mine_06",
+        [
+            new(-17f, -6f, 2f), new(-12f, -6f, 0.8f), new(-3f, -4.5f, 0.8f), new(-4f, -7f, 0.8f), new(0f, -4f, 1f), new(5f, -4f, 0.6f),
+            new(9f, -4f, 0.8f), new(10f, -5f, 0.8f), new(16.5f, -8f, 0.6f), new(18.5f, -9f, 0.8f),
+            new(20f, -10f, 0.8f), new(21f, -11.6f, 0.3f),
+        ], AllCellsTaken),
+        // High over the pillar's turret, under the hanging barrier past the cannon, over the sweeping turret's block.
+        new("jungle_01",
+        [
+            new(-22f, -4f, 1f), new(-16f, 6f, 1f), new(-6f, 8f, 1f), new(-2f, -1.5f, 0.8f), new(1.6f, -3f, 0.8f), new(10f, -3f, 0.8f),
+            new(16f, 2f, 0.8f), new(22f, -4f, 1f), new(24f, -11.6f, 0.3f),
+        ], game =>
+        {
+            Assert.Equal(2, game.FindAll<Turret>().Length);
+            Assert.True(game.Find<Cannon>()!.Fired > 0, "the cannon never fired");
+            Assert.NotNull(game.Find<EnergyBarrier>());
+        }),
+        // The drone is shot down on the way round; both barriers stay.
+        new("jungle_02",
+        [
+            new(-22f, -4f, 1f), new(-14f, -4f, 1f), new(-4f, -9.6f, 0.8f), new(2f, -9.6f, 0.8f), new(8f, -8f, 1f), new(12f, 6f, 1f),
+            new(17.6f, 9f, 0.8f), new(21.5f, 8f, 1f), new(22.5f, 0f, 1f), new(24f, -11.6f, 0.3f),
+        ], game =>
+        {
+            Assert.Equal(2, game.FindAll<EnergyBarrier>().Length);
+            // Shot down, blown up and removed.
+            Assert.Null(game.Find<Pathfinder>());
+        }, Aim: LivingDrone),
+        // Over the terraces through the three cells, the gatling on the nearest reptile.
+        new("jungle_03",
+        [
+            new(-24f, -3f, 1.5f), new(-20f, 0f, 1.2f), new(-17f, -3f, 0.7f), new(-9f, -3f, 1f), new(-4.8f, -10.5f, 0.7f),
+            new(-1.6f, -9f, 0.8f), new(0f, 3f, 0.8f), new(8f, 2f, 1f), new(11.5f, 0f, 0.8f), new(11.5f, -6f, 0.8f), new(12f, -10.5f, 0.7f),
+            new(16f, -3f, 1f), new(22f, -2f, 1f), new(24f, -5.2f, 0.3f),
+        ], AllCellsTaken, Aim: NearestReptile, Gatling: true, Seconds: 120f),
+        // From the high ledge over the mine and the middle ledge, down past the spike trap.
+        new("jungle_04",
+        [
+            new(-21f, 10f, 1.2f), new(-16f, 10f, 1f), new(-10f, 10f, 0.7f), new(-2f, 10f, 1f), new(2f, 9f, 0.8f), new(8f, 8f, 0.7f),
+            new(18f, 6f, 1f), new(24f, 2f, 1f), new(24f, -4f, 0.7f), new(24f, -8f, 1f), new(24f, -11.6f, 0.3f),
+        ], AllCellsTaken, Aim: NearestReptile, Gatling: true, Seconds: 120f),
+        // A dip into the water pool, over the middle ground under the hanging rock and over the lava lake along the coins.
+        new("core_01",
+        [
+            new(-30f, -6f, 1.5f), new(-21f, -6f, 1f), new(-17.6f, -10.4f, 1f), new(-14f, -6f, 1f), new(-6f, -7f, 1f), new(-1.6f, -7f, 1f), new(-1.6f, -4f, 1f),
+            new(6f, -5f, 1f), new(10f, -5f, 1f), new(14.4f, -4f, 1f), new(18f, -5f, 1f), new(22f, -6f, 1f), new(26f, -6f, 1f), new(31f, -5f, 1f), new(33f, -8.4f, 0.3f),
+        ], game =>
+        {
+            Assert.True(Splasher(game, "WaterPool").Crossings >= 2, "the pilot dipped into the water and came out");
+            var coins = MainController.Progress!.CurrentProgress!.OverallSession!.Coins;
+            Assert.True(coins >= 8, $"{coins} coins");
+        }),
+        // Under the pillar, past the floating mines through two cells, across the roof laser's beam to the third.
+        new("kingdom_01",
+        [
+            new(-17f, -6f, 2f), new(-12f, -6f, 0.8f), new(-3f, -4.5f, 0.8f), new(-4f, -7f, 0.8f), new(0f, -4f, 1f), new(5f, -4f, 0.6f),
+            new(9f, -4f, 0.8f), new(10f, -5f, 0.8f), new(16.5f, -8f, 0.6f), new(18.5f, -9f, 0.8f),
+            new(20f, -10f, 0.8f), new(21f, -11.6f, 0.3f),
+        ], AllCellsTaken),
+    ];
+
+    public static TheoryData<string> StageIds => new(Flights.Select(f => f.StageId));
+
+    static Flight Of(string stageId) => Flights.Single(f => f.StageId == stageId);
+
+    [Theory]
+    [MemberData(nameof(StageIds))]
+    public void TheAutopilotLandsTheStage(string stageId)
+    {
+        var flight = Of(stageId);
+        string record = Path.Combine(folder, "flight.rec");
+        var mouse = flight.Aim is { } aim ? new StageFlightTests.MouseHold(aim) : null;
+        var (ending, frames) = StageFlightTests.Fly(Path.Combine(folder, "data"), record, stageId, flight.Route, output.WriteLine,
+            seconds: flight.Seconds, gatling: flight.Gatling, mouse: mouse);
+        output.WriteLine($"{ending} after {frames} frames");
+        Assert.Equal(StageRunSummary.Ending.Landed, ending);
+        Recordings.KeepWhenReRecording(record, LandingRecording(stageId));
+    }
+
+    [Theory]
+    [MemberData(nameof(StageIds))]
+    public void TheLandingRecordingLandsTheStage(string stageId)
+    {
+        var flight = Of(stageId);
+        Recordings.Replay(LandingRecording(stageId), Path.Combine(folder, "data"), game =>
+        {
+            Assert.Equal((stageId, StageRunSummary.Ending.Landed), (StageRunSummary.StageId, StageRunSummary.Outcome));
+            flight.Shows(game);
+            Assert.True(MainController.Game!.UIController!.FinishedShown);
+        }, stageId);
+    }
+}
