@@ -6,7 +6,7 @@ using Tarnwick;
 namespace Vell;
 
 /// <summary>One pip of the older screen's level bar: one object per state, the one of the state shown.</summary>
-public class EquipmentStatsBarIncrement : Behaviour
+public class EquipmentStatsBarIncrement : Behaviour, IStatBarPip
 {
     [Serialize("state")] IncrementState state = IncrementState.None;
     public GameObject? Unavailable;
@@ -37,78 +37,11 @@ public class EquipmentStatsBarIncrement : Behaviour
 }
 
 /// <summary>The older screen's level bar; the same rules as the workbench's.</summary>
-public class EquipmentStatsBar : Behaviour
+public class EquipmentStatsBar : StatBar<EquipmentStatsBarIncrement>
 {
     public EquipmentStatsBarIncrement? IncrementPrefab;
-    public int maxValue = 10;
-    public int UnlockedIndex;
-    public int AvailableIndex = 5;
-    public List<EquipmentStatsBarIncrement> increments = new();
-    public int value;
 
-    public int MaxValue
-    {
-        get => maxValue;
-        set
-        {
-            maxValue = value;
-            UpdateGrid();
-        }
-    }
-
-    public int Value
-    {
-        get => value;
-        set
-        {
-            this.value = value;
-            UpdateGrid();
-        }
-    }
-
-    protected override void OnEnable() => UpdateGrid();
-
-    public void UpdateGrid()
-    {
-        if (maxValue == 0) return;
-        increments.RemoveAll(i => i == null);
-        while (increments.Count < maxValue && IncrementPrefab != null)
-        {
-            var pip = Instantiate(IncrementPrefab, Transform);
-            pip.GameObject.SetActive(true);
-            increments.Add(pip);
-        }
-        while (increments.Count > maxValue)
-        {
-            var last = increments[^1];
-            increments.RemoveAt(increments.Count - 1);
-            DestroyImmediate(last.GameObject);
-        }
-        for (int i = 0; i < increments.Count; i++) increments[i].State = StatBarRules.PipState(i, AvailableIndex, UnlockedIndex, value);
-    }
-
-    public Feedback Increase()
-    {
-        var feedback = StatBarRules.IncreaseFeedback(value, maxValue, AvailableIndex, UnlockedIndex);
-        if (feedback != Feedback.Success) return feedback;
-        value++;
-        UpdateGrid();
-        return Feedback.Success;
-    }
-
-    public Feedback Decrease()
-    {
-        if (value == 0) return Feedback.MinimumReached;
-        value--;
-        UpdateGrid();
-        return Feedback.Success;
-    }
-
-    public void SetMax()
-    {
-        value = UnlockedIndex;
-        UpdateGrid();
-    }
+    protected override EquipmentStatsBarIncrement? PipPrefab => IncrementPrefab;
 }
 
 /// <summary>One stat row of the older screen: its title is written already translated, and it has no locked state.</summary>

@@ -5,7 +5,7 @@ using Tarnwick;
 namespace Vell;
 
 /// <summary>One pip of a workbench level bar: a sprite per state, hidden (alpha 0) when the state has none.</summary>
-public class WorkbenchItemStatIncrement : Behaviour
+public class WorkbenchItemStatIncrement : Behaviour, IStatBarPip
 {
     public Image? image;
     public Sprite? unavailableSprite;
