@@ -6,7 +6,7 @@
 //! blend                        alpha
 //! lit                          false
 //! vertex                       default
-// A sprite pulled towards _Color by _ColorizeIntensity (0: as drawn, 1: the colour in the sprite's shape).
+// A sprite pulled towards _Color by _ColorizeIntensity (0: as drawn, 1: the colour in the sprite's shape), faded by its alpha.
 in vec2 uv;
 in vec4 tint;
 out vec4 outColor;
@@ -16,5 +16,5 @@ uniform vec4 _Color;
 uniform float _ColorizeIntensity;
 void main() {
     vec4 base = texture(_MainTex, uv * _MainTex_ST.xy + _MainTex_ST.zw) * tint;
-    outColor = vec4(mix(base.rgb, _Color.rgb, clamp(_ColorizeIntensity, 0.0, 1.0)), base.a);
+    outColor = vec4(mix(base.rgb, _Color.rgb, clamp(_ColorizeIntensity, 0.0, 1.0)), base.a * _Color.a);
 }

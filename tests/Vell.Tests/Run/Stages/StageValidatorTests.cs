@@ -142,6 +142,16 @@ public sealed class StageValidatorTests
     }
 
     [Fact]
+    public void TheFirstThreeStagesGiveTheBoostTheGunAndTheRopeAndNoOtherStageGivesAnAbility()
+    {
+        using var game = TestGame.Create(new TestGameOptions { ContentRoot = GameContent });
+        StageManager.ResetStatics();
+        var stages = StageManager.Instance.Worlds.OrderBy(w => w.Order).SelectMany(w => w.StageInfos.OrderBy(s => s.Order)).ToList();
+        Assert.Equal([StageUnlock.Boost, StageUnlock.Shooting, StageUnlock.Rope], stages.Take(3).Select(s => s.Unlock));
+        Assert.All(stages.Skip(3), s => Assert.Equal(StageUnlock.None, s.Unlock));
+    }
+
+    [Fact]
     public void AMissingCampaignIsNamed()
     {
         var files = CampaignFiles();
