@@ -127,6 +127,56 @@ public sealed class PulseTests : IDisposable
         pulse.UpdatePulse(0f);
         Assert.Equal(0.5f, sprite.Color.R, 0.001f);
     }
+
+    [Fact]
+    public void AMaterialPulseIgnoresValuesUntilItsMaterialIsSetUpThenDrivesOneMaterialSharedByEveryRenderer()
+    {
+        var go = new GameObject("Flashing");
+        go.SetActive(false);
+        var shader = Shader.Find("Custom/SpriteColorize")!;
+        var first = go.AddComponent<SpriteRenderer>();
+        first.SharedMaterial = new Material(shader);
+        var second = new GameObject("Second").AddComponent<SpriteRenderer>();
+        var pulse = go.AddComponent<MaterialPulse>();
+        pulse.Manual = true;
+        pulse.renderers = [first, second];
+        pulse.materialProperty = "_ColorizeIntensity";
+        pulse.valueRemap = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 0.5f));
+        go.SetActive(true);
+        Frames(2);
+        pulse.UpdatePulse(1f);
+        Assert.Null(pulse.Material);
+        // Set up 0.1 s after the first frame.
+        Frames(6);
+        var material = pulse.Material!;
+        Assert.Same(material, first.SharedMaterial);
+        Assert.Same(material, second.SharedMaterial);
+        pulse.UpdatePulse(1f);
+        Assert.Equal(0.5f, material.GetFloat("_ColorizeIntensity"), 3);
+        pulse.UpdatePulse(0.5f);
+        Assert.Equal(0.25f, material.GetFloat("_ColorizeIntensity"), 3);
+    }
+
+    [Theory]
+    [InlineData(DamageType.Poison, 0f)]
+    [InlineData(DamageType.Default, 1f)]
+    public void AnAlphaPulseFlashesInTheDamagesColourFadesOutInHalfASecondAndIgnoresASecondHitMeanwhile(DamageType kind, float red)
+    {
+        var sprites = new[] { new GameObject("A").AddComponent<SpriteRenderer>(), new GameObject("B").AddComponent<SpriteRenderer>() };
+        var pulse = sprites[0].GameObject.AddComponent<SpriteRendererAlphaPulse>();
+        pulse.renderers = sprites;
+        Frames(1);
+        pulse.DamagePulse(kind);
+        Frames(6);
+        Assert.All(sprites, s => Assert.Equal(red, s.Color.R, 3));
+        Assert.All(sprites, s => Assert.InRange(s.Color.A, 0.6f, 0.9f));
+        pulse.DamagePulse(kind == DamageType.Poison ? DamageType.Default : DamageType.Poison);
+        Frames(2);
+        Assert.All(sprites, s => Assert.Equal(red, s.Color.R, 3));
+        Frames(20);
+        Assert.False(pulse.pulsing);
+        Assert.All(sprites, s => Assert.Equal(0f, s.Color.A, 3));
+    }
 }
 
 /// <summary>Sprites that brighten as the pilot comes near, updated together from the game controller.</summary>
