@@ -26,7 +26,7 @@ public sealed class KingdomStageFlightTests(ITestOutputHelper output) : IDisposa
     {
         ["kingdom_02"] =
         [
-            new(-27.2f, -5f, 1.5f), new(-22f, -5f, 1f), new(-14.4f, -7.5f, 1f), new(-11.2f, -6.5f, 1f), new(-6f, -3.5f, 1.2f), new(0f, 0f, 1.5f),
+            new(-27.2f, -5f, 1.5f), new(-22f, -5f, 1f), new(-14.4f, -7.5f, 1f), new(-11.2f, -6.5f, 1f), new(-7f, -5f, 1.2f), new(-4f, -2f, 1.2f), new(0f, 1f, 1.5f),
             new(8f, -4f, 0.8f), new(11.2f, -6.5f, 1f), new(17f, -5f, 1.2f), new(22f, -5f, 1.2f), new(27.2f, -8.4f, 0.3f),
         ],
         ["kingdom_03"] =
