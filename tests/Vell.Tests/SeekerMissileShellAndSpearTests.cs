@@ -122,6 +122,32 @@ public sealed class SeekerMissileShellAndSpearTests
         Assert.Equal(1, told);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AMissileExplodesOnAWallBetweenItAndItsTarget(bool wall)
+    {
+        using var host = new VellHost();
+        var pool = new GameObject("Missiles").AddComponent<HomingMissileCache>();
+        Missile(pool);
+        var target = new GameObject("Target").Transform;
+        target.Position = new Vector3(0f, 50f, 0f);
+        if (wall)
+        {
+            var block = new GameObject("Wall") { Layer = LayerMask.NameToLayer("Ground") };
+            block.Transform.Position = new Vector3(0f, 6f, 0f);
+            block.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Static;
+            block.AddComponent<BoxCollider2D>().Size = new Vector2(8f, 1f);
+        }
+        host.Game.Step(1);
+        var missile = pool.GetObject();
+        missile.Shoot(target, 0f);
+        host.Game.StepSeconds(3f);
+        Assert.Equal(wall, missile.Exploded);
+        if (wall) Assert.InRange(missile.Transform.Position.Y, 5f, 5.5f);
+        else Assert.True(missile.Transform.Position.Y > 10f, $"at {missile.Transform.Position}");
+    }
+
     [Fact]
     public void APoisonShellThatHitsBeforeItsPointReturnsItsMarkerOnce()
     {

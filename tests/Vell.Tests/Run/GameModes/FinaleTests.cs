@@ -16,7 +16,8 @@ public sealed class FinaleTests : IDisposable
     }
 
     [Theory]
-    [InlineData("kingdom_01", "kingdom_boss")]
+    [InlineData("kingdom_01", "kingdom_02")]
+    [InlineData("kingdom_04", "kingdom_boss")]
     [InlineData("kingdom_boss", "finale")]
     [InlineData("finale", "mine_01")]
     [InlineData("mine_boss", "jungle_01")]

@@ -321,6 +321,9 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
     [InlineData("core_01", "_landing.rec", "landed")]
     [InlineData("core_boss", "_beaten.rec", "landed, boss serpent beaten")]
     [InlineData("kingdom_01", "_landing.rec", "landed")]
+    [InlineData("kingdom_02", "_landing.rec", "landed")]
+    [InlineData("kingdom_03", "_landing.rec", "landed")]
+    [InlineData("kingdom_04", "_landing.rec", "landed")]
     public void TheGameReplaysARecordingAndNamesTheStageAndHowItEnded(string stage, string file, string ending)
     {
         var (exit, stdout, stderr) = InputReplayTests.RunGame("--stage", stage, "--replay", Path.Combine(RecordingsFolder, stage + file),

@@ -17,6 +17,9 @@ namespace Vell;
 public class HomingMissile : Behaviour, IDamagable
 {
     public const float ReturnDelay = 5f;
+    /// <summary>How far ahead of its centre the missile meets a wall: its nose.</summary>
+    public const float WallReach = 0.25f;
+    static int wallLayers;
 
     public float startSpeed = 2f;
     public float maxSpeed = 20f;
@@ -108,8 +111,16 @@ public class HomingMissile : Behaviour, IDamagable
         var up = new Vector2(-MathF.Sin(radians), MathF.Cos(radians));
         float error = dir.LengthSquared() > 0f ? up.SignedAngle(dir) : 0f;
         currentTurnSpeed = NextTurnSpeed(currentTurnSpeed, error, maxTurnAcceleration, maxTurnSpeed, dt);
+        // A kinematic body gets no contacts from static walls: the step ahead is cast against them instead.
+        float stepLength = currentSpeed * dt;
+        if (wallLayers == 0) wallLayers = LayerMask.GetMask("Ground");
+        if (Physics2D.Raycast(here, up, stepLength + WallReach, wallLayers))
+        {
+            Explode();
+            return;
+        }
         rigidbody.MoveRotation(angle + currentTurnSpeed * dt);
-        rigidbody.MovePosition(here + up * currentSpeed * dt);
+        rigidbody.MovePosition(here + up * stepLength);
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision)

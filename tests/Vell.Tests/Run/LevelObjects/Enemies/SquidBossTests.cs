@@ -234,6 +234,28 @@ public sealed class SquidBossTests : IDisposable
     }
 
     [Fact]
+    public void TheFacingTheFightAimsByMatchesTheSquidsScaleFromGameReadyAndAfterASwitch()
+    {
+        var f = Build(1, switchTimer: 0.5f);
+        bool Agrees() => f.Boss.lookingLeft == (f.Boss.Transform.LocalScale.X > 0f) && f.Cannon.lookingLeft == f.Boss.lookingLeft;
+        Assert.True(f.Boss.lookingLeft);
+        Assert.True(Agrees());
+        f.Boss.Begin();
+        StepUntilSettled(f.Boss);
+        Assert.True(Agrees());
+        // The first switch swims to the other side and turns round to face back.
+        float from = f.Boss.Transform.Position.X;
+        Assert.True(rig.Host.Game.StepUntil(() =>
+        {
+            f.Movement.Push();
+            f.Movement.Suck();
+            return !f.Boss.lookingLeft;
+        }, 20f), "the squid did not switch sides");
+        Assert.True(Agrees());
+        Assert.True(f.Boss.Transform.Position.X < from, $"from {from} to {f.Boss.Transform.Position.X}");
+    }
+
+    [Fact]
     public void AtHealthZeroTheFinishStartsOnceEvenWhenThePhaseIsEnteredAgain()
     {
         var f = Build(1);

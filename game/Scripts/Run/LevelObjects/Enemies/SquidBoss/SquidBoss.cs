@@ -100,6 +100,9 @@ public class SquidBoss : Behaviour, IDamagable
     {
         if (!this) return;
         Enabled = true;
+        // The facing the fight reads follows the scale, so the first cycle aims the way the squid looks.
+        lookingLeft = true;
+        if (squidCannon != null) squidCannon.lookingLeft = true;
         SetLookDirection(true);
         var pilot = MainController.Game.OrNull()?.PlayerCharacter;
         var companion = pilot != null ? pilot.Companion.OrNull() : null;
