@@ -52,6 +52,24 @@ public sealed class StageLandingTests(ITestOutputHelper output) : IDisposable
         return Vector2.Distance(new Vector2(at.X, at.Y), Pilot.Rigidbody!.Position) < 11f ? at : null;
     }
 
+    /// <summary>The nearest live drone, mine or flying missile within 11 units.</summary>
+    static Vector3? NearestThreat(TestGame game)
+    {
+        var pilot = Pilot.Rigidbody!.Position;
+        Vector3? best = null;
+        float nearest = 11f;
+        void Consider(Vector3 at)
+        {
+            float d = Vector2.Distance(new Vector2(at.X, at.Y), pilot);
+            if (d < nearest) (nearest, best) = (d, at);
+        }
+        foreach (var enemy in game.FindAll<ExploderBase>())
+            if (enemy.Health > 0f) Consider(enemy.Transform.Position);
+        foreach (var missile in game.FindAll<HomingMissile>())
+            if (!missile.Exploded && missile.target != null) Consider(missile.Transform.Position);
+        return best;
+    }
+
     static SurfaceSplashTrigger Splasher(TestGame game, string surface) =>
         game.FindAll<SurfaceSplashTrigger>().Single(s => s.surface!.GameObject.Name == surface);
 
@@ -125,6 +143,37 @@ public sealed class StageLandingTests(ITestOutputHelper output) : IDisposable
             new(9f, -4f, 0.8f), new(10f, -5f, 0.8f), new(16.5f, -8f, 0.6f), new(18.5f, -9f, 0.8f),
             new(20f, -10f, 0.8f), new(21f, -11.6f, 0.3f),
         ], AllCellsTaken),
+        // Across the flooded bays under the missile cannon, the walls from the roof sheltering start and finish.
+        new("kingdom_02",
+        [
+            new(-27.2f, -5f, 1.5f), new(-22f, -5f, 1f), new(-14.4f, -7.5f, 1f), new(-11.2f, -6.5f, 1f), new(-7f, -5f, 1.2f), new(-4f, -2f, 1.2f), new(0f, 1f, 1.5f),
+            new(8f, -4f, 0.8f), new(11.2f, -6.5f, 1f), new(17f, -5f, 1.2f), new(22f, -5f, 1.2f), new(27.2f, -8.4f, 0.3f),
+        ], game =>
+        {
+            Assert.True(game.Find<HomingMissileCannon>()!.Launched >= 4, "the cannon launched its missiles");
+            Assert.Equal(2, game.FindAll<WaterShapeController>().Length);
+        }, Aim: NearestThreat, Seconds: 120f),
+        // Both drones shot down in their halls; the barrier still hangs over the way between them.
+        new("kingdom_03",
+        [
+            new(-24f, -5f, 1.5f), new(-18f, -5f, 1.2f), new(-11.2f, -6f, 1f), new(-6f, -3f, 1.2f), new(-1.5f, 2.5f, 1f), new(1.6f, 3f, 1f),
+            new(8f, 2f, 1.2f), new(14.4f, 2f, 1.2f), new(20f, -2f, 1.5f), new(26f, -4f, 1.2f), new(28.8f, -11.6f, 0.3f),
+        ], game =>
+        {
+            Assert.Null(game.Find<Pathfinder>());
+            Assert.Single(game.FindAll<EnergyBarrier>());
+        }, Aim: NearestThreat, Seconds: 120f),
+        // The three cells past the laser, the turret and the seeker mine, one fuel can of the two left.
+        new("kingdom_04",
+        [
+            new(-30.4f, -6f, 1.5f), new(-24f, -1f, 1.2f), new(-19.2f, 0.5f, 1.2f), new(-13f, -1f, 1f), new(-12f, -10f, 0.8f), new(-6f, -10f, 1f),
+            new(0f, -10f, 0.8f), new(6f, -8.5f, 1f), new(10f, -6f, 1f), new(11f, 0f, 1.2f), new(16f, 4f, 1.2f), new(22f, 6f, 0.8f),
+            new(24f, -3f, 1.2f), new(28.8f, -11.6f, 0.3f),
+        ], game =>
+        {
+            AllCellsTaken(game);
+            Assert.Single(game.FindAll<FuelCollectable>());
+        }, Aim: NearestThreat, Seconds: 120f),
     ];
 
     public static TheoryData<string> StageIds => new(Flights.Select(f => f.StageId));
