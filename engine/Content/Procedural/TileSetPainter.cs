@@ -3,8 +3,8 @@ namespace Engine.ContentSystem.Procedural;
 /// <summary>
 /// Paints a set of wall tiles that join: one frame per arrangement of solid neighbours that looks different (47,
 /// "wall_M" with M the neighbour mask, bit i set when neighbour i of <c>RuleTile.NeighborOffsets</c> is solid; a
-/// diagonal counts only where both its sides are solid), "wall_255_vK" interior variants, and four ledge frames
-/// "ledge_L" (bit 0: a ledge on the left, bit 1: on the right). Exposed sides get an outline, a bevel lit from the
+/// diagonal counts only where both its sides are solid), "wall_255_vK" interior variants, four ledge frames
+/// "ledge_L" (bit 0: a ledge on the left, bit 1: on the right) and a crystal cluster dim and lit ("glint_0", "glint_1"). Exposed sides get an outline, a bevel lit from the
 /// top left and the rim; the body darkens with depth. The body's texture repeats every tile, so neighbours meet
 /// without seams.
 /// </summary>
@@ -36,6 +36,24 @@ public static class TileSetPainter
         for (int v = 0; v < style.Variants; v++) builder.Add($"wall_255_v{v}", Wall(style, 255, v));
         int ledgeHeight = style.Size / 4;
         for (int l = 0; l < 4; l++) builder.Add($"ledge_{l}", LedgeFrame(style, l, ledgeHeight));
+        for (int g = 0; g < 2; g++) builder.Add($"glint_{g}", Glint(style, g == 1));
+    }
+
+    /// <summary>A cluster of crystals in the accent colour on a clear cell, dim or lit: the two looks of a glinting tile.</summary>
+    static PixelCanvas Glint(TileSetStyle s, bool lit)
+    {
+        int n = s.Size;
+        var canvas = new PixelCanvas(n, n);
+        var bright = lit ? Mix(s.Accent, new Color32(255, 255, 255), 0.5f) : Mix(s.Accent, s.Dark, 0.35f);
+        if (lit) canvas.RadialGradient(new Vector2Int(n / 2, n / 4), n / 3, new Color32(s.Accent.R, s.Accent.G, s.Accent.B, 90), new Color32(s.Accent.R, s.Accent.G, s.Accent.B, 0));
+        for (int i = 0; i < 4; i++)
+        {
+            uint h = Hash(i, 60, s.Seed);
+            int x = n / 4 + (int)(h % (uint)(n / 2)), height = n / 6 + (int)((h >> 8) % (uint)(n / 4)), half = 2 + (int)((h >> 16) % 3u);
+            canvas.Polygon([new Vector2Int(x - half, 0), new Vector2Int(x + half, 0), new Vector2Int(x, height)], Mix(s.Accent, s.Dark, 0.5f));
+            canvas.Polygon([new Vector2Int(x - half + 1, 0), new Vector2Int(x, 0), new Vector2Int(x, height - 2)], bright);
+        }
+        return canvas;
     }
 
     static PixelCanvas Wall(TileSetStyle s, int mask, int variant)

@@ -39,7 +39,8 @@ public sealed class TileSetPainterTests
         var sheet = Build();
         Assert.Equal(47, TileSetPainter.Masks.Count);
         var names = sheet.Frames.Select(f => f.Name).ToList();
-        Assert.Equal(47 + 2 + 4, names.Count);
+        Assert.Equal(47 + 2 + 4 + 2, names.Count);
+        Assert.NotEqual(Frame(sheet, "glint_0").Hash(), Frame(sheet, "glint_1").Hash());
         Assert.All(TileSetPainter.Masks, m => Assert.Contains($"wall_{m}", names));
         Assert.Contains("wall_255_v1", names);
         Assert.All(sheet.Frames.Where(f => f.Name.StartsWith("wall_", StringComparison.Ordinal)), f => Assert.Equal((64, 64), (f.Canvas.Width, f.Canvas.Height)));

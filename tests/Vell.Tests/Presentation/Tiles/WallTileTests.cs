@@ -132,5 +132,11 @@ public sealed class WallTileTests : IDisposable
         var box = map.GetSprite(new Vector3Int(6, 1))!.Bounds;
         Assert.Equal(new Vector3(3.2f, 0.8f, 0f), box.Size);
         Assert.Equal(Vector3.Zero, box.Center);
+
+        // Crystals glint in open space without a collider.
+        map.SetTile(new Vector3Int(1, 3), palette['*']);
+        Assert.IsType<AlternatorTile>(palette['*']);
+        Assert.Equal(TileColliderType.None, map.GetColliderType(new Vector3Int(1, 3)));
+        Assert.NotNull(map.GetSprite(new Vector3Int(1, 3)));
     }
 }
