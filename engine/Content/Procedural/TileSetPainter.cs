@@ -32,8 +32,12 @@ public static class TileSetPainter
         ArgumentNullException.ThrowIfNull(builder);
         ArgumentNullException.ThrowIfNull(style);
         if (style.Size < 16) throw new ArgumentException($"tile size {style.Size} is below 16 pixels");
-        foreach (int mask in Masks) builder.Add($"wall_{mask}", Wall(style, mask, -1));
-        for (int v = 0; v < style.Variants; v++) builder.Add($"wall_255_v{v}", Wall(style, 255, v));
+        // Every frame shares the body's texture: worked out once for the set.
+        var body = new Color32[style.Size * style.Size];
+        for (int y = 0; y < style.Size; y++)
+            for (int x = 0; x < style.Size; x++) body[y * style.Size + x] = Body(style, x, y);
+        foreach (int mask in Masks) builder.Add($"wall_{mask}", Wall(style, body, mask, -1));
+        for (int v = 0; v < style.Variants; v++) builder.Add($"wall_255_v{v}", Wall(style, body, 255, v));
         int ledgeHeight = style.Size / 4;
         for (int l = 0; l < 4; l++) builder.Add($"ledge_{l}", LedgeFrame(style, l, ledgeHeight));
         for (int g = 0; g < 2; g++) builder.Add($"glint_{g}", Glint(style, g == 1));
@@ -56,7 +60,7 @@ public static class TileSetPainter
         return canvas;
     }
 
-    static PixelCanvas Wall(TileSetStyle s, int mask, int variant)
+    static PixelCanvas Wall(TileSetStyle s, Color32[] body, int mask, int variant)
     {
         int n = s.Size;
         var canvas = new PixelCanvas(n, n);
@@ -83,7 +87,7 @@ public static class TileSetPainter
                 Edge(Solid(B) && Solid(L) && !Solid(BL), MathF.Sqrt(px * px + py * py), 0.5f);
                 Edge(Solid(B) && Solid(R) && !Solid(BR), MathF.Sqrt((n - px) * (n - px) + py * py), 0.3f);
 
-                var c = Body(s, x, y);
+                var c = body[y * n + x];
                 float ao = Math.Clamp((d - bevel) / depth, 0f, 1f);
                 c = Mix(c, s.Dark, 0.6f * ao);
                 if (light > 0) c = Mix(c, s.Light, Math.Min(light, 1f) * 0.7f);
@@ -92,7 +96,7 @@ public static class TileSetPainter
                 {
                     int top = n - 1 - y;
                     int wobble = (int)(Hash(x / 3, 7, s.Seed) % 4u) + (int)(Hash(x / 7, 9, s.Seed) % 3u);
-                    if (top < s.RimDepth + wobble - 2) c = top < 2 ? Mix(s.Rim, new Color32(255, 255, 255), 0.25f) : Mix(s.Rim, Body(s, x, y), 0.15f + 0.05f * (Hash(x, y, s.Seed) % 4u));
+                    if (top < s.RimDepth + wobble - 2) c = top < 2 ? Mix(s.Rim, new Color32(255, 255, 255), 0.25f) : Mix(s.Rim, body[y * n + x], 0.15f + 0.05f * (Hash(x, y, s.Seed) % 4u));
                     else if (top < s.RimDepth + wobble) c = Mix(c, s.Outline, 0.6f);
                 }
                 if (d < 1.5f) c = s.Outline;
