@@ -20,6 +20,8 @@ public class RuleTile : TileBase
     public Color Color = Color.White;
     public TileColliderType DefaultColliderType = TileColliderType.Sprite;
     public TilingRule[] Rules = [];
+    /// <summary>Other looks of <see cref="DefaultSprite"/>, picked per cell so that a large area does not repeat one sprite.</summary>
+    public Sprite[] DefaultVariants = [];
 
     static readonly Vector3Int[] Offsets =
     [
@@ -33,17 +35,29 @@ public class RuleTile : TileBase
 
     public override void GetTileData(Vector3Int position, Tilemap tilemap, ref TileData tileData)
     {
-        tileData.Sprite = DefaultSprite;
+        tileData.Sprite = Pick(DefaultSprite, DefaultVariants, position);
         tileData.ColliderType = DefaultColliderType;
         tileData.Color = Color;
         tileData.Transform = Matrix4x4.Identity;
         foreach (var rule in Rules)
         {
             if (!Matches(rule, position, tilemap)) continue;
-            tileData.Sprite = rule.Sprite;
+            tileData.Sprite = Pick(rule.Sprite, rule.Variants, position);
             tileData.ColliderType = rule.ColliderType;
             return;
         }
+    }
+
+    /// <summary>The sprite or one of its variants, the same for a cell on every load.</summary>
+    static Sprite? Pick(Sprite? sprite, Sprite[]? variants, Vector3Int cell)
+    {
+        if (variants is not { Length: > 0 }) return sprite;
+        uint h = (uint)cell.X * 0x85EBCA77u ^ (uint)cell.Y * 0xC2B2AE3Du;
+        h ^= h >> 13;
+        h *= 0x27D4EB2Fu;
+        h ^= h >> 16;
+        int i = (int)(h % (uint)(variants.Length + 1));
+        return i == 0 ? sprite : variants[i - 1];
     }
 
     bool Matches(TilingRule rule, Vector3Int position, Tilemap tilemap)

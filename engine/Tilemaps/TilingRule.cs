@@ -12,5 +12,7 @@ public sealed class TilingRule
 {
     public int[] Neighbors = new int[8];
     public Sprite? Sprite;
+    /// <summary>Other looks of <see cref="Sprite"/>, picked per cell.</summary>
+    public Sprite[] Variants = [];
     public TileColliderType ColliderType = TileColliderType.Sprite;
 }

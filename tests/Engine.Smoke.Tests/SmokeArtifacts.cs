@@ -111,4 +111,17 @@ static class SmokeArtifacts
                 if (match(Raylib.GetImageColor(image, x, y))) n++;
         return n;
     }
+
+    /// <summary>How many different colours the pixels between two corners (rows from the top) hold.</summary>
+    public static int Distinct(Image image, (int X, int Y) a, (int X, int Y) b)
+    {
+        var seen = new HashSet<int>();
+        for (int y = Math.Min(a.Y, b.Y); y < Math.Max(a.Y, b.Y); y++)
+            for (int x = Math.Min(a.X, b.X); x < Math.Max(a.X, b.X); x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                seen.Add(c.R << 16 | c.G << 8 | c.B);
+            }
+        return seen.Count;
+    }
 }

@@ -61,8 +61,14 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
     /// <summary>The pixel at a world point of the stage: the camera sits on the pilot with 10 units above and below.</summary>
     static Raylib_cs.Color Pixel(Image image, float x, float y)
     {
+        var (px, py) = At(image, x, y);
+        return Raylib.GetImageColor(image, px, py);
+    }
+
+    static (int X, int Y) At(Image image, float x, float y)
+    {
         float perUnit = image.Height / 20f;
-        return Raylib.GetImageColor(image, (int)(image.Width / 2f + (x - PilotX) * perUnit), (int)(image.Height / 2f - (y - PilotY) * perUnit));
+        return ((int)(image.Width / 2f + (x - PilotX) * perUnit), (int)(image.Height / 2f - (y - PilotY) * perUnit));
     }
 
     /// <summary>The pixel at a point of the display's 1280 × 720 reference canvas, from the top left.</summary>
@@ -95,9 +101,14 @@ public sealed class StageSmokeTest(ITestOutputHelper output) : IDisposable
         try
         {
             Assert.True(image.Width > 0, "no screenshot: " + log);
-            // From content: sprites/stages.sprites.json.
-            Near("left wall", (0x3A, 0x33, 0x47), Pixel(image, -27.2f, -8f));
-            Near("open cave", (0x15, 0x12, 0x21), Pixel(image, -10f, -6f));
+            // The wall (content: sprites/minewall.sprites.json) is textured stone of the mine's hue, cooler than it is warm;
+            // the open cave shows the world's background (templates/Backgrounds/Mine), darker than the wall's stone.
+            var wall = Pixel(image, -27.2f, -8f);
+            Assert.True(wall.B > wall.G && wall.R > wall.G && wall.B >= 0x20 && wall.B <= 0x80, $"left wall: got ({wall.R}, {wall.G}, {wall.B})");
+            int wallShades = SmokeArtifacts.Distinct(image, At(image, -28.8f, -6f), At(image, -25.6f, -14f));
+            Assert.True(wallShades >= 12, $"the left wall is drawn in {wallShades} colours: flat");
+            var cave = Pixel(image, -10f, -6f);
+            Assert.True(cave.R + cave.G + cave.B < wall.R + wall.G + wall.B + 60 && cave.B >= cave.G, $"open cave: got ({cave.R}, {cave.G}, {cave.B})");
             Near("start platform", (0x7C, 0x87, 0x96), Pixel(image, -16f, -12.4f));
             var pilot = Pixel(image, PilotX, PilotY);
             Assert.True(pilot.R > 180 && pilot.G > 120 && pilot.B < 120, $"the pilot on the start platform: got ({pilot.R}, {pilot.G}, {pilot.B})");

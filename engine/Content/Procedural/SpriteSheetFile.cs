@@ -17,11 +17,13 @@ namespace Engine.ContentSystem.Procedural;
 /// from its centre) and "flare" (a smaller disc with four rays) are light cookies. A "polygon" fills its "points"
 /// ([[x, y], ...] pixel corners from the bottom left, at least three, inside the size); "none" starts empty. Its
 /// "layers" are further shapes, each drawn on its own (with its own outline, shade and noise) and placed "at" [x, y]
-/// over the sprite, in order: a figure built from parts.
+/// over the sprite, in order: a figure built from parts. A "tileSet" sheet is a generated set of joining wall
+/// tiles and ledges (<see cref="TileSetPainter"/>), its look given by colours and a few numbers.
 /// </summary>
 internal static class SpriteSheetFile
 {
-    static readonly string[] SheetKeys = { "type", "name", "generator", "pixelsPerUnit", "pivot", "sprites" };
+    static readonly string[] SheetKeys = { "type", "name", "generator", "pixelsPerUnit", "pivot", "sprites", "tileSet" };
+    static readonly string[] TileSetKeys = { "body", "ledge", "size", "seed", "fill", "light", "dark", "outline", "rim", "rimDepth", "accent", "ledgeFill", "variants" };
     static readonly string[] SpriteKeys = { "name", "size", "shape", "fill", "radius", "outline", "shade", "noise", "pivot", "border", "points", "layers" };
     static readonly string[] LayerKeys = { "at", "size", "shape", "fill", "radius", "outline", "shade", "noise", "points" };
     static readonly string[] Shapes = { "rect", "roundRect", "circle", "ellipse", "glow", "flare", "polygon", "none" };
@@ -53,9 +55,23 @@ internal static class SpriteSheetFile
 
             bool hasGenerator = root.TryGetProperty("generator", out var genEl);
             bool hasSprites = root.TryGetProperty("sprites", out var spritesEl);
-            if (hasGenerator == hasSprites) throw Error(file, "", "a sheet has either \"generator\" or \"sprites\"");
+            bool hasTileSet = root.TryGetProperty("tileSet", out var tileSetEl);
+            if ((hasGenerator ? 1 : 0) + (hasSprites ? 1 : 0) + (hasTileSet ? 1 : 0) != 1)
+                throw Error(file, "", "a sheet has either \"generator\" or \"sprites\", or else a \"tileSet\"");
 
             var builder = new SpriteSheetBuilder(name, ppu, pivot);
+            if (hasTileSet)
+            {
+                try
+                {
+                    TileSetPainter.Paint(builder, TileSet(file, tileSetEl));
+                }
+                catch (ArgumentException ex)
+                {
+                    throw new SpriteSheetFormatException(file, $"tileSet: {ex.Message}", ex);
+                }
+                return builder;
+            }
             if (hasGenerator)
             {
                 var path = String(file, root, "generator", "");
@@ -172,6 +188,39 @@ internal static class SpriteSheetFile
         if (noise != null) canvas.Noise(noise[0], noise[1]);
         if (outlined) canvas.Outline(outline);
         return canvas;
+    }
+
+    /// <summary>A generated wall tile set's look; what it leaves out keeps the style's defaults.</summary>
+    static TileSetStyle TileSet(string file, JsonElement el)
+    {
+        const string at = "tileSet.";
+        if (el.ValueKind != JsonValueKind.Object) throw Error(file, "tileSet", "expected an object");
+        CheckKeys(file, at, el, TileSetKeys);
+        var style = new TileSetStyle();
+        if (el.TryGetProperty("body", out _)) style.Body = String(file, el, "body", at);
+        if (style.Body is not ("rock" or "brick")) throw Error(file, at + "body", $"unknown body \"{style.Body}\" (rock or brick)");
+        if (el.TryGetProperty("ledge", out _)) style.Ledge = String(file, el, "ledge", at);
+        if (style.Ledge is not ("wood" or "metal")) throw Error(file, at + "ledge", $"unknown ledge \"{style.Ledge}\" (wood or metal)");
+        int Int(string key, int fallback, int min)
+        {
+            if (!el.TryGetProperty(key, out var v)) return fallback;
+            int i = Ints(file, at + key, v, 1)[0];
+            if (i < min) throw Error(file, at + key, $"must be at least {min}");
+            return i;
+        }
+        Color32 Colour(string key, Color32 fallback) => el.TryGetProperty(key, out var v) ? ColorOf(file, at + key, v) : fallback;
+        style.Size = Int("size", style.Size, 16);
+        style.Seed = Int("seed", style.Seed, int.MinValue);
+        style.RimDepth = Int("rimDepth", style.RimDepth, 0);
+        style.Variants = Int("variants", style.Variants, 0);
+        style.Fill = Colour("fill", style.Fill);
+        style.Light = Colour("light", style.Light);
+        style.Dark = Colour("dark", style.Dark);
+        style.Outline = Colour("outline", style.Outline);
+        style.Rim = Colour("rim", style.Rim);
+        style.Accent = Colour("accent", style.Accent);
+        style.LedgeFill = Colour("ledgeFill", style.LedgeFill);
+        return style;
     }
 
     static Vector2Int[] Points(string file, string at, JsonElement el, int width, int height)

@@ -226,6 +226,36 @@ public sealed class TilemapTests : TilemapFixture
         Assert.Same(joined, map.GetSprite(new Vector3Int(0, 0)));
     }
 
+    [Fact]
+    public void VariantsAreSpreadOverCellsAndStayWithTheirCell()
+    {
+        Sprite plain = Solid("plain"), a = Solid("a"), b = Solid("b"), top = Solid("top"), topA = Solid("top-a");
+        var rule = new RuleTile
+        {
+            DefaultSprite = plain,
+            DefaultVariants = [a, b],
+            DefaultColliderType = TileColliderType.Grid,
+            Rules = [new TilingRule { Neighbors = [0, RuleTile.NotThis, 0, 0, 0, 0, 0, 0], Sprite = top, Variants = [topA], ColliderType = TileColliderType.Grid }],
+        };
+        var map = Map();
+        var cells = new List<Vector3Int>();
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++) cells.Add(new Vector3Int(x, y));
+        map.SetTiles(cells.ToArray(), Enumerable.Repeat<TileBase?>(rule, cells.Count).ToArray());
+        var inside = cells.Where(c => c.Y < 7).Select(c => map.GetSprite(c)).ToList();
+        var tops = cells.Where(c => c.Y == 7).Select(c => map.GetSprite(c)).ToList();
+        Assert.All([plain, a, b], v => Assert.Contains(v, inside));
+        Assert.All([top, topA], v => Assert.Contains(v, tops));
+        Assert.DoesNotContain(top, inside);
+        Assert.All(cells, c => Assert.Equal(TileColliderType.Grid, map.GetColliderType(c)));
+
+        // The same cell shows the same look when it is set again, here or in another map.
+        var before = map.GetSprite(new Vector3Int(3, 2));
+        map.SetTile(new Vector3Int(3, 2), null);
+        map.SetTile(new Vector3Int(3, 2), rule);
+        Assert.Same(before, map.GetSprite(new Vector3Int(3, 2)));
+    }
+
     sealed class FamilyTile : RuleTile
     {
         public override bool RuleMatch(int neighbor, TileBase? other) =>

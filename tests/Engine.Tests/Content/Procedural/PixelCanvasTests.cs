@@ -275,6 +275,13 @@ public class PixelCanvasTests : IDisposable
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "shape": "polygon", "points": [[0, 0], [1, 0]] } ] }""", "sprites[0].points: expected at least three")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "layers": [ { "size": [2, 2] } ] } ] }""", "sprites[0].layers[0].at: missing")]
     [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [ { "name": "a", "size": [4, 4], "layers": [ { "at": [0, 0], "size": [2, 2], "name": "b" } ] } ] }""", "sprites[0].layers[0].name: unknown field")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "sprites": [], "tileSet": {} }""", "either \"generator\" or \"sprites\"")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "tileSet": { "body": "sand" } }""", "tileSet.body: unknown body \"sand\"")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "tileSet": { "ledge": "glass" } }""", "tileSet.ledge: unknown ledge \"glass\"")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "tileSet": { "size": 8 } }""", "tileSet.size: must be at least 16")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "tileSet": { "rim": "brown" } }""", "tileSet.rim: expected a colour")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "tileSet": { "variants": -1 } }""", "tileSet.variants: must be at least 0")]
+    [InlineData("""{ "type": "SpriteSheet", "name": "x", "tileSet": { "edges": 1 } }""", "tileSet.edges: unknown field")]
     public void BrokenSheetsNameTheFileAndField(string json, string message)
     {
         var ex = Assert.Throws<SpriteSheetFormatException>(() => SpriteSheetFile.Build("sprites/bad.sprites.json", json));

@@ -23,6 +23,8 @@ public sealed class StageValidatorTests
         }
         files["project.json"] = File.ReadAllText(Path.Combine(GameContent, "project.json"));
         files["sprites/stages.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/stages.sprites.json"));
+        // The worlds' wall tiles are drawn from generated tile sets.
+        Add("sprites", "*wall.sprites.json");
         files["sprites/pickups.sprites.json"] = File.ReadAllText(Path.Combine(GameContent, "sprites/pickups.sprites.json"));
         Add("templates/LevelObjects", "*.json");
         Add("templates/Collectables", "*.json");

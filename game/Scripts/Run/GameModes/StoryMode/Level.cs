@@ -24,6 +24,7 @@ public class Level : LevelBase
     {
         base.OnFirstFrame();
         var world = StageInfo != null ? StageManager.Instance.WorldForStage(StageInfo) : null;
+        if (world != null) StageBackground.Attach(this, world);
         var audio = Audio.Instance;
         if (world != null && audio != null)
         {
