@@ -137,7 +137,7 @@ public sealed class StageValidatorTests
             var last = running[^1].Id == "finale" ? running[^2] : running[^1];
             Assert.Contains("boss", last.Id, StringComparison.Ordinal);
         }
-        Assert.Equal(["mine_01", "mine_02", "mine_03", "mine_04", "mine_05", "mine_06", "mine_boss"], StageManager.Instance.Worlds[0].StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
+        Assert.Equal(["mine_01", "mine_02", "mine_03", "mine_04", "mine_05", "mine_06", "mine_boss", "mine_h01"], StageManager.Instance.Worlds[0].StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
         Assert.Equal(["jungle_01", "jungle_02", "jungle_03", "jungle_04", "jungle_boss"], StageManager.Instance.Worlds.Single(w => w.Order == 1).StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
     }
 
