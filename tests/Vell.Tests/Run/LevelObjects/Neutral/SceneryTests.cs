@@ -181,3 +181,27 @@ public sealed class SceneryTests : IDisposable
         Assert.True(max - MathF.Max(min, 1f) > 0.3f, "the light breathes");
     }
 }
+
+/// <summary>The scenery scene: each piece does its part on its own.</summary>
+public sealed class SceneryShowcaseTests
+{
+    [Fact]
+    public void TheSceneryScenesDriftersLampsLeverFaceAndWarningAllRun()
+    {
+        using var game = Engine.Testing.TestGame.Create(new Engine.Testing.TestGameOptions { StartScene = "Scenery" });
+        game.StepSeconds(5f);
+        var spawner = game.Find<MovingObjectSpawner>("Drifters")!;
+        Assert.Equal(spawner.maxObjects, spawner.MovingObjects.Count);
+        Assert.True(game.Find<Lever>("LeverCrank")!.Locked, "the crank reaches its stop");
+        var lamp = game.Find<Lamp>("LampA")!;
+        var light = lamp.Lights[0]!;
+        var seen = new HashSet<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            game.Step();
+            seen.Add(MathF.Round(light.Intensity, 3));
+        }
+        Assert.True(seen.Count > 5, "the lamp breathes");
+        Assert.True(game.Find<TargettingWarning>("TargettingWarning")!.BlipsPlayed >= 8, "the warning locked on");
+    }
+}
