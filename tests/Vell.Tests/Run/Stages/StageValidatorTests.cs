@@ -102,6 +102,10 @@ public sealed class StageValidatorTests
         Add("audio/sfx", "cannon_*.json");
         Add("audio/sfx", "barrier_*.json");
         Add("audio/sfx", "drone_*.json");
+        // Scenery, lamps, the lock-on warning's tone and the projection zones' pictures.
+        Add("sprites", "scenery.sprites.json");
+        Add("templates/Scenery", "*.json");
+        Add("audio/sfx", "lock_tone.sfx.json");
         return files;
     }
 

@@ -131,4 +131,22 @@ public sealed class CutSceneCompanionTests : IDisposable
         Assert.Equal(["first_show", "first_hide", "second_show", "second_hide"], keys.Heard);
         foreach (var key in new[] { "first_show", "first_hide", "second_show", "second_hide" }) EventManager.RemoveListener(key, keys);
     }
+
+    [Fact]
+    public void OnTheHoistsFlightTheCompanionProjectsByTheStartAndStopsWhenThePilotFliesOn()
+    {
+        var recording = Engine.InputSystem.Recording.InputRecording.Load(Mine04FlightTests.LandingRecording);
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), replay: recording, stageId: Mine04FlightTests.StageId);
+        Assert.True(game.StepUntil(() => Tarnwick.GameControllerBase.GameStarted, 20f));
+        var zone = game.Find<CutSceneCompanion>("ProjectionZone")!;
+        Assert.True(game.StepUntil(() => zone.CurrentState == CutSceneCompanion.State.Projecting, 10f), "the projection did not start");
+        var hum = StageFlightTests.Pilot.Companion!.ProjectionSound!;
+        Assert.True(hum.source!.IsPlaying, "the companion hums");
+        var picture = zone.animationAlpha!.spriteRenderers[0];
+        Assert.Equal(1f, picture.Color.A, 2);
+        Assert.True(game.StepUntil(() => zone.CurrentState == CutSceneCompanion.State.Waiting, 20f), "the projection did not end");
+        Assert.Equal(0f, picture.Color.A, 2);
+        Assert.False(hum.source.IsPlaying);
+        Assert.Null(CutSceneCompanion.Running);
+    }
 }
