@@ -58,4 +58,21 @@ public sealed class LeverTests : IDisposable
             Assert.Equal(0f, lever.DamperSqueak.TargetVolume);
         }
     }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(-1f, false)]
+    public void TheLeverTemplatePushedOverToTheRightLocksThereAndToTheLeftRestsFree(float push, bool locks)
+    {
+        var root = EngineObject.Instantiate(Engine.ContentSystem.Content.LoadTemplate("LevelObjects/Lever"), new Vector3(0f, 0.6f, 0f), Quaternion.Identity);
+        var lever = root.GetComponent<Lever>()!;
+        var body = root.GetComponent<Rigidbody2D>()!;
+        host.Step(2);
+        body.AddForceAtPosition(new Vector2(push * 2f, 0f), body.Position + new Vector2(0f, 2f), ForceMode2D.Impulse);
+        host.Game.StepSeconds(2f);
+        Assert.Equal(locks, lever.Locked);
+        Assert.Equal(locks ? RigidbodyType2D.Static : RigidbodyType2D.Dynamic, body.BodyType);
+        float angle = lever.HingeJoint!.JointAngle;
+        Assert.InRange(angle, locks ? -50f : 40f, locks ? -40f : 50f);
+    }
 }
