@@ -4,6 +4,10 @@ root_dir = sys.argv[1]
 wn = int(sys.argv[2]); wname = sys.argv[3]
 world = open(f'{root_dir}/content/stages/world{wn}/world{wn}.asset.json').read()
 ids = [i for i in re.findall(r'stages/world%d/(\w+)"' % wn, world.split('"StageInfos"')[1].split(']')[0])]
+# A hidden stage ('_h' in its id) branches off the stage listed before it, above the path.
+listed = ids
+ids = [i for i in listed if '_h' not in i]
+hidden = {listed[k - 1]: h for k, h in enumerate(listed) if '_h' in h and k > 0}
 terms = json.load(open(f'{root_dir}/content/text/localization/terms.json'))
 def find_terms(o):
     if isinstance(o, dict):
@@ -45,6 +49,19 @@ for i, sid in enumerate(ids):
         st["Vell.StageButton.NextStageLink"] = {"ref": f"link{n}"}
     children.append({"id": f"s{n}", "template": "Menu/StageButton", "name": f"Stage_{sid}",
                      "rect": {"anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "anchoredPosition": [x, y]}, "set": st})
+    if sid in hidden:
+        hid, hx, hy = hidden[sid], x, y + 150
+        hdots = [{"name": f"Dot{k}", "rect": {"anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "anchoredPosition": [x, round(y + 150 * (0.2 + 0.6 * (k - 1) / 3))], "sizeDelta": [12, 12]},
+                  "components": [{"type": "Image", "fields": {"Sprite": {"asset": "menu/dot"}, "Color": "#FFFFFF", "RaycastTarget": False}}], "id": f"hlink{n}d{k}"} for k in range(1, 5)]
+        children.append({"id": f"hlink{n}", "name": f"HiddenLink{n}", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
+                         "components": [{"type": "Vell.StageButtonLink", "fields": {"dots": [{"ref": f"hlink{n}d{k}"} for k in range(1, 5)]}}], "children": hdots})
+        children.append({"id": f"h{n}", "template": "Menu/StageButton", "name": f"Stage_{hid}",
+                         "rect": {"anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "anchoredPosition": [hx, hy]},
+                         "set": {"Vell.StageButton.StageInfo": {"asset": f"stages/world{wn}/{hid}"}, "Number:TextLabel.Text": "H",
+                                 "Title:TextLabel.Text": titles.get(f'level/{hid}', hid),
+                                 "Tarnwick.UIButton.OnClick": [{"target": {"ref": "root"}, "method": "Vell.World.OnStageButtonPressed", "arg": {"ref": f"h{n}"}}]}})
+        st["Vell.StageButton.HiddenStage"] = {"ref": f"h{n}"}
+        st["Vell.StageButton.HiddenStageLink"] = {"ref": f"hlink{n}"}
 width = pos(len(ids) - 1)[0] + 300
 root = {"id": "root", "name": f"StageMap_{wname}", "rect": {"anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "sizeDelta": [width, 440]},
         "components": [{"type": "Vell.World", "fields": {"WorldInfo": {"asset": f"stages/world{wn}/world{wn}"}, "firstStageButton": {"ref": "s1"}, "lastStageButton": {"ref": f"s{len(ids)}"}}}],

@@ -194,4 +194,25 @@ public sealed class Mine04FlightTests(ITestOutputHelper output) : IDisposable
         game.Step(5);
         Assert.True(damage.IsDying, "the closing door crushes the pilot");
     }
+
+    [Fact]
+    public void FramesWithTheRopeHeldAndATankHookedAllocateNothingBeyondThePhysicsLibrary()
+    {
+        var recording = Engine.InputSystem.Recording.InputRecording.Load(LandingRecording);
+        int attempt = 0;
+        long allocated = FrameAllocations.Attempts(() =>
+        {
+            using var game = StageFlightTests.StartStage(Path.Combine(folder, "data" + attempt++), replay: recording, stageId: StageId);
+            Assert.True(game.StepUntil(() => Tarnwick.GameControllerBase.GameStarted, 20f));
+            Assert.True(game.StepUntil(() => Rope.Hooked, 30f), "the first tank was not hooked");
+            // Lifting it and carrying it over to the switch: the rope sways with its load. The tank's lift-off from the
+            // floor (its contacts ending) comes before this stretch.
+            game.Step(90);
+            Assert.True(Rope.Hooked);
+            long bytes = FrameAllocations.Once(() => game.Step(120), () => Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes);
+            Assert.True(Rope.Hooked && Rope.GameObject.ActiveSelf, "the rope still carries the tank");
+            return bytes;
+        });
+        Assert.Equal(0, allocated);
+    }
 }

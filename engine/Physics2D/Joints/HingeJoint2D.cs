@@ -45,6 +45,23 @@ public sealed class HingeJoint2D : AnchoredJoint2D
 
     public float JointSpeed => Revolute is { } r ? r.JointSpeed * GameMath.Rad2Deg : 0f;
 
+    /// <summary>Degrees within which the hinge counts as standing at a limit.</summary>
+    public const float LimitTolerance = 0.5f;
+
+    /// <summary>Whether the hinge stands at a limit: inactive without limits or between them, equal when both are one angle.</summary>
+    public JointLimitState2D LimitState
+    {
+        get
+        {
+            if (!useLimits || Revolute == null) return JointLimitState2D.Inactive;
+            if (limits.Max - limits.Min < 2f * LimitTolerance) return JointLimitState2D.EqualLimits;
+            float angle = JointAngle;
+            if (angle <= limits.Min + LimitTolerance) return JointLimitState2D.LowerLimit;
+            if (angle >= limits.Max - LimitTolerance) return JointLimitState2D.UpperLimit;
+            return JointLimitState2D.Inactive;
+        }
+    }
+
     void Apply()
     {
         if (Revolute is not { } r) return;

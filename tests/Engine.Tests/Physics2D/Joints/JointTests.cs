@@ -131,6 +131,28 @@ public class JointTests
         Assert.InRange(hinge.JointAngle, 55f, 65f);
     }
 
+    [Theory]
+    [InlineData(90f, true, JointLimitState2D.UpperLimit)]
+    [InlineData(-90f, true, JointLimitState2D.LowerLimit)]
+    [InlineData(0f, true, JointLimitState2D.Inactive)]
+    [InlineData(90f, false, JointLimitState2D.Inactive)]
+    public void AHingeTellsWhichLimitItStandsAt(float motorSpeed, bool limited, JointLimitState2D expected)
+    {
+        using var game = TestGame.Create();
+        var crank = Box("Crank", 0, 0, size: 1f);
+        crank.GravityScale = 0;
+        var hinge = crank.GameObject.AddComponent<HingeJoint2D>();
+        hinge.Limits = new JointAngleLimits2D { Min = -30f, Max = 45f };
+        hinge.UseLimits = limited;
+        Assert.Equal(JointLimitState2D.Inactive, hinge.LimitState);
+        hinge.UseMotor = true;
+        hinge.Motor = new JointMotor2D { MotorSpeed = motorSpeed, MaxMotorTorque = 1000f };
+        game.StepSeconds(1.5f);
+        Assert.Equal(expected, hinge.LimitState);
+        hinge.Limits = new JointAngleLimits2D { Min = 10f, Max = 10f };
+        Assert.Equal(limited ? JointLimitState2D.EqualLimits : JointLimitState2D.Inactive, hinge.LimitState);
+    }
+
     [Fact]
     public void ASpringPullsBackToItsDistanceAndOvershootsWithoutDamping()
     {

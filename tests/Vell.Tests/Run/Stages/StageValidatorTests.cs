@@ -104,6 +104,10 @@ public sealed class StageValidatorTests
         Add("audio/sfx", "cannon_*.json");
         Add("audio/sfx", "barrier_*.json");
         Add("audio/sfx", "drone_*.json");
+        // Scenery, lamps, the lock-on warning's tone and the projection zones' pictures.
+        Add("sprites", "scenery.sprites.json");
+        Add("templates/Scenery", "*.json");
+        Add("audio/sfx", "lock_tone.sfx.json");
         return files;
     }
 
@@ -139,7 +143,7 @@ public sealed class StageValidatorTests
             var last = running[^1].Id == "finale" ? running[^2] : running[^1];
             Assert.Contains("boss", last.Id, StringComparison.Ordinal);
         }
-        Assert.Equal(["mine_01", "mine_02", "mine_03", "mine_04", "mine_05", "mine_06", "mine_boss"], StageManager.Instance.Worlds[0].StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
+        Assert.Equal(["mine_01", "mine_02", "mine_03", "mine_04", "mine_05", "mine_06", "mine_boss", "mine_h01"], StageManager.Instance.Worlds[0].StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
         Assert.Equal(["jungle_01", "jungle_02", "jungle_03", "jungle_04", "jungle_boss"], StageManager.Instance.Worlds.Single(w => w.Order == 1).StageInfos.OrderBy(s => s.Order).Select(s => s.Id));
     }
 

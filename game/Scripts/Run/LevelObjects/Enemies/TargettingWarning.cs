@@ -1,63 +1,117 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Rendering;
+using Tarnwick;
 
 namespace Vell;
 
 /// <summary>
-/// A warning of a lock-on: for the lock-on time the marker sits on the target and its sprite points from the
-/// warning's origin (its parent) toward it, blinking every <see cref="blinkInterval"/> seconds of game time while the
-/// flash time lasts, steady after it.
+/// The lock-on warning a seeking enemy shows on its target: four brackets (above, right, below, left of the centre)
+/// close in on it over the acquire time, blinking on with a blip at every even whole value of t^1.8 × blips, then flash
+/// ten times with a long tone. Real time throughout.
 /// </summary>
 public class TargettingWarning : Behaviour
 {
-    public SpriteRenderer? marker;
-    public float blinkInterval = 0.1f;
+    public SpriteRenderer?[] sprites = new SpriteRenderer?[4];
+    public float animationDistance = 0.5f;
+    public AudioClip? blip;
+    public AudioClip? bleeep;
 
-    Transform? target;
-    float remaining, flashing, elapsed;
+    readonly Transform?[] spriteTransforms = new Transform?[4];
+    readonly Vector2[] startPositions = new Vector2[4];
+    readonly Vector2[] animationPositions = new Vector2[4];
+    // Up, right, down, left: where each bracket starts out from.
+    static readonly Vector2[] outward = [new(0f, 1f), new(1f, 0f), new(0f, -1f), new(-1f, 0f)];
+    bool setUp;
+    bool blipped;
+    Routine? warning;
 
-    public bool Showing => remaining > 0f;
+    /// <summary>Blips played since the component woke (one per blink of the acquire phase).</summary>
+    public int BlipsPlayed { get; private set; }
 
-    protected override void Awake()
+    /// <summary>Whether a warning is running.</summary>
+    public bool Running => warning != null && warning.IsRunning;
+
+    public bool spritesEnabled
     {
-        if (marker != null) marker.Enabled = false;
+        set
+        {
+            foreach (var sprite in sprites)
+                if (sprite != null) sprite.Enabled = value;
+        }
     }
 
-    /// <summary>Restarts the warning for <paramref name="target"/>; ignored while the warning is inactive in the scene.</summary>
+    protected override void Start() => ensureSetUp();
+
+    void ensureSetUp()
+    {
+        if (setUp) return;
+        setUp = true;
+        // Nothing shows before a lock-on.
+        if (!Running) spritesEnabled = false;
+        for (int i = 0; i < 4 && i < sprites.Length; i++)
+        {
+            var sprite = sprites[i];
+            if (sprite == null) continue;
+            spriteTransforms[i] = sprite.Transform;
+            var local = sprite.Transform.LocalPosition;
+            startPositions[i] = new Vector2(local.X, local.Y);
+            animationPositions[i] = startPositions[i] + outward[i] * animationDistance;
+        }
+    }
+
+    /// <summary>Restarts the warning on <paramref name="target"/>; nothing starts while the warning is inactive in the scene.</summary>
     public void AquireTarget(Transform target, float aquireDuration, float flashDuration)
     {
+        if (warning != null) StopRoutine(warning);
+        warning = null;
         if (!GameObject.ActiveInHierarchy) return;
-        this.target = target;
-        remaining = aquireDuration;
-        flashing = flashDuration;
-        elapsed = 0f;
-        place();
+        ensureSetUp();
+        warning = StartRoutine(warn(target, aquireDuration, flashDuration));
     }
 
-    protected override void Update()
+    IEnumerator warn(Transform target, float aquireDuration, float flashDuration)
     {
-        if (remaining <= 0f) return;
-        float dt = Time.DeltaTime;
-        elapsed += dt;
-        remaining -= dt;
-        if (remaining <= 0f || target == null)
+        spritesEnabled = true;
+        blipped = false;
+        float z = Transform.Position.Z;
+        float blips = aquireDuration * 10f;
+        yield return CoroutineTween.Linear(aquireDuration, t => acquireStep(target, t, blips, z));
+        if (bleeep != null) AudioSourceCache.OneShotSound(positionOf(target), bleeep, 1f, 1f);
+        yield return CoroutineTween.Linear(flashDuration, t => spritesEnabled = ((int)(20f * t) & 1) == 1);
+    }
+
+    void acquireStep(Transform target, float t, float blips, float z)
+    {
+        float x = MathF.Pow(t, 1.8f) * blips;
+        if (((int)x & 1) == 1)
         {
-            remaining = 0f;
-            if (marker != null) marker.Enabled = false;
-            return;
+            blipped = false;
+            spritesEnabled = false;
         }
-        place();
+        else if (!blipped)
+        {
+            if (blip != null) AudioSourceCache.OneShotSound(positionOf(target), blip, 0.9f + 0.1f * t, 1f);
+            BlipsPlayed++;
+            blipped = true;
+            spritesEnabled = true;
+        }
+        if (target != null)
+        {
+            var at = target.Position;
+            Transform.Position = new Vector3(at.X, at.Y, z);
+        }
+        float k = Math.Clamp(t, 0f, 1f);
+        for (int i = 0; i < 4; i++)
+        {
+            var bracket = spriteTransforms[i];
+            if (bracket == null) continue;
+            var p = animationPositions[i] + k * (startPositions[i] - animationPositions[i]);
+            bracket.LocalPosition = new Vector3(p.X, p.Y, bracket.LocalPosition.Z);
+        }
     }
 
-    void place()
-    {
-        if (marker == null || target == null) return;
-        var to = target.Position;
-        var origin = Transform.Parent != null ? Transform.Parent.Position : Transform.Position;
-        marker.Transform.Position = new Vector3(to.X, to.Y, marker.Transform.Position.Z);
-        float angle = MathF.Atan2(to.Y - origin.Y, to.X - origin.X) * GameMath.Rad2Deg;
-        marker.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle - 90f);
-        marker.Enabled = elapsed >= flashing || ((int)(elapsed / blinkInterval) & 1) == 0;
-    }
+    Vector3 positionOf(Transform target) => target != null ? target.Position : Transform.Position;
 }
