@@ -276,6 +276,14 @@ public sealed class Animator : Behaviour
         EnsureBound();
     }
 
+    /// <summary>Binds now what its first update would: the states, the parameters and the members its clips drive.
+    /// For copies made ahead and kept inactive (a pool's), so that their first frame in play builds nothing.</summary>
+    public void Prepare()
+    {
+        EnsureBound();
+        if (controller is not null && !curvesBound) BindCurves();
+    }
+
     /// <summary>Runs one animator update now, by the given seconds.</summary>
     public void Advance(float deltaTime)
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Animation;
 
 namespace Tarnwick;
 
@@ -30,7 +31,13 @@ public class Pool<T> : PoolBase where T : Component
     {
         if (prefab == null) return;
         if (items.Capacity < count) items.Capacity = count;
-        while (items.Count < count) ReturnItem(Instantiate(prefab, Transform, worldPositionStays: false));
+        while (items.Count < count)
+        {
+            var item = Instantiate(prefab, Transform, worldPositionStays: false);
+            // Bound now, their animators build nothing on the item's first frame out of the pool.
+            foreach (var animator in item.GetComponentsInChildren<Animator>(includeInactive: true)) animator.Prepare();
+            ReturnItem(item);
+        }
     }
 
     public void ReturnItem(T item)
