@@ -29,7 +29,8 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem, ISelectiveSubsy
     readonly List<Joint2D> broken = new();
     readonly HashSet<long> ignoredPairs = new();
     readonly ShapeSink sink = new();
-    readonly List<Fixture> candidates = new();
+    // Room for the shapes near a trigger in a crowded spot, so the trigger pass does not grow it in play.
+    readonly List<Fixture> candidates = new(64);
     readonly List<Behaviour> receivers = new();
     readonly List<(Contact Contact, Vector2 Relative)> began = new();
     readonly QueryReportFixtureDelegate collectCandidate;
