@@ -75,7 +75,7 @@ for project in tests/*/*.Tests.csproj; do
     [[ $project == *Smoke* ]] && continue
     name=$(basename "$project" .csproj)
     if [[ $name == "$shared" ]] && ((shards > 1)); then
-        claims="$results/$name.claims"
+        claims="$PWD/$results/$name.claims"
         mkdir -p "$claims"
         for k in $(seq "$shards"); do
             (export VELL_TEST_CLAIMS="$claims"; run_project "$project" "$name.$k") &

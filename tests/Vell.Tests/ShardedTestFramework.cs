@@ -23,6 +23,7 @@ public sealed class ShardedTestFramework(IMessageSink messageSink) : XunitTestFr
     internal static bool Claim(string? folder, string id)
     {
         if (string.IsNullOrEmpty(folder)) return true;
+        Directory.CreateDirectory(folder);
         try
         {
             using var _ = new FileStream(Path.Combine(folder, id), FileMode.CreateNew, FileAccess.Write, FileShare.None);
