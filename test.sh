@@ -47,9 +47,10 @@ with_display() {
 
 # The test projects run side by side, each in its own process (the engine's state is per process); each one's
 # output is kept in its own log and printed whole when it ends, so the runs do not interleave line by line.
+# The second argument names the run's results when that is not the project's name (a share of a project's tests).
 run_project() {
-    local project=$1 name
-    name=$(basename "$project" .csproj)
+    local project=$1 name=${2:-}
+    [[ -n $name ]] || name=$(basename "$project" .csproj)
     local run=(dotnet test "$project" --no-build -nologo --logger "trx;LogFileName=$name.trx" --results-directory "$results")
     if [[ $name == *Smoke* ]]; then
         # The window tests run native code: a crash leaves a small dump and the test that was running
@@ -60,13 +61,32 @@ run_project() {
     "${run[@]}" >"$results/$name.log" 2>&1
 }
 
+# The game's tests run one at a time in a process and take the longest, so they run in several processes at once
+# that share the test cases out as they go: each claims a case in a folder of this run before running it
+# (VELL_TEST_CLAIMS, read by the test assembly's framework). VELL_TEST_SHARDS sets how many; half the processors by default.
+shared=Vell.Tests
+shards=${VELL_TEST_SHARDS:-$(( $(nproc) / 2 ))}
+if ! [[ $shards =~ ^[0-9]+$ ]] || ((shards < 1)); then shards=1; fi
+if ((shards > 8)); then shards=8; fi
+
 status=0
 pids=() names=()
 for project in tests/*/*.Tests.csproj; do
     [[ $project == *Smoke* ]] && continue
+    name=$(basename "$project" .csproj)
+    if [[ $name == "$shared" ]] && ((shards > 1)); then
+        claims="$PWD/$results/$name.claims"
+        mkdir -p "$claims"
+        for k in $(seq "$shards"); do
+            (export VELL_TEST_CLAIMS="$claims"; run_project "$project" "$name.$k") &
+            pids+=($!)
+            names+=("$name.$k")
+        done
+        continue
+    fi
     run_project "$project" &
     pids+=($!)
-    names+=("$(basename "$project" .csproj)")
+    names+=("$name")
 done
 for i in "${!pids[@]}"; do
     wait "${pids[$i]}" || status=1
@@ -75,12 +95,12 @@ done
 # The window and sound-device tests run on their own afterwards: on a busy machine the device misses buffers.
 for project in tests/*/*Smoke*.Tests.csproj; do
     run_project "$project" || status=1
-    cat "$results/$(basename "$project" .csproj).log"
+    names+=("$(basename "$project" .csproj)")
+    cat "$results/${names[-1]}.log"
 done
 
 passed=0 failed=0 skipped=0
-for project in tests/*/*.Tests.csproj; do
-    name=$(basename "$project" .csproj)
+for name in "${names[@]}"; do
     trx="$results/$name.trx"
     if [[ ! -f $trx ]]; then
         # A project that never reported (crash, build failure) counts as one failure.

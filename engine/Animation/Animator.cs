@@ -276,6 +276,14 @@ public sealed class Animator : Behaviour
         EnsureBound();
     }
 
+    /// <summary>Binds now what its first update would: the states, the parameters and the members its clips drive.
+    /// For copies made ahead and kept inactive (a pool's), so that their first frame in play builds nothing.</summary>
+    public void Prepare()
+    {
+        EnsureBound();
+        if (controller is not null && !curvesBound) BindCurves();
+    }
+
     /// <summary>Runs one animator update now, by the given seconds.</summary>
     public void Advance(float deltaTime)
     {
@@ -694,6 +702,21 @@ public sealed class Animator : Behaviour
         objectBindings = objects.ToArray();
         touchedFloats = new int[floatBindings.Length];
         touchedObjects = new int[objectBindings.Length];
+        FindReceivers(clips);
+    }
+
+    /// <summary>Looks up (and compiles) the receivers of the clips' events on this object's behaviours now, with the
+    /// curves, so that the first event fired later in play (a chest opening) builds nothing.</summary>
+    void FindReceivers(AnimationClip[] clips)
+    {
+        var components = Owner.ComponentList;
+        foreach (var clip in clips)
+        {
+            var events = clip.Events;
+            for (int i = 0; i < events.Count; i++)
+                for (int k = 0; k < components.Count; k++)
+                    if (components[k] is Behaviour b && !b.IsDestroyed) EventReceiver.Find(b.GetType(), events[i].FunctionName);
+        }
     }
 
     // Targets (clip, child path, component) an animator did not have, reported once each.

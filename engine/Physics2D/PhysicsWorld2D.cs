@@ -29,7 +29,8 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem, ISelectiveSubsy
     readonly List<Joint2D> broken = new();
     readonly HashSet<long> ignoredPairs = new();
     readonly ShapeSink sink = new();
-    readonly List<Fixture> candidates = new();
+    // Room for the shapes near a trigger in a crowded spot, so the trigger pass does not grow it in play.
+    readonly List<Fixture> candidates = new(64);
     readonly List<Behaviour> receivers = new();
     readonly List<(Contact Contact, Vector2 Relative)> began = new();
     readonly QueryReportFixtureDelegate collectCandidate;
@@ -182,7 +183,7 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem, ISelectiveSubsy
             else if (c.OwnBody is not null)
             {
                 AetherMath.Frame(t, out var p, out float a);
-                c.OwnBody.SetTransform(p.ToAether(), a);
+                MoveBody(c.OwnBody, p, a);
                 if (!AetherMath.NearlyEqual(AetherMath.LocalToBody(t, p, a), c.BuiltRelative)) Rebuild(c);
             }
             else if (c.Attached is { } rb)
@@ -201,10 +202,18 @@ internal sealed partial class PhysicsWorld2D : IEngineSubsystem, ISelectiveSubsy
         if (rb.Body is null) return;
         var t = rb.Owner.TransformUnchecked;
         AetherMath.Frame(t, out var p, out float a);
-        rb.Body.SetTransform(p.ToAether(), a);
+        MoveBody(rb.Body, p, a);
         if (rb.BodyType == RigidbodyType2D.Dynamic) rb.Body.Awake = true;
         rb.LastStamp = t.PoseStamp;
         rb.Pushed();
+    }
+
+    /// <summary>Sets a body's pose. The library may grow its broad phase doing so; those bytes count as its own, as in the step.</summary>
+    void MoveBody(Body body, Vector2 position, float angle)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        body.SetTransform(position.ToAether(), angle);
+        AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     void WriteBack()

@@ -46,31 +46,34 @@ public sealed class SoakTests(ITestOutputHelper output)
         return hash;
     }
 
-    [Fact]
-    public void EveryStageOfTheCampaignFliesForMinutesWithoutErrorsAheadOfRealTimeInFlatMemory()
+    /// <summary>The stages the campaign lists, one case each, so that a run shared among processes spreads them out.</summary>
+    public static TheoryData<string> CampaignStages()
     {
         var stages = Soak.CampaignStages();
         Assert.NotEmpty(stages);
-        float minutes = MinutesPerStage(stages.Count);
+        return new TheoryData<string>(stages);
+    }
+
+    [Theory]
+    [MemberData(nameof(CampaignStages))]
+    public void EveryStageOfTheCampaignFliesForMinutesWithoutErrorsAheadOfRealTimeInFlatMemory(string stage)
+    {
+        float minutes = MinutesPerStage(Soak.CampaignStages().Count);
         var failures = new List<string>();
-        foreach (var stage in stages)
+        var result = Soak.FlyStage(stage, SeedFor(stage), minutes, KeepFolder);
+        output.WriteLine(result.Summary());
+        if (result.Errors.Count > 0)
         {
-            var result = Soak.FlyStage(stage, SeedFor(stage), minutes, KeepFolder);
-            output.WriteLine(result.Summary());
-            if (result.Errors.Count > 0)
-            {
-                failures.Add($"{stage} (seed {result.Seed}): {result.Errors.Count} errors; the first:\n{result.Errors[0]}\n" +
-                    $"The run's input is kept as {result.Recording}; {result.ReplayHint()}");
-                continue;
-            }
-            Assert.Equal(minutes * 3600, result.Frames, 0.5);
-            Assert.True(result.Runs > 1, $"{stage}: the pilot began {result.Runs} runs; it should start again after each end");
-            if (result.Growth > AllowedGrowth)
-                failures.Add($"{stage} (seed {result.Seed}): the heap grew {result.Growth:P1} after the first game minute: " +
-                    string.Join(", ", result.HeapMinutes.Select(b => $"{Soak.Mb(b):F1}")) + " MB");
-            if (result.CpuSpeed < MinimumSpeed)
-                failures.Add($"{stage}: ran at {result.CpuSpeed:F1}x real time over the processor time spent (at least {MinimumSpeed}x wanted)");
+            Assert.Fail($"{stage} (seed {result.Seed}): {result.Errors.Count} errors; the first:\n{result.Errors[0]}\n" +
+                $"The run's input is kept as {result.Recording}; {result.ReplayHint()}");
         }
+        Assert.Equal(minutes * 3600, result.Frames, 0.5);
+        Assert.True(result.Runs > 1, $"{stage}: the pilot began {result.Runs} runs; it should start again after each end");
+        if (result.Growth > AllowedGrowth)
+            failures.Add($"{stage} (seed {result.Seed}): the heap grew {result.Growth:P1} after the first game minute: " +
+                string.Join(", ", result.HeapMinutes.Select(b => $"{Soak.Mb(b):F1}")) + " MB");
+        if (result.CpuSpeed < MinimumSpeed)
+            failures.Add($"{stage}: ran at {result.CpuSpeed:F1}x real time over the processor time spent (at least {MinimumSpeed}x wanted)");
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
     }
 

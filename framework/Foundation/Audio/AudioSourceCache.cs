@@ -39,6 +39,8 @@ public class AudioSourceCache : Behaviour
     protected override void Start()
     {
         instance = this;
+        // Room for every source made here to be running, so the first sounds of a stage grow nothing.
+        if (runningSounds.Capacity < startSize) runningSounds.Capacity = startSize;
         for (int i = 0; i < startSize; i++)
         {
             var source = Create();

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Animation;
 
 namespace Tarnwick;
 
@@ -30,7 +31,17 @@ public class Pool<T> : PoolBase where T : Component
     {
         if (prefab == null) return;
         if (items.Capacity < count) items.Capacity = count;
-        while (items.Count < count) ReturnItem(Instantiate(prefab, Transform, worldPositionStays: false));
+        // All made before any is parked: the engine's lists (animators, bodies, updates) reach the size of them all
+        // out at once, as when they are handed out together in play.
+        var made = new List<T>(Math.Max(0, count - items.Count));
+        while (items.Count + made.Count < count)
+        {
+            var item = Instantiate(prefab, Transform, worldPositionStays: false);
+            // Bound now, their animators build nothing on the item's first frame out of the pool.
+            foreach (var animator in item.GetComponentsInChildren<Animator>(includeInactive: true)) animator.Prepare();
+            made.Add(item);
+        }
+        foreach (var item in made) ReturnItem(item);
     }
 
     public void ReturnItem(T item)

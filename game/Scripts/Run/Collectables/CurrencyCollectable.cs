@@ -13,9 +13,11 @@ public class CurrencyCollectable : RigidCollectable, ICurrencyCollectable
     public Sprite? DefaultSprite;
     public GameObject? ambientLight;
     [NonSerialized] public float initialLinearDrag = -1f;
-    Action? returnToPool;
+    readonly Action returnToPool;
     Pool<CurrencyCollectable>? returnPool;
     double activateAt = -1d;
+
+    public CurrencyCollectable() => returnToPool = returnToItsPool;
 
     public int Amount { get => amount; set => amount = value; }
 
@@ -45,15 +47,11 @@ public class CurrencyCollectable : RigidCollectable, ICurrencyCollectable
         if (collectableRigidbody != null && initialLinearDrag >= 0f) collectableRigidbody.LinearDamping = initialLinearDrag;
     }
 
-    /// <summary>The return of this coin to <paramref name="pool"/>, made once per coin and pool.</summary>
+    /// <summary>The return of this coin to <paramref name="pool"/>; the delegate is made with the coin, so handing it
+    /// out in play makes nothing.</summary>
     public Action ReturnTo(Pool<CurrencyCollectable> pool)
     {
-        // No lambda over the parameter: its closure would be made on every call, not only the first.
-        if (returnToPool == null || !ReferenceEquals(returnPool, pool))
-        {
-            returnPool = pool;
-            returnToPool = returnToItsPool;
-        }
+        returnPool = pool;
         return returnToPool;
     }
 

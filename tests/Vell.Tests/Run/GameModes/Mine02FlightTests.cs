@@ -148,4 +148,41 @@ public sealed class Mine02FlightTests(ITestOutputHelper output) : IDisposable
         });
         Assert.Equal(0, allocated);
     }
+    /// <summary>The whole landing flight, replayed: once the pilot has flown a second, no frame allocates beyond the
+    /// physics library, through the cells, the chest's spray, the pickups and down onto the finish. Each attempt flies
+    /// it again on fresh data.</summary>
+    [Fact]
+    public void TheLandingFlightAllocatesNothingAfterItsFirstSecond()
+    {
+        var recording = InputRecording.Load(LandingRecording);
+        int attempt = 0;
+        var frames = new long[recording.Frames + 1];
+        int allocating = 0;
+        long allocated = FrameAllocations.Attempts(() =>
+        {
+            using var game = StageFlightTests.StartStage(Path.Combine(folder, "data" + attempt++), replay: recording, stageId: StageId);
+            // The run begins once its tutorial is dismissed.
+            Assert.True(game.StepUntil(() => GameControllerBase.GameStarted, 30f), "the run did not begin");
+            game.Step(60);
+            int first = Engine.Time.FrameCount, count = 0;
+            long total = 0;
+            Array.Clear(frames);
+            Action step = () => game.Step();
+            // The frame that lands ends the flight (the results and the save follow it) and is left out.
+            while (Engine.Time.FrameCount < recording.Frames)
+            {
+                long bytes = FrameAllocations.Once(step, () => Engine.PhysicsSystem.Physics2D.LibraryAllocatedBytes);
+                if (StageRunSummary.Outcome == StageRunSummary.Ending.Landed) break;
+                frames[count++] = bytes;
+                total += bytes;
+            }
+            Assert.Equal(StageRunSummary.Ending.Landed, StageRunSummary.Outcome);
+            allocating = 0;
+            foreach (long bytes in frames.AsSpan(0, count)) if (bytes != 0) allocating++;
+            output.WriteLine($"attempt {attempt}: {allocating} of {count} frames from frame {first} allocate, {total} B");
+            for (int i = 0; i < count; i++) if (frames[i] != 0) output.WriteLine($"  frame {first + i}: {frames[i]} B");
+            return total;
+        });
+        Assert.True(allocated == 0, $"{allocating} frames allocate {allocated} B in all (the test's output lists them)");
+    }
 }
