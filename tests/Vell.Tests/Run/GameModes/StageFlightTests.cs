@@ -269,6 +269,8 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
     [InlineData(StageId, "_empty_tank.rec", "failed")]
     [InlineData(Mine02FlightTests.StageId, "_landing.rec", "landed")]
     [InlineData(Mine02FlightTests.StageId, "_spikes.rec", "died")]
+    [InlineData(CoreStageFlightTests.UpdraftStage, "_landing.rec", "landed")]
+    [InlineData(CoreStageFlightTests.FlueStage, "_landing.rec", "landed")]
     public void TheGameReplaysARecordingAndNamesTheStageAndHowItEnded(string stage, string file, string ending)
     {
         var (exit, stdout, stderr) = InputReplayTests.RunGame("--stage", stage, "--replay", Path.Combine(RecordingsFolder, stage + file),
