@@ -78,7 +78,6 @@ public sealed class CoreStageFlightTests(ITestOutputHelper output) : IDisposable
         {
             Assert.Equal((FlueStage, StageRunSummary.Ending.Landed), (StageRunSummary.StageId, StageRunSummary.Outcome));
             Assert.Empty(StageController.Instance!.CurrentStage!.FinishPlatform!.requiredEnergyCells);
-            output.WriteLine(string.Join(", ", game.FindAll<Killable>(includeInactive: true).Select(k => $"{k.GameObject.Name} {k.GetType().Name} {k.Died} {k.health}")));
             Assert.Equal(2, game.FindAll<Cannon>(includeInactive: true).Count(c => !c.Died));
             Assert.Equal(0, MainController.Progress!.CurrentProgress!.OverallSession!.KillCount);
             Assert.True(MainController.Game!.UIController!.FinishedShown);
