@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.PhysicsSystem;
 
 namespace Vell;
 
@@ -27,8 +28,12 @@ public class Cannon : Killable
     /// <summary>Shots fired so far.</summary>
     public int Fired { get; private set; }
 
+    Collider2D[] own = [];
+
     protected override void Start()
     {
+        // The cannon's own colliders: its shots leave through them.
+        own = GetComponentsInChildren<Collider2D>();
         nextShot = Time.GameTime + Rng.Range(0, 3);
         var player = GameObject.Find(PlayerObjectName);
         Target = player != null ? player.Transform : null;
@@ -62,6 +67,9 @@ public class Cannon : Killable
         var exit = MuzzleExit.Position;
         var copy = Instantiate(ProjectilePrefab, exit, Quaternion.Identity);
         var projectile = copy.GetComponent<Projectile>();
+        if (projectile != null && projectile.collider != null)
+            foreach (var c in own)
+                if (c != null) Physics2D.IgnoreCollision(projectile.collider, c);
         var force = exit - Muzzle.Position;
         if (projectile != null) projectile.Shoot(new Vector2(force.X, force.Y));
         Fired++;

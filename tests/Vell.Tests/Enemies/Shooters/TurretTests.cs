@@ -151,6 +151,22 @@ public sealed class TurretTests : IDisposable
         Assert.NotNull(cannon.Target);
     }
 
+    // A shot leaves through the cannon's own body when the pilot is level with it or below it.
+    [Theory]
+    [InlineData(6f, 0f)]
+    [InlineData(-6f, 0f)]
+    [InlineData(-5f, -3f)]
+    [InlineData(0f, -6f)]
+    public void ACannonsShotsNeverHurtTheCannon(float x, float y)
+    {
+        Target(new Vector2(x, y), Cannon.PlayerObjectName);
+        var cannon = Place<Cannon>("Enemies/Cannon", Vector2.Zero);
+        var times = ShotTimes(() => cannon.Fired, 9.1f);
+        Assert.Equal(3, times.Count);
+        Assert.False(cannon.Died);
+        Assert.Equal(cannon.health, cannon.Health);
+    }
+
     [Fact]
     public void ACannonWithoutAnObjectNamedPlayerNeitherAimsNorFires()
     {

@@ -123,20 +123,19 @@ public sealed class GaugeTests : IDisposable
         }
     }
 
-    [Fact]
-    public void ABulletRowDropsFromTheTopAndAddsFromTheBottom()
+    /// <summary>A full row of <paramref name="count"/> bullets of type <typeparamref name="T"/> under a gauge, each dropping to (10, -40).</summary>
+    static (BulletGauge Gauge, BulletGaugeItem[] Bullets) BulletRow<T>(int count) where T : BulletGaugeItem
     {
-        RecordingBullet.Log.Clear();
         var row = new GameObject("Row", typeof(RectTransform));
-        var bullets = new BulletGaugeItem[10];
+        var bullets = new BulletGaugeItem[count];
         for (int i = 0; i < bullets.Length; i++)
         {
             var item = new GameObject("Bullet " + i, typeof(RectTransform));
             item.Transform.SetParent(row.Transform, false);
             var image = new GameObject("Image", typeof(RectTransform));
             image.Transform.SetParent(item.Transform, false);
-            var bullet = item.AddComponent<RecordingBullet>();
-            bullet.Index = i;
+            var bullet = item.AddComponent<T>();
+            if (bullet is RecordingBullet recording) recording.Index = i;
             bullet.imageTransform = (RectTransform)image.Transform;
             bullet.image = image.AddComponent<Image>();
             bullet.targetPosition = new System.Numerics.Vector2(10, -40);
@@ -145,6 +144,14 @@ public sealed class GaugeTests : IDisposable
         var gauge = row.AddComponent<BulletGauge>();
         gauge.items = bullets;
         gauge.startValue = 1f;
+        return (gauge, bullets);
+    }
+
+    [Fact]
+    public void ABulletRowDropsFromTheTopAndAddsFromTheBottom()
+    {
+        RecordingBullet.Log.Clear();
+        var (gauge, bullets) = BulletRow<RecordingBullet>(10);
         var reload = new GameObject("Reload", typeof(RectTransform)).AddComponent<Image>();
         gauge.reloadProgressImage = reload;
         host.Step();
@@ -171,6 +178,45 @@ public sealed class GaugeTests : IDisposable
         Assert.Equal(0.4f, reload.FillAmount);
         gauge.ReloadProgress = 1f;
         Assert.False(reload.Enabled);
+    }
+
+    [Fact]
+    public void ABulletCalledBackMidDropFallsBackIntoPlace()
+    {
+        var (gauge, bullets) = BulletRow<BulletGaugeItem>(4);
+        host.Step();
+        gauge.SetValue(0.5f);
+        host.Step(10);
+        var half = bullets[3].imageTransform!.AnchoredPosition;
+        Assert.True(half.Y < -1f && bullets[3].image!.Color.A < 1f, $"{half} {bullets[3].image!.Color.A}");
+        gauge.SetValue(1f);
+        host.Step(12);
+        Assert.Equal(System.Numerics.Vector2.Zero, bullets[3].imageTransform!.AnchoredPosition);
+        Assert.Equal(1f, bullets[3].image!.Color.A);
+        Assert.False(bullets[3].Dropped);
+        // Nothing of the drop is left to carry on.
+        host.Step(30);
+        Assert.Equal(System.Numerics.Vector2.Zero, bullets[3].imageTransform!.AnchoredPosition);
+    }
+
+    [Fact]
+    public void ShotsAndReloadsOfAWarmBulletRowAllocateNothing()
+    {
+        var (gauge, _) = BulletRow<BulletGaugeItem>(6);
+        host.Step();
+        void Cycle()
+        {
+            for (int left = 5; left >= 0; left--)
+            {
+                gauge.SetValue(left / 6f);
+                host.Step(8);
+            }
+            host.Step(30);
+            gauge.SetValue(1f);
+            host.Step(12);
+        }
+        Cycle();
+        Assert.Equal(0, Engine.Testing.FrameAllocations.Measure(Cycle));
     }
 
     [Theory]

@@ -244,6 +244,29 @@ public sealed class SerpentBossTests : IDisposable
         Assert.Equal(new Vector2(6f, -2f), arm.ArtilleryTargetPosition);
     }
 
+    [Fact]
+    public void TheArtilleryArmAimsEveryFrameWithoutAllocating()
+    {
+        var arm = Make<SerpentArmArtillery>("Artillery");
+        var pilot = new GameObject("Pilot");
+        var body = pilot.AddComponent<Rigidbody2D>();
+        body.Position = new Vector2(8f, 1f);
+        var target = pilot.AddComponent<Tarnwick.PredictableTarget>();
+        target.Rigidbody = body;
+        arm.Begin(null, target);
+        arm.Aiming(0.5f);
+        var first = arm.ShootDirectionNormalized;
+        Assert.True(first.X > 0f && first.Y > 0f, $"a lob up and right: {first}");
+        long bytes = Engine.Testing.FrameAllocations.Measure(() =>
+        {
+            for (int i = 0; i < 60; i++) arm.Aiming(i / 60f);
+        });
+        Assert.Equal(0, bytes);
+        body.Position = new Vector2(-8f, 1f);
+        arm.Aiming(1f);
+        Assert.True(arm.ShootDirectionNormalized.X < 0f, $"the lob follows the pilot: {arm.ShootDirectionNormalized}");
+    }
+
     // ---- the limb ----
 
     [Theory]

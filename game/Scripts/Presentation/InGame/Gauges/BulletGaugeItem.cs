@@ -9,7 +9,8 @@ namespace Vell;
 /// <summary>
 /// One bullet of a <see cref="BulletGauge"/>: dropped, it slides to <see cref="targetPosition"/>, turns to
 /// <see cref="targetAngle"/> and fades out over 0.5 s; added, it falls back into place and fades in over 0.15 s. Both run
-/// on unscaled time on the shared routine host, so they go on while the item's object is inactive.
+/// on unscaled time on the shared routine host, so they go on while the item's object is inactive. One routine per
+/// item stays on the host and picks up each new motion, so a shot or a reload starts nothing new.
 /// </summary>
 public class BulletGaugeItem : Behaviour
 {
@@ -24,6 +25,13 @@ public class BulletGaugeItem : Behaviour
     Routine? animation;
     Behaviour? host;
 
+    enum Motion { None, Drop, Add }
+
+    Motion motion;
+    Vector2 motionStart;
+    float elapsed;
+    int steppedFrame = -1;
+
     /// <summary>Whether the bullet is dropped (or dropping).</summary>
     public bool Dropped { get; private set; }
 
@@ -36,57 +44,62 @@ public class BulletGaugeItem : Behaviour
     public virtual void Drop()
     {
         Dropped = true;
-        Run(DropRoutine());
+        if (imageTransform != null) Begin(Motion.Drop, imageTransform.AnchoredPosition);
     }
 
     public virtual void Add()
     {
         Dropped = false;
-        Run(AddRoutine());
+        if (imageTransform != null) Begin(Motion.Add, new Vector2(0f, imageTransform.AnchoredPosition.Y));
     }
 
-    void Run(IEnumerator routine)
+    /// <summary>Starts a motion from its first frame, now; the item's routine carries it on.</summary>
+    void Begin(Motion next, Vector2 from)
     {
+        (motion, motionStart, elapsed) = (next, from, 0f);
+        steppedFrame = -1;
+        StepMotion();
+        if (motion == Motion.None) return;
+        var wanted = CoroutineProxy.Exists ? (Behaviour)CoroutineProxy.Instance : this;
+        if (animation is { IsRunning: true } && ReferenceEquals(host, wanted)) return;
         if (host != null) host.StopRoutine(animation);
-        host = CoroutineProxy.Exists ? CoroutineProxy.Instance : this;
-        animation = host.StartRoutine(routine);
+        host = wanted;
+        animation = host.StartRoutine(Animate());
     }
 
-    IEnumerator DropRoutine()
+    IEnumerator Animate()
     {
-        if (imageTransform == null) yield break;
-        var start = imageTransform.AnchoredPosition;
-        yield return Tween(DropTime, t =>
+        while (this.IsAlive())
         {
-            imageTransform.AnchoredPosition = start + (targetPosition - start) * t;
-            imageTransform.Rotation = Quaternion.Normalize(Quaternion.Lerp(startingRotation, targetRotation, t));
-            image!.Color = Color.Lerp(Color.White, colorInvis, t);
-        });
-    }
-
-    IEnumerator AddRoutine()
-    {
-        if (imageTransform == null) yield break;
-        var start = new Vector2(0f, imageTransform.AnchoredPosition.Y);
-        yield return Tween(AddTime, t =>
-        {
-            imageTransform.AnchoredPosition = start * (1f - t);
-            imageTransform.Rotation = startingRotation;
-            image!.Color = Color.Lerp(colorInvis, Color.White, t);
-        });
-    }
-
-    IEnumerator Tween(float duration, Action<float> step)
-    {
-        float elapsed = 0f;
-        while (true)
-        {
-            elapsed += Time.UnscaledDeltaTime;
-            float t = Math.Clamp(elapsed / duration, 0f, 1f);
-            if (imageTransform == null || image == null) yield break;
-            step(t);
-            if (t >= 1f) yield break;
             yield return null;
+            if (motion != Motion.None) StepMotion();
         }
+    }
+
+    /// <summary>One frame of the current motion (at most one a frame); the motion ends at its full length.</summary>
+    void StepMotion()
+    {
+        if (steppedFrame == Time.FrameCount) return;
+        steppedFrame = Time.FrameCount;
+        if (imageTransform == null || image == null)
+        {
+            motion = Motion.None;
+            return;
+        }
+        elapsed += Time.UnscaledDeltaTime;
+        float t = Math.Clamp(elapsed / (motion == Motion.Drop ? DropTime : AddTime), 0f, 1f);
+        if (motion == Motion.Drop)
+        {
+            imageTransform.AnchoredPosition = motionStart + (targetPosition - motionStart) * t;
+            imageTransform.Rotation = Quaternion.Normalize(Quaternion.Lerp(startingRotation, targetRotation, t));
+            image.Color = Color.Lerp(Color.White, colorInvis, t);
+        }
+        else
+        {
+            imageTransform.AnchoredPosition = motionStart * (1f - t);
+            imageTransform.Rotation = startingRotation;
+            image.Color = Color.Lerp(colorInvis, Color.White, t);
+        }
+        if (t >= 1f) motion = Motion.None;
     }
 }

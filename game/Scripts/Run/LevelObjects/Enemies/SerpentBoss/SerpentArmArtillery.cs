@@ -67,10 +67,13 @@ public class SerpentArmArtillery : SerpentArm
         }
     }
 
+    // The lob is worked out every frame of the aim, into one record.
+    readonly Ballistics.LaunchData2D launch = new();
+
     public override void Aiming(float t)
     {
         if (Target == null) return;
-        var data = Ballistics.CalculateLaunchData(ProjectileOrigin, ArtilleryTargetPosition, Physics2D.Gravity.Y, 0f, float.MaxValue);
+        var data = Ballistics.CalculateLaunchData(ProjectileOrigin, ArtilleryTargetPosition, Physics2D.Gravity.Y, 0f, float.MaxValue, launch);
         float speed = data.InitialVelocity.Length();
         if (!(speed > 0f) || !float.IsFinite(speed)) return;
         ProjectileSpeed = speed;
