@@ -325,8 +325,8 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
     [InlineData("kingdom_03", "_landing.rec", "landed")]
     [InlineData("kingdom_04", "_landing.rec", "landed")]
     [InlineData(MineH01FlightTests.StageId, "_landing.rec", "landed")]
-    [InlineData(CoreStageFlightTests.UpdraftStage, "_landing.rec", "landed")]
-    [InlineData(CoreStageFlightTests.FlueStage, "_landing.rec", "landed")]
+    [InlineData("core_03", "_landing.rec", "landed")]
+    [InlineData("core_04", "_landing.rec", "landed")]
     public void TheGameReplaysARecordingAndNamesTheStageAndHowItEnded(string stage, string file, string ending)
     {
         var (exit, stdout, stderr) = InputReplayTests.RunGame("--stage", stage, "--replay", Path.Combine(RecordingsFolder, stage + file),

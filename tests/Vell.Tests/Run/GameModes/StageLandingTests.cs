@@ -15,7 +15,7 @@ public sealed class StageLandingTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>One stage's landing: the route, what the mouse is held on, and what the replay must show.</summary>
     public sealed record Flight(string StageId, Autopilot.Waypoint[] Route, Action<TestGame> Shows,
-        Func<TestGame, Vector3?>? Aim = null, bool Gatling = false, float Seconds = 90f);
+        Func<TestGame, Vector3?>? Aim = null, bool Gatling = false, float Seconds = 90f, Action<Autopilot>? Configure = null);
 
     readonly TempFolder folder = TempFolder.Reserve("vell-stage-landing");
 
@@ -136,6 +136,32 @@ public sealed class StageLandingTests(ITestOutputHelper output) : IDisposable
             var coins = MainController.Progress!.CurrentProgress!.OverallSession!.Coins;
             Assert.True(coins >= 8, $"{coins} coins");
         }),
+        // Up the first vent's column over the low pillar, up the second over the tall one, past both fuel cans.
+        new("core_03",
+        [
+            new(-27f, -6f, 1.5f), new(-21f, -6f, 1.5f), new(-15.2f, -5f, 1.5f), new(-15.2f, 4f, 2f), new(-9.6f, 7.5f, 1.2f), new(-4f, 6f, 1.5f),
+            new(-0.5f, -4f, 1.5f), new(4f, -4f, 1.5f), new(4f, 7f, 2f), new(9.6f, 9.6f, 1.2f), new(14.5f, 8.5f, 1.2f), new(17f, 3f, 1.2f),
+            new(21f, -2f, 1.2f), new(25f, -6f, 1f), new(28f, -8.4f, 0.3f),
+        ], game =>
+        {
+            // Both cans still lie over the lava: the run took no fuel, so its no-fuel objective holds.
+            Assert.Equal(2, game.FindAll<FuelCollectable>().Count());
+            var session = MainController.Progress!.CurrentProgress!.OverallSession!;
+            Assert.Equal(0f, session.FuelCollected);
+            Assert.True(session.Coins >= 10, $"{session.Coins} coins");
+        }, Seconds: 120f, Configure: a => a.MaxSpeed = 5f),
+        // Up the flue by turns through the three cells, leaving both cannons standing.
+        new("core_04",
+        [
+            new(-10f, -18f, 1.5f), new(-4f, -19f, 1f), new(3f, -15f, 1f), new(13.6f, -10.4f, 1f), new(6f, -8f, 1f), new(2f, -6f, 1f), new(-4f, -2f, 1f),
+            new(-16f, -1f, 1f), new(4f, 4f, 1f), new(16f, 8.6f, 1f), new(5f, 12f, 1f), new(0f, 16f, 1f), new(-6f, 20f, 1f), new(-3f, 23f, 1f), new(2f, 28f, 1f),
+            new(8f, 28.5f, 1f), new(12.8f, 26.8f, 0.3f),
+        ], game =>
+        {
+            AllCellsTaken(game);
+            Assert.Equal(2, game.FindAll<Cannon>(includeInactive: true).Count(c => !c.Died));
+            Assert.Equal(0, MainController.Progress!.CurrentProgress!.OverallSession!.KillCount);
+        }, Seconds: 120f, Configure: a => a.MaxSpeed = 5f),
         // Under the pillar, past the floating mines through two cells, across the roof laser's beam to the third.
         new("kingdom_01",
         [
@@ -188,7 +214,7 @@ public sealed class StageLandingTests(ITestOutputHelper output) : IDisposable
         string record = Path.Combine(folder, "flight.rec");
         var mouse = flight.Aim is { } aim ? new StageFlightTests.MouseHold(aim) : null;
         var (ending, frames) = StageFlightTests.Fly(Path.Combine(folder, "data"), record, stageId, flight.Route, output.WriteLine,
-            seconds: flight.Seconds, gatling: flight.Gatling, mouse: mouse);
+            seconds: flight.Seconds, configure: flight.Configure, gatling: flight.Gatling, mouse: mouse);
         output.WriteLine($"{ending} after {frames} frames");
         Assert.Equal(StageRunSummary.Ending.Landed, ending);
         Recordings.KeepWhenReRecording(record, LandingRecording(stageId));
