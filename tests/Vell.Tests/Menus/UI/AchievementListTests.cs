@@ -57,12 +57,13 @@ public sealed class AchievementListTests : IDisposable
 
     static IReadOnlyList<Achievement> Achievements => Tarnwick.AchievementController.Instance!.Achievements!;
 
-    /// <summary>The list of the notification template, shown.</summary>
-    AchievementList OpenList()
+    /// <summary>The list of the notification template, shown by a click on the scene's button or straight from the button's handler (keys then stay with the player's actions).</summary>
+    AchievementList OpenList(bool click = true)
     {
         host.Game.LoadScene("AchievementListTest");
         host.Step();
-        host.Game.Find<AchievementsButton>()!.ShowAchievements(null!);
+        if (click) host.Game.Ui.Click("Canvas/Achievements");
+        else host.Game.Find<AchievementsButton>()!.ShowAchievements(null!);
         host.StepSeconds(1f);
         return host.Game.Find<AchievementList>()!;
     }
@@ -94,7 +95,7 @@ public sealed class AchievementListTests : IDisposable
     [Fact]
     public void ARefillReusesTheCellsHidesTheSpareOnesAndSelectsTheRememberedCellClamped()
     {
-        var list = OpenList();
+        var list = OpenList(click: false);
         var active = Active(list);
         // Moving right selects the next cell, which the list remembers.
         host.Game.Input.Key(Key.RightArrow).Press();
