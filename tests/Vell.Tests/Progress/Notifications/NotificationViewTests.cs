@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Vell.Tests;
 
-/// <summary>The settings notice's graphics and difficulty rules, and the tutorial notice that shows an item's parts.</summary>
+/// <summary>The settings notice's graphics and difficulty rules, the debug switches and the tutorial notice that shows an item's parts.</summary>
 public sealed class NotificationViewTests : IDisposable
 {
     readonly VellHost host = new();
@@ -86,6 +86,27 @@ public sealed class NotificationViewTests : IDisposable
             Assert.Equal(!unlocked, parts[i].Transform.GetChild(0).GameObject.ActiveSelf);
         }
         Assert.False(view.item.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheDebugTogglesShowTheSwitchesAndChangeThemOnlyInADevelopmentBuild(bool development)
+    {
+        Character.DebugUnlimitedFuel = true;
+        DamageController.DebugUndestructible = false;
+        var view = new GameObject("Debug", typeof(RectTransform)).AddComponent<DebugSettingsNotification>();
+        view.DevelopmentBuild = development;
+        view.unlimitedFuel = new GameObject("Fuel", typeof(RectTransform)).AddComponent<Toggle>();
+        view.indestructible = new GameObject("Armour", typeof(RectTransform)).AddComponent<Toggle>();
+        host.Step();
+        Assert.True(view.unlimitedFuel.IsOn);
+        Assert.False(view.indestructible.IsOn);
+        view.unlimitedFuel.IsOn = false;
+        view.indestructible.IsOn = true;
+        Assert.Equal(!development, Character.DebugUnlimitedFuel);
+        Assert.Equal(development, DamageController.DebugUndestructible);
+        Assert.Equal(development, host.Settings.GetBool(GameSetting.DebugIndestructible));
     }
 
     [Fact]
