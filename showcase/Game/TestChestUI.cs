@@ -2,7 +2,7 @@ using Engine;
 
 namespace Vell;
 
-/// <summary>The chest presentation's test: half a second of game time after its first frame, a random chest opens, unpaid.</summary>
+/// <summary>The chest presentation's test: half a second of game time after its first frame, a chest rolled from the development parameters drops in, unpaid, for the player to open.</summary>
 public class TestChestUI : Behaviour
 {
     public GameObject? ChestPrefab;
@@ -17,8 +17,9 @@ public class TestChestUI : Behaviour
         if (ChestPrefab == null) return;
         var chest = Instantiate(ChestPrefab, Transform, false).GetComponent<Chest>();
         if (chest == null) return;
-        chest.chestInfo = ItemProvider.GetTestChestInfo();
+        chest.Setup(ItemProvider.GetTestChestInfo());
         Shown = chest;
         chest.Show();
+        Engine.UI.Events.EventSystem.Current.OrNull()?.SetSelected(chest.GameObject);
     }
 }

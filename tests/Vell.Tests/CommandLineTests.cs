@@ -138,7 +138,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--data|", "--data needs a folder; the name given is empty.")]
     [InlineData("--data|{file}", "is a file, not a folder")]
     [InlineData("--data|{file}/below", "cannot be created")]
-    [InlineData("--scene|NoSuchScene", "there is no scene 'NoSuchScene'; the scenes are: AnimationDemo, AudioDemo, Boot, BurnEffect, ChestTest, Credits, DeviceInterfaceDemo, DifficultyQuestion, Flickers, FogDemo, FrameworkMenuDemo")]
+    [InlineData("--scene|NoSuchScene", "there is no scene 'NoSuchScene'; the scenes are: AchievementListTest, AnimationDemo, AudioDemo, Boot, BurnEffect, ChestTest, Credits, DeviceInterfaceDemo, DifficultyQuestion, Flickers, FogDemo, FrameworkMenuDemo")]
     [InlineData("--frames|0", "--frames needs a positive whole number.")]
     [InlineData("--frames|99999999999", "--frames needs a positive whole number.")]
     [InlineData("--frames|ten", "--frames needs a positive whole number.")]

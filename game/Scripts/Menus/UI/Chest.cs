@@ -1,82 +1,132 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using Engine;
-using Engine.UI;
+using Engine.Animation;
+using Engine.Audio;
 
 namespace Vell;
 
 /// <summary>
-/// A chest being opened on screen (the root of the chest template): it shakes, opens, shows each gold drop as a
-/// rising amount and reports it, then reports itself emptied and goes. It only presents: the coins are paid by
-/// whoever shows it. Runs on real time, so it plays while the game clock stands.
+/// A chest being opened on screen (the root of the chest template): it drops in, a tap opens it, each further tap
+/// takes the shown card away and pops the next drop as a card, and the tap after the last card sends it off. It only
+/// presents: the coins are paid by whoever shows it.
 /// </summary>
 public class Chest : Behaviour
 {
+    public enum ChestState
+    {
+        Close = 0,
+        Open = 1,
+        Empty = 2,
+    }
+
+    public AudioSource? AudioSource;
+    public AudioClip? ChestStomp;
+    public AudioClip? ChestUnlock;
+    public GameObject? ParticleSystem;
+    public Animator? Animator;
+    public ChestState state = ChestState.Close;
+    public GameObject? RewardItemPartPrefab;
+    public GameObject? RewardGoldPrefab;
+    public Reward? lastItem;
     public ChestInfo? chestInfo;
-    public Image? body;
-    public Image? lid;
-    public TextLabel? amountLabel;
-    public float shakeDuration = 0.5f;
-    public float dropInterval = 0.5f;
-    public float riseDistance = 60f;
+    public int lastGold;
+    bool outroStarted;
 
-    public event Action<int>? CoinsCollected;
     public event Action? ChestEmptyed;
+    /// <summary>The coins of a gold card as it is taken away, for display only.</summary>
+    public event Action<int>? CoinsCollected;
 
+    /// <summary>True once the chest has raised <see cref="ChestEmptyed"/>.</summary>
     public bool Emptied { get; private set; }
+
+    public void Setup(ChestInfo chestInfo) => this.chestInfo = chestInfo;
 
     public void Show()
     {
-        StopAllRoutines();
-        StartRoutine(present());
+        if (Animator != null) Animator.SetTrigger("StartIntro");
     }
 
-    IEnumerator present()
+    public void onChestClicked()
     {
-        if (amountLabel != null) amountLabel.GameObject.SetActive(false);
-        float elapsed = 0f;
-        var start = Transform.LocalPosition;
-        while (elapsed < shakeDuration)
+        switch (state)
         {
-            elapsed += Time.UnscaledDeltaTime;
-            Transform.LocalPosition = start + new Vector3(MathF.Sin(elapsed * 60f) * 4f * (1f - elapsed / shakeDuration), 0f, 0f);
-            yield return null;
+            case ChestState.Close:
+                state = ChestState.Open;
+                if (AudioSource != null) AudioSource.PlayOneShot(ChestUnlock);
+                if (Animator != null) Animator.SetTrigger("StartOpen");
+                break;
+            case ChestState.Open:
+                takeAwayLastItem();
+                popNextItem();
+                break;
+            case ChestState.Empty:
+                takeAwayLastItem();
+                outroStarted = true;
+                if (Animator != null) Animator.SetTrigger("StartOutro");
+                break;
         }
-        Transform.LocalPosition = start;
-        if (lid != null) lid.Transform.LocalEulerAngles = new Vector3(0f, 0f, 25f);
-        foreach (var drop in chestInfo?.Drops ?? [])
-        {
-            if (drop is not DropGold gold) continue;
-            CoinsCollected?.Invoke(gold.GoldAmount);
-            yield return rise(gold.GoldAmount);
-        }
-        Emptied = true;
-        ChestEmptyed?.Invoke();
-        Destroy(GameObject);
     }
 
-    IEnumerator rise(int amount)
+    /// <summary>Animation callback at the end of the open, pop and outro clips.</summary>
+    public void AnimationEnded()
     {
-        if (amountLabel == null)
+        if (state == ChestState.Empty)
         {
-            yield return new WaitSeconds(dropInterval, unscaled: true);
-            yield break;
+            // Quick taps queue pops: one may end after the chest ran empty, before the outro was asked for.
+            if (Emptied || !outroStarted) return;
+            Emptied = true;
+            ChestEmptyed?.Invoke();
+            Destroy(GameObject);
         }
-        amountLabel.Text = "+" + amount.ToString(CultureInfo.InvariantCulture);
-        amountLabel.GameObject.SetActive(true);
-        var rect = (RectTransform)amountLabel.Transform;
-        var from = rect.AnchoredPosition;
-        float elapsed = 0f;
-        while (elapsed < dropInterval)
+        else if (state == ChestState.Open && (chestInfo == null || chestInfo.Drops.Count == 0))
         {
-            elapsed += Time.UnscaledDeltaTime;
-            float t = MathF.Min(1f, elapsed / dropInterval);
-            rect.AnchoredPosition = from + new Vector2(0f, riseDistance * t);
-            amountLabel.Color = amountLabel.Color with { A = 1f - t * t };
-            yield return null;
+            state = ChestState.Empty;
         }
-        rect.AnchoredPosition = from;
-        amountLabel.GameObject.SetActive(false);
+    }
+
+    /// <summary>Animation callback when the chest hits the ground.</summary>
+    public void ChestLand()
+    {
+        if (AudioSource != null) AudioSource.PlayOneShot(ChestStomp);
+        if (ParticleSystem != null) ParticleSystem.SetActive(true);
+    }
+
+    void takeAwayLastItem()
+    {
+        if (lastItem == null) return;
+        if (lastGold > 0)
+        {
+            int gold = lastGold;
+            lastGold = 0;
+            CoinsCollected?.Invoke(gold);
+        }
+        lastItem.Disappear();
+        lastItem = null;
+    }
+
+    void popNextItem()
+    {
+        // The last card is out and the pop has not ended yet: the tap only took the card away.
+        if (chestInfo == null || chestInfo.Drops.Count == 0) return;
+        if (Animator != null) Animator.SetTrigger("StartPopItem");
+        int index = Rng.Range(0, chestInfo.Drops.Count);
+        var drop = chestInfo.Drops[index];
+        chestInfo.Drops.RemoveAt(index);
+        var parent = Transform.Parent;
+        switch (drop)
+        {
+            case DropGold gold when RewardGoldPrefab != null:
+                var goldCard = Instantiate(RewardGoldPrefab, parent, false).GetComponent<RewardGold>();
+                if (goldCard == null) break;
+                goldCard.Setup(gold);
+                lastItem = goldCard;
+                lastGold = gold.GoldAmount;
+                break;
+            case DropItemPart part when RewardItemPartPrefab != null:
+                var partCard = Instantiate(RewardItemPartPrefab, parent, false).GetComponent<RewardItemPart>();
+                if (partCard == null) break;
+                partCard.Setup(part);
+                lastItem = partCard;
+                break;
+        }
     }
 }

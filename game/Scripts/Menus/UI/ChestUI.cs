@@ -53,9 +53,11 @@ public class ChestUI : Behaviour
             ShowNextChest();
             return;
         }
-        chest.chestInfo = info;
+        chest.Setup(info);
         chest.CoinsCollected += amount => CoinsCollected?.Invoke(amount);
         chest.ChestEmptyed += ShowNextChest;
         chest.Show();
+        // Enter or a gamepad's A taps the chest.
+        Engine.UI.Events.EventSystem.Current.OrNull()?.SetSelected(chest.GameObject);
     }
 }

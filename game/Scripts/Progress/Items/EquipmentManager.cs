@@ -313,7 +313,7 @@ public class EquipmentManager : IEventListener
         int tier = (int)info.Quality - 1;
         if (tier < 0 || tier >= shopItem.SaleValues.Count)
             throw new InvalidOperationException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Sale value not set up for item {0} with Quality {1}", shopItem.ID, info.Quality));
-        var reward = new Reward();
+        var reward = new Tarnwick.Reward();
         foreach (var value in shopItem.SaleValues[tier].Values) reward.AddBalance(value.Amount, value.CurrencyId);
         progress.Player?.AddReward(reward);
     }

@@ -41,12 +41,68 @@ public static class ItemProvider
 
     public static List<int> GetUpgradeCosts(ItemType type) => [1, 1, 1, 1, 1, 1, 1, 1, 1, 1];
 
-    /// <summary>A random chest for the chest presentation's test scene: a quality and one to three gold drops of 5 to 50 coins.</summary>
-    public static ChestInfo GetTestChestInfo()
+    /// <summary>A rolled chest of that tier and quality.</summary>
+    public static ChestInfo GetChestInfo(QualiTier qualiTier) => RandomizeChestInfo(ChestRandomInfo.GetChestRandomInfo(qualiTier));
+
+    /// <summary>A chest rolled from the development chest's fixed parameters.</summary>
+    public static ChestInfo GetTestChestInfo() => RandomizeChestInfo(ChestRandomInfo.GetTestChestRandomInfo());
+
+    /// <summary>The guaranteed gold, then the guaranteed parts at the chest's tier, then the additional drops, in that order.</summary>
+    public static ChestInfo RandomizeChestInfo(ChestRandomInfo chestRandomInfo)
     {
-        var chest = new ChestInfo { QualiTier = new QualiTier(0, (Quality)Engine.Rng.Range(1, 5)) };
-        int drops = Engine.Rng.Range(1, 4);
-        for (int i = 0; i < drops; i++) chest.Drops.Add(new DropGold { GoldAmount = Engine.Rng.Range(1, 11) * 5 });
+        var chest = new ChestInfo { QualiTier = chestRandomInfo.QualiTier };
+        for (int i = 0; i < chestRandomInfo.GuaranteedGoldDrops; i++) chest.Drops.Add(RandomizeGoldDrop(chestRandomInfo));
+        foreach (var quality in chestRandomInfo.GuaranteedItemDrops)
+        {
+            var drop = RandomizeItemPartDrop(chestRandomInfo);
+            drop.ItemPart!.QualiTier = new QualiTier(chestRandomInfo.QualiTier.Tier, quality);
+            chest.Drops.Add(drop);
+        }
+        for (int i = 0; i < chestRandomInfo.AdditionalDrops; i++)
+        {
+            if (Engine.Rng.Value <= chestRandomInfo.AdditionalItemChance)
+            {
+                var drop = RandomizeItemPartDrop(chestRandomInfo);
+                int tier = randomizeIndexFromPropabilities(chestRandomInfo.TierChances);
+                // The drawn index is the quality itself: index 0 is None.
+                var quality = (Quality)randomizeIndexFromPropabilities(chestRandomInfo.QualityChances);
+                drop.ItemPart!.QualiTier = new QualiTier(tier, quality);
+                chest.Drops.Add(drop);
+            }
+            else
+            {
+                chest.Drops.Add(RandomizeGoldDrop(chestRandomInfo));
+            }
+        }
         return chest;
+    }
+
+    /// <summary>The minimum plus a whole number from 0 to the variable part, both included.</summary>
+    public static DropGold RandomizeGoldDrop(ChestRandomInfo chestRandomInfo) =>
+        new() { GoldAmount = chestRandomInfo.GoldMinAmount + Engine.Rng.Range(0, chestRandomInfo.GoldVariable + 1) };
+
+    /// <summary>A part of a random slot and one of the possible kinds; its tier and quality are the caller's to set.</summary>
+    /// <exception cref="InvalidOperationException">The parameters name no possible kind.</exception>
+    public static DropItemPart RandomizeItemPartDrop(ChestRandomInfo chestRandomInfo)
+    {
+        var types = chestRandomInfo.PossibleItemTypes;
+        if (types.Length == 0) throw new InvalidOperationException("A chest's roll names no possible item kind.");
+        var part = new ItemPart { Slot = Engine.Rng.Range(0, 3), Type = types[Engine.Rng.Range(0, types.Length)] };
+        return new DropItemPart { ItemPart = part };
+    }
+
+    /// <summary>The first index whose running sum of probabilities reaches a uniform draw from 0 to 1; 0 when none does.</summary>
+    public static int randomizeIndexFromPropabilities(float[] propabilities) => IndexFromPropabilities(propabilities, Engine.Rng.Value);
+
+    /// <summary>The first index whose running sum reaches <paramref name="draw"/>; 0 when none does.</summary>
+    public static int IndexFromPropabilities(float[] propabilities, float draw)
+    {
+        float sum = 0f;
+        for (int i = 0; i < propabilities.Length; i++)
+        {
+            sum += propabilities[i];
+            if (sum >= draw) return i;
+        }
+        return 0;
     }
 }

@@ -74,6 +74,8 @@ public sealed class MainMenuPlayTests() : MenuPlayFixture("Boot")
         Assert.False(MenuStageSelection.ProcessingStageSelection);
     }
 
+    static GameObject? EventSystemSelected() => Engine.UI.Events.EventSystem.Current.OrNull()?.CurrentSelected;
+
     static bool EventSystemSelectedIsUnder(string screen) =>
         Engine.UI.Events.EventSystem.Current?.CurrentSelected is { } s && s.Transform.GetComponentInParent<NavigationScreen>()?.GameObject.Name.StartsWith(screen, StringComparison.Ordinal) == true;
 
@@ -89,11 +91,13 @@ public sealed class MainMenuPlayTests() : MenuPlayFixture("Boot")
         AssertShownSelected("Back");
         var screen = EngineObject.FindObjectOfType<ScreenAchievements>()!;
         Assert.EndsWith(" 03:04:05", screen.totalDuration!.Text);
-        // The map slid away under the screen, and the continue button is out on the campaign: no key reaches them.
+        // The map slid away under the screen, and the continue button is out on the campaign: no key reaches them;
+        // right goes up to the row of achievements and down comes back.
         Hold(Key.LeftArrow);
         AssertShownSelected("Back");
         Hold(Key.RightArrow);
-        Assert.Equal("Shop", Selected);
+        Assert.NotNull(EventSystemSelected()?.GetComponent<AchievementCell>());
+        Assert.True(EventSystemSelectedIsUnder("ScreenAchievements"));
         Hold(Key.DownArrow);
         AssertShownSelected("Back");
 

@@ -158,6 +158,13 @@ public sealed class MenuWidgetTests : IDisposable
 
     int Balance => host.Record.Player!.Wallet.GetBalance(null);
 
+    /// <summary>A tap on the shown chest every half second, as a player opens it card by card.</summary>
+    void TapTheChest(Component display)
+    {
+        host.StepSeconds(0.5f);
+        if (display.IsAlive()) display.GetComponentInChildren<Chest>().OrNull()?.onChestClicked();
+    }
+
     [Fact]
     public void TheChestDisplayPaysEachChestBeforeItOpensAndGoesWhenNoneAreLeft()
     {
@@ -173,8 +180,8 @@ public sealed class MenuWidgetTests : IDisposable
         // The first chest's gold is credited at once, and it is no longer unopened.
         Assert.Equal(before + 25, Balance);
         Assert.DoesNotContain(first, host.Record.UnopenedChests);
-        Assert.True(host.Game.StepUntil(() => !display.IsAlive(), 10f));
-        Assert.Equal([10, 15], shown);
+        Assert.True(host.Game.StepUntil(() => { TapTheChest(display); return !display.IsAlive(); }, 20f));
+        Assert.Equal([10, 15], shown.Order());
         // A chest without gold credits nothing and is still taken out.
         Assert.Equal(before + 25, Balance);
         Assert.Empty(host.Record.UnopenedChests);
@@ -196,7 +203,7 @@ public sealed class MenuWidgetTests : IDisposable
     }
 
     [Fact]
-    public void TheChestTestOpensARandomChestHalfASecondInWithoutPaying()
+    public void TheChestTestShowsARolledChestHalfASecondInWithoutPaying()
     {
         var test = NewUi<TestChestUI>("Test");
         test.ChestPrefab = Content.LoadTemplate("Menu/Chest");
@@ -206,7 +213,7 @@ public sealed class MenuWidgetTests : IDisposable
         host.StepSeconds(0.2f);
         var chest = test.Shown!;
         Assert.NotEmpty(chest.chestInfo!.Drops);
-        Assert.True(host.Game.StepUntil(() => !chest.IsAlive(), 10f));
+        Assert.True(host.Game.StepUntil(() => { TapTheChest(test); return !chest.IsAlive(); }, 20f));
         Assert.True(chest.Emptied);
         Assert.Equal(before, Balance);
     }

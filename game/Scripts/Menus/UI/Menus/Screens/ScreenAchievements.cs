@@ -8,7 +8,7 @@ namespace Vell;
 
 /// <summary>
 /// The achievements screen: the total play time of the progress ("{label} HH:MM:SS", whole days left out) above
-/// the achievements' scroll view.
+/// the row of achievements, filled each time the screen is about to show.
 /// </summary>
 public class ScreenAchievements : NavigationScreen, ICancelHandler
 {
@@ -16,6 +16,7 @@ public class ScreenAchievements : NavigationScreen, ICancelHandler
 
     public GameObject? scrollView;
     public TextLabel? totalDuration;
+    public AchievementList? achievementList;
 
     /// <summary>The play-time line for a span: the label, then hours, minutes and seconds of two digits each.</summary>
     public static string TotalDurationText(TimeSpan span) =>
@@ -27,6 +28,7 @@ public class ScreenAchievements : NavigationScreen, ICancelHandler
         var session = MainController.Progress?.CurrentProgress?.OverallSession;
         if (totalDuration != null) totalDuration.Text = TotalDurationText(session != null ? session.ScaledPlayTimespan : TimeSpan.Zero);
         if (scrollView != null) scrollView.SetActive(true);
+        if (achievementList != null) achievementList.ShowAchievements();
     }
 
     /// <summary>Back (Esc, a gamepad's east button) from anywhere on the screen returns to the screen below.</summary>
