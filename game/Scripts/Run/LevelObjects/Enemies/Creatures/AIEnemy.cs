@@ -60,10 +60,11 @@ public class AIEnemy : Killable
         float dt = Time.FixedDeltaTime;
         var here = Rigidbody.Position;
         float side = targetPosition.X >= here.X ? 1f : -1f;
-        Rigidbody.AddForce(new Vector2(dt * FollowForce * side, 0f), ForceMode2D.Force);
+        // The push over this step goes into the velocity at once, so the cap holds after the step too.
+        float mass = Rigidbody.Mass > 0f ? Rigidbody.Mass : 1f;
         var v = Rigidbody.LinearVelocity;
-        Rigidbody.LinearVelocity = new Vector2(Math.Clamp(v.X, -FollowMaxSpeed.X, FollowMaxSpeed.X), v.Y);
-        v = Rigidbody.LinearVelocity;
+        float vx = v.X + dt * FollowForce * side / mass * dt;
+        Rigidbody.LinearVelocity = new Vector2(Math.Clamp(vx, -FollowMaxSpeed.X, FollowMaxSpeed.X), v.Y);
         bool push = hadTarget
             ? (here.Y < targetPosition.Y - HoverTolerance && v.Y < FollowMaxSpeed.Y) || (here.Y > targetPosition.Y && v.Y < -FollowMaxSpeed.Y)
             : here.Y < targetPosition.Y - HoverTolerance && v.Y < HoverMaxSpeed;

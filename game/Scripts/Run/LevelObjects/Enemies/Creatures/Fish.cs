@@ -69,7 +69,6 @@ public class Fish : Killable, IMovingObject
         float newX = GameMath.SmoothDamp(body.X, x, ref currentVelocity, acceleration, maxSpeed, Time.FixedDeltaTime);
         if (animator != null) animator.Speed = MathF.Max(0.4f, maxSpeed != 0f ? MathF.Abs(currentVelocity / maxSpeed) : 0f);
         moveTo(new Vector2(newX, body.Y));
-        velocity = new Vector2(currentVelocity, 0f);
         if (MathF.Abs(newX - x) < epsilon) changeState(state == State.SwimmingLeft ? State.SwimmingRight : State.SwimmingLeft);
     }
 

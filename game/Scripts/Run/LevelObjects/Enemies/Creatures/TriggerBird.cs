@@ -32,6 +32,7 @@ public class TriggerBird : Killable, IMovingObject
     readonly Collider2D[] overlappedColliders = new Collider2D[1];
     Vector2 flyVelocity;
     float flyDuration;
+    float restingGravity = 1f;
     Routine? idling;
 
     public Vector2 Velocity => flyVelocity;
@@ -79,6 +80,12 @@ public class TriggerBird : Killable, IMovingObject
     IEnumerator takeOff(Transform target)
     {
         Flying = true;
+        // Moved by position it still has to meet walls: a kinematic body would pass through static scenery.
+        if (rigidbody != null)
+        {
+            restingGravity = rigidbody.GravityScale;
+            (rigidbody.BodyType, rigidbody.GravityScale) = (RigidbodyType2D.Dynamic, 0f);
+        }
         if (animator != null && animator.HasState(0, Animator.Hash("take_off")))
             yield return AnimatorHelper.PlayAndWaitForStateToFinish(animator, "take_off");
         if (target.GameObject.IsInLayer(Layers.Character))
@@ -130,7 +137,7 @@ public class TriggerBird : Killable, IMovingObject
         idling = null;
         flyVelocity = Vector2.Zero;
         GameObject.Layer = Layers.DeadShit.ToInt();
-        if (rigidbody != null) rigidbody.BodyType = RigidbodyType2D.Dynamic;
+        if (rigidbody != null) (rigidbody.BodyType, rigidbody.GravityScale) = (RigidbodyType2D.Dynamic, restingGravity);
         base.OnDie(killer);
     }
 }
