@@ -45,6 +45,8 @@ public sealed class Core02FlightTests(ITestOutputHelper output) : IDisposable
             Assert.Empty(game.FindAll<Stalactite>());
             var boulder = game.FindAll<RollingBoulder>().Single();
             Assert.True(boulder.Transform.Position.X > -6f, "the boulder rolled down the ramp and on");
+            var bird = game.FindAll<TriggerBird>().SingleOrDefault();
+            Assert.True(bird == null || (bird.Died && bird.Transform.Position.X < 36f), $"the bird flew off its perch: {bird?.Transform.Position}");
             var progress = MainController.Progress!.CurrentProgress!;
             Assert.True(progress.OverallSession!.Coins >= 10, $"{progress.OverallSession.Coins} coins");
             Assert.True(MainController.Game!.UIController!.FinishedShown);
