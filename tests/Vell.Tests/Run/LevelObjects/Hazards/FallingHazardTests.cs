@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.ContentSystem;
+using Engine.PhysicsSystem;
 using Xunit;
 
 namespace Vell.Tests;
@@ -191,4 +192,41 @@ public sealed class FallingHazardTests : IDisposable
         for (int i = 1; i < times.Count; i++) Assert.InRange(times[i] - times[i - 1], 1.97f, 2.03f);
         Assert.Equal(new Vector3(3f, 1f, 0f), mouth.Transform.GetChild(0).Position);
     }
+
+    [Fact]
+    public void HazardsAndCreaturesAtWorkAllocateNothingFrameByFrame()
+    {
+        Block("Floor", new Vector2(0f, -0.5f), new Vector2(200f, 1f), Layers.Ground);
+        var boulder = Spawn<RollingBoulder>("Traps/Boulder", new Vector2(-60f, 1.2f));
+        var saw = Spawn<SawBladeSparks>("Traps/SawBladeSparks", new Vector2(20f, 0.7f));
+        var cable = Spawn<FlickerCables>("Traps/ChargedCable", new Vector2(0f, 6f));
+        (cable.flicker!.VisibleTime, cable.flicker.InvisibleTime) = (0.1f, 0.1f);
+        var lava = Spawn<RisingLava>("Traps/RisingLava", new Vector2(40f, -20f));
+        lava.riseDuration = 1000f;
+        // The surface's own splashes are the surface's business: each one it adds is a new record.
+        lava.lavaController = null;
+        var fish = Spawn<Fish>("Enemies/Fish", new Vector2(-20f, 5f));
+        (fish.FromX, fish.ToX) = (-24f, -16f);
+        Spawn<SawBlade>("Traps/FlyingSawblade", new Vector2(-30f, 8f));
+        var driver = lava.GameObject.AddComponent<LavaDriver>();
+        driver.Lava = lava;
+        void Roll() => boulder.rigidbody!.LinearVelocity = new Vector2(3f, boulder.rigidbody.LinearVelocity.Y);
+        for (int i = 0; i < 60; i++)
+        {
+            Roll();
+            Steps(1);
+        }
+        Assert.True(saw.sparks!.Position.Y < 0.1f, "the saw grinds the floor");
+        long bytes = host.AllocatedOver(30, () => Physics2D.LibraryAllocatedBytes);
+        Assert.Equal(0, bytes);
+        Assert.True(lava.progress > 0f);
+    }
+}
+
+/// <summary>Drives a rising lava down every physics step.</summary>
+public sealed class LavaDriver : Behaviour
+{
+    public RisingLava? Lava;
+
+    protected override void FixedUpdate() => Lava.OrNull()?.Interact(true);
 }
