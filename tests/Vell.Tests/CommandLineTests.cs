@@ -138,7 +138,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--data|", "--data needs a folder; the name given is empty.")]
     [InlineData("--data|{file}", "is a file, not a folder")]
     [InlineData("--data|{file}/below", "cannot be created")]
-    [InlineData("--scene|NoSuchScene", "there is no scene 'NoSuchScene'; the scenes are: AchievementListTest, AnimationDemo, AudioDemo, Boot, BurnEffect, ChestTest, Credits, DeviceInterfaceDemo, DifficultyQuestion, Flickers, FogDemo, FrameworkMenuDemo")]
+    [InlineData("--scene|NoSuchScene", "there is no scene 'NoSuchScene'; the scenes are: AchievementListTest, AnimationDemo, AudioDemo, Boot, BurnEffect, ChestTest, Creatures, Credits, DeviceInterfaceDemo, DifficultyQuestion, Flickers, FogDemo, FrameworkMenuDemo")]
     [InlineData("--frames|0", "--frames needs a positive whole number.")]
     [InlineData("--frames|99999999999", "--frames needs a positive whole number.")]
     [InlineData("--frames|ten", "--frames needs a positive whole number.")]
@@ -274,7 +274,7 @@ public class CommandLineTests : IDisposable
 
         (exit, stdout, stderr) = InputReplayTests.RunGame(["--headless", "--frames", "5", "--stage", "mine_99"]);
         Assert.Equal(2, exit);
-        Assert.Equal("--stage: there is no stage 'mine_99'; the stages are: mine_01, mine_02, mine_03, mine_04, mine_h01, mine_05, mine_06, mine_boss, jungle_01, jungle_02, jungle_03, jungle_04, jungle_boss, core_01, core_03, core_04, core_boss, kingdom_01, kingdom_02, kingdom_03, kingdom_04, kingdom_boss, finale.", stderr.Trim());
+        Assert.Equal("--stage: there is no stage 'mine_99'; the stages are: mine_01, mine_02, mine_03, mine_04, mine_h01, mine_05, mine_06, mine_boss, jungle_01, jungle_02, jungle_03, jungle_04, jungle_boss, core_01, core_02, core_03, core_04, core_boss, kingdom_01, kingdom_02, kingdom_03, kingdom_04, kingdom_boss, finale.", stderr.Trim());
         Assert.DoesNotContain("frames run", stdout);
     }
 
@@ -291,7 +291,7 @@ public class CommandLineTests : IDisposable
         var (exit, stdout, stderr) = InputReplayTests.RunGameIn(game, null, "--headless", "--frames", "5", "--stage", "mine_unlisted", "--data", Path.Combine(folder, "data"));
 
         Assert.Equal(2, exit);
-        Assert.Equal("--stage: there is no stage 'mine_unlisted'; the stages are: mine_01, mine_02, mine_03, mine_04, mine_h01, mine_05, mine_06, mine_boss, jungle_01, jungle_02, jungle_03, jungle_04, jungle_boss, core_01, core_03, core_04, core_boss, kingdom_01, kingdom_02, kingdom_03, kingdom_04, kingdom_boss, finale.", stderr.Trim());
+        Assert.Equal("--stage: there is no stage 'mine_unlisted'; the stages are: mine_01, mine_02, mine_03, mine_04, mine_h01, mine_05, mine_06, mine_boss, jungle_01, jungle_02, jungle_03, jungle_04, jungle_boss, core_01, core_02, core_03, core_04, core_boss, kingdom_01, kingdom_02, kingdom_03, kingdom_04, kingdom_boss, finale.", stderr.Trim());
         Assert.DoesNotContain("frames run", stdout);
     }
 

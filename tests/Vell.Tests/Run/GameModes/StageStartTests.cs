@@ -11,7 +11,7 @@ namespace Vell.Tests;
 /// </summary>
 public sealed class StageStartTests : IDisposable
 {
-    static readonly string[] StageIds = ["mine_01", "mine_02", "mine_03", "mine_04", "mine_h01", "mine_05", "mine_06", "mine_boss", "jungle_01", "jungle_02", "jungle_03", "jungle_04", "jungle_boss", "core_01", "core_03", "core_04", "core_boss", "kingdom_01", "kingdom_02", "kingdom_03", "kingdom_04", "kingdom_boss", "finale"];
+    static readonly string[] StageIds = ["mine_01", "mine_02", "mine_03", "mine_04", "mine_h01", "mine_05", "mine_06", "mine_boss", "jungle_01", "jungle_02", "jungle_03", "jungle_04", "jungle_boss", "core_01", "core_02", "core_03", "core_04", "core_boss", "kingdom_01", "kingdom_02", "kingdom_03", "kingdom_04", "kingdom_boss", "finale"];
 
     public static TheoryData<string> Stages => new(StageIds);
 

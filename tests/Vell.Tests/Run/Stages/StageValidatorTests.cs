@@ -108,6 +108,11 @@ public sealed class StageValidatorTests
         Add("sprites", "scenery.sprites.json");
         Add("templates/Scenery", "*.json");
         Add("audio/sfx", "lock_tone.sfx.json");
+        // The small creatures and the core's falling, rolling and rising hazards: their art, animations and sounds.
+        Add("sprites", "creatures.sprites.json");
+        Add("sprites", "perils.sprites.json");
+        Add("animation/creatures", "*.json");
+        foreach (var sound in new[] { "stalactite_*", "boulder_*", "blade_*", "lava_*", "bird_*", "creature_*", "floater_*" }) Add("audio/sfx", sound + ".json");
         return files;
     }
 
