@@ -325,6 +325,7 @@ public sealed class StageFlightTests(ITestOutputHelper output) : IDisposable
     [InlineData("kingdom_03", "_landing.rec", "landed")]
     [InlineData("kingdom_04", "_landing.rec", "landed")]
     [InlineData(MineH01FlightTests.StageId, "_landing.rec", "landed")]
+    [InlineData("core_02", "_landing.rec", "landed")]
     [InlineData("core_03", "_landing.rec", "landed")]
     [InlineData("core_04", "_landing.rec", "landed")]
     public void TheGameReplaysARecordingAndNamesTheStageAndHowItEnded(string stage, string file, string ending)

@@ -136,6 +136,23 @@ public sealed class StageLandingTests(ITestOutputHelper output) : IDisposable
             var coins = MainController.Progress!.CurrentProgress!.OverallSession!.Coins;
             Assert.True(coins >= 8, $"{coins} coins");
         }),
+        // Under the stalactites as they drop, ahead of the boulder down the ramp, through the tunnel over the rising
+        // lava, past the saw, the cable, the fountain and the bird.
+        new("core_02",
+        [
+            new(-39f, -5f, 1.5f), new(-30f, -4f, 1f), new(-24f, -4f, 1f), new(-18f, -4f, 1f), new(-14f, -4f, 1f), new(-10f, -4f, 1f),
+            new(-4f, -4f, 1f), new(1f, -3f, 1f), new(5f, -2.3f, 0.7f), new(14f, -2.3f, 0.7f), new(19f, -2.6f, 1f), new(24f, -4f, 1f),
+            new(30f, -4f, 1f), new(36f, -4.5f, 1f), new(40.5f, -6f, 1f), new(42.4f, -8.4f, 0.3f),
+        ], game =>
+        {
+            Assert.Empty(game.FindAll<Stalactite>());
+            var boulder = game.FindAll<RollingBoulder>().Single();
+            Assert.True(boulder.Transform.Position.X > -6f, "the boulder rolled down the ramp and on");
+            var bird = game.FindAll<TriggerBird>().SingleOrDefault();
+            Assert.True(bird == null || (bird.Died && bird.Transform.Position.X < 36f), $"the bird flew off its perch at {(bird != null ? bird.Transform.Position.X : 0f)}");
+            var coins = MainController.Progress!.CurrentProgress!.OverallSession!.Coins;
+            Assert.True(coins >= 10, $"{coins} coins");
+        }),
         // Up the first vent's column over the low pillar, up the second over the tall one, past both fuel cans.
         new("core_03",
         [
