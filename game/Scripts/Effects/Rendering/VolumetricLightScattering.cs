@@ -63,7 +63,7 @@ public class VolumetricLightScattering : RendererFeature
         static readonly int BlurWidthId = Shader.PropertyId("_BlurWidth");
         static readonly int RootsId = Shader.PropertyId("_Roots");
 
-        internal DrawFilter filteringSettings = new(-1, LightRenderingLayer);
+        internal DrawFilter filteringSettings = new(-1, LightRenderingLayer | OccluderRenderingLayer);
         internal readonly List<string> shaderTagIdList = new();
         internal readonly float resolutionScale;
         internal readonly float intensity;
@@ -149,10 +149,11 @@ public class VolumetricLightScattering : RendererFeature
             var camera = data.Camera;
             cmd.Clear();
             cmd.ClearRenderTarget(true, new Color(0, 0, 0, 1));
-            filteringSettings.RenderingLayerMask = LightRenderingLayer;
-            cmd.DrawRenderers(new DrawSettings(null, SortingCriteria.CommonTransparent), filteringSettings);
-            filteringSettings.RenderingLayerMask = OccluderRenderingLayer;
-            cmd.DrawRenderers(new DrawSettings(occludersMaterial, SortingCriteria.CommonTransparent), filteringSettings);
+            // One sorted draw: the light sprites as they are, everything else black, each where its order puts it, so
+            // the wall behind a window does not cover the window's light and the bars in front of it do.
+            filteringSettings.RenderingLayerMask = LightRenderingLayer | OccluderRenderingLayer;
+            cmd.DrawRenderers(new DrawSettings(occludersMaterial, SortingCriteria.CommonTransparent) { OwnMaterialRenderingLayers = LightRenderingLayer },
+                filteringSettings);
 
             var light = lightSource != null ? lightSource.Position : camera.Transform.Position;
             var vp = camera.WorldToViewportPoint(light);
