@@ -92,6 +92,24 @@ public sealed class GodRaysTests : IDisposable
         Assert.DoesNotContain(game.Draws, d => d.Material?.Name is "Custom/RadialBlur" or "Custom/Sprite-Black");
     }
 
+    // One stage of each world has a window near its ceiling; its rays are found once the stage has loaded under the base.
+    [Theory]
+    [InlineData("mine_01")]
+    [InlineData("jungle_01")]
+    [InlineData("core_01")]
+    [InlineData("kingdom_01")]
+    public void TheFirstStageOfEachWorldShinesGodRaysFromItsWindow(string stage)
+    {
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data-" + stage), stageId: stage);
+        Assert.True(game.StepUntil(() => MainController.Game != null && Camera.Main != null, 30f));
+        game.Step(5);
+        var pass = Rays().Pass;
+        Assert.NotNull(pass.LightSource);
+        Assert.Equal("SunWindow", pass.LightSource!.GameObject.Name);
+        var camera = Camera.Main!;
+        Assert.Contains(RenderPipeline.Current.RendererFor(camera.RendererIndex).Features, f => f is VolumetricLightScattering && f.IsActive);
+    }
+
     [Fact]
     public void TheShaftReachesThreeTimesAsFarFromTheSunThroughTheFarCorners()
     {
