@@ -156,6 +156,33 @@ public sealed class CaptureTests : IDisposable
         Assert.Equal(1f / ratio, RenderPipeline.Current.RendererFor(0).LightTextureScale, 5);
     }
 
+    [Fact]
+    public void ACaptureCameraSizesItsFilterLayerToTheGamePixelsAndPublishesIt()
+    {
+        using var game = Start(screen: (1280, 720));
+        game.Step(2);
+        var main = Camera.Main!;
+        var go = new GameObject("Capture");
+        go.Transform.Position = main.Transform.Position;
+        var camera = go.AddComponent<Camera>();
+        camera.RendererIndex = 1;
+        camera.Enabled = false;
+        var capture = go.AddComponent<CaptureCamera>();
+        capture.captureCamera = camera;
+        capture.followCamera = main;
+        capture.pixelPerfectCameraSize = main.GetComponent<PixelPerfectCameraSize>();
+        capture.autoDownsample = false;
+        capture.downsampleFactor = 4;
+        game.Step();
+        capture.onGameReady();
+        var texture = capture.CapturedTexture!;
+        Assert.Equal((320, 180), (texture.Width, texture.Height));
+        Assert.Same(texture, Shader.GetGlobalTexture("_CaptureCamera"));
+        Assert.Equal(main.OrthographicSize, camera.OrthographicSize);
+        game.Step();
+        Assert.Contains(game.Draws, d => d.Target.HasValue && d.Material?.Name == "FilterLayer replacement");
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(31, 31)]
