@@ -19,6 +19,8 @@ public sealed partial class RenderSystem
         public int VertexCount;
         // The sprite record drawn from, or -1 for a renderer drawn the general way.
         public int Record;
+        // Drawn with the filter's override material.
+        public bool Overridden;
     }
 
     // What drawing needs of a simple sprite, copied from it when it changes rather than read every frame: the renderer
@@ -308,6 +310,7 @@ public sealed partial class RenderSystem
         int frame = Time.FrameCount;
         bool overridden = filter.OverrideMaterial;
         var overrideMaterial = filter.OverrideMaterial;
+        uint ownLayers = filter.OwnMaterialRenderingLayers;
         bool byCreation = filter.CreationOrder;
         int minQueue = filter.MinQueue, maxQueue = filter.MaxQueue;
 
@@ -334,7 +337,8 @@ public sealed partial class RenderSystem
                 if (c.Drawable)
                 {
                     if ((mask & c.LayerBit) == 0 || (c.RenderingLayers & renderingLayers) == 0) continue;
-                    var spriteMaterial = overridden ? overrideMaterial! : c.Material!;
+                    bool spriteOverridden = overridden && (c.RenderingLayers & ownLayers) == 0;
+                    var spriteMaterial = spriteOverridden ? overrideMaterial! : c.Material!;
                     if (!ReferenceEquals(spriteMaterial, queueMaterial))
                     {
                         queueMaterial = spriteMaterial;
@@ -343,7 +347,7 @@ public sealed partial class RenderSystem
                     if (spriteQueue < minQueue || spriteQueue > maxQueue || !volume.Intersects(c.Center - c.Extents, c.Center + c.Extents)) continue;
                     int item = itemCount;
                     if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-                    items[itemCount++] = new Item { Slot = i, Run = 0, VertexCount = 6, Record = record };
+                    items[itemCount++] = new Item { Slot = i, Run = 0, VertexCount = 6, Record = record, Overridden = spriteOverridden };
                     if (c.SeenFrame != frame)
                     {
                         c.SeenFrame = frame;
@@ -371,19 +375,20 @@ public sealed partial class RenderSystem
                 if (count == 0) continue;
             }
             else if (runs <= 0) continue;
-            var material = overridden ? overrideMaterial! : r.SharedMaterial;
+            bool rendererOverridden = overridden && (r.RenderingLayerMask & ownLayers) == 0;
+            var material = rendererOverridden ? overrideMaterial! : r.SharedMaterial;
             int queue = material.RenderQueue;
             if (queue < minQueue || queue > maxQueue) continue;
             var bounds = r.Bounds;
             if (!volume.Intersects(bounds)) continue;
             int first = itemCount;
-            if (runs == 1) AddItem(i, 0, count);
+            if (runs == 1) AddItem(i, 0, count, rendererOverridden);
             else
                 for (int k = 0; k < runs; k++)
                 {
                     int n = r.RunVertexCount(k);
                     if (n == 0 || !volume.Intersects(r.RunBounds(k))) continue;
-                    AddItem(i, k, n);
+                    AddItem(i, k, n, rendererOverridden);
                 }
             if (itemCount == first) continue;
             r.MarkSeen(frame);
@@ -412,7 +417,6 @@ public sealed partial class RenderSystem
     /// </summary>
     void Batch(ReadOnlySpan<Entry> toDraw, Material? overrideMaterial, float snap, in Matrix4x4 projection, in Matrix4x4 view, in DrawContext context)
     {
-        bool overridden = overrideMaterial;
         var order = drawOrder;
         runStart = used = runFirstEntry = 0;
         int drawn = 0;
@@ -428,14 +432,14 @@ public sealed partial class RenderSystem
             if (item.Record >= 0)
             {
                 ref readonly var d = ref records[item.Record];
-                material = overridden ? overrideMaterial! : d.Material!;
+                material = item.Overridden ? overrideMaterial! : d.Material!;
                 texture = d.Texture;
                 block = d.Block;
             }
             else
             {
                 var r = order[item.Slot].Renderer;
-                material = overridden ? overrideMaterial! : r.SharedMaterial;
+                material = item.Overridden ? overrideMaterial! : r.SharedMaterial;
                 texture = r.RunTexture(item.Run);
                 block = r.PropertyBlock;
             }
@@ -492,10 +496,10 @@ public sealed partial class RenderSystem
     /// <summary>The renderer an entry stands for (valid while drawing, before the order is written back).</summary>
     Renderer EntryRenderer(int entry) => drawOrder[items[entries[entry].Item].Slot].Renderer;
 
-    void AddItem(int slot, int run, int count)
+    void AddItem(int slot, int run, int count, bool overridden)
     {
         if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[itemCount++] = new Item { Slot = slot, Run = run, VertexCount = count, Record = -1 };
+        items[itemCount++] = new Item { Slot = slot, Run = run, VertexCount = count, Record = -1, Overridden = overridden };
     }
 
     /// <summary>Distance as a key that orders far before near (-0 as 0).</summary>

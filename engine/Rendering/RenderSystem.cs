@@ -385,6 +385,7 @@ public sealed partial class RenderSystem : IEngineSubsystem, ISelectiveSubsystem
             MinQueue = filter.Queues.Min,
             MaxQueue = filter.Queues.Max,
             OverrideMaterial = settings.OverrideMaterial,
+            OwnMaterialRenderingLayers = settings.OwnMaterialRenderingLayers,
             CreationOrder = settings.Sorting == SortingCriteria.None,
         });
 

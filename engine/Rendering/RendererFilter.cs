@@ -23,6 +23,9 @@ public struct RendererFilter
 
     public Material? OverrideMaterial;
 
+    /// <summary>Renderers sharing a bit with this mask keep their own material under an override.</summary>
+    public uint OwnMaterialRenderingLayers;
+
     /// <summary>Creation order only, instead of sorting layer, order, distance and creation.</summary>
     public bool CreationOrder;
 

@@ -317,6 +317,9 @@ internal sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
                 case UniformType.Vec4:
                     fixed (float* p = v) Rlgl.SetUniform(location, p, (int)ShaderUniformDataType.Float + v.Length - 1, 1);
                     break;
+                case UniformType.FloatArray:
+                    fixed (float* p = v) Rlgl.SetUniform(location, p, (int)ShaderUniformDataType.Float, v.Length);
+                    break;
                 case UniformType.Int:
                     SetInt(location, (int)v[0]);
                     break;

@@ -14,6 +14,7 @@ internal sealed class UniformBuffer
         public int Location;
         public UniformType Type;
         public int Offset;
+        public int Size;
     }
 
     Slot[] slots = new Slot[16];
@@ -35,7 +36,7 @@ internal sealed class UniformBuffer
     public ReadOnlySpan<float> ValueAt(int index)
     {
         ref readonly var s = ref SlotAt(index);
-        return new ReadOnlySpan<float>(data, s.Offset, Size(s.Type));
+        return new ReadOnlySpan<float>(data, s.Offset, s.Size);
     }
 
     /// <summary>The texture handle of a sampler value.</summary>
@@ -119,6 +120,16 @@ internal sealed class UniformBuffer
         d[12] = m.M41; d[13] = m.M42; d[14] = m.M43; d[15] = m.M44;
     }
 
+    /// <summary>A float array of the declared length: the values given, the rest 0.</summary>
+    public void SetFloatArray(int location, ReadOnlySpan<float> values, int length)
+    {
+        var d = Add(location, UniformType.FloatArray, length);
+        if (d.Length == 0) return;
+        int n = Math.Min(values.Length, d.Length);
+        values[..n].CopyTo(d);
+        d[n..].Clear();
+    }
+
     /// <summary>An extra sampler: the device binds the texture to a unit of its own and points the uniform at it.</summary>
     public void SetTexture(int location, int texture)
     {
@@ -153,20 +164,20 @@ internal sealed class UniformBuffer
     };
 
     // A second value for one location replaces the first, so the last writer (block over material over global) wins.
-    Span<float> Add(int location, UniformType type)
+    Span<float> Add(int location, UniformType type, int arrayLength = 1)
     {
         if (location < 0) return Span<float>.Empty;
-        int size = Size(type);
+        int size = type == UniformType.FloatArray ? Math.Max(1, arrayLength) : Size(type);
         int existing = IndexOf(location);
-        if (existing >= 0 && slots[existing].Type == type) return new Span<float>(data, slots[existing].Offset, size);
+        if (existing >= 0 && slots[existing].Type == type && slots[existing].Size == size) return new Span<float>(data, slots[existing].Offset, size);
         if (existing >= 0)
         {
             // A changed type keeps the slot but needs fresh room.
-            slots[existing] = new Slot { Location = location, Type = type, Offset = Reserve(size) };
+            slots[existing] = new Slot { Location = location, Type = type, Offset = Reserve(size), Size = size };
             return new Span<float>(data, slots[existing].Offset, size);
         }
         if (count == slots.Length) Array.Resize(ref slots, count * 2);
-        slots[count++] = new Slot { Location = location, Type = type, Offset = Reserve(size) };
+        slots[count++] = new Slot { Location = location, Type = type, Offset = Reserve(size), Size = size };
         return new Span<float>(data, slots[count - 1].Offset, size);
     }
 

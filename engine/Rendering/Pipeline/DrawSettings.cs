@@ -15,4 +15,10 @@ public struct DrawSettings
 
     /// <summary>Drawn with in place of every renderer's material (the renderer's texture still feeds _MainTex).</summary>
     public Material? OverrideMaterial;
+
+    /// <summary>
+    /// Renderers sharing a bit with this mask keep their own materials under the override, so one sorted draw can mix
+    /// both (light sprites as they are among occluders drawn in one colour).
+    /// </summary>
+    public uint OwnMaterialRenderingLayers;
 }

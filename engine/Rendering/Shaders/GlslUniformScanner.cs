@@ -14,7 +14,14 @@ internal static partial class GlslUniformScanner
         foreach (Match m in Declaration().Matches(code))
         {
             var name = m.Groups[2].Value;
-            if (m.Groups[3].Success || into.Exists(u => u.Name == name)) continue;
+            if (into.Exists(u => u.Name == name)) continue;
+            if (m.Groups[3].Success)
+            {
+                // Only float arrays of a literal length are uploaded.
+                if (m.Groups[1].Value == "float" && int.TryParse(m.Groups[3].Value.AsSpan(1, m.Groups[3].Value.Length - 2).Trim(), out int length) && length > 0)
+                    into.Add(new ShaderUniform(name, UniformType.FloatArray, length));
+                continue;
+            }
             UniformType? type = m.Groups[1].Value switch
             {
                 "float" => UniformType.Float,

@@ -92,6 +92,20 @@ public sealed class Material : EngineObject
         values.SetMatrix(id, value);
     }
 
+    public void SetFloatArray(string name, float[] values) => SetFloatArray(Shader.PropertyId(name), values);
+
+    /// <summary>For a <c>uniform float name[N]</c>: the first N values are uploaded, missing ones as 0. The array is kept, not copied.</summary>
+    public void SetFloatArray(int id, float[] array)
+    {
+        ArgumentNullException.ThrowIfNull(array);
+        CheckKind(id, PropertyKind.FloatArray);
+        values.SetFloatArray(id, array);
+    }
+
+    public float[]? GetFloatArray(string name) => GetFloatArray(Shader.PropertyId(name));
+
+    public float[]? GetFloatArray(int id) => values.TryGetFloatArray(id, out var a) ? a : null;
+
     void SetVectorChecked(int id, PropertyKind kind, Vector4 v)
     {
         CheckKind(id, kind);

@@ -78,6 +78,13 @@ internal sealed class MaterialBinder
                     case UniformType.Matrix:
                         Uniforms.SetMatrix(location, blockValues is not null && blockValues.TryGetMatrix(u.Id, out var bm) ? bm : material.GetMatrix(u.Id));
                         break;
+                    case UniformType.FloatArray:
+                    {
+                        float[]? a = null;
+                        if (!(blockValues is not null && blockValues.TryGetFloatArray(u.Id, out a)) && !material.OwnValues.TryGetFloatArray(u.Id, out a)) a = null;
+                        Uniforms.SetFloatArray(location, a, u.Length);
+                        break;
+                    }
                     case UniformType.Int:
                         Uniforms.SetInt(location, (int)MathF.Round(ResolveVector(u.Id, material, blockValues).X));
                         break;

@@ -35,6 +35,8 @@ public sealed class MaterialPropertyBlock
     public void SetMatrix(string name, Matrix4x4 value) => SetMatrix(Shader.PropertyId(name), value);
     public void SetMatrix(int id, Matrix4x4 value) => values.SetMatrix(id, value);
 
+    public void SetFloatArray(string name, float[] array) => values.SetFloatArray(Shader.PropertyId(name), array ?? throw new ArgumentNullException(nameof(array)));
+
     public float GetFloat(string name) => GetFloat(Shader.PropertyId(name));
     public float GetFloat(int id) => values.TryGetVector(id, out var v, out _) ? v.X : 0f;
     public int GetInt(string name) => (int)GetFloat(name);

@@ -8,6 +8,7 @@ internal sealed class PropertySheet
     readonly Dictionary<int, Vector4> vectors = new();
     readonly Dictionary<int, Texture?> textures = new();
     readonly Dictionary<int, Matrix4x4> matrices = new();
+    readonly Dictionary<int, float[]> arrays = new();
     readonly Dictionary<int, PropertyKind> kinds = new();
 
     public int Count => kinds.Count;
@@ -43,6 +44,23 @@ internal sealed class PropertySheet
         Version++;
     }
 
+    /// <summary>Keeps the array itself: later writes into it reach the next draw.</summary>
+    public void SetFloatArray(int id, float[] values)
+    {
+        Forget(id, PropertyKind.FloatArray);
+        arrays[id] = values;
+        kinds[id] = PropertyKind.FloatArray;
+        Version++;
+    }
+
+    public bool TryGetFloatArray(int id, out float[]? values)
+    {
+        values = null;
+        if (!kinds.TryGetValue(id, out var kind) || kind != PropertyKind.FloatArray) return false;
+        values = arrays[id];
+        return true;
+    }
+
     public bool TryGetVector(int id, out Vector4 v, out PropertyKind kind)
     {
         v = default;
@@ -73,6 +91,7 @@ internal sealed class PropertySheet
         vectors.Remove(id);
         textures.Remove(id);
         matrices.Remove(id);
+        arrays.Remove(id);
         Version++;
     }
 
@@ -83,6 +102,7 @@ internal sealed class PropertySheet
         vectors.Clear();
         textures.Clear();
         matrices.Clear();
+        arrays.Clear();
         Version++;
     }
 
@@ -92,10 +112,12 @@ internal sealed class PropertySheet
         vectors.Clear();
         textures.Clear();
         matrices.Clear();
+        arrays.Clear();
         foreach (var (k, v) in other.kinds) kinds[k] = v;
         foreach (var (k, v) in other.vectors) vectors[k] = v;
         foreach (var (k, v) in other.textures) textures[k] = v;
         foreach (var (k, v) in other.matrices) matrices[k] = v;
+        foreach (var (k, v) in other.arrays) arrays[k] = (float[])v.Clone();
         Version++;
     }
 
@@ -111,6 +133,7 @@ internal sealed class PropertySheet
             {
                 PropertyKind.Texture => ReferenceEquals(textures[id], other.textures[id]),
                 PropertyKind.Matrix => matrices[id] == other.matrices[id],
+                PropertyKind.FloatArray => arrays[id].AsSpan().SequenceEqual(other.arrays[id]),
                 _ => vectors[id] == other.vectors[id],
             };
             if (!same) return false;
@@ -132,6 +155,7 @@ internal sealed class PropertySheet
         if (!kinds.TryGetValue(id, out var old) || old == keep) return;
         if (old is PropertyKind.Float or PropertyKind.Vector) vectors.Remove(id);
         else if (old == PropertyKind.Texture) textures.Remove(id);
+        else if (old == PropertyKind.FloatArray) arrays.Remove(id);
         else matrices.Remove(id);
     }
 }

@@ -20,7 +20,7 @@ public class RendererMaterialTests : RenderFixture
         in vec2 uv; in vec4 tint; out vec4 outColor;
         uniform sampler2D _MainTex; uniform sampler2D _Mask;
         uniform float _Declared; uniform vec4 _Tint; uniform int _Steps;
-        uniform float _Undeclared; uniform vec2 _Wind; uniform mat4 _Warp;
+        uniform float _Undeclared; uniform vec2 _Wind; uniform mat4 _Warp; uniform float _Roots[4];
         void main() { outColor = texture(_MainTex, uv) * tint * _Tint * _Declared + texture(_Mask, uv) * _Undeclared; }
         """;
 
@@ -90,6 +90,26 @@ public class RendererMaterialTests : RenderFixture
         int slot = d.Uniforms.IndexOf(Device.UniformNames(d.Shader).ToList().IndexOf("_Warp"));
         Assert.Equal(warp, d.Uniforms.MatrixAt(slot));
         Assert.Equal(BlendState.Additive, d.Blend);
+    }
+
+    // A float array uploads its declared length: short arrays end in zeros, long ones are cut; a block's array wins.
+    [Theory]
+    [InlineData(new[] { 1f, 2f }, null, new[] { 1f, 2f, 0f, 0f })]
+    [InlineData(new[] { 1f, 2f, 3f, 4f, 5f }, null, new[] { 1f, 2f, 3f, 4f })]
+    [InlineData(new[] { 1f }, new[] { 9f, 8f, 7f, 6f }, new[] { 9f, 8f, 7f, 6f })]
+    [InlineData(null, null, new[] { 0f, 0f, 0f, 0f })]
+    public void FloatArraysUploadTheirDeclaredLength(float[]? own, float[]? block, float[] expected)
+    {
+        var r = Scene();
+        if (own is not null) r.SharedMaterial.SetFloatArray("_Roots", own);
+        if (block is not null)
+        {
+            var mpb = new MaterialPropertyBlock();
+            mpb.SetFloatArray("_Roots", block);
+            r.SetPropertyBlock(mpb);
+        }
+        Game.Step();
+        Assert.Equal(expected, Draw().Uniform("_Roots"));
     }
 
     [Fact]

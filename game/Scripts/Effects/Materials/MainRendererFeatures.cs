@@ -7,13 +7,16 @@ namespace Vell;
 
 /// <summary>
 /// Adds the game's features to the main renderer (index 0, the one the stage, menu and loading cameras draw with) at
-/// start, from data assets: the velocity field and the colour-vision filter. The pipeline file holds only what the
-/// engine alone can read, so these come from the game's start-up as the capture renderer does.
+/// start, from data assets: the velocity field, the colour-vision filter, the god rays and the full-screen blit (after
+/// the rays, so it sees them). The pipeline file holds only what the engine alone can read, so these come from the
+/// game's start-up as the capture renderer does.
 /// </summary>
 public static class MainRendererFeatures
 {
     public const string VelocityAsset = "rendering/Velocity";
     public const string ColourVisionAsset = "rendering/ColourVision";
+    public const string GodRaysAsset = "rendering/GodRays";
+    public const string ScreenBlitAsset = "rendering/ScreenBlit";
 
     [EngineStartup(StartupPhase.BeforeFirstScene)]
     internal static void Install()
@@ -22,6 +25,8 @@ public static class MainRendererFeatures
         var main = pipeline.RendererFor(0);
         Add<VelocityRenderFeature>(pipeline, main, VelocityAsset, "Velocity");
         Add<ColorAccessabiltyRendererFeature>(pipeline, main, ColourVisionAsset, "Colour vision");
+        Add<VolumetricLightScattering>(pipeline, main, GodRaysAsset, "God rays");
+        Add<BlitRenderFeature>(pipeline, main, ScreenBlitAsset, "Screen blit");
     }
 
     static void Add<T>(RenderPipeline pipeline, CameraRenderer renderer, string asset, string name) where T : RendererFeature

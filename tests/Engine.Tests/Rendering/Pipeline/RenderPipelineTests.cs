@@ -250,6 +250,35 @@ public class RenderPipelineTests : IDisposable
         Assert.Equal(new Renderer[] { sprites[1] }, draw.Renderers);
     }
 
+    // One sorted draw can keep some renderers' own materials under an override: they stay in their place in the order.
+    [Theory]
+    [InlineData(0u, "mask,mask,mask")]
+    [InlineData(2u, "mask,own,mask")]
+    [InlineData(3u, "own,own,own")]
+    public void AnOverrideLeavesTheRenderersOfTheKeptRenderingLayersTheirOwnMaterial(uint keep, string expected)
+    {
+        Scene(sprites: 3);
+        var sprites = game.FindAll<SpriteRenderer>().OrderBy(r => r.InstanceId).ToArray();
+        var own = new Material(Shader.Find("Sprites/Default")!) { Name = "own" };
+        for (int i = 0; i < 3; i++)
+        {
+            sprites[i].SharedMaterial = own;
+            sprites[i].SortingOrder = i;
+        }
+        sprites[1].RenderingLayerMask = 2;
+        var mask = new Material(Shader.Find("Sprites/Default")!) { Name = "mask" };
+        var target = new RenderTexture(32, 32);
+        Install(new CommandPass((cmd, data) =>
+        {
+            cmd.SetRenderTarget(target, ClearFlag.Color, Color.Clear);
+            cmd.DrawRenderers(new DrawSettings(mask) { OwnMaterialRenderingLayers = keep }, new DrawFilter(-1, renderingLayerMask: 3));
+        }));
+        game.Step();
+        var drawn = Device.LastFrame.Where(d => d.Target == target.DeviceHandle)
+            .SelectMany(d => d.Renderers.Select(r => (Sprite: Array.IndexOf(sprites, r), d.Material!.Name))).OrderBy(x => x.Sprite);
+        Assert.Equal(expected, string.Join(",", drawn.Select(x => x.Name)));
+    }
+
     [Fact]
     public void CamerasWithATargetRenderFirstThenTheRestByDepth()
     {

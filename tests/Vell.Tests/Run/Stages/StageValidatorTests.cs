@@ -86,6 +86,8 @@ public sealed class StageValidatorTests
         Add("audio/sfx", "pod_*.json");
         Add("animation/squid", "*.json");
         Add("sprites", "kingdom.sprites.json");
+        // The windows, mirrors and glass of the stages' light.
+        Add("sprites", "optics.sprites.json");
         Add("templates/ui", "CreditsLine.tpl.json");
         // The jungle: its art, music and air, the reptiles' and the totem's animations and sounds.
         Add("audio/music", "jungle.music.json");
