@@ -227,8 +227,11 @@ public sealed class BurnMaterialTests : IDisposable
     public void TheGamesPipelineHasTheVelocityFieldAndColourFilterOnItsMainRendererAndTheCharacterCapture()
     {
         var renderers = RenderPipeline.Current.Renderers;
-        Assert.Equal(new[] { "Main", "Capture" }, renderers.Select(r => r.Name));
-        Assert.Collection(renderers[0].Features, f => Assert.IsType<VelocityRenderFeature>(f), f => Assert.IsType<ColorAccessabiltyRendererFeature>(f));
+        // The plain renderer draws the screen grab and effect cameras without the main renderer's passes.
+        Assert.Equal(new[] { "Main", "Capture", "Plain" }, renderers.Select(r => r.Name));
+        Assert.Empty(renderers[2].Features);
+        Assert.Collection(renderers[0].Features, f => Assert.IsType<VelocityRenderFeature>(f), f => Assert.IsType<ColorAccessabiltyRendererFeature>(f),
+            f => Assert.IsType<VolumetricLightScattering>(f), f => Assert.IsType<BlitRenderFeature>(f));
         var capture = Assert.IsType<FilterLayerRendererFeature>(Assert.Single(renderers[1].Features));
         Assert.Equal((64, 64), (capture.TextureSize.X, capture.TextureSize.Y));
         Assert.Same(Shader.Find("Sprites/Default"), capture.settings.ReplacementShader);

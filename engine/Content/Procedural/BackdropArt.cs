@@ -1,7 +1,4 @@
-using Engine;
-using Engine.ContentSystem.Procedural;
-
-namespace Vell;
+namespace Engine.ContentSystem.Procedural;
 
 /// <summary>
 /// The pieces of the stages' world backgrounds, drawn in greys so that each world tints them with its own colours:
