@@ -40,7 +40,7 @@ public static class BackdropArt
         for (int x = 0; x < w; x++) depth[x] = 6 + 4 * Wave(x, w, 3, seed) + 3 * Wave(x, w, 7, seed + 1);
         for (int i = 0; i < spikes; i++)
         {
-            uint r = Hash(i, 1, seed);
+            uint r = PixelCanvas.Hash(i, 1, seed);
             int at = (int)(r % (uint)w), half = 3 + (int)((r >> 8) % 9u);
             float length = 10 + (r >> 16) % (uint)Math.Max(1, maxLength - 10);
             for (int dx = -half; dx <= half; dx++)
@@ -56,7 +56,7 @@ public static class BackdropArt
                 int fromTop = h - 1 - y;
                 if (fromTop > depth[x]) continue;
                 float t = fromTop / MathF.Max(1f, depth[x]);
-                int v = (int)(150 + 70 * t) + (int)(Hash(x, y, seed) % 11u) - 5;
+                int v = (int)(150 + 70 * t) + (int)(PixelCanvas.Hash(x, y, seed) % 11u) - 5;
                 if (fromTop > depth[x] - 1.5f) v -= 40;
                 c.SetPixel(x, y, Grey(v));
             }
@@ -71,8 +71,8 @@ public static class BackdropArt
             for (int x = left; x <= right; x++)
             {
                 float across = (x - left) / (float)Math.Max(1, right - left);
-                int v = (int)(215 - 110 * across) + (int)(Hash(x / 2, y / 2, seed) % 15u) - 7;
-                if ((Hash(0, y / 9, seed) % 5u) == 0 && (y % 9) == 0) v -= 50;
+                int v = (int)(215 - 110 * across) + (int)(PixelCanvas.Hash(x / 2, y / 2, seed) % 15u) - 7;
+                if ((PixelCanvas.Hash(0, y / 9, seed) % 5u) == 0 && (y % 9) == 0) v -= 50;
                 if (x == left || x == right) v = 60;
                 c.SetPixel(x, y, Grey(v));
             }
@@ -85,7 +85,7 @@ public static class BackdropArt
         int w = c.Width, h = c.Height;
         for (int i = 0; i < 3; i++)
         {
-            uint r = Hash(i, 2, seed);
+            uint r = PixelCanvas.Hash(i, 2, seed);
             int x0 = (int)(r % (uint)w), length = h / 3 + (int)((r >> 8) % (uint)(h / 2));
             int top = (int)((r >> 20) % (uint)h);
             for (int k = 0; k < length; k++)
@@ -104,7 +104,7 @@ public static class BackdropArt
         // Motes of dust.
         for (int i = 0; i < 40; i++)
         {
-            uint r = Hash(i, 3, seed);
+            uint r = PixelCanvas.Hash(i, 3, seed);
             c.SetPixel((int)(r % (uint)w), (int)((r >> 10) % (uint)h), new Color32(255, 255, 255, (byte)(60 + (r >> 24) % 100)));
         }
     }
@@ -114,7 +114,7 @@ public static class BackdropArt
         int w = c.Width;
         for (int i = 0; i < 26; i++)
         {
-            uint r = Hash(i, 4, seed);
+            uint r = PixelCanvas.Hash(i, 4, seed);
             int x = (int)(r % (uint)w), rx = 6 + (int)((r >> 8) % 14u), ry = 4 + (int)((r >> 16) % 12u);
             int v = 110 + (int)((r >> 24) % 70u);
             for (int dx = -w; dx <= w; dx += w) c.Ellipse(x + dx, 0, rx, ry, Grey(v - 50));
@@ -134,7 +134,7 @@ public static class BackdropArt
     /// <summary>A smooth wave in [0, 1] that repeats over <paramref name="period"/> pixels.</summary>
     static float Wave(int x, int period, int lobes, int seed)
     {
-        float phase = Hash(lobes, 0, seed) % 628u / 100f;
+        float phase = PixelCanvas.Hash(lobes, 0, seed) % 628u / 100f;
         return 0.5f + 0.5f * MathF.Sin(x * MathF.Tau * lobes / period + phase);
     }
 
@@ -142,16 +142,5 @@ public static class BackdropArt
     {
         byte b = (byte)Math.Clamp(v, 0, 255);
         return new Color32(b, b, b);
-    }
-
-    static uint Hash(int x, int y, int seed)
-    {
-        uint h = (uint)seed * 0x9E3779B1u ^ (uint)x * 0x85EBCA77u ^ (uint)y * 0xC2B2AE3Du;
-        h ^= h >> 15;
-        h *= 0x2C1B3C6Du;
-        h ^= h >> 12;
-        h *= 0x297A2D39u;
-        h ^= h >> 15;
-        return h;
     }
 }

@@ -58,8 +58,8 @@ public sealed class PixelCanvas
         if (s.A == 0) return d;
         int inv = 255 - s.A;
         int outA255 = s.A * 255 + d.A * inv; // alpha scaled by 255
-        byte Mix(byte sc, byte dc) => (byte)((sc * s.A * 255 + dc * d.A * inv + outA255 / 2) / outA255);
-        return new Color32(Mix(s.R, d.R), Mix(s.G, d.G), Mix(s.B, d.B), (byte)((outA255 + 127) / 255));
+        byte Hash(byte sc, byte dc) => (byte)((sc * s.A * 255 + dc * d.A * inv + outA255 / 2) / outA255);
+        return new Color32(Hash(s.R, d.R), Hash(s.G, d.G), Hash(s.B, d.B), (byte)((outA255 + 127) / 255));
     }
 
     // ---- shapes ------------------------------------------------------------------------------------
@@ -275,8 +275,8 @@ public sealed class PixelCanvas
 
     static Color32 MixColor(Color32 a, Color32 b, long t, long den)
     {
-        byte Mix(byte x, byte y) => (byte)((x * (den - t) + y * t + den / 2) / den);
-        return new Color32(Mix(a.R, b.R), Mix(a.G, b.G), Mix(a.B, b.B), Mix(a.A, b.A));
+        byte Hash(byte x, byte y) => (byte)((x * (den - t) + y * t + den / 2) / den);
+        return new Color32(Hash(a.R, b.R), Hash(a.G, b.G), Hash(a.B, b.B), Hash(a.A, b.A));
     }
 
     static long ISqrt(long v)
@@ -297,13 +297,14 @@ public sealed class PixelCanvas
             {
                 ref var d = ref pixels[py * Width + px];
                 if (d.A == 0) continue;
-                int n = (int)(Mix(px, py, seed) % (uint)(2 * amount + 1)) - amount;
+                int n = (int)(Hash(px, py, seed) % (uint)(2 * amount + 1)) - amount;
                 d = Offset(d, n);
             }
         return this;
     }
 
-    static uint Mix(int x, int y, int seed)
+    /// <summary>A well-mixed hash of a cell and a seed: the same on every machine.</summary>
+    internal static uint Hash(int x, int y, int seed)
     {
         uint h = (uint)seed * 0x9E3779B1u ^ (uint)x * 0x85EBCA77u ^ (uint)y * 0xC2B2AE3Du;
         h ^= h >> 15;

@@ -52,7 +52,7 @@ public static class TileSetPainter
         if (lit) canvas.RadialGradient(new Vector2Int(n / 2, n / 4), n / 3, new Color32(s.Accent.R, s.Accent.G, s.Accent.B, 90), new Color32(s.Accent.R, s.Accent.G, s.Accent.B, 0));
         for (int i = 0; i < 4; i++)
         {
-            uint h = Hash(i, 60, s.Seed);
+            uint h = PixelCanvas.Hash(i, 60, s.Seed);
             int x = n / 4 + (int)(h % (uint)(n / 2)), height = n / 6 + (int)((h >> 8) % (uint)(n / 4)), half = 2 + (int)((h >> 16) % 3u);
             canvas.Polygon([new Vector2Int(x - half, 0), new Vector2Int(x + half, 0), new Vector2Int(x, height)], Mix(s.Accent, s.Dark, 0.5f));
             canvas.Polygon([new Vector2Int(x - half + 1, 0), new Vector2Int(x, 0), new Vector2Int(x, height - 2)], bright);
@@ -95,8 +95,8 @@ public static class TileSetPainter
                 if (!Solid(T) && s.RimDepth > 0)
                 {
                     int top = n - 1 - y;
-                    int wobble = (int)(Hash(x / 3, 7, s.Seed) % 4u) + (int)(Hash(x / 7, 9, s.Seed) % 3u);
-                    if (top < s.RimDepth + wobble - 2) c = top < 2 ? Mix(s.Rim, new Color32(255, 255, 255), 0.25f) : Mix(s.Rim, body[y * n + x], 0.15f + 0.05f * (Hash(x, y, s.Seed) % 4u));
+                    int wobble = (int)(PixelCanvas.Hash(x / 3, 7, s.Seed) % 4u) + (int)(PixelCanvas.Hash(x / 7, 9, s.Seed) % 3u);
+                    if (top < s.RimDepth + wobble - 2) c = top < 2 ? Mix(s.Rim, new Color32(255, 255, 255), 0.25f) : Mix(s.Rim, body[y * n + x], 0.15f + 0.05f * (PixelCanvas.Hash(x, y, s.Seed) % 4u));
                     else if (top < s.RimDepth + wobble) c = Mix(c, s.Outline, 0.6f);
                 }
                 if (d < 1.5f) c = s.Outline;
@@ -110,7 +110,7 @@ public static class TileSetPainter
     static Color32 Body(TileSetStyle s, int x, int y)
     {
         int n = s.Size;
-        float grain = (int)(Hash(x, y, s.Seed + 11) % 9u) - 4;
+        float grain = (int)(PixelCanvas.Hash(x, y, s.Seed + 11) % 9u) - 4;
         if (s.Body == "brick")
         {
             int course = n / 4, length = n / 2;
@@ -118,7 +118,7 @@ public static class TileSetPainter
             int bx = (x + (row % 2) * length / 2) % n;
             bool mortar = y % course < 2 || bx % length < 2;
             int id = row * 8 + bx / length;
-            float shade = (int)(Hash(id, 3, s.Seed) % 17u) - 8;
+            float shade = (int)(PixelCanvas.Hash(id, 3, s.Seed) % 17u) - 8;
             var brick = Offset(s.Fill, (int)(shade + grain));
             return mortar ? Mix(s.Fill, s.Dark, 0.7f) : brick;
         }
@@ -130,14 +130,14 @@ public static class TileSetPainter
             for (int gx = -1; gx <= cells; gx++)
             {
                 int wx = (gx + cells) % cells, wy = (gy + cells) % cells;
-                uint h = Hash(wx, wy, s.Seed);
+                uint h = PixelCanvas.Hash(wx, wy, s.Seed);
                 float fx = gx * cell + (h % (uint)cell), fy = gy * cell + ((h >> 8) % (uint)cell);
                 float dx = x + 0.5f - fx, dy = y + 0.5f - fy;
                 float dist = MathF.Sqrt(dx * dx + dy * dy);
                 if (dist < f1) { f2 = f1; f1 = dist; nearest = wy * cells + wx; }
                 else if (dist < f2) f2 = dist;
             }
-        float stone = (int)(Hash(nearest, 5, s.Seed) % 25u) - 12;
+        float stone = (int)(PixelCanvas.Hash(nearest, 5, s.Seed) % 25u) - 12;
         var body = Offset(s.Fill, (int)(stone + grain));
         // The stone's own light: brighter toward its top left.
         if (f2 - f1 < 1.6f) return Mix(body, s.Dark, 0.65f);
@@ -151,7 +151,7 @@ public static class TileSetPainter
         int count = 3 + variant;
         for (int i = 0; i < count; i++)
         {
-            uint h = Hash(i, variant + 40, s.Seed);
+            uint h = PixelCanvas.Hash(i, variant + 40, s.Seed);
             int cx = 8 + (int)(h % (uint)(n - 16)), cy = 8 + (int)((h >> 10) % (uint)(n - 16));
             int r = 1 + (int)((h >> 20) % 2u);
             canvas.Circle(cx, cy, r + 1, Mix(s.Accent, s.Dark, 0.6f));
@@ -172,7 +172,7 @@ public static class TileSetPainter
                 Color32 c;
                 if (s.Ledge == "metal")
                 {
-                    c = Offset(fill, (int)(Hash(x / 2, y, s.Seed + 3) % 5u) - 2);
+                    c = Offset(fill, (int)(PixelCanvas.Hash(x / 2, y, s.Seed + 3) % 5u) - 2);
                     if (y == h - 2) c = Mix(fill, new Color32(255, 255, 255), 0.45f);
                     else if (y < 3) c = Mix(fill, s.Dark, 0.5f);
                     if ((x % (n / 2) == n / 4) && (y == h / 2)) c = Mix(fill, new Color32(255, 255, 255), 0.6f);
@@ -181,7 +181,7 @@ public static class TileSetPainter
                 else
                 {
                     // Planks: grain along the length, a joint where two ledges meet.
-                    int grain = (int)(Hash(x / 9, y, s.Seed + 5) % 13u) - 6;
+                    int grain = (int)(PixelCanvas.Hash(x / 9, y, s.Seed + 5) % 13u) - 6;
                     c = Offset(fill, grain);
                     if (y == h / 2) c = Mix(fill, s.Dark, 0.45f);
                     if (y >= h - 2) c = Mix(fill, new Color32(255, 230, 190), 0.3f);
@@ -214,15 +214,4 @@ public static class TileSetPainter
 
     static Color32 Offset(Color32 c, int v) =>
         new((byte)Math.Clamp(c.R + v, 0, 255), (byte)Math.Clamp(c.G + v, 0, 255), (byte)Math.Clamp(c.B + v, 0, 255), 255);
-
-    static uint Hash(int x, int y, int seed)
-    {
-        uint h = (uint)seed * 0x9E3779B1u ^ (uint)x * 0x85EBCA77u ^ (uint)y * 0xC2B2AE3Du;
-        h ^= h >> 15;
-        h *= 0x2C1B3C6Du;
-        h ^= h >> 12;
-        h *= 0x297A2D39u;
-        h ^= h >> 15;
-        return h;
-    }
 }
