@@ -3,6 +3,8 @@ using Engine.Testing;
 using Xunit;
 using Xunit.Abstractions;
 
+using static Vell.Tests.RopeLegs;
+
 namespace Vell.Tests;
 
 /// <summary>
@@ -22,28 +24,7 @@ public sealed class Mine04FlightTests(ITestOutputHelper output) : IDisposable
 
     static Character Pilot => StageFlightTests.Pilot;
 
-    static VariableRope2D Rope => Pilot.RopeController!.Rope!;
-
-    /// <summary>One leg of the flight: hover towards a point until a condition holds, with the rope key held or not.</summary>
-    sealed record Leg(string Name, float X, float Y, Func<TestGame, bool> Done, bool Rope = false, float Timeout = 15f);
-
-    static bool Near(float x, float y, float tolerance, float speed = 99f)
-    {
-        var body = Pilot.Rigidbody!;
-        return Vector2.Distance(body.Position, new Vector2(x, y)) < tolerance && body.LinearVelocity.Length() < speed;
-    }
-
-    /// <summary>The payload hangs still over <paramref name="x"/>.</summary>
-    static bool PayloadBelow(float x)
-    {
-        var payload = Rope.Payload!;
-        return MathF.Abs(payload.Position.X - x) < 0.5f && payload.LinearVelocity.Length() < 0.6f;
-    }
-
-    static T Named<T>(TestGame game, string name) where T : Engine.Component =>
-        game.FindAll<T>(includeInactive: true).First(c => c.GameObject.Name == name || c.Transform.Parent?.GameObject.Name == name);
-
-    static Leg[] Legs() =>
+    static RopeLegs.Leg[] Legs() =>
     [
         new("take off", -25f, -5f, _ => Near(-25f, -5f, 1.5f)),
         new("over the first tank", -18f, -2.1f, _ => Near(-18f, -2.1f, 0.35f, 0.4f)),
@@ -66,17 +47,6 @@ public sealed class Mine04FlightTests(ITestOutputHelper output) : IDisposable
         new("reel in", 17f, 0f, _ => !Rope.GameObject.ActiveSelf),
     ];
 
-    /// <summary>What hangs from the pilot: the rope shown and its payload.</summary>
-    static float RopeLoad()
-    {
-        var rope = Rope;
-        if (!rope.GameObject.ActiveSelf) return 0f;
-        float load = rope.Hook!.Body!.Mass;
-        foreach (var segment in rope.Segments) load += segment.Body.Mass;
-        if (rope.Payload != null) load += rope.Payload.Mass;
-        return load;
-    }
-
     static readonly Autopilot.Waypoint[] ToTheFinish = [new(24f, -4f, 1.5f), new(24f, -8.4f, 0.3f)];
 
     [Fact]
@@ -86,37 +56,7 @@ public sealed class Mine04FlightTests(ITestOutputHelper output) : IDisposable
         using (var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), record, stageId: StageId))
         {
             Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
-            var autopilot = new Autopilot(game, Pilot);
-            int frames = 0;
-            foreach (var leg in Legs())
-            {
-                // A waypoint never reached keeps the autopilot hovering towards it.
-                Autopilot.Waypoint[] hover = [new(leg.X, leg.Y, 0f), new(leg.X, leg.Y, 0f)];
-                int started = frames;
-                while (!leg.Done(game))
-                {
-                    Assert.True(frames - started < leg.Timeout * 60, $"leg '{leg.Name}' timed out at {Pilot.Rigidbody!.Position}");
-                    Assert.Equal(StageRunSummary.Ending.None is var _ ? StageRunSummary.Outcome : default, StageRunSummary.Outcome);
-                    autopilot.HoldRope(leg.Rope);
-                    autopilot.Load = RopeLoad();
-                    autopilot.Drive(hover);
-                    game.Step();
-                    frames++;
-                    if (frames % 30 == 0) output.WriteLine($"{frames} {leg.Name} switch {Named<Switch>(game, "PressureSwitch").CurrentPosition:F2} tank {Named<Transportable>(game, "FuelTankA").Body!.Position} door {Named<Door>(game, "Door").CurrentOpenValue:F2} p {Pilot.Rigidbody!.Position} v {Pilot.Rigidbody.LinearVelocity} fuel {Pilot.CurrentJetPack!.Fuel:F2} rope {Rope.CurrentLength:F2} hooked {Rope.Hooked}");
-                }
-                output.WriteLine($"{frames} done: {leg.Name}");
-                autopilot.HoldRope(false);
-            }
-            while (frames < 60 * 120 && StageRunSummary.Outcome is StageRunSummary.Ending.None or StageRunSummary.Ending.Flying)
-            {
-                autopilot.Load = RopeLoad();
-                autopilot.Drive(ToTheFinish);
-                game.Step();
-                frames++;
-            }
-            autopilot.Release();
-            game.Step(90);
-            output.WriteLine($"{StageRunSummary.Outcome} after {frames} frames");
+            RopeLegs.Fly(game, Legs(), ToTheFinish, output.WriteLine, g => $"switch {Named<Switch>(g, "PressureSwitch").CurrentPosition:F2} tank {Named<Transportable>(g, "FuelTankA").Body!.Position} door {Named<Door>(g, "Door").CurrentOpenValue:F2} rope {Rope.CurrentLength:F2}");
             Assert.Equal(StageRunSummary.Ending.Landed, StageRunSummary.Outcome);
         }
         Recordings.KeepWhenReRecording(record, LandingRecording);

@@ -3,6 +3,8 @@ using Engine.Testing;
 using Xunit;
 using Xunit.Abstractions;
 
+using static Vell.Tests.RopeLegs;
+
 namespace Vell.Tests;
 
 /// <summary>
@@ -22,26 +24,7 @@ public sealed class MineH01FlightTests(ITestOutputHelper output) : IDisposable
 
     static Character Pilot => StageFlightTests.Pilot;
 
-    static VariableRope2D Rope => Pilot.RopeController!.Rope!;
-
-    sealed record Leg(string Name, float X, float Y, Func<TestGame, bool> Done, bool Rope = false, float Timeout = 15f);
-
-    static bool Near(float x, float y, float tolerance, float speed = 99f)
-    {
-        var body = Pilot.Rigidbody!;
-        return Vector2.Distance(body.Position, new Vector2(x, y)) < tolerance && body.LinearVelocity.Length() < speed;
-    }
-
-    static bool PayloadBelow(float x)
-    {
-        var payload = Rope.Payload!;
-        return MathF.Abs(payload.Position.X - x) < 0.5f && payload.LinearVelocity.Length() < 0.6f;
-    }
-
-    static T Named<T>(TestGame game, string name) where T : Engine.Component =>
-        game.FindAll<T>(includeInactive: true).First(c => c.GameObject.Name == name || c.Transform.Parent?.GameObject.Name == name);
-
-    static Leg[] Legs() =>
+    static RopeLegs.Leg[] Legs() =>
     [
         new("take off", -20f, -5f, _ => Near(-20f, -5f, 1.5f)),
         new("towards the pillar", -6f, -1f, _ => Near(-6f, -1f, 1.5f)),
@@ -61,16 +44,6 @@ public sealed class MineH01FlightTests(ITestOutputHelper output) : IDisposable
         new("up the gap", 6.4f, 4f, _ => Near(6.4f, 4f, 1.2f)),
     ];
 
-    static float RopeLoad()
-    {
-        var rope = Rope;
-        if (!rope.GameObject.ActiveSelf) return 0f;
-        float load = rope.Hook!.Body!.Mass;
-        foreach (var segment in rope.Segments) load += segment.Body.Mass;
-        if (rope.Payload != null) load += rope.Payload.Mass;
-        return load;
-    }
-
     static readonly Autopilot.Waypoint[] ToTheFinish = [new(19f, 4f, 1.5f), new(19f, 1.2f, 0.3f)];
 
     [Fact]
@@ -80,36 +53,7 @@ public sealed class MineH01FlightTests(ITestOutputHelper output) : IDisposable
         using (var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), record, stageId: StageId))
         {
             Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
-            var autopilot = new Autopilot(game, Pilot);
-            int frames = 0;
-            foreach (var leg in Legs())
-            {
-                Autopilot.Waypoint[] hover = [new(leg.X, leg.Y, 0f), new(leg.X, leg.Y, 0f)];
-                int started = frames;
-                while (!leg.Done(game))
-                {
-                    Assert.True(frames - started < leg.Timeout * 60, $"leg '{leg.Name}' timed out at {Pilot.Rigidbody!.Position}");
-                    Assert.True(StageRunSummary.Outcome is StageRunSummary.Ending.None or StageRunSummary.Ending.Flying, $"the run ended: {StageRunSummary.Outcome}");
-                    autopilot.HoldRope(leg.Rope);
-                    autopilot.Load = RopeLoad();
-                    autopilot.Drive(hover);
-                    game.Step();
-                    frames++;
-                    if (frames % 30 == 0) output.WriteLine($"{frames} {leg.Name} tank {Named<Transportable>(game, "FuelTank").Body!.Position} p {Pilot.Rigidbody!.Position} v {Pilot.Rigidbody.LinearVelocity} fuel {Pilot.CurrentJetPack!.Fuel:F2} armour {Pilot.CurrentArmor!.Value:F1} hooked {Rope.Hooked}");
-                }
-                output.WriteLine($"{frames} done: {leg.Name}");
-                autopilot.HoldRope(false);
-            }
-            while (frames < 60 * 120 && StageRunSummary.Outcome is StageRunSummary.Ending.None or StageRunSummary.Ending.Flying)
-            {
-                autopilot.Load = RopeLoad();
-                autopilot.Drive(ToTheFinish);
-                game.Step();
-                frames++;
-            }
-            autopilot.Release();
-            game.Step(90);
-            output.WriteLine($"{StageRunSummary.Outcome} after {frames} frames");
+            RopeLegs.Fly(game, Legs(), ToTheFinish, output.WriteLine, g => $"tank {Named<Transportable>(g, "FuelTank").Body!.Position} armour {Pilot.CurrentArmor!.Value:F1}");
             Assert.Equal(StageRunSummary.Ending.Landed, StageRunSummary.Outcome);
         }
         Recordings.KeepWhenReRecording(record, LandingRecording);
