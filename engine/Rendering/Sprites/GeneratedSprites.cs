@@ -13,6 +13,9 @@ public static class GeneratedSprites
     static List<SpriteSheetBuilder>? sheets;
     // A sheet that did not build: every later use fails with its error, without building the sheets again.
     static System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+    // Drawing is the slow part (tile sets, backdrops): a sheet is drawn once a process for its file and text, and
+    // every engine start only packs the drawn sheets again. Nothing changes a sheet after it is drawn.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string File, string Text), SpriteSheetBuilder> drawn = new();
 
     public static SpriteAtlas Atlas
     {
@@ -62,7 +65,13 @@ public static class GeneratedSprites
                 .Order(StringComparer.Ordinal);
             foreach (var file in files)
             {
-                var sheet = SpriteSheetFile.Build(file, ReadSheet(Path.Combine(root, file), file));
+                var text = ReadSheet(Path.Combine(root, file), file);
+                var key = (file, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text))));
+                if (!drawn.TryGetValue(key, out var sheet))
+                {
+                    sheet = SpriteSheetFile.Build(file, text);
+                    drawn[key] = sheet;
+                }
                 if (fileOf.TryGetValue(sheet.Name, out var other))
                     throw new SpriteSheetFormatException(file, $"sheet name '{sheet.Name}' is also used by {other}");
                 fileOf[sheet.Name] = file;
