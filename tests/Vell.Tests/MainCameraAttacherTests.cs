@@ -80,7 +80,7 @@ public sealed class MainCameraAttacherTests : IDisposable
     }
 }
 
-/// <summary>The stage's air: the fog and the dust ride on the stage camera once the game is ready.</summary>
+/// <summary>The stage's air: the fog rides on the stage camera once the game is ready.</summary>
 public sealed class StageCameraAirTests : IDisposable
 {
     readonly TempFolder folder = TempFolder.Reserve("vell-air");
@@ -88,7 +88,7 @@ public sealed class StageCameraAirTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void TheStageCameraCarriesTheFogAndTheDustSizedToItsView()
+    public void TheStageCameraCarriesTheFogSizedToItsView()
     {
         using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"));
         for (int i = 0; i < 300 && MainController.Game == null; i++) game.Step();
@@ -96,14 +96,10 @@ public sealed class StageCameraAirTests : IDisposable
         var follow = MainController.Game!.CharacterFollowCamera!;
         var attacher = Assert.Single(game.FindAll<MainCameraAttacher>(includeInactive: true));
         Assert.False(attacher.Enabled);
-        var dust = Assert.Single(attacher.ParticleFields);
-        Assert.Same(follow.Transform, dust.Transform.Parent);
         Assert.Same(follow.Transform, attacher.Noise!.Transform.Parent);
         Assert.Equal(new Vector3(0f, 0f, 9f), attacher.Noise.Transform.LocalPosition);
         var view = PixelPerfectCameraSize.SizeExact;
         Assert.True(view.Y > 0f);
-        Assert.Equal(view.X, dust.Shape.BoxSize.X, 0.001f);
-        Assert.Equal(view.Y, dust.Shape.BoxSize.Y, 0.001f);
         Assert.Equal(view.X, attacher.Noise.Transform.LocalScale.X, 0.001f);
         Assert.Equal(view.Y, attacher.Noise.Transform.LocalScale.Y, 0.001f);
     }
