@@ -48,6 +48,7 @@ public sealed class SceneCameraMetricsTests : IDisposable
     [InlineData("InitScreen")]
     [InlineData("Intro")]
     [InlineData("MainMenu")]
+    [InlineData("Credits")]
     public void TheMainCameraPublishesTheScreenSize(string scene)
     {
         using var game = TestGame.Create(new TestGameOptions { PersistentDataPath = Path.Combine(folder, "data"), StartScene = scene, Screen = (1280, 720) });

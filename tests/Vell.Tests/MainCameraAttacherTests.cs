@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Particles;
 using Engine.Rendering;
+using Engine.Testing;
 using Tarnwick;
 using Xunit;
 
@@ -76,5 +77,30 @@ public sealed class MainCameraAttacherTests : IDisposable
         Assert.Equal(20f, view.Y, 0.001f);
         Assert.Equal(view.Y, local.Shape.BoxSize.Y, 0.001f);
         Assert.Equal(density, local.Main.MaxParticles / (view.X * view.Y), 0.05f);
+    }
+}
+
+/// <summary>The stage's air: the fog rides on the stage camera once the game is ready.</summary>
+public sealed class StageCameraAirTests : IDisposable
+{
+    readonly TempFolder folder = TempFolder.Reserve("vell-air");
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void TheStageCameraCarriesTheFogSizedToItsView()
+    {
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"));
+        for (int i = 0; i < 300 && MainController.Game == null; i++) game.Step();
+        game.Step(5);
+        var follow = MainController.Game!.CharacterFollowCamera!;
+        var attacher = Assert.Single(game.FindAll<MainCameraAttacher>(includeInactive: true));
+        Assert.False(attacher.Enabled);
+        Assert.Same(follow.Transform, attacher.Noise!.Transform.Parent);
+        Assert.Equal(new Vector3(0f, 0f, 9f), attacher.Noise.Transform.LocalPosition);
+        var view = PixelPerfectCameraSize.SizeExact;
+        Assert.True(view.Y > 0f);
+        Assert.Equal(view.X, attacher.Noise.Transform.LocalScale.X, 0.001f);
+        Assert.Equal(view.Y, attacher.Noise.Transform.LocalScale.Y, 0.001f);
     }
 }
