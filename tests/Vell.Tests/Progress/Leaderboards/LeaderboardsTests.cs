@@ -1,4 +1,5 @@
 using Engine;
+using Engine.ContentSystem;
 using Engine.UI;
 using Tarnwick.Platforms;
 using Xunit;
@@ -360,5 +361,26 @@ public sealed class LeaderboardsTests : IDisposable
         drawer.SetSelected(0, true);
         Assert.Equal(new[] { "Around", "Page", "Friends" }, Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).GameObject.Name));
         Assert.Equal(new[] { 0 }, fired);
+    }
+
+    [Fact]
+    public void ThePanelTemplateShowsRowsAndItsTabsAskForTheOtherBoard()
+    {
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var shown = EngineObject.Instantiate(Content.LoadTemplate("ui/LeaderboardPanel"), canvas.Transform).GetComponent<Leaderboards>()!;
+        host.Step();
+        boards.Entries = 4;
+        Finish(shown.ShowLeaderboard(stageB));
+        Assert.Equal(LeaderboardState.Available, shown.State);
+        Assert.Equal(4, shown.cells.Count(c => c.GameObject.ActiveSelf));
+        Assert.Equal("1:00:00", shown.cells[0].Time!.Text);
+        shown.drawer!.HandleSelected(1);
+        host.Step(2);
+        Assert.Equal("around 5/6 9 Milliseconds", boards.Calls[^1]);
+        Assert.Equal(1, shown.drawer.CurrentIndex);
+        network.Online = false;
+        Finish(shown.ShowLeaderboard(stageB));
+        Assert.True(shown.noConnectionIndicator!.ActiveSelf);
+        Assert.All(shown.cells, c => Assert.False(c.GameObject.ActiveSelf));
     }
 }
