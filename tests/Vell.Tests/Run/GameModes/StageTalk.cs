@@ -11,7 +11,7 @@ internal static class StageTalk
     static Dialogue? Box => EngineObject.FindObjectOfType<Dialogue>(includeInactive: true);
 
     /// <summary>Taps through every line of the talk until the box has gone and the flight keys work again.</summary>
-    public static int TapThrough(TestGame game)
+    public static void TapThrough(TestGame game)
     {
         Assert.True(game.StepUntil(() => Box != null && Box.GameObject.ActiveSelf, 20f), "the talk did not show");
         int lines = 0;
@@ -24,7 +24,6 @@ internal static class StageTalk
             game.Step(3);
             lines++;
         }
-        Assert.True(game.StepUntil(() => !Box!.GameObject.ActiveSelf && InputController.Instance!.CurrentActionMap == ActionMap.InGame, 10f), "the talk did not end");
-        return lines;
+        Assert.True(game.StepUntil(() => !Box!.GameObject.ActiveSelf && InputController.Instance!.CurrentActionMap == ActionMap.InGame, 10f), $"the talk did not end: box {Box!.GameObject.ActiveSelf}, {InputController.Instance!.CurrentActionMap}, {lines} taps");
     }
 }
