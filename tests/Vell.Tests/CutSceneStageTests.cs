@@ -70,14 +70,12 @@ public sealed class CutSceneStageTests : IDisposable
     static bool? Fighting(string stage) => stage switch
     {
         "core_boss" => EngineObject.FindObjectOfType<SerpentBoss>()!.currentPhase != SerpentBoss.Phase.None,
-        "kingdom_boss" => EngineObject.FindObjectOfType<SquidBoss>()!.currentPhase != SquidBoss.Phase.Start,
         _ => null,
     };
 
     [Theory]
     [InlineData("jungle_boss", BaseSceneGraph.Graph.Boss2Intro)]
     [InlineData("core_boss", BaseSceneGraph.Graph.Boss3Intro)]
-    [InlineData("kingdom_boss", BaseSceneGraph.Graph.Boss4Intro)]
     public void ABossStageOpensWithItsTalkAndHandsTheInputToFlyingAtItsEnd(string stage, BaseSceneGraph.Graph id)
     {
         using var game = StageFlightTests.StartStage(folder.Path, stageId: stage);

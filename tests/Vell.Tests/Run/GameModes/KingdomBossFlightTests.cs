@@ -49,7 +49,6 @@ public sealed class KingdomBossFlightTests(ITestOutputHelper output) : IDisposab
         string record = Path.Combine(folder, "flight.rec");
         using (var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), record, stageId: StageId))
         {
-            StageTalk.TapThrough(game);
             Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
             var pilot = StageFlightTests.Pilot;
             var autopilot = new Autopilot(game, pilot);
