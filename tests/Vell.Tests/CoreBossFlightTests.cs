@@ -36,6 +36,7 @@ public sealed class CoreBossFlightTests(ITestOutputHelper output) : IDisposable
     (StageRunSummary.Ending Ending, int Frames) Fly(string data, string record, float seconds = 240f)
     {
         using var game = StageFlightTests.StartStage(data, record, stageId: StageId);
+        StageTalk.TapThrough(game);
         Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
         int frames = 0;
         bool Running() => frames < 60 * seconds && StageRunSummary.Outcome is StageRunSummary.Ending.None or StageRunSummary.Ending.Flying;

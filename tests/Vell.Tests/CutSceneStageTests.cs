@@ -6,8 +6,8 @@ using Xunit;
 
 namespace Vell.Tests;
 
-/// <summary>The talk before the mine's boss hall, in the stage: it plays at game ready, a held press skips it and
-/// starts the stage again, and the short version plays on the reload.</summary>
+/// <summary>The talks before the bosses, in their stages: the mine's plays at game ready, a held press skips it and
+/// starts the stage again, and the short version plays on the reload; the other bosses' talks play the same way.</summary>
 public sealed class CutSceneStageTests : IDisposable
 {
     readonly TempFolder folder = TempFolder.Reserve("vell-cutscene");
@@ -64,5 +64,30 @@ public sealed class CutSceneStageTests : IDisposable
         Assert.True(game.StepUntil(() => Box != null && Box.GameObject.ActiveSelf, 20f), "the short version did not show");
         Assert.True(Graph(true).SceneGraph.Running);
         Assert.False(Graph(false).SceneGraph.Running);
+    }
+
+    /// <summary>Whether the stage's boss fights; null where only the stage's threshold tells.</summary>
+    static bool? Fighting(string stage) => stage switch
+    {
+        "core_boss" => EngineObject.FindObjectOfType<SerpentBoss>()!.currentPhase != SerpentBoss.Phase.None,
+        _ => null,
+    };
+
+    [Theory]
+    [InlineData("jungle_boss", BaseSceneGraph.Graph.Boss2Intro)]
+    [InlineData("core_boss", BaseSceneGraph.Graph.Boss3Intro)]
+    public void ABossStageOpensWithItsTalkAndHandsTheInputToFlyingAtItsEnd(string stage, BaseSceneGraph.Graph id)
+    {
+        using var game = StageFlightTests.StartStage(folder.Path, stageId: stage);
+        Assert.True(game.StepUntil(() => Box != null && Box.CanSkipOrContinue, 20f), "the talk did not show");
+        Assert.Equal(ActionMap.UI, InputController.Instance!.CurrentActionMap);
+        Assert.True(EngineObject.FindObjectsOfType<BaseSceneGraph>().Single(g => g.id == id && g.skippable).SceneGraph.Running);
+        Assert.False(EngineObject.FindObjectsOfType<BaseSceneGraph>().Single(g => g.id == id && g.skippedReplacement).SceneGraph.Running);
+        StageTalk.TapThrough(game);
+        Assert.True(MainController.Progress!.CurrentProgress!.SkipGraphs[BaseSceneGraph.graphKey(id)]);
+        // The fight waits for the pilot: the talk does not start it.
+        game.Step(2);
+        Assert.NotEqual(true, Fighting(stage));
+        Assert.False(GameControllerBase.GameStarted);
     }
 }

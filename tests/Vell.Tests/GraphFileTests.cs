@@ -47,6 +47,30 @@ public sealed class GraphFileTests : IDisposable
         Assert.True(door.ActiveSelf);
     }
 
+    [Fact]
+    public void AnActionNodeCallsTheMethodsItsFileNamesOnTheReferencedObjects()
+    {
+        var bell = new GameObject("bell").AddComponent<GraphCallCounter>();
+        var other = new GameObject("other").AddComponent<GraphCallCounter>();
+        const string json = """
+            { "format": "graph/1", "nodes": [
+              { "id": "start", "type": "StartNode", "exits": { "Exit": "ring" } },
+              { "id": "ring", "type": "ActionNode", "fields": { "Action": [
+                { "target": { "ref": "bell" }, "method": "Vell.Tests.GraphCallCounter.Ring" },
+                { "target": { "ref": "bell" }, "method": "Vell.Tests.GraphCallCounter.Ring" },
+                { "target": { "ref": "other" }, "method": "Vell.Tests.GraphCallCounter.Ring" } ] }, "exits": { "Exit": "end" } },
+              { "id": "end", "type": "EndNode" } ] }
+            """;
+        var graph = GraphFile.Parse(json, "text/graphs/ring.graph.json", new Dictionary<string, GameObject> { ["bell"] = bell.GameObject, ["other"] = other.GameObject });
+        // Without references (the content check) the calls are only checked and none is kept.
+        Assert.Equal(0, ((ActionNode)GraphFile.Parse(json, "text/graphs/ring.graph.json", null).nodes[1]).Action.PersistentCount);
+        Assert.Equal((0, 0), (bell.Count, other.Count));
+        var host = new GameObject("host").AddComponent<RoutineHost>();
+        host.StartRoutine(graph.Run());
+        Assert.True(graph.Completed);
+        Assert.Equal((2, 1), (bell.Count, other.Count));
+    }
+
     [Theory]
     [InlineData("{ \"format\": \"graph/1\", \"nodes\": [ { \"id\": \"a\", \"type\": \"FlyNode\" } ] }", "$.nodes[0].type: unknown node type 'FlyNode'")]
     [InlineData("{ \"format\": \"graph/1\", \"nodes\": [ ", "not a graph file")]
@@ -57,9 +81,15 @@ public sealed class GraphFileTests : IDisposable
     [InlineData("{ \"format\": \"graph/1\", \"nodes\": [ { \"id\": \"a\", \"type\": \"WaitNode\", \"fields\": { \"Duration\": \"long\" } } ] }", "$.nodes[0].fields.Duration: expected a number")]
     [InlineData("{ \"format\": \"graph/1\", \"nodes\": [ { \"id\": \"a\", \"type\": \"StartNode\" }, { \"id\": \"a\", \"type\": \"EndNode\" } ] }", "the id 'a' is used twice")]
     [InlineData("{ \"format\": \"graph/1\", \"nodes\": [ { \"id\": \"a\", \"type\": \"ActivationNode\", \"fields\": { \"target\": { \"ref\": \"nowhere\" } } } ] }", "names no object 'nowhere'")]
+    [InlineData("{ \"format\": \"graph/1\", \"nodes\": [ { \"id\": \"a\", \"type\": \"ActionNode\", \"fields\": { \"Action\": [ { \"target\": { \"ref\": \"door\" }, \"method\": \"Begin\" } ] } } ] }", "$.nodes[0].fields.Action[0].method: 'Begin' is not of the form Type.Method")]
+    [InlineData("{ \"format\": \"graph/1\", \"nodes\": [ { \"id\": \"a\", \"type\": \"ActionNode\", \"fields\": { \"Action\": [ { \"target\": { \"ref\": \"door\" }, \"method\": \"Vell.Nothing.Begin\" } ] } } ] }", "unknown component type 'Vell.Nothing'")]
+    [InlineData("{ \"format\": \"graph/1\", \"nodes\": [ { \"id\": \"a\", \"type\": \"ActionNode\", \"fields\": { \"Action\": [ { \"target\": { \"ref\": \"door\" }, \"method\": \"Vell.SquidBoss.Bgin\" } ] } } ] }", "SquidBoss has no public method Bgin()")]
+    [InlineData("{ \"format\": \"graph/1\", \"nodes\": [ { \"id\": \"a\", \"type\": \"ActionNode\", \"fields\": { \"Action\": [ { \"method\": \"Vell.SquidBoss.Begin\" } ] } } ] }", "$.nodes[0].fields.Action[0]: a call is")]
+    [InlineData("{ \"format\": \"graph/1\", \"nodes\": [ { \"id\": \"a\", \"type\": \"ActionNode\", \"fields\": { \"Action\": { \"method\": \"Vell.SquidBoss.Begin\" } } } ] }", "$.nodes[0].fields.Action: expected an array of calls")]
+    [InlineData("{ \"format\": \"graph/1\", \"nodes\": [ { \"id\": \"a\", \"type\": \"ActionNode\", \"fields\": { \"Action\": [ { \"target\": { \"ref\": \"plain\" }, \"method\": \"Vell.SquidBoss.Begin\" } ] } } ] }", "$.nodes[0].fields.Action[0].target.ref: 'plain' has no SquidBoss")]
     public void ABrokenGraphFileIsOneLineNamingTheFile(string json, string detail)
     {
-        var ex = Assert.Throws<ContentException>(() => GraphFile.Parse(json, "text/graphs/bad.graph.json", new Dictionary<string, GameObject>()));
+        var ex = Assert.Throws<ContentException>(() => GraphFile.Parse(json, "text/graphs/bad.graph.json", new Dictionary<string, GameObject> { ["plain"] = new GameObject("plain") }));
         Assert.StartsWith("text/graphs/bad.graph.json: ", ex.Message);
         Assert.Contains(detail, ex.Message);
         Assert.DoesNotContain('\n', ex.Message);
@@ -73,6 +103,14 @@ public sealed class GraphFileTests : IDisposable
         component.graphFile = "missing";
         Assert.Empty(component.SceneGraph.nodes);
     }
+}
+
+/// <summary>Counts the calls a graph makes on it.</summary>
+public sealed class GraphCallCounter : Behaviour
+{
+    public int Count;
+
+    public void Ring() => Count++;
 }
 
 /// <summary>Every graph file of the game reads and names only known node kinds.</summary>

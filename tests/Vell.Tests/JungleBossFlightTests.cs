@@ -77,6 +77,7 @@ public sealed class JungleBossFlightTests(ITestOutputHelper output) : IDisposabl
     (StageRunSummary.Ending Ending, int Frames) Fly(string data, string record, float seconds = 240f)
     {
         using var game = StageFlightTests.StartStage(data, record, stageId: StageId);
+        StageTalk.TapThrough(game);
         Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
         var totem = game.Find<TotemBoss>()!;
         int frames = 0;

@@ -221,6 +221,7 @@ public static class GraphFile
                 if (e.ValueKind == JsonValueKind.Array) { var f = Floats(e, path, 4); return new Color(f[0], f[1], f[2], f[3]); }
                 throw Error(path, "expected a colour (\"#RRGGBBAA\" or [r, g, b, a])");
             }
+            if (type == typeof(SceneEvent)) return Calls(e, path);
             if (typeof(EngineObject).IsAssignableFrom(type)) return Reference(e, type, path);
             if ((type.IsValueType && !type.IsPrimitive) || (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false)))
             {
@@ -242,6 +243,31 @@ public static class GraphFile
                 f[i++] = x.GetSingle();
             }
             return f;
+        }
+
+        /// <summary>An event of calls without arguments: [{"target": {"ref": id}, "method": "Type.Method"}], the type a
+        /// component on the target and the method a public one it has.</summary>
+        SceneEvent Calls(JsonElement e, string path)
+        {
+            if (e.ValueKind != JsonValueKind.Array) throw Error(path, "expected an array of calls [{\"target\": {\"ref\": id}, \"method\": \"Type.Method\"}]");
+            var calls = new SceneEvent();
+            int i = 0;
+            foreach (var call in e.EnumerateArray())
+            {
+                string at = $"{path}[{i++}]";
+                if (call.ValueKind != JsonValueKind.Object || !call.TryGetProperty("target", out var target) || !call.TryGetProperty("method", out var methodElement))
+                    throw Error(at, "a call is {\"target\": {\"ref\": id}, \"method\": \"Type.Method\"}");
+                string method = methodElement.ValueKind == JsonValueKind.String ? methodElement.GetString()! : "";
+                int dot = method.LastIndexOf('.');
+                if (dot <= 0 || dot == method.Length - 1) throw Error(at + ".method", $"'{method}' is not of the form Type.Method");
+                var type = ComponentType(method[..dot]) ?? throw Error(at + ".method", $"unknown component type '{method[..dot]}'");
+                string name = method[(dot + 1)..];
+                if (type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes) == null)
+                    throw Error(at + ".method", $"{type.Name} has no public method {name}()");
+                if (Reference(target, type, at + ".target") is Component receiver)
+                    calls.AddPersistentCall(new PersistentCall { Target = receiver, Method = method, Argument = PersistentArgument.None });
+            }
+            return calls;
         }
 
         object? Reference(JsonElement e, Type type, string path)
