@@ -112,6 +112,31 @@ public sealed class Mine04FlightTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void TheAlcoveOfTheHiddenPlatformLooksLikeRockUntilThePilotFliesIntoIt()
+    {
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: StageId);
+        Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f));
+        var walls = game.FindAll<SpriteLitHiddenWallMaterial>().ToArray();
+        Assert.Equal(2, walls.Length);
+        var hidden = StageController.Instance!.CurrentStage!.HiddenPlatform!.Transform.Position;
+        foreach (var wall in walls)
+        {
+            Assert.Equal(1f, wall.Alpha);
+            Assert.Same(wall.material, wall.renderer!.SharedMaterial);
+            Assert.All(wall.GameObject.GetComponents<Engine.PhysicsSystem.Colliders.Collider2D>(), c => Assert.True(c.IsTrigger, "the false wall is not solid"));
+        }
+        var covered = walls.Select(w => w.renderer!.Bounds).ToArray();
+        Assert.Contains(covered, b => b.Contains(new Vector3(hidden.X, hidden.Y + 1f, b.Center.Z)));
+
+        Pilot.MoveToPosition(hidden + new Vector3(0f, 1.4f, 0f));
+        game.StepSeconds(0.6f);
+        Assert.All(walls, w => Assert.Equal(w.revealAlpha, w.Alpha, 3));
+        Pilot.MoveToPosition(new Vector3(-14f, 0f, 0f));
+        game.StepSeconds(0.6f);
+        Assert.All(walls, w => Assert.Equal(1f, w.Alpha, 3));
+    }
+
+    [Fact]
     public void ADoorClosingOnThePilotStandingOnItsFaceCrushesHimButTheFaceAloneDoesNot()
     {
         using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: StageId);

@@ -70,6 +70,29 @@ public sealed class HiddenWallTests : IDisposable
     }
 
     [Fact]
+    public void AFalloffWallTakesItsSceneValuesOnItsFirstFrameAndKeepsThePointItWasGiven()
+    {
+        var go = new GameObject("FalloffWall");
+        go.SetActive(false);
+        var wall = go.AddComponent<HiddenWallMaterial>();
+        wall.renderer = go.AddComponent<SpriteRenderer>();
+        wall._PlayerVertex = new Vector4(3f, -2f, 0f, 1f);
+        wall._FalloffDistance = 12f;
+        wall._Color = new Color(1f, 0.5f, 0.25f, 1f);
+        go.SetActive(true);
+        var pilot = PilotPart("Pilot");
+        Steps(2);
+        pilot.Position = Vector2.Zero;
+        Steps(10);
+
+        var material = wall.material!;
+        Assert.Same(material, wall.renderer.SharedMaterial);
+        Assert.Equal(new Vector4(3f, -2f, 0f, 1f), material.GetVector(Shader.PropertyId("_PlayerVertex")));
+        Assert.Equal(12f, material.GetFloat(Shader.PropertyId("_FalloffDistance")));
+        Assert.Equal(wall._Color, material.GetColor(Shader.PropertyId("_Color")));
+    }
+
+    [Fact]
     public void AnotherColliderDoesNotClearTheWall()
     {
         var wall = Wall();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.ContentSystem;
 using Tarnwick;
 using Xunit;
 
@@ -145,6 +146,27 @@ public sealed class SquidBossTests : IDisposable
         }
         // Explode breaks the 100 armour at once: the pod bursts and the squid sits armoured anew in the next one.
         Assert.Equal((health, armour, pod), (f.Boss.health, f.Boss.healthArmored, f.Boss.PodChanges));
+    }
+
+    [Fact]
+    public void TheSquidsHealthFlashTurnsItsFigureWhiteAndBack()
+    {
+        var squid = EngineObject.Instantiate(Content.LoadTemplate("Enemies/Squid"));
+        var boss = squid.GetComponent<SquidBoss>()!;
+        var pulse = Assert.IsType<MaterialPulse>(boss.pulseDmg);
+        rig.Host.Game.StepSeconds(0.2f);
+        var material = pulse.Material!;
+        Assert.NotNull(material);
+        Assert.Same(material, boss.renderer!.SharedMaterial);
+        int intensity = Engine.Rendering.Shader.PropertyId("_ColorizeIntensity");
+        Assert.Equal(0f, material.GetFloat(intensity));
+
+        pulse.StartPulse();
+        rig.Host.Game.StepSeconds(0.15f);
+        Assert.InRange(material.GetFloat(intensity), 0.8f, 1f);
+        rig.Host.Game.StepSeconds(0.3f);
+        Assert.Equal(0f, material.GetFloat(intensity));
+        Assert.False(pulse.pulsating);
     }
 
     [Theory]
