@@ -30,14 +30,15 @@ public sealed class Mine03FlightTests(ITestOutputHelper output) : IDisposable
     /// <summary>A leg of the flight, then the stack to shoot away from where it ends (none for the last leg).</summary>
     readonly record struct Leg(Autopilot.Waypoint[] Route, string? Stack);
 
-    /// <summary>Over the practice target onto the floor before the low stack; through its doorway along the floor
-    /// coins, up past the fuel round the shelf's end along the rising coins onto the shelf under the high stack; through the high
-    /// doorway past the repair and down onto the finish.</summary>
+    /// <summary>Over the practice target onto the floor before the low stack; through its doorway (the arena shuts behind)
+    /// along the floor coins onto the floor facing the arena's crates; up past the fuel round the shelf's end along the
+    /// rising coins onto the shelf under the high stack; through the high doorway past the repair and down onto the finish.</summary>
     static readonly Leg[] Legs =
     [
         new([new(-29f, -8f, 1.5f), new(-19f, -8f, 1f), new(-16.5f, -11.9f, 0.3f)], "LowStack"),
         new([new(-16f, -9.6f, 1f), new(-11f, -9.6f, 1f), new(-6f, -10.8f, 1f), new(-3f, -10.8f, 0.8f), new(0f, -10.8f, 0.8f),
-            new(1f, -8f, 1f), new(1f, -4f, 1f), new(2f, 1f, 1f), new(6f, 2.5f, 1f), new(8.5f, 1.0f, 0.3f)], "HighStack"),
+            new(1.5f, -11.9f, 0.3f)], "ArenaTargets"),
+        new([new(1f, -8f, 1f), new(1f, -4f, 1f), new(2f, 1f, 1f), new(6f, 2.5f, 1f), new(8.5f, 1.0f, 0.3f)], "HighStack"),
         new([new(9f, 3f, 1f), new(14.4f, 3.2f, 1f), new(19f, 3f, 1f), new(24f, 0f, 1.2f), new(30f, -6f, 1.5f), new(30f, -11.6f, 0.3f)], null),
     ];
 
@@ -122,6 +123,8 @@ public sealed class Mine03FlightTests(ITestOutputHelper output) : IDisposable
             Assert.Equal((StageId, StageRunSummary.Ending.Landed), (StageRunSummary.StageId, StageRunSummary.Outcome));
             Assert.Empty(Crates(game, "LowStack"));
             Assert.Empty(Crates(game, "HighStack"));
+            Assert.Empty(Crates(game, "ArenaTargets"));
+            Assert.Equal(ArenaController.ArenaState.Finished, ArenaController.Current!.State);
             var progress = MainController.Progress!.CurrentProgress!;
             Assert.True(progress.ShootingUnlocked, "the stages before grant the shooting");
             Assert.True(progress.OverallSession!.Coins >= 6, $"{progress.OverallSession.Coins} coins");
