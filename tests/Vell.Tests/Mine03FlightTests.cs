@@ -131,6 +131,51 @@ public sealed class Mine03FlightTests(ITestOutputHelper output) : IDisposable
         }, StageId);
     }
 
+    [Fact]
+    public void TheArenaShutsBehindThePilotAndOpensOnlyWhenItsLastCrateIsGone()
+    {
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: StageId);
+        Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
+        var arena = ArenaController.Current!;
+        var doors = game.FindAll<Door>().Where(d => d.GameObject.Name is "DoorIn" or "DoorOut").ToList();
+        Assert.Equal(2, doors.Count);
+        Assert.Equal(ArenaController.ArenaState.Waiting, arena.State);
+        Assert.All(doors, d => Assert.Equal(1f, d.CurrentOpenValue));
+        var targets = Crates(game, "ArenaTargets");
+        Assert.Equal(3, targets.Count);
+
+        // Onto the floor across the start line, past the entrance door.
+        var body = Pilot.Rigidbody!;
+        body.Position = new Vector2(-7.5f, -11.8f);
+        body.Rotation = 0f;
+        body.LinearVelocity = Vector2.Zero;
+        game.Step(2);
+        Assert.Equal(ArenaController.ArenaState.Closing, arena.State);
+        game.Step(150);
+        Assert.Equal(ArenaController.ArenaState.OnGoing, arena.State);
+        foreach (var door in doors)
+        {
+            Assert.Equal(0f, door.CurrentOpenValue);
+            Assert.Equal(door.startPosition, door.doorRigidbody!.Position);
+        }
+
+        // Two crates down, the room stays shut; the third opens it.
+        foreach (var crate in targets.Take(2))
+            crate.InflictDamage(100f, Vector2.Zero, Vector2.Zero, 0, DamageType.Default, null, null);
+        game.Step(150);
+        Assert.Equal(ArenaController.ArenaState.OnGoing, arena.State);
+        Assert.All(doors, d => Assert.Equal(0f, d.CurrentOpenValue));
+        targets[2].InflictDamage(100f, Vector2.Zero, Vector2.Zero, 0, DamageType.Default, null, null);
+        game.Step(150);
+        Assert.Equal(ArenaController.ArenaState.Finished, arena.State);
+        foreach (var door in doors)
+        {
+            Assert.Equal(1f, door.CurrentOpenValue);
+            Assert.True(Vector2.Distance(door.startPosition + door.moveDistance, door.doorRigidbody!.Position) < 0.01f, door.GameObject.Name);
+        }
+        Assert.True(Pilot.IsAlive(), "the pilot stood clear of the closing doors");
+    }
+
     [Theory]
     [InlineData(WeaponMode.SingleShot)]
     [InlineData(WeaponMode.Gatling)]
