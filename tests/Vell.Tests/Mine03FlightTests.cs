@@ -185,8 +185,8 @@ public sealed class Mine03FlightTests(ITestOutputHelper output) : IDisposable
         Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
         var companion = Pilot.Companion!;
         companion.WeaponMode = mode;
-        // The gun and its pools are measured: the display's bullet strip animates each bullet with a routine of its own.
-        JetpackUI.Current!.AmmoUI!.GameObject.SetActive(false);
+        // The gun, its pools and the display's bullet strip are measured together.
+        Assert.True(JetpackUI.Current!.AmmoUI!.GameObject.ActiveInHierarchy, "the bullet strip shows");
         // Held on the practice target across the room: shots fly, hit, reload and go back to their pool.
         var dummy = game.FindAll<TargetDummy>().OrderBy(d => d.Transform.Position.X).First();
         game.Input.Mouse.Move(Screen(dummy.Transform.Position + new Vector3(0f, 1f, 0f)));
