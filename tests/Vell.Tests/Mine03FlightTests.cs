@@ -30,14 +30,15 @@ public sealed class Mine03FlightTests(ITestOutputHelper output) : IDisposable
     /// <summary>A leg of the flight, then the stack to shoot away from where it ends (none for the last leg).</summary>
     readonly record struct Leg(Autopilot.Waypoint[] Route, string? Stack);
 
-    /// <summary>Over the practice target onto the floor before the low stack; through its doorway along the floor
-    /// coins, up past the fuel round the shelf's end along the rising coins onto the shelf under the high stack; through the high
-    /// doorway past the repair and down onto the finish.</summary>
+    /// <summary>Over the practice target onto the floor before the low stack; through its doorway (the arena shuts behind)
+    /// along the floor coins onto the floor facing the arena's crates; up past the fuel round the shelf's end along the
+    /// rising coins onto the shelf under the high stack; through the high doorway past the repair and down onto the finish.</summary>
     static readonly Leg[] Legs =
     [
         new([new(-29f, -8f, 1.5f), new(-19f, -8f, 1f), new(-16.5f, -11.9f, 0.3f)], "LowStack"),
         new([new(-16f, -9.6f, 1f), new(-11f, -9.6f, 1f), new(-6f, -10.8f, 1f), new(-3f, -10.8f, 0.8f), new(0f, -10.8f, 0.8f),
-            new(1f, -8f, 1f), new(1f, -4f, 1f), new(2f, 1f, 1f), new(6f, 2.5f, 1f), new(8.5f, 1.0f, 0.3f)], "HighStack"),
+            new(1.5f, -11.9f, 0.3f)], "ArenaTargets"),
+        new([new(1f, -8f, 1f), new(1f, -4f, 1f), new(2f, 1f, 1f), new(6f, 2.5f, 1f), new(8.5f, 1.0f, 0.3f)], "HighStack"),
         new([new(9f, 3f, 1f), new(14.4f, 3.2f, 1f), new(19f, 3f, 1f), new(24f, 0f, 1.2f), new(30f, -6f, 1.5f), new(30f, -11.6f, 0.3f)], null),
     ];
 
@@ -122,10 +123,57 @@ public sealed class Mine03FlightTests(ITestOutputHelper output) : IDisposable
             Assert.Equal((StageId, StageRunSummary.Ending.Landed), (StageRunSummary.StageId, StageRunSummary.Outcome));
             Assert.Empty(Crates(game, "LowStack"));
             Assert.Empty(Crates(game, "HighStack"));
+            Assert.Empty(Crates(game, "ArenaTargets"));
+            Assert.Equal(ArenaController.ArenaState.Finished, ArenaController.Current!.State);
             var progress = MainController.Progress!.CurrentProgress!;
             Assert.True(progress.ShootingUnlocked, "the stages before grant the shooting");
             Assert.True(progress.OverallSession!.Coins >= 6, $"{progress.OverallSession.Coins} coins");
         }, StageId);
+    }
+
+    [Fact]
+    public void TheArenaShutsBehindThePilotAndOpensOnlyWhenItsLastCrateIsGone()
+    {
+        using var game = StageFlightTests.StartStage(Path.Combine(folder, "data"), stageId: StageId);
+        Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
+        var arena = ArenaController.Current!;
+        var doors = game.FindAll<Door>().Where(d => d.GameObject.Name is "DoorIn" or "DoorOut").ToList();
+        Assert.Equal(2, doors.Count);
+        Assert.Equal(ArenaController.ArenaState.Waiting, arena.State);
+        Assert.All(doors, d => Assert.Equal(1f, d.CurrentOpenValue));
+        var targets = Crates(game, "ArenaTargets");
+        Assert.Equal(3, targets.Count);
+
+        // Onto the floor across the start line, past the entrance door.
+        var body = Pilot.Rigidbody!;
+        body.Position = new Vector2(-7.5f, -11.8f);
+        body.Rotation = 0f;
+        body.LinearVelocity = Vector2.Zero;
+        game.Step(2);
+        Assert.Equal(ArenaController.ArenaState.Closing, arena.State);
+        game.Step(150);
+        Assert.Equal(ArenaController.ArenaState.OnGoing, arena.State);
+        foreach (var door in doors)
+        {
+            Assert.Equal(0f, door.CurrentOpenValue);
+            Assert.Equal(door.startPosition, door.doorRigidbody!.Position);
+        }
+
+        // Two crates down, the room stays shut; the third opens it.
+        foreach (var crate in targets.Take(2))
+            crate.InflictDamage(100f, Vector2.Zero, Vector2.Zero, 0, DamageType.Default, null, null);
+        game.Step(150);
+        Assert.Equal(ArenaController.ArenaState.OnGoing, arena.State);
+        Assert.All(doors, d => Assert.Equal(0f, d.CurrentOpenValue));
+        targets[2].InflictDamage(100f, Vector2.Zero, Vector2.Zero, 0, DamageType.Default, null, null);
+        game.Step(150);
+        Assert.Equal(ArenaController.ArenaState.Finished, arena.State);
+        foreach (var door in doors)
+        {
+            Assert.Equal(1f, door.CurrentOpenValue);
+            Assert.True(Vector2.Distance(door.startPosition + door.moveDistance, door.doorRigidbody!.Position) < 0.01f, door.GameObject.Name);
+        }
+        Assert.True(Pilot.IsAlive(), "the pilot stood clear of the closing doors");
     }
 
     [Theory]
@@ -137,8 +185,8 @@ public sealed class Mine03FlightTests(ITestOutputHelper output) : IDisposable
         Assert.True(game.StepUntil(StageFlightTests.ReadyToFly, 20f), "the stage did not become ready");
         var companion = Pilot.Companion!;
         companion.WeaponMode = mode;
-        // The gun and its pools are measured: the display's bullet strip animates each bullet with a routine of its own.
-        JetpackUI.Current!.AmmoUI!.GameObject.SetActive(false);
+        // The gun, its pools and the display's bullet strip are measured together.
+        Assert.True(JetpackUI.Current!.AmmoUI!.GameObject.ActiveInHierarchy, "the bullet strip shows");
         // Held on the practice target across the room: shots fly, hit, reload and go back to their pool.
         var dummy = game.FindAll<TargetDummy>().OrderBy(d => d.Transform.Position.X).First();
         game.Input.Mouse.Move(Screen(dummy.Transform.Position + new Vector3(0f, 1f, 0f)));
