@@ -12,6 +12,21 @@ public sealed class RecordingPulse : Pulse
     public override void UpdatePulse(float value) => Values.Add(value);
 }
 
+/// <summary>Starts the pulse beside it every <see cref="Every"/> frames (never at 0).</summary>
+public sealed class PulseKicker : Behaviour
+{
+    public int Every;
+    public int Starts;
+    int frames;
+
+    protected override void Update()
+    {
+        if (Every <= 0 || ++frames % Every != 0) return;
+        GetComponent<Pulse>()!.StartPulse();
+        Starts++;
+    }
+}
+
 /// <summary>The pulse clock: rise and fall, ramps, repeats, restarts and pauses, on real time.</summary>
 public sealed class PulseTests : IDisposable
 {
@@ -176,6 +191,26 @@ public sealed class PulseTests : IDisposable
         Frames(20);
         Assert.False(pulse.pulsing);
         Assert.All(sprites, s => Assert.Equal(0f, s.Color.A, 3));
+    }
+
+    [Theory]
+    // linear, restarted by hand every 7 frames
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void PulsesRepeatingOrRestartedAllocateNothingFrameByFrame(bool linear, bool restarted)
+    {
+        var go = new GameObject("Pulse");
+        go.SetActive(false);
+        var pulse = go.AddComponent<Pulse>();
+        (pulse.Manual, pulse.linear, pulse.canRestartEarly) = (restarted, linear, true);
+        (pulse.pulseDuration, pulse.pulseInterval) = (0.1f, 0.06f);
+        go.SetActive(true);
+        var kick = go.AddComponent<PulseKicker>();
+        kick.Every = restarted ? 7 : 0;
+        Frames(30);
+        Assert.Equal(0, host.AllocatedOver(60));
+        Assert.True(kick.Starts >= (restarted ? 8 : 0));
     }
 }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Vell;
@@ -21,7 +20,16 @@ public class Pulse : Behaviour
     /// <summary>The last value sent in the rise-and-fall mode; a restart continues from it.</summary>
     public float currentInterp;
 
+    enum Phase { None, Ramp, RiseAndFall, Rest }
+
+    Phase phase;
+    bool rising;
+    float elapsed, restUntil;
+    int steppedFrame = -1;
+
     protected override void OnEnable() => Setup();
+
+    protected override void OnDisable() => phase = Phase.None;
 
     public virtual void Setup()
     {
@@ -37,64 +45,75 @@ public class Pulse : Behaviour
         if (pulsating)
         {
             if (!canRestartEarly) return;
-            StopAllRoutines();
+            phase = Phase.None;
         }
         if (!GameObject.ActiveInHierarchy) return;
         pulsating = true;
-        StartRoutine(linear ? ramp() : riseAndFall());
+        phase = linear ? Phase.Ramp : Phase.RiseAndFall;
+        if (linear) elapsed = 0f;
+        else
+        {
+            float half = pulseDuration / 2f;
+            rising = currentInterp < 0.5f;
+            elapsed = (rising ? 2f * currentInterp : 2f * (currentInterp - 0.5f)) * half;
+        }
+        steppedFrame = Time.FrameCount;
+        step();
     }
 
     /// <summary>Stops the running pulse and a pending repeat; <paramref name="pause"/> false starts a fresh pulse at once.</summary>
     public void Pause(bool pause)
     {
-        StopAllRoutines();
+        phase = Phase.None;
         pulsating = false;
         if (!pause) StartPulse();
     }
 
-    IEnumerator ramp()
+    // The pulse and its rest run frame by frame here rather than as routines, so a pulse starts nothing new.
+    protected override void Update()
     {
-        float elapsed = 0f;
-        while (true)
+        if (phase == Phase.None || steppedFrame == Time.FrameCount) return;
+        steppedFrame = Time.FrameCount;
+        if (phase == Phase.Rest)
+        {
+            if (Time.UnscaledTime < restUntil) return;
+            phase = Phase.None;
+            StartPulse();
+            return;
+        }
+        elapsed += Time.UnscaledDeltaTime;
+        step();
+    }
+
+    void step()
+    {
+        if (phase == Phase.Ramp)
         {
             float t = pulseDuration > 0f ? Math.Min(1f, elapsed / pulseDuration) : 1f;
             UpdatePulse(reverse ? 1f - t : t);
-            if (t >= 1f) break;
-            yield return null;
-            elapsed += Time.UnscaledDeltaTime;
+            if (t >= 1f) finish();
+            return;
         }
-        pulsating = false;
-        if (!Manual) yield return repeat();
-    }
-
-    IEnumerator riseAndFall()
-    {
         float half = pulseDuration / 2f;
-        bool rising = currentInterp < 0.5f;
-        float elapsed = (rising ? 2f * currentInterp : 2f * (currentInterp - 0.5f)) * half;
-        while (true)
+        float f = half > 0f ? Math.Min(1f, elapsed / half) : 1f;
+        float value = rising ? f : 1f - f;
+        currentInterp = value;
+        UpdatePulse(value);
+        if (f < 1f) return;
+        if (rising)
         {
-            float t = half > 0f ? Math.Min(1f, elapsed / half) : 1f;
-            float value = rising ? t : 1f - t;
-            currentInterp = value;
-            UpdatePulse(value);
-            if (t >= 1f)
-            {
-                if (!rising) break;
-                rising = false;
-                elapsed = 0f;
-            }
-            yield return null;
-            elapsed += Time.UnscaledDeltaTime;
+            rising = false;
+            elapsed = 0f;
+            return;
         }
-        pulsating = false;
         currentInterp = 0f;
-        if (!Manual) yield return repeat();
+        finish();
     }
 
-    IEnumerator repeat()
+    void finish()
     {
-        yield return Wait.RealSeconds(pulseInterval);
-        StartPulse();
+        pulsating = false;
+        if (Manual) phase = Phase.None;
+        else (phase, restUntil) = (Phase.Rest, Time.UnscaledTime + pulseInterval);
     }
 }

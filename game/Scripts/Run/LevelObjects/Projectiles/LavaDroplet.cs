@@ -23,6 +23,10 @@ public class LavaDroplet : Projectile
     public bool sticky;
     public bool isCooledDown;
 
+    // Made once per droplet: a droplet lands again and again out of its pool.
+    Action<float>? glowStep, fadeStep;
+    Action? coolStep, recycleStep;
+
     public int SortOrder
     {
         set
@@ -57,7 +61,7 @@ public class LavaDroplet : Projectile
         if (SpriteAnimator != null) AnimatorHelper.Pause(SpriteAnimator);
         if (Rigidbody != null) Rigidbody.Simulated = false;
         Transform.SetParent(by.Transform, true);
-        StartRoutine(CoroutineTween.Linear(timeGlowing, glow, cool));
+        StartRoutine(CoroutineTween.Linear(timeGlowing, glowStep ??= glow, coolStep ??= cool));
     }
 
     void glow(float t)
@@ -70,10 +74,12 @@ public class LavaDroplet : Projectile
     void cool()
     {
         isCooledDown = true;
-        StartRoutine(CoroutineTween.Linear(0.5f, t =>
-        {
-            if (spriteRenderer != null) spriteRenderer.Color = Color.Lerp(black, new Color(0f, 0f, 0f, 0f), t);
-        }, recycle));
+        StartRoutine(CoroutineTween.Linear(0.5f, fadeStep ??= fade, recycleStep ??= recycle));
+    }
+
+    void fade(float t)
+    {
+        if (spriteRenderer != null) spriteRenderer.Color = Color.Lerp(black, new Color(0f, 0f, 0f, 0f), t);
     }
 
     void recycle()
