@@ -64,6 +64,11 @@ public sealed class CutSceneStageTests : IDisposable
         Assert.True(game.StepUntil(() => Box != null && Box.GameObject.ActiveSelf, 20f), "the short version did not show");
         Assert.True(Graph(true).SceneGraph.Running);
         Assert.False(Graph(false).SceneGraph.Running);
+        // It holds the input until it is tapped through, then hands it to flying.
+        game.Step(30);
+        Assert.Equal(ActionMap.UI, InputController.Instance!.CurrentActionMap);
+        StageTalk.TapThrough(game);
+        Assert.True(Graph(true).Completed);
     }
 
     /// <summary>Whether the stage's boss fights; null where only the stage's threshold tells.</summary>

@@ -18,6 +18,8 @@ public class DialogueBase : Behaviour
     /// <summary>The component that reveals the text (an <see cref="ITMPAnimator"/>); none shows the text at once.</summary>
     public Behaviour? textAnimatorSource;
 
+    static int open;
+
     ActionMap lastActionMap;
     bool didInit;
     bool removeAfter;
@@ -26,6 +28,9 @@ public class DialogueBase : Behaviour
     readonly Action<ActionContext> submit;
 
     public DialogueBase() => submit = _ => Submit();
+
+    /// <summary>A box holds the input: whatever shows the stage leaves the controls to the box, which hands them on.</summary>
+    public static bool AnyOpen => open > 0;
 
     public ITMPAnimator? textAnimator
     {
@@ -78,6 +83,7 @@ public class DialogueBase : Behaviour
 
     protected virtual void OnInit()
     {
+        if (!didInit) open++;
         didInit = true;
         GameObject.SetActive(true);
         var input = InputController.Instance;
@@ -139,6 +145,7 @@ public class DialogueBase : Behaviour
 
     void cleanup(bool restoreMap)
     {
+        if (didInit) open--;
         didInit = false;
         releaseNavigation();
         var input = InputController.Instance;
@@ -151,4 +158,7 @@ public class DialogueBase : Behaviour
     {
         if (didInit) cleanup(false);
     }
+
+    [EngineStartup(StartupPhase.ResetStatics)]
+    internal static void ResetStatics() => open = 0;
 }

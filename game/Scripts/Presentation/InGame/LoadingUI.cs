@@ -277,7 +277,7 @@ public class LoadingUI : Behaviour
         await SceneManager.UnloadSceneAsync(ownScene);
         MainController.Game.OrNull()?.SetGameShown();
         FirstStageTiming.MarkShown();
-        if (switchActionMap && stage != null && stage.ShowUIOnReady)
+        if (switchActionMap && stage != null && stage.ShowUIOnReady && !DialogueBase.AnyOpen)
             MainController.Instance?.InputController.OrNull()?.SwitchToActionMap(ActionMap.InGame);
         if (LoadingType == Type.Objectives) BriefingLeft?.Invoke();
     }

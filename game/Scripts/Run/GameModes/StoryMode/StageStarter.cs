@@ -79,7 +79,7 @@ public class StageStarter : Behaviour
         GameControllerBase.RunOnGameReady(() =>
         {
             FirstStageTiming.MarkReady();
-            if (controller.CurrentStage.OrNull() is not { ShowUIOnReady: false })
+            if (controller.CurrentStage.OrNull() is not { ShowUIOnReady: false } && !DialogueBase.AnyOpen)
                 Tarnwick.Controls.InputController.Instance.OrNull()?.SwitchToActionMap(Tarnwick.Controls.ActionMap.InGame);
             MainController.Game.OrNull()?.SetGameShown();
             FirstStageTiming.MarkShown();
