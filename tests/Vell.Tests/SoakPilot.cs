@@ -77,8 +77,8 @@ public sealed class SoakPilot(TestGame game, int seed)
             Hold(key, false);
             tapped = null;
         }
-        // A careless player confirms whatever dialog comes up.
-        if (NotificationController.IsNotificationShown)
+        // A careless player confirms whatever dialog comes up, and taps through a talk.
+        if (NotificationController.IsNotificationShown || DialogueBase.AnyOpen)
         {
             if (frame - lastTap > 30) Tap(Key.Enter);
             return;
