@@ -63,6 +63,30 @@ public static class Soak
         }
     }
 
+    static bool warmedUp;
+
+    /// <summary>
+    /// Pays the process's one-time first loads (the campaign with every world's music, the sprite sheets, the first
+    /// compilation) outside a measured flight, as one test flying every stage in turn paid them once for all.
+    /// </summary>
+    static void WarmUpOnce()
+    {
+        if (warmedUp) return;
+        warmedUp = true;
+        using var temp = TempFolder.Create("vell-soak-warm");
+        var options = new TestGameOptions
+        {
+            StartScene = StageStarter.SceneName,
+            ContentRoot = ContentRoot,
+            FrameDelta = FrameDelta,
+            PersistentDataPath = Path.Combine(temp.Path, "data"),
+        };
+        options.GameOptions.Add(new StageLaunch("mine_01"));
+        using var game = TestGame.Create(options);
+        game.StepUntil(() => Tarnwick.GameControllerBase.GameReady, 20f);
+        game.Step(60);
+    }
+
     /// <summary>
     /// Flies <paramref name="stageId"/> for <paramref name="gameMinutes"/> of game time with random input from
     /// <paramref name="seed"/> (the engine's seed too), starting each run again when it ends. It stops at the first
@@ -71,6 +95,7 @@ public static class Soak
     /// </summary>
     public static StageResult FlyStage(string stageId, int seed, float gameMinutes, string keepFolder, bool goOnAfterErrors = false, Action<int>? afterFrame = null)
     {
+        WarmUpOnce();
         using var temp = TempFolder.Create("vell-soak");
         string record = Path.Combine(temp.Path, "run.rec");
         var options = new TestGameOptions
